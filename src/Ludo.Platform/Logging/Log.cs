@@ -1,0 +1,105 @@
+using System.Runtime.CompilerServices;
+
+namespace Ludo.Platform.Logging;
+
+/// <summary>
+/// The game's log: single lines of plain text at two levels. Lines go to every attached sink.
+/// Things to know:
+/// <list type="bullet">
+/// <item>An interpolated <c>Info($"...")</c> builds no string at all while no sink is attached, so
+/// trace lines on hot paths cost nothing in a headless simulation.</item>
+/// <item>Line breaks inside a message are replaced by spaces: one call, one line.</item>
+/// <item>Sinks may be added and removed from any thread.</item>
+/// </list>
+/// </summary>
+public sealed class Log
+{
+    private volatile ILogSink[] sinks = [];
+    private readonly Lock gate = new();
+
+    /// <summary>A log with no sinks: every line is dropped.</summary>
+    public static Log Silent => new();
+
+    public bool Enabled => sinks.Length > 0;
+
+    public void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (gate)
+        {
+            sinks = [.. sinks, sink];
+        }
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            sinks = [.. sinks.Where(s => !ReferenceEquals(s, sink))];
+        }
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Info([InterpolatedStringHandlerArgument("")] ref LogLine line)
+    {
+        if (line.IsActive)
+        {
+            Write(LogLevel.Info, line.ToStringAndClear());
+        }
+    }
+
+    public void Error([InterpolatedStringHandlerArgument("")] ref LogLine line)
+    {
+        if (line.IsActive)
+        {
+            Write(LogLevel.Error, line.ToStringAndClear());
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        var current = sinks;
+        if (current.Length == 0)
+        {
+            return;
+        }
+
+        var line = OneLine(message ?? string.Empty);
+        foreach (var sink in current)
+        {
+            sink.Write(level, line);
+        }
+    }
+
+    private static string OneLine(string message) =>
+        message.AsSpan().IndexOfAny('\r', '\n') < 0 ? message : message.Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ');
+
+    /// <summary>Builds an interpolated log line only when the log has a sink to hand it to.</summary>
+    [InterpolatedStringHandler]
+    public ref struct LogLine
+    {
+        private DefaultInterpolatedStringHandler inner;
+
+        public LogLine(int literalLength, int formattedCount, Log log, out bool isEnabled)
+        {
+            isEnabled = log.Enabled;
+            IsActive = isEnabled;
+            inner = isEnabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+        }
+
+        internal bool IsActive { get; }
+
+        public void AppendLiteral(string value) => inner.AppendLiteral(value);
+
+        public void AppendFormatted<T>(T value) => inner.AppendFormatted(value);
+
+        public void AppendFormatted<T>(T value, string? format) => inner.AppendFormatted(value, format);
+
+        public void AppendFormatted(string? value) => inner.AppendFormatted(value);
+
+        internal string ToStringAndClear() => inner.ToStringAndClear();
+    }
+}
