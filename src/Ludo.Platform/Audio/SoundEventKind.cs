@@ -1,0 +1,7 @@
+namespace Ludo.Platform.Audio;
+
+public enum SoundEventKind
+{
+    Started,
+    Stopped,
+}

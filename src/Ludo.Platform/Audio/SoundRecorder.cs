@@ -1,0 +1,41 @@
+using Ludo.Platform.Timing;
+
+namespace Ludo.Platform.Audio;
+
+/// <summary>
+/// The headless host's audio: it plays nothing but records every start and stop with its game time,
+/// and counts a clip as playing until it is stopped or, unless it loops, until its length has passed.
+/// </summary>
+public sealed class SoundRecorder(GameClock clock) : IAudioOutput
+{
+    private readonly List<SoundEvent> events = [];
+    private readonly Dictionary<SoundSource, double> started = [];
+
+    public IReadOnlyList<SoundEvent> Events => events;
+
+    public void Play(SoundSource source)
+    {
+        started[source] = clock.Time;
+        events.Add(new SoundEvent(clock.Time, source.clip!.Name, SoundEventKind.Started));
+    }
+
+    public void Stop(SoundSource source)
+    {
+        if (started.Remove(source))
+        {
+            events.Add(new SoundEvent(clock.Time, source.clip!.Name, SoundEventKind.Stopped));
+        }
+    }
+
+    public bool IsPlaying(SoundSource source) =>
+        started.TryGetValue(source, out var at) && (source.loop || clock.Time - at < source.clip!.DurationSeconds);
+
+    /// <summary>How many times a clip of this name was started.</summary>
+    public int Starts(string clipName) => events.Count(e => e.Clip == clipName && e.Kind == SoundEventKind.Started);
+
+    public void Clear() => events.Clear();
+
+    public void Update()
+    {
+    }
+}

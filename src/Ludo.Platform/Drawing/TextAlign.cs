@@ -1,0 +1,8 @@
+namespace Ludo.Platform.Drawing;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Ludo.Platform.Drawing.UI;
+
+/// <summary>A line (or a few lines) of text in the element's box.</summary>
+public sealed class TextLabel : UIElement
+{
+    public string text = string.Empty;
+
+    public float FontSize = 48;
+
+    public Color Color = Color.White;
+
+    public TextAlign Align = TextAlign.Center;
+
+    public bool Bold;
+
+    public override bool BlocksTaps => false;
+
+    public override void Draw(DrawList list, Matrix3x2 world)
+    {
+        if (text.Length > 0)
+        {
+            list.AddText(world, text, FontSize, Size, Color, Align, Bold, Object.Name);
+        }
+    }
+
+    public override string ToString() => $"label '{text}'";
+}

@@ -1,0 +1,37 @@
+using System.Collections.Concurrent;
+
+namespace Ludo.Platform;
+
+/// <summary>
+/// Brings continuations back to the engine thread: an <c>await</c> in game code resumes here, in step 2
+/// of the next frame. Posting is thread-safe; running happens only in <see cref="RunPending"/>.
+/// </summary>
+public sealed class EngineSynchronizationContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+
+    public bool HasPending => !queue.IsEmpty;
+
+    public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state) => throw new NotSupportedException("the engine thread only takes posted work");
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>
+    internal void RunPending(Action<Exception> onError)
+    {
+        var count = queue.Count;
+        for (var i = 0; i < count && queue.TryDequeue(out var item); i++)
+        {
+            try
+            {
+                item.Callback(item.State);
+            }
+            catch (Exception ex)
+            {
+                onError(ex);
+            }
+        }
+    }
+}

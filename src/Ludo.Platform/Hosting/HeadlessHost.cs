@@ -1,0 +1,177 @@
+using System.Numerics;
+using Ludo.Platform.Audio;
+using Ludo.Platform.Drawing;
+using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Logging;
+using Ludo.Platform.Randomness;
+using Ludo.Platform.Scenes;
+using Ludo.Platform.Storage;
+
+namespace Ludo.Platform.Hosting;
+
+/// <summary>
+/// Runs the engine with no window: a manual clock, synthetic taps, a recording of the draw list and
+/// of the sounds. Things to know:
+/// <list type="bullet">
+/// <item><see cref="Step"/> runs frames of a fixed length; <see cref="RunFor"/> and
+/// <see cref="RunUntil"/> jump from one due wait to the next, so a whole match costs only the work
+/// done in it.</item>
+/// <item>A tap runs one frame of no length with the pointer down at the given place.</item>
+/// <item>While routines wait for tasks (real requests on loopback), the run waits for them in real
+/// time, a millisecond at a time, up to <see cref="TaskPatience"/>.</item>
+/// </list>
+/// </summary>
+public sealed class HeadlessHost
+{
+    private const int MaxFramesPerRun = 5_000_000;
+
+    public HeadlessHost(int seed = 1, string? settingsPath = null, double frameTime = 1.0 / 60, bool captureLog = true)
+    {
+        FrameTime = frameTime;
+        var log = new Log();
+        if (captureLog)
+        {
+            log.AddSink(LogSink);
+        }
+
+        Engine = new Engine(log, new SeededRandom(seed), new SettingsStore(settingsPath, log));
+        Sounds = new SoundRecorder(Engine.Clock);
+        Engine.Audio = Sounds;
+    }
+
+    public Engine Engine { get; }
+
+    public MemoryLogSink LogSink { get; } = new();
+
+    public SoundRecorder Sounds { get; }
+
+    public double FrameTime { get; }
+
+    /// <summary>How long a run waits in real time for tasks that routines wait on.</summary>
+    public TimeSpan TaskPatience { get; set; } = TimeSpan.FromSeconds(10);
+
+    public double Time => Engine.Clock.Time;
+
+    public Scene Scene => Engine.ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
+
+    /// <summary>Loads a scene now and runs one frame of no length so its start hooks run.</summary>
+    public Scene Load(int buildIndex)
+    {
+        Engine.RunOnEngineContext(() => Engine.Scenes.LoadNow(buildIndex));
+        Engine.FrameTo(Engine.Clock.Time);
+        return Scene;
+    }
+
+    /// <summary>Runs frames of the fixed frame time.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Pointer.Set(null, false, false);
+            Engine.Frame(FrameTime);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="gameSeconds"/> of game time have passed, jumping between due waits.</summary>
+    public void RunFor(double gameSeconds)
+    {
+        var target = Engine.Clock.Time + gameSeconds;
+        RunUntil(() => Engine.Clock.Time >= target, gameSeconds, stopAt: target);
+    }
+
+    /// <summary>
+    /// Runs until <paramref name="condition"/> holds (checked after every frame) or
+    /// <paramref name="maxGameSeconds"/> have passed; answers whether the condition came true.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, double maxGameSeconds) => RunUntil(condition, maxGameSeconds, null);
+
+    private bool RunUntil(Func<bool> condition, double maxGameSeconds, double? stopAt)
+    {
+        var limit = stopAt ?? (Engine.Clock.Time + maxGameSeconds);
+        var waitedSince = (DateTimeOffset?)null;
+        for (var frames = 0; frames < MaxFramesPerRun; frames++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Engine.Pointer.Set(null, false, false);
+            if (Engine.HasImmediateWork)
+            {
+                Engine.FrameTo(Engine.Clock.Time);
+                continue;
+            }
+
+            var next = Engine.NextDueTime();
+            if (Engine.Routines.HasPendingTasks() && (next is null || next > limit))
+            {
+                // Only real work elsewhere (a request) can move things on: give it real time.
+                waitedSince ??= DateTimeOffset.UtcNow;
+                if (DateTimeOffset.UtcNow - waitedSince > TaskPatience)
+                {
+                    return condition();
+                }
+
+                Thread.Sleep(1);
+                Engine.FrameTo(Engine.Clock.Time);
+                continue;
+            }
+
+            waitedSince = null;
+            if (Engine.Clock.TimeScale <= 0)
+            {
+                // Game time stands still: frames of real time still run hooks and posted work.
+                Engine.Frame(FrameTime);
+                if (Engine.Clock.RealTime > limit + maxGameSeconds)
+                {
+                    return condition();
+                }
+
+                continue;
+            }
+
+            if (next is null || next > limit)
+            {
+                if (Engine.Clock.Time < limit)
+                {
+                    Engine.FrameTo(limit);
+                    continue;
+                }
+
+                return condition();
+            }
+
+            Engine.FrameTo(next.Value);
+        }
+
+        throw new InvalidOperationException($"more than {MaxFramesPerRun} frames without the condition coming true: something spins");
+    }
+
+    /// <summary>Taps the centre of an object (its tap area, sprite or interface element) in a frame of no length.</summary>
+    public object? Tap(SceneObject target)
+    {
+        var at = target.Position;
+        return TapAt(new Vector2(at.X, at.Y));
+    }
+
+    /// <summary>Taps a world point in a frame of no length; answers what took the tap (null: nothing).</summary>
+    public object? TapAt(Vector2 worldPoint)
+    {
+        Engine.Pointer.Set(worldPoint, true, true);
+        Engine.FrameTo(Engine.Clock.Time);
+        Engine.Pointer.Set(null, false, false);
+        return Engine.LastTapTarget;
+    }
+
+    /// <summary>Presses a button as a tap on it would.</summary>
+    public void Click(Button button) => Tap(button.Object);
+
+    /// <summary>What the current frame shows.</summary>
+    public DrawList Render()
+    {
+        var list = new DrawList();
+        Engine.BuildDrawList(list);
+        return list;
+    }
+}

@@ -1,0 +1,147 @@
+using Ludo.Platform.Logging;
+using Ludo.Platform.Timing;
+
+namespace Ludo.Platform.Routines;
+
+/// <summary>
+/// Keeps the waiting routines and resumes those whose waits have ended, once a frame.
+/// Things to know:
+/// <list type="bullet">
+/// <item>Routines that come due in the same frame resume in order of their due time, then of the
+/// order in which they began waiting. A routine stopped by one resumed earlier in that frame is not
+/// resumed.</item>
+/// <item>A wait begun during this frame's step is looked at from the next frame on, even a wait of 0
+/// seconds: a routine can never spin inside one frame.</item>
+/// <item>The due time of a wait for the next frame or for a task is the game time of the frame in
+/// which it is found over.</item>
+/// </list>
+/// </summary>
+public sealed class RoutineScheduler(GameClock clock, Log log)
+{
+    private readonly List<Entry> waiting = [];
+    private readonly List<Entry> due = [];
+    private long sequence;
+
+    /// <summary>How many routines are waiting.</summary>
+    public int Count => waiting.Count;
+
+    /// <summary>Starts a routine: its first step runs now.</summary>
+    public Routine Start(IEnumerator<Wait?> steps, object? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        var routine = new Routine(steps, this, log, owner);
+        Continue(routine, routine.Step());
+        return routine;
+    }
+
+    /// <summary>The earliest game time at which a routine waiting for seconds comes due, if any.</summary>
+    public double? NextSecondsDue()
+    {
+        double? best = null;
+        foreach (var e in waiting)
+        {
+            if (e.Kind == WaitKind.Seconds && (best is null || e.DueTime < best))
+            {
+                best = e.DueTime;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>True when some routine waits for the next frame or for a task that has finished.</summary>
+    public bool HasWorkForNextFrame()
+    {
+        foreach (var e in waiting)
+        {
+            if (e.Kind == WaitKind.Frame || (e.Kind == WaitKind.Task && e.Task!.IsCompleted))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>True when some routine waits for a task that is still running.</summary>
+    public bool HasPendingTasks() => waiting.Exists(e => e.Kind == WaitKind.Task && !e.Task!.IsCompleted);
+
+    /// <summary>Resumes every routine whose wait has ended, in the order the class summary gives.</summary>
+    internal void RunDue(long frame)
+    {
+        var now = clock.Time;
+        due.Clear();
+        foreach (var e in waiting)
+        {
+            if (e.Frame >= frame)
+            {
+                continue;
+            }
+
+            switch (e.Kind)
+            {
+                case WaitKind.Seconds when e.DueTime <= now:
+                    due.Add(e);
+                    break;
+                case WaitKind.Frame:
+                case WaitKind.Task when e.Task!.IsCompleted:
+                    due.Add(e with { DueTime = now });
+                    break;
+            }
+        }
+
+        if (due.Count == 0)
+        {
+            return;
+        }
+
+        due.Sort(static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var e in due)
+        {
+            waiting.RemoveAll(w => w.Sequence == e.Sequence);
+        }
+
+        currentFrame = frame;
+        foreach (var e in due)
+        {
+            if (e.Routine.State == RoutineState.Waiting)
+            {
+                Continue(e.Routine, e.Routine.Step());
+            }
+        }
+
+        due.Clear();
+    }
+
+    private long currentFrame;
+
+    /// <summary>Tells the scheduler which frame is running, so waits begun in it wait for a later one.</summary>
+    internal void BeginFrame(long frame) => currentFrame = frame;
+
+    internal void Forget(Routine routine) => waiting.RemoveAll(e => ReferenceEquals(e.Routine, routine));
+
+    private void Continue(Routine routine, Wait? wait)
+    {
+        if (wait is null)
+        {
+            return;
+        }
+
+        var entry = wait switch
+        {
+            Wait.SecondsWait s => new Entry(routine, WaitKind.Seconds, clock.Time + s.Duration, null, currentFrame, ++sequence),
+            Wait.TaskWait t => new Entry(routine, WaitKind.Task, 0, t.Task, currentFrame, ++sequence),
+            _ => new Entry(routine, WaitKind.Frame, 0, null, currentFrame, ++sequence),
+        };
+        waiting.Add(entry);
+    }
+
+    private enum WaitKind
+    {
+        Seconds,
+        Frame,
+        Task,
+    }
+
+    private readonly record struct Entry(Routine Routine, WaitKind Kind, double DueTime, Task? Task, long Frame, long Sequence);
+}

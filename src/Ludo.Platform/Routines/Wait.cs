@@ -1,0 +1,40 @@
+namespace Ludo.Platform.Routines;
+
+/// <summary>
+/// What a routine waits for between two of its steps. A closed set: game seconds, the next frame, or
+/// the end of a task. A routine yields one of these; <c>yield return null</c> also means the next frame.
+/// </summary>
+public abstract class Wait
+{
+    private Wait()
+    {
+    }
+
+    /// <summary>The next frame's routine step.</summary>
+    public static Wait NextFrame { get; } = new FrameWait();
+
+    /// <summary>Game seconds (real seconds × time scale); a time scale of 0 halts it.</summary>
+    public static Wait Seconds(double seconds) => new SecondsWait(double.IsNaN(seconds) || seconds < 0 ? 0 : seconds);
+
+    /// <summary>Until the task has finished (in any way); checked once a frame on the engine thread.</summary>
+    public static Wait ForTask(Task task) => new TaskWait(task ?? throw new ArgumentNullException(nameof(task)));
+
+    internal sealed class FrameWait : Wait
+    {
+        public override string ToString() => "next frame";
+    }
+
+    internal sealed class SecondsWait(double seconds) : Wait
+    {
+        public double Duration { get; } = seconds;
+
+        public override string ToString() => $"{Duration} s";
+    }
+
+    internal sealed class TaskWait(Task task) : Wait
+    {
+        public Task Task { get; } = task;
+
+        public override string ToString() => "task";
+    }
+}

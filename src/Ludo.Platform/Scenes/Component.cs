@@ -1,0 +1,106 @@
+using Ludo.Platform.Logging;
+using Ludo.Platform.Randomness;
+using Ludo.Platform.Routines;
+using Ludo.Platform.Timing;
+
+namespace Ludo.Platform.Scenes;
+
+/// <summary>
+/// A piece of behaviour on a <see cref="SceneObject"/>.
+/// Things to know:
+/// <list type="bullet">
+/// <item>The constructor gives the construction defaults; the scene builder then fills the public
+/// fields (the scene data); then <see cref="OnCreate"/> runs. In a scene being loaded every component
+/// is created (in scene order) before any component starts.</item>
+/// <item><see cref="OnStart"/> runs once, just before the first <see cref="OnUpdate"/>, in the first
+/// frame in which the object is active in the hierarchy. Components added at run time start on the
+/// next frame.</item>
+/// <item>Routines started here belong to this component: <see cref="StopAllRoutines"/> stops them, and
+/// they are stopped when the object is destroyed, but not when it is deactivated.</item>
+/// </list>
+/// </summary>
+public abstract class Component
+{
+    private readonly List<Routine> routines = [];
+    private SceneObject? sceneObject;
+
+    public ComponentState State { get; internal set; } = ComponentState.Constructed;
+
+    /// <summary>The object this component sits on.</summary>
+    public SceneObject Object => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+
+    public Scene Scene => Object.Scene;
+
+    public Engine Engine => Object.Scene.Engine;
+
+    public GameClock Time => Engine.Clock;
+
+    public Log Log => Engine.Log;
+
+    public IRandomSource Random => Engine.Random;
+
+    public string Tag => Object.Tag;
+
+    internal void Attach(SceneObject owner) => sceneObject = owner;
+
+    /// <summary>Runs once, when the component is created (see the class summary for the order).</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    /// <summary>Runs once, just before the component's first every-frame hook.</summary>
+    protected internal virtual void OnStart()
+    {
+    }
+
+    /// <summary>Runs every frame while the object is active in the hierarchy, after the taps of the frame.</summary>
+    protected internal virtual void OnUpdate()
+    {
+    }
+
+    /// <summary>Runs when the object is destroyed (also when its scene is unloaded), after its routines are stopped.</summary>
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Starts a routine owned by this component; its first step runs now.</summary>
+    public Routine StartRoutine(IEnumerator<Wait?> steps)
+    {
+        if (State == ComponentState.Destroyed)
+        {
+            throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' is destroyed and cannot start routines");
+        }
+
+        routines.RemoveAll(r => r.IsFinished);
+        var routine = Engine.Routines.Start(steps, this);
+        if (!routine.IsFinished)
+        {
+            routines.Add(routine);
+        }
+
+        return routine;
+    }
+
+    /// <summary>Stops one routine by its handle; a null or finished handle is ignored.</summary>
+    public static void StopRoutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Stops every routine this component started. The one running now, if any, finishes its step.</summary>
+    public void StopAllRoutines()
+    {
+        var all = routines.ToArray();
+        routines.Clear();
+        foreach (var r in all)
+        {
+            r.Stop();
+        }
+    }
+
+    /// <summary>How many routines of this component have not finished.</summary>
+    public int ActiveRoutineCount => routines.Count(r => !r.IsFinished);
+
+    /// <summary>The first component of a type on the same object.</summary>
+    public T? GetComponent<T>()
+        where T : class => Object.GetComponent<T>();
+
+    public override string ToString() => sceneObject is null ? GetType().Name : $"{GetType().Name} on '{sceneObject.Name}'";
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+
+namespace Ludo.Platform.Scenes;
+
+/// <summary>
+/// An object of the 2D scene: a name, a tag, an own active flag, a parent, ordered children, a
+/// transform and ordered components.
+/// Things to know:
+/// <list type="bullet">
+/// <item>The transform is 2D with a depth: positions are (x, y, z) with y up; the rotation is in
+/// degrees about the axis facing the viewer, positive counter-clockwise; z only carries through
+/// (it does not decide what is drawn on top: draw orders do).</item>
+/// <item>An object is active in the hierarchy when it and all its ancestors are active. Inactive
+/// objects get no start, every-frame or tap hooks and draw nothing; their routines still run.</item>
+/// <item>Objects are created and destroyed through their <see cref="Scene"/>; a destroy takes effect at
+/// the end of the frame (step 7), never in the middle of one.</item>
+/// </list>
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = [];
+    private readonly List<Component> components = [];
+    private Vector3 localPosition;
+    private Vector3 localScale = Vector3.One;
+    private float localRotation;
+    private bool activeSelf = true;
+
+    internal SceneObject(Scene scene, string name, string tag, long sequence)
+    {
+        Scene = scene;
+        Name = name;
+        Tag = tag;
+        Sequence = sequence;
+    }
+
+    public Scene Scene { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; }
+
+    /// <summary>Creation order in the scene; later objects have larger numbers.</summary>
+    public long Sequence { get; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool IsDestroyed { get; internal set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+            {
+                if (!o.activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return !IsDestroyed;
+        }
+    }
+
+    public void SetActive(bool active) => activeSelf = active;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    /// <summary>Degrees about the axis facing the viewer, positive counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = value;
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    /// <summary>The world transform of the plane (x, y): local scale, then rotation, then position, then the parent's.</summary>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            var local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
+                * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+            return Parent is null ? local : local * Parent.WorldMatrix;
+        }
+    }
+
+    /// <summary>The position in the world. Setting it moves the object so that it lands there, whatever its parents.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            var xy = Parent is null ? new Vector2(localPosition.X, localPosition.Y) : Vector2.Transform(new Vector2(localPosition.X, localPosition.Y), Parent.WorldMatrix);
+            return new Vector3(xy, localPosition.Z + (Parent?.Position.Z ?? 0));
+        }
+
+        set
+        {
+            if (Parent is null)
+            {
+                localPosition = value;
+                return;
+            }
+
+            var parentWorld = Parent.WorldMatrix;
+            var xy = Matrix3x2.Invert(parentWorld, out var inverse) ? Vector2.Transform(new Vector2(value.X, value.Y), inverse) : new Vector2(value.X, value.Y);
+            localPosition = new Vector3(xy, value.Z - Parent.Position.Z);
+        }
+    }
+
+    /// <summary>The rotation in the world, in degrees: the sum of this object's and its ancestors' rotations.</summary>
+    public float Rotation => localRotation + (Parent?.Rotation ?? 0);
+
+    /// <summary>The scale in the world (the product of the local scales up the hierarchy).</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+
+    /// <summary>
+    /// Moves the object under another parent (null: to the scene's top level), at the end of the
+    /// parent's children. With <paramref name="keepWorldPlace"/> it stays where it is in the world
+    /// (position, rotation and scale); otherwise its local values are kept.
+    /// </summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPlace = true)
+    {
+        if (ReferenceEquals(parent, Parent))
+        {
+            return;
+        }
+
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, this))
+            {
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
+            }
+        }
+
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
+        Scene.Reparent(this, Parent, parent);
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (keepWorldPlace)
+        {
+            var parentRotation = parent?.Rotation ?? 0;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            localRotation = worldRotation - parentRotation;
+            localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            Position = worldPosition;
+        }
+    }
+
+    private static float Divide(float a, float b) => b == 0 ? a : a / b;
+
+    /// <summary>Adds a component; see <see cref="Component"/> for when its creation hook runs.</summary>
+    public T AddComponent<T>()
+        where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds a component made elsewhere (for components whose constructor takes arguments).</summary>
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.State != ComponentState.Constructed)
+        {
+            throw new InvalidOperationException($"{component.GetType().Name} is already on an object");
+        }
+
+        component.Attach(this);
+        components.Add(component);
+        Scene.Register(component);
+        return component;
+    }
+
+    /// <summary>The first component of the type on this object.</summary>
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of the type on this object or, depth first, on its descendants.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in children)
+        {
+            if (!includeInactive && !child.activeSelf)
+            {
+                continue;
+            }
+
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of the type on this object and its descendants, depth first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var found = new List<T>();
+        Collect(this, found, includeInactive);
+        return found;
+
+        static void Collect(SceneObject o, List<T> into, bool inactive)
+        {
+            if (!inactive && !o.activeSelf)
+            {
+                return;
+            }
+
+            foreach (var c in o.components)
+            {
+                if (c is T t)
+                {
+                    into.Add(t);
+                }
+            }
+
+            foreach (var child in o.children)
+            {
+                Collect(child, into, inactive);
+            }
+        }
+    }
+
+    /// <summary>The first component of the type on this object or its ancestors, nearest first.</summary>
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            var found = o.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The direct child with this name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var child in children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    internal void DetachForDestroy()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    public override string ToString() => $"'{Name}' ({Tag})";
+}

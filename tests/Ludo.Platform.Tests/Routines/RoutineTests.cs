@@ -1,0 +1,222 @@
+using Ludo.Platform.Routines;
+using Ludo.Platform.Scenes;
+
+namespace Ludo.Platform.Tests.Routines;
+
+public class RoutineTests
+{
+    private sealed class Owner : Component
+    {
+    }
+
+    private static (Ludo.Platform.Hosting.HeadlessHost Host, Owner Owner) Setup()
+    {
+        var (host, scene) = TestScene.Create();
+        var owner = scene.CreateObject("owner").AddComponent<Owner>();
+        return (host, owner);
+    }
+
+    private static IEnumerator<Wait?> Record(List<string> log, string name, params double[] waits)
+    {
+        log.Add($"{name}:0");
+        for (var i = 0; i < waits.Length; i++)
+        {
+            yield return Wait.Seconds(waits[i]);
+            log.Add($"{name}:{i + 1}");
+        }
+    }
+
+    [Fact]
+    public void StartingRunsTheFirstStepAtOnce()
+    {
+        var (_, owner) = Setup();
+        var log = new List<string>();
+        var r = owner.StartRoutine(Record(log, "a", 1));
+        Assert.Equal(["a:0"], log);
+        Assert.Equal(RoutineState.Waiting, r.State);
+    }
+
+    [Fact]
+    public void WaitsEndAfterTheirGameSeconds()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        var start = host.Time;
+        owner.StartRoutine(Record(log, "a", 0.8, 0.4));
+        host.RunFor(0.79);
+        Assert.Equal(["a:0"], log);
+        host.RunFor(0.01);
+        Assert.Equal(["a:0", "a:1"], log);
+        host.RunFor(0.4);
+        Assert.Equal(["a:0", "a:1", "a:2"], log);
+        Assert.Equal(start + 1.2, host.Time, 9);
+    }
+
+    [Fact]
+    public void RoutinesDueInOneFrameResumeByDueTimeThenByWhenTheyBeganWaiting()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        owner.StartRoutine(Record(log, "late", 0.5));
+        owner.StartRoutine(Record(log, "early", 0.3));
+        owner.StartRoutine(Record(log, "tie-first", 0.5));
+        owner.StartRoutine(Record(log, "tie-second", 0.5));
+        log.Clear();
+
+        // One long frame makes all four due at once.
+        host.Engine.Frame(1.0);
+        Assert.Equal(["early:1", "late:1", "tie-first:1", "tie-second:1"], log);
+    }
+
+    [Fact]
+    public void StoppingAllOfTheOwnersRoutinesMidStepFinishesThatStepAndCanStopTheNewOne()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        Routine? fresh = null;
+
+        IEnumerator<Wait?> Dispatch()
+        {
+            yield return Wait.Seconds(0.1);
+            log.Add("dispatch: before");
+            owner.StopAllRoutines();                  // as a change handler does, from inside this step
+            fresh = owner.StartRoutine(Record(log, "fresh", 0.1));
+            log.Add("dispatch: after");               // the stopped routine still finishes its step
+            owner.StopAllRoutines();                  // and can cancel what was started meanwhile
+            yield return Wait.Seconds(0.1);
+            log.Add("dispatch: never");
+        }
+
+        var dispatch = owner.StartRoutine(Dispatch());
+        host.RunFor(1);
+        Assert.Equal(["dispatch: before", "fresh:0", "dispatch: after"], log);
+        Assert.Equal(RoutineState.Stopped, dispatch.State);
+        Assert.Equal(RoutineState.Stopped, fresh!.State);
+    }
+
+    [Fact]
+    public void AStoppedRoutineIsNeverResumedAndStoppingTwiceIsHarmless()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        var r = owner.StartRoutine(Record(log, "a", 0.2, 0.2));
+        host.RunFor(0.2);
+        r.Stop();
+        r.Stop();
+        Component.StopRoutine(null);
+        host.RunFor(1);
+        Assert.Equal(["a:0", "a:1"], log);
+        Assert.Equal(RoutineState.Stopped, r.State);
+    }
+
+    [Fact]
+    public void ARoutineStoppedByOneResumedEarlierInTheSameFrameDoesNotResume()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        Routine? victim = null;
+
+        IEnumerator<Wait?> Killer()
+        {
+            yield return Wait.Seconds(0.1);
+            victim!.Stop();
+            log.Add("killer");
+        }
+
+        owner.StartRoutine(Killer());
+        victim = owner.StartRoutine(Record(log, "victim", 0.1));
+        log.Clear();
+        host.RunFor(0.1);
+        Assert.Equal(["killer"], log);
+    }
+
+    [Fact]
+    public void TimeScaleZeroHaltsEveryWaitInGameSeconds()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        owner.StartRoutine(Record(log, "a", 0.5));
+        host.Engine.Clock.TimeScale = 0;
+        host.Step(120);
+        Assert.Equal(["a:0"], log);
+        host.Engine.Clock.TimeScale = 1;
+        host.RunFor(0.5);
+        Assert.Equal(["a:0", "a:1"], log);
+    }
+
+    [Fact]
+    public void AZeroSecondWaitResumesInTheNextFrameNotTheSame()
+    {
+        var (host, owner) = Setup();
+        var frames = new List<long>();
+
+        IEnumerator<Wait?> Spinner()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                frames.Add(host.Engine.Clock.FrameCount);
+                yield return Wait.Seconds(0);
+            }
+        }
+
+        owner.StartRoutine(Spinner());
+        host.Step(3);
+        Assert.Equal(3, frames.Distinct().Count());
+    }
+
+    [Fact]
+    public async Task ATaskWaitResumesOnTheFrameAfterTheTaskEnds()
+    {
+        var (host, owner) = Setup();
+        var gate = new TaskCompletionSource();
+        var resumed = false;
+
+        IEnumerator<Wait?> Waiter()
+        {
+            yield return Wait.ForTask(gate.Task);
+            resumed = true;
+        }
+
+        owner.StartRoutine(Waiter());
+        host.Step(5);
+        Assert.False(resumed);
+        await Task.Run(gate.SetResult);
+        host.Step();
+        Assert.True(resumed);
+    }
+
+    [Fact]
+    public void AFailingStepIsLoggedAndEndsOnlyThatRoutine()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+
+        IEnumerator<Wait?> Broken()
+        {
+            yield return Wait.Seconds(0.1);
+            throw new InvalidOperationException("boom");
+        }
+
+        var broken = owner.StartRoutine(Broken());
+        owner.StartRoutine(Record(log, "fine", 0.2));
+        host.RunFor(0.3);
+        Assert.Equal(RoutineState.Done, broken.State);
+        Assert.Equal(["fine:0", "fine:1"], log);
+        Assert.Contains(host.LogSink.Entries, e => e.Level == Ludo.Platform.Logging.LogLevel.Error && e.Line.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DestroyingTheOwnerStopsItsRoutinesButDeactivatingDoesNot()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        owner.Object.SetActive(false);
+        owner.StartRoutine(Record(log, "a", 0.1, 0.1));
+        host.RunFor(0.1);
+        Assert.Equal(["a:0", "a:1"], log);
+        owner.Scene.Destroy(owner.Object);
+        host.Step();
+        host.RunFor(1);
+        Assert.Equal(["a:0", "a:1"], log);
+    }
+}

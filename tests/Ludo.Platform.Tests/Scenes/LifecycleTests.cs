@@ -1,0 +1,188 @@
+using System.Numerics;
+using Ludo.Platform.Routines;
+using Ludo.Platform.Scenes;
+
+namespace Ludo.Platform.Tests.Scenes;
+
+public class LifecycleTests
+{
+    private sealed class Probe : Component
+    {
+        public static List<string> Journal { get; } = [];
+
+        public string Label = "";
+
+        protected internal override void OnCreate() => Journal.Add($"create {Label}");
+
+        protected internal override void OnStart() => Journal.Add($"start {Label}");
+
+        protected internal override void OnUpdate() => Journal.Add($"update {Label}");
+
+        protected internal override void OnDestroy() => Journal.Add($"destroy {Label}");
+    }
+
+    private static Probe AddProbe(SceneObject o, string label)
+    {
+        var p = o.AddComponent<Probe>();
+        p.Label = label;
+        return p;
+    }
+
+    [Fact]
+    public void ALoadedSceneCreatesEverythingInSceneOrderBeforeAnythingStarts()
+    {
+        Probe.Journal.Clear();
+        var (host, _) = TestScene.Create(s =>
+        {
+            var a = s.CreateObject("a");
+            var b = s.CreateObject("b");
+            var child = s.CreateObject("a-child", a);
+            AddProbe(b, "b");
+            AddProbe(child, "a-child");
+            AddProbe(a, "a");
+        });
+
+        Assert.Equal(["create a", "create a-child", "create b", "start a", "start a-child", "start b",], Probe.Journal.Take(6));
+        Probe.Journal.Clear();
+        host.Step();
+        Assert.Equal(["update a", "update a-child", "update b"], Probe.Journal);
+    }
+
+    [Fact]
+    public void ObjectsMadeAtRunTimeAreCreatedAtOnceAndStartOnTheNextFrame()
+    {
+        Probe.Journal.Clear();
+        var (host, scene) = TestScene.Create();
+        Template template = (s, parent) =>
+        {
+            var root = s.CreateObject("spawned", parent);
+            AddProbe(root, "spawned");
+            return root;
+        };
+
+        scene.Instantiate(template);
+        Assert.Equal(["create spawned"], Probe.Journal);
+        host.Step();
+        Assert.Equal(["create spawned", "start spawned", "update spawned"], Probe.Journal);
+    }
+
+    [Fact]
+    public void AnInactiveObjectStartsOnlyOnceItIsActive()
+    {
+        Probe.Journal.Clear();
+        SceneObject? hidden = null;
+        var (host, _) = TestScene.Create(s =>
+        {
+            var parent = s.CreateObject("parent");
+            parent.SetActive(false);
+            hidden = s.CreateObject("hidden", parent);
+            AddProbe(hidden, "hidden");
+        });
+
+        host.Step(3);
+        Assert.Equal(["create hidden"], Probe.Journal);
+        hidden!.Parent!.SetActive(true);
+        host.Step();
+        Assert.Equal(["create hidden", "start hidden", "update hidden"], Probe.Journal);
+    }
+
+    [Fact]
+    public void DelayedDestroysHappenAtTheEndOfTheFrameTheyComeDueIn()
+    {
+        Probe.Journal.Clear();
+        var (host, scene) = TestScene.Create();
+        var o = scene.CreateObject("brief");
+        AddProbe(o, "brief");
+        host.Step();
+        scene.Destroy(o, 1.0);
+        host.RunFor(0.99);
+        Assert.False(o.IsDestroyed);
+        host.RunFor(0.02);
+        Assert.True(o.IsDestroyed);
+        Assert.Equal("destroy brief", Probe.Journal[^1]);
+        Assert.Null(scene.FindObject("brief"));
+    }
+
+    [Fact]
+    public void LoadingASceneDiscardsEveryObjectOfThePreviousOne()
+    {
+        Probe.Journal.Clear();
+        var (host, scene) = TestScene.Create(s => AddProbe(s.CreateObject("old"), "old"));
+        var owner = scene.FindFirst<Probe>()!;
+        var resumed = false;
+        owner.StartRoutine(Resume());
+        host.Engine.Scenes.LoadScene(1);
+        Assert.Same(scene, host.Engine.ActiveScene);   // the frame that asks finishes on the old scene
+        host.Step();
+        Assert.NotSame(scene, host.Engine.ActiveScene);
+        Assert.Contains("destroy old", Probe.Journal);
+        host.RunFor(2);
+        Assert.False(resumed);
+
+        IEnumerator<Wait?> Resume()
+        {
+            yield return Wait.Seconds(1);
+            resumed = true;
+        }
+    }
+
+    [Fact]
+    public void FindingSkipsInactiveObjectsUnlessAsked()
+    {
+        var (_, scene) = TestScene.Create(s =>
+        {
+            var off = s.CreateObject("off");
+            off.SetActive(false);
+            AddProbe(off, "off");
+            AddProbe(s.CreateObject("on"), "on");
+        });
+
+        Assert.Equal("on", scene.FindFirst<Probe>()!.Label);
+        Assert.Equal("off", scene.FindFirst<Probe>(includeInactive: true)!.Label);
+        var off = scene.FindObject("off")!;
+        Assert.Null(off.GetComponentInChildren<Probe>());
+        Assert.NotNull(off.GetComponentInChildren<Probe>(includeInactive: true));
+    }
+
+    [Fact]
+    public void ParentsAndChildrenAreFoundByTypeAndByName()
+    {
+        var (_, scene) = TestScene.Create(s =>
+        {
+            var root = s.CreateObject("root");
+            AddProbe(root, "root");
+            var mid = s.CreateObject("mid", root);
+            s.CreateObject("leaf", mid);
+        });
+
+        var leaf = scene.FindObject("leaf")!;
+        Assert.Equal("root", leaf.GetComponentInParent<Probe>()!.Label);
+        Assert.Same(leaf, scene.FindObject("mid")!.FindChild("leaf"));
+        Assert.Null(scene.FindObject("root")!.FindChild("leaf"));   // direct children only
+    }
+
+    [Fact]
+    public void WorldPositionsFollowTurnedAndScaledParents()
+    {
+        var (_, scene) = TestScene.Create();
+        var board = scene.CreateObject("board");
+        board.LocalPosition = new Vector3(10, 0, 0);
+        board.LocalRotation = 90;
+        board.LocalScale = new Vector3(2, 2, 1);
+        var square = scene.CreateObject("square", board);
+        square.LocalPosition = new Vector3(1, 0, 0);
+
+        AssertNear(new Vector3(10, 2, 0), square.Position);
+        square.Position = new Vector3(10, -4, 1);
+        AssertNear(new Vector3(-2, 0, 1), square.LocalPosition);
+
+        square.SetParent(null);
+        AssertNear(new Vector3(10, -4, 1), square.Position);
+        Assert.Equal(90, square.LocalRotation, 3);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+}
