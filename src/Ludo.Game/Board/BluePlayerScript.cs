@@ -1,0 +1,5 @@
+namespace Ludo.Game.Board;
+
+public sealed class BluePlayerScript : PlayerScript
+{
+}

@@ -1,0 +1,5 @@
+namespace Ludo.Game.Dice;
+
+public sealed class AutoDiceController : Component
+{
+}

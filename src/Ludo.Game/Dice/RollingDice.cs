@@ -1,0 +1,86 @@
+using System.Numerics;
+using Ludo.Platform.Drawing;
+using Ludo.Platform.Input;
+
+namespace Ludo.Game.Dice;
+
+/// <summary>
+/// The die a person taps. A tap starts a roll: the rolling picture shows, the roll sound plays, and
+/// 1.2 seconds later the face is drawn and handed to the game manager as <c>stepToMove</c>.
+/// Things to know: the die does not check whose turn it is; only the die of the colour whose turn
+/// object is shown can be tapped. The value is announced before the die records itself as the one
+/// rolled, and the capture flag is cleared after both; the dispatch waits before it reads either.
+/// </summary>
+public sealed class RollingDice : Component, ITapHandler
+{
+    internal SpriteRenderer? spriteRen;
+    internal Sprite[] numberSprites = [];
+    internal int numberGot;
+    internal SceneObject? dice;
+    internal SceneObject? diceSprite;
+    internal PlayerScript? playerScript;
+    internal AutoPlay? autoPlay;
+    public bool canDiceRoll = true;
+    public bool tripleSixCheck;
+
+    /// <summary>Runs when the die is created: the rolling picture starts hidden.</summary>
+    protected override void OnCreate() => dice?.SetActive(false);
+
+    protected override void OnStart()
+    {
+        playerScript = Scene.FindFirst<PlayerScript>();
+        autoPlay = Scene.FindFirst<AutoPlay>();
+        Log.Info($"{Object.Name}");
+    }
+
+    /// <summary>A tap on the die: starts a roll when rolling is allowed everywhere and for this die.</summary>
+    public void OnTap(Vector2 worldPoint)
+    {
+        var gm = GameManager.gm;
+        if (gm is null || !gm.canDiceRollAfterMove || !canDiceRoll || !Engine.Pointer.PrimaryDownThisFrame)
+        {
+            return;
+        }
+
+        canDiceRoll = false;
+        AudioManager.AM?.PlayDiceRoll();
+        gm.canDiceRollAfterMove = false;
+        dice?.SetActive(true);
+        diceSprite?.SetActive(false);
+        Log.Info($"{Object.Name}");
+        StartRoutine(diceRollSecond());
+    }
+
+    private IEnumerator<Wait?> diceRollSecond()
+    {
+        yield return Wait.Seconds(1.2f);
+        var gm = GameManager.gm!;
+        numberGot = randomNumberGenerator(false);
+        Log.Info($"{numberGot}");
+        gm.ReportRoll(this, numberGot + 1, byComputer: false);
+        gm.stepToMove = numberGot + 1;
+        gm.rolledDice = this;
+        if (gm.isPLayerKilled)
+        {
+            gm.isPLayerKilled = false;
+        }
+
+        ShowFace(numberGot);
+        canDiceRoll = true;
+    }
+
+    /// <summary>Shows a settled face (0 to 5) and hides the rolling picture.</summary>
+    internal void ShowFace(int face)
+    {
+        if (spriteRen is not null && face >= 0 && face < numberSprites.Length)
+        {
+            spriteRen.Sprite = numberSprites[face];
+        }
+
+        dice?.SetActive(false);
+        diceSprite?.SetActive(true);
+    }
+
+    /// <summary>The weighted rule; the argument is not read.</summary>
+    private int randomNumberGenerator(bool treepleSixCheckinside) => DiceRule.Weighted(Random, GameManager.gm!, ref tripleSixCheck);
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Ludo.Game.Scenes;
+
+/// <summary>Where the match scene puts things, in world units (the board is centred on the origin, y up).</summary>
+public static class MatchLayout
+{
+    /// <summary>Width and height of a die.</summary>
+    public const float DieSize = 2.4f;
+
+    /// <summary>The die of each colour, beside its seat: yellow bottom-left, red top-left, green top-right, blue bottom-right.</summary>
+    public static Vector3 DiePosition(int colour) => colour switch
+    {
+        Colours.Yellow => new Vector3(-5.4f, -11.7f, 0),
+        Colours.Red => new Vector3(-5.4f, 11.7f, 0),
+        Colours.Green => new Vector3(5.4f, 11.7f, 0),
+        _ => new Vector3(5.4f, -11.7f, 0),
+    };
+
+    /// <summary>The seat colours as painted on the board, for what the scene draws in a seat's colour.</summary>
+    public static readonly Ludo.Platform.Drawing.Color[] SeatColours =
+    [
+        Ludo.Platform.Drawing.Color.FromBytes(255, 196, 0),
+        Ludo.Platform.Drawing.Color.FromBytes(230, 57, 70),
+        Ludo.Platform.Drawing.Color.FromBytes(46, 180, 90),
+        Ludo.Platform.Drawing.Color.FromBytes(40, 120, 230),
+    ];
+}

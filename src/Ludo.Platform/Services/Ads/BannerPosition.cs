@@ -1,0 +1,7 @@
+namespace Ludo.Platform.Services.Ads;
+
+public enum BannerPosition
+{
+    Top,
+    Bottom,
+}
