@@ -1,0 +1,69 @@
+using Ludo.Platform.Audio;
+
+namespace Ludo.Game.Scenes.Sounds;
+
+/// <summary>
+/// The game's seven sounds, synthesised in code when a scene is built; no audio file is loaded.
+/// Things to know:
+/// <list type="bullet">
+/// <item>Every call renders a fresh clip (the samples are a mutable array); the scene that holds the
+/// sound player renders them once and keeps them. All seven together take a few tens of milliseconds.</item>
+/// <item>The clips are deterministic: every noise comes from a generator with a fixed seed.</item>
+/// <item>The effects peak at about 0.75; the background tune peaks at 0.4 so it sits under them,
+/// and it is the only clip meant to loop: its end runs straight into its start.</item>
+/// </list>
+/// </summary>
+public static class SoundLibrary
+{
+    public const string DiceRollName = "diceRoll";
+    public const string BackgroundMusicName = "backgroundMusic";
+    public const string PieceMoveName = "pieceMove";
+    public const string VictoryMusicName = "victoryMusic";
+    public const string StopPointName = "stopPoint";
+    public const string PlayerKillName = "playerKill";
+    public const string PlayerHomeName = "playerHome";
+
+    /// <summary>A die shaken out and tumbling to rest (about 0.8 s).</summary>
+    public static SoundClip DiceRoll(int sampleRate = SoundClip.DefaultSampleRate) =>
+        new(DiceRollName, DiceRattle.Render(sampleRate), sampleRate);
+
+    /// <summary>The looping music of a match (30 s).</summary>
+    public static SoundClip BackgroundMusic(int sampleRate = SoundClip.DefaultSampleRate) =>
+        new(BackgroundMusicName, BackgroundTune.Render(sampleRate), sampleRate);
+
+    /// <summary>A token stepping onto a square (0.1 s).</summary>
+    public static SoundClip PieceMove(int sampleRate = SoundClip.DefaultSampleRate) =>
+        new(PieceMoveName, TokenStep.Render(sampleRate), sampleRate);
+
+    /// <summary>The fanfare when a colour wins (3.6 s).</summary>
+    public static SoundClip VictoryMusic(int sampleRate = SoundClip.DefaultSampleRate) =>
+        new(VictoryMusicName, VictoryFanfare.Render(sampleRate), sampleRate);
+
+    /// <summary>A token arriving on a safe square (0.7 s).</summary>
+    public static SoundClip StopPoint(int sampleRate = SoundClip.DefaultSampleRate) =>
+        new(StopPointName, StopChime.Render(sampleRate), sampleRate);
+
+    /// <summary>A captured token sent back to its base (0.7 s).</summary>
+    public static SoundClip PlayerKill(int sampleRate = SoundClip.DefaultSampleRate) =>
+        new(PlayerKillName, CaptureSlide.Render(sampleRate), sampleRate);
+
+    /// <summary>A token reaching home (about 1 s).</summary>
+    public static SoundClip PlayerHome(int sampleRate = SoundClip.DefaultSampleRate) =>
+        new(PlayerHomeName, HomeSparkle.Render(sampleRate), sampleRate);
+
+    /// <summary>All seven sounds by name, in the order the sound player declares its sources.</summary>
+    public static IReadOnlyDictionary<string, SoundEntry> All(int sampleRate = SoundClip.DefaultSampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
+        return new Dictionary<string, SoundEntry>
+        {
+            [DiceRollName] = new(DiceRoll(sampleRate), Loops: false),
+            [BackgroundMusicName] = new(BackgroundMusic(sampleRate), Loops: true),
+            [PieceMoveName] = new(PieceMove(sampleRate), Loops: false),
+            [VictoryMusicName] = new(VictoryMusic(sampleRate), Loops: false),
+            [StopPointName] = new(StopPoint(sampleRate), Loops: false),
+            [PlayerKillName] = new(PlayerKill(sampleRate), Loops: false),
+            [PlayerHomeName] = new(PlayerHome(sampleRate), Loops: false),
+        };
+    }
+}
