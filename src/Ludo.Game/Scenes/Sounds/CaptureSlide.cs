@@ -21,15 +21,17 @@ internal static class CaptureSlide
     private static void AddBonk(double[] buffer, int sampleRate)
     {
         // A hollow knock whose pitch drops quickly, like a mallet on a wooden box.
-        var count = Math.Min(buffer.Length, Synth.SampleCount(0.16, sampleRate));
+        var first = Synth.SampleCount(0.003, sampleRate);
+        var count = Math.Min(buffer.Length - first, Synth.SampleCount(0.16, sampleRate));
         var phase = 0.0;
         for (var i = 0; i < count; i++)
         {
             var t = (double)i / sampleRate;
             var frequency = 150 + (330 * Math.Exp(-t / 0.025));
             phase += 2 * Math.PI * frequency / sampleRate;
-            var envelope = Math.Min(1.0, t / 0.002) * Math.Exp(-t / 0.035);
-            buffer[i] += envelope * ((0.8 * Math.Sin(phase)) + (0.2 * Math.Sin(2 * phase)));
+            var attack = t < 0.003 ? 0.5 - (0.5 * Math.Cos(Math.PI * t / 0.003)) : 1.0;
+            var envelope = attack * Math.Exp(-t / 0.035);
+            buffer[first + i] += envelope * ((0.8 * Math.Sin(phase)) + (0.2 * Math.Sin(2 * phase)));
         }
     }
 
@@ -55,7 +57,7 @@ internal static class CaptureSlide
 
             var envelope = Math.Min(1.0, t / 0.03) * Math.Min(1.0, (1 - u) / 0.18) * (1 - (0.35 * u));
             var tone = Math.Sin(phase) + (0.12 * Math.Sin(2 * phase));
-            buffer[i] += envelope * 0.55 * (tone + (0.25 * breath.Process(random.NextSigned())));
+            buffer[i] += envelope * 0.4 * (tone + (0.25 * breath.Process(random.NextSigned())));
         }
     }
 }

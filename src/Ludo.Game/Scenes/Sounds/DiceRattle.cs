@@ -33,7 +33,7 @@ internal static class DiceRattle
 
             time += gap * random.Between(0.7, 1.3);
             gap *= random.Between(1.1, 1.3);
-            strength *= random.Between(0.74, 0.9);
+            strength *= random.Between(0.8, 0.93);
         }
 
         AddRustle(buffer, sampleRate, random, impacts);
@@ -47,10 +47,10 @@ internal static class DiceRattle
         var body = random.Between(1700, 2400);
         ReadOnlySpan<(double Ratio, double Level, double Decay)> modes =
         [
-            (1.0, 1.0, 0.010),
-            (1.58, 0.7, 0.007),
-            (2.41, 0.45, 0.005),
-            (3.37, 0.25, 0.003),
+            (1.0, 1.0, 0.014),
+            (1.58, 0.7, 0.010),
+            (2.41, 0.45, 0.007),
+            (3.37, 0.25, 0.004),
         ];
         foreach (var (ratio, level, decay) in modes)
         {
@@ -89,7 +89,7 @@ internal static class DiceRattle
                 next++;
             }
 
-            buffer[i] += filter.Process(random.NextSigned()) * level * 0.05;
+            buffer[i] += filter.Process(random.NextSigned()) * level * 0.1;
             level *= fall;
         }
     }

@@ -7,7 +7,7 @@ namespace Ludo.Game.Scenes.Sounds;
 /// Things to know:
 /// <list type="bullet">
 /// <item>Every call renders a fresh clip (the samples are a mutable array); the scene that holds the
-/// sound player renders them once and keeps them. All seven together take a few tens of milliseconds.</item>
+/// sound player renders them once and keeps them. All seven together take well under a second.</item>
 /// <item>The clips are deterministic: every noise comes from a generator with a fixed seed.</item>
 /// <item>The effects peak at about 0.75; the background tune peaks at 0.4 so it sits under them,
 /// and it is the only clip meant to loop: its end runs straight into its start.</item>
@@ -23,38 +23,42 @@ public static class SoundLibrary
     public const string PlayerKillName = "playerKill";
     public const string PlayerHomeName = "playerHome";
 
+    /// <summary>The lowest rate the clips are rendered at; below it the bright partials of the
+    /// bells and the dice would all be lost.</summary>
+    public const int MinimumSampleRate = 8000;
+
     /// <summary>A die shaken out and tumbling to rest (about 0.8 s).</summary>
     public static SoundClip DiceRoll(int sampleRate = SoundClip.DefaultSampleRate) =>
-        new(DiceRollName, DiceRattle.Render(sampleRate), sampleRate);
+        Make(DiceRollName, DiceRattle.Render, sampleRate);
 
     /// <summary>The looping music of a match (30 s).</summary>
     public static SoundClip BackgroundMusic(int sampleRate = SoundClip.DefaultSampleRate) =>
-        new(BackgroundMusicName, BackgroundTune.Render(sampleRate), sampleRate);
+        Make(BackgroundMusicName, BackgroundTune.Render, sampleRate);
 
     /// <summary>A token stepping onto a square (0.1 s).</summary>
     public static SoundClip PieceMove(int sampleRate = SoundClip.DefaultSampleRate) =>
-        new(PieceMoveName, TokenStep.Render(sampleRate), sampleRate);
+        Make(PieceMoveName, TokenStep.Render, sampleRate);
 
     /// <summary>The fanfare when a colour wins (3.6 s).</summary>
     public static SoundClip VictoryMusic(int sampleRate = SoundClip.DefaultSampleRate) =>
-        new(VictoryMusicName, VictoryFanfare.Render(sampleRate), sampleRate);
+        Make(VictoryMusicName, VictoryFanfare.Render, sampleRate);
 
     /// <summary>A token arriving on a safe square (0.7 s).</summary>
     public static SoundClip StopPoint(int sampleRate = SoundClip.DefaultSampleRate) =>
-        new(StopPointName, StopChime.Render(sampleRate), sampleRate);
+        Make(StopPointName, StopChime.Render, sampleRate);
 
     /// <summary>A captured token sent back to its base (0.7 s).</summary>
     public static SoundClip PlayerKill(int sampleRate = SoundClip.DefaultSampleRate) =>
-        new(PlayerKillName, CaptureSlide.Render(sampleRate), sampleRate);
+        Make(PlayerKillName, CaptureSlide.Render, sampleRate);
 
     /// <summary>A token reaching home (about 1 s).</summary>
     public static SoundClip PlayerHome(int sampleRate = SoundClip.DefaultSampleRate) =>
-        new(PlayerHomeName, HomeSparkle.Render(sampleRate), sampleRate);
+        Make(PlayerHomeName, HomeSparkle.Render, sampleRate);
 
-    /// <summary>All seven sounds by name, in the order the sound player declares its sources.</summary>
+    /// <summary>All seven sounds, keyed by their names.</summary>
     public static IReadOnlyDictionary<string, SoundEntry> All(int sampleRate = SoundClip.DefaultSampleRate)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
+        CheckSampleRate(sampleRate);
         return new Dictionary<string, SoundEntry>
         {
             [DiceRollName] = new(DiceRoll(sampleRate), Loops: false),
@@ -66,4 +70,13 @@ public static class SoundLibrary
             [PlayerHomeName] = new(PlayerHome(sampleRate), Loops: false),
         };
     }
+
+    private static SoundClip Make(string name, Func<int, float[]> render, int sampleRate)
+    {
+        CheckSampleRate(sampleRate);
+        return new SoundClip(name, render(sampleRate), sampleRate);
+    }
+
+    private static void CheckSampleRate(int sampleRate) =>
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, MinimumSampleRate);
 }

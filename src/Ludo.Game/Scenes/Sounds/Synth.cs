@@ -74,7 +74,7 @@ internal static class Synth
             var tail = Math.Max(1, (count - attack) / 8);
             for (var n = count - tail; n < count; n++)
             {
-                partial[n] *= (double)(count - n) / tail;
+                partial[n] *= (double)(count - 1 - n) / tail;
             }
 
             var head = Math.Min(count, length - index);
