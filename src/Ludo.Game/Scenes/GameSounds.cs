@@ -1,10 +1,13 @@
+using Ludo.Game.Scenes.Sounds;
 using Ludo.Platform.Audio;
 
 namespace Ludo.Game.Scenes;
 
-/// <summary>Synthesises the game's sounds by name.</summary>
+/// <summary>Synthesises the game's sounds by name, once per process (nobody changes a clip's samples).</summary>
 internal static class GameSounds
 {
-    /// <summary>Until the synthesised set is in, every sound is a tenth of a second of silence.</summary>
-    public static SoundClip Synthesise(string name) => new(name, new float[SoundClip.DefaultSampleRate / 10]);
+    private static readonly Lazy<IReadOnlyDictionary<string, SoundEntry>> Library = new(() => SoundLibrary.All());
+
+    public static SoundClip Synthesise(string name) =>
+        Library.Value.TryGetValue(name, out var entry) ? entry.Clip : throw new ArgumentException($"no sound is called '{name}'", nameof(name));
 }
