@@ -1,0 +1,18 @@
+using Ludo.Platform.Hosting;
+
+namespace Ludo.Game.Tests;
+
+/// <summary>A headless host with the whole game registered and one of its scenes loaded.</summary>
+internal static class GameHost
+{
+    public static HeadlessHost Start(int scene = LudoGame.ComputerMatchScene, int seed = 1, string? settingsPath = null)
+    {
+        var host = new HeadlessHost(seed, settingsPath);
+        LudoGame.Register(host.Engine);
+        host.Load(scene);
+        return host;
+    }
+
+    public static RollingDice Die(this HeadlessHost host, int colour) =>
+        host.Scene.FindAll<RollingDice>(includeInactive: true).Single(d => d.Tag == Colours.DieTags[colour]);
+}
