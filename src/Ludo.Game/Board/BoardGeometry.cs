@@ -187,7 +187,7 @@ public static class BoardGeometry
     public static Vector2 BaseCentre(int colour)
     {
         var origin = BaseOrigin(colour);
-        return CellCentre(origin) + new Vector2(2.5f * CellSize, 2.5f * CellSize);
+        return new Vector2((origin.Col + 2.5f - Centre) * CellSize, (origin.Row + 2.5f - Centre) * CellSize);
     }
 
     /// <summary>Half the width of the white panel inside a home base, in world units (the panel is 4 × 4 cells).</summary>

@@ -92,7 +92,7 @@ internal static class FireworkPainter
     {
         using var flash = ArtPalette.Fill(SKColors.White);
         flash.Shader = SKShader.CreateRadialGradient(
-            new SKPoint(0.5f, 0.5f), 0.15f, [SKColors.White, ArtPalette.Lighter(colour, 0.5f).WithAlpha(200), colour.WithAlpha(0)], [0f, 0.3f, 1f], SKShaderTileMode.Clamp);
+            new SKPoint(0.5f, 0.5f), 0.15f, [SKColors.White, SKColors.White, ArtPalette.Lighter(colour, 0.5f).WithAlpha(200), colour.WithAlpha(0)], [0f, 0.12f, 0.35f, 1f], SKShaderTileMode.Clamp);
         canvas.DrawCircle(0.5f, 0.5f, 0.15f, flash);
     }
 }

@@ -64,8 +64,9 @@ internal static class MarkerPainter
             arc.StrokeCap = SKStrokeCap.Butt;
             arc.Shader = SKShader.CreateSweepGradient(
                 centre,
-                [SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(70), SKColors.White, SKColors.White],
-                [0f, 0.3f, sweep / 360f, 1f],
+                // Clear again past the head, so the arc's first edge does not pick up the solid end.
+                [SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(70), SKColors.White, SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(0)],
+                [0f, 0.3f, sweep / 360f, (sweep / 360f) + 0.01f, 1f],
                 SKMatrix.CreateRotationDegrees(start, centre.X, centre.Y));
             using var path = new SKPath();
             path.AddArc(bounds, start, sweep);
