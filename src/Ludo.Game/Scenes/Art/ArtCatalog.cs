@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ludo.Game.Board;
 using Ludo.Platform.Drawing;
 
@@ -112,7 +113,7 @@ public sealed class ArtCatalog
         return $"firework.{variant}";
     }
 
-    public bool TryGet(string name, out ArtEntry entry) => byName.TryGetValue(name, out entry!);
+    public bool TryGet(string name, [MaybeNullWhen(false)] out ArtEntry entry) => byName.TryGetValue(name, out entry);
 
     /// <summary>Paints the named picture; an unknown name throws <see cref="KeyNotFoundException"/>.</summary>
     public PixelImage Paint(string name) =>
