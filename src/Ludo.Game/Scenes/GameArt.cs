@@ -1,10 +1,14 @@
+using Ludo.Game.Scenes.Art;
 using Ludo.Platform.Drawing;
 
 namespace Ludo.Game.Scenes;
 
-/// <summary>Paints the game's pictures by name.</summary>
+/// <summary>Paints the game's pictures by name from the art catalogue.</summary>
 internal static class GameArt
 {
-    /// <summary>Until the painted set is in, every picture is a plain white square that tints show on.</summary>
-    public static PixelImage Paint(string name) => new(4, 4, [.. Enumerable.Repeat((byte)255, 64)]);
+    private static readonly Lazy<ArtCatalog> Catalog = new(() => new ArtCatalog());
+
+    /// <summary>Paints a picture; an unknown name is a mistake in a scene builder.</summary>
+    public static PixelImage Paint(string name) =>
+        Catalog.Value.TryGet(name, out _) ? Catalog.Value.Paint(name) : throw new ArgumentException($"no picture is called '{name}'", nameof(name));
 }

@@ -19,10 +19,5 @@ public static class MatchLayout
 
     /// <summary>The seat colours as painted on the board, for what the scene draws in a seat's colour.</summary>
     public static readonly Ludo.Platform.Drawing.Color[] SeatColours =
-    [
-        Ludo.Platform.Drawing.Color.FromBytes(255, 196, 0),
-        Ludo.Platform.Drawing.Color.FromBytes(230, 57, 70),
-        Ludo.Platform.Drawing.Color.FromBytes(46, 180, 90),
-        Ludo.Platform.Drawing.Color.FromBytes(40, 120, 230),
-    ];
+        [.. Enumerable.Range(0, 4).Select(c => BoardGeometry.SeatColour(c)).Select(b => Ludo.Platform.Drawing.Color.FromBytes(b.R, b.G, b.B, b.A))];
 }

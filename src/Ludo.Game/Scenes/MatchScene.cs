@@ -74,7 +74,7 @@ public static class MatchScene
         var glow = scene.CreateObject("turnGlow", turn);
         glow.LocalScale = new Vector3(1.7f, 1.7f, 1);
         var glowRenderer = glow.AddComponent<SpriteRenderer>();
-        glowRenderer.Sprite = assets.Sprite("spot", new Vector2(MatchLayout.DieSize, MatchLayout.DieSize));
+        glowRenderer.Sprite = assets.Sprite(Art.ArtCatalog.SpotName, new Vector2(MatchLayout.DieSize, MatchLayout.DieSize));
         glowRenderer.Color = MatchLayout.SeatColours[colour].WithAlpha(0.45f);
         glowRenderer.SortingOrder = 40;
 
@@ -84,14 +84,14 @@ public static class MatchScene
 
         var face = scene.CreateObject("diceSprite", dieObject);
         var faceRenderer = face.AddComponent<SpriteRenderer>();
-        var faces = Enumerable.Range(1, 6).Select(n => assets.Sprite($"die.face.{n}", new Vector2(MatchLayout.DieSize, MatchLayout.DieSize))).ToArray();
+        var faces = Enumerable.Range(1, 6).Select(n => assets.Sprite(Art.ArtCatalog.DieFaceName(n), new Vector2(MatchLayout.DieSize, MatchLayout.DieSize))).ToArray();
         faceRenderer.Sprite = faces[5];
         faceRenderer.SortingOrder = 41;
 
         var rolling = scene.CreateObject("dice", dieObject);
         var rollingRenderer = rolling.AddComponent<SpriteRenderer>();
         rollingRenderer.SortingOrder = 41;
-        var rollFrames = Enumerable.Range(0, 4).Select(n => assets.Sprite($"die.roll.{n}", new Vector2(MatchLayout.DieSize, MatchLayout.DieSize))).ToArray();
+        var rollFrames = Enumerable.Range(0, Art.SpriteArt.DieRollFrameCount).Select(n => assets.Sprite(Art.ArtCatalog.DieRollName(n), new Vector2(MatchLayout.DieSize, MatchLayout.DieSize))).ToArray();
         rollingRenderer.Sprite = rollFrames[0];
         var animator = rolling.AddComponent<SpriteAnimator>();
         animator.Frames = rollFrames;

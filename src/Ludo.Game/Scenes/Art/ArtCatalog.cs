@@ -130,12 +130,12 @@ public sealed class ArtCatalog
     public static IReadOnlyList<string> ExportAll(string folder, int pixelsPerCell = DefaultPixelsPerCell)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
-        Directory.CreateDirectory(folder);
+        System.IO.Directory.CreateDirectory(folder);
         var written = new List<string>();
         foreach (var entry in new ArtCatalog(pixelsPerCell).Entries)
         {
-            var path = Path.Combine(folder, entry.Name + ".png");
-            File.WriteAllBytes(path, ArtSurface.EncodePng(entry.Paint()));
+            var path = System.IO.Path.Combine(folder, entry.Name + ".png");
+            System.IO.File.WriteAllBytes(path, ArtSurface.EncodePng(entry.Paint()));
             written.Add(path);
         }
 

@@ -75,15 +75,15 @@ public class ArtCatalogTests
     [Fact]
     public void ExportWritesOnePngPerPictureThatDecodesToThePaintedPixels()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "ludo-art-" + Guid.NewGuid().ToString("N"));
+        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ludo-art-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var written = ArtCatalog.ExportAll(Path.Combine(folder, "new"), 16);
-            Assert.Equal(ExpectedNames.Select(n => n + ".png"), written.Select(Path.GetFileName));
-            Assert.All(written, f => Assert.True(File.Exists(f)));
+            var written = ArtCatalog.ExportAll(System.IO.Path.Combine(folder, "new"), 16);
+            Assert.Equal(ExpectedNames.Select(n => n + ".png"), written.Select(System.IO.Path.GetFileName));
+            Assert.All(written, f => Assert.True(System.IO.File.Exists(f)));
 
             var painted = new ArtCatalog(16).Paint("coin");
-            using var codec = SKCodec.Create(Path.Combine(folder, "new", "coin.png"));
+            using var codec = SKCodec.Create(System.IO.Path.Combine(folder, "new", "coin.png"));
             var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             using var decoded = new SKBitmap(info);
             Assert.Equal(SKCodecResult.Success, codec.GetPixels(info, decoded.GetPixels()));
@@ -92,9 +92,9 @@ public class ArtCatalogTests
         }
         finally
         {
-            if (Directory.Exists(folder))
+            if (System.IO.Directory.Exists(folder))
             {
-                Directory.Delete(folder, recursive: true);
+                System.IO.Directory.Delete(folder, recursive: true);
             }
         }
     }
