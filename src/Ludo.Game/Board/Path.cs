@@ -4,4 +4,9 @@ namespace Ludo.Game.Board;
 public sealed class Path : Component
 {
     public List<PlayerScript> playerList = [];
+
+    /// <summary>Re-arranges the tokens standing here.</summary>
+    public void rescaleThePlayerAtStopes(bool here)
+    {
+    }
 }

@@ -1,5 +1,11 @@
 namespace Ludo.Game.Dice;
 
-public sealed class AutoBlueDiceCont : Component
+/// <summary>Blue's computer die: a six every time unless a six is ruled out.</summary>
+public sealed class AutoBlueDiceCont : ComputerDice
 {
+    public RollingDice? blueDice;
+
+    protected override RollingDice? ReportedDie => blueDice;
+
+    protected override int Draw(GameManager gm) => Fixed(gm, 5, 6);
 }

@@ -1,0 +1,132 @@
+using Ludo.Platform.Drawing;
+
+namespace Ludo.Game.Dice;
+
+/// <summary>
+/// A die the computer rolls for its colour. The four colours differ only in the die they report,
+/// their value rule and whether the roll makes a sound; everything else is here.
+/// Things to know: the computer die shares its colour's player die pictures and reports that player
+/// die as the one rolled, so the dispatch sees the same die whoever rolled. It never looks at the board.
+/// </summary>
+public abstract class ComputerDice : Component
+{
+    internal SpriteRenderer? spriteRen;
+    internal Sprite[] numberSprites = [];
+    internal int numberGot;
+    internal SceneObject? dice;
+    internal SceneObject? diceSprite;
+    internal PlayerScript? playerScript;
+    internal AutoPlay? autoPlay;
+    public bool canDiceRoll = true;
+    public bool tripleSixCheck;
+    internal LudoHomes? ludoHomes;
+
+    /// <summary>The colour's player die, reported to the game manager as the die rolled.</summary>
+    protected abstract RollingDice? ReportedDie { get; }
+
+    /// <summary>Whether a roll starts with the dice-roll sound.</summary>
+    protected virtual bool PlaysSound => true;
+
+    /// <summary>The colour's value rule: a face minus one, 0 to 5.</summary>
+    protected abstract int Draw(GameManager gm);
+
+    /// <summary>Lets the scene share the player die's pictures with this die.</summary>
+    internal void ShareLooksWith(RollingDice die)
+    {
+        spriteRen = die.spriteRen;
+        numberSprites = die.numberSprites;
+        dice = die.dice;
+        diceSprite = die.diceSprite;
+    }
+
+    /// <summary>Runs when the die is created: the rolling picture starts hidden.</summary>
+    protected override void OnCreate() => dice?.SetActive(false);
+
+    protected override void OnStart()
+    {
+        playerScript = Scene.FindFirst<PlayerScript>();
+        autoPlay = Scene.FindFirst<AutoPlay>();
+        ludoHomes = Scene.FindFirst<LudoHomes>();
+        Log.Info($"{Object.Name}");
+    }
+
+    /// <summary>Starts a roll, unless rolling is not allowed anywhere or this die is rolling. The argument is not read.</summary>
+    public void autoMouseDown(int whichHomeAtNow)
+    {
+        var gm = GameManager.gm;
+        if (gm is null || !gm.canDiceRollAfterMove || !canDiceRoll)
+        {
+            return;
+        }
+
+        Log.Info("inside autoMouseDown 2");
+        canDiceRoll = false;
+        gm.canDiceRollAfterMove = false;
+        dice?.SetActive(true);
+        diceSprite?.SetActive(false);
+        Log.Info($"{Object.Name}");
+        StartRoutine(diceRollSecond());
+    }
+
+    /// <summary>Draws and reports a value at once, without the picture, the sound, the wait or recording the die. Nothing calls it.</summary>
+    public void autoDiceRoller()
+    {
+        var gm = GameManager.gm!;
+        numberGot = randomNumberGenerator(false);
+        Log.Info($"{numberGot}");
+        gm.stepToMove = numberGot + 1;
+        if (gm.isPLayerKilled)
+        {
+            gm.isPLayerKilled = false;
+        }
+
+        ShowFace();
+    }
+
+    private IEnumerator<Wait?> diceRollSecond()
+    {
+        if (PlaysSound)
+        {
+            AudioManager.AM?.diceSoundPLayer?.Play();
+        }
+
+        yield return Wait.Seconds(1.2f);
+        var gm = GameManager.gm!;
+        numberGot = randomNumberGenerator(false);
+        Log.Info($"{numberGot}");
+        if (ReportedDie is { } reported)
+        {
+            gm.ReportRoll(reported, numberGot + 1, byComputer: true);
+        }
+
+        gm.stepToMove = numberGot + 1;
+        gm.rolledDice = ReportedDie;
+        if (gm.isPLayerKilled)
+        {
+            gm.isPLayerKilled = false;
+        }
+
+        ShowFace();
+        canDiceRoll = true;
+    }
+
+    private void ShowFace()
+    {
+        if (spriteRen is not null && numberGot >= 0 && numberGot < numberSprites.Length)
+        {
+            spriteRen.Sprite = numberSprites[numberGot];
+        }
+
+        dice?.SetActive(false);
+        diceSprite?.SetActive(true);
+    }
+
+    /// <summary>The colour's value rule; the argument is not read.</summary>
+    private int randomNumberGenerator(bool treepleSixCheckinside) => Draw(GameManager.gm!);
+
+    /// <summary>The shared weighted rule, for colours that use it.</summary>
+    protected int Weighted(GameManager gm) => DiceRule.Weighted(Random, gm, ref tripleSixCheck);
+
+    /// <summary>A uniform draw in [min, max) unless a six is ruled out.</summary>
+    protected int Fixed(GameManager gm, int min, int max) => DiceRule.Fixed(Random, gm, ref tripleSixCheck, min, max);
+}
