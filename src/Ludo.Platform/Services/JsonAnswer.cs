@@ -85,7 +85,7 @@ internal static class JsonAnswer
         JsonValueKind.Object => ToDictionary(value),
         JsonValueKind.Array => value.EnumerateArray().Select(ToPlain).ToList(),
         JsonValueKind.String => value.GetString(),
-        JsonValueKind.Number => value.TryGetInt64(out var whole) ? whole : value.GetDouble(),
+        JsonValueKind.Number => value.TryGetInt64(out var whole) ? whole : (object)value.GetDouble(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,
         _ => null,
