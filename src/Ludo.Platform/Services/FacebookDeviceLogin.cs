@@ -90,7 +90,7 @@ public sealed class FacebookDeviceLogin : ISocialLogin, IDisposable
         }
 
         var scope = permissions.ToList();
-        if (scope.Count == 0 || scope.Any(p => p.Length == 0 || p.Length > 64 || !p.All(c => c is (>= 'a' and <= 'z') or '_')))
+        if (scope.Count == 0 || scope.Any(p => string.IsNullOrEmpty(p) || p.Length > 64 || !p.All(c => c is (>= 'a' and <= 'z') or '_')))
         {
             log.Error($"Facebook login refused: permissions must be names such as public_profile, got \"{ServiceHttp.Shorten(string.Join(',', scope))}\"");
             return Task.FromResult(LoginResult.Failure("invalid login permissions"));

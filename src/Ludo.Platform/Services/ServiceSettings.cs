@@ -101,7 +101,7 @@ public sealed partial record ServiceSettings
         var defaults = Defaults;
         var settings = defaults with
         {
-            InternetCheckUrl = env.Address(InternetCheckUrlVariable) ?? defaults.InternetCheckUrl,
+            InternetCheckUrl = env.Address(InternetCheckUrlVariable, isBase: false) ?? defaults.InternetCheckUrl,
             InternetCheckTimeout = env.Seconds(InternetCheckTimeoutVariable) ?? defaults.InternetCheckTimeout,
             RequestTimeout = env.Seconds(RequestTimeoutVariable) ?? defaults.RequestTimeout,
             GraphUrl = env.Address(GraphUrlVariable) ?? defaults.GraphUrl,
@@ -153,7 +153,8 @@ public sealed partial record ServiceSettings
             return string.IsNullOrEmpty(value) ? null : value;
         }
 
-        public Uri? Address(string name)
+        /// <summary>An http or https address; a base address gets a closing slash so that paths go below it.</summary>
+        public Uri? Address(string name, bool isBase = true)
         {
             if (Value(name) is not { } value)
             {
@@ -162,7 +163,7 @@ public sealed partial record ServiceSettings
 
             if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             {
-                return AsBase(uri);
+                return isBase ? AsBase(uri) : uri;
             }
 
             log.Error($"ignoring {name}=\"{value}\": not an http or https address");

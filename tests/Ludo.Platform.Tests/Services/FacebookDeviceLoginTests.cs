@@ -217,10 +217,7 @@ public class FacebookDeviceLoginTests
         using var fixture = new Fixture(start: FakeReply.Hung());
 
         var first = fixture.Login.LogInWithReadPermissionsAsync(ReadPermissions);
-        while (fixture.Server.Requests.Count == 0)
-        {
-            await Task.Delay(5).WaitAsync(Bound);
-        }
+        await fixture.Server.WaitForRequestsAsync(1);
 
         var second = await fixture.Login.LogInWithReadPermissionsAsync(ReadPermissions).WaitAsync(Bound);
         fixture.Login.CancelLogIn();

@@ -61,6 +61,17 @@ public sealed class FakeServer : IDisposable
         }
     }
 
+    /// <summary>Waits (at most ten seconds, then fails) until the server has seen <paramref name="count"/> requests.</summary>
+    public async Task WaitForRequestsAsync(int count)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Requests.Count < count)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the server saw {Requests.Count} of {count} requests");
+            await Task.Delay(5);
+        }
+    }
+
     /// <summary>An address on 127.0.0.1 where nothing listens, so connections are refused.</summary>
     public static Uri RefusedAddress() => new($"http://127.0.0.1:{FreePort()}/");
 

@@ -39,10 +39,10 @@ public class ServiceSettingsTests
             ["LUDO_AD_REWARDED"] = "r-1",
         });
 
-        Assert.Equal(new Uri("http://127.0.0.1:1234/check/"), settings.InternetCheckUrl);
+        Assert.Equal("http://127.0.0.1:1234/check", settings.InternetCheckUrl.AbsoluteUri);
         Assert.Equal(TimeSpan.FromSeconds(0.25), settings.InternetCheckTimeout);
         Assert.Equal(TimeSpan.FromSeconds(3), settings.RequestTimeout);
-        Assert.Equal(new Uri("http://127.0.0.1:1235/"), settings.GraphUrl);
+        Assert.Equal("http://127.0.0.1:1235/", settings.GraphUrl.AbsoluteUri);
         Assert.Equal("v19.0", settings.GraphVersion);
         Assert.Equal("123456", settings.FacebookAppId);
         Assert.Equal("abcdef0123", settings.FacebookClientToken);
