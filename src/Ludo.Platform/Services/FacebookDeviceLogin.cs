@@ -30,6 +30,8 @@ public sealed class FacebookDeviceLogin : ISocialLogin, IDisposable
     private static readonly TimeSpan DefaultInterval = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan SlowDownStep = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan DefaultCodeLifetime = TimeSpan.FromSeconds(420);
+    private static readonly TimeSpan LongestCodeLifetime = TimeSpan.FromHours(1);
+    private static readonly TimeSpan LongestTokenLifetime = TimeSpan.FromDays(3650);
 
     private readonly HttpClient http;
     private readonly ServiceSettings settings;
@@ -234,11 +236,12 @@ public sealed class FacebookDeviceLogin : ISocialLogin, IDisposable
             || !Uri.TryCreate(verification, UriKind.Absolute, out var verificationUri)
             || (verificationUri.Scheme != Uri.UriSchemeHttps && verificationUri.Scheme != Uri.UriSchemeHttp))
         {
-            return Failed("Facebook login could not start: the answer lacks a usable code or address", start.RawText);
+            return Failed("Facebook login could not start: the answer lacks a usable code or address", JsonAnswer.WithoutProperties(start.Root, "code"));
         }
 
-        var lifetime = PositiveSeconds(start.Root, "expires_in") ?? DefaultCodeLifetime;
-        var interval = PositiveSeconds(start.Root, "interval") ?? DefaultInterval;
+        // Bounded whatever the answer says, so that a login never waits for days or past what a delay can span.
+        var lifetime = Min(PositiveSeconds(start.Root, "expires_in") ?? DefaultCodeLifetime, LongestCodeLifetime);
+        var interval = Min(PositiveSeconds(start.Root, "interval") ?? DefaultInterval, lifetime);
         var prompt = new DeviceLoginPrompt(userCode!, verificationUri, lifetime);
         log.Info($"Facebook login: waiting for the player to enter the code at {verificationUri}");
         CallerContext.Run(caller, log, "login prompt", () => LoginPromptReady?.Invoke(prompt));
@@ -303,7 +306,7 @@ public sealed class FacebookDeviceLogin : ISocialLogin, IDisposable
             return Failed(Hide($"Facebook login failed: the user id could not be read: {why}", token), raw);
         }
 
-        var lifetime = PositiveSeconds(answer, "expires_in");
+        var lifetime = PositiveSeconds(answer, "expires_in") is { } seconds ? Min(seconds, LongestTokenLifetime) : (TimeSpan?)null;
         Volatile.Write(ref session, new Session(token!, userId!, lifetime is { } span ? time.GetUtcNow() + span : null));
         log.Info($"Facebook login went through for user {userId}");
         return new LoginResult(null, false, raw);
@@ -371,9 +374,11 @@ public sealed class FacebookDeviceLogin : ISocialLogin, IDisposable
     }
 
     private static TimeSpan? PositiveSeconds(JsonElement obj, string name) =>
-        JsonAnswer.Seconds(obj, name) is { } seconds && seconds > 0 && seconds < TimeSpan.MaxValue.TotalSeconds / 2
-            ? TimeSpan.FromSeconds(seconds)
+        JsonAnswer.Seconds(obj, name) is { } seconds && seconds > 0
+            ? TimeSpan.FromSeconds(Math.Min(seconds, LongestTokenLifetime.TotalSeconds))
             : null;
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
     private static bool IsPlainText(string? text, int maxLength) =>
         !string.IsNullOrEmpty(text) && text.Length <= maxLength && !text.Any(char.IsControl);

@@ -178,18 +178,21 @@ public class FacebookDeviceLoginTests
         });
     }
 
-    [Fact]
-    public async Task LifetimeAndIntervalGivenAsTextsAreHonouredAndTheCodeRunsOutOnOurSide()
+    [Theory]
+    [InlineData("\"12\"", "\"7\"", new[] { 7.0, 7.0 }, 1, 12.0)]
+    [InlineData("60", "1e12", new[] { 60.0 }, 0, 60.0)]
+    [InlineData("1e12", "1e12", new[] { 3600.0 }, 0, 3600.0)]
+    public async Task TheCodeLifetimeAndIntervalAreReadFromTextsOrNumbersBoundedAndRunOutOnOurSide(string expires, string interval, double[] waits, int polls, double lifetime)
     {
-        var start = FakeReply.Json($$"""{"code":"{{DeviceCode}}","user_code":"AB12CD","verification_uri":"https://www.facebook.com/device","expires_in":"12","interval":"7"}""");
+        var start = FakeReply.Json($$"""{"code":"{{DeviceCode}}","user_code":"AB12CD","verification_uri":"https://www.facebook.com/device","expires_in":{{expires}},"interval":{{interval}}}""");
         using var fixture = new Fixture(start, [Pending]);
 
         var result = await fixture.LogInAsync();
 
         Assert.True(result.Cancelled);
-        Assert.Equal([7.0, 7.0], fixture.Time.WaitSeconds);
-        Assert.Single(fixture.PollRequests);
-        Assert.Equal(TimeSpan.FromSeconds(12), (await fixture.Prompt.Task.WaitAsync(Bound)).ExpiresIn);
+        Assert.Equal(waits, fixture.Time.WaitSeconds);
+        Assert.Equal(polls, fixture.PollRequests.Count);
+        Assert.Equal(TimeSpan.FromSeconds(lifetime), (await fixture.Prompt.Task.WaitAsync(Bound)).ExpiresIn);
     }
 
     [Fact]
@@ -238,6 +241,7 @@ public class FacebookDeviceLoginTests
         var result = await fixture.LogInAsync();
 
         Assert.Contains(error, result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"code\":\"c\"", result.RawResult, StringComparison.Ordinal);
         Assert.Empty(fixture.PollRequests);
         Assert.False(fixture.Prompt.Task.IsCompleted);
     }
