@@ -127,6 +127,7 @@ public sealed class Engine
             Context.RunPending(ex => Log.Error($"work posted to the engine thread failed: {ex.GetType().Name}: {ex.Message}"));
             var scene = ActiveScene;
             scene?.RunStarts();
+            LayoutCanvases();
             foreach (var overlay in overlays.ToArray())
             {
                 overlay.Update(realDelta ?? Clock.RealDeltaTime);
@@ -338,6 +339,15 @@ public sealed class Engine
 
         var local = Vector2.Transform(point, inverse);
         return MathF.Abs(local.X) <= size.X / 2 && MathF.Abs(local.Y) <= size.Y / 2;
+    }
+
+    /// <summary>Places every screen canvas of the scene in front of the camera (done each frame before taps and drawing).</summary>
+    public void LayoutCanvases()
+    {
+        if (ActiveScene is { } scene)
+        {
+            FollowCamera(scene);
+        }
     }
 
     private void FollowCamera(Scene scene)

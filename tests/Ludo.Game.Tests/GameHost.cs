@@ -13,6 +13,14 @@ internal static class GameHost
         return host;
     }
 
+    /// <summary>Loads a game scene and presses the mode panel's Start button with its defaults.</summary>
+    public static HeadlessHost StartMatch(int scene = LudoGame.ComputerMatchScene, int seed = 1)
+    {
+        var host = Start(scene, seed);
+        host.Click(host.Scene.FindObject("next")!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!);
+        return host;
+    }
+
     public static RollingDice Die(this HeadlessHost host, int colour) =>
         host.Scene.FindAll<RollingDice>(includeInactive: true).Single(d => d.Tag == Colours.DieTags[colour]);
 }

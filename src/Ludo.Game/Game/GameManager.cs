@@ -199,14 +199,23 @@ public sealed partial class GameManager : Component
 
     private void VariableChangeHandler(int newVal)
     {
-        StopAllRoutines();
-        Log.Info($"getting called after every change {newVal}");
-
-        if (RecordFinish())
+        if (MatchOver)
         {
+            // A walk back still under way at the end must not cancel the fireworks or the way back to the menu.
             return;
         }
 
+        StopAllRoutines();
+        Log.Info($"getting called after every change {newVal}");
+
+        if (!RecordFinish())
+        {
+            StartDispatch();
+        }
+    }
+
+    private void StartDispatch()
+    {
         switch (scene?.BuildIndex)
         {
             case 1:
@@ -250,7 +259,12 @@ public sealed partial class GameManager : Component
 
         winner.Add(colour);
         ColourFinished?.Invoke(colour, winner.Count);
-        checkWinnerPlayer();
+        if (!checkWinnerPlayer())
+        {
+            // The match goes on without this colour: the turn passes as after any settled move.
+            StartDispatch();
+        }
+
         return true;
     }
 

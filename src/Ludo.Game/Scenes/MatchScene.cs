@@ -38,6 +38,23 @@ public static class MatchScene
         gm.blueMat = assets.Materials[Colours.Blue];
 
         BoardBuilder.Build(scene, assets, gm, dice);
+        BuildComputerDice(scene, dice);
+        MatchUi.Build(scene, assets, gm);
+    }
+
+    /// <summary>The computer's dice share their colour's player die and its pictures.</summary>
+    private static void BuildComputerDice(Scene scene, RollingDice[] dice)
+    {
+        dice[Colours.Red].Object.AddComponent<AutoDiceController>().redDice = dice[Colours.Red];
+        dice[Colours.Green].Object.AddComponent<AutoGreenDiceCont>().greenDice = dice[Colours.Green];
+        dice[Colours.Blue].Object.AddComponent<AutoBlueDiceCont>().blueDice = dice[Colours.Blue];
+        dice[Colours.Yellow].Object.AddComponent<AutoYellowDiceCont>().yellowDice = dice[Colours.Yellow];
+        foreach (var die in dice)
+        {
+            die.Object.GetComponent<ComputerDice>()!.ShareLooksWith(die);
+        }
+
+        scene.CreateObject("AutoPlay").AddComponent<AutoPlay>();
     }
 
     private static void BuildAudio(Scene scene, GameAssets assets)

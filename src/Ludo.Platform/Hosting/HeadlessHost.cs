@@ -151,6 +151,7 @@ public sealed class HeadlessHost
     /// <summary>Taps the centre of an object (its tap area, sprite or interface element) in a frame of no length.</summary>
     public object? Tap(SceneObject target)
     {
+        Engine.LayoutCanvases();
         var at = target.Position;
         return TapAt(new Vector2(at.X, at.Y));
     }

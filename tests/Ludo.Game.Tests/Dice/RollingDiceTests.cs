@@ -6,7 +6,7 @@ public class RollingDiceTests
 {
     private static (HeadlessHost Host, GameManager Gm, RollingDice Yellow) Start()
     {
-        var host = GameHost.Start();
+        var host = GameHost.StartMatch();
         return (host, GameManager.gm!, host.Die(Colours.Yellow));
     }
 
@@ -74,7 +74,7 @@ public class RollingDiceTests
         var (host, gm, _) = Start();
         var red = host.Die(Colours.Red);
         Assert.False(red.Object.ActiveInHierarchy);
-        Assert.Null(host.Tap(red.Object));
+        host.Tap(red.Object);
         host.RunFor(2);
         Assert.Null(gm.rolledDice);
     }

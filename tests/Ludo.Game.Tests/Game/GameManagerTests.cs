@@ -65,7 +65,7 @@ public class GameManagerTests
 
         gm.stepToMove = 0;
         Assert.Equal([1], gm.Winners);
-        Assert.Equal(0, gm.ActiveRoutineCount);     // a recorded finish starts no dispatch
+        Assert.Equal(1, gm.ActiveRoutineCount);     // the match goes on: the dispatch passes the turn
         gm.stepToMove = 0;
         Assert.Equal([1, 3], gm.Winners);
         gm.stepToMove = 0;

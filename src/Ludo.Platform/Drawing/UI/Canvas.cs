@@ -17,4 +17,20 @@ public sealed class Canvas : Component
     public bool ScreenSpace = true;
 
     public int SortOrder;
+
+    /// <summary>
+    /// Where an object under a screen canvas is, in reference pixels measured from the screen's
+    /// bottom-left corner (the convention of layouts written for a phone's screen overlay).
+    /// </summary>
+    public static System.Numerics.Vector2 ScreenPosition(SceneObject o)
+    {
+        var canvas = o.GetComponentInParent<Canvas>();
+        if (canvas is null || !System.Numerics.Matrix3x2.Invert(canvas.Object.WorldMatrix, out var toCanvas))
+        {
+            return new(o.Position.X, o.Position.Y);
+        }
+
+        var local = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(o.Position.X, o.Position.Y), toCanvas);
+        return local + new System.Numerics.Vector2(ReferenceWidth / 2, ReferenceHeight / 2);
+    }
 }
