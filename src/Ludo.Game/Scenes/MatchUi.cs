@@ -58,10 +58,12 @@ public static class MatchUi
 
     private static void BuildModePanel(Scene scene, GameAssets assets, SceneObject canvas, PannelController panel, bool computerMatch)
     {
-        var picker = UiFactory.Panel(scene, canvas, "optionPicker", Vector2.Zero, new Vector2(1080, 1920), Dim, 0).Object;
+        // The panel leaves the top bar free, so the way back to the menu stays in reach.
+        var picker = scene.CreateObject("optionPicker", canvas);
+        UiFactory.Panel(scene, picker, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
         panel.optionPicker = picker;
         UiFactory.Panel(scene, picker, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
-        UiFactory.Label(scene, picker, "heading", computerMatch ? "Play with Computer" : "Pass and Play", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
+        UiFactory.Label(scene, picker, "heading", "New match", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
 
         UiFactory.Label(scene, picker, "playersLabel", "Players", new Vector2(0, 440), new Vector2(800, 70), 44, Quiet);
         string[] counts = computerMatch ? ["1", "2", "3"] : ["2", "3", "4"];
