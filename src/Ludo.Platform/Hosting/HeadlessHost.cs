@@ -148,6 +148,32 @@ public sealed class HeadlessHost
         throw new InvalidOperationException($"more than {MaxFramesPerRun} frames without the condition coming true: something spins");
     }
 
+    /// <summary>
+    /// Runs one frame that ends when the next thing is due (or a frame of no length when something
+    /// waits for the next frame), at most <paramref name="maxGameSeconds"/> ahead. Answers whether
+    /// anything was due within that bound.
+    /// </summary>
+    public bool StepToNextDue(double maxGameSeconds)
+    {
+        Engine.Pointer.Set(null, false, false);
+        if (Engine.HasImmediateWork)
+        {
+            Engine.FrameTo(Engine.Clock.Time);
+            return true;
+        }
+
+        var next = Engine.NextDueTime();
+        var limit = Engine.Clock.Time + maxGameSeconds;
+        if (next is null || next > limit || Engine.Clock.TimeScale <= 0)
+        {
+            Engine.FrameTo(limit);
+            return false;
+        }
+
+        Engine.FrameTo(next.Value);
+        return true;
+    }
+
     /// <summary>Taps the centre of an object (its tap area, sprite or interface element) in a frame of no length.</summary>
     public object? Tap(SceneObject target)
     {

@@ -1,0 +1,160 @@
+using System.Text.Json;
+
+namespace Ludo.Game.Simulation;
+
+/// <summary>
+/// Writes what happens in a match as JSON lines: one event per line, each with "t" (game seconds
+/// since the match's scene was loaded), "match" (0-based) and "ev". Attach it to a game manager
+/// once the match is set up; it writes until detached.
+/// </summary>
+public sealed class MatchRecorder : IDisposable
+{
+    private readonly Utf8JsonWriter writer;
+    private readonly System.IO.Stream output;
+    private GameManager? gm;
+    private Scene? scene;
+    private int match;
+
+    public MatchRecorder(System.IO.Stream output)
+    {
+        this.output = output;
+        writer = new Utf8JsonWriter(output, new JsonWriterOptions { SkipValidation = true });
+    }
+
+    /// <summary>Starts recording a match: writes its "match_start" line and follows the game manager.</summary>
+    public void Attach(GameManager manager, int matchIndex, MatchMode mode, PannelController panel)
+    {
+        Detach();
+        gm = manager;
+        scene = manager.Scene;
+        match = matchIndex;
+        var bases = Enumerable.Range(0, 4).Where(manager.InPlay).ToArray();
+        var people = bases.Where(manager.PlayedByPerson).ToArray();
+        Line("match_start", w =>
+        {
+            w.WriteString("mode", mode.IsComputerMatch ? "computer" : "passnplay");
+            w.WriteNumber("players", panel.numberOfPlayer);
+            Array(w, "picked", panel.whichPlayes);
+            w.WriteNumber("computers", mode.IsComputerMatch && panel.numberOfPlayer == 1 ? panel.numberOfComputer : 0);
+            Array(w, "bases", bases);
+            Array(w, "people", people);
+            Array(w, "cpu", bases.Except(people));
+            w.WriteNumber("playerNumber", manager.playerNumber);
+            w.WriteNumber("chosen", manager.ChoosenPlayer);
+        });
+
+        manager.Rolled += OnRolled;
+        manager.RollDropped += OnDropped;
+        manager.TurnPassed += OnTurn;
+        manager.ColourFinished += OnFinished;
+        manager.MatchEnded += OnEnded;
+        manager.TokenEntered += OnEntered;
+        manager.TokenMoved += OnMoved;
+        manager.TokenCaptured += OnCaptured;
+        manager.TokenBack += OnBack;
+        manager.TokenArrived += OnArrived;
+    }
+
+    public void Detach()
+    {
+        if (gm is not { } manager)
+        {
+            return;
+        }
+
+        manager.Rolled -= OnRolled;
+        manager.RollDropped -= OnDropped;
+        manager.TurnPassed -= OnTurn;
+        manager.ColourFinished -= OnFinished;
+        manager.MatchEnded -= OnEnded;
+        manager.TokenEntered -= OnEntered;
+        manager.TokenMoved -= OnMoved;
+        manager.TokenCaptured -= OnCaptured;
+        manager.TokenBack -= OnBack;
+        manager.TokenArrived -= OnArrived;
+        gm = null;
+        writer.Flush();
+    }
+
+    public void Dispose()
+    {
+        Detach();
+        writer.Dispose();
+        output.Flush();
+    }
+
+    private void OnRolled(int colour, int face, bool byComputer) => Line("roll", w =>
+    {
+        w.WriteNumber("colour", colour);
+        w.WriteNumber("face", face);
+        w.WriteString("by", byComputer ? "computer" : "person");
+    });
+
+    private void OnDropped(int colour, int face) => Line("drop", w =>
+    {
+        w.WriteNumber("colour", colour);
+        w.WriteNumber("face", face);
+    });
+
+    private void OnTurn(int colour) => Line("turn", w => w.WriteNumber("colour", colour));
+
+    private void OnFinished(int colour, int rank) => Line("finish", w =>
+    {
+        w.WriteNumber("colour", colour);
+        w.WriteNumber("rank", rank);
+    });
+
+    private void OnEnded(IReadOnlyList<int> winners) => Line("match_end", w => Array(w, "winners", winners));
+
+    private void OnEntered(int colour, int token) => Token("enter", colour, token);
+
+    private void OnBack(int colour, int token) => Token("back", colour, token);
+
+    private void OnArrived(int colour, int token) => Token("arrive", colour, token);
+
+    private void OnMoved(int colour, int token, int from, int to) => Line("move", w =>
+    {
+        w.WriteNumber("colour", colour);
+        w.WriteNumber("token", token);
+        w.WriteNumber("from", from);
+        w.WriteNumber("to", to);
+    });
+
+    private void OnCaptured(int colour, int token, int victim, int victimToken, int square) => Line("capture", w =>
+    {
+        w.WriteNumber("colour", colour);
+        w.WriteNumber("token", token);
+        w.WriteNumber("victim", victim);
+        w.WriteNumber("victim_token", victimToken);
+        w.WriteNumber("square", square);
+    });
+
+    private void Token(string ev, int colour, int token) => Line(ev, w =>
+    {
+        w.WriteNumber("colour", colour);
+        w.WriteNumber("token", token);
+    });
+
+    private void Line(string ev, Action<Utf8JsonWriter> fields)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("t", Math.Round(scene?.TimeSinceLoad ?? 0, 6));
+        writer.WriteNumber("match", match);
+        writer.WriteString("ev", ev);
+        fields(writer);
+        writer.WriteEndObject();
+        writer.Flush();
+        output.WriteByte((byte)'\n');
+    }
+
+    private static void Array(Utf8JsonWriter w, string name, IEnumerable<int> values)
+    {
+        w.WriteStartArray(name);
+        foreach (var v in values)
+        {
+            w.WriteNumberValue(v);
+        }
+
+        w.WriteEndArray();
+    }
+}

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Hosting;
+using Ludo.Platform.Randomness;
+using Ludo.Platform.Services.Ads;
+
+namespace Ludo.Game.Simulation;
+
+/// <summary>
+/// Plays whole matches headless on the virtual clock. Each match is set up through the mode panel's
+/// buttons; a simple policy plays for the people through the real tap path (the die, then a legal
+/// token, chosen from the seed); the computer plays by itself.
+/// Things to know: every match has its own host and engine, seeded from the run's seed and the
+/// match's number, so one match replays alone; advertisements that cover the screen are closed
+/// as a player would close them.
+/// </summary>
+public sealed class MatchSimulator(SimulationOptions options)
+{
+    /// <summary>Plays every match; <paramref name="events"/> (optional) receives the match record.</summary>
+    public IReadOnlyList<MatchResult> Run(System.IO.Stream? events = null)
+    {
+        var modes = options.Mode == "all" ? MatchMode.All : [MatchMode.Find(options.Mode) ?? throw new ArgumentException($"unknown mode '{options.Mode}'")];
+        using var recorder = events is null ? null : new MatchRecorder(events);
+        var results = new List<MatchResult>(options.Matches);
+        for (var i = 0; i < options.Matches; i++)
+        {
+            results.Add(PlayOne(i, modes[i % modes.Length], recorder));
+        }
+
+        return results;
+    }
+
+    /// <summary>Plays one match to its end (or to the time limit).</summary>
+    public MatchResult PlayOne(int index, MatchMode mode, MatchRecorder? recorder = null)
+    {
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var seed = unchecked((options.Seed * 7919) + index);
+        var policy = new SeededRandom(seed ^ 0x5EED);
+        var host = new HeadlessHost(seed, captureLog: false);
+        var ads = new HouseAdsClient(host.Engine);
+        LudoGame.Register(host.Engine, ads);
+        host.Load(mode.Scene);
+        var gm = GameManager.gm!;
+        var panel = host.Scene.FindFirst<PannelController>()!;
+        SetUp(host, mode, panel, policy);
+
+        var rolls = 0;
+        var captures = 0;
+        gm.Rolled += (_, _, _) => rolls++;
+        gm.TokenCaptured += (_, _, _, _, _) => captures++;
+        recorder?.Attach(gm, index, mode, panel);
+
+        var limit = host.Scene.LoadedAt + options.MatchTimeLimit;
+        while (!gm.MatchOver && host.Time < limit)
+        {
+            if (!Act(host, gm, ads, policy))
+            {
+                host.StepToNextDue(limit - host.Time);
+            }
+        }
+
+        recorder?.Detach();
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        return new MatchResult(index, mode.Name, gm.MatchOver, [.. gm.Winners], rolls, captures, host.Scene.TimeSinceLoad, cpu);
+    }
+
+    /// <summary>Presses the panel's buttons for the mode; where the mode leaves a colour choice, it is drawn from the seed.</summary>
+    private static void SetUp(HeadlessHost host, MatchMode mode, PannelController panel, IRandomSource policy)
+    {
+        void Press(Button? b)
+        {
+            if (b is not null)
+            {
+                host.Click(b);
+            }
+        }
+
+        Button Named(string name) => host.Scene.FindObject(name)!.GetComponent<Button>()!;
+
+        switch (mode.People)
+        {
+            case 1:
+                Press(panel.computerSelected[mode.Computers == 3 ? 1 : 0]);
+                Press(Named($"colour{policy.Range(0, 4)}"));
+                break;
+            case 2 when mode.IsComputerMatch:
+                Press(panel.playerPick[1]);
+                if (policy.Range(0, 2) == 1)
+                {
+                    Press(Named("pair1"));
+                }
+
+                break;
+            case 2:
+                if (policy.Range(0, 2) == 1)
+                {
+                    Press(Named("pair0"));
+                }
+
+                break;
+            case 3:
+                Press(panel.playerPick[mode.IsComputerMatch ? 2 : 1]);
+                if (mode.ThirdCode == 2)
+                {
+                    // The first tap keeps yellow, red and blue; the second brings green in.
+                    Press(Named("set0"));
+                    Press(Named("set1"));
+                }
+
+                break;
+            case 4:
+                Press(panel.playerPick[2]);
+                break;
+        }
+
+        Press(panel.next?.GetComponent<Button>());
+    }
+
+    /// <summary>Does what a person would do now, if anything; answers whether it acted.</summary>
+    private static bool Act(HeadlessHost host, GameManager gm, HouseAdsClient ads, IRandomSource policy)
+    {
+        if (ads.Showing is not null)
+        {
+            host.TapAt(Vector2.Transform(HouseAdsClient.CloseButtonPosition, host.Engine.ReferenceToWorld));
+            if (ads.Showing is not null)
+            {
+                // A rewarded advertisement counts down before it may be closed.
+                host.StepToNextDue(0.5);
+            }
+
+            return true;
+        }
+
+        if (gm.TokenChoiceOpen && gm.RolledColour >= 0)
+        {
+            var legal = LegalTokens(gm, gm.RolledColour);
+            if (legal.Count == 0)
+            {
+                return false;
+            }
+
+            host.Tap(legal[policy.Range(0, legal.Count)].Object);
+            return !gm.TokenChoiceOpen;
+        }
+
+        var turn = gm.WhichHomeAtNow;
+        if (gm.PlayedByPerson(turn) && gm.canDiceRollAfterMove && gm.TurnObjectOf(turn)?.ActiveInHierarchy == true)
+        {
+            var die = gm.HomeOf(turn)?.rollingDice;
+            if (die is { canDiceRoll: true })
+            {
+                host.Tap(die.Object);
+                return !gm.canDiceRollAfterMove;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The tokens of a colour that the roll in hand can move, as the tap rule allows.</summary>
+    internal static List<PlayerScript> LegalTokens(GameManager gm, int colour)
+    {
+        var step = gm.stepToMove;
+        var legal = new List<PlayerScript>();
+        foreach (var token in gm.HomeOf(colour)?.playerPins ?? [])
+        {
+            if (token.inHome ? token.atPosition + step <= 56 : step == 6)
+            {
+                legal.Add(token);
+            }
+        }
+
+        return legal;
+    }
+}
