@@ -1,0 +1,28 @@
+using Ludo.Desktop.CommandLine;
+using Ludo.Platform.Logging;
+
+namespace Ludo.Desktop.Hosting;
+
+/// <summary>Sets up the log the command line asked for and hands over to the host that runs the game.</summary>
+public static class Launcher
+{
+    public static int Play(DesktopOptions options)
+    {
+        var log = new Log();
+        log.AddSink(TextWriterLogSink.Console());
+        if (options.LogPath is string path)
+        {
+            try
+            {
+                log.AddSink(TextWriterLogSink.File(path));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                log.Error($"could not open the log file {path}: {ex.Message}");
+                return 1;
+            }
+        }
+
+        return new DesktopHost(options, log).Run();
+    }
+}
