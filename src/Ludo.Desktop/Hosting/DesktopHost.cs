@@ -67,10 +67,19 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         try
         {
             PlaceWindow();
+            var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            engine.Display.RefreshRate = refresh > 0 ? refresh : FramesPerSecond;
             Raylib.SetTargetFPS(FramesPerSecond);
+
+            // Only the window's close button ends the game; Escape is no way to lose a match by accident.
+            Raylib.SetExitKey(KeyboardKey.Null);
             audio = OpenAudio(engine);
             fonts = FontLibrary.Load(log);
             renderer = new RaylibRenderer(fonts, log);
+
+            // Paint and upload every sprite a scene holds (shown or not yet) as it loads, so none is painted in the middle of play.
+            var painter = renderer;
+            engine.Scenes.SceneLoaded += painter.Prepare;
             engine.RunOnEngineContext(() => engine.Scenes.LoadNow(first));
             log.Info($"playing scene {first} in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window");
             return Loop(engine, renderer);
@@ -105,7 +114,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             if (engine.QuitRequested)
             {
                 log.Info("the game asked to quit");
-                return 0;
+                return ScreenshotMissed();
             }
 
             engine.BuildDrawList(list);
@@ -131,7 +140,19 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             Raylib.EndDrawing();
         }
 
-        return 0;
+        return ScreenshotMissed();
+    }
+
+    /// <summary>The exit code of a run that ended early: a screenshot was asked for and never taken.</summary>
+    private int ScreenshotMissed()
+    {
+        if (options.ScreenshotPath is null)
+        {
+            return 0;
+        }
+
+        log.Error($"the run ended before the screenshot for {options.ScreenshotPath} was taken");
+        return 1;
     }
 
     private static void FeedPointer(Engine engine, ViewRect view)

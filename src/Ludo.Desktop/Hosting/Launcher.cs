@@ -23,6 +23,15 @@ public static class Launcher
             }
         }
 
-        return new DesktopHost(options, log).Run();
+        try
+        {
+            return new DesktopHost(options, log).Run();
+        }
+        catch (Exception ex)
+        {
+            // The engine keeps the game's own faults to log lines; what gets here is the host's, and ends the run.
+            log.Error($"the game stopped: {ex}");
+            return 1;
+        }
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ludo.Desktop.Layout;
 using Ludo.Platform.Drawing;
+using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Logging;
+using Ludo.Platform.Scenes;
 using Raylib_cs;
 using GameColor = Ludo.Platform.Drawing.Color;
 using RayColor = Raylib_cs.Color;
@@ -73,6 +75,26 @@ public sealed class RaylibRenderer : IDisposable
         SetBlend(BlendMode.Alpha);
         Raylib.EndScissorMode();
         textures.EndFrame(frame);
+    }
+
+    /// <summary>Paints and uploads the sprites of every renderer and panel in the scene, active or not.</summary>
+    public void Prepare(Scene scene)
+    {
+        foreach (var renderer in scene.FindAll<SpriteRenderer>(includeInactive: true))
+        {
+            if (renderer.Sprite is { } sprite)
+            {
+                textures.ForSprite(sprite);
+            }
+        }
+
+        foreach (var panel in scene.FindAll<Panel>(includeInactive: true))
+        {
+            if (panel.Sprite is { } sprite)
+            {
+                textures.ForSprite(sprite);
+            }
+        }
     }
 
     public void Dispose()
