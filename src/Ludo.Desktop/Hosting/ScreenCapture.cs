@@ -13,9 +13,16 @@ public static class ScreenCapture
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        try
         {
-            Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
 
         var image = Raylib.LoadImageFromScreen();
