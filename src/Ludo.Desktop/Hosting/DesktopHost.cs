@@ -36,6 +36,9 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
     private static readonly (int Width, int Height) MinimumWindow = (180, 320);
 
+    /// <summary>Registers the game's scenes on the engine; tests give scenes of their own.</summary>
+    internal Action<Engine> RegisterGame { get; init; } = GameBootstrap.Register;
+
     /// <summary>Runs before each frame with the pointer already set (tests press buttons through it).</summary>
     internal Action<Engine>? BeforeEachFrame { get; init; }
 
@@ -44,7 +47,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     {
         var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
         var engine = new Engine(log, SeededRandom.Unseeded(), settings);
-        GameBootstrap.Register(engine);
+        RegisterGame(engine);
         var first = options.Scene ?? (engine.Scenes.HasScene(0) ? 0 : 1);
         if (!engine.Scenes.HasScene(first))
         {

@@ -49,7 +49,7 @@ public class DesktopHostTests
         bool? humHeard = null;
         var options = new DesktopOptions
         {
-            Scene = 1,
+            Scene = WindowTestScene.Index,
             ScreenshotPath = folder.File("shots/wide.png"),
             ScreenshotAfterSeconds = 0.5,
             SettingsPath = folder.File("settings.json"),
@@ -57,16 +57,14 @@ public class DesktopHostTests
         };
         var host = new DesktopHost(options, log)
         {
+            RegisterGame = WindowTestScene.Register,
             BeforeEachFrame = engine =>
             {
-                // Press every button but the one that leaves the scene, as a player would, a few frames in.
+                // Press the button a few frames in, as a tap on it would.
                 if (engine.Clock.FrameCount == 5 && engine.ActiveScene is { } scene)
                 {
-                    foreach (var button in scene.FindAll<Button>().Where(b => b.Object.Name != "button Menu"))
-                    {
-                        button.Click();
-                        pressed++;
-                    }
+                    scene.FindAll<Button>().Single().Click();
+                    pressed++;
                 }
 
                 // With a device the looping hum must still be playing well after its press; without one, nothing plays.
@@ -80,7 +78,7 @@ public class DesktopHostTests
 
         Assert.Equal(0, host.Run());
 
-        Assert.Equal(2, pressed);
+        Assert.Equal(1, pressed);
         Assert.True(humHeard);
         Assert.DoesNotContain(lines.Entries, e => e.Level == LogLevel.Error);
         var image = Raylib.LoadImage(options.ScreenshotPath!);
