@@ -1,1 +1,5 @@
-Console.WriteLine(Ludo.Game.GameInfo.Title);
+using Ludo.Desktop.CommandLine;
+using Ludo.Desktop.Hosting;
+
+// Parse the command line, pick the host, run. Nothing here opens a window by itself.
+return new AppCommandLine(play: Launcher.Play).Invoke(args);

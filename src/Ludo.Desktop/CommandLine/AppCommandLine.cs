@@ -1,0 +1,177 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Ludo.Game;
+
+namespace Ludo.Desktop.CommandLine;
+
+/// <summary>
+/// The executable's command line. With no arguments it opens the window on the main menu; options
+/// choose the first scene, the settings file, a log file, or a screenshot to save before quitting.
+/// Bad arguments print what is wrong and end with a non-zero exit code before anything opens.
+/// Subcommands (a headless simulation) and the network options join the same root command.
+/// </summary>
+public sealed class AppCommandLine
+{
+    private readonly Option<int?> scene = new("--scene")
+    {
+        Description = "Start at this scene (1 computer match, 2 pass-and-play, 3 networked).",
+        HelpName = "N",
+        CustomParser = r => ParseWhole(r, "--scene"),
+    };
+
+    private readonly Option<string?> screenshot = new("--screenshot")
+    {
+        Description = "Save what the window shows as a PNG file, then quit.",
+        HelpName = "FILE",
+        CustomParser = ParsePng,
+    };
+
+    private readonly Option<double?> after = new("--after")
+    {
+        Description = $"Seconds to run before the screenshot is taken (default {DesktopOptions.DefaultScreenshotDelay.ToString(CultureInfo.InvariantCulture)}).",
+        HelpName = "SECONDS",
+        CustomParser = ParseSeconds,
+    };
+
+    private readonly Option<string?> settings = new("--settings")
+    {
+        Description = "Use this settings file instead of the one in your configuration folder.",
+        HelpName = "PATH",
+        CustomParser = r => ParsePath(r, "--settings"),
+    };
+
+    private readonly Option<string?> log = new("--log")
+    {
+        Description = "Also append the log to this file.",
+        HelpName = "FILE",
+        CustomParser = r => ParsePath(r, "--log"),
+    };
+
+    // For checking the letterbox by eye: start with a window of this size instead of one fitted to the monitor.
+    private readonly Option<(int Width, int Height)?> windowSize = new("--window-size")
+    {
+        Hidden = true,
+        HelpName = "WIDTHxHEIGHT",
+        CustomParser = ParseSize,
+    };
+
+    public AppCommandLine(Func<DesktopOptions, int> play)
+    {
+        ArgumentNullException.ThrowIfNull(play);
+        Root = new RootCommand($"{GameInfo.Title}: the board game for up to four players, against the computer, side by side or over the network.")
+        {
+            scene, screenshot, after, settings, log, windowSize,
+        };
+        Root.Validators.Add(r =>
+        {
+            if (r.GetResult(after) is not null && r.GetResult(screenshot) is null)
+            {
+                r.AddError("--after only goes with --screenshot FILE.");
+            }
+        });
+        Root.SetAction(result => play(Read(result)));
+    }
+
+    public RootCommand Root { get; }
+
+    /// <summary>Parses and runs; answers the exit code (non-zero after a parse error, which is printed).</summary>
+    public int Invoke(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        var configuration = new InvocationConfiguration();
+        if (output is not null)
+        {
+            configuration.Output = output;
+        }
+
+        if (error is not null)
+        {
+            configuration.Error = error;
+        }
+
+        return Root.Parse(args).Invoke(configuration);
+    }
+
+    /// <summary>Parses without running: the options, or the errors a run would print.</summary>
+    public (DesktopOptions? Options, IReadOnlyList<string> Errors) Parse(IReadOnlyList<string> args)
+    {
+        var result = Root.Parse(args);
+        return result.Errors.Count > 0 ? (null, [.. result.Errors.Select(e => e.Message)]) : (Read(result), []);
+    }
+
+    private DesktopOptions Read(ParseResult result) => new()
+    {
+        Scene = result.GetValue(scene),
+        ScreenshotPath = result.GetValue(screenshot),
+        ScreenshotAfterSeconds = result.GetValue(after) ?? DesktopOptions.DefaultScreenshotDelay,
+        SettingsPath = result.GetValue(settings),
+        LogPath = result.GetValue(log),
+        WindowSize = result.GetValue(windowSize),
+    };
+
+    private static string Token(ArgumentResult result) => result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+
+    private static int? ParseWhole(ArgumentResult result, string name)
+    {
+        var text = Token(result);
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= 0)
+        {
+            return value;
+        }
+
+        result.AddError($"{name} must be a whole number, 0 or more, not '{text}'.");
+        return null;
+    }
+
+    private static double? ParseSeconds(ArgumentResult result)
+    {
+        var text = Token(result);
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) && value >= 0)
+        {
+            return value;
+        }
+
+        result.AddError($"--after must be a number of seconds, 0 or more, not '{text}'.");
+        return null;
+    }
+
+    private static string? ParsePath(ArgumentResult result, string name)
+    {
+        var text = Token(result);
+        if (string.IsNullOrWhiteSpace(text) || text.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            result.AddError($"{name} needs a file path, not '{text}'.");
+            return null;
+        }
+
+        return text;
+    }
+
+    private static string? ParsePng(ArgumentResult result)
+    {
+        var path = ParsePath(result, "--screenshot");
+        if (path is not null && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            result.AddError($"--screenshot needs a file name ending in .png, not '{path}'.");
+            return null;
+        }
+
+        return path;
+    }
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult result)
+    {
+        var text = Token(result);
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        result.AddError($"--window-size takes WIDTHxHEIGHT in pixels (100 to 16384 each), not '{text}'.");
+        return null;
+    }
+}

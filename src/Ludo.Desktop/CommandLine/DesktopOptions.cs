@@ -1,0 +1,25 @@
+namespace Ludo.Desktop.CommandLine;
+
+/// <summary>What the command line asked the window to do.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>The build index of the first scene; null: the main menu (scene 0), or the first game scene when there is none.</summary>
+    public int? Scene { get; init; }
+
+    /// <summary>Where to save a screenshot of the view before quitting; null: play normally.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Real seconds after the first frame at which the screenshot is taken.</summary>
+    public double ScreenshotAfterSeconds { get; init; } = DefaultScreenshotDelay;
+
+    /// <summary>The settings file; null: the standard place in the user's configuration folder.</summary>
+    public string? SettingsPath { get; init; }
+
+    /// <summary>A file to append the log to, besides the console.</summary>
+    public string? LogPath { get; init; }
+
+    /// <summary>The window's size at start-up in pixels; null: fitted to the monitor.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public const double DefaultScreenshotDelay = 1.0;
+}

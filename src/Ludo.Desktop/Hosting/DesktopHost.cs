@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using Ludo.Desktop.Audio;
+using Ludo.Desktop.CommandLine;
+using Ludo.Desktop.Layout;
+using Ludo.Desktop.Rendering;
+using Ludo.Game;
+using Ludo.Platform;
+using Ludo.Platform.Audio;
+using Ludo.Platform.Drawing;
+using Ludo.Platform.Logging;
+using Ludo.Platform.Randomness;
+using Ludo.Platform.Storage;
+using Raylib_cs;
+
+namespace Ludo.Desktop.Hosting;
+
+/// <summary>
+/// Runs the engine in a Raylib window: real frame times, the mouse as the pointer, the audio device
+/// and the draw list drawn in a letterboxed 9:16 view.
+/// Things to know:
+/// <list type="bullet">
+/// <item>Each frame: the window's size gives the view; the mouse is mapped through the view and the
+/// camera into the world and set as the pointer; the engine runs its frame; its draw list is drawn.</item>
+/// <item>A frame longer than <see cref="MaxFrameSeconds"/> (the window was dragged, the machine
+/// slept) counts as that long, so game time does not leap.</item>
+/// <item>Without an audio device the game runs on in silence after one log line.</item>
+/// <item>The game's wish that the screen never sleep (<see cref="Display.NeverSleep"/>) is a phone's
+/// concern: a desktop window has no portable way to hold the screen awake, so it is not acted on.</item>
+/// </list>
+/// </summary>
+public sealed class DesktopHost(DesktopOptions options, Log log)
+{
+    public const int FramesPerSecond = 60;
+
+    public const double MaxFrameSeconds = 0.25;
+
+    private static readonly (int Width, int Height) MinimumWindow = (180, 320);
+
+    /// <summary>Registers the game's scenes on the engine; tests give scenes of their own.</summary>
+    internal Action<Engine> RegisterGame { get; init; } = GameBootstrap.Register;
+
+    /// <summary>Runs before each frame with the pointer already set (tests press buttons through it).</summary>
+    internal Action<Engine>? BeforeEachFrame { get; init; }
+
+    /// <summary>Opens the window, plays until it is closed (or the screenshot is saved) and answers the exit code.</summary>
+    public int Run()
+    {
+        var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
+        var engine = new Engine(log, SeededRandom.Unseeded(), settings);
+        RegisterGame(engine);
+        var first = options.Scene ?? (engine.Scenes.HasScene(0) ? 0 : 1);
+        if (!engine.Scenes.HasScene(first))
+        {
+            log.Error($"there is no scene {first}");
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(MinimumWindow.Width, MinimumWindow.Height, GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("could not open a window (is there a display? under a headless machine use xvfb-run)");
+            return 1;
+        }
+
+        RaylibAudio? audio = null;
+        FontLibrary? fonts = null;
+        RaylibRenderer? renderer = null;
+        try
+        {
+            PlaceWindow();
+            var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            engine.Display.RefreshRate = refresh > 0 ? refresh : FramesPerSecond;
+            Raylib.SetTargetFPS(FramesPerSecond);
+
+            // Only the window's close button ends the game; Escape is no way to lose a match by accident.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            audio = OpenAudio(engine);
+            fonts = FontLibrary.Load(log);
+            renderer = new RaylibRenderer(fonts, log);
+
+            // Paint and upload every sprite a scene holds (shown or not yet) as it loads, so none is painted in the middle of play.
+            var painter = renderer;
+            engine.Scenes.SceneLoaded += painter.Prepare;
+            engine.RunOnEngineContext(() => engine.Scenes.LoadNow(first));
+            log.Info($"playing scene {first} in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window");
+            return Loop(engine, renderer);
+        }
+        finally
+        {
+            renderer?.Dispose();
+            fonts?.Dispose();
+            audio?.Dispose();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Raylib.CloseAudioDevice();
+            }
+
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(Engine engine, RaylibRenderer renderer)
+    {
+        var list = new DrawList();
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            engine.Display.Width = view.Width;
+            engine.Display.Height = view.Height;
+            FeedPointer(engine, view);
+            BeforeEachFrame?.Invoke(engine);
+            engine.Frame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            if (engine.QuitRequested)
+            {
+                log.Info("the game asked to quit");
+                return ScreenshotMissed();
+            }
+
+            engine.BuildDrawList(list);
+            Raylib.BeginDrawing();
+            renderer.Draw(list, view);
+            frames++;
+
+            // At least a few frames, so that start hooks and the first routines have shown their work.
+            if (options.ScreenshotPath is string path && frames >= 3 && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds)
+            {
+                var saved = ScreenCapture.SaveView(view, path);
+                Raylib.EndDrawing();
+                if (!saved)
+                {
+                    log.Error($"could not save the screenshot to {path}");
+                    return 1;
+                }
+
+                log.Info($"saved a {view.Width}x{view.Height} screenshot to {path} after {frames} frames");
+                return 0;
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        return ScreenshotMissed();
+    }
+
+    /// <summary>The exit code of a run that ended early: a screenshot was asked for and never taken.</summary>
+    private int ScreenshotMissed()
+    {
+        if (options.ScreenshotPath is null)
+        {
+            return 0;
+        }
+
+        log.Error($"the run ended before the screenshot for {options.ScreenshotPath} was taken");
+        return 1;
+    }
+
+    private static void FeedPointer(Engine engine, ViewRect view)
+    {
+        var viewPixel = Raylib.IsCursorOnScreen() ? view.ToView(Raylib.GetMousePosition()) : null;
+        var world = viewPixel is { } p ? engine.ViewToWorld(p) : (System.Numerics.Vector2?)null;
+        engine.Pointer.Set(world, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    private void PlaceWindow()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = options.WindowSize ?? WindowSizing.Initial(monitorWidth, monitorHeight);
+        Raylib.SetWindowMinSize(MinimumWindow.Width, MinimumWindow.Height);
+        Raylib.SetWindowSize(width, height);
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (monitorWidth - width) / 2), (int)origin.Y + Math.Max(0, (monitorHeight - height) / 2));
+        }
+
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    private RaylibAudio? OpenAudio(Engine engine)
+    {
+        // Raylib's own warning and ALSA's lines would only repeat the one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaErrorSilencer.Quietly(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Info("no audio device: playing without sound");
+            engine.Audio = new SilentAudio();
+            return null;
+        }
+
+        log.Info("sound plays through the default audio device");
+        var audio = new RaylibAudio(log);
+        engine.Audio = audio;
+        return audio;
+    }
+}

@@ -1,0 +1,37 @@
+using Ludo.Desktop.CommandLine;
+using Ludo.Platform.Logging;
+
+namespace Ludo.Desktop.Hosting;
+
+/// <summary>Sets up the log the command line asked for and hands over to the host that runs the game.</summary>
+public static class Launcher
+{
+    public static int Play(DesktopOptions options)
+    {
+        var log = new Log();
+        log.AddSink(TextWriterLogSink.Console());
+        if (options.LogPath is string path)
+        {
+            try
+            {
+                log.AddSink(TextWriterLogSink.File(path));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                log.Error($"could not open the log file {path}: {ex.Message}");
+                return 1;
+            }
+        }
+
+        try
+        {
+            return new DesktopHost(options, log).Run();
+        }
+        catch (Exception ex)
+        {
+            // The engine keeps the game's own faults to log lines; what gets here is the host's, and ends the run.
+            log.Error($"the game stopped: {ex}");
+            return 1;
+        }
+    }
+}

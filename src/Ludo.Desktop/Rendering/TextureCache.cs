@@ -1,0 +1,123 @@
+using Ludo.Platform.Drawing;
+using Ludo.Platform.Logging;
+using Raylib_cs;
+
+namespace Ludo.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of the game's pictures.
+/// Things to know:
+/// <list type="bullet">
+/// <item>A sprite is painted and uploaded the first time it is drawn and kept for the whole run
+/// (sprites are the game's fixed art).</item>
+/// <item>A loose picture (a downloaded image) is uploaded when first drawn and let go once it has
+/// not been drawn for <see cref="ImageGraceFrames"/> frames; it is keyed by reference, so a new
+/// picture object is a new texture.</item>
+/// <item>Pixels are premultiplied on upload: draw these textures with premultiplied blending and
+/// premultiplied tints.</item>
+/// <item>A sprite whose painting fails is logged once and drawn as nothing.</item>
+/// </list>
+/// </summary>
+public sealed class TextureCache(Log log) : IDisposable
+{
+    /// <summary>How long an undrawn loose picture keeps its texture (half a second at 60 frames a second).</summary>
+    public const int ImageGraceFrames = 30;
+
+    private readonly Dictionary<Sprite, Texture2D?> sprites = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PixelImage, Texture2D> images = new(ReferenceEqualityComparer.Instance);
+    private readonly UsageTracker<PixelImage> imageUse = new();
+
+    public int ImageTextureCount => images.Count;
+
+    public Texture2D? ForSprite(Sprite sprite)
+    {
+        if (sprites.TryGetValue(sprite, out var known))
+        {
+            return known;
+        }
+
+        Texture2D? texture = null;
+        try
+        {
+            texture = Upload(sprite.Image);
+        }
+        catch (Exception ex)
+        {
+            log.Error($"painting {sprite} failed: {ex.GetType().Name}: {ex.Message}");
+        }
+
+        sprites[sprite] = texture;
+        return texture;
+    }
+
+    public Texture2D ForImage(PixelImage image, long frame)
+    {
+        imageUse.Touch(image, frame);
+        if (!images.TryGetValue(image, out var texture))
+        {
+            texture = Upload(image);
+            images[image] = texture;
+        }
+
+        return texture;
+    }
+
+    /// <summary>Lets go of the loose pictures that have not been drawn for a while; call once a frame after drawing.</summary>
+    public void EndFrame(long frame)
+    {
+        foreach (var stale in imageUse.Sweep(frame, ImageGraceFrames))
+        {
+            if (images.Remove(stale, out var texture))
+            {
+                Raylib.UnloadTexture(texture);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in sprites.Values)
+        {
+            if (texture is Texture2D t)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
+
+        foreach (var texture in images.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        sprites.Clear();
+        images.Clear();
+    }
+
+    private static unsafe Texture2D Upload(PixelImage picture)
+    {
+        var pixels = PixelConversion.Premultiply(picture.Rgba);
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        // Mipmaps keep small drawings of large pictures smooth instead of shimmering.
+        if (picture.Width > 1 && picture.Height > 1)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+        }
+
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+}

@@ -1,0 +1,96 @@
+using Ludo.Desktop.CommandLine;
+
+namespace Ludo.Desktop.Tests.CommandLine;
+
+public class AppCommandLineTests
+{
+    private static AppCommandLine NotRunning() => new(_ => throw new InvalidOperationException("parsing only"));
+
+    public static TheoryData<string[], DesktopOptions> GoodArguments => new()
+    {
+        { [], new DesktopOptions() },
+        { ["--scene", "2"], new DesktopOptions { Scene = 2 } },
+        { ["--scene", "0"], new DesktopOptions { Scene = 0 } },
+        { ["--screenshot", "out/shot.png", "--after", "2.5"], new DesktopOptions { ScreenshotPath = "out/shot.png", ScreenshotAfterSeconds = 2.5 } },
+        { ["--screenshot", "SHOT.PNG"], new DesktopOptions { ScreenshotPath = "SHOT.PNG" } },
+        { ["--scene", "1", "--screenshot", "a.png", "--after", "0"], new DesktopOptions { Scene = 1, ScreenshotPath = "a.png", ScreenshotAfterSeconds = 0 } },
+        { ["--settings", "/tmp/other.json", "--log", "game.log"], new DesktopOptions { SettingsPath = "/tmp/other.json", LogPath = "game.log" } },
+        { ["--window-size", "1280x720"], new DesktopOptions { WindowSize = (1280, 720) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodArguments))]
+    public void GoodArgumentsGiveTheirOptions(string[] args, DesktopOptions expected)
+    {
+        var (options, errors) = NotRunning().Parse(args);
+        Assert.Empty(errors);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--scene" }, "--scene")]
+    [InlineData(new[] { "--scene", "two" }, "two")]
+    [InlineData(new[] { "--scene", "-1" }, "0 or more")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, ".png")]
+    [InlineData(new[] { "--screenshot", "shot.png", "--after", "-1" }, "0 or more")]
+    [InlineData(new[] { "--screenshot", "shot.png", "--after", "soon" }, "soon")]
+    [InlineData(new[] { "--after", "2" }, "--screenshot")]
+    [InlineData(new[] { "--settings", "" }, "file path")]
+    [InlineData(new[] { "--window-size", "wide" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window-size", "20x20" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--fullscreen" }, "--fullscreen")]
+    [InlineData(new[] { "extra" }, "extra")]
+    public void BadArgumentsAreRefusedWithAMessageNamingTheProblem(string[] args, string mentioned)
+    {
+        var (options, errors) = NotRunning().Parse(args);
+        Assert.Null(options);
+        Assert.Contains(errors, e => e.Contains(mentioned, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARunWithBadArgumentsPrintsTheErrorAndExitsNonZeroWithoutPlaying()
+    {
+        var played = false;
+        var commandLine = new AppCommandLine(_ =>
+        {
+            played = true;
+            return 0;
+        });
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = commandLine.Invoke(["--scene", "-3"], output, error);
+
+        Assert.NotEqual(0, code);
+        Assert.False(played);
+        Assert.Contains("--scene must be a whole number, 0 or more, not '-3'.", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ARunWithGoodArgumentsPlaysAndPassesOnTheExitCode()
+    {
+        DesktopOptions? seen = null;
+        var commandLine = new AppCommandLine(o =>
+        {
+            seen = o;
+            return 7;
+        });
+
+        Assert.Equal(7, commandLine.Invoke(["--scene", "3"], new StringWriter(), new StringWriter()));
+        Assert.Equal(3, seen?.Scene);
+    }
+
+    [Fact]
+    public void HelpListsTheOptionsButNotTheHiddenWindowSize()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, NotRunning().Invoke(["--help"], output, new StringWriter()));
+        var help = output.ToString();
+        foreach (var option in new[] { "--scene", "--screenshot", "--after", "--settings", "--log" })
+        {
+            Assert.Contains(option, help, StringComparison.Ordinal);
+        }
+
+        Assert.DoesNotContain("--window-size", help, StringComparison.Ordinal);
+    }
+}

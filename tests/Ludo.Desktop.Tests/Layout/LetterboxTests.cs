@@ -1,0 +1,54 @@
+using System.Numerics;
+using Ludo.Desktop.Layout;
+
+namespace Ludo.Desktop.Tests.Layout;
+
+public class LetterboxTests
+{
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]        // exactly 9:16
+    [InlineData(1920, 1080, 656, 0, 608, 1080)]   // landscape: bars left and right
+    [InlineData(540, 1200, 0, 120, 540, 960)]     // taller than 9:16: bars above and below
+    [InlineData(489, 870, 0, 0, 489, 869)]        // a pixel of rounding leaves a one-pixel bar
+    [InlineData(1, 1, 0, 0, 1, 1)]
+    [InlineData(0, 0, 0, 0, 1, 1)]                // a minimised window still gives a view
+    public void TheViewIsTheLargestCentred9By16Rectangle(int windowWidth, int windowHeight, int x, int y, int width, int height)
+    {
+        Assert.Equal(new ViewRect(x, y, width, height), Letterbox.Fit(windowWidth, windowHeight));
+    }
+
+    [Theory]
+    [InlineData(656, 0, 0f, 0f)]
+    [InlineData(960, 540, 304f, 540f)]
+    [InlineData(1263.9f, 1079.9f, 607.9f, 1079.9f)]
+    public void WindowPixelsInsideTheViewBecomeViewPixels(float windowX, float windowY, float viewX, float viewY)
+    {
+        var view = Letterbox.Fit(1920, 1080);
+        var inView = view.ToView(new Vector2(windowX, windowY));
+        Assert.NotNull(inView);
+        Assert.Equal(viewX, inView.Value.X, 3);
+        Assert.Equal(viewY, inView.Value.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(655.9f, 500)]   // on the left bar
+    [InlineData(1264, 500)]     // on the right bar
+    [InlineData(900, -1)]       // above the window
+    [InlineData(900, 1080)]
+    public void PixelsOnTheBarsOrOffTheWindowAreOutsideTheView(float windowX, float windowY)
+    {
+        Assert.Null(Letterbox.Fit(1920, 1080).ToView(new Vector2(windowX, windowY)));
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 516, 918)]    // 85% of the height
+    [InlineData(2560, 1440, 688, 1224)]
+    [InlineData(1280, 1024, 489, 870)]
+    [InlineData(0, 0, 540, 960)]          // a monitor that reports no size
+    [InlineData(300, 200, 180, 320)]      // never below the smallest usable window
+    [InlineData(500, 4000, 425, 756)]     // a very tall monitor: limited by its width
+    public void TheFirstWindowIsPortraitAndFitsTheMonitor(int monitorWidth, int monitorHeight, int width, int height)
+    {
+        Assert.Equal((width, height), WindowSizing.Initial(monitorWidth, monitorHeight));
+    }
+}
