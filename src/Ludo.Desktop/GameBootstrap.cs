@@ -1,14 +1,10 @@
-using Ludo.Desktop.Placeholder;
+using Ludo.Game;
 using Ludo.Platform;
 
 namespace Ludo.Desktop;
 
-/// <summary>
-/// The one place where the executable hands the engine to the game: it registers the scenes, the
-/// resources and the services. Until the game's own scenes exist, the stand-in scenes of
-/// <see cref="PlaceholderGame"/> are registered instead.
-/// </summary>
+/// <summary>The one place where the executable hands the engine to the game: its scenes, resources and services.</summary>
 internal static class GameBootstrap
 {
-    public static void Register(Engine engine) => PlaceholderGame.Register(engine);
+    public static void Register(Engine engine) => LudoGame.Register(engine);
 }

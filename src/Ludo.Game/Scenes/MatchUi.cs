@@ -78,27 +78,38 @@ public static class MatchUi
             panel.playerPick[i] = b;
         }
 
-        var one = scene.CreateObject("onePlayerOBJ", picker);
+        // Each scene has only the groups its player counts need: one person plays only against the
+        // computer, four only in pass-and-play.
         var two = scene.CreateObject("twoPlayerOBJ", picker);
         var three = scene.CreateObject("threePlayerOBJ", picker);
-        var four = scene.CreateObject("FourPlayerOBJ", picker);
-        panel.onePlayerOBJ = one;
         panel.twoPlayerOBJ = two;
         panel.threePlayerOBJ = three;
-        panel.FourPlayerOBJ = four;
-
-        // One person: a colour each.
-        UiFactory.Label(scene, one, "label", "Your colour", new Vector2(0, 190), new Vector2(800, 70), 44, Quiet);
         Action[] colourActions = [panel.yellowSelect, panel.redSelect, panel.greenSelect, panel.blueSelect];
-        panel.circle = new SceneObject[4];
-        panel.select = new SceneObject[4];
-        for (var c = 0; c < 4; c++)
+        if (computerMatch)
         {
-            var at = new Vector2(-300 + (200 * c), 60);
-            var (button, circle, select) = ChoiceButton(scene, assets, one, $"colour{c}", at, new Vector2(170, 170), [c]);
-            button.OnClick += colourActions[c];
-            panel.circle[c] = circle;
-            panel.select[c] = select;
+            var one = scene.CreateObject("onePlayerOBJ", picker);
+            panel.onePlayerOBJ = one;
+            UiFactory.Label(scene, one, "label", "Your colour", new Vector2(0, 190), new Vector2(800, 70), 44, Quiet);
+            panel.circle = new SceneObject[4];
+            panel.select = new SceneObject[4];
+            for (var c = 0; c < 4; c++)
+            {
+                var at = new Vector2(-300 + (200 * c), 60);
+                var (button, circle, select) = ChoiceButton(scene, assets, one, $"colour{c}", at, new Vector2(170, 170), [c]);
+                button.OnClick += colourActions[c];
+                panel.circle[c] = circle;
+                panel.select[c] = select;
+            }
+        }
+        else
+        {
+            var four = scene.CreateObject("FourPlayerOBJ", picker);
+            panel.FourPlayerOBJ = four;
+            UiFactory.Label(scene, four, "label", "All four colours play", new Vector2(0, 190), new Vector2(800, 70), 44, Quiet);
+            for (var c = 0; c < 4; c++)
+            {
+                Token(scene, assets, four, c, new Vector2(-225 + (150 * c), 50), 110);
+            }
         }
 
         // Two people: the pair yellow and green, or red and blue; a tap switches pair.
@@ -125,12 +136,6 @@ public static class MatchUi
             button.OnClick += colourActions[0];
             panel.circle3[i] = circle;
             panel.select3[i] = select;
-        }
-
-        UiFactory.Label(scene, four, "label", "All four colours play", new Vector2(0, 190), new Vector2(800, 70), 44, Quiet);
-        for (var c = 0; c < 4; c++)
-        {
-            Token(scene, assets, four, c, new Vector2(-225 + (150 * c), 50), 110);
         }
 
         if (computerMatch)
