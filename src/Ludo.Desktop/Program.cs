@@ -2,4 +2,4 @@ using Ludo.Desktop.CommandLine;
 using Ludo.Desktop.Hosting;
 
 // Parse the command line, pick the host, run. Nothing here opens a window by itself.
-return new AppCommandLine(play: Launcher.Play).Invoke(args);
+return new AppCommandLine(play: Launcher.Play, simulate: SimulationRunner.Run).Invoke(args);

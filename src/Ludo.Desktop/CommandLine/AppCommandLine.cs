@@ -56,7 +56,7 @@ public sealed class AppCommandLine
         CustomParser = ParseSize,
     };
 
-    public AppCommandLine(Func<DesktopOptions, int> play)
+    public AppCommandLine(Func<DesktopOptions, int> play, Func<Ludo.Game.Simulation.SimulationOptions, TextWriter, int>? simulate = null)
     {
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: the board game for up to four players, against the computer, side by side or over the network.")
@@ -71,6 +71,10 @@ public sealed class AppCommandLine
             }
         });
         Root.SetAction(result => play(Read(result)));
+        if (simulate is not null)
+        {
+            Root.Subcommands.Add(SimulateCommand.Create(simulate));
+        }
     }
 
     public RootCommand Root { get; }

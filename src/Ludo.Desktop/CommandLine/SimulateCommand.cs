@@ -1,0 +1,68 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Ludo.Game.Simulation;
+
+namespace Ludo.Desktop.CommandLine;
+
+/// <summary>The "simulate" subcommand: whole matches played headless on the virtual clock, with no window.</summary>
+internal static class SimulateCommand
+{
+    public static Command Create(Func<SimulationOptions, TextWriter, int> run)
+    {
+        var matches = new Option<int>("--matches")
+        {
+            Description = "How many matches to play.",
+            HelpName = "N",
+            DefaultValueFactory = _ => 1,
+            CustomParser = r => Positive(r, "--matches"),
+        };
+        var seed = new Option<int>("--seed")
+        {
+            Description = "The seed every draw of the run follows.",
+            HelpName = "S",
+            DefaultValueFactory = _ => 1,
+        };
+        var modes = string.Join(", ", MatchMode.All.Select(m => m.Name));
+        var mode = new Option<string>("--mode")
+        {
+            Description = $"The match to play: {modes}, or all (cycle through them).",
+            HelpName = "MODE",
+            DefaultValueFactory = _ => "all",
+        };
+        mode.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string>();
+            if (value != "all" && MatchMode.Find(value) is null)
+            {
+                r.AddError($"--mode must be one of {modes} or all, not '{value}'.");
+            }
+        });
+        var events = new Option<string?>("--events")
+        {
+            Description = "Write every match event to this file as JSON lines.",
+            HelpName = "FILE",
+        };
+
+        var command = new Command("simulate", "Play whole matches headless and print a summary; exit 1 if a match does not end.")
+        {
+            matches, seed, mode, events,
+        };
+        command.SetAction(result => run(
+            new SimulationOptions(result.GetValue(matches), result.GetValue(seed), result.GetValue(mode)!, result.GetValue(events)),
+            result.InvocationConfiguration.Output));
+        return command;
+    }
+
+    private static int Positive(ArgumentResult result, string name)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0)
+        {
+            return value;
+        }
+
+        result.AddError($"{name} must be a whole number above 0, not '{text}'.");
+        return 0;
+    }
+}
