@@ -40,7 +40,8 @@ public static class MatchScene
         BoardBuilder.Build(scene, assets, gm, dice);
     }
 
-    private static void BuildAudio(Scene scene, GameAssets assets)
+    /// <summary>The sound player with its seven sources; the menu builds the same one.</summary>
+    internal static void BuildAudio(Scene scene, GameAssets assets)
     {
         var audioObject = scene.CreateObject("AudioManager");
         var audio = audioObject.AddComponent<AudioManager>();
