@@ -30,6 +30,9 @@ public sealed partial class UIGameManager
 
     /// <summary>The part of the login panel that shows the code and the address, once they have come.</summary>
     public SceneObject? loginCodeGroup;
+
+    /// <summary>What the login panel shows in the code's place while there is no code to show.</summary>
+    public SceneObject? loginIntro;
     public TextLabel? loginCode;
     public TextLabel? loginAddress;
     public TextLabel? loginStatus;
@@ -71,8 +74,8 @@ public sealed partial class UIGameManager
 
         loginStop = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
         loginPage = null;
-        loginCodeGroup?.SetActive(false);
-        SetStatus("Connecting to Facebook…");
+        ShowCode(false);
+        SetStatus("Connecting to Facebook...");
         loginPanel?.SetActive(true);
         spinnerShow = true;
         StartRoutine(LogIn(loginStop.Token));
@@ -151,9 +154,9 @@ public sealed partial class UIGameManager
             loginAddress.text = ShownAddress(prompt.VerificationUri);
         }
 
-        SetStatus("Waiting for you to confirm…");
+        SetStatus("Waiting for you to confirm...");
         openBrowser?.SetActive(browser is not null && loginPage is not null);
-        loginCodeGroup?.SetActive(true);
+        ShowCode(true);
     }
 
     private IEnumerator<Wait?> LogIn(CancellationToken cancel)
@@ -183,8 +186,8 @@ public sealed partial class UIGameManager
 
         // The raw text comes from the login service with the access token taken out.
         Log.Info("fb login" + result.RawResult);
-        SetStatus("Logged in. Fetching your profile…");
-        loginCodeGroup?.SetActive(false);
+        SetStatus("Logged in. Fetching your profile...");
+        ShowCode(false);
         StartRoutine(GraphGet(ProfileQuery, callbackData, loginStop!.Token));
     }
 
@@ -304,6 +307,12 @@ public sealed partial class UIGameManager
         loginPanel?.SetActive(false);
     }
 
+    private void ShowCode(bool shown)
+    {
+        loginCodeGroup?.SetActive(shown);
+        loginIntro?.SetActive(!shown);
+    }
+
     private void SetStatus(string text)
     {
         if (loginStatus is not null)
@@ -329,6 +338,6 @@ public sealed partial class UIGameManager
         }
 
         var trimmed = clean.ToString().Trim();
-        return trimmed.Length <= length ? trimmed : string.Concat(trimmed.AsSpan(0, length - 1).TrimEnd(), "…");
+        return trimmed.Length <= length ? trimmed : string.Concat(trimmed.AsSpan(0, length - 3).TrimEnd(), "...");
     }
 }

@@ -51,7 +51,7 @@ public static class MenuScene
         BuildModeButtons(scene, assets, canvasObject, menu);
         BuildMessage(scene, canvasObject, menu);
         BuildExitConfirmation(scene, canvasObject, menu);
-        BuildLoginPanel(scene, canvasObject, menu);
+        BuildLoginPanel(scene, assets, canvasObject, menu);
         BuildSpinner(scene, assets, canvasObject, menu);
     }
 
@@ -168,7 +168,7 @@ public static class MenuScene
         no.OnClick += menu.no;
     }
 
-    private static void BuildLoginPanel(Scene scene, SceneObject canvas, UIGameManager menu)
+    private static void BuildLoginPanel(Scene scene, GameAssets assets, SceneObject canvas, UIGameManager menu)
     {
         var dim = UiFactory.Panel(scene, canvas, "loginPanel", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Color.Black.WithAlpha(0.62f), 0);
         menu.loginPanel = dim.Object;
@@ -176,6 +176,18 @@ public static class MenuScene
         var header = Decoration(scene, card, "header", new Vector2(0, 445), new Vector2(900, 170), FacebookBlue, 0.74f);
         Decoration(scene, header.Object, "headerFoot", new Vector2(0, -42), new Vector2(900, 86), FacebookBlue, 0);
         UiFactory.Label(scene, header.Object, "headerText", "Log in with Facebook", new Vector2(0, 0), new Vector2(820, 90), 60, Color.White, bold: true);
+
+        var intro = scene.CreateObject("loginIntro", card);
+        menu.loginIntro = intro;
+        for (var colour = 0; colour < 4; colour++)
+        {
+            var token = Decoration(scene, intro, "token", new Vector2(-165 + (colour * 110), 190), new Vector2(84, 84 * SpriteArt.TokenAspect), Color.White, 0);
+            token.Sprite = assets.Sprite(ArtCatalog.TokenName(colour), IconSize);
+        }
+
+        UiFactory.Label(scene, intro, "introTitle", "Show your name and picture", new Vector2(0, 40), new Vector2(820, 70), 48, Ink, bold: true);
+        UiFactory.Label(scene, intro, "introText", "You confirm on Facebook, in a browser", new Vector2(0, -30), new Vector2(820, 56), 38, Ink.WithAlpha(0.7f));
+        UiFactory.Label(scene, intro, "introText2", "on this computer or on your phone.", new Vector2(0, -82), new Vector2(820, 56), 38, Ink.WithAlpha(0.7f));
 
         var code = scene.CreateObject("loginCodeGroup", card);
         menu.loginCodeGroup = code;
