@@ -1,25 +1,43 @@
 using Ludo.Game.Scenes;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing;
+using Ludo.Platform.Services;
 using Ludo.Platform.Services.Ads;
 
 namespace Ludo.Game;
 
-/// <summary>Puts the game into an engine: its assets, its advertisement manager and its three scenes.</summary>
+/// <summary>Puts the game into an engine: its assets, its advertisement manager, its outside services and its three scenes.</summary>
 public static class LudoGame
 {
     public const int MenuScene = 0;
     public const int ComputerMatchScene = 1;
     public const int PassAndPlayScene = 2;
 
-    /// <summary>Registers the scenes and services; the host then loads the first scene.</summary>
-    public static GameAssets Register(Engine engine, IAdsClient? adsClient = null, AdUnitIds? adUnits = null)
+    /// <summary>
+    /// Registers the scenes and services; the host then loads the first scene. The outside services
+    /// (internet check, pictures, social login, documents) go into <see cref="Engine.Services"/>, each
+    /// under its interface and the bundle under <see cref="OutsideServices"/>; without
+    /// <paramref name="services"/> a bundle is built from the process environment. The host disposes
+    /// the bundle when the run ends (that also ends a login under way).
+    /// </summary>
+    public static GameAssets Register(Engine engine, IAdsClient? adsClient = null, AdUnitIds? adUnits = null, OutsideServices? services = null)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         var assets = new GameAssets(GameArt.Paint, GameSounds.Synthesise);
         ADManager.Configure(adsClient ?? new HouseAdsClient(engine), adUnits ?? AdUnitIds.Default, engine.Log);
+        AddServices(engine, services ?? new OutsideServices(ServiceSettings.FromProcessEnvironment(engine.Log), engine.Log));
         engine.Scenes.Register(MenuScene, "Menu", s => Scenes.MenuScene.Build(s, assets));
         engine.Scenes.Register(ComputerMatchScene, "Computer match", s => MatchScene.Build(s, assets));
         engine.Scenes.Register(PassAndPlayScene, "Pass and play", s => MatchScene.Build(s, assets));
         return assets;
+    }
+
+    private static void AddServices(Engine engine, OutsideServices services)
+    {
+        engine.Services.Set(services);
+        engine.Services.Set(services.InternetCheck);
+        engine.Services.Set(services.Pictures);
+        engine.Services.Set(services.Login);
+        engine.Services.Set(services.Documents);
     }
 }

@@ -13,7 +13,8 @@ public sealed class GameAssets
 {
     private readonly Func<string, PixelImage> paint;
     private readonly Func<string, SoundClip> synthesise;
-    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Name, Vector2 Size), Sprite> sprites = [];
+    private readonly Dictionary<string, Lazy<PixelImage>> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
@@ -27,15 +28,25 @@ public sealed class GameAssets
     /// <summary>The four colours' token materials, by colour code.</summary>
     public Material[] Materials { get; }
 
-    /// <summary>The picture called <paramref name="name"/> at <paramref name="size"/> world units; the same object for the same name.</summary>
+    /// <summary>
+    /// The picture called <paramref name="name"/> at <paramref name="size"/> world units; the same object
+    /// for the same name and size. Scenes may show one picture at several sizes (the menu's icons and a
+    /// match's pieces): each size is its own sprite, and the pixels are painted once for all of them.
+    /// </summary>
     public Sprite Sprite(string name, Vector2 size)
     {
         lock (gate)
         {
-            if (!sprites.TryGetValue(name, out var sprite))
+            if (!sprites.TryGetValue((name, size), out var sprite))
             {
-                sprite = new Sprite(name, size, () => paint(name));
-                sprites[name] = sprite;
+                if (!pictures.TryGetValue(name, out var picture))
+                {
+                    picture = new Lazy<PixelImage>(() => paint(name));
+                    pictures[name] = picture;
+                }
+
+                sprite = new Sprite(name, size, () => picture.Value);
+                sprites[(name, size)] = sprite;
             }
 
             return sprite;

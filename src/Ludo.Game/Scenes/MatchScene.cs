@@ -57,7 +57,8 @@ public static class MatchScene
         scene.CreateObject("AutoPlay").AddComponent<AutoPlay>();
     }
 
-    private static void BuildAudio(Scene scene, GameAssets assets)
+    /// <summary>The sound player with its seven sources; the menu builds the same one.</summary>
+    internal static void BuildAudio(Scene scene, GameAssets assets)
     {
         var audioObject = scene.CreateObject("AudioManager");
         var audio = audioObject.AddComponent<AudioManager>();

@@ -18,10 +18,9 @@ public class ADManagerTests
         host.Step();
         host.Engine.Scenes.LoadScene(LudoGame.PassAndPlayScene);
         host.Step(2);
-        var first = ADManager.GetInstance();
-        Assert.Same(first, GameManager.gm!.amd);
         Assert.Equal(3, host.LogSink.Lines.Count(l => l == "Calling the get instance"));
         Assert.Equal(1, host.LogSink.Lines.Count(l => l == "call admanager"));
+        Assert.Same(ADManager.GetInstance(), GameManager.gm!.amd);
     }
 
     [Fact]
