@@ -1,5 +1,14 @@
 namespace Ludo.Game.Board;
 
-public sealed class BluePlayerScript : PlayerScript
+/// <summary>A blue token; the computer can play blue.</summary>
+public sealed class BluePlayerScript : AutoPlayerScript
 {
+    public RollingDice? blueRollingDice;
+
+    public override int ColourCode => Colours.Blue;
+
+    protected override RollingDice? ColourDie => blueRollingDice;
+
+    /// <summary>Runs on the token's first frame: takes the die of the BlueHome above it.</summary>
+    protected override void OnStart() => blueRollingDice = Object.GetComponentInParent<BlueHome>()?.rollingDice;
 }

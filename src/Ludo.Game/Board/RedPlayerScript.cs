@@ -1,5 +1,20 @@
 namespace Ludo.Game.Board;
 
-public sealed class RedPlayerScript : PlayerScript
+/// <summary>A red token; the computer can play red.</summary>
+public sealed class RedPlayerScript : AutoPlayerScript
 {
+    public RollingDice? redRollingDice;
+
+    public override int ColourCode => Colours.Red;
+
+    protected override RollingDice? ColourDie => redRollingDice;
+
+    /// <summary>Runs on the token's first frame: takes the die of the RedHome above it.</summary>
+    protected override void OnStart() => redRollingDice = Object.GetComponentInParent<RedHome>()?.rollingDice;
+
+    protected override void TapRule()
+    {
+        Log.Info($"atPosition of red {atPosition}");
+        base.TapRule();
+    }
 }
