@@ -41,12 +41,10 @@ public static class BoardLayout
     /// <summary>How far apart the four spots in a home base are, centre to centre (they sit at ± half this from the base's centre).</summary>
     public const float SpotSpacing = 2 * CellSize;
 
-    /// <summary>Draw orders: the board picture, then square tints, spots and arrows, then tokens.</summary>
+    /// <summary>Draw orders: the board picture, then square tints and arrows, then tokens.</summary>
     public const int BoardOrder = 0;
 
     public const int HighlightOrder = 1;
-
-    public const int SpotOrder = 1;
 
     public const int ArrowOrder = 2;
 

@@ -5,11 +5,13 @@ namespace Ludo.Game.Scenes;
 
 /// <summary>
 /// Builds the board into a match scene: the board picture, the squares and the four routes, the
-/// arrows, and the four home bases with their tokens, spots and seat markers.
+/// arrows, and the four home bases with their tokens and seat markers.
 /// Things to know:
 /// <list type="bullet">
-/// <item>Only the board picture (<c>gm.ludoBoard</c>) and the spots painted on it turn when set-up
-/// turns the board; squares, bases, tokens and arrows stay where they are.</item>
+/// <item>Only the board picture (<c>gm.ludoBoard</c>, which has the bases' spots painted on it)
+/// turns when set-up turns the board; squares, bases, tokens and arrows stay where they are. The
+/// tokens rest on the painted spots (<see cref="BoardLayout.SpotOffset"/>), which a quarter turn of
+/// the picture carries onto another base's spots.</item>
 /// <item>Scene order matters to the game manager's look-ups: yellow's base comes first, so the
 /// first token of the scene is yellow token 0, and each colour's first token is its token 0.</item>
 /// <item>Each token is an object with its colour's token class, its animator and its tap area; its
@@ -27,14 +29,12 @@ public static class BoardBuilder
     /// <summary>Where the picture sits on its token: raised a little, so the foot stands near the square's centre.</summary>
     private static readonly Vector3 PinOffset = new(0, 0.12f, 0);
 
-    private static readonly Color SpotRim = Color.FromBytes(255, 255, 255, 235);
-
     /// <summary>Adds the board to the scene; <paramref name="dice"/> are the four colours' dice by colour code.</summary>
     public static void Build(Scene scene, GameAssets assets, GameManager gm, RollingDice[] dice)
     {
         var root = scene.CreateObject("Board");
 
-        // The object set-up turns; the picture and the spots are its children.
+        // The object set-up turns, with the picture as its child.
         var picture = scene.CreateObject("LudoBoard", root);
         Picture(scene.CreateObject("boardPicture", picture), assets, "board", new Vector2(BoardLayout.BoardSize), BoardLayout.BoardOrder);
         gm.ludoBoard = picture;
@@ -61,7 +61,6 @@ public static class BoardBuilder
         var markers = new SceneObject[4];
         for (var colour = 0; colour < 4; colour++)
         {
-            BuildSpots(scene, assets, picture, colour);
             markers[colour] = BuildBase(scene, assets, root, colour, dice[colour]);
         }
 
@@ -143,23 +142,6 @@ public static class BoardBuilder
         arrow.LocalRotation = BoardLayout.EntryDirection(colour);
         Picture(arrow, assets, $"arrow.{name}", new Vector2(BoardLayout.CellSize * 0.8f), BoardLayout.ArrowOrder);
         return arrow;
-    }
-
-    /// <summary>The four spots of a base, on the board picture so they turn with it and keep matching its seat colours.</summary>
-    private static void BuildSpots(Scene scene, GameAssets assets, SceneObject picture, int colour)
-    {
-        var centre = BoardLayout.BaseCentre(colour);
-        for (var token = 0; token < 4; token++)
-        {
-            var at = new Vector3(centre + BoardLayout.SpotOffset(token), 0);
-            var rim = scene.CreateObject($"{Colours.Names[colour]} spot {token}", picture);
-            rim.LocalPosition = at;
-            Picture(rim, assets, "spot", new Vector2(BoardLayout.CellSize * 1.25f), BoardLayout.SpotOrder, SpotRim);
-
-            var fill = scene.CreateObject($"{Colours.Names[colour]} spot {token} fill", picture);
-            fill.LocalPosition = at;
-            Picture(fill, assets, "spot", new Vector2(BoardLayout.CellSize * 1.0f), BoardLayout.SpotOrder, MatchLayout.SeatColours[colour]);
-        }
     }
 
     /// <summary>A colour's home base with its four tokens, and its seat marker beside its die. Answers the marker.</summary>
