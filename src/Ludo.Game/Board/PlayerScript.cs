@@ -99,34 +99,83 @@ public partial class PlayerScript : Component, ITapHandler
         originaScale = Object.LocalScale;
     }
 
-    /// <summary>A tap on the token: the colour's tap rule.</summary>
-    public void OnTap(Vector2 worldPoint) => TapRule();
+    /// <summary>
+    /// A tap on the token: the colour's tap rule. Where tokens crowd a square a tap lands on the top
+    /// one under the pointer; when that one cannot take it, the tap goes to the topmost token under
+    /// the pointer that can, so a token half hidden by another colour's is moved by a tap on it.
+    /// </summary>
+    public void OnTap(Vector2 worldPoint)
+    {
+        TapTrace();
+        var target = this;
+        if (!TakesTap() && currentPosition is { } square)
+        {
+            for (var k = square.playerList.Count - 1; k >= 0; k--)
+            {
+                var other = square.playerList[k];
+                if (other != this && other.Covers(worldPoint) && other.TakesTap())
+                {
+                    target = other;
+                    break;
+                }
+            }
+        }
+
+        target.TapRule();
+    }
 
     /// <summary>
     /// Moves the token when the die of its colour was rolled last, the roll is open for a move and
-    /// the move stays within the route. A roll is open while its value is pending, no token has
-    /// started to move for it, and it has been handed to the person.
+    /// the move stays within the route.
     /// </summary>
     protected virtual void TapRule()
     {
-        var gm = Gm;
-        if (gm?.rolledDice is null || !ReferenceEquals(gm.rolledDice, ColourDie))
-        {
-            return;
-        }
-
-        if (gm.stepToMove == 0 || gm.MoveUnderWay || !gm.RollHandedToPerson || IsWalking)
-        {
-            return;
-        }
-
-        if (atPosition + gm.stepToMove > BoardLayout.FinalIndex)
+        if (!TakesTap())
         {
             return;
         }
 
         canMove = true;
         startCouroiteneFunction(OwnRoute, ColourCode);
+    }
+
+    /// <summary>
+    /// Whether a tap may move this token now: its colour's die was rolled last, the roll is open (its
+    /// value is pending, no token has started to move for it, and it has been handed to the person),
+    /// the token is not on its way somewhere, and the move stays within the route.
+    /// </summary>
+    internal bool TakesTap()
+    {
+        var gm = Gm;
+        if (gm?.rolledDice is null || !ReferenceEquals(gm.rolledDice, ColourDie))
+        {
+            return false;
+        }
+
+        if (gm.stepToMove == 0 || gm.MoveUnderWay || !gm.RollHandedToPerson || IsWalking)
+        {
+            return false;
+        }
+
+        return atPosition + gm.stepToMove <= BoardLayout.FinalIndex;
+    }
+
+    /// <summary>A colour's own trace line when one of its tokens is tapped.</summary>
+    protected virtual void TapTrace()
+    {
+    }
+
+    /// <summary>Whether a world point lies in the token's tap area.</summary>
+    private bool Covers(Vector2 worldPoint)
+    {
+        var size = GetComponent<TapArea>()?.Size ?? Vector2.Zero;
+        if (!Matrix3x2.Invert(Object.WorldMatrix, out var inverse))
+        {
+            return false;
+        }
+
+        var local = Vector2.Transform(worldPoint, inverse);
+        return MathF.Abs(local.X) <= size.X / 2 && MathF.Abs(local.Y) <= size.Y / 2;
     }
 
     /// <summary>

@@ -12,9 +12,5 @@ public sealed class RedPlayerScript : AutoPlayerScript
     /// <summary>Runs on the token's first frame: takes the die of the RedHome above it.</summary>
     protected override void OnStart() => redRollingDice = Object.GetComponentInParent<RedHome>()?.rollingDice;
 
-    protected override void TapRule()
-    {
-        Log.Info($"atPosition of red {atPosition}");
-        base.TapRule();
-    }
+    protected override void TapTrace() => Log.Info($"atPosition of red {atPosition}");
 }

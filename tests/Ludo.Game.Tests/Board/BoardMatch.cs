@@ -4,7 +4,7 @@ using Ludo.Platform.Hosting;
 namespace Ludo.Game.Tests.Board;
 
 /// <summary>
-/// The computer-match scene on a headless host, with short ways to reach its board: tokens, routes
+/// The match scene on a headless host, with short ways to reach its board: tokens, routes
 /// and dice by colour, positions set up directly through the components, and rolls handed over as
 /// a die hands them over.
 /// </summary>
@@ -30,13 +30,26 @@ internal sealed class BoardMatch
     /// <summary>Every assignment of <c>stepToMove</c> since the scene was loaded, with its game time.</summary>
     public List<(double Time, int Value)> Assignments { get; } = [];
 
+    /// <summary>
+    /// Builds the match scene under a build index of its own, where no dispatch follows a change of
+    /// the die value, so that what a test sees is the board's doing alone; and puts its interface
+    /// away, so that taps reach the board.
+    /// </summary>
     public static BoardMatch Load()
     {
         var host = new HeadlessHost();
         var assets = LudoGame.Register(host.Engine);
-        host.Load(LudoGame.ComputerMatchScene);
+        host.Engine.Scenes.Register(BoardOnlyScene, "board only", s => Ludo.Game.Scenes.MatchScene.Build(s, assets));
+        var scene = host.Load(BoardOnlyScene);
+        foreach (var canvas in scene.FindAll<Ludo.Platform.Drawing.UI.Canvas>())
+        {
+            canvas.Object.SetActive(false);
+        }
+
         return new BoardMatch(host, assets);
     }
+
+    private const int BoardOnlyScene = 9;
 
     public PlayerScript Token(int colour, int number) => HomeBase(colour).playerPins[number];
 
@@ -83,12 +96,13 @@ internal sealed class BoardMatch
         return token;
     }
 
-    /// <summary>Hands a die value over as a die does (value first, then the die), and lets the dispatch look at it.</summary>
+    /// <summary>Hands a die value over as a die does (value first, then the die), and hands the roll to the person as the dispatch would.</summary>
     public void Roll(int colour, int value)
     {
         Gm.stepToMove = value;
         Gm.rolledDice = Die(colour);
-        Host.RunFor(0.9);
+        Host.RunFor(0.8);
+        Gm.RollHandedToPerson = true;
     }
 
     /// <summary>Taps the middle of a token's picture; answers what took the tap.</summary>

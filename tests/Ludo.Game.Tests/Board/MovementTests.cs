@@ -252,8 +252,8 @@ public class MovementTests
     {
         var m = BoardMatch.Load();
         var token = m.Place(Colours.Yellow, 0, 10);
-        m.Gm.RollHandedToPerson = false;
         m.Roll(Colours.Yellow, 2);
+        m.Gm.RollHandedToPerson = false;
         m.Tap(token);
         m.Host.RunFor(3);
         Assert.Equal(10, token.atPosition);
@@ -279,5 +279,25 @@ public class MovementTests
         m.RunUntilSettled();
         Assert.Equal([8, 8, 8, 9], tokens.Select(t => t.atPosition).Order());
         Assert.Equal(9, tokens[0].atPosition);
+    }
+
+    [Fact]
+    public void ATapOnAnotherColoursTokenOnTopGoesToTheRollersTokenBeneathIt()
+    {
+        var m = BoardMatch.Load();
+        var yellow = m.Place(Colours.Yellow, 0, 8);
+        var red = m.Place(Colours.Red, 0, 47);          // the same safe square, drawn on top
+        m.Roll(Colours.Yellow, 2);
+
+        Assert.Same(red.Object, m.Tap(red));
+        Assert.Contains("atPosition of red 47", m.Host.LogSink.Lines);
+        m.RunUntilSettled();
+        Assert.Equal((10, 47), (yellow.atPosition, red.atPosition));
+
+        // With the roller's token gone from beneath, the same tap does nothing.
+        m.Roll(Colours.Yellow, 2);
+        Assert.Same(red.Object, m.Tap(red));
+        m.Host.RunFor(3);
+        Assert.Equal((10, 47), (yellow.atPosition, red.atPosition));
     }
 }
