@@ -1,13 +1,14 @@
 namespace Ludo.Game.Board;
 
-public sealed class BluePlayerScript : PlayerScript
+/// <summary>A blue token; the computer can play blue.</summary>
+public sealed class BluePlayerScript : AutoPlayerScript
 {
-    /// <summary>Starts the computer's delayed move for this colour.</summary>
-    public void autoMove() => StartRoutine(autoMoveCor());
+    public RollingDice? blueRollingDice;
 
-    /// <summary>Waits 0.3 seconds, then makes the computer's move for this colour.</summary>
-    public IEnumerator<Wait?> autoMoveCor()
-    {
-        yield return Wait.Seconds(0.3f);
-    }
+    public override int ColourCode => Colours.Blue;
+
+    protected override RollingDice? ColourDie => blueRollingDice;
+
+    /// <summary>Runs on the token's first frame: takes the die of the BlueHome above it.</summary>
+    protected override void OnStart() => blueRollingDice = Object.GetComponentInParent<BlueHome>()?.rollingDice;
 }

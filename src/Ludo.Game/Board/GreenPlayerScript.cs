@@ -1,13 +1,16 @@
 namespace Ludo.Game.Board;
 
-public sealed class GreenPlayerScript : PlayerScript
+/// <summary>A green token; the computer can play green.</summary>
+public sealed class GreenPlayerScript : AutoPlayerScript
 {
-    /// <summary>Starts the computer's delayed move for this colour.</summary>
-    public void autoMove() => StartRoutine(autoMoveCor());
+    public RollingDice? greenRollingDice;
 
-    /// <summary>Waits 0.3 seconds, then makes the computer's move for this colour.</summary>
-    public IEnumerator<Wait?> autoMoveCor()
-    {
-        yield return Wait.Seconds(0.3f);
-    }
+    public override int ColourCode => Colours.Green;
+
+    protected override RollingDice? ColourDie => greenRollingDice;
+
+    /// <summary>Runs on the token's first frame: takes the die of the GreenHome above it.</summary>
+    protected override void OnStart() => greenRollingDice = Object.GetComponentInParent<GreenHome>()?.rollingDice;
+
+    protected override void BeforeChoice() => Log.Info("calling here!!");
 }

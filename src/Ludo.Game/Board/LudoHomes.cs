@@ -1,6 +1,10 @@
 namespace Ludo.Game.Board;
 
-/// <summary>A colour's home base: its four tokens and its die.</summary>
+/// <summary>
+/// A colour's home base: its four tokens (index = token number = the token's <c>indexOfPlayer</c>)
+/// and its die. Scene data only. The colour classes mark the colour, so that a token finds its own
+/// base among its ancestors by type; a base whose object is inactive takes no part in the match.
+/// </summary>
 public class LudoHomes : Component
 {
     public PlayerScript[] playerPins = [];

@@ -1,13 +1,16 @@
 namespace Ludo.Game.Board;
 
-public sealed class RedPlayerScript : PlayerScript
+/// <summary>A red token; the computer can play red.</summary>
+public sealed class RedPlayerScript : AutoPlayerScript
 {
-    /// <summary>Starts the computer's delayed move for this colour.</summary>
-    public void autoMove() => StartRoutine(autoMoveCor());
+    public RollingDice? redRollingDice;
 
-    /// <summary>Waits 0.3 seconds, then makes the computer's move for this colour.</summary>
-    public IEnumerator<Wait?> autoMoveCor()
-    {
-        yield return Wait.Seconds(0.3f);
-    }
+    public override int ColourCode => Colours.Red;
+
+    protected override RollingDice? ColourDie => redRollingDice;
+
+    /// <summary>Runs on the token's first frame: takes the die of the RedHome above it.</summary>
+    protected override void OnStart() => redRollingDice = Object.GetComponentInParent<RedHome>()?.rollingDice;
+
+    protected override void TapTrace() => Log.Info($"atPosition of red {atPosition}");
 }

@@ -137,6 +137,12 @@ public sealed partial class GameManager : Component
         set
         {
             _stepToMove = value;
+            if (value != 0)
+            {
+                // Only a die hands over a value other than 0: a new roll, open for a new move.
+                MoveUnderWay = false;
+            }
+
             OnVariableChange?.Invoke(value);
         }
     }

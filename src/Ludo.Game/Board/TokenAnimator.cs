@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Ludo.Game.Board;
+
+/// <summary>
+/// A token's animation controller: named boolean parameters, of which "isMoving" makes the token's
+/// picture hop while the token walks. Things to know: only the picture (<see cref="target"/>, a child
+/// of the token) moves; the token's own position stays exactly on its square. The hop lasts one
+/// step of a walk (0.4 seconds), so the token hops once on every square. It runs every frame while
+/// the token is active, after the taps of the frame.
+/// </summary>
+public sealed class TokenAnimator : Component
+{
+    public const string IsMoving = "isMoving";
+
+    /// <summary>The picture that hops.</summary>
+    public SceneObject? target;
+
+    /// <summary>How high a hop goes, in world units.</summary>
+    public float hopHeight = 0.28f;
+
+    /// <summary>Seconds one hop takes.</summary>
+    public float hopSeconds = 0.4f;
+
+    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    private Vector3 rest;
+    private double phase;
+
+    public void SetBool(string name, bool value) => bools[name] = value;
+
+    public bool GetBool(string name) => bools.TryGetValue(name, out var value) && value;
+
+    /// <summary>Runs when the token is created: the picture's place as built is where it rests.</summary>
+    protected override void OnCreate() => rest = target?.LocalPosition ?? Vector3.Zero;
+
+    /// <summary>Every frame: lifts the picture along a hop while "isMoving" is set, and sets it down otherwise.</summary>
+    protected override void OnUpdate()
+    {
+        if (target is null)
+        {
+            return;
+        }
+
+        if (!GetBool(IsMoving))
+        {
+            phase = 0;
+            target.LocalPosition = rest;
+            return;
+        }
+
+        phase += Time.DeltaTime;
+        var lift = hopHeight * MathF.Abs(MathF.Sin((float)(Math.PI * phase / hopSeconds)));
+        target.LocalPosition = rest + new Vector3(0, lift, 0);
+    }
+
+    /// <summary>How far the picture is lifted now (0 at rest).</summary>
+    internal float Lift => target is null ? 0 : target.LocalPosition.Y - rest.Y;
+}
