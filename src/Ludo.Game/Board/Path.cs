@@ -69,6 +69,8 @@ public sealed class Path : Component
             return;
         }
 
+        var victimColour = Colours.OfTokenTag(victim.Tag);
+        GameManager.gm?.ReportCapture(Colours.OfTokenTag(_player.Tag), _player.indexOfPlayer, victimColour, victim.indexOfPlayer, GameManager.BoardSquare(victimColour, victim.atPosition));
         victim.killStepCorFunction(route, victim);
     }
 

@@ -19,8 +19,8 @@ public partial class PlayerScript
             return;
         }
 
-        var plOut = gm.PlayerOutOf(pl)!;
-        var playerPins = gm.HomeBaseOf(pl)?.playerPins ?? [];
+        var plOut = gm.OutOf(pl)!;
+        var playerPins = gm.HomeOf(pl)?.playerPins ?? [];
         if (playerPins.Length == 0 || pathToMove.Length == 0)
         {
             Log.Error($"{Colours.Names[pl]} has no home base or no route; the computer cannot move");

@@ -208,7 +208,7 @@ public partial class PlayerScript : Component, ITapHandler
             gm.MoveUnderWay = true;
             var here = Object.Position;
             Object.Position = Vector3.Lerp(here, pathToMove[0].Object.Position, (float)(Time.DeltaTime * 0.1));
-            Enter(this, pathToMove, gm.PlayerOutOf(pl));
+            Enter(this, pathToMove, gm.OutOf(pl));
             gm.stepToMove = 0;
         }
     }
@@ -224,6 +224,7 @@ public partial class PlayerScript : Component, ITapHandler
         Gm?.addToPathList(entry);
         token.inHome = true;
         plOut?.Add(token.indexOfPlayer);
+        Gm?.ReportEnter(Colours.OfTokenTag(token.Tag), token.indexOfPlayer);
     }
 
     /// <summary>The human move: walks this token by the die value, 0.4 seconds a square, then settles the roll.</summary>
@@ -245,7 +246,13 @@ public partial class PlayerScript : Component, ITapHandler
             }
         }
 
-        Gm!.stepToMove = 0;
+        // After a capture the roll is settled by the end of the captured token's walk back, as after
+        // the computer's: settling it here too would let the next roll start while a token still walks.
+        if (!Gm!.isPLayerKilled)
+        {
+            Gm.stepToMove = 0;
+        }
+
         StopRoutine(moveStepCor);
     }
 
@@ -264,7 +271,7 @@ public partial class PlayerScript : Component, ITapHandler
             yield break;
         }
 
-        var pins = gm.HomeBaseOf(pl)?.playerPins ?? [];
+        var pins = gm.HomeOf(pl)?.playerPins ?? [];
         var chosen = gm.ChosenTokenOf(pl);
         if (chosen < 0 || chosen >= pins.Length)
         {
@@ -346,6 +353,7 @@ public partial class PlayerScript : Component, ITapHandler
         }
 
         token.atPosition = to;
+        gm.ReportMove(pl, token.indexOfPlayer, from, to);
         if (token.atPosition == BoardLayout.FinalIndex)
         {
             AudioManager.AM?.PlayerHomeMusicPlay();
@@ -354,6 +362,8 @@ public partial class PlayerScript : Component, ITapHandler
             {
                 homeList.Add(homeList.Count + 1);
             }
+
+            gm.ReportArrive(pl, token.indexOfPlayer);
         }
 
         var left = token.previousPosition;
@@ -417,10 +427,12 @@ public partial class PlayerScript : Component, ITapHandler
 
         var gm = Gm;
         var colour = Colours.OfTokenTag(_player.Tag);
-        if (gm?.PlayerOutOf(colour) is { } plOut)
+        if (gm?.OutOf(colour) is { } plOut)
         {
             plOut.Remove(_player.indexOfPlayer);
         }
+
+        gm?.ReportBack(colour, _player.indexOfPlayer);
 
         StopRoutine(killStepCor);
         if (gm is not null)

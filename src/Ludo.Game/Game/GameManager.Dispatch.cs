@@ -8,9 +8,6 @@ namespace Ludo.Game.Game;
 /// </summary>
 public sealed partial class GameManager
 {
-    /// <summary>True while a person may choose a token for the roll just handled (from the dispatch of the roll to the start of a move).</summary>
-    public bool TokenChoiceOpen { get; internal set; }
-
     /// <summary>The computer match's dispatch of the latest die value.</summary>
     private IEnumerator<Wait?> diceManager()
     {
@@ -22,10 +19,12 @@ public sealed partial class GameManager
             isSix = true;
             count++;
             var rolled = RolledColour;
-            if (rolled == Colours.Yellow && yellowPlayerOut.Count > 0)
+            // A person's six (yellow's, or that of a colour a person plays here) that no token can
+            // use is dropped as yellow's is, or the turn would wait for a move that cannot be made.
+            if (rolled >= 0 && HumanFlag(rolled) && OutOf(rolled)!.Count > 0)
             {
-                makeOriginalSize(yellowPlayerOut, yellowHomepin);
-                IsPlaceToMove(yellowPlayerOut, yellowHomepin);
+                makeOriginalSize(OutOf(rolled)!, HomeOf(rolled));
+                IsPlaceToMove(OutOf(rolled)!, HomeOf(rolled));
             }
 
             // Only the colour that rolled is served: a computer flag left up by an earlier dropped
@@ -186,11 +185,8 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>A person's roll that some token can use is now theirs to play.</summary>
-    private void OpenTokenChoiceForPerson()
-    {
-        TokenChoiceOpen = stepToMove != 0 && RolledColour >= 0 && PlayedByPerson(RolledColour);
-    }
+    /// <summary>The roll has been looked at: what is left of it is the person's to play.</summary>
+    private void OpenTokenChoiceForPerson() => RollHandedToPerson = true;
 
     private void StartComputerMove(int colour)
     {
@@ -274,7 +270,6 @@ public sealed partial class GameManager
     {
         Log.Info("calling here!!");
         canDiceRollAfterMove = true;
-        TokenChoiceOpen = false;
 
         // A colour that has just finished never keeps the turn: play goes on with the others.
         var rolled = RolledColour >= 0 ? RolledColour : whichHomeAtNow;

@@ -10,9 +10,16 @@ public sealed partial class GameManager
     internal bool MoveUnderWay { get; set; }
 
     /// <summary>
-    /// Whether the roll being handled is the person's to play, so that taps on tokens count. True
-    /// unless the dispatch says otherwise; it is the place to hold taps back until the roll has been
-    /// looked at.
+    /// Whether the dispatch has looked at the roll being handled and left it to be played, so that
+    /// taps on tokens count. A new die value in a game scene holds taps back until then; a scene
+    /// without a dispatch leaves it true.
     /// </summary>
     internal bool RollHandedToPerson { get; set; } = true;
+
+    /// <summary>
+    /// True while a person may choose a token for the roll in hand: the dispatch has handed it over,
+    /// no token has started to move for it, and the roll is a person's.
+    /// </summary>
+    public bool TokenChoiceOpen =>
+        !MatchOver && stepToMove != 0 && RollHandedToPerson && !MoveUnderWay && RolledColour >= 0 && PlayedByPerson(RolledColour);
 }

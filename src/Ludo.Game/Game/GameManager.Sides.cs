@@ -81,6 +81,32 @@ public sealed partial class GameManager
         _ => null,
     };
 
+    /// <summary>The number of the token the computer chose for red, green or blue; -1 for any other code.</summary>
+    internal int ChosenTokenOf(int colour) => colour switch
+    {
+        Colours.Red => redPlayerToMoveInd,
+        Colours.Green => playerToMoveIndex,
+        Colours.Blue => bluePlayerToMoveInd,
+        _ => -1,
+    };
+
+    /// <summary>Records the computer's chosen token for red, green or blue; any other code changes nothing.</summary>
+    internal void SetChosenToken(int colour, int token)
+    {
+        switch (colour)
+        {
+            case Colours.Red:
+                redPlayerToMoveInd = token;
+                break;
+            case Colours.Green:
+                playerToMoveIndex = token;
+                break;
+            case Colours.Blue:
+                bluePlayerToMoveInd = token;
+                break;
+        }
+    }
+
     /// <summary>Whether the colour's home base takes part in the match.</summary>
     internal bool InPlay(int colour) => HomeOf(colour)?.Object.ActiveSelf == true;
 

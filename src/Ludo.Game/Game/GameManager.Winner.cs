@@ -44,7 +44,6 @@ public sealed partial class GameManager
         }
 
         MatchOver = true;
-        TokenChoiceOpen = false;
         AudioManager.AM?.backgroundMusic?.Stop();
         AudioManager.AM?.victoryMusic?.Play();
         FireCrackerIntantiater();

@@ -139,8 +139,13 @@ public sealed partial class GameManager : Component
             _stepToMove = value;
             if (value != 0)
             {
-                // Only a die hands over a value other than 0: a new roll, open for a new move.
+                // Only a die hands over a value other than 0: a new roll, open for a new move, which
+                // a person may make once the dispatch has looked at the roll.
                 MoveUnderWay = false;
+                if (scene?.BuildIndex is 1 or 2)
+                {
+                    RollHandedToPerson = false;
+                }
             }
 
             OnVariableChange?.Invoke(value);

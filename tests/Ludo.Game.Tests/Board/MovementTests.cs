@@ -142,7 +142,7 @@ public class MovementTests
     }
 
     [Fact]
-    public void AWalkThatCapturesSettlesTheRollAndSendsTheOpponentBack()
+    public void APersonsCaptureIsSettledOnceWhenTheCapturedTokenIsBackHome()
     {
         var m = BoardMatch.Load();
         var yellow = m.Place(Colours.Yellow, 0, 10);
@@ -151,17 +151,18 @@ public class MovementTests
         var start = m.Host.Time;
 
         m.Tap(yellow);
-        m.RunUntilSettled();
+        Assert.True(m.Host.RunUntil(() => yellow.atPosition == 14, 10));
         Assert.Equal(0.4 * 6, m.Host.Time - start, 6);
         Assert.True(m.Gm.isPLayerKilled);
         Assert.True(blue.IsWalkingBack);
-        Assert.Equal(0, m.Gm.stepToMove);
+        Assert.Equal(4, m.Gm.stepToMove);             // no roll can start while the captured token walks
 
         Assert.True(m.Host.RunUntil(() => !blue.inHome, 10));
         Assert.Equal((0.4 * 6) + (0.1 * 29), m.Host.Time - start, 6);
+        Assert.Equal(0, m.Gm.stepToMove);
         Assert.Empty(m.Out(Colours.Blue));
         Assert.Equal([yellow], m.Route(Colours.Yellow)[14].playerList);
-        Assert.Equal(2, m.Assignments.Count(a => a.Value == 0 && a.Time > start));
+        Assert.Equal(1, m.Assignments.Count(a => a.Value == 0 && a.Time > start));
     }
 
     [Fact]
