@@ -1,10 +1,16 @@
 using Ludo.Game;
+using Ludo.Desktop.Hosting;
 using Ludo.Platform;
+using Ludo.Platform.Services;
 
 namespace Ludo.Desktop;
 
 /// <summary>The one place where the executable hands the engine to the game: its scenes, resources and services.</summary>
 internal static class GameBootstrap
 {
-    public static void Register(Engine engine) => LudoGame.Register(engine);
+    public static void Register(Engine engine)
+    {
+        LudoGame.Register(engine);
+        engine.Services.Set<IBrowserLauncher>(new SystemBrowser(engine.Log));
+    }
 }

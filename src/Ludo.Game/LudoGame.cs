@@ -20,12 +20,14 @@ public static class LudoGame
     /// <paramref name="services"/> a bundle is built from the process environment. The host disposes
     /// the bundle when the run ends (that also ends a login under way).
     /// </summary>
-    public static GameAssets Register(Engine engine, IAdsClient? adsClient = null, AdUnitIds? adUnits = null, OutsideServices? services = null)
+    public static GameAssets Register(Engine engine, IAdsClient? adsClient = null, OutsideServices? services = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var assets = new GameAssets(GameArt.Paint, GameSounds.Synthesise);
-        ADManager.Configure(adsClient ?? new HouseAdsClient(engine), adUnits ?? AdUnitIds.Default, engine.Log);
-        AddServices(engine, services ?? new OutsideServices(ServiceSettings.FromProcessEnvironment(engine.Log), engine.Log));
+        services ??= new OutsideServices(ServiceSettings.FromProcessEnvironment(engine.Log), engine.Log);
+        var settings = services.Settings;
+        ADManager.Configure(adsClient ?? new HouseAdsClient(engine), new AdUnitIds(settings.BannerAdUnit, settings.InterstitialAdUnit, settings.RewardedAdUnit), engine.Log);
+        AddServices(engine, services);
         engine.Scenes.Register(MenuScene, "Menu", s => Scenes.MenuScene.Build(s, assets));
         engine.Scenes.Register(ComputerMatchScene, "Computer match", s => MatchScene.Build(s, assets));
         engine.Scenes.Register(PassAndPlayScene, "Pass and play", s => MatchScene.Build(s, assets));

@@ -89,6 +89,8 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         }
         finally
         {
+            // Ends a login still under way and lets go of the connections.
+            engine.Services.Get<Ludo.Platform.Services.OutsideServices>()?.Dispose();
             renderer?.Dispose();
             fonts?.Dispose();
             audio?.Dispose();

@@ -26,7 +26,8 @@ public static class SimulationRunner
         IReadOnlyList<MatchResult> results;
         using (events)
         {
-            results = new MatchSimulator(options).Run(events);
+            using var simulator = new MatchSimulator(options);
+            results = simulator.Run(events);
         }
 
         Print(results, output);

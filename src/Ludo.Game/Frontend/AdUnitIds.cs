@@ -1,7 +1,4 @@
 namespace Ludo.Game.Frontend;
 
 /// <summary>The three advertisement unit identifiers of the game's account (build settings).</summary>
-public sealed record AdUnitIds(string Banner, string Interstitial, string Rewarded)
-{
-    public static AdUnitIds Default { get; } = new("house-banner", "house-interstitial", "house-rewarded");
-}
+public sealed record AdUnitIds(string Banner, string Interstitial, string Rewarded);

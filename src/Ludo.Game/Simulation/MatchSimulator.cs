@@ -3,6 +3,7 @@ using System.Numerics;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Randomness;
+using Ludo.Platform.Services;
 using Ludo.Platform.Services.Ads;
 
 namespace Ludo.Game.Simulation;
@@ -15,8 +16,19 @@ namespace Ludo.Game.Simulation;
 /// match's number, so one match replays alone; advertisements that cover the screen are closed
 /// as a player would close them.
 /// </summary>
-public sealed class MatchSimulator(SimulationOptions options)
+public sealed class MatchSimulator(SimulationOptions options) : IDisposable
 {
+    // Match scenes reach no outside service; one set serves every match of the run.
+    private readonly Lazy<OutsideServices> services = new(() => new OutsideServices(ServiceSettings.Defaults, Ludo.Platform.Logging.Log.Silent));
+
+    public void Dispose()
+    {
+        if (services.IsValueCreated)
+        {
+            services.Value.Dispose();
+        }
+    }
+
     /// <summary>Plays every match; <paramref name="events"/> (optional) receives the match record.</summary>
     public IReadOnlyList<MatchResult> Run(System.IO.Stream? events = null)
     {
@@ -39,7 +51,7 @@ public sealed class MatchSimulator(SimulationOptions options)
         var policy = new SeededRandom(seed ^ 0x5EED);
         var host = new HeadlessHost(seed, captureLog: false);
         var ads = new HouseAdsClient(host.Engine);
-        LudoGame.Register(host.Engine, ads);
+        LudoGame.Register(host.Engine, ads, services.Value);
         host.Load(mode.Scene);
         var gm = GameManager.gm!;
         var panel = host.Scene.FindFirst<PannelController>()!;
