@@ -144,6 +144,9 @@ public sealed class MatchRecorder : IDisposable
         fields(writer);
         writer.WriteEndObject();
         writer.Flush();
+
+        // Each line is a document of its own: no separator may join it to the one before.
+        writer.Reset(output);
         output.WriteByte((byte)'\n');
     }
 
