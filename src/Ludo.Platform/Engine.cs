@@ -355,9 +355,9 @@ public sealed class Engine
         var camera = MainCamera;
         var size = camera?.OrthographicSize ?? 10f;
         var at = camera is null ? Vector3.Zero : camera.Object.Position;
-        foreach (var canvas in scene.FindAll<Canvas>())
+        foreach (var canvas in scene.Canvases)
         {
-            if (canvas.ScreenSpace)
+            if (canvas.ScreenSpace && canvas.Object.ActiveInHierarchy)
             {
                 var s = 2f * size / Canvas.ReferenceHeight;
                 canvas.Object.SetParent(null, keepWorldPlace: false);

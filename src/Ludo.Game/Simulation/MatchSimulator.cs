@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Randomness;
@@ -63,10 +62,26 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         gm.TokenCaptured += (_, _, _, _, _) => captures++;
         recorder?.Attach(gm, index, mode, panel);
 
+        var person = new PersonPolicy(policy);
         var limit = host.Scene.LoadedAt + options.MatchTimeLimit;
         while (!gm.MatchOver && host.Time < limit)
         {
-            if (!Act(host, gm, ads, policy))
+            if (person.NextTap(host.Engine) is { } point)
+            {
+                var before = (gm.TokenChoiceOpen, gm.canDiceRollAfterMove);
+                host.TapAt(point);
+                if (ads.Showing is not null)
+                {
+                    // A rewarded advertisement counts down before it may be closed.
+                    host.StepToNextDue(0.5);
+                }
+                else if (before == (gm.TokenChoiceOpen, gm.canDiceRollAfterMove) && host.Scene.FindFirst<PannelController>()?.optionPicker?.ActiveSelf != true)
+                {
+                    // The tap changed nothing a person could see: let time move on.
+                    host.StepToNextDue(limit - host.Time);
+                }
+            }
+            else
             {
                 host.StepToNextDue(limit - host.Time);
             }
@@ -127,62 +142,5 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         }
 
         Press(panel.next?.GetComponent<Button>());
-    }
-
-    /// <summary>Does what a person would do now, if anything; answers whether it acted.</summary>
-    private static bool Act(HeadlessHost host, GameManager gm, HouseAdsClient ads, IRandomSource policy)
-    {
-        if (ads.Showing is not null)
-        {
-            host.TapAt(Vector2.Transform(HouseAdsClient.CloseButtonPosition, host.Engine.ReferenceToWorld));
-            if (ads.Showing is not null)
-            {
-                // A rewarded advertisement counts down before it may be closed.
-                host.StepToNextDue(0.5);
-            }
-
-            return true;
-        }
-
-        if (gm.TokenChoiceOpen && gm.RolledColour >= 0)
-        {
-            var legal = LegalTokens(gm, gm.RolledColour);
-            if (legal.Count == 0)
-            {
-                return false;
-            }
-
-            host.Tap(legal[policy.Range(0, legal.Count)].Object);
-            return !gm.TokenChoiceOpen;
-        }
-
-        var turn = gm.WhichHomeAtNow;
-        if (gm.PlayedByPerson(turn) && gm.canDiceRollAfterMove && gm.TurnObjectOf(turn)?.ActiveInHierarchy == true)
-        {
-            var die = gm.HomeOf(turn)?.rollingDice;
-            if (die is { canDiceRoll: true })
-            {
-                host.Tap(die.Object);
-                return !gm.canDiceRollAfterMove;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>The tokens of a colour that the roll in hand can move, as the tap rule allows.</summary>
-    internal static List<PlayerScript> LegalTokens(GameManager gm, int colour)
-    {
-        var step = gm.stepToMove;
-        var legal = new List<PlayerScript>();
-        foreach (var token in gm.HomeOf(colour)?.playerPins ?? [])
-        {
-            if (token.inHome ? token.atPosition + step <= 56 : step == 6)
-            {
-                legal.Add(token);
-            }
-        }
-
-        return legal;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Ludo.Platform.Logging;
 
 namespace Ludo.Platform.Scenes;
@@ -22,7 +23,10 @@ public sealed class Scene
     private readonly List<Component> pendingCreate = [];
     private readonly List<(SceneObject Target, double Due)> pendingDestroys = [];
     private readonly List<Component> orderBuffer = [];
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Start, bool Update, bool Any)> HookCache = new();
     private List<Component>? order;
+    private List<Component>? hooked;
+    private List<Ludo.Platform.Drawing.UI.Canvas>? canvases;
     private int batchDepth;
     private long nextSequence;
 
@@ -252,12 +256,47 @@ public sealed class Scene
         }
 
         order = [.. orderBuffer];
+        hooked = [.. order.Where(c => Hooks(c.GetType()).Any)];
+        canvases = [.. order.OfType<Ludo.Platform.Drawing.UI.Canvas>()];
         return order;
     }
 
+    /// <summary>
+    /// The components whose class has a start or an every-frame hook, in scene order. Only these are
+    /// looked at in the start and every-frame steps: most components (squares, labels, sprites)
+    /// have neither, and a component without hooks has nothing to start.
+    /// </summary>
+    private List<Component> Hooked
+    {
+        get
+        {
+            ComponentsInOrder();
+            return hooked!;
+        }
+    }
+
+    /// <summary>Every canvas in scene order, active or not; cached with the scene order.</summary>
+    internal List<Ludo.Platform.Drawing.UI.Canvas> Canvases
+    {
+        get
+        {
+            ComponentsInOrder();
+            return canvases!;
+        }
+    }
+
+    private static (bool Start, bool Update, bool Any) Hooks(Type type) =>
+        HookCache.GetOrAdd(type, static t =>
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+            var start = t.GetMethod(nameof(Component.OnStart), flags)!.DeclaringType != typeof(Component);
+            var update = t.GetMethod(nameof(Component.OnUpdate), flags)!.DeclaringType != typeof(Component);
+            return (start, update, start || update);
+        });
+
     internal void RunStarts()
     {
-        foreach (var c in ComponentsInOrder().ToArray())
+        foreach (var c in Hooked.ToArray())
         {
             if (c.State == ComponentState.Created && c.Object.ActiveInHierarchy)
             {
@@ -269,9 +308,9 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        foreach (var c in ComponentsInOrder().ToArray())
+        foreach (var c in Hooked.ToArray())
         {
-            if (c.State == ComponentState.Started && c.Object.ActiveInHierarchy)
+            if (c.State == ComponentState.Started && Hooks(c.GetType()).Update && c.Object.ActiveInHierarchy)
             {
                 Guard(c, "every-frame hook", static x => x.OnUpdate());
             }

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Ludo.Platform.Randomness;
+using Ludo.Platform.Services.Ads;
+
+namespace Ludo.Game.Simulation;
+
+/// <summary>
+/// Plays for the people of a match the way a person would: it closes an advertisement that covers
+/// the screen, starts the match with the panel as it stands, rolls the die of a person whose turn
+/// it is, and taps one of the tokens the roll can move, chosen from its seed. It only says where to
+/// tap; the host taps there through the real tap path.
+/// </summary>
+public sealed class PersonPolicy(IRandomSource random)
+{
+    private Scene? panelScene;
+    private PannelController? panel;
+
+    /// <summary>The world point a person would tap now, or null when there is nothing for a person to do.</summary>
+    public Vector2? NextTap(Engine engine)
+    {
+        if (engine.Overlays.OfType<HouseAdsClient>().FirstOrDefault()?.Showing is not null)
+        {
+            return Vector2.Transform(HouseAdsClient.CloseButtonPosition, engine.ReferenceToWorld);
+        }
+
+        var gm = GameManager.gm;
+        if (gm is null || gm.MatchOver || gm.Scene.IsUnloaded)
+        {
+            return null;
+        }
+
+        if (!ReferenceEquals(panelScene, gm.Scene))
+        {
+            panelScene = gm.Scene;
+            panel = gm.Scene.FindFirst<PannelController>();
+        }
+
+        if (panel is { optionPicker.ActiveSelf: true, next: { } start })
+        {
+            engine.LayoutCanvases();
+            return At(start);
+        }
+
+        if (gm.TokenChoiceOpen)
+        {
+            var legal = LegalTokens(gm, gm.RolledColour);
+            return legal.Count == 0 ? null : At(legal[random.Range(0, legal.Count)].Object);
+        }
+
+        var turn = gm.WhichHomeAtNow;
+        if (gm.PlayedByPerson(turn) && gm.canDiceRollAfterMove && gm.TurnObjectOf(turn)?.ActiveInHierarchy == true
+            && gm.HomeOf(turn)?.rollingDice is { canDiceRoll: true } die)
+        {
+            return At(die.Object);
+        }
+
+        return null;
+    }
+
+    /// <summary>The tokens of a colour that the roll in hand can move, as the tap rule allows.</summary>
+    public static List<PlayerScript> LegalTokens(GameManager gm, int colour)
+    {
+        var step = gm.stepToMove;
+        var legal = new List<PlayerScript>();
+        foreach (var token in gm.HomeOf(colour)?.playerPins ?? [])
+        {
+            if (token.inHome ? token.atPosition + step <= 56 : step == 6)
+            {
+                legal.Add(token);
+            }
+        }
+
+        return legal;
+    }
+
+    private static Vector2 At(SceneObject o) => new(o.Position.X, o.Position.Y);
+}
