@@ -1,5 +1,5 @@
-using Ludo.Game;
 using Ludo.Desktop.Hosting;
+using Ludo.Game;
 using Ludo.Platform;
 using Ludo.Platform.Services;
 

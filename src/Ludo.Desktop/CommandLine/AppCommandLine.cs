@@ -56,12 +56,15 @@ public sealed class AppCommandLine
         CustomParser = ParseSize,
     };
 
+    // For demonstrations and screenshots: the window plays itself, people's turns included.
+    private readonly Option<bool> autoPlay = new("--autoplay") { Hidden = true };
+
     public AppCommandLine(Func<DesktopOptions, int> play, Func<Ludo.Game.Simulation.SimulationOptions, TextWriter, int>? simulate = null)
     {
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: the board game for up to four players, against the computer, side by side or over the network.")
         {
-            scene, screenshot, after, settings, log, windowSize,
+            scene, screenshot, after, settings, log, windowSize, autoPlay,
         };
         Root.Validators.Add(r =>
         {
@@ -111,6 +114,7 @@ public sealed class AppCommandLine
         SettingsPath = result.GetValue(settings),
         LogPath = result.GetValue(log),
         WindowSize = result.GetValue(windowSize),
+        AutoPlay = result.GetValue(autoPlay),
     };
 
     private static string Token(ArgumentResult result) => result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;

@@ -21,5 +21,8 @@ public sealed record DesktopOptions
     /// <summary>The window's size at start-up in pixels; null: fitted to the monitor.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>Let the game play itself, people's turns included (for demonstrations and screenshots).</summary>
+    public bool AutoPlay { get; init; }
+
     public const double DefaultScreenshotDelay = 1.0;
 }

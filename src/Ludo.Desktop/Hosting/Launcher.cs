@@ -25,7 +25,8 @@ public static class Launcher
 
         try
         {
-            return new DesktopHost(options, log).Run();
+            var pilot = options.AutoPlay ? new AutoPilot(Environment.TickCount) : null;
+            return new DesktopHost(options, log) { BeforeEachFrame = pilot is null ? null : pilot.BeforeFrame }.Run();
         }
         catch (Exception ex)
         {
