@@ -51,6 +51,23 @@ internal sealed class BoardMatch
 
     private const int BoardOnlyScene = 9;
 
+    /// <summary>
+    /// Loads a real game scene (its dispatch runs), lets <paramref name="setUp"/> press the mode
+    /// panel's buttons, then presses Start.
+    /// </summary>
+    public static BoardMatch Start(int scene, params string[] buttons)
+    {
+        var host = new HeadlessHost();
+        var assets = LudoGame.Register(host.Engine);
+        host.Load(scene);
+        foreach (var name in buttons.Append("next"))
+        {
+            host.Click(host.Scene.FindObject(name)!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!);
+        }
+
+        return new BoardMatch(host, assets);
+    }
+
     public PlayerScript Token(int colour, int number) => HomeBase(colour).playerPins[number];
 
     public LudoHomes HomeBase(int colour) => colour switch
