@@ -1,5 +1,3 @@
-using Ludo.Platform.Drawing;
-
 namespace Ludo.Game.Dice;
 
 /// <summary>
@@ -8,17 +6,8 @@ namespace Ludo.Game.Dice;
 /// Things to know: the computer die shares its colour's player die pictures and reports that player
 /// die as the one rolled, so the dispatch sees the same die whoever rolled. It never looks at the board.
 /// </summary>
-public abstract class ComputerDice : Component
+public abstract class ComputerDice : DieBase
 {
-    internal SpriteRenderer? spriteRen;
-    internal Sprite[] numberSprites = [];
-    internal int numberGot;
-    internal SceneObject? dice;
-    internal SceneObject? diceSprite;
-    internal PlayerScript? playerScript;
-    internal AutoPlay? autoPlay;
-    public bool canDiceRoll = true;
-    public bool tripleSixCheck;
     internal LudoHomes? ludoHomes;
 
     /// <summary>The colour's player die, reported to the game manager as the die rolled.</summary>
@@ -39,15 +28,11 @@ public abstract class ComputerDice : Component
         diceSprite = die.diceSprite;
     }
 
-    /// <summary>Runs when the die is created: the rolling picture starts hidden.</summary>
-    protected override void OnCreate() => dice?.SetActive(false);
-
+    /// <summary>Runs on the first frame: the die also finds the scene's first home base.</summary>
     protected override void OnStart()
     {
-        playerScript = Scene.FindFirst<PlayerScript>();
-        autoPlay = Scene.FindFirst<AutoPlay>();
+        base.OnStart();
         ludoHomes = Scene.FindFirst<LudoHomes>();
-        Log.Info($"{Object.Name}");
     }
 
     /// <summary>Starts a roll, unless rolling is not allowed anywhere or this die is rolling. The argument is not read.</summary>
@@ -62,8 +47,7 @@ public abstract class ComputerDice : Component
         Log.Info("inside autoMouseDown 2");
         canDiceRoll = false;
         gm.canDiceRollAfterMove = false;
-        dice?.SetActive(true);
-        diceSprite?.SetActive(false);
+        ShowRolling();
         Log.Info($"{Object.Name}");
         StartRoutine(diceRollSecond());
     }
@@ -108,17 +92,6 @@ public abstract class ComputerDice : Component
 
         ShowFace();
         canDiceRoll = true;
-    }
-
-    private void ShowFace()
-    {
-        if (spriteRen is not null && numberGot >= 0 && numberGot < numberSprites.Length)
-        {
-            spriteRen.Sprite = numberSprites[numberGot];
-        }
-
-        dice?.SetActive(false);
-        diceSprite?.SetActive(true);
     }
 
     /// <summary>The colour's value rule; the argument is not read.</summary>

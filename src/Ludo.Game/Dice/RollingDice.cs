@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ludo.Platform.Drawing;
 using Ludo.Platform.Input;
 
 namespace Ludo.Game.Dice;
@@ -11,28 +10,8 @@ namespace Ludo.Game.Dice;
 /// object is shown can be tapped. The value is announced before the die records itself as the one
 /// rolled, and the capture flag is cleared after both; the dispatch waits before it reads either.
 /// </summary>
-public sealed class RollingDice : Component, ITapHandler
+public sealed class RollingDice : DieBase, ITapHandler
 {
-    internal SpriteRenderer? spriteRen;
-    internal Sprite[] numberSprites = [];
-    internal int numberGot;
-    internal SceneObject? dice;
-    internal SceneObject? diceSprite;
-    internal PlayerScript? playerScript;
-    internal AutoPlay? autoPlay;
-    public bool canDiceRoll = true;
-    public bool tripleSixCheck;
-
-    /// <summary>Runs when the die is created: the rolling picture starts hidden.</summary>
-    protected override void OnCreate() => dice?.SetActive(false);
-
-    protected override void OnStart()
-    {
-        playerScript = Scene.FindFirst<PlayerScript>();
-        autoPlay = Scene.FindFirst<AutoPlay>();
-        Log.Info($"{Object.Name}");
-    }
-
     /// <summary>A tap on the die: starts a roll when rolling is allowed everywhere and for this die.</summary>
     public void OnTap(Vector2 worldPoint)
     {
@@ -45,8 +24,7 @@ public sealed class RollingDice : Component, ITapHandler
         canDiceRoll = false;
         AudioManager.AM?.PlayDiceRoll();
         gm.canDiceRollAfterMove = false;
-        dice?.SetActive(true);
-        diceSprite?.SetActive(false);
+        ShowRolling();
         Log.Info($"{Object.Name}");
         StartRoutine(diceRollSecond());
     }
@@ -65,20 +43,8 @@ public sealed class RollingDice : Component, ITapHandler
             gm.isPLayerKilled = false;
         }
 
-        ShowFace(numberGot);
+        ShowFace();
         canDiceRoll = true;
-    }
-
-    /// <summary>Shows a settled face (0 to 5) and hides the rolling picture.</summary>
-    internal void ShowFace(int face)
-    {
-        if (spriteRen is not null && face >= 0 && face < numberSprites.Length)
-        {
-            spriteRen.Sprite = numberSprites[face];
-        }
-
-        dice?.SetActive(false);
-        diceSprite?.SetActive(true);
     }
 
     /// <summary>The weighted rule; the argument is not read.</summary>

@@ -1,0 +1,51 @@
+using Ludo.Platform.Drawing;
+
+namespace Ludo.Game.Dice;
+
+/// <summary>
+/// What every die has, whoever rolls it: the six face pictures, the settled face and the rolling
+/// picture, the last value drawn, and the two flags of a roll. The die a person taps and the dice
+/// the computer rolls differ only in how a roll starts and how its value is drawn.
+/// </summary>
+public abstract class DieBase : Component
+{
+    internal SpriteRenderer? spriteRen;
+    internal Sprite[] numberSprites = [];
+    internal int numberGot;
+    internal SceneObject? dice;
+    internal SceneObject? diceSprite;
+    internal PlayerScript? playerScript;
+    internal AutoPlay? autoPlay;
+    public bool canDiceRoll = true;
+    public bool tripleSixCheck;
+
+    /// <summary>Runs when the die is created: the rolling picture starts hidden.</summary>
+    protected override void OnCreate() => dice?.SetActive(false);
+
+    /// <summary>Runs on the first frame: finds the scene's first token and its <see cref="AutoPlay"/>, and logs the die's name.</summary>
+    protected override void OnStart()
+    {
+        playerScript = Scene.FindFirst<PlayerScript>();
+        autoPlay = Scene.FindFirst<AutoPlay>();
+        Log.Info($"{Object.Name}");
+    }
+
+    /// <summary>The rolling picture shows, the face hides.</summary>
+    protected void ShowRolling()
+    {
+        dice?.SetActive(true);
+        diceSprite?.SetActive(false);
+    }
+
+    /// <summary>Shows the face of <see cref="numberGot"/> and hides the rolling picture.</summary>
+    protected void ShowFace()
+    {
+        if (spriteRen is not null && numberGot >= 0 && numberGot < numberSprites.Length)
+        {
+            spriteRen.Sprite = numberSprites[numberGot];
+        }
+
+        dice?.SetActive(false);
+        diceSprite?.SetActive(true);
+    }
+}
