@@ -59,12 +59,15 @@ public sealed class AppCommandLine
     // For demonstrations and screenshots: the window plays itself, people's turns included.
     private readonly Option<bool> autoPlay = new("--autoplay") { Hidden = true };
 
+    // For demonstrations: game seconds per real second.
+    private readonly Option<double?> speed = new("--speed") { Hidden = true, CustomParser = ParseSpeed };
+
     public AppCommandLine(Func<DesktopOptions, int> play, Func<Ludo.Game.Simulation.SimulationOptions, TextWriter, int>? simulate = null)
     {
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: the board game for up to four players, against the computer, side by side or over the network.")
         {
-            scene, screenshot, after, settings, log, windowSize, autoPlay,
+            scene, screenshot, after, settings, log, windowSize, autoPlay, speed,
         };
         Root.Validators.Add(r =>
         {
@@ -115,6 +118,7 @@ public sealed class AppCommandLine
         LogPath = result.GetValue(log),
         WindowSize = result.GetValue(windowSize),
         AutoPlay = result.GetValue(autoPlay),
+        Speed = result.GetValue(speed) ?? 1,
     };
 
     private static string Token(ArgumentResult result) => result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
@@ -165,6 +169,18 @@ public sealed class AppCommandLine
         }
 
         return path;
+    }
+
+    private static double? ParseSpeed(ArgumentResult result)
+    {
+        var text = Token(result);
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value is > 0 and <= 100)
+        {
+            return value;
+        }
+
+        result.AddError($"--speed takes game seconds per real second, above 0 and at most 100, not '{text}'.");
+        return null;
     }
 
     private static (int Width, int Height)? ParseSize(ArgumentResult result)

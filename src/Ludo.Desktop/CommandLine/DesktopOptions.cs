@@ -24,5 +24,8 @@ public sealed record DesktopOptions
     /// <summary>Let the game play itself, people's turns included (for demonstrations and screenshots).</summary>
     public bool AutoPlay { get; init; }
 
+    /// <summary>Game seconds per real second (for demonstrations); 1 plays at the normal pace.</summary>
+    public double Speed { get; init; } = 1;
+
     public const double DefaultScreenshotDelay = 1.0;
 }

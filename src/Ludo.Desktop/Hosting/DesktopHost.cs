@@ -48,6 +48,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
         var engine = new Engine(log, SeededRandom.Unseeded(), settings);
         RegisterGame(engine);
+        engine.Clock.TimeScale = options.Speed;
         var first = options.Scene ?? (engine.Scenes.HasScene(0) ? 0 : 1);
         if (!engine.Scenes.HasScene(first))
         {
