@@ -49,11 +49,14 @@ public static class MatchUi
         gm.playerName = new TextLabel[4];
         for (var colour = 0; colour < 4; colour++)
         {
+            // Above the dice of the top seats and below those of the bottom seats, so that four names never meet.
             var die = MatchLayout.DiePosition(colour);
-            var towardsCentre = die.X < 0 ? 1 : -1;
-            var at = new Vector2(die.X + (towardsCentre * 4.6f), die.Y) / unitsPerPixel;
-            gm.playerName[colour] = UiFactory.Label(scene, canvasObject, $"name{Colours.Names[colour]}", names[colour], at, new Vector2(300, 80), 44, Color.White, bold: true);
+            var outwards = die.Y > 0 ? 1 : -1;
+            var at = new Vector2(die.X, die.Y + (outwards * 1.95f)) / unitsPerPixel;
+            gm.playerName[colour] = UiFactory.Label(scene, canvasObject, $"name{Colours.Names[colour]}", names[colour], at, new Vector2(420, 70), 40, Color.White, bold: true);
         }
+
+        canvasObject.AddComponent<SeatNames>().labels = gm.playerName;
     }
 
     private static void BuildModePanel(Scene scene, GameAssets assets, SceneObject canvas, PannelController panel, bool computerMatch)
