@@ -157,7 +157,7 @@ public partial class PlayerScript : Component, ITapHandler
             return false;
         }
 
-        return atPosition + gm.stepToMove <= BoardLayout.FinalIndex;
+        return atPosition + gm.stepToMove <= BoardGeometry.FinalIndex;
     }
 
     /// <summary>A colour's own trace line when one of its tokens is tapped.</summary>
@@ -310,7 +310,7 @@ public partial class PlayerScript : Component, ITapHandler
         var gm = Gm!;
         var from = token.atPosition;
         var to = from + steps;
-        if (steps < 0 || to > BoardLayout.FinalIndex || to >= route.Length || token.previousPosition is null)
+        if (steps < 0 || to > BoardGeometry.FinalIndex || to >= route.Length || token.previousPosition is null)
         {
             Log.Error($"{token.Object.Name} cannot walk {steps} from {from}");
             yield break;
@@ -320,7 +320,7 @@ public partial class PlayerScript : Component, ITapHandler
         token.IsWalkingForward = true;
         if (token.PinRenderer is { } walkingPin)
         {
-            walkingPin.SortingOrder = BoardLayout.WalkingTokenOrder;
+            walkingPin.SortingOrder = BoardDrawOrder.WalkingToken;
         }
 
         try
@@ -354,7 +354,7 @@ public partial class PlayerScript : Component, ITapHandler
 
         token.atPosition = to;
         gm.ReportMove(pl, token.indexOfPlayer, from, to);
-        if (token.atPosition == BoardLayout.FinalIndex)
+        if (token.atPosition == BoardGeometry.FinalIndex)
         {
             AudioManager.AM?.PlayerHomeMusicPlay();
             gm.home = true;
@@ -400,7 +400,7 @@ public partial class PlayerScript : Component, ITapHandler
             AudioManager.AM?.KillPlayerMusicPlay();
             if (_player.PinRenderer is { } walkingPin)
             {
-                walkingPin.SortingOrder = BoardLayout.WalkingTokenOrder;
+                walkingPin.SortingOrder = BoardDrawOrder.WalkingToken;
             }
 
             for (var i = Math.Min(_player.atPosition, pathToMove.Length - 1); i >= 0; i--)
@@ -422,7 +422,7 @@ public partial class PlayerScript : Component, ITapHandler
         _player.Object.Position = originalCordinate;
         if (_player.PinRenderer is { } restingPin)
         {
-            restingPin.SortingOrder = BoardLayout.TokenBaseOrder + 1;
+            restingPin.SortingOrder = BoardDrawOrder.Token + 1;
         }
 
         var gm = Gm;
