@@ -160,6 +160,14 @@ public partial class PlayerScript : Component, ITapHandler
         return atPosition + gm.stepToMove <= BoardGeometry.FinalIndex;
     }
 
+    /// <summary>
+    /// Whether the token is shown as one the person may choose: the choice for the roll in hand is
+    /// open and a tap would move this token (one on the board whose move stays within the route, or
+    /// one in its base on a six). Asked every frame for every token; all but the rolling colour's
+    /// stop at the first check, on the die.
+    /// </summary>
+    internal bool MayBeChosen => TakesTap() && Gm is { } gm && (inHome || gm.stepToMove == 6) && gm.TokenChoiceOpen;
+
     /// <summary>A colour's own trace line when one of its tokens is tapped.</summary>
     protected virtual void TapTrace()
     {

@@ -15,7 +15,8 @@ namespace Ludo.Game.Scenes;
 /// <item>Scene order matters to the game manager's look-ups: yellow's base comes first, so the
 /// first token of the scene is yellow token 0, and each colour's first token is its token 0.</item>
 /// <item>Each token is an object with its colour's token class, its animator and its tap area; its
-/// picture ("pin") is its first child and its shadow its second.</item>
+/// picture ("pin") is its first child, its shadow its second and the glow shown while a person may
+/// choose it ("choiceRing") its third.</item>
 /// </list>
 /// </summary>
 public static class BoardBuilder
@@ -186,6 +187,16 @@ public static class BoardBuilder
         var shadow = scene.CreateObject("shadow", o);
         shadow.LocalPosition = new Vector3(0, PinOffset.Y - (PinSize.Y / 2) + 0.08f, 0);
         Picture(shadow, assets, "spot", new Vector2(PinSize.X * 0.8f, PinSize.X * 0.3f), BoardDrawOrder.Token, Color.Black.WithAlpha(0.3f));
+
+        // The glow under a token the person may choose: an amber halo with a bright core, over the
+        // shadow (same order, built after it) and under the pin.
+        var ring = scene.CreateObject("choiceRing", o);
+        ring.LocalPosition = new Vector3(0, PinOffset.Y - (PinSize.Y / 2) + 0.2f, 0);
+        Picture(ring, assets, "spot", new Vector2(PinSize.X * 1.4f, PinSize.X * 0.78f), BoardDrawOrder.Token, ChoiceRing.Halo);
+        Picture(scene.CreateObject("choiceCore", ring), assets, "spot", new Vector2(PinSize.X * 0.85f, PinSize.X * 0.38f), BoardDrawOrder.Token, ChoiceRing.Core);
+        var glow = o.AddComponent<ChoiceRing>();
+        glow.token = token;
+        glow.ring = ring;
 
         var animator = o.AddComponent<TokenAnimator>();
         animator.target = pin;
