@@ -201,13 +201,36 @@ public static class BoardGeometry
     /// where that token waits: a 2 × 2 arrangement in reading order on screen (0 top-left,
     /// 1 top-right, 2 bottom-left, 3 bottom-right), one cell from the base's centre each way.
     /// </summary>
-    public static Vector2 BaseSpot(int colour, int token)
+    public static Vector2 BaseSpot(int colour, int token) => BaseCentre(colour) + BaseSpotOffset(token);
+
+    /// <summary>
+    /// Where spot <paramref name="token"/> (0..3) lies from the centre of its home base, the same in
+    /// every base: tokens are built as children of their base and rest here.
+    /// </summary>
+    public static Vector2 BaseSpotOffset(int token)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(token);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(token, 4);
         var dx = token % 2 == 0 ? -CellSize : CellSize;
         var dy = token < 2 ? CellSize : -CellSize;
-        return BaseCentre(colour) + new Vector2(dx, dy);
+        return new Vector2(dx, dy);
+    }
+
+    /// <summary>
+    /// Where <paramref name="colour"/>'s seat marker stands: off the board, above or below its home
+    /// base beside the seat's die, on the outer side.
+    /// </summary>
+    public static Vector2 MarkerPosition(int colour)
+    {
+        const float x = 8.1f;
+        const float y = 11.7f;
+        return CheckColour(colour) switch
+        {
+            0 => new Vector2(-x, -y),
+            1 => new Vector2(-x, y),
+            2 => new Vector2(x, y),
+            _ => new Vector2(x, -y),
+        };
     }
 
     /// <summary>The cell carrying <paramref name="colour"/>'s arrow: its entry square.</summary>

@@ -140,7 +140,7 @@ public sealed class Path : Component
             var token = playerList[k];
             if (!token.IsWalking && token.PinRenderer is { } pin)
             {
-                pin.SortingOrder = BoardLayout.TokenBaseOrder + k + 1;
+                pin.SortingOrder = BoardDrawOrder.Token + k + 1;
             }
         }
     }

@@ -142,7 +142,7 @@ public partial class PlayerScript
 
         foreach (var m in plOut)
         {
-            if (Pin(playerPins, m) is { } t && t.atPosition + gm.stepToMove <= BoardLayout.FinalIndex)
+            if (Pin(playerPins, m) is { } t && t.atPosition + gm.stepToMove <= BoardGeometry.FinalIndex)
             {
                 Log.Info("Getting called");
                 return m;

@@ -157,8 +157,16 @@ public partial class PlayerScript : Component, ITapHandler
             return false;
         }
 
-        return atPosition + gm.stepToMove <= BoardLayout.FinalIndex;
+        return atPosition + gm.stepToMove <= BoardGeometry.FinalIndex;
     }
+
+    /// <summary>
+    /// Whether the token is shown as one the person may choose: the choice for the roll in hand is
+    /// open and a tap would move this token (one on the board whose move stays within the route, or
+    /// one in its base on a six). Asked every frame for every token; all but the rolling colour's
+    /// stop at the first check, on the die.
+    /// </summary>
+    internal bool MayBeChosen => TakesTap() && Gm is { } gm && (inHome || gm.stepToMove == 6) && gm.TokenChoiceOpen;
 
     /// <summary>A colour's own trace line when one of its tokens is tapped.</summary>
     protected virtual void TapTrace()
@@ -310,7 +318,7 @@ public partial class PlayerScript : Component, ITapHandler
         var gm = Gm!;
         var from = token.atPosition;
         var to = from + steps;
-        if (steps < 0 || to > BoardLayout.FinalIndex || to >= route.Length || token.previousPosition is null)
+        if (steps < 0 || to > BoardGeometry.FinalIndex || to >= route.Length || token.previousPosition is null)
         {
             Log.Error($"{token.Object.Name} cannot walk {steps} from {from}");
             yield break;
@@ -320,7 +328,7 @@ public partial class PlayerScript : Component, ITapHandler
         token.IsWalkingForward = true;
         if (token.PinRenderer is { } walkingPin)
         {
-            walkingPin.SortingOrder = BoardLayout.WalkingTokenOrder;
+            walkingPin.SortingOrder = BoardDrawOrder.WalkingToken;
         }
 
         try
@@ -354,7 +362,7 @@ public partial class PlayerScript : Component, ITapHandler
 
         token.atPosition = to;
         gm.ReportMove(pl, token.indexOfPlayer, from, to);
-        if (token.atPosition == BoardLayout.FinalIndex)
+        if (token.atPosition == BoardGeometry.FinalIndex)
         {
             AudioManager.AM?.PlayerHomeMusicPlay();
             gm.home = true;
@@ -400,7 +408,7 @@ public partial class PlayerScript : Component, ITapHandler
             AudioManager.AM?.KillPlayerMusicPlay();
             if (_player.PinRenderer is { } walkingPin)
             {
-                walkingPin.SortingOrder = BoardLayout.WalkingTokenOrder;
+                walkingPin.SortingOrder = BoardDrawOrder.WalkingToken;
             }
 
             for (var i = Math.Min(_player.atPosition, pathToMove.Length - 1); i >= 0; i--)
@@ -422,7 +430,7 @@ public partial class PlayerScript : Component, ITapHandler
         _player.Object.Position = originalCordinate;
         if (_player.PinRenderer is { } restingPin)
         {
-            restingPin.SortingOrder = BoardLayout.TokenBaseOrder + 1;
+            restingPin.SortingOrder = BoardDrawOrder.Token + 1;
         }
 
         var gm = Gm;

@@ -22,6 +22,9 @@ public sealed class TokenAnimator : Component
     /// <summary>Seconds one hop takes.</summary>
     public float hopSeconds = 0.4f;
 
+    /// <summary>How high the picture stands while <see cref="Raised"/>, in world units.</summary>
+    public float raiseHeight = 0.1f;
+
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private Vector3 rest;
     private double phase;
@@ -30,10 +33,16 @@ public sealed class TokenAnimator : Component
 
     public bool GetBool(string name) => bools.TryGetValue(name, out var value) && value;
 
+    /// <summary>
+    /// Whether the picture stands a little raised while the token is at rest (it may be chosen).
+    /// A hop starts from the resting place, not from the raised one.
+    /// </summary>
+    public bool Raised { get; set; }
+
     /// <summary>Runs when the token is created: the picture's place as built is where it rests.</summary>
     protected override void OnCreate() => rest = target?.LocalPosition ?? Vector3.Zero;
 
-    /// <summary>Every frame: lifts the picture along a hop while "isMoving" is set, and sets it down otherwise.</summary>
+    /// <summary>Every frame: lifts the picture along a hop while "isMoving" is set, and otherwise sets it down (or raised, while <see cref="Raised"/>).</summary>
     protected override void OnUpdate()
     {
         if (target is null)
@@ -44,7 +53,7 @@ public sealed class TokenAnimator : Component
         if (!GetBool(IsMoving))
         {
             phase = 0;
-            target.LocalPosition = rest;
+            target.LocalPosition = Raised ? rest + new Vector3(0, raiseHeight, 0) : rest;
             return;
         }
 

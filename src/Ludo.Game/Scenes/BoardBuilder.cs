@@ -10,21 +10,22 @@ namespace Ludo.Game.Scenes;
 /// <list type="bullet">
 /// <item>Only the board picture (<c>gm.ludoBoard</c>, which has the bases' spots painted on it)
 /// turns when set-up turns the board; squares, bases, tokens and arrows stay where they are. The
-/// tokens rest on the painted spots (<see cref="BoardLayout.SpotOffset"/>), which a quarter turn of
+/// tokens rest on the painted spots (<see cref="BoardGeometry.BaseSpotOffset"/>), which a quarter turn of
 /// the picture carries onto another base's spots.</item>
 /// <item>Scene order matters to the game manager's look-ups: yellow's base comes first, so the
 /// first token of the scene is yellow token 0, and each colour's first token is its token 0.</item>
 /// <item>Each token is an object with its colour's token class, its animator and its tap area; its
-/// picture ("pin") is its first child and its shadow its second.</item>
+/// picture ("pin") is its first child, its shadow its second and the glow shown while a person may
+/// choose it ("choiceRing") its third.</item>
 /// </list>
 /// </summary>
 public static class BoardBuilder
 {
     /// <summary>The size of a token's picture: about a cell wide and a third taller.</summary>
-    public static readonly Vector2 PinSize = new(BoardLayout.CellSize, BoardLayout.CellSize * 1.3f);
+    public static readonly Vector2 PinSize = new(BoardGeometry.CellSize, BoardGeometry.CellSize * 1.3f);
 
     /// <summary>The area of a token that takes taps, a little larger than its picture.</summary>
-    public static readonly Vector2 TokenTapSize = new(BoardLayout.CellSize * 1.1f, BoardLayout.CellSize * 1.45f);
+    public static readonly Vector2 TokenTapSize = new(BoardGeometry.CellSize * 1.1f, BoardGeometry.CellSize * 1.45f);
 
     /// <summary>Where the picture sits on its token: raised a little, so the foot stands near the square's centre.</summary>
     private static readonly Vector3 PinOffset = new(0, 0.12f, 0);
@@ -36,14 +37,14 @@ public static class BoardBuilder
 
         // The object set-up turns, with the picture as its child.
         var picture = scene.CreateObject("LudoBoard", root);
-        Picture(scene.CreateObject("boardPicture", picture), assets, "board", new Vector2(BoardLayout.BoardSize), BoardLayout.BoardOrder);
+        Picture(scene.CreateObject("boardPicture", picture), assets, "board", new Vector2(BoardGeometry.BoardSize), BoardDrawOrder.Board);
         gm.ludoBoard = picture;
 
         var paths = scene.CreateObject("Paths", root);
         var board = paths.AddComponent<ParentPath>();
-        board.xScale = BoardLayout.XScale();
-        board.positionDiff = BoardLayout.PositionDiff();
-        board.positionDiffY = BoardLayout.PositionDiffY();
+        board.xScale = SquareSpreading.XScale();
+        board.positionDiff = SquareSpreading.PositionDiff();
+        board.positionDiffY = SquareSpreading.PositionDiffY();
         BuildSquares(scene, assets, paths, board);
 
         var arrows = scene.CreateObject("Arrows", root);
@@ -76,7 +77,7 @@ public static class BoardBuilder
         for (var colour = 0; colour < 4; colour++)
         {
             goti[colour] = scene.CreateObject($"{Colours.Names[colour]}Goti", gotis);
-            Picture(goti[colour], assets, $"token.{Colours.Names[colour]}", PinSize, BoardLayout.TokenBaseOrder + 1, material: assets.Materials[colour]);
+            Picture(goti[colour], assets, $"token.{Colours.Names[colour]}", PinSize, BoardDrawOrder.Token + 1, material: assets.Materials[colour]);
         }
 
         gm.yellowGoti = goti[Colours.Yellow];
@@ -88,30 +89,26 @@ public static class BoardBuilder
     /// <summary>The 52 shared squares, each colour's home column and final square, and the four routes over them.</summary>
     private static void BuildSquares(Scene scene, GameAssets assets, SceneObject paths, ParentPath board)
     {
-        var shared = new Path[BoardLayout.SharedSquares];
+        var shared = new Path[BoardGeometry.SharedSquareCount];
         for (var i = 0; i < shared.Length; i++)
         {
-            var (col, row) = BoardLayout.SharedCell(i);
-            shared[i] = Square(scene, assets, paths, $"Square {i}", BoardLayout.CellCentre(col, row), BoardLayout.IsStop(i));
+            var at = BoardGeometry.CellCentre(BoardGeometry.SharedSquareCell(i));
+            shared[i] = Square(scene, assets, paths, $"Square {i}", at, BoardGeometry.IsSafeShared(i));
         }
 
         board.commonPathPoints = shared;
         var routes = new Path[4][];
         for (var colour = 0; colour < 4; colour++)
         {
-            var route = new Path[BoardLayout.RouteLength];
-            for (var k = 0; k < BoardLayout.HomeColumnStart; k++)
-            {
-                route[k] = shared[BoardLayout.SharedIndexOf(colour, k)];
-            }
-
             var name = Colours.Names[colour];
-            for (var k = BoardLayout.HomeColumnStart; k < BoardLayout.FinalIndex; k++)
+            var route = new Path[BoardGeometry.RouteLength];
+            for (var k = 0; k < route.Length; k++)
             {
-                route[k] = Square(scene, assets, paths, $"{name} home {k}", BoardLayout.RoutePosition(colour, k), stop: false);
+                route[k] = BoardGeometry.RouteSharedIndex(colour, k) is { } n
+                    ? shared[n]
+                    : Square(scene, assets, paths, k == BoardGeometry.FinalIndex ? $"{name} final" : $"{name} home {k}", BoardGeometry.RoutePosition(colour, k), stop: false);
             }
 
-            route[BoardLayout.FinalIndex] = Square(scene, assets, paths, $"{name} final", BoardLayout.FinalSquare(colour), stop: false);
             routes[colour] = route;
         }
 
@@ -128,7 +125,7 @@ public static class BoardBuilder
         o.LocalPosition = new Vector3(at, 0);
         var path = o.AddComponent<Path>();
         var tint = scene.CreateObject("pathSprite", o);
-        var renderer = Picture(tint, assets, "highlight", new Vector2(BoardLayout.CellSize * 0.96f), BoardLayout.HighlightOrder);
+        var renderer = Picture(tint, assets, "highlight", new Vector2(BoardGeometry.CellSize * 0.96f), BoardDrawOrder.SquareTint);
         renderer.Color = Color.Clear;
         return path;
     }
@@ -139,8 +136,8 @@ public static class BoardBuilder
         var name = Colours.Names[colour];
         var arrow = scene.CreateObject($"{name}Arrow", parent);
         arrow.LocalPosition = board.RouteOf(colour)[0].Object.LocalPosition;
-        arrow.LocalRotation = BoardLayout.EntryDirection(colour);
-        Picture(arrow, assets, $"arrow.{name}", new Vector2(BoardLayout.CellSize * 0.8f), BoardLayout.ArrowOrder);
+        arrow.LocalRotation = BoardGeometry.ArrowAngleDegrees(colour);
+        Picture(arrow, assets, $"arrow.{name}", new Vector2(BoardGeometry.CellSize * 0.8f), BoardDrawOrder.Arrow);
         return arrow;
     }
 
@@ -149,7 +146,7 @@ public static class BoardBuilder
     {
         var name = Colours.Names[colour];
         var baseObject = scene.CreateObject($"{char.ToUpperInvariant(name[0])}{name[1..]}Home", parent);
-        baseObject.LocalPosition = new Vector3(BoardLayout.BaseCentre(colour), 0);
+        baseObject.LocalPosition = new Vector3(BoardGeometry.BaseCentre(colour), 0);
         LudoHomes homes = colour switch
         {
             Colours.Yellow => baseObject.AddComponent<YellowHome>(),
@@ -162,9 +159,9 @@ public static class BoardBuilder
         homes.playerPins = [.. Enumerable.Range(0, 4).Select(token => BuildToken(scene, assets, baseObject, colour, token))];
 
         var marker = scene.CreateObject($"{name}ShowPos", baseObject);
-        marker.Position = new Vector3(BoardLayout.MarkerPosition(colour), 0);
+        marker.Position = new Vector3(BoardGeometry.MarkerPosition(colour), 0);
         marker.LocalScale = new Vector3(0.75f, 0.75f, 1);
-        Picture(marker, assets, $"token.{name}", PinSize, BoardLayout.TokenBaseOrder + 1, material: assets.Materials[colour]);
+        Picture(marker, assets, $"token.{name}", PinSize, BoardDrawOrder.Token + 1, material: assets.Materials[colour]);
         return marker;
     }
 
@@ -172,7 +169,7 @@ public static class BoardBuilder
     {
         var name = Colours.Names[colour];
         var o = scene.CreateObject($"{name} token {number}", baseObject, Colours.TokenTags[colour]);
-        o.LocalPosition = new Vector3(BoardLayout.SpotOffset(number), 0);
+        o.LocalPosition = new Vector3(BoardGeometry.BaseSpotOffset(number), 0);
         o.AddComponent<TapArea>().Size = TokenTapSize;
         PlayerScript token = colour switch
         {
@@ -185,11 +182,21 @@ public static class BoardBuilder
 
         var pin = scene.CreateObject("pin", o);
         pin.LocalPosition = PinOffset;
-        Picture(pin, assets, $"token.{name}", PinSize, BoardLayout.TokenBaseOrder + 1, material: assets.Materials[colour]);
+        Picture(pin, assets, $"token.{name}", PinSize, BoardDrawOrder.Token + 1, material: assets.Materials[colour]);
 
         var shadow = scene.CreateObject("shadow", o);
         shadow.LocalPosition = new Vector3(0, PinOffset.Y - (PinSize.Y / 2) + 0.08f, 0);
-        Picture(shadow, assets, "spot", new Vector2(PinSize.X * 0.8f, PinSize.X * 0.3f), BoardLayout.TokenBaseOrder, Color.Black.WithAlpha(0.3f));
+        Picture(shadow, assets, "spot", new Vector2(PinSize.X * 0.8f, PinSize.X * 0.3f), BoardDrawOrder.Token, Color.Black.WithAlpha(0.3f));
+
+        // The glow under a token the person may choose: an amber halo with a bright core, over the
+        // shadow (same order, built after it) and under the pin.
+        var ring = scene.CreateObject("choiceRing", o);
+        ring.LocalPosition = new Vector3(0, PinOffset.Y - (PinSize.Y / 2) + 0.2f, 0);
+        Picture(ring, assets, "spot", new Vector2(PinSize.X * 1.4f, PinSize.X * 0.78f), BoardDrawOrder.Token, ChoiceRing.Halo);
+        Picture(scene.CreateObject("choiceCore", ring), assets, "spot", new Vector2(PinSize.X * 0.85f, PinSize.X * 0.38f), BoardDrawOrder.Token, ChoiceRing.Core);
+        var glow = o.AddComponent<ChoiceRing>();
+        glow.token = token;
+        glow.ring = ring;
 
         var animator = o.AddComponent<TokenAnimator>();
         animator.target = pin;

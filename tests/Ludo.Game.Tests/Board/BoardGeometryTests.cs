@@ -222,6 +222,8 @@ public class BoardGeometryTests
         () => BoardGeometry.HomeColumnCell(0, 56),
         () => BoardGeometry.RouteCell(0, 56),
         () => BoardGeometry.BaseSpot(0, 4),
+        () => BoardGeometry.BaseSpotOffset(-1),
+        () => BoardGeometry.MarkerPosition(4),
         () => BoardGeometry.CellCentre(15, 0),
         () => BoardGeometry.IsSafeShared(52),
         () => BoardGeometry.SeatColour(-1),

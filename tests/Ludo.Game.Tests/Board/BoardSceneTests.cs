@@ -6,32 +6,6 @@ namespace Ludo.Game.Tests.Board;
 public class BoardSceneTests
 {
     [Fact]
-    public void TheSharedTrackIsOneClosedWalkOfFiftyTwoDistinctSquaresOnTheCross()
-    {
-        var cells = Enumerable.Range(0, 52).Select(BoardLayout.SharedCell).ToList();
-        Assert.Equal(52, cells.Distinct().Count());
-        Assert.All(cells, c => Assert.True(c.Col is >= 6 and <= 8 || c.Row is >= 6 and <= 8));
-        Assert.DoesNotContain((7, 7), cells);
-        for (var i = 0; i < 52; i++)
-        {
-            var (a, b) = (cells[i], cells[(i + 1) % 52]);
-            var step = (Math.Abs(a.Col - b.Col), Math.Abs(a.Row - b.Row));
-            // Side neighbours everywhere, except at the four corners round the centre.
-            if (i % 13 == 4)
-            {
-                Assert.Equal((1, 1), step);
-            }
-            else
-            {
-                Assert.Equal(1, step.Item1 + step.Item2);
-            }
-        }
-
-        Assert.Equal(((6, 1), (1, 8), (8, 13), (13, 6)), (cells[0], cells[13], cells[26], cells[39]));
-        Assert.Equal(((0, 6), (0, 8), (6, 0)), (cells[10], cells[12], cells[51]));
-    }
-
-    [Fact]
     public void EveryRouteHasFiftySevenSquaresSharingTheTrackAndEndingInItsOwnColumnAndTriangle()
     {
         var m = BoardMatch.Load();
@@ -50,7 +24,7 @@ public class BoardSceneTests
             own.AddRange(route[51..]);
             for (var k = 0; k < 57; k++)
             {
-                Assert.Equal(BoardLayout.RoutePosition(c, k), BoardMatch.At(route[k]));
+                Assert.Equal(BoardGeometry.RoutePosition(c, k), BoardMatch.At(route[k]));
             }
         }
 
@@ -58,10 +32,10 @@ public class BoardSceneTests
         Assert.Empty(own.Intersect(common));
 
         // The home columns lead from the square before the colour's entry towards the centre.
-        Assert.Equal(BoardLayout.CellCentre(7, 1), BoardMatch.At(m.Route(0)[51]));
-        Assert.Equal(BoardLayout.CellCentre(5, 7), BoardMatch.At(m.Route(1)[55]));
-        Assert.Equal(BoardLayout.CellCentre(7, 13), BoardMatch.At(m.Route(2)[51]));
-        Assert.Equal(BoardLayout.CellCentre(9, 7), BoardMatch.At(m.Route(3)[55]));
+        Assert.Equal(BoardGeometry.CellCentre(7, 1), BoardMatch.At(m.Route(0)[51]));
+        Assert.Equal(BoardGeometry.CellCentre(5, 7), BoardMatch.At(m.Route(1)[55]));
+        Assert.Equal(BoardGeometry.CellCentre(7, 13), BoardMatch.At(m.Route(2)[51]));
+        Assert.Equal(BoardGeometry.CellCentre(9, 7), BoardMatch.At(m.Route(3)[55]));
         Assert.Equal([new Vector2(0, -1.2f), new Vector2(-1.2f, 0), new Vector2(0, 1.2f), new Vector2(1.2f, 0)],
             Enumerable.Range(0, 4).Select(c => BoardMatch.At(m.Route(c)[56])).Select(v => new Vector2(MathF.Round(v.X, 4), MathF.Round(v.Y, 4))));
     }
@@ -112,7 +86,7 @@ public class BoardSceneTests
                 Assert.IsType(classes[c], token);
                 Assert.Equal((n, Colours.TokenTags[c], c), (token.indexOfPlayer, token.Tag, token.ColourCode));
                 Assert.Same(homes, token.Object.GetComponentInParent<LudoHomes>());
-                BoardMatch.Near(BoardLayout.BaseCentre(c) + BoardLayout.SpotOffset(n), BoardMatch.At(token));
+                BoardMatch.Near(BoardGeometry.BaseSpot(c, n), BoardMatch.At(token));
                 Assert.Equal(token.Object.Position, token.originalCordinate);
                 Assert.Equal(Vector3.One, token.originaScale);
                 Assert.False(token.inHome);

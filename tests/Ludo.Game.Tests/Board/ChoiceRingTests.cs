@@ -1,0 +1,68 @@
+namespace Ludo.Game.Tests.Board;
+
+/// <summary>The glow under the tokens a person may choose, in the real computer match.</summary>
+public class ChoiceRingTests
+{
+    private static IEnumerable<PlayerScript> Tokens(BoardMatch m) => m.Host.Scene.FindAll<PlayerScript>();
+
+    private static List<string> Glowing(BoardMatch m) =>
+        [.. Tokens(m).Where(t => t.GetComponent<ChoiceRing>()!.Showing).Select(t => t.Object.Name)];
+
+    private static int RingsDrawn(BoardMatch m) => m.Host.Render().Commands.Count(c => c.Source == "choiceRing");
+
+    [Theory]
+    [InlineData(3, new[] { 0 })]             // only the token on the board whose move fits
+    [InlineData(6, new[] { 0, 2, 3 })]       // and, on a six, the tokens in the base
+    public void TheTokensTheRollCanMoveGlowOnceTheChoiceOpensUntilOneStartsToMove(int face, int[] movable)
+    {
+        var m = BoardMatch.Start(LudoGame.ComputerMatchScene);      // yellow, a person, against green
+        var mover = m.Place(Colours.Yellow, 0, 10);
+        m.Place(Colours.Yellow, 1, 54);                             // 54 + 3 and 54 + 6 overshoot the final square
+        m.Place(Colours.Green, 0, 20);
+        m.Gm.stepToMove = face;
+        m.Gm.rolledDice = m.Die(Colours.Yellow);
+
+        m.Host.RunFor(0.4);                                          // the dispatch has not looked at the roll yet
+        Assert.False(m.Gm.TokenChoiceOpen);
+        Assert.Empty(Glowing(m));
+        Assert.Equal(0, RingsDrawn(m));
+
+        m.Host.RunFor(0.41);
+        Assert.True(m.Gm.TokenChoiceOpen);
+        Assert.Equal(movable.Select(t => m.Token(Colours.Yellow, t).Object.Name), Glowing(m));
+        Assert.Equal(movable.Length, RingsDrawn(m));
+        Assert.All(Tokens(m), t => Assert.Equal(Glowing(m).Contains(t.Object.Name), t.anim!.Lift > 0));   // the glowing ones stand raised
+
+        m.Tap(mover);
+        Assert.False(m.Gm.TokenChoiceOpen);
+        Assert.Empty(Glowing(m));
+        Assert.Equal(0, RingsDrawn(m));
+        m.RunUntilSettled();
+        Assert.Equal(10 + face, mover.atPosition);
+        Assert.Empty(Glowing(m));
+    }
+
+    [Fact]
+    public void AComputerColoursTokensNeverGlowWhileItPlays()
+    {
+        var m = BoardMatch.Start(LudoGame.ComputerMatchScene);
+        m.Place(Colours.Green, 0, 20);
+        m.Place(Colours.Green, 1, 30);
+        var greenMoves = 0;
+        m.Gm.TokenMoved += (colour, _, _, _) => greenMoves += colour == Colours.Green ? 1 : 0;
+        m.Gm.TokenEntered += (colour, _) => greenMoves += colour == Colours.Green ? 1 : 0;
+        m.Gm.stepToMove = 3;                                         // yellow has no token out: the turn passes to green
+        m.Gm.rolledDice = m.Die(Colours.Yellow);
+
+        var glowed = false;
+        Assert.True(m.Host.RunUntil(
+            () =>
+            {
+                glowed |= Glowing(m).Count > 0;
+                return greenMoves > 0 && m.Gm.stepToMove == 0;
+            },
+            10),
+            "the computer never moved green");
+        Assert.False(glowed);
+    }
+}
