@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ludo.Game.Simulation;
 using Ludo.Platform;
 using Ludo.Platform.Randomness;
@@ -6,26 +7,36 @@ namespace Ludo.Desktop.Hosting;
 
 /// <summary>
 /// Lets the window play itself (the hidden --autoplay option, for demonstrations and screenshots):
-/// before a frame it taps, at a person's pace, where the person policy would tap.
+/// before a frame it taps where the person policy would tap, once the same place has been on offer
+/// for a moment, as a person would take a moment to look.
 /// </summary>
 internal sealed class AutoPilot(int seed)
 {
-    private const double SecondsBetweenTaps = 0.45;
+    private const double SecondsToLook = 0.7;
     private readonly PersonPolicy policy = new(new SeededRandom(seed));
-    private double waited;
+    private Vector2? offered;
+    private double looked;
 
     public void BeforeFrame(Engine engine)
     {
-        waited += engine.Clock.RealDeltaTime;
-        if (waited < SecondsBetweenTaps || engine.Pointer.PrimaryDownThisFrame)
+        if (engine.Pointer.PrimaryDownThisFrame)
         {
             return;
         }
 
-        if (policy.NextTap(engine) is { } point)
+        var point = policy.NextTap(engine);
+        if (point != offered)
         {
-            engine.Pointer.Set(point, downThisFrame: true, held: true);
-            waited = 0;
+            offered = point;
+            looked = 0;
+            return;
+        }
+
+        looked += engine.Clock.RealDeltaTime;
+        if (point is { } at && looked >= SecondsToLook)
+        {
+            engine.Pointer.Set(at, downThisFrame: true, held: true);
+            offered = null;
         }
     }
 }
