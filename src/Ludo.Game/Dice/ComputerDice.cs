@@ -75,23 +75,7 @@ public abstract class ComputerDice : DieBase
         }
 
         yield return Wait.Seconds(1.2f);
-        var gm = GameManager.gm!;
-        numberGot = randomNumberGenerator(false);
-        Log.Info($"{numberGot}");
-        if (ReportedDie is { } reported)
-        {
-            gm.ReportRoll(reported, numberGot + 1, byComputer: true);
-        }
-
-        gm.stepToMove = numberGot + 1;
-        gm.rolledDice = ReportedDie;
-        if (gm.isPLayerKilled)
-        {
-            gm.isPLayerKilled = false;
-        }
-
-        ShowFace();
-        canDiceRoll = true;
+        HandOver(randomNumberGenerator(false), ReportedDie, byComputer: true);
     }
 
     /// <summary>The colour's value rule; the argument is not read.</summary>

@@ -30,6 +30,32 @@ public abstract class DieBase : Component
         Log.Info($"{Object.Name}");
     }
 
+    /// <summary>
+    /// The end of a roll: the value drawn (a face minus one) is logged, announced to the game manager
+    /// as <c>stepToMove</c>, and only then the die is recorded as the one rolled and the capture flag
+    /// cleared; the face shows and the die may roll again.
+    /// </summary>
+    protected void HandOver(int value, RollingDice? reported, bool byComputer)
+    {
+        var gm = GameManager.gm!;
+        numberGot = value;
+        Log.Info($"{numberGot}");
+        if (reported is not null)
+        {
+            gm.ReportRoll(reported, numberGot + 1, byComputer);
+        }
+
+        gm.stepToMove = numberGot + 1;
+        gm.rolledDice = reported;
+        if (gm.isPLayerKilled)
+        {
+            gm.isPLayerKilled = false;
+        }
+
+        ShowFace();
+        canDiceRoll = true;
+    }
+
     /// <summary>The rolling picture shows, the face hides.</summary>
     protected void ShowRolling()
     {

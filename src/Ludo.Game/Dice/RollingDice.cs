@@ -32,19 +32,7 @@ public sealed class RollingDice : DieBase, ITapHandler
     private IEnumerator<Wait?> diceRollSecond()
     {
         yield return Wait.Seconds(1.2f);
-        var gm = GameManager.gm!;
-        numberGot = randomNumberGenerator(false);
-        Log.Info($"{numberGot}");
-        gm.ReportRoll(this, numberGot + 1, byComputer: false);
-        gm.stepToMove = numberGot + 1;
-        gm.rolledDice = this;
-        if (gm.isPLayerKilled)
-        {
-            gm.isPLayerKilled = false;
-        }
-
-        ShowFace();
-        canDiceRoll = true;
+        HandOver(randomNumberGenerator(false), this, byComputer: false);
     }
 
     /// <summary>The weighted rule; the argument is not read.</summary>
