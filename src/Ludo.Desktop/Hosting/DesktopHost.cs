@@ -56,6 +56,12 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             return 2;
         }
 
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable, File.Exists) is { } problem)
+        {
+            log.Error($"could not open a window: {problem}");
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(MinimumWindow.Width, MinimumWindow.Height, GameInfo.Title);

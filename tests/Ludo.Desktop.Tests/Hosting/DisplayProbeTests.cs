@@ -1,0 +1,27 @@
+using Ludo.Desktop.Hosting;
+
+namespace Ludo.Desktop.Tests.Hosting;
+
+public class DisplayProbeTests
+{
+    [Theory]
+    [InlineData(null, null, false, true)]
+    [InlineData("", "", false, true)]
+    [InlineData(":99", null, false, true)]
+    [InlineData(":99", null, true, false)]
+    [InlineData(":0.0", null, true, false)]
+    [InlineData("remote:10.0", null, false, false)]
+    [InlineData(null, "wayland-0", false, false)]
+    [InlineData(":99", "wayland-0", false, false)]
+    public void AWindowIsAskedForOnlyWhereADisplayCanBeReached(string? display, string? wayland, bool socket, bool refused)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var problem = DisplayProbe.Problem(n => env.GetValueOrDefault(n), _ => socket);
+        Assert.Equal(refused, problem is not null);
+    }
+}
