@@ -1,0 +1,69 @@
+using Ludo.Game.Simulation;
+
+namespace Ludo.Game.Tests.Simulation;
+
+/// <summary>Whole matches played by the simulator keep every rule the checker knows, in every mode.</summary>
+public sealed class SimulatedMatchRulesTests
+{
+    public static TheoryData<string> Modes => [.. MatchMode.All.Select(m => m.Name)];
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Simulated_matches_follow_the_rules_and_end(string mode)
+    {
+        const int Matches = 3;
+        using var events = new System.IO.MemoryStream();
+        IReadOnlyList<MatchResult> results;
+        using (var simulator = new MatchSimulator(new SimulationOptions(Matches, Seed: 20240611, Mode: mode)))
+        {
+            results = simulator.Run(events);
+        }
+
+        var report = MatchLogChecker.Check(events.ToArray());
+
+        Assert.All(results, r => Assert.True(r.Ended, $"match {r.Index} of {mode} did not end"));
+        Assert.Equal(Matches, report.Matches);
+        Assert.Equal(Matches, report.EndedMatches);
+        Assert.True(report.Clean, report.Summary());
+    }
+
+    [MatchRecordFact]
+    public void The_match_record_named_by_the_environment_follows_the_rules()
+    {
+        var report = MatchLogChecker.CheckFile(MatchRecordFactAttribute.Path!);
+
+        Assert.True(report.Matches > 0, "the record holds no match");
+        Assert.True(report.Clean, report.Summary(50));
+    }
+
+    /// <summary>
+    /// Matches of seed 777 that stall on a person's roll: the token the player taps stands on the left
+    /// spot of a crowded square, and a token of another colour spread out on the neighbouring square
+    /// (red's entry square 13 next to square 14, blue's 39 next to 40) covers its centre and is drawn
+    /// above it. The tap goes to that token, which cannot take it and hands it on only to tokens of its
+    /// own square, so the tap is lost; the simulated player then has nothing left to do.
+    /// </summary>
+    [Theory(Skip = "game fault, reported to the lead: a tap on a token covered by another colour's token from the neighbouring square is lost (seed 777, matches 191, 352, 380, 830, 1065, 1801)")]
+    [InlineData(191)]
+    [InlineData(352)]
+    [InlineData(380)]
+    [InlineData(830)]
+    [InlineData(1065)]
+    [InlineData(1801)]
+    public void A_token_covered_by_a_neighbouring_squares_token_can_still_be_moved(int match)
+    {
+        var mode = MatchMode.All[match % MatchMode.All.Length];
+        using var events = new System.IO.MemoryStream();
+        MatchResult result;
+        using (var simulator = new MatchSimulator(new SimulationOptions(1, Seed: 777)))
+        using (var recorder = new MatchRecorder(events))
+        {
+            result = simulator.PlayOne(match, mode, recorder);
+        }
+
+        var report = MatchLogChecker.Check(events.ToArray());
+
+        Assert.True(result.Ended, report.Summary());
+        Assert.True(report.Clean, report.Summary());
+    }
+}
