@@ -108,15 +108,22 @@ public partial class PlayerScript : Component, ITapHandler
     {
         TapTrace();
         var target = this;
-        if (!TakesTap() && currentPosition is { } square)
+
+        // Tokens overlap on a crowded square and beside the next square: a tap that lands on a token
+        // which cannot move goes to the token of the rolling colour under the pointer, the nearest first.
+        if (!TakesTap() && Gm is { } gm && gm.HomeOf(gm.RolledColour) is { } rolling)
         {
-            for (var k = square.playerList.Count - 1; k >= 0; k--)
+            var best = float.MaxValue;
+            foreach (var other in rolling.playerPins)
             {
-                var other = square.playerList[k];
                 if (other != this && other.Covers(worldPoint) && other.TakesTap())
                 {
-                    target = other;
-                    break;
+                    var distance = Vector2.DistanceSquared(new Vector2(other.Object.Position.X, other.Object.Position.Y), worldPoint);
+                    if (distance < best)
+                    {
+                        best = distance;
+                        target = other;
+                    }
                 }
             }
         }

@@ -75,9 +75,10 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
                     // A rewarded advertisement counts down before it may be closed.
                     host.StepToNextDue(0.5);
                 }
-                else if (before == (gm.TokenChoiceOpen, gm.canDiceRollAfterMove) && host.Scene.FindFirst<PannelController>()?.optionPicker?.ActiveSelf != true)
+                else if (before == (gm.TokenChoiceOpen, gm.canDiceRollAfterMove) && host.Scene.FindFirst<PannelController>()?.optionPicker?.ActiveSelf != true
+                    && !TryEveryLegalToken(host, gm))
                 {
-                    // The tap changed nothing a person could see: let time move on.
+                    // Nothing a person could tap changed anything: let time move on (a stuck match runs into the limit).
                     host.StepToNextDue(limit - host.Time);
                 }
             }
@@ -90,6 +91,26 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         recorder?.Detach();
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
         return new MatchResult(index, mode.Name, gm.MatchOver, [.. gm.Winners], rolls, captures, host.Scene.TimeSinceLoad, cpu);
+    }
+
+    /// <summary>A person whose tap moved nothing tries the other tokens the roll could move; answers whether one moved.</summary>
+    private static bool TryEveryLegalToken(HeadlessHost host, GameManager gm)
+    {
+        if (!gm.TokenChoiceOpen)
+        {
+            return false;
+        }
+
+        foreach (var token in PersonPolicy.LegalTokens(gm, gm.RolledColour))
+        {
+            host.Tap(token.Object);
+            if (!gm.TokenChoiceOpen)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Presses the panel's buttons for the mode; where the mode leaves a colour choice, it is drawn from the seed.</summary>

@@ -262,9 +262,10 @@ public sealed class MatchLogChecker
     private void StartMatch(JsonElement e, int m, double t)
     {
         EndOfMatch();
-        if (m != match + 1)
+        // A record may start at any match (one match replayed alone), then counts up one by one.
+        if (matches > 0 ? m != match + 1 : m < 0)
         {
-            Violation($"match {m} starts after match {match}; matches are numbered from 0 in order");
+            Violation($"match {m} starts after match {match}; matches are numbered in order");
         }
 
         match = m;

@@ -43,7 +43,7 @@ public sealed class SimulatedMatchRulesTests
     /// above it. The tap goes to that token, which cannot take it and hands it on only to tokens of its
     /// own square, so the tap is lost; the simulated player then has nothing left to do.
     /// </summary>
-    [Theory(Skip = "game fault, reported to the lead: a tap on a token covered by another colour's token from the neighbouring square is lost (seed 777, matches 191, 352, 380, 830, 1065, 1801)")]
+    [Theory]
     [InlineData(191)]
     [InlineData(352)]
     [InlineData(380)]
