@@ -301,4 +301,25 @@ public class MovementTests
         m.Host.RunFor(3);
         Assert.Equal((10, 47), (yellow.atPosition, red.atPosition));
     }
+
+    [Fact]
+    public void ATapOnATokenCoveredByAnotherColoursTokenFromTheNextSquareStillMovesIt()
+    {
+        var m = BoardMatch.Load();
+        var covered = m.Place(Colours.Yellow, 0, 14);
+        m.Place(Colours.Yellow, 1, 14);
+        for (var t = 1; t <= 3; t++)
+        {
+            m.Place(Colours.Red, t, 0);                        // red's entry square, the next square back
+        }
+
+        var at = BoardMatch.At(covered);
+        var taken = m.Host.TapAt(at);
+        Assert.NotSame(covered.Object, taken);                  // a red token is drawn over it here
+        m.Roll(Colours.Yellow, 5);
+        m.Host.TapAt(at);
+        Assert.True(m.Gm.MoveUnderWay);
+        m.RunUntilSettled();
+        Assert.Equal(19, covered.atPosition);
+    }
 }
