@@ -65,7 +65,7 @@ public sealed class AppCommandLine
     public AppCommandLine(Func<DesktopOptions, int> play, Func<Ludo.Game.Simulation.SimulationOptions, TextWriter, int>? simulate = null)
     {
         ArgumentNullException.ThrowIfNull(play);
-        Root = new RootCommand($"{GameInfo.Title}: the board game for up to four players, against the computer, side by side or over the network.")
+        Root = new RootCommand($"{GameInfo.Title}: the board game for up to four players, against the computer or side by side on one screen.")
         {
             scene, screenshot, after, settings, log, windowSize, autoPlay, speed,
         };
