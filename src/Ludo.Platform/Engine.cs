@@ -130,7 +130,14 @@ public sealed class Engine
             LayoutCanvases();
             foreach (var overlay in overlays.ToArray())
             {
-                overlay.Update(realDelta ?? Clock.RealDeltaTime);
+                try
+                {
+                    overlay.Update(realDelta ?? Clock.RealDeltaTime);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"overlay {overlay} failed: {ex.GetType().Name}: {ex.Message}");
+                }
             }
 
             LastTapTarget = null;
@@ -226,8 +233,17 @@ public sealed class Engine
             var reference = Vector2.Transform(worldPoint, worldToReference);
             foreach (var overlay in overlays.OrderByDescending(o => o.Order))
             {
-                if (overlay.OnPointerDown(reference))
+                try
                 {
+                    if (overlay.OnPointerDown(reference))
+                    {
+                        return overlay;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    // It had the pointer when it failed: let nothing under it be pressed by mistake.
+                    Log.Error($"overlay {overlay} failed to take a tap: {ex.GetType().Name}: {ex.Message}");
                     return overlay;
                 }
             }
