@@ -24,6 +24,8 @@ public sealed class Engine
 {
     private readonly List<IOverlay> overlays = [];
     private readonly List<(UIElement Element, Matrix3x2 World)> uiBuffer = [];
+    private readonly List<(SpriteRenderer Renderer, int Index)> spriteBuffer = [];
+    private readonly List<(Canvas Canvas, int Index)> canvasBuffer = [];
 
     public Engine(Log? log = null, IRandomSource? random = null, SettingsStore? settings = null, IAudioOutput? audio = null)
     {
@@ -371,11 +373,11 @@ public sealed class Engine
         var camera = MainCamera;
         var size = camera?.OrthographicSize ?? 10f;
         var at = camera is null ? Vector3.Zero : camera.Object.Position;
+        var s = 2f * size / Canvas.ReferenceHeight;
         foreach (var canvas in scene.Canvases)
         {
             if (canvas.ScreenSpace && canvas.Object.ActiveInHierarchy)
             {
-                var s = 2f * size / Canvas.ReferenceHeight;
                 canvas.Object.SetParent(null, keepWorldPlace: false);
                 canvas.Object.LocalPosition = new Vector3(at.X, at.Y, 0);
                 canvas.Object.LocalRotation = 0;
@@ -384,35 +386,46 @@ public sealed class Engine
         }
     }
 
-    private static List<(SpriteRenderer Renderer, int Index)> WorldSprites(Scene scene)
+    /// <summary>The active sprites of the world (not of a canvas), bottom first: by draw order, then scene order.</summary>
+    private List<(SpriteRenderer Renderer, int Index)> WorldSprites(Scene scene)
     {
-        var list = new List<(SpriteRenderer, int)>();
+        spriteBuffer.Clear();
         var index = 0;
         foreach (var o in scene.AllObjects())
         {
-            if (!o.ActiveInHierarchy)
+            if (!o.ActiveInHierarchy || o.GetComponent<SpriteRenderer>() is null || o.GetComponentInParent<Canvas>() is not null)
             {
                 continue;
             }
 
             foreach (var c in o.Components)
             {
-                if (c is SpriteRenderer r && o.GetComponentInParent<Canvas>() is null)
+                if (c is SpriteRenderer r)
                 {
-                    list.Add((r, index++));
+                    spriteBuffer.Add((r, index++));
                 }
             }
         }
 
-        list.Sort(static (a, b) => a.Item1.SortingOrder != b.Item1.SortingOrder ? a.Item1.SortingOrder.CompareTo(b.Item1.SortingOrder) : a.Item2.CompareTo(b.Item2));
-        return list;
+        spriteBuffer.Sort(static (a, b) => a.Renderer.SortingOrder != b.Renderer.SortingOrder ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder) : a.Index.CompareTo(b.Index));
+        return spriteBuffer;
     }
 
+    /// <summary>The interface elements of the active canvases, bottom first: canvases by sort order, then scene order.</summary>
     private List<(UIElement Element, Matrix3x2 World)> UiElements(Scene scene)
     {
         uiBuffer.Clear();
-        var canvases = scene.FindAll<Canvas>().Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i);
-        foreach (var (canvas, _) in canvases)
+        canvasBuffer.Clear();
+        foreach (var canvas in scene.Canvases)
+        {
+            if (canvas.Object.ActiveInHierarchy)
+            {
+                canvasBuffer.Add((canvas, canvasBuffer.Count));
+            }
+        }
+
+        canvasBuffer.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Index.CompareTo(b.Index));
+        foreach (var (canvas, _) in canvasBuffer)
         {
             foreach (var element in canvas.Object.GetComponentsInChildren<UIElement>())
             {
