@@ -350,13 +350,7 @@ public sealed class Engine
             return false;
         }
 
-        if (!Matrix3x2.Invert(frame.WorldMatrix, out var inverse))
-        {
-            return false;
-        }
-
-        var local = Vector2.Transform(point, inverse);
-        return MathF.Abs(local.X) <= size.X / 2 && MathF.Abs(local.Y) <= size.Y / 2;
+        return frame.BoxContains(point, size);
     }
 
     /// <summary>Places every screen canvas of the scene in front of the camera (done each frame before taps and drawing).</summary>
