@@ -95,11 +95,8 @@ public sealed class Engine
     {
         get
         {
-            var camera = MainCamera;
-            var size = camera?.OrthographicSize ?? 10f;
-            var at = camera is null ? Vector2.Zero : new Vector2(camera.Object.Position.X, camera.Object.Position.Y);
-            var s = 2f * size / Canvas.ReferenceHeight;
-            return Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(at);
+            var (size, at) = ViewOf(MainCamera);
+            return Matrix3x2.CreateScale(ReferenceScale(size)) * Matrix3x2.CreateTranslation(at);
         }
     }
 
@@ -198,8 +195,7 @@ public sealed class Engine
     {
         list.Clear();
         var camera = MainCamera;
-        list.OrthographicSize = camera?.OrthographicSize ?? 10f;
-        list.CameraPosition = camera is null ? Vector2.Zero : new Vector2(camera.Object.Position.X, camera.Object.Position.Y);
+        (list.OrthographicSize, list.CameraPosition) = ViewOf(camera);
         list.Background = camera?.BackgroundColor ?? Color.Black;
         var scene = ActiveScene;
         if (scene is not null)
@@ -364,10 +360,8 @@ public sealed class Engine
 
     private void FollowCamera(Scene scene)
     {
-        var camera = MainCamera;
-        var size = camera?.OrthographicSize ?? 10f;
-        var at = camera is null ? Vector3.Zero : camera.Object.Position;
-        var s = 2f * size / Canvas.ReferenceHeight;
+        var (size, at) = ViewOf(MainCamera);
+        var s = ReferenceScale(size);
         foreach (var canvas in scene.Canvases)
         {
             if (canvas.ScreenSpace && canvas.Object.ActiveInHierarchy)
@@ -379,6 +373,21 @@ public sealed class Engine
             }
         }
     }
+
+    /// <summary>What the camera sees: half the view's height in world units, and its centre (with no camera, 10 about the origin).</summary>
+    private static (float Size, Vector2 At) ViewOf(Camera? camera)
+    {
+        if (camera is null)
+        {
+            return (10f, Vector2.Zero);
+        }
+
+        var at = camera.Object.Position;
+        return (camera.OrthographicSize, new Vector2(at.X, at.Y));
+    }
+
+    /// <summary>World units per reference pixel for a view of this half height.</summary>
+    private static float ReferenceScale(float orthographicSize) => 2f * orthographicSize / Canvas.ReferenceHeight;
 
     /// <summary>The active sprites of the world (not of a canvas), bottom first: by draw order, then scene order.</summary>
     private List<(SpriteRenderer Renderer, int Index)> WorldSprites(Scene scene)
