@@ -24,6 +24,8 @@ public sealed class Engine
 {
     private readonly List<IOverlay> overlays = [];
     private readonly List<(UIElement Element, Matrix3x2 World)> uiBuffer = [];
+    private readonly List<(SpriteRenderer Renderer, int Index)> spriteBuffer = [];
+    private readonly List<(Canvas Canvas, int Index)> canvasBuffer = [];
 
     public Engine(Log? log = null, IRandomSource? random = null, SettingsStore? settings = null, IAudioOutput? audio = null)
     {
@@ -93,11 +95,8 @@ public sealed class Engine
     {
         get
         {
-            var camera = MainCamera;
-            var size = camera?.OrthographicSize ?? 10f;
-            var at = camera is null ? Vector2.Zero : new Vector2(camera.Object.Position.X, camera.Object.Position.Y);
-            var s = 2f * size / Canvas.ReferenceHeight;
-            return Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(at);
+            var (size, at) = ViewOf(MainCamera);
+            return Matrix3x2.CreateScale(ReferenceScale(size)) * Matrix3x2.CreateTranslation(at);
         }
     }
 
@@ -130,7 +129,14 @@ public sealed class Engine
             LayoutCanvases();
             foreach (var overlay in overlays.ToArray())
             {
-                overlay.Update(realDelta ?? Clock.RealDeltaTime);
+                try
+                {
+                    overlay.Update(realDelta ?? Clock.RealDeltaTime);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"overlay {overlay} failed: {ex.GetType().Name}: {ex.Message}");
+                }
             }
 
             LastTapTarget = null;
@@ -189,8 +195,7 @@ public sealed class Engine
     {
         list.Clear();
         var camera = MainCamera;
-        list.OrthographicSize = camera?.OrthographicSize ?? 10f;
-        list.CameraPosition = camera is null ? Vector2.Zero : new Vector2(camera.Object.Position.X, camera.Object.Position.Y);
+        (list.OrthographicSize, list.CameraPosition) = ViewOf(camera);
         list.Background = camera?.BackgroundColor ?? Color.Black;
         var scene = ActiveScene;
         if (scene is not null)
@@ -226,8 +231,17 @@ public sealed class Engine
             var reference = Vector2.Transform(worldPoint, worldToReference);
             foreach (var overlay in overlays.OrderByDescending(o => o.Order))
             {
-                if (overlay.OnPointerDown(reference))
+                try
                 {
+                    if (overlay.OnPointerDown(reference))
+                    {
+                        return overlay;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    // It had the pointer when it failed: let nothing under it be pressed by mistake.
+                    Log.Error($"overlay {overlay} failed to take a tap: {ex.GetType().Name}: {ex.Message}");
                     return overlay;
                 }
             }
@@ -332,13 +346,7 @@ public sealed class Engine
             return false;
         }
 
-        if (!Matrix3x2.Invert(frame.WorldMatrix, out var inverse))
-        {
-            return false;
-        }
-
-        var local = Vector2.Transform(point, inverse);
-        return MathF.Abs(local.X) <= size.X / 2 && MathF.Abs(local.Y) <= size.Y / 2;
+        return frame.BoxContains(point, size);
     }
 
     /// <summary>Places every screen canvas of the scene in front of the camera (done each frame before taps and drawing).</summary>
@@ -352,14 +360,12 @@ public sealed class Engine
 
     private void FollowCamera(Scene scene)
     {
-        var camera = MainCamera;
-        var size = camera?.OrthographicSize ?? 10f;
-        var at = camera is null ? Vector3.Zero : camera.Object.Position;
+        var (size, at) = ViewOf(MainCamera);
+        var s = ReferenceScale(size);
         foreach (var canvas in scene.Canvases)
         {
             if (canvas.ScreenSpace && canvas.Object.ActiveInHierarchy)
             {
-                var s = 2f * size / Canvas.ReferenceHeight;
                 canvas.Object.SetParent(null, keepWorldPlace: false);
                 canvas.Object.LocalPosition = new Vector3(at.X, at.Y, 0);
                 canvas.Object.LocalRotation = 0;
@@ -368,35 +374,61 @@ public sealed class Engine
         }
     }
 
-    private static List<(SpriteRenderer Renderer, int Index)> WorldSprites(Scene scene)
+    /// <summary>What the camera sees: half the view's height in world units, and its centre (with no camera, 10 about the origin).</summary>
+    private static (float Size, Vector2 At) ViewOf(Camera? camera)
     {
-        var list = new List<(SpriteRenderer, int)>();
+        if (camera is null)
+        {
+            return (10f, Vector2.Zero);
+        }
+
+        var at = camera.Object.Position;
+        return (camera.OrthographicSize, new Vector2(at.X, at.Y));
+    }
+
+    /// <summary>World units per reference pixel for a view of this half height.</summary>
+    private static float ReferenceScale(float orthographicSize) => 2f * orthographicSize / Canvas.ReferenceHeight;
+
+    /// <summary>The active sprites of the world (not of a canvas), bottom first: by draw order, then scene order.</summary>
+    private List<(SpriteRenderer Renderer, int Index)> WorldSprites(Scene scene)
+    {
+        spriteBuffer.Clear();
         var index = 0;
         foreach (var o in scene.AllObjects())
         {
-            if (!o.ActiveInHierarchy)
+            if (!o.ActiveInHierarchy || o.GetComponent<SpriteRenderer>() is null || o.GetComponentInParent<Canvas>() is not null)
             {
                 continue;
             }
 
             foreach (var c in o.Components)
             {
-                if (c is SpriteRenderer r && o.GetComponentInParent<Canvas>() is null)
+                if (c is SpriteRenderer r)
                 {
-                    list.Add((r, index++));
+                    spriteBuffer.Add((r, index++));
                 }
             }
         }
 
-        list.Sort(static (a, b) => a.Item1.SortingOrder != b.Item1.SortingOrder ? a.Item1.SortingOrder.CompareTo(b.Item1.SortingOrder) : a.Item2.CompareTo(b.Item2));
-        return list;
+        spriteBuffer.Sort(static (a, b) => a.Renderer.SortingOrder != b.Renderer.SortingOrder ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder) : a.Index.CompareTo(b.Index));
+        return spriteBuffer;
     }
 
+    /// <summary>The interface elements of the active canvases, bottom first: canvases by sort order, then scene order.</summary>
     private List<(UIElement Element, Matrix3x2 World)> UiElements(Scene scene)
     {
         uiBuffer.Clear();
-        var canvases = scene.FindAll<Canvas>().Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i);
-        foreach (var (canvas, _) in canvases)
+        canvasBuffer.Clear();
+        foreach (var canvas in scene.Canvases)
+        {
+            if (canvas.Object.ActiveInHierarchy)
+            {
+                canvasBuffer.Add((canvas, canvasBuffer.Count));
+            }
+        }
+
+        canvasBuffer.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Index.CompareTo(b.Index));
+        foreach (var (canvas, _) in canvasBuffer)
         {
             foreach (var element in canvas.Object.GetComponentsInChildren<UIElement>())
             {

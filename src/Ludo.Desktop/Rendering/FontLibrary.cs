@@ -34,9 +34,6 @@ public sealed class FontLibrary : IDisposable
         this.boldLoaded = boldLoaded;
     }
 
-    /// <summary>Whether the real font was found (false: Raylib's own font is used).</summary>
-    public bool HasDejaVu => regularLoaded;
-
     public static FontLibrary Load(Log log)
     {
         var (regular, regularLoaded) = LoadFace(FontLocator.Find(bold: false), log);

@@ -40,8 +40,6 @@ public sealed class RaylibRenderer : IDisposable
         this.smoothShapes = smoothShapes ? RoundedRectShader.TryLoad(log) : null;
     }
 
-    public TextureCache Textures => textures;
-
     public void Draw(DrawList list, ViewRect view)
     {
         frame++;

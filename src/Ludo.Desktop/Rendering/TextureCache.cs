@@ -27,8 +27,6 @@ public sealed class TextureCache(Log log) : IDisposable
     private readonly Dictionary<PixelImage, Texture2D> images = new(ReferenceEqualityComparer.Instance);
     private readonly UsageTracker<PixelImage> imageUse = new();
 
-    public int ImageTextureCount => images.Count;
-
     public Texture2D? ForSprite(Sprite sprite)
     {
         if (sprites.TryGetValue(sprite, out var known))

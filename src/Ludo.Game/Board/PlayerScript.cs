@@ -181,17 +181,7 @@ public partial class PlayerScript : Component, ITapHandler
     }
 
     /// <summary>Whether a world point lies in the token's tap area.</summary>
-    private bool Covers(Vector2 worldPoint)
-    {
-        var size = GetComponent<TapArea>()?.Size ?? Vector2.Zero;
-        if (!Matrix3x2.Invert(Object.WorldMatrix, out var inverse))
-        {
-            return false;
-        }
-
-        var local = Vector2.Transform(worldPoint, inverse);
-        return MathF.Abs(local.X) <= size.X / 2 && MathF.Abs(local.Y) <= size.Y / 2;
-    }
+    private bool Covers(Vector2 worldPoint) => Object.BoxContains(worldPoint, GetComponent<TapArea>()?.Size ?? Vector2.Zero);
 
     /// <summary>
     /// After an allowed tap: a token on the board starts its walk; a token in its home base comes out

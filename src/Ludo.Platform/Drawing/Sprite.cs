@@ -25,8 +25,6 @@ public sealed class Sprite
     /// <summary>Width and height in world units at scale 1.</summary>
     public Vector2 Size { get; }
 
-    public bool IsPainted => image is not null;
-
     /// <summary>The pixels, painted once.</summary>
     public PixelImage Image
     {

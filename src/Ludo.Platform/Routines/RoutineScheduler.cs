@@ -21,6 +21,7 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
     private readonly List<Entry> waiting = [];
     private readonly List<Entry> due = [];
     private long sequence;
+    private long currentFrame;
 
     /// <summary>How many routines are waiting.</summary>
     public int Count => waiting.Count;
@@ -71,22 +72,19 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
     {
         var now = clock.Time;
         due.Clear();
-        foreach (var e in waiting)
-        {
-            if (e.Frame >= frame)
-            {
-                continue;
-            }
 
-            switch (e.Kind)
+        // One pass: what is over moves to the due list, the rest keeps its place in the waiting list.
+        var kept = 0;
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            var e = waiting[i];
+            if (e.Frame < frame && IsOver(e, now))
             {
-                case WaitKind.Seconds when e.DueTime <= now:
-                    due.Add(e);
-                    break;
-                case WaitKind.Frame:
-                case WaitKind.Task when e.Task!.IsCompleted:
-                    due.Add(e with { DueTime = now });
-                    break;
+                due.Add(e.Kind == WaitKind.Seconds ? e : e with { DueTime = now });
+            }
+            else
+            {
+                waiting[kept++] = e;
             }
         }
 
@@ -95,12 +93,8 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
             return;
         }
 
+        waiting.RemoveRange(kept, waiting.Count - kept);
         due.Sort(static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var e in due)
-        {
-            waiting.RemoveAll(w => w.Sequence == e.Sequence);
-        }
-
         currentFrame = frame;
         foreach (var e in due)
         {
@@ -113,7 +107,12 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
         due.Clear();
     }
 
-    private long currentFrame;
+    private static bool IsOver(in Entry e, double now) => e.Kind switch
+    {
+        WaitKind.Seconds => e.DueTime <= now,
+        WaitKind.Task => e.Task!.IsCompleted,
+        _ => true,
+    };
 
     /// <summary>Tells the scheduler which frame is running, so waits begun in it wait for a later one.</summary>
     internal void BeginFrame(long frame) => currentFrame = frame;

@@ -20,9 +20,7 @@ namespace Ludo.Platform.Scenes;
 public sealed class Scene
 {
     private readonly List<SceneObject> roots = [];
-    private readonly List<Component> pendingCreate = [];
     private readonly List<(SceneObject Target, double Due)> pendingDestroys = [];
-    private readonly List<Component> orderBuffer = [];
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Start, bool Update, bool Any)> HookCache = new();
     private List<Component>? order;
     private List<Component>? hooked;
@@ -206,7 +204,6 @@ public sealed class Scene
 
         // Components of a batch are created in scene order, whatever order they were added in.
         var ordered = ComponentsInOrder().Where(c => c.State == ComponentState.Constructed).ToList();
-        pendingCreate.Clear();
         foreach (var c in ordered)
         {
             Create(c);
@@ -216,11 +213,7 @@ public sealed class Scene
     internal void Register(Component component)
     {
         order = null;
-        if (batchDepth > 0)
-        {
-            pendingCreate.Add(component);
-        }
-        else
+        if (batchDepth == 0)
         {
             Create(component);
         }
@@ -249,13 +242,13 @@ public sealed class Scene
             return order;
         }
 
-        orderBuffer.Clear();
+        var all = new List<Component>();
         foreach (var o in AllObjects())
         {
-            orderBuffer.AddRange(o.Components);
+            all.AddRange(o.Components);
         }
 
-        order = [.. orderBuffer];
+        order = all;
         hooked = [.. order.Where(c => Hooks(c.GetType()).Any)];
         canvases = [.. order.OfType<Ludo.Platform.Drawing.UI.Canvas>()];
         return order;
@@ -294,9 +287,11 @@ public sealed class Scene
             return (start, update, start || update);
         });
 
+    // The hooked list is replaced, never changed in place, when the object tree changes, so a hook
+    // that creates or destroys objects does not disturb the walk: it sees the frame's own list.
     internal void RunStarts()
     {
-        foreach (var c in Hooked.ToArray())
+        foreach (var c in Hooked)
         {
             if (c.State == ComponentState.Created && c.Object.ActiveInHierarchy)
             {
@@ -308,7 +303,7 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        foreach (var c in Hooked.ToArray())
+        foreach (var c in Hooked)
         {
             if (c.State == ComponentState.Started && Hooks(c.GetType()).Update && c.Object.ActiveInHierarchy)
             {

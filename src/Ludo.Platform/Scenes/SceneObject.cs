@@ -282,6 +282,18 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Whether a world point lies in the box of <paramref name="size"/> local units centred on the object (false while its transform is degenerate).</summary>
+    public bool BoxContains(Vector2 worldPoint, Vector2 size)
+    {
+        if (!Matrix3x2.Invert(WorldMatrix, out var inverse))
+        {
+            return false;
+        }
+
+        var local = Vector2.Transform(worldPoint, inverse);
+        return MathF.Abs(local.X) <= size.X / 2 && MathF.Abs(local.Y) <= size.Y / 2;
+    }
+
     /// <summary>The direct child with this name, or null.</summary>
     public SceneObject? FindChild(string name)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Input;
+using Ludo.Platform.Routines;
 using Ludo.Platform.Scenes;
 
 namespace Ludo.Platform.Tests.Input;
@@ -13,6 +14,19 @@ public class TapTests
         public int Taps;
 
         public void OnTap(Vector2 worldPoint) => Taps++;
+    }
+
+    private sealed class FailingOverlay : IOverlay
+    {
+        public int Order => 1;
+
+        public void Update(double realDeltaSeconds) => throw new InvalidOperationException("update broke");
+
+        public void Draw(DrawList list, Matrix3x2 referenceToWorld)
+        {
+        }
+
+        public bool OnPointerDown(Vector2 referencePoint) => throw new InvalidOperationException("tap broke");
     }
 
     private static readonly Sprite Square = new("square", Vector2.One, () => new PixelImage(1, 1, [255, 255, 255, 255]));
@@ -97,5 +111,32 @@ public class TapTests
         Assert.Equal(new Vector2(1, 2), centre);
         Assert.Equal(1 - (10 * 9f / 16f), topLeft.X, 3);
         Assert.Equal(12, topLeft.Y, 3);
+    }
+
+    [Fact]
+    public void AFailingOverlayIsLoggedTakesTheTapAndTheFrameGoesOn()
+    {
+        var (host, scene) = TestScene.Create(s => WithCamera(s));
+        var die = SpriteAt(scene, "die", Vector2.Zero, 0);
+        var overlay = new FailingOverlay();
+        host.Engine.AddOverlay(overlay);
+        var ticks = 0;
+        host.Engine.Routines.Start(Count());
+
+        host.Step(2);
+        Assert.Same(overlay, host.TapAt(Vector2.Zero));
+        Assert.Equal(0, die.Taps);
+        Assert.True(ticks >= 2);
+        Assert.Contains(host.LogSink.Lines, l => l.Contains("update broke", StringComparison.Ordinal));
+        Assert.Contains(host.LogSink.Lines, l => l.Contains("tap broke", StringComparison.Ordinal));
+
+        IEnumerator<Wait?> Count()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return Wait.NextFrame;
+            }
+        }
     }
 }

@@ -18,16 +18,7 @@ public abstract class UIElement : Component
     public abstract void Draw(DrawList list, Matrix3x2 world);
 
     /// <summary>Whether a world point lies inside the element.</summary>
-    public bool Contains(Vector2 worldPoint)
-    {
-        if (!Matrix3x2.Invert(Object.WorldMatrix, out var inverse))
-        {
-            return false;
-        }
-
-        var local = Vector2.Transform(worldPoint, inverse);
-        return MathF.Abs(local.X) <= Size.X / 2 && MathF.Abs(local.Y) <= Size.Y / 2;
-    }
+    public bool Contains(Vector2 worldPoint) => Object.BoxContains(worldPoint, Size);
 
     /// <summary>The transform that maps the unit square onto this element.</summary>
     protected Matrix3x2 UnitToWorld(Matrix3x2 world) => Matrix3x2.CreateScale(Size) * world;

@@ -110,7 +110,7 @@ public sealed class HouseAdsClient(Engine engine) : IAdsClient, IOverlay
 
     public bool OnPointerDown(Vector2 referencePoint)
     {
-        if (fullScreen.FirstOrDefault(a => a.IsShowing) is { } ad)
+        if (Showing is HouseFullScreenAd ad)
         {
             ad.PointerDown(referencePoint, clock);
             return true;
