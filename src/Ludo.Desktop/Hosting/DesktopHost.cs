@@ -68,6 +68,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         if (!Raylib.IsWindowReady())
         {
             log.Error("could not open a window (is there a display? under a headless machine use xvfb-run)");
+            Raylib.CloseWindow();
             return 1;
         }
 

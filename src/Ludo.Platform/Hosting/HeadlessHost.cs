@@ -88,6 +88,7 @@ public sealed class HeadlessHost
     private bool RunUntil(Func<bool> condition, double maxGameSeconds, double? stopAt)
     {
         var limit = stopAt ?? (Engine.Clock.Time + maxGameSeconds);
+        var realStart = Engine.Clock.RealTime;
         var waitedSince = (DateTimeOffset?)null;
         for (var frames = 0; frames < MaxFramesPerRun; frames++)
         {
@@ -123,7 +124,8 @@ public sealed class HeadlessHost
             {
                 // Game time stands still: frames of real time still run hooks and posted work.
                 Engine.Frame(FrameTime);
-                if (Engine.Clock.RealTime > limit + maxGameSeconds)
+                // While game time stands still, the bound is counted in the real seconds of these frames.
+                if (Engine.Clock.RealTime - realStart > maxGameSeconds)
                 {
                     return condition();
                 }
