@@ -8,6 +8,12 @@ namespace Ludo.Game.Game;
 /// </summary>
 public sealed partial class GameManager
 {
+    /// <summary>The colours the computer can play, in the order the six branch serves them.</summary>
+    private static readonly int[] ComputerColours = [Colours.Red, Colours.Green, Colours.Blue];
+
+    /// <summary>The order in which the dispatch tests the rolled colour's case.</summary>
+    private static readonly int[] CaseOrder = [Colours.Yellow, Colours.Red, Colours.Blue, Colours.Green];
+
     /// <summary>The computer match's dispatch of the latest die value.</summary>
     private IEnumerator<Wait?> diceManager()
     {
@@ -29,7 +35,7 @@ public sealed partial class GameManager
 
             // Only the colour that rolled is served: a computer flag left up by an earlier dropped
             // six must not let another colour's six drop or move this colour's tokens.
-            foreach (var colour in (int[])[Colours.Red, Colours.Green, Colours.Blue])
+            foreach (var colour in ComputerColours)
             {
                 if (rolled == colour && InPlay(colour) && ComputerFlag(colour) && !HumanFlag(colour))
                 {
@@ -121,7 +127,7 @@ public sealed partial class GameManager
     /// <summary>The rolled colour, tested in the order yellow, red, blue, green, when it has a token out; else -1.</summary>
     private int FirstCaseThatApplies()
     {
-        foreach (var colour in (int[])[Colours.Yellow, Colours.Red, Colours.Blue, Colours.Green])
+        foreach (var colour in CaseOrder)
         {
             if (rolledDice!.Tag == Colours.DieTags[colour] && OutOf(colour)!.Count > 0)
             {

@@ -13,6 +13,9 @@ public sealed class FireworkBurst : Component
     public float EndScale = 1.2f;
 
     private double age;
+    private Panel? picture;
+
+    protected override void OnStart() => picture = GetComponent<Panel>();
 
     protected override void OnUpdate()
     {
@@ -21,9 +24,9 @@ public sealed class FireworkBurst : Component
         var grow = 1 - ((1 - t) * (1 - t));
         var scale = StartScale + ((EndScale - StartScale) * grow);
         Object.LocalScale = new Vector3(scale, scale, 1);
-        if (GetComponent<Panel>() is { } panel)
+        if (picture is not null)
         {
-            panel.Color = panel.Color.WithAlpha(t < 0.6f ? 1 : 1 - ((t - 0.6f) / 0.4f));
+            picture.Color = picture.Color.WithAlpha(t < 0.6f ? 1 : 1 - ((t - 0.6f) / 0.4f));
         }
     }
 }
