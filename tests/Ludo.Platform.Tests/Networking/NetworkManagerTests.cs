@@ -1,0 +1,126 @@
+using Ludo.Platform.Logging;
+using Ludo.Platform.Networking;
+
+namespace Ludo.Platform.Tests.Networking;
+
+public sealed class NetworkManagerTests
+{
+    [Fact]
+    public void StartingTheServerRunsTheStartHookWithTheServerActive()
+    {
+        using var rig = new NetworkRig();
+        var (_, manager) = rig.AddDevice();
+        Assert.False(manager.IsServerActive);
+
+        Assert.True(manager.StartServer(0));
+
+        Assert.Equal(["start server active=True"], manager.Hooks);
+        Assert.True(manager.IsServerActive);
+        Assert.NotEqual(0, manager.ServerPort);
+        Assert.Equal(0, manager.NumPlayers);
+
+        manager.StopServer();
+        Assert.False(manager.IsServerActive);
+    }
+
+    [Fact]
+    public void EachClientThatConnectsGetsItsOwnPlayerObject()
+    {
+        using var rig = new NetworkRig();
+        var (_, server) = rig.StartServer();
+
+        var (_, first) = rig.JoinWithPlayer(server.ServerPort);
+        Assert.True(rig.RunUntil(() => server.NumPlayers == 1));
+        var (_, second) = rig.JoinWithPlayer(server.ServerPort);
+        Assert.True(rig.RunUntil(() => server.NumPlayers == 2));
+
+        var connections = server.Connections.ToArray();
+        Assert.Equal(2, connections.Length);
+        Assert.Equal(
+            ["start server active=True", $"server connect {connections[0].Id}", $"add player {connections[0].Id} players=1", $"server connect {connections[1].Id}", $"add player {connections[1].Id} players=2"],
+            server.Hooks);
+        Assert.Equal(["client connect"], first.Hooks);
+        Assert.Equal(["client connect"], second.Hooks);
+
+        // Each client's copy carries the object id of its server object and is owned by that client alone.
+        var clients = new[] { first, second };
+        for (var i = 0; i < 2; i++)
+        {
+            var onServer = connections[i].PlayerObject!.GetComponent<TestHome>()!;
+            var onClient = clients[i].ClientConnection!.PlayerObject!.GetComponent<TestHome>()!;
+            Assert.Same(connections[i], onServer.Owner);
+            Assert.Equal(onServer.NetId, onClient.NetId);
+            Assert.True(onClient.IsOwned);
+        }
+
+        Assert.NotEqual(connections[0].PlayerObject, connections[1].PlayerObject);
+        Assert.False(first.IsServerActive);
+    }
+
+    [Fact]
+    public void AConnectionKeepsItsFirstPlayerObjectAndASecondIsRefusedWithALogLine()
+    {
+        using var rig = new NetworkRig();
+        var (serverHost, server) = rig.StartServer();
+        rig.JoinWithPlayer(server.ServerPort);
+        var connection = Assert.Single(server.Connections);
+        var first = connection.PlayerObject;
+
+        var extra = NetworkRig.BuildPlayer(serverHost.Scene, null);
+        Assert.False(server.AddPlayerForConnection(connection, extra));
+
+        Assert.Same(first, connection.PlayerObject);
+        Assert.Equal(1, server.NumPlayers);
+        Assert.Equal(0u, extra.GetComponent<TestHome>()!.NetId);
+        Assert.Contains(serverHost.LogSink.Entries, e => e.Level == LogLevel.Error && e.Line.Contains("already has a player object", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AHostGivesItsOwnClientAPlayerObjectAndTakesOtherClients()
+    {
+        using var rig = new NetworkRig();
+        var (_, host) = rig.AddDevice();
+        Assert.True(host.StartHost(0));
+
+        Assert.True(host.IsServerActive);
+        Assert.Equal(1, host.NumPlayers);
+        var local = host.ClientConnection!;
+        Assert.True(local.IsLocal);
+        Assert.True(local.PlayerObject!.GetComponent<TestHome>()!.IsOwned);
+
+        rig.JoinWithPlayer(host.ServerPort);
+        Assert.True(rig.RunUntil(() => host.NumPlayers == 2));
+    }
+
+    [Fact]
+    public void AClientThatLeavesTakesItsPlayerObjectWithItOnTheServer()
+    {
+        using var rig = new NetworkRig();
+        var (_, server) = rig.StartServer();
+        var (_, client) = rig.JoinWithPlayer(server.ServerPort);
+        var player = Assert.Single(server.Connections).PlayerObject!;
+
+        client.StopClient();
+
+        Assert.True(rig.RunUntil(() => player.IsDestroyed));
+        Assert.Empty(server.Connections);
+        Assert.Equal(0, server.NumPlayers);
+    }
+
+    [Fact]
+    public void APeerWithTheWrongKeyIsRefused()
+    {
+        using var rig = new NetworkRig();
+        var (serverHost, server) = rig.StartServer();
+        var (_, stranger) = rig.AddDevice();
+        stranger.ConnectionKey = "another-game";
+
+        Assert.True(stranger.StartClient("127.0.0.1", server.ServerPort));
+
+        Assert.True(rig.RunUntil(() => serverHost.LogSink.Lines.Any(l => l.Contains("wrong connection key", StringComparison.Ordinal))));
+        rig.Settle();
+        Assert.Empty(server.Connections);
+        Assert.Null(stranger.ClientConnection);
+        Assert.Empty(stranger.Hooks);
+    }
+}
