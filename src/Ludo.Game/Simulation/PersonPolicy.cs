@@ -57,21 +57,9 @@ public sealed class PersonPolicy(IRandomSource random)
         return null;
     }
 
-    /// <summary>The tokens of a colour that the roll in hand can move, as the tap rule allows.</summary>
-    public static List<PlayerScript> LegalTokens(GameManager gm, int colour)
-    {
-        var step = gm.stepToMove;
-        var legal = new List<PlayerScript>();
-        foreach (var token in gm.HomeOf(colour)?.playerPins ?? [])
-        {
-            if (token.inHome ? token.atPosition + step <= 56 : step == 6)
-            {
-                legal.Add(token);
-            }
-        }
-
-        return legal;
-    }
+    /// <summary>The tokens of a colour that the roll in hand can move: those the game shows as choosable.</summary>
+    public static List<PlayerScript> LegalTokens(GameManager gm, int colour) =>
+        [.. (gm.HomeOf(colour)?.playerPins ?? []).Where(token => token.MayBeChosen)];
 
     private static Vector2 At(SceneObject o) => new(o.Position.X, o.Position.Y);
 }
