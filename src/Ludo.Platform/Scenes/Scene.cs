@@ -24,6 +24,7 @@ public sealed class Scene
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Start, bool Update, bool Any)> HookCache = new();
     private List<Component>? order;
     private List<Component>? hooked;
+    private List<Component>? updating;
     private List<Ludo.Platform.Drawing.UI.Canvas>? canvases;
     private int batchDepth;
     private long nextSequence;
@@ -250,6 +251,7 @@ public sealed class Scene
 
         order = all;
         hooked = [.. order.Where(c => Hooks(c.GetType()).Any)];
+        updating = [.. hooked.Where(c => Hooks(c.GetType()).Update)];
         canvases = [.. order.OfType<Ludo.Platform.Drawing.UI.Canvas>()];
         return order;
     }
@@ -287,7 +289,7 @@ public sealed class Scene
             return (start, update, start || update);
         });
 
-    // The hooked list is replaced, never changed in place, when the object tree changes, so a hook
+    // The hooked lists are replaced, never changed in place, when the object tree changes, so a hook
     // that creates or destroys objects does not disturb the walk: it sees the frame's own list.
     internal void RunStarts()
     {
@@ -303,9 +305,10 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        foreach (var c in Hooked)
+        ComponentsInOrder();
+        foreach (var c in updating!)
         {
-            if (c.State == ComponentState.Started && Hooks(c.GetType()).Update && c.Object.ActiveInHierarchy)
+            if (c.State == ComponentState.Started && c.Object.ActiveInHierarchy)
             {
                 Guard(c, "every-frame hook", static x => x.OnUpdate());
             }
