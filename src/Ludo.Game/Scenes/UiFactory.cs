@@ -9,8 +9,7 @@ public static class UiFactory
 {
     public static TextLabel Label(Scene scene, SceneObject parent, string name, string text, Vector2 at, Vector2 size, float fontSize, Color color, bool bold = false, TextAlign align = TextAlign.Center)
     {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(at, 0);
+        var o = At(scene, parent, name, at);
         var label = o.AddComponent<TextLabel>();
         label.text = text;
         label.Size = size;
@@ -23,8 +22,7 @@ public static class UiFactory
 
     public static Panel Panel(Scene scene, SceneObject parent, string name, Vector2 at, Vector2 size, Color color, float roundness = 0.15f)
     {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(at, 0);
+        var o = At(scene, parent, name, at);
         var panel = o.AddComponent<Panel>();
         panel.Size = size;
         panel.Color = color;
@@ -35,8 +33,7 @@ public static class UiFactory
     /// <summary>A rounded button with a centred label (a child named "Text").</summary>
     public static Button Button(Scene scene, SceneObject parent, string name, string text, Vector2 at, Vector2 size, Color color, float fontSize = 56, Color? textColor = null)
     {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(at, 0);
+        var o = At(scene, parent, name, at);
         var button = o.AddComponent<Button>();
         button.Size = size;
         button.NormalColor = color;
@@ -48,5 +45,13 @@ public static class UiFactory
         }
 
         return button;
+    }
+
+    /// <summary>An empty object under <paramref name="parent"/> at a place in its units.</summary>
+    private static SceneObject At(Scene scene, SceneObject parent, string name, Vector2 at)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.LocalPosition = new Vector3(at, 0);
+        return o;
     }
 }
