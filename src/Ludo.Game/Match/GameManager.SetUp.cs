@@ -127,7 +127,7 @@ public sealed partial class GameManager
     private void CommonStart()
     {
         AudioManager.AM?.backgroundMusic?.Play();
-        if (Random.Range(0, 2) == 0)
+        if (CosmeticRandom.Range(0, 2) == 0)
         {
             amd?.IntertetialAdShow();
         }

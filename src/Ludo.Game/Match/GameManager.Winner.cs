@@ -47,7 +47,7 @@ public sealed partial class GameManager
         AudioManager.AM?.backgroundMusic?.Stop();
         AudioManager.AM?.victoryMusic?.Play();
         FireCrackerIntantiater();
-        if (Random.Range(0, 2) == 1)
+        if (CosmeticRandom.Range(0, 2) == 1)
         {
             amd?.IntertetialAdShow();
         }
@@ -102,10 +102,10 @@ public sealed partial class GameManager
         // The panel's place on the screen, counted from the bottom-left corner, spans the draws; a
         // centred panel thus scatters the bursts over the whole screen around its centre.
         var span = Canvas.ScreenPosition(winnerPanel);
-        var x1 = Random.Range(-span.X, span.X);
-        var y1 = Random.Range(-span.Y, span.Y);
-        var x2 = Random.Range(-span.X, span.X);
-        var y2 = Random.Range(-span.Y, span.Y);
+        var x1 = CosmeticRandom.Range(-span.X, span.X);
+        var y1 = CosmeticRandom.Range(-span.Y, span.Y);
+        var x2 = CosmeticRandom.Range(-span.X, span.X);
+        var y2 = CosmeticRandom.Range(-span.Y, span.Y);
         first.LocalPosition = new Vector3(x1, y1, 1);
         second.LocalPosition = new Vector3(x2, y2, 1);
         StartRoutine(TakeTimeAndCallFireCracker());

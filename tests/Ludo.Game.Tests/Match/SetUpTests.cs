@@ -98,6 +98,51 @@ public class SetUpTests
         Assert.InRange(shown, 10, 30);
     }
 
+    [Fact]
+    public void ASeededMatchRollsTheSameDiceWhetherOrNotItOpensWithAnInterstitial()
+    {
+        // Drawing from the cosmetic stream before the match changes the set-up's advertisement
+        // choice; the dice of the same seed must not notice.
+        var runs = Enumerable.Range(0, 8).Select(extra => PlayRolls(seed: 5, cosmeticDrawsFirst: extra, rolls: 40)).ToList();
+        Assert.Contains(runs, r => r.Interstitial);
+        Assert.Contains(runs, r => !r.Interstitial);
+        Assert.All(runs, r => Assert.Equal(runs[0].Faces, r.Faces));
+    }
+
+    private static (bool Interstitial, List<(int Colour, int Face)> Faces) PlayRolls(int seed, int cosmeticDrawsFirst, int rolls)
+    {
+        var host = new Ludo.Platform.Hosting.HeadlessHost(seed, captureLog: false);
+        LudoGame.Register(host.Engine);
+        host.Load(LudoGame.ComputerMatchScene);
+        host.RunFor(2);                                           // the interstitial has loaded
+        for (var i = 0; i < cosmeticDrawsFirst; i++)
+        {
+            host.Engine.CosmeticRandom.Range(0, 2);
+        }
+
+        var ads = host.Engine.Overlays.OfType<Ludo.Platform.Services.Ads.HouseAdsClient>().Single();
+        var faces = new List<(int, int)>();
+        var interstitial = false;
+        GameManager.gm!.Rolled += (colour, face, _) => faces.Add((colour, face));
+        var person = new Ludo.Game.Simulation.PersonPolicy(new Ludo.Platform.Randomness.SeededRandom(3));
+        var limit = host.Time + 600;
+        while (faces.Count < rolls && host.Time < limit)
+        {
+            interstitial |= faces.Count == 0 && ads.Showing is not null;
+            if (person.NextTap(host.Engine) is { } point)
+            {
+                host.TapAt(point);
+            }
+            else
+            {
+                host.StepToNextDue(limit - host.Time);
+            }
+        }
+
+        Assert.Equal(rolls, faces.Count);
+        return (interstitial, faces);
+    }
+
     private static SpriteRenderer Pin(BoardMatch m, int colour, int token) =>
         m.Token(colour, token).Object.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!;
 
