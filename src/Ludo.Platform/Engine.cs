@@ -27,10 +27,12 @@ public sealed class Engine
     private readonly List<(SpriteRenderer Renderer, int Index)> spriteBuffer = [];
     private readonly List<(Canvas Canvas, int Index)> canvasBuffer = [];
 
-    public Engine(Log? log = null, IRandomSource? random = null, SettingsStore? settings = null, IAudioOutput? audio = null)
+    public Engine(Log? log = null, RandomStreams? random = null, SettingsStore? settings = null, IAudioOutput? audio = null)
     {
         Log = log ?? new Log();
-        Random = random ?? SeededRandom.Unseeded();
+        var streams = random ?? RandomStreams.Unseeded();
+        Random = streams.Match;
+        CosmeticRandom = streams.Cosmetic;
         Settings = settings ?? new SettingsStore(null, Log);
         Clock = new GameClock();
         Audio = audio ?? new SilentAudio();
@@ -43,7 +45,11 @@ public sealed class Engine
 
     public Log Log { get; }
 
+    /// <summary>The match's stream: the dice draw from it, and nothing else does.</summary>
     public IRandomSource Random { get; }
+
+    /// <summary>The stream for draws that are not the match's (advertisements, fireworks), from the same seed.</summary>
+    public IRandomSource CosmeticRandom { get; }
 
     public SettingsStore Settings { get; }
 

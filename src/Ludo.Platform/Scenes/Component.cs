@@ -37,7 +37,11 @@ public abstract class Component
 
     public Log Log => Engine.Log;
 
+    /// <summary>The match's stream of draws (the dice).</summary>
     public IRandomSource Random => Engine.Random;
+
+    /// <summary>The stream of draws that decide nothing about the match (advertisements, fireworks).</summary>
+    public IRandomSource CosmeticRandom => Engine.CosmeticRandom;
 
     public string Tag => Object.Tag;
 
