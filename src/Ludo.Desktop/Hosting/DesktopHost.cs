@@ -47,7 +47,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     public int Run()
     {
         var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
-        var engine = new Engine(log, SeededRandom.Unseeded(), settings);
+        var engine = new Engine(log, RandomStreams.Unseeded(), settings);
         RegisterGame(engine);
         engine.Clock.TimeScale = options.Speed;
         var first = options.Scene ?? (engine.Scenes.HasScene(0) ? 0 : 1);

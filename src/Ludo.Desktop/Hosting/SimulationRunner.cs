@@ -1,5 +1,5 @@
 using System.Globalization;
-using Ludo.Game.Game;
+using Ludo.Game.Match;
 using Ludo.Game.Simulation;
 
 namespace Ludo.Desktop.Hosting;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ludo.Game.Match;
 
 namespace Ludo.Game.Simulation;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ludo.Game.Match;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Randomness;

@@ -34,7 +34,7 @@ public sealed class HeadlessHost
             log.AddSink(LogSink);
         }
 
-        Engine = new Engine(log, new SeededRandom(seed), new SettingsStore(settingsPath, log));
+        Engine = new Engine(log, RandomStreams.Seeded(seed), new SettingsStore(settingsPath, log));
         Sounds = new SoundRecorder(Engine.Clock);
         Engine.Audio = Sounds;
     }

@@ -9,7 +9,4 @@ namespace Ludo.Platform.Timing;
 /// </summary>
 public sealed class HaltsTime : Component
 {
-    protected internal override void OnCreate() => Engine.TimeHalts.Add(this);
-
-    protected internal override void OnDestroy() => Engine.TimeHalts.Remove(this);
 }

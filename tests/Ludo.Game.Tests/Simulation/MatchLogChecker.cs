@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Ludo.Game.Match;
 
 namespace Ludo.Game.Tests.Simulation;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ludo.Game.Match;
 
 namespace Ludo.Game.Tests.Simulation;
 

@@ -17,12 +17,21 @@ namespace Ludo.Platform.Drawing.UI;
 /// is dropped when its button can no longer be reached (a dialog closed, the scene changed).</item>
 /// </list>
 /// </summary>
-public sealed class InterfaceFocus(Engine engine)
+public sealed class InterfaceFocus
 {
+    private readonly Engine engine;
+    private readonly InterfaceElements elements;
+
     /// <summary>The colour of the ring around the focused button.</summary>
     public static readonly Color RingColor = Color.FromBytes(255, 196, 40);
 
     private readonly List<Button> reachable = [];
+
+    internal InterfaceFocus(Engine engine, InterfaceElements elements)
+    {
+        this.engine = engine;
+        this.elements = elements;
+    }
 
     /// <summary>The button Enter would press, if any.</summary>
     public Button? Focused { get; private set; }
@@ -80,10 +89,10 @@ public sealed class InterfaceFocus(Engine engine)
         }
 
         engine.LayoutCanvases();
-        var elements = engine.UiElements(scene);
-        for (var i = 0; i < elements.Count; i++)
+        var shown = elements.Of(scene);
+        for (var i = 0; i < shown.Count; i++)
         {
-            if (elements[i].Element is Button { Interactable: true } button && button.Object.ActiveInHierarchy && TopmostAt(elements, button) == i)
+            if (shown[i].Element is Button { Interactable: true } button && button.Object.ActiveInHierarchy && TopmostAt(shown, button) == i)
             {
                 reachable.Add(button);
             }
