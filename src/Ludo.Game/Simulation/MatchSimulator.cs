@@ -52,6 +52,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         var host = new HeadlessHost(seed, captureLog: false);
         var ads = HouseAds.Client(host.Engine);
         LudoGame.Register(host.Engine, ads, services.Value);
+        DiceSetting.Write(host.Engine.Settings, options.Dice);
         host.Load(mode.Scene);
         var gm = GameManager.gm!;
         var panel = host.Scene.FindFirst<PannelController>()!;
