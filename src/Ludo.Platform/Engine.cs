@@ -37,7 +37,7 @@ public sealed class Engine
     {
         Log = log ?? new Log();
         var streams = random ?? RandomStreams.Unseeded();
-        Random = streams.Match;
+        Random = streams.Play;
         CosmeticRandom = streams.Cosmetic;
         Settings = settings ?? new SettingsStore(null, Log);
         Clock = new GameClock();
@@ -55,10 +55,10 @@ public sealed class Engine
 
     public Log Log { get; }
 
-    /// <summary>The match's stream: the dice draw from it, and nothing else does.</summary>
+    /// <summary>The play stream: the draws that decide how a game goes.</summary>
     public IRandomSource Random { get; }
 
-    /// <summary>The stream for draws that are not the match's (advertisements, fireworks), from the same seed.</summary>
+    /// <summary>The cosmetic stream, from the same seed: draws that only change what is shown.</summary>
     public IRandomSource CosmeticRandom { get; }
 
     public SettingsStore Settings { get; }
