@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ludo.Game.Dice;
 using Ludo.Game.Match;
 using Ludo.Game.Simulation;
 
@@ -50,6 +51,7 @@ public static class SimulationRunner
 
         try
         {
+            output.WriteLine($"dice: {DiceSetting.Name(options.Dice)}");
             Print(summary, output);
             output.Flush();
         }

@@ -22,7 +22,7 @@ public class SimulationRunnerTests
         var (code, output, error) = Run(new SimulationOptions(2, 5, "c1-1", events));
 
         Assert.Equal((SimulationRunner.AllEnded, ""), (code, error));
-        Assert.StartsWith("matches: 2, ended: 2", output, StringComparison.Ordinal);
+        Assert.Contains("matches: 2, ended: 2", output, StringComparison.Ordinal);
         var lines = File.ReadAllLines(events);
         Assert.Equal(2, lines.Count(l => l.Contains("\"ev\":\"match_end\"", StringComparison.Ordinal)));
     }
