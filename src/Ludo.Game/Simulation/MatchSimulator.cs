@@ -53,7 +53,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         var ads = new HouseAdsClient(host.Engine);
         LudoGame.Register(host.Engine, ads, services.Value);
         host.Load(mode.Scene);
-        var gm = GameManager.gm!;
+        var gm = host.Scene.MatchManager()!;
         var panel = host.Scene.FindFirst<PannelController>()!;
         SetUp(host, mode, panel, policy);
 
