@@ -19,19 +19,24 @@ namespace Ludo.Platform;
 /// 4. if the primary pointer went down, the topmost thing under it takes the tap (overlays, then the
 /// interface, then sprites); 5. every-frame hooks run; 6. due routines resume; 7. due destroys happen
 /// (and a requested scene load); 8. the host may ask for the draw list.
+/// The engine keeps the order; its helpers do the work: <see cref="TapRouter"/> finds what a tap
+/// lands on, <see cref="ScreenCanvasLayout"/> puts the screen canvases in front of the camera and
+/// <see cref="DrawListBuilder"/> fills the draw list. What every scene needs (log, clock, random
+/// streams, settings, audio) comes in through the constructor; the outside services that only the
+/// game knows of (the ads client, the social login, ...) are registered by type in <see cref="Services"/>.
 /// </summary>
 public sealed class Engine
 {
     private readonly List<IOverlay> overlays = [];
-    private readonly List<(UIElement Element, Matrix3x2 World)> uiBuffer = [];
-    private readonly List<(SpriteRenderer Renderer, int Index)> spriteBuffer = [];
-    private readonly List<(Canvas Canvas, int Index)> canvasBuffer = [];
+    private readonly ScreenCanvasLayout canvasLayout = new();
+    private readonly TapRouter taps;
+    private readonly DrawListBuilder drawing;
 
     public Engine(Log? log = null, RandomStreams? random = null, SettingsStore? settings = null, IAudioOutput? audio = null)
     {
         Log = log ?? new Log();
         var streams = random ?? RandomStreams.Unseeded();
-        Random = streams.Match;
+        Random = streams.Play;
         CosmeticRandom = streams.Cosmetic;
         Settings = settings ?? new SettingsStore(null, Log);
         Clock = new GameClock();
@@ -39,16 +44,19 @@ public sealed class Engine
         Routines = new RoutineScheduler(Clock, Log);
         Scenes = new SceneManager(this);
         Context = new EngineSynchronizationContext();
+        var elements = new InterfaceElements();
+        taps = new TapRouter(Log, elements);
+        drawing = new DrawListBuilder(new WorldSprites(), elements);
     }
 
     public GameClock Clock { get; }
 
     public Log Log { get; }
 
-    /// <summary>The match's stream: the dice draw from it, and nothing else does.</summary>
+    /// <summary>The play stream: the draws that decide how a game goes.</summary>
     public IRandomSource Random { get; }
 
-    /// <summary>The stream for draws that are not the match's (advertisements, fireworks), from the same seed.</summary>
+    /// <summary>The cosmetic stream, from the same seed: draws that only change what is shown.</summary>
     public IRandomSource CosmeticRandom { get; }
 
     public SettingsStore Settings { get; }
@@ -82,7 +90,27 @@ public sealed class Engine
     public Scene? ActiveScene => Scenes.ActiveScene;
 
     /// <summary>The scene's first active camera.</summary>
-    public Camera? MainCamera => ActiveScene?.FindFirst<Camera>();
+    public Camera? MainCamera
+    {
+        get
+        {
+            if (ActiveScene is { } scene)
+            {
+                foreach (var camera in scene.Tracked<Camera>())
+                {
+                    if (camera.Object.ActiveInHierarchy)
+                    {
+                        return camera;
+                    }
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>What the scene's camera sees now.</summary>
+    public CameraView View => CameraView.Of(MainCamera);
 
     public IReadOnlyList<IOverlay> Overlays => overlays;
 
@@ -97,14 +125,7 @@ public sealed class Engine
     public void RemoveOverlay(IOverlay overlay) => overlays.Remove(overlay);
 
     /// <summary>Maps reference pixels of the screen (1080 × 1920, centre origin, y up) into the world through the camera.</summary>
-    public Matrix3x2 ReferenceToWorld
-    {
-        get
-        {
-            var (size, at) = ViewOf(MainCamera);
-            return Matrix3x2.CreateScale(ReferenceScale(size)) * Matrix3x2.CreateTranslation(at);
-        }
-    }
+    public Matrix3x2 ReferenceToWorld => View.ReferenceToWorld;
 
     /// <summary>Maps a pixel of the game's view (origin top-left, y down, <see cref="Display"/> large) into the world.</summary>
     public Vector2 ViewToWorld(Vector2 viewPixel)
@@ -199,249 +220,25 @@ public sealed class Engine
     /// <summary>Fills <paramref name="list"/> with what the frame shows, bottom first.</summary>
     public void BuildDrawList(DrawList list)
     {
-        list.Clear();
+        ArgumentNullException.ThrowIfNull(list);
+        LayoutCanvases();
         var camera = MainCamera;
-        (list.OrthographicSize, list.CameraPosition) = ViewOf(camera);
-        list.Background = camera?.BackgroundColor ?? Color.Black;
-        var scene = ActiveScene;
-        if (scene is not null)
-        {
-            FollowCamera(scene);
-            foreach (var (renderer, _) in WorldSprites(scene))
-            {
-                if (renderer.Sprite is { } sprite && renderer.DrawColor.A > 0)
-                {
-                    var unit = Matrix3x2.CreateScale(sprite.Size) * renderer.Object.WorldMatrix;
-                    list.AddSprite(unit, sprite, renderer.DrawColor, renderer.Object.Name);
-                }
-            }
-
-            foreach (var (element, world) in UiElements(scene))
-            {
-                element.Draw(list, world);
-            }
-        }
-
-        var referenceToWorld = ReferenceToWorld;
-        foreach (var overlay in overlays.OrderBy(o => o.Order))
-        {
-            overlay.Draw(list, referenceToWorld);
-        }
+        drawing.Build(list, ActiveScene, CameraView.Of(camera), camera?.BackgroundColor ?? Color.Black, overlays);
     }
 
     /// <summary>Delivers a tap at a world point as step 4 of a frame would. Answers what took it, if anything.</summary>
     public object? DeliverTap(Vector2 worldPoint)
     {
-        if (Matrix3x2.Invert(ReferenceToWorld, out var worldToReference))
-        {
-            var reference = Vector2.Transform(worldPoint, worldToReference);
-            foreach (var overlay in overlays.OrderByDescending(o => o.Order))
-            {
-                try
-                {
-                    if (overlay.OnPointerDown(reference))
-                    {
-                        return overlay;
-                    }
-                }
-                catch (Exception ex)
-                {
-                    // It had the pointer when it failed: let nothing under it be pressed by mistake.
-                    Log.Error($"overlay {overlay} failed to take a tap: {ex.GetType().Name}: {ex.Message}");
-                    return overlay;
-                }
-            }
-        }
-
-        var scene = ActiveScene;
-        if (scene is null)
-        {
-            return null;
-        }
-
-        FollowCamera(scene);
-        var ui = UiElements(scene);
-        for (var i = ui.Count - 1; i >= 0; i--)
-        {
-            var element = ui[i].Element;
-            if (!element.Contains(worldPoint))
-            {
-                continue;
-            }
-
-            var handlers = element.Object.Components.OfType<ITapHandler>().ToArray();
-            if (handlers.Length > 0)
-            {
-                Deliver(handlers, worldPoint);
-                return element.Object;
-            }
-
-            if (element.BlocksTaps)
-            {
-                return element.Object;
-            }
-        }
-
-        SceneObject? best = null;
-        var bestOrder = int.MinValue;
-        var bestIndex = -1;
-        var index = 0;
-        foreach (var o in scene.AllObjects())
-        {
-            index++;
-            if (!o.ActiveInHierarchy || o.GetComponentInParent<Canvas>() is not null || !o.Components.Any(c => c is ITapHandler))
-            {
-                continue;
-            }
-
-            if (!HitWorld(o, worldPoint, out var order))
-            {
-                continue;
-            }
-
-            if (best is null || order > bestOrder || (order == bestOrder && index > bestIndex))
-            {
-                best = o;
-                bestOrder = order;
-                bestIndex = index;
-            }
-        }
-
-        if (best is not null)
-        {
-            Deliver(best.Components.OfType<ITapHandler>().ToArray(), worldPoint);
-        }
-
-        return best;
+        LayoutCanvases();
+        return taps.Deliver(worldPoint, ActiveScene, View, overlays);
     }
 
-    private void Deliver(ITapHandler[] handlers, Vector2 point)
-    {
-        foreach (var h in handlers)
-        {
-            try
-            {
-                h.OnTap(point);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"tap handler {h} failed: {ex.GetType().Name}: {ex.Message}");
-            }
-        }
-    }
-
-    private static bool HitWorld(SceneObject o, Vector2 point, out int order)
-    {
-        var renderer = o.GetComponent<SpriteRenderer>() ?? o.GetComponentInChildren<SpriteRenderer>();
-        order = renderer?.SortingOrder ?? 0;
-        var area = o.GetComponent<TapArea>();
-        Vector2 size;
-        SceneObject frame;
-        if (area is not null)
-        {
-            size = area.Size;
-            frame = o;
-        }
-        else if (renderer?.Sprite is { } sprite)
-        {
-            size = sprite.Size;
-            frame = renderer.Object;
-        }
-        else
-        {
-            return false;
-        }
-
-        return frame.BoxContains(point, size);
-    }
-
-    /// <summary>Places every screen canvas of the scene in front of the camera (done each frame before taps and drawing).</summary>
+    /// <summary>Places every screen canvas of the scene in front of the camera (moves them only when something changed).</summary>
     public void LayoutCanvases()
     {
         if (ActiveScene is { } scene)
         {
-            FollowCamera(scene);
+            canvasLayout.Place(scene, View);
         }
-    }
-
-    private void FollowCamera(Scene scene)
-    {
-        var (size, at) = ViewOf(MainCamera);
-        var s = ReferenceScale(size);
-        foreach (var canvas in scene.Canvases)
-        {
-            if (canvas.ScreenSpace && canvas.Object.ActiveInHierarchy)
-            {
-                canvas.Object.SetParent(null, keepWorldPlace: false);
-                canvas.Object.LocalPosition = new Vector3(at.X, at.Y, 0);
-                canvas.Object.LocalRotation = 0;
-                canvas.Object.LocalScale = new Vector3(s, s, 1);
-            }
-        }
-    }
-
-    /// <summary>What the camera sees: half the view's height in world units, and its centre (with no camera, 10 about the origin).</summary>
-    private static (float Size, Vector2 At) ViewOf(Camera? camera)
-    {
-        if (camera is null)
-        {
-            return (10f, Vector2.Zero);
-        }
-
-        var at = camera.Object.Position;
-        return (camera.OrthographicSize, new Vector2(at.X, at.Y));
-    }
-
-    /// <summary>World units per reference pixel for a view of this half height.</summary>
-    private static float ReferenceScale(float orthographicSize) => 2f * orthographicSize / Canvas.ReferenceHeight;
-
-    /// <summary>The active sprites of the world (not of a canvas), bottom first: by draw order, then scene order.</summary>
-    private List<(SpriteRenderer Renderer, int Index)> WorldSprites(Scene scene)
-    {
-        spriteBuffer.Clear();
-        var index = 0;
-        foreach (var o in scene.AllObjects())
-        {
-            if (!o.ActiveInHierarchy || o.GetComponent<SpriteRenderer>() is null || o.GetComponentInParent<Canvas>() is not null)
-            {
-                continue;
-            }
-
-            foreach (var c in o.Components)
-            {
-                if (c is SpriteRenderer r)
-                {
-                    spriteBuffer.Add((r, index++));
-                }
-            }
-        }
-
-        spriteBuffer.Sort(static (a, b) => a.Renderer.SortingOrder != b.Renderer.SortingOrder ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder) : a.Index.CompareTo(b.Index));
-        return spriteBuffer;
-    }
-
-    /// <summary>The interface elements of the active canvases, bottom first: canvases by sort order, then scene order.</summary>
-    private List<(UIElement Element, Matrix3x2 World)> UiElements(Scene scene)
-    {
-        uiBuffer.Clear();
-        canvasBuffer.Clear();
-        foreach (var canvas in scene.Canvases)
-        {
-            if (canvas.Object.ActiveInHierarchy)
-            {
-                canvasBuffer.Add((canvas, canvasBuffer.Count));
-            }
-        }
-
-        canvasBuffer.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Index.CompareTo(b.Index));
-        foreach (var (canvas, _) in canvasBuffer)
-        {
-            foreach (var element in canvas.Object.GetComponentsInChildren<UIElement>())
-            {
-                uiBuffer.Add((element, element.Object.WorldMatrix));
-            }
-        }
-
-        return uiBuffer;
     }
 }

@@ -34,6 +34,9 @@ public static class DiceRule
     public static int Fixed(IRandomSource random, GameManager gm, ref bool tripleSixCheck, int min, int max) =>
         gm.count == 2 ? RuleOutSix(random, gm, ref tripleSixCheck) : random.Range(min, max);
 
+    /// <summary>A fair die: every face alike, unless two sixes were counted, when a six is ruled out.</summary>
+    public static int Fair(IRandomSource random, GameManager gm, ref bool tripleSixCheck) => Fixed(random, gm, ref tripleSixCheck, 0, 6);
+
     private static int RuleOutSix(IRandomSource random, GameManager gm, ref bool tripleSixCheck)
     {
         var r = random.Range(0, 5);

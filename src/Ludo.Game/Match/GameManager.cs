@@ -167,12 +167,16 @@ public partial class GameManager : Component
     /// <summary>Raised when a die is about to hand its face over (colour code, face 1 to 6, whether the computer rolled).</summary>
     public event Action<int, int, bool>? Rolled;
 
-    /// <summary>Runs when the game scene is created: the scene's manager is this one, and the screen stays awake.</summary>
+    /// <summary>The value rules this match's dice follow, read from the settings when the scene is created.</summary>
+    public DiceRules DiceRules { get; internal set; }
+
+    /// <summary>Runs when the game scene is created: the scene's manager is this one, the screen stays awake, and the dice setting is read for the whole match.</summary>
     protected override void OnCreate()
     {
         RegisterInstance();
         SceneMatch.Register(this);
         Engine.Display.NeverSleep = true;
+        DiceRules = DiceSetting.Read(Engine.Settings, Log);
     }
 
     /// <summary>Runs on the first frame: finds the match's components, hides the winner panel and starts listening to the turn value.</summary>

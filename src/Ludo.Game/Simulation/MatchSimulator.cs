@@ -50,8 +50,9 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         var seed = unchecked((options.Seed * 7919) + index);
         var policy = new SeededRandom(seed ^ 0x5EED);
         var host = new HeadlessHost(seed, captureLog: false);
-        var ads = new HouseAdsClient(host.Engine);
+        var ads = HouseAds.Client(host.Engine);
         LudoGame.Register(host.Engine, ads, services.Value);
+        DiceSetting.Write(host.Engine.Settings, options.Dice);
         host.Load(mode.Scene);
         var gm = host.Scene.MatchManager()!;
         var panel = host.Scene.FindFirst<PannelController>()!;
