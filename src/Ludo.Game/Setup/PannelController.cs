@@ -12,7 +12,7 @@ namespace Ludo.Game.Setup;
 /// winner panel. Every operation but the first-frame set-up is bound to a button by name.
 /// Things to know: the panel does not check its choice; the set-up reads the list as it is.
 /// </summary>
-public sealed class PannelController : Component
+public class PannelController : Component
 {
     public static readonly Color Picked = new(0, 1, 0, 1);
     public static readonly Color NotPicked = Color.FromBytes(225, 225, 225, 255);
@@ -313,7 +313,7 @@ public sealed class PannelController : Component
     /// <summary>Hands the choice to the game manager's set-up and hides the panel.</summary>
     public void Next()
     {
-        var gm = GameManager.gm;
+        var gm = this.MatchManager();
         if (Scene.BuildIndex == 1)
         {
             gm?.InitializeBoard(numberOfPlayer, whichPlayes, numberOfComputer);
