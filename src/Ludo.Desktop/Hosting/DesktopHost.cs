@@ -77,6 +77,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         RaylibRenderer? renderer = null;
         try
         {
+            WindowIcon.Apply();
             PlaceWindow();
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             engine.Display.RefreshRate = refresh > 0 ? refresh : FramesPerSecond;

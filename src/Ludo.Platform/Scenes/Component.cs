@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Randomness;
 using Ludo.Platform.Routines;
@@ -19,6 +20,7 @@ namespace Ludo.Platform.Scenes;
 /// they are stopped when the object is destroyed, but not when it is deactivated.</item>
 /// </list>
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private readonly List<Routine> routines = [];

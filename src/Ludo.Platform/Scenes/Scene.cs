@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Ludo.Platform.Logging;
@@ -280,14 +281,20 @@ public sealed class Scene
         }
     }
 
-    private static (bool Start, bool Update, bool Any) Hooks(Type type) =>
-        HookCache.GetOrAdd(type, static t =>
+    // The annotation (and the one on Component) tells the trimmer that these methods are looked up.
+    private static (bool Start, bool Update, bool Any) Hooks(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        if (HookCache.TryGetValue(type, out var known))
         {
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-            var start = t.GetMethod(nameof(Component.OnStart), flags)!.DeclaringType != typeof(Component);
-            var update = t.GetMethod(nameof(Component.OnUpdate), flags)!.DeclaringType != typeof(Component);
-            return (start, update, start || update);
-        });
+            return known;
+        }
+
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var start = type.GetMethod(nameof(Component.OnStart), flags)!.DeclaringType != typeof(Component);
+        var update = type.GetMethod(nameof(Component.OnUpdate), flags)!.DeclaringType != typeof(Component);
+        return HookCache.GetOrAdd(type, (start, update, start || update));
+    }
 
     // The hooked lists are replaced, never changed in place, when the object tree changes, so a hook
     // that creates or destroys objects does not disturb the walk: it sees the frame's own list.

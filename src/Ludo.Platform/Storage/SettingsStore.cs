@@ -175,7 +175,12 @@ public sealed class SettingsStore
 
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, root, new JsonSerializerOptions { WriteIndented = true });
+                // The node writes itself: no reflection, so the trimmed build saves the same file.
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    root.WriteTo(writer);
+                }
+
                 stream.Flush(flushToDisk: true);
             }
 
