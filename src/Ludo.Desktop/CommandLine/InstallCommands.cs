@@ -16,17 +16,18 @@ internal static class InstallCommands
         uninstall.SetAction(result => DesktopInstaller.Uninstall(result.InvocationConfiguration.Output));
         yield return uninstall;
 
-        // For build/publish.sh: the Windows executable's icon file, painted by the game.
-        var file = new Argument<string>("FILE") { Description = "The .ico file to write." };
+        // For build/publish.sh and the macOS bundle: the icon as the build tools take it, painted by the game.
+        var file = new Argument<string>("FILE") { Description = "The .ico file or the .iconset folder to write." };
         file.Validators.Add(r =>
         {
             var value = r.GetValueOrDefault<string>();
-            if (string.IsNullOrWhiteSpace(value) || !value.EndsWith(".ico", StringComparison.OrdinalIgnoreCase))
+            var name = value?.TrimEnd('/', '\\') ?? string.Empty;
+            if (!name.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) && !name.EndsWith(".iconset", StringComparison.OrdinalIgnoreCase))
             {
-                r.AddError($"export-icon needs a file name ending in .ico, not '{value}'.");
+                r.AddError($"export-icon needs a file name ending in .ico or a folder ending in .iconset, not '{value}'.");
             }
         });
-        var export = new Command("export-icon", "Write the game's icon as a Windows .ico file.") { Hidden = true };
+        var export = new Command("export-icon", "Write the game's icon as a Windows .ico file or a macOS .iconset folder.") { Hidden = true };
         export.Arguments.Add(file);
         export.SetAction(result => DesktopInstaller.ExportIcon(result.GetValue(file)!, result.InvocationConfiguration.Output));
         yield return export;
