@@ -159,9 +159,9 @@ public sealed partial class GameManager
             return;
         }
 
-        playerName[Colours.Red].text = red;
-        playerName[Colours.Green].text = green;
-        playerName[Colours.Blue].text = blue;
+        playerName[Colours.Red].Text = red;
+        playerName[Colours.Green].Text = green;
+        playerName[Colours.Blue].Text = blue;
     }
 
     /// <summary>Takes the board's text canvas out of the board, so the labels do not turn with it.</summary>
