@@ -21,6 +21,7 @@ public sealed class ADManager
     internal IBannerAd? bannerAd;
     internal IFullScreenAd? interAd;
     internal IFullScreenAd? rewardAd;
+    private bool resumeMusicOnClose;
 
     private ADManager(IAdsClient client, AdUnitIds ids, Log log)
     {
@@ -57,7 +58,9 @@ public sealed class ADManager
         if (interAd?.IsLoaded() == true)
         {
             interAd.Show();
-            AudioManager.AM?.backgroundMusic?.Stop();
+            var music = AudioManager.AM?.backgroundMusic;
+            resumeMusicOnClose = music?.isPlaying == true;
+            music?.Stop();
         }
         else
         {
@@ -103,7 +106,14 @@ public sealed class ADManager
     private void AdClose(object? sender, EventArgs e)
     {
         log.Info("Ad close");
-        AudioManager.AM?.backgroundMusic?.Play();
+
+        // Only the music the advertisement silenced comes back: at the end of a match the victory
+        // music has taken over, and it plays on under the winner panel.
+        if (resumeMusicOnClose)
+        {
+            resumeMusicOnClose = false;
+            AudioManager.AM?.backgroundMusic?.Play();
+        }
     }
 
     private void RewardAdClose(object? sender, EventArgs e) => log.Info("you recieved the prize");

@@ -91,6 +91,9 @@ public sealed partial class GameManager : Component
     public SceneObject? redArrow;
     public SceneObject? greenArrow;
     public SceneObject? blueArrow;
+
+    /// <summary>The glow shown behind each colour's die on its turn, by colour code; repainted with the bases.</summary>
+    public Ludo.Platform.Drawing.SpriteRenderer[] turnGlows = [];
     public int ChoosenPlayer;
     public bool greenSet;
     public bool redSet;
