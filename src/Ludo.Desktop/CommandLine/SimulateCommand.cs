@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Ludo.Game.Dice;
 using Ludo.Game.Simulation;
 
 namespace Ludo.Desktop.CommandLine;
@@ -44,12 +45,20 @@ internal static class SimulateCommand
             HelpName = "FILE",
         };
 
+        var dice = new Option<string>("--dice")
+        {
+            Description = "The dice: designed (the game's own, weighted) or fair (every die even over 1 to 6).",
+            HelpName = "designed|fair",
+            DefaultValueFactory = _ => DiceSetting.Name(DiceRules.Designed),
+        };
+        dice.AcceptOnlyFromAmong(DiceSetting.Name(DiceRules.Designed), DiceSetting.Name(DiceRules.Fair));
+
         var command = new Command("simulate", "Play whole matches headless and print a summary; exit 1 if a match does not end.")
         {
-            matches, seed, mode, events,
+            matches, seed, mode, events, dice,
         };
         command.SetAction(result => run(
-            new SimulationOptions(result.GetValue(matches), result.GetValue(seed), result.GetValue(mode)!, result.GetValue(events)),
+            new SimulationOptions(result.GetValue(matches), result.GetValue(seed), result.GetValue(mode)!, result.GetValue(events), DiceSetting.Parse(result.GetValue(dice)) ?? DiceRules.Designed),
             result.InvocationConfiguration.Output));
         return command;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Ludo.Game.Game;
+using Ludo.Game.Dice;
+using Ludo.Game.Match;
 using Ludo.Game.Simulation;
 
 namespace Ludo.Desktop.Hosting;
@@ -30,6 +31,7 @@ public static class SimulationRunner
             results = simulator.Run(events);
         }
 
+        output.WriteLine($"dice: {DiceSetting.Name(options.Dice)}");
         Print(results, output);
         return results.All(r => r.Ended) ? 0 : 1;
     }

@@ -1,3 +1,5 @@
+using Ludo.Game.Match;
+
 namespace Ludo.Game.Board;
 
 /// <summary>A blue token; the computer can play blue.</summary>

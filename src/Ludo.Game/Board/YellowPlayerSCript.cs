@@ -1,3 +1,5 @@
+using Ludo.Game.Match;
+
 namespace Ludo.Game.Board;
 
 /// <summary>A yellow token. Yellow is always played by a person.</summary>

@@ -1,3 +1,5 @@
+using Ludo.Game.Match;
+
 namespace Ludo.Game.Dice;
 
 /// <summary>
@@ -78,8 +80,11 @@ public abstract class ComputerDice : DieBase
         HandOver(randomNumberGenerator(false), ReportedDie, byComputer: true);
     }
 
-    /// <summary>The colour's value rule; the argument is not read.</summary>
-    private int randomNumberGenerator(bool treepleSixCheckinside) => Draw(GameManager.gm!);
+    /// <summary>The colour's value rule, or a fair die when the match plays fair dice; the argument is not read.</summary>
+    private int randomNumberGenerator(bool treepleSixCheckinside) => DrawValue(GameManager.gm!);
+
+    internal override int DrawValue(GameManager gm) =>
+        gm.DiceRules == DiceRules.Fair ? DiceRule.Fair(Random, gm, ref tripleSixCheck) : Draw(gm);
 
     /// <summary>The shared weighted rule, for colours that use it.</summary>
     protected int Weighted(GameManager gm) => DiceRule.Weighted(Random, gm, ref tripleSixCheck);

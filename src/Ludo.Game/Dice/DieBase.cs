@@ -1,3 +1,4 @@
+using Ludo.Game.Match;
 using Ludo.Platform.Drawing;
 
 namespace Ludo.Game.Dice;
@@ -18,6 +19,12 @@ public abstract class DieBase : Component
     internal AutoPlay? autoPlay;
     public bool canDiceRoll = true;
     public bool tripleSixCheck;
+
+    /// <summary>
+    /// Draws this die's next value (a face minus one) by the match's dice rules, from the match's
+    /// stream; with two sixes counted it rules a six out and starts the count again.
+    /// </summary>
+    internal abstract int DrawValue(GameManager gm);
 
     /// <summary>Runs when the die is created: the rolling picture starts hidden.</summary>
     protected override void OnCreate() => dice?.SetActive(false);

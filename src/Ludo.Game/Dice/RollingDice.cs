@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Game.Match;
 using Ludo.Platform.Input;
 
 namespace Ludo.Game.Dice;
@@ -35,6 +36,9 @@ public sealed class RollingDice : DieBase, ITapHandler
         HandOver(randomNumberGenerator(false), this, byComputer: false);
     }
 
-    /// <summary>The weighted rule; the argument is not read.</summary>
-    private int randomNumberGenerator(bool treepleSixCheckinside) => DiceRule.Weighted(Random, GameManager.gm!, ref tripleSixCheck);
+    /// <summary>The weighted rule, or a fair die when the match plays fair dice; the argument is not read.</summary>
+    private int randomNumberGenerator(bool treepleSixCheckinside) => DrawValue(GameManager.gm!);
+
+    internal override int DrawValue(GameManager gm) =>
+        gm.DiceRules == DiceRules.Fair ? DiceRule.Fair(Random, gm, ref tripleSixCheck) : DiceRule.Weighted(Random, gm, ref tripleSixCheck);
 }

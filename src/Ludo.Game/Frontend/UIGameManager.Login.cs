@@ -1,6 +1,8 @@
 using System.Text;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Services;
+using Ludo.Platform.Services.PictureDownload;
+using Ludo.Platform.Services.SocialLogin;
 
 namespace Ludo.Game.Frontend;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Services;
+using Ludo.Platform.Services.Connectivity;
+using Ludo.Platform.Services.DocumentStore;
+using Ludo.Platform.Services.PictureDownload;
+using Ludo.Platform.Services.SocialLogin;
 
 namespace Ludo.Game.Frontend;
 

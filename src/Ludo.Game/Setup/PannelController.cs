@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Game.Match;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ludo.Game.Match;
 
 namespace Ludo.Game.Simulation;
 
@@ -41,6 +42,7 @@ public sealed class MatchRecorder : IDisposable
             Array(w, "cpu", bases.Except(people));
             w.WriteNumber("playerNumber", manager.playerNumber);
             w.WriteNumber("chosen", manager.ChoosenPlayer);
+            w.WriteString("dice", DiceSetting.Name(manager.DiceRules));
         });
 
         manager.Rolled += OnRolled;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ludo.Game.Match;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Randomness;
@@ -49,8 +50,9 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         var seed = unchecked((options.Seed * 7919) + index);
         var policy = new SeededRandom(seed ^ 0x5EED);
         var host = new HeadlessHost(seed, captureLog: false);
-        var ads = new HouseAdsClient(host.Engine);
+        var ads = HouseAds.Client(host.Engine);
         LudoGame.Register(host.Engine, ads, services.Value);
+        DiceSetting.Write(host.Engine.Settings, options.Dice);
         host.Load(mode.Scene);
         var gm = GameManager.gm!;
         var panel = host.Scene.FindFirst<PannelController>()!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Game.Match;
 using Ludo.Platform.Randomness;
 using Ludo.Platform.Services.Ads;
 

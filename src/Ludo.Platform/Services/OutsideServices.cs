@@ -1,4 +1,9 @@
 using Ludo.Platform.Logging;
+using Ludo.Platform.Services.Connectivity;
+using Ludo.Platform.Services.DocumentStore;
+using Ludo.Platform.Services.Http;
+using Ludo.Platform.Services.PictureDownload;
+using Ludo.Platform.Services.SocialLogin;
 
 namespace Ludo.Platform.Services;
 

@@ -45,7 +45,7 @@ public class LetterboxTests
     [InlineData(2560, 1440, 688, 1224)]
     [InlineData(1280, 1024, 489, 870)]
     [InlineData(0, 0, 540, 960)]          // a monitor that reports no size
-    [InlineData(300, 200, 180, 320)]      // never below the smallest usable window
+    [InlineData(300, 200, 360, 640)]      // never below the smallest readable window
     [InlineData(500, 4000, 425, 756)]     // a very tall monitor: limited by its width
     public void TheFirstWindowIsPortraitAndFitsTheMonitor(int monitorWidth, int monitorHeight, int width, int height)
     {

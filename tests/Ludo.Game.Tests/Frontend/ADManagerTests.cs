@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ludo.Game.Match;
+using Ludo.Game.SceneBuilders;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Services.Ads;

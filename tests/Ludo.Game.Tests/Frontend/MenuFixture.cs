@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Ludo.Game.SceneBuilders;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Services;
+using Ludo.Platform.Services.SocialLogin;
 using Ludo.Platform.Storage;
 using Ludo.Platform.Tests.Services;
 using SkiaSharp;

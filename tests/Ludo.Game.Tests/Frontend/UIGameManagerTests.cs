@@ -1,6 +1,8 @@
 using System.Globalization;
+using Ludo.Game.SceneBuilders;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Services;
+using Ludo.Platform.Services.SocialLogin;
 using Ludo.Platform.Tests.Services;
 
 namespace Ludo.Game.Tests.Frontend;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ludo.Game.Scenes;
-using Ludo.Game.Scenes.Art;
+using Ludo.Game.Assets.Art;
+using Ludo.Game.SceneBuilders;
 using Ludo.Game.Tests.Board;
 using Ludo.Platform.Drawing;
 

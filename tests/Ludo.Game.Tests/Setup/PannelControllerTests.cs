@@ -1,3 +1,5 @@
+using Ludo.Game.Match;
+using Ludo.Game.SceneBuilders;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Hosting;
 

@@ -5,16 +5,26 @@ namespace Ludo.Game.Tests.Simulation;
 /// <summary>Whole matches played by the simulator keep every rule the checker knows, in every mode.</summary>
 public sealed class SimulatedMatchRulesTests
 {
-    public static TheoryData<string> Modes => [.. MatchMode.All.Select(m => m.Name)];
+    public static TheoryData<string, DiceRules> Modes()
+    {
+        var data = new TheoryData<string, DiceRules>();
+        foreach (var mode in MatchMode.All)
+        {
+            data.Add(mode.Name, DiceRules.Designed);
+            data.Add(mode.Name, DiceRules.Fair);
+        }
+
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void Simulated_matches_follow_the_rules_and_end(string mode)
+    public void Simulated_matches_follow_the_rules_and_end(string mode, DiceRules dice)
     {
         const int Matches = 3;
         using var events = new System.IO.MemoryStream();
         IReadOnlyList<MatchResult> results;
-        using (var simulator = new MatchSimulator(new SimulationOptions(Matches, Seed: 20240611, Mode: mode)))
+        using (var simulator = new MatchSimulator(new SimulationOptions(Matches, Seed: 20240611, Mode: mode, Dice: dice)))
         {
             results = simulator.Run(events);
         }

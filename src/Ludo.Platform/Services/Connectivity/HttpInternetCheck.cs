@@ -1,0 +1,42 @@
+using Ludo.Platform.Logging;
+using Ludo.Platform.Services.Http;
+
+namespace Ludo.Platform.Services.Connectivity;
+
+/// <summary>
+/// The internet check over HTTP: a GET to <see cref="ServiceSettings.InternetCheckUrl"/> that waits at
+/// most <see cref="ServiceSettings.InternetCheckTimeout"/>. Only the status line is read.
+/// </summary>
+public sealed class HttpInternetCheck(HttpClient http, ServiceSettings settings, Log log) : IInternetCheck
+{
+    public async Task<bool> IsReachableAsync(CancellationToken cancel = default)
+    {
+        var address = settings.InternetCheckUrl;
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        limit.CancelAfter(settings.InternetCheckTimeout);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, address);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (status == 200)
+            {
+                log.Info($"internet check: {address} answered 200");
+                return true;
+            }
+
+            log.Info($"internet check: {address} answered {status}, which does not count as reachable");
+            return false;
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            log.Info($"internet check: no answer from {address} within {ServiceHttp.Seconds(settings.InternetCheckTimeout)} s");
+            return false;
+        }
+        catch (HttpRequestException e)
+        {
+            log.Info($"internet check: {address} could not be reached: {e.Message}");
+            return false;
+        }
+    }
+}
