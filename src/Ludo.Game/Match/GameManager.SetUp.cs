@@ -10,7 +10,7 @@ namespace Ludo.Game.Match;
 /// the board picture and repaints the bases (<see cref="ChoosenPlayer"/>). The rules, the turn
 /// order and the winners work with base colours only.
 /// </summary>
-public sealed partial class GameManager
+public partial class GameManager
 {
     /// <summary>Set-up of the computer match.</summary>
     public void InitializeBoard(int numberOfPlayer, List<int> whichPlayer, int computerNumber)
@@ -40,7 +40,11 @@ public sealed partial class GameManager
             case 2:
                 globalComputerNumber = 2;
                 playerNumber = 2;
-                ChoosenPlayer = whichPlayer[0];
+                if (RecordsTwoPlayerChoice)
+                {
+                    ChoosenPlayer = whichPlayer[0];
+                }
+
                 if (whichPlayer[0] == 0 || whichPlayer[1] == 2)
                 {
                     SetLabels("Computer 1", "Player 2", "Computer 2");
@@ -126,8 +130,8 @@ public sealed partial class GameManager
 
     private void CommonStart()
     {
-        AudioManager.AM?.backgroundMusic?.Play();
-        if (CosmeticRandom.Range(0, 2) == 0)
+        this.SoundPlayer()?.BackgroungPlay();
+        if (CosmeticRandom.Range(0, SetUpAdDraws) == 0)
         {
             amd?.IntertetialAdShow();
         }

@@ -13,7 +13,7 @@ namespace Ludo.Game.Setup;
 /// Things to know: the set-up reads the list as it is, so every button leaves the list and the
 /// shown ticks in agreement: the list always holds the colours the ticks show.
 /// </summary>
-public sealed class PannelController : Component
+public class PannelController : Component
 {
     public static readonly Color Picked = new(0, 1, 0, 1);
     public static readonly Color NotPicked = Color.FromBytes(225, 225, 225, 255);
@@ -323,7 +323,7 @@ public sealed class PannelController : Component
     /// <summary>Hands the choice to the game manager's set-up and hides the panel.</summary>
     public void Next()
     {
-        var gm = GameManager.gm;
+        var gm = this.MatchManager();
         if (Scene.BuildIndex == 1)
         {
             gm?.InitializeBoard(numberOfPlayer, whichPlayes, numberOfComputer);

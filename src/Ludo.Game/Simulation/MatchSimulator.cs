@@ -54,7 +54,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         LudoGame.Register(host.Engine, ads, services.Value);
         DiceSetting.Write(host.Engine.Settings, options.Dice);
         host.Load(mode.Scene);
-        var gm = GameManager.gm!;
+        var gm = host.Scene.MatchManager()!;
         var panel = host.Scene.FindFirst<PannelController>()!;
         SetUp(host, mode, panel, policy);
 
