@@ -53,13 +53,16 @@ public class DesktopHostTests
         {
             Scene = WindowTestScene.Index,
             ScreenshotPath = folder.File("shots/wide.png"),
-            ScreenshotAfterSeconds = 0.5,
+            ScreenshotAfterSeconds = 0,
             SettingsPath = folder.File("settings.json"),
             WindowSize = (1000, 700),
         };
         var host = new DesktopHost(options, log)
         {
             RegisterGame = WindowTestScene.Register,
+
+            // Counted in frames, not seconds, so the press and the check below always come first.
+            ScreenshotAfterFrames = 20,
             BeforeEachFrame = engine =>
             {
                 // Press the button a few frames in, as a tap on it would.
