@@ -107,6 +107,22 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
         return banners.Any(b => b.IsShown && b.Contains(referencePoint));
     }
 
+    /// <summary>A full-screen advertisement takes every key; Escape or Enter closes it as its close button would.</summary>
+    public bool OnKey(Input.KeyPress press)
+    {
+        if (Showing is not HouseFullScreenAd ad)
+        {
+            return false;
+        }
+
+        if (press.Key is Input.Key.Escape or Input.Key.Enter)
+        {
+            ad.PointerDown(CloseButtonPosition, clock);
+        }
+
+        return true;
+    }
+
     internal static Matrix3x2 Box(Vector2 centre, Vector2 size, Matrix3x2 referenceToWorld) =>
         Matrix3x2.CreateScale(size) * Matrix3x2.CreateTranslation(centre) * referenceToWorld;
 
