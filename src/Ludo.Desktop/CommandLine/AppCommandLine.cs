@@ -9,7 +9,8 @@ namespace Ludo.Desktop.CommandLine;
 /// The executable's command line. With no arguments it opens the window on the main menu; options
 /// choose the first scene, the settings file, a log file, or a screenshot to save before quitting.
 /// Bad arguments print what is wrong and end with a non-zero exit code before anything opens.
-/// Subcommands (a headless simulation) and the network options join the same root command.
+/// The headless simulation is a subcommand of the same root command; three options for checking
+/// the game by eye (the window's size, playing itself, its speed) are left out of the help.
 /// </summary>
 public sealed class AppCommandLine
 {
