@@ -173,6 +173,7 @@ public sealed partial class GameManager : Component
         gm = this;
         Engine.Display.NeverSleep = true;
         DiceRules = DiceSetting.Read(Engine.Settings, Log);
+        StartStatistics();
     }
 
     /// <summary>Runs on the first frame: finds the match's components and hides every turn object but yellow's.</summary>
