@@ -27,7 +27,7 @@ public static class LudoGame
         var assets = new GameAssets(GameArt.Paint, GameSounds.Synthesise);
         services ??= new OutsideServices(ServiceSettings.FromProcessEnvironment(engine.Log), engine.Log);
         var settings = services.Settings;
-        ADManager.Configure(adsClient ?? new HouseAdsClient(engine), new AdUnitIds(settings.BannerAdUnit, settings.InterstitialAdUnit, settings.RewardedAdUnit), engine.Log);
+        ADManager.Configure(engine, adsClient ?? HouseAds.Client(engine), new AdUnitIds(settings.BannerAdUnit, settings.InterstitialAdUnit, settings.RewardedAdUnit));
         AddServices(engine, services);
         engine.Scenes.Register(MenuScene, "Menu", s => SceneBuilders.MenuScene.Build(s, assets));
         engine.Scenes.Register(ComputerMatchScene, "Computer match", s => MatchScene.Build(s, assets));

@@ -17,7 +17,8 @@ namespace Ludo.Platform;
 /// A frame, in order: 1. game time advances by the real frame time × time scale; 2. work posted to
 /// the engine thread runs (finished requests, <c>await</c> continuations); 3. due start hooks run;
 /// 4. if the primary pointer went down, the topmost thing under it takes the tap (overlays, then the
-/// interface, then sprites); 5. every-frame hooks run; 6. due routines resume; 7. due destroys happen
+/// interface, then sprites), then each key typed goes to the first that takes it (overlays, key
+/// handlers, the interface's focus); 5. every-frame hooks run; 6. due routines resume; 7. due destroys happen
 /// (and a requested scene load); 8. the host may ask for the draw list.
 /// The engine keeps the order; its helpers do the work: <see cref="TapRouter"/> finds what a tap
 /// lands on, <see cref="ScreenCanvasLayout"/> puts the screen canvases in front of the camera and
@@ -36,7 +37,7 @@ public sealed class Engine
     {
         Log = log ?? new Log();
         var streams = random ?? RandomStreams.Unseeded();
-        Random = streams.Match;
+        Random = streams.Play;
         CosmeticRandom = streams.Cosmetic;
         Settings = settings ?? new SettingsStore(null, Log);
         Clock = new GameClock();
@@ -46,17 +47,18 @@ public sealed class Engine
         Context = new EngineSynchronizationContext();
         var elements = new InterfaceElements();
         taps = new TapRouter(Log, elements);
-        drawing = new DrawListBuilder(new WorldSprites(), elements);
+        Focus = new InterfaceFocus(this, elements);
+        drawing = new DrawListBuilder(new WorldSprites(), elements, Focus);
     }
 
     public GameClock Clock { get; }
 
     public Log Log { get; }
 
-    /// <summary>The match's stream: the dice draw from it, and nothing else does.</summary>
+    /// <summary>The play stream: the draws that decide how a game goes.</summary>
     public IRandomSource Random { get; }
 
-    /// <summary>The stream for draws that are not the match's (advertisements, fireworks), from the same seed.</summary>
+    /// <summary>The cosmetic stream, from the same seed: draws that only change what is shown.</summary>
     public IRandomSource CosmeticRandom { get; }
 
     public SettingsStore Settings { get; }
@@ -72,6 +74,14 @@ public sealed class Engine
 
     public PointerInput Pointer { get; } = new();
 
+    public KeyboardInput Keys { get; } = new();
+
+    /// <summary>Where the keyboard is on the interface (the ring that arrows and Tab move).</summary>
+    public InterfaceFocus Focus { get; }
+
+    /// <summary>The player's volumes, which every sound source follows.</summary>
+    public AudioMix Mix { get; } = new();
+
     public Display Display { get; } = new();
 
     public EngineSynchronizationContext Context { get; }
@@ -86,6 +96,27 @@ public sealed class Engine
 
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// The player closed the window: answers whether to close now, or false when the scene put a
+    /// question up first (see <see cref="ICloseGuard"/>).
+    /// </summary>
+    public bool CloseRequested()
+    {
+        var close = true;
+        RunOnEngineContext(() =>
+        {
+            try
+            {
+                close = ActiveScene?.FindFirst<ICloseGuard>()?.AskBeforeClosing() != true;
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"asking before closing failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        });
+        return close;
+    }
 
     public Scene? ActiveScene => Scenes.ActiveScene;
 
@@ -148,6 +179,7 @@ public sealed class Engine
         SynchronizationContext.SetSynchronizationContext(Context);
         try
         {
+            Clock.Halted = AnyHaltOpen();
             advance();
             Routines.BeginFrame(Clock.FrameCount);
             Context.RunPending(ex => Log.Error($"work posted to the engine thread failed: {ex.GetType().Name}: {ex.Message}"));
@@ -169,15 +201,25 @@ public sealed class Engine
             LastTapTarget = null;
             if (Pointer.PrimaryDownThisFrame && Pointer.WorldPosition is Vector2 point)
             {
+                Focus.PointerPressed();
                 LastTapTarget = DeliverTap(point);
             }
 
+            DeliverKeys();
             scene?.RunUpdates();
-            Routines.RunDue(Clock.FrameCount);
+
+            // A dialog opened by this frame's tap or key holds back the routines that were due in it.
+            Clock.Halted = AnyHaltOpen();
+            if (!Clock.Halted)
+            {
+                Routines.RunDue(Clock.FrameCount);
+            }
+
             scene?.RunDestroys();
             Audio.Update();
             Scenes.RunPendingLoad();
             Pointer.EndFrame();
+            Keys.EndFrame();
         }
         finally
         {
@@ -224,6 +266,83 @@ public sealed class Engine
         LayoutCanvases();
         var camera = MainCamera;
         drawing.Build(list, ActiveScene, CameraView.Of(camera), camera?.BackgroundColor ?? Color.Black, overlays);
+    }
+
+    private bool AnyHaltOpen()
+    {
+        if (ActiveScene is not { } scene)
+        {
+            return false;
+        }
+
+        foreach (var halt in scene.Tracked<HaltsTime>())
+        {
+            if (halt.Object.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Hands each key of the frame to the overlays, then the scene's key handlers, then the interface's focus; the first that answers takes it.</summary>
+    private void DeliverKeys()
+    {
+        foreach (var press in Keys.Presses)
+        {
+            if (!OfferKey(press))
+            {
+                Focus.OnKey(press);
+            }
+        }
+    }
+
+    private bool OfferKey(KeyPress press)
+    {
+        foreach (var overlay in overlays.OrderByDescending(o => o.Order))
+        {
+            try
+            {
+                if (overlay.OnKey(press))
+                {
+                    return true;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"overlay {overlay} failed to take the key {press}: {ex.GetType().Name}: {ex.Message}");
+                return true;
+            }
+        }
+
+        if (ActiveScene is not { } scene)
+        {
+            return false;
+        }
+
+        foreach (var handler in scene.Tracked<IKeyHandler>())
+        {
+            if (handler is not Component { Object.ActiveInHierarchy: true })
+            {
+                continue;
+            }
+
+            try
+            {
+                if (handler.OnKey(press))
+                {
+                    return true;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"key handler {handler} failed on the key {press}: {ex.GetType().Name}: {ex.Message}");
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Delivers a tap at a world point as step 4 of a frame would. Answers what took it, if anything.</summary>

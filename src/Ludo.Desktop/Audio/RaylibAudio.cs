@@ -49,7 +49,7 @@ public sealed class RaylibAudio(Log log) : IAudioOutput, IDisposable
             voices[source] = voice;
         }
 
-        voice.Play(source.volume);
+        voice.Play(source.EffectiveVolume);
     }
 
     public void Stop(SoundSource source)
@@ -73,7 +73,7 @@ public sealed class RaylibAudio(Log log) : IAudioOutput, IDisposable
                 continue;
             }
 
-            voice.Update(source.volume);
+            voice.Update(source.EffectiveVolume);
         }
 
         foreach (var source in finished)

@@ -62,7 +62,7 @@ public sealed class AppCommandLine
     // For demonstrations: game seconds per real second.
     private readonly Option<double?> speed = new("--speed") { Hidden = true, CustomParser = ParseSpeed };
 
-    public AppCommandLine(Func<DesktopOptions, int> play, Func<Ludo.Game.Simulation.SimulationOptions, TextWriter, int>? simulate = null)
+    public AppCommandLine(Func<DesktopOptions, int> play, Func<Ludo.Game.Simulation.SimulationOptions, TextWriter, TextWriter, int>? simulate = null)
     {
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: the board game for up to four players, against the computer or side by side on one screen.")

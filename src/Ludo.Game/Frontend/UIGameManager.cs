@@ -80,7 +80,7 @@ public sealed partial class UIGameManager : Component
         StartRoutine(CheckForInterNetConnection());
         db = Engine.Services.Get<IDocumentStore>();
         var stored = Engine.Settings.GetInt("coin");
-        amd = ADManager.GetInstance();
+        amd = ADManager.GetInstance(Engine);
         if (stored <= 0)
         {
             Engine.Settings.SetInt("coin", StartingCoins);

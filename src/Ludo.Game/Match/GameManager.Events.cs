@@ -4,7 +4,7 @@ namespace Ludo.Game.Match;
 /// What happens in a match, told as it happens: for the match record, and for anything else that
 /// follows a match from outside (the simulation, tests). Tokens and dice report through these.
 /// </summary>
-public sealed partial class GameManager
+public partial class GameManager
 {
     /// <summary>A token was put on its entry square (colour, token).</summary>
     public event Action<int, int>? TokenEntered;

@@ -1,9 +1,9 @@
 namespace Ludo.Game.Match;
 
 /// <summary>The per-colour fields of the game manager, reached by colour code.</summary>
-public sealed partial class GameManager
+public partial class GameManager
 {
-    internal LudoHomes? HomeOf(int colour) => colour switch
+    internal virtual LudoHomes? HomeOf(int colour) => colour switch
     {
         Colours.Yellow => yellowHomepin,
         Colours.Red => redHomepin,
@@ -114,5 +114,5 @@ public sealed partial class GameManager
     internal int RolledColour => rolledDice is null ? -1 : Colours.OfDieTag(rolledDice.Tag);
 
     /// <summary>Whether the colour's rolls are a person's (a tap moves its tokens) in this scene.</summary>
-    internal bool PlayedByPerson(int colour) => scene?.BuildIndex != 1 || HumanFlag(colour);
+    internal bool PlayedByPerson(int colour) => !IsComputerMatch || HumanFlag(colour);
 }

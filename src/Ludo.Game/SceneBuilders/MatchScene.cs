@@ -39,6 +39,7 @@ public static class MatchScene
         gm.redMat = assets.Materials[Colours.Red];
         gm.greenMat = assets.Materials[Colours.Green];
         gm.blueMat = assets.Materials[Colours.Blue];
+        gm.turnGlows = [.. turnObjects.Select(t => t.FindChild("turnGlow")!.GetComponent<SpriteRenderer>()!)];
 
         BoardBuilder.Build(scene, assets, gm, dice);
         BuildComputerDice(scene, dice);

@@ -128,7 +128,7 @@ public static class MatchUi
         for (var i = 0; i < 2; i++)
         {
             var (button, circle, select) = ChoiceButton(scene, assets, two, $"pair{i}", new Vector2(-200 + (400 * i), 40), new Vector2(340, 200), pairs[i]);
-            button.OnClick += colourActions[pairs[i][0]];
+            button.OnClick += SwitchTo(select, colourActions[pairs[i][0]]);
             panel.circle2[i] = circle;
             panel.select2[i] = select;
         }
@@ -141,14 +141,14 @@ public static class MatchUi
         for (var i = 0; i < 2; i++)
         {
             var (button, circle, select) = ChoiceButton(scene, assets, three, $"set{i}", new Vector2(-200 + (400 * i), 40), new Vector2(340, 200), sets[i]);
-            button.OnClick += colourActions[0];
+            button.OnClick += SwitchTo(select, colourActions[0]);
             panel.circle3[i] = circle;
             panel.select3[i] = select;
         }
 
         if (computerMatch)
         {
-            UiFactory.Label(scene, picker, "computersLabel", "Computer opponents", new Vector2(0, -110), new Vector2(800, 70), 44, Quiet);
+            panel.computersHeading = UiFactory.Label(scene, picker, "computersLabel", "Computer opponents", new Vector2(0, -110), new Vector2(800, 70), 44, Quiet).Object;
             panel.computerSelected = new Button[2];
             string[] opponents = ["1 Computer", "3 Computers"];
             Action[] computerActions = [panel.oneComputer, panel.threeComputer];
@@ -163,7 +163,22 @@ public static class MatchUi
         var start = UiFactory.Button(scene, picker, "next", "Start", new Vector2(0, computerMatch ? -500 : -400), new Vector2(560, 150), Accent, 64);
         start.OnClick += panel.Next;
         panel.next = start.Object;
+
+        // With the computer-count row hidden, Start rises to about where that row stood.
+        panel.nextLift = 200;
     }
+
+    /// <summary>
+    /// The action of one of two choices that a colour tap switches between: a tap on the choice not
+    /// yet ticked switches to it, a tap on the ticked one keeps it, as a player reads two such buttons.
+    /// </summary>
+    private static Action SwitchTo(SceneObject tick, Action colourTap) => () =>
+    {
+        if (!tick.ActiveSelf)
+        {
+            colourTap();
+        }
+    };
 
     /// <summary>A button showing tokens of the given colours with an empty ring (not chosen) and a filled check (chosen).</summary>
     private static (Button Button, SceneObject Circle, SceneObject Select) ChoiceButton(Scene scene, GameAssets assets, SceneObject parent, string name, Vector2 at, Vector2 size, int[] colours)

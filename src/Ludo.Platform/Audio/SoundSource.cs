@@ -11,6 +11,12 @@ public sealed class SoundSource : Component
 
     public bool loop;
 
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    public SoundChannel channel;
+
+    /// <summary>The volume the source plays at now: its own, times the player's volume for its channel (0 while muted).</summary>
+    public float EffectiveVolume => volume * Engine.Mix.Gain(channel);
+
     public bool isPlaying => clip is not null && Engine.Audio.IsPlaying(this);
 
     /// <summary>Starts the clip from its beginning; without a clip nothing happens.</summary>

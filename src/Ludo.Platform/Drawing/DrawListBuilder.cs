@@ -6,9 +6,9 @@ namespace Ludo.Platform.Drawing;
 
 /// <summary>
 /// Fills a frame's draw list, bottom first: the world's sprites, then the interface of the active
-/// canvases, then the overlays by their order.
+/// canvases, then the keyboard's focus ring, then the overlays by their order.
 /// </summary>
-internal sealed class DrawListBuilder(WorldSprites sprites, InterfaceElements elements)
+internal sealed class DrawListBuilder(WorldSprites sprites, InterfaceElements elements, InterfaceFocus focus)
 {
     public void Build(DrawList list, Scene? scene, CameraView view, Color background, IReadOnlyList<IOverlay> overlays)
     {
@@ -30,6 +30,8 @@ internal sealed class DrawListBuilder(WorldSprites sprites, InterfaceElements el
             {
                 element.Draw(list, world);
             }
+
+            focus.Draw(list);
         }
 
         var referenceToWorld = view.ReferenceToWorld;

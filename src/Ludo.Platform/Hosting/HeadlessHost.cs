@@ -120,7 +120,7 @@ public sealed class HeadlessHost
             }
 
             waitedSince = null;
-            if (Engine.Clock.TimeScale <= 0)
+            if (Engine.Clock.EffectiveScale <= 0)
             {
                 // Game time stands still: frames of real time still run hooks and posted work.
                 Engine.Frame(FrameTime);
@@ -166,7 +166,7 @@ public sealed class HeadlessHost
 
         var next = Engine.NextDueTime();
         var limit = Engine.Clock.Time + maxGameSeconds;
-        if (next is null || next > limit || Engine.Clock.TimeScale <= 0)
+        if (next is null || next > limit || Engine.Clock.EffectiveScale <= 0)
         {
             Engine.FrameTo(limit);
             return false;

@@ -1,25 +1,26 @@
 namespace Ludo.Platform.Randomness;
 
 /// <summary>
-/// One seed, two streams: the match's stream (the dice) and a stream for every draw that is not the
-/// match's (which advertisement to show, where a firework bursts). Keeping them apart means a change
-/// to a cosmetic choice never moves a roll of a seeded match.
+/// One seed, two streams: the play stream, for the draws that decide how a game goes, and the
+/// cosmetic stream, for draws that only change what is shown (which advertisement, where an effect
+/// appears). Keeping them apart means a change to a cosmetic choice never moves a seeded game's
+/// draws of play.
 /// </summary>
 public sealed class RandomStreams
 {
-    public RandomStreams(IRandomSource match, IRandomSource cosmetic)
+    public RandomStreams(IRandomSource play, IRandomSource cosmetic)
     {
-        Match = match;
+        Play = play;
         Cosmetic = cosmetic;
     }
 
-    /// <summary>The dice's draws, and nothing else.</summary>
-    public IRandomSource Match { get; }
+    /// <summary>The draws that decide how a game goes, and nothing else.</summary>
+    public IRandomSource Play { get; }
 
-    /// <summary>Draws that decide nothing about the match.</summary>
+    /// <summary>Draws that only change what is shown.</summary>
     public IRandomSource Cosmetic { get; }
 
-    /// <summary>Both streams from one seed; the match's stream is the seed's own.</summary>
+    /// <summary>Both streams from one seed; the play stream is the seed's own.</summary>
     public static RandomStreams Seeded(int seed) => new(new SeededRandom(seed), new SeededRandom(CosmeticSeed(seed)));
 
     /// <summary>Both streams from one seed chosen by the operating system, for play outside tests and simulations.</summary>

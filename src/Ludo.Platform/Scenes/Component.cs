@@ -37,10 +37,10 @@ public abstract class Component
 
     public Log Log => Engine.Log;
 
-    /// <summary>The match's stream of draws (the dice).</summary>
+    /// <summary>The play stream: the draws that decide how a game goes.</summary>
     public IRandomSource Random => Engine.Random;
 
-    /// <summary>The stream of draws that decide nothing about the match (advertisements, fireworks).</summary>
+    /// <summary>The cosmetic stream: draws that only change what is shown.</summary>
     public IRandomSource CosmeticRandom => Engine.CosmeticRandom;
 
     public string Tag => Object.Tag;

@@ -3,6 +3,8 @@ using Ludo.Platform;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Input;
+using Ludo.Platform.Scenes;
 
 namespace Ludo.Desktop.Tests.Hosting;
 
@@ -63,5 +65,21 @@ internal static class WindowTestScene
         button.OutlineWidth = 8;
         button.OnClick += once.Play;
         button.OnClick += hum.Play;
+        scene.CreateObject("keys").AddComponent<KeyRecorder>();
     });
+
+    /// <summary>The button's centre in reference units.</summary>
+    public static Vector2 ButtonAt => new(200, -600);
+
+    /// <summary>Keeps every key the scene is given.</summary>
+    public sealed class KeyRecorder : Component, IKeyHandler
+    {
+        public List<KeyPress> Keys { get; } = [];
+
+        public bool OnKey(KeyPress press)
+        {
+            Keys.Add(press);
+            return true;
+        }
+    }
 }

@@ -109,7 +109,7 @@ public sealed class DiceRulesTests
         using var events = new System.IO.MemoryStream();
         using (var simulator = new MatchSimulator(new SimulationOptions(1, Seed: 5, Mode: "c1-1", Dice: rules)))
         {
-            simulator.Run(events);
+            Assert.Single(simulator.Play(events));
         }
 
         var start = System.Text.Json.JsonDocument.Parse(System.Text.Encoding.UTF8.GetString(events.ToArray()).Split('\n')[0]);

@@ -1,7 +1,9 @@
+using System.Numerics;
 using Ludo.Game.Match;
 using Ludo.Game.SceneBuilders;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Hosting;
+using Ludo.Platform.Services.Ads;
 
 namespace Ludo.Game.Tests.Match;
 
@@ -82,6 +84,22 @@ public class WinnerTests
         Assert.Equal(ended + 15, host.Time, 2);
         Assert.Contains(host.Sounds.Events, e => e.Clip == "victoryMusic" && e.Kind == SoundEventKind.Stopped);
     }
+
+    [Fact]
+    public void ClosingTheAdvertisementAtTheEndLeavesTheVictoryMusicPlaying()
+    {
+        var host = GameHost.StartMatch(seed: EndsWithAnInterstitial);
+        host.RunFor(2);                  // the advertisements have loaded
+        Finish(GameManager.gm!, Colours.Yellow);
+        Assert.Contains("Advertisement", host.Render().Texts);
+        host.TapAt(Vector2.Transform(HouseAdsClient.CloseButtonPosition, host.Engine.ReferenceToWorld));
+        Assert.Contains("Ad close", host.LogSink.Lines);
+        Assert.True(AudioManager.AM!.victoryMusic!.isPlaying);
+        Assert.False(AudioManager.AM.backgroundMusic!.isPlaying);
+    }
+
+    /// <summary>A seed whose end of match draws the interstitial rather than the rewarded advertisement.</summary>
+    private const int EndsWithAnInterstitial = 5;
 
     [Fact]
     public void AnAssignmentAfterTheEndDoesNotCancelTheWayBackToTheMenu()

@@ -26,7 +26,7 @@ public sealed class SimulatedMatchRulesTests
         IReadOnlyList<MatchResult> results;
         using (var simulator = new MatchSimulator(new SimulationOptions(Matches, Seed: 20240611, Mode: mode, Dice: dice)))
         {
-            results = simulator.Run(events);
+            results = [.. simulator.Play(events)];
         }
 
         var report = MatchLogChecker.Check(events.ToArray());
