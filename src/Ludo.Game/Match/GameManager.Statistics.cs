@@ -3,7 +3,7 @@ using Ludo.Game.Statistics;
 namespace Ludo.Game.Match;
 
 /// <summary>The match's statistics and the all-time dice history this computer keeps.</summary>
-public sealed partial class GameManager
+public partial class GameManager
 {
     /// <summary>What each base has done this match; follows the match from the scene's creation.</summary>
     public MatchStatistics Statistics { get; private set; } = null!;
