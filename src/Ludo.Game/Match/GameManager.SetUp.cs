@@ -163,9 +163,9 @@ public partial class GameManager
             return;
         }
 
-        playerName[Colours.Red].text = red;
-        playerName[Colours.Green].text = green;
-        playerName[Colours.Blue].text = blue;
+        playerName[Colours.Red].Text = red;
+        playerName[Colours.Green].Text = green;
+        playerName[Colours.Blue].Text = blue;
     }
 
     /// <summary>
@@ -184,7 +184,7 @@ public partial class GameManager
         {
             if (InPlay(colour))
             {
-                playerName[colour].text = $"Player {++number}";
+                playerName[colour].Text = $"Player {++number}";
             }
         }
     }

@@ -71,9 +71,9 @@ public static class MatchScene
         {
             var o = scene.CreateObject(clip, audioObject);
             var source = o.AddComponent<SoundSource>();
-            source.clip = assets.Clip(clip);
-            source.volume = volume;
-            source.loop = loop;
+            source.Clip = assets.Clip(clip);
+            source.Volume = volume;
+            source.Loop = loop;
             return source;
         }
 
