@@ -21,6 +21,9 @@ public static class MatchUi
     private static readonly Color Accent = Color.FromBytes(255, 150, 40);
     private static readonly Color Quiet = Color.FromBytes(120, 126, 140);
 
+    /// <summary>How far the result's lines stand above the card's middle, to leave room for the summary below them.</summary>
+    private const float ResultRaise = 370;
+
     public static void Build(Scene scene, GameAssets assets, GameManager gm)
     {
         var computerMatch = scene.BuildIndex != LudoGame.PassAndPlayScene;
@@ -223,8 +226,8 @@ public static class MatchUi
         winnerCanvas.AddComponent<Canvas>().SortOrder = 20;
         var winner = UiFactory.Panel(scene, winnerCanvas, "winnerPanel", Vector2.Zero, new Vector2(1080, 1920), Dim, 0).Object;
         gm.winnerPanel = winner;
-        UiFactory.Panel(scene, winner, "card", new Vector2(0, 0), new Vector2(860, 1040), Card, 0.1f);
-        var crown = UiFactory.Panel(scene, winner, "crown", new Vector2(0, 390), new Vector2(260, 260 * SpriteArt.CrownAspect), Color.White);
+        UiFactory.Panel(scene, winner, "card", new Vector2(0, 50), new Vector2(1000, 1700), Card, 0.06f);
+        var crown = UiFactory.Panel(scene, winner, "crown", new Vector2(0, 770), new Vector2(200, 200 * SpriteArt.CrownAspect), Color.White);
         crown.Sprite = assets.Sprite(ArtCatalog.CrownName, new Vector2(2, 2 * SpriteArt.CrownAspect));
         crown.Blocks = false;
 
@@ -254,7 +257,16 @@ public static class MatchUi
         one.SetActive(false);
         two.SetActive(false);
         three.SetActive(false);
-        UiFactory.Button(scene, winner, "closeWinnerPannel", "Back to Menu", new Vector2(0, -380), new Vector2(560, 140), Accent, 58).OnClick += panel.closeWinnerPannel;
+
+        // The result stands at the top of the card, the summary and the dice chart of the match below it.
+        foreach (var layout in new[] { one, two, three })
+        {
+            layout.LocalPosition += new Vector3(0, ResultRaise, 0);
+        }
+
+        var chart = StatisticsUi.Chart(scene, winner, "diceChart", new Vector2(0, -500), Ink, Quiet);
+        StatisticsUi.Summary(scene, winner, new Vector2(0, 160), gm, chart, MatchLayout.SeatColours, Ink, Quiet);
+        UiFactory.Button(scene, winner, "closeWinnerPannel", "Back to Menu", new Vector2(0, -700), new Vector2(560, 130), Accent, 54).OnClick += panel.closeWinnerPannel;
         gm.FireCrackers = [Firework(assets, 0), Firework(assets, 1)];
     }
 
