@@ -13,7 +13,7 @@ public partial class GameManager
 
     /// <summary>The name on a base's seat ("You", "Computer 2", "Player 3", ...), or the colour's name when the seat has none.</summary>
     public string NameOfSeat(int baseColour) =>
-        baseColour >= 0 && baseColour < playerName.Length && playerName[baseColour].text.Length > 0 ? playerName[baseColour].text : Colours.Names[LookOf(baseColour)];
+        baseColour >= 0 && baseColour < playerName.Length && playerName[baseColour].Text.Length > 0 ? playerName[baseColour].Text : Colours.Names[LookOf(baseColour)];
 
     /// <summary>Begins this match's statistics, and counts every roll into the history by the colour the player saw it in.</summary>
     private void StartStatistics()

@@ -48,8 +48,8 @@ public sealed class DiceChart : Component
 
             var row = rows[g];
             var total = row.Faces.Sum();
-            group.Title.text = row.Title;
-            group.Total.text = $"{total} {(total == 1 ? "roll" : "rolls")}";
+            group.Title.Text = row.Title;
+            group.Total.Text = $"{total} {(total == 1 ? "roll" : "rolls")}";
             for (var face = 0; face < 6; face++)
             {
                 var bar = group.Bars[face];
@@ -59,7 +59,7 @@ public sealed class DiceChart : Component
                 var at = bar.Object.LocalPosition;
                 bar.Object.LocalPosition = at with { Y = BaseY + (height / 2) };
                 var count = group.Counts[face];
-                count.text = face < row.Faces.Count ? row.Faces[face].ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
+                count.Text = face < row.Faces.Count ? row.Faces[face].ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
                 count.Object.LocalPosition = count.Object.LocalPosition with { Y = BaseY + height + 16 };
             }
 

@@ -72,13 +72,13 @@ public sealed class MatchSummary : Component
             var b = order[i];
             var tally = gm.Statistics.Of(b);
             var place = winners.ToList().IndexOf(b);
-            row.Place.text = place >= 0 ? Ordinal(place + 1) : "–";
-            row.Name.text = gm.NameOfSeat(b);
+            row.Place.Text = place >= 0 ? Ordinal(place + 1) : "–";
+            row.Name.Text = gm.NameOfSeat(b);
             row.Dot.Color = LookColour(gm, b, lookColours);
             int[] numbers = [tally.Rolls, tally.Sixes, tally.CapturesMade, tally.CapturesSuffered, tally.TokensHome];
             for (var n = 0; n < row.Numbers.Length && n < numbers.Length; n++)
             {
-                row.Numbers[n].text = numbers[n].ToString(c);
+                row.Numbers[n].Text = numbers[n].ToString(c);
             }
         }
 

@@ -14,7 +14,7 @@ public sealed class MatchStatisticsTests
     [InlineData("c1-3", DiceRules.Designed)]
     [InlineData("c2", DiceRules.Fair)]
     [InlineData("p4", DiceRules.Designed)]
-    public void The_winner_panel_shows_what_the_match_record_of_the_same_match_says(string mode, DiceRules dice)
+    public void TheWinnerPanelShowsWhatTheMatchRecordOfTheSameMatchSays(string mode, DiceRules dice)
     {
         using var events = new System.IO.MemoryStream();
         using (var simulator = new MatchSimulator(new SimulationOptions(1, Seed: 31, Dice: dice)))
@@ -37,20 +37,20 @@ public sealed class MatchStatisticsTests
             var tally = gm.Statistics.Of(b);
             Assert.Equal(record.Faces[b], tally.Faces);
             int[] expected = [record.Faces[b].Sum(), record.Faces[b][5], record.Captures[b], record.Captured[b], record.Home[b]];
-            Assert.Equal(expected.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), shown[i].Numbers.Select(l => l.text));
-            Assert.Equal(i < record.Winners.Count ? new[] { "1st", "2nd", "3rd" }[i] : "–", shown[i].Place.text);
-            Assert.Equal(gm.playerName[b].text, shown[i].Name.text);
+            Assert.Equal(expected.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), shown[i].Numbers.Select(l => l.Text));
+            Assert.Equal(i < record.Winners.Count ? new[] { "1st", "2nd", "3rd" }[i] : "–", shown[i].Place.Text);
+            Assert.Equal(gm.playerName[b].Text, shown[i].Name.Text);
 
             var group = summary.chart!.groups[i];
             Assert.True(group.Root.ActiveSelf);
-            Assert.Equal(record.Faces[b].Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), group.Counts.Select(l => l.text));
+            Assert.Equal(record.Faces[b].Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), group.Counts.Select(l => l.Text));
         }
 
         Assert.All(summary.chart!.groups.Skip(order.Count), g => Assert.False(g.Root.ActiveSelf));
     }
 
     [Fact]
-    public void Every_roll_counts_into_the_history_under_the_colour_it_was_shown_in_and_the_history_survives_a_restart_until_reset()
+    public void EveryRollCountsIntoTheHistoryUnderTheColourItWasShownInAndTheHistorySurvivesARestartUntilReset()
     {
         var folder = System.IO.Directory.CreateTempSubdirectory("ludo-history-");
         try
