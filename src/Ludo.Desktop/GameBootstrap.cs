@@ -1,7 +1,9 @@
 using Ludo.Desktop.Hosting;
+using Ludo.Desktop.Services;
 using Ludo.Game;
 using Ludo.Platform;
 using Ludo.Platform.Services;
+using Ludo.Platform.Services.SocialLogin;
 
 namespace Ludo.Desktop;
 

@@ -1,4 +1,5 @@
-using Ludo.Game.Scenes;
+using Ludo.Game.Assets;
+using Ludo.Game.SceneBuilders;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Services;
@@ -26,9 +27,9 @@ public static class LudoGame
         var assets = new GameAssets(GameArt.Paint, GameSounds.Synthesise);
         services ??= new OutsideServices(ServiceSettings.FromProcessEnvironment(engine.Log), engine.Log);
         var settings = services.Settings;
-        ADManager.Configure(adsClient ?? new HouseAdsClient(engine), new AdUnitIds(settings.BannerAdUnit, settings.InterstitialAdUnit, settings.RewardedAdUnit), engine.Log);
+        ADManager.Configure(engine, adsClient ?? HouseAds.Client(engine), new AdUnitIds(settings.BannerAdUnit, settings.InterstitialAdUnit, settings.RewardedAdUnit));
         AddServices(engine, services);
-        engine.Scenes.Register(MenuScene, "Menu", s => Scenes.MenuScene.Build(s, assets));
+        engine.Scenes.Register(MenuScene, "Menu", s => SceneBuilders.MenuScene.Build(s, assets));
         engine.Scenes.Register(ComputerMatchScene, "Computer match", s => MatchScene.Build(s, assets));
         engine.Scenes.Register(PassAndPlayScene, "Pass and play", s => MatchScene.Build(s, assets));
         return assets;

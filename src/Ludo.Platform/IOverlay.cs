@@ -20,4 +20,7 @@ public interface IOverlay
 
     /// <summary>The primary pointer went down at <paramref name="referencePoint"/>; true takes the tap.</summary>
     bool OnPointerDown(Vector2 referencePoint);
+
+    /// <summary>A key went down; true takes it (an overlay that covers the screen takes every key).</summary>
+    bool OnKey(Input.KeyPress press) => false;
 }

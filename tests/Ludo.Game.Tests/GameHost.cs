@@ -1,3 +1,4 @@
+using Ludo.Game.Match;
 using Ludo.Platform.Hosting;
 
 namespace Ludo.Game.Tests;

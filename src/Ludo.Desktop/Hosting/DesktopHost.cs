@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using Ludo.Desktop.Audio;
 using Ludo.Desktop.CommandLine;
+using Ludo.Desktop.Input;
 using Ludo.Desktop.Layout;
 using Ludo.Desktop.Rendering;
 using Ludo.Game;
 using Ludo.Platform;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing;
+using Ludo.Platform.Input;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Randomness;
 using Ludo.Platform.Storage;
@@ -34,10 +36,16 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
     public const double MaxFrameSeconds = 0.25;
 
-    private static readonly (int Width, int Height) MinimumWindow = (180, 320);
 
     /// <summary>Registers the game's scenes on the engine; tests give scenes of their own.</summary>
     internal Action<Engine> RegisterGame { get; init; } = GameBootstrap.Register;
+
+    /// <summary>
+    /// How many frames are drawn at least before the screenshot, whatever the seconds: a few, so that
+    /// start hooks and the first routines have shown their work. Tests that act on given frames set
+    /// it past them, so a slow machine cannot take the picture before they ran.
+    /// </summary>
+    internal int ScreenshotAfterFrames { get; init; } = 3;
 
     /// <summary>Runs before each frame with the pointer already set (tests press buttons through it).</summary>
     internal Action<Engine>? BeforeEachFrame { get; init; }
@@ -46,7 +54,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     public int Run()
     {
         var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
-        var engine = new Engine(log, SeededRandom.Unseeded(), settings);
+        var engine = new Engine(log, RandomStreams.Unseeded(), settings);
         RegisterGame(engine);
         engine.Clock.TimeScale = options.Speed;
         var first = options.Scene ?? (engine.Scenes.HasScene(0) ? 0 : 1);
@@ -63,8 +71,8 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(MinimumWindow.Width, MinimumWindow.Height, GameInfo.Title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("could not open a window (is there a display? under a headless machine use xvfb-run)");
@@ -72,13 +80,16 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             return 1;
         }
 
+        IButtonPresses? presses = null;
         RaylibAudio? audio = null;
         FontLibrary? fonts = null;
         RaylibRenderer? renderer = null;
         try
         {
             WindowIcon.Apply();
-            PlaceWindow();
+            var window = new WindowKeeper(settings, log);
+            window.Open(options.WindowSize);
+            presses = ButtonPresses.Open(log);
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             engine.Display.RefreshRate = refresh > 0 ? refresh : FramesPerSecond;
             Raylib.SetTargetFPS(FramesPerSecond);
@@ -94,10 +105,11 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             engine.Scenes.SceneLoaded += painter.Prepare;
             engine.RunOnEngineContext(() => engine.Scenes.LoadNow(first));
             log.Info($"playing scene {first} in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window");
-            return Loop(engine, renderer);
+            return Loop(engine, renderer, window, presses);
         }
         finally
         {
+            presses?.Dispose();
             // Ends a login still under way and lets go of the connections.
             engine.Services.Get<Ludo.Platform.Services.OutsideServices>()?.Dispose();
             renderer?.Dispose();
@@ -112,22 +124,30 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         }
     }
 
-    private int Loop(Engine engine, RaylibRenderer renderer)
+    private int Loop(Engine engine, RaylibRenderer renderer, WindowKeeper window, IButtonPresses presses)
     {
         var list = new DrawList();
         var clock = Stopwatch.StartNew();
         var frames = 0;
-        while (!Raylib.WindowShouldClose())
+        while (true)
         {
-            var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (Raylib.WindowShouldClose() && engine.CloseRequested())
+            {
+                window.Save();
+                return ScreenshotMissed();
+            }
+
+            var view = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             engine.Display.Width = view.Width;
             engine.Display.Height = view.Height;
-            FeedPointer(engine, view);
+            FeedPointer(engine, view, presses);
+            FeedKeys(engine, window);
             BeforeEachFrame?.Invoke(engine);
             engine.Frame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
             if (engine.QuitRequested)
             {
                 log.Info("the game asked to quit");
+                window.Save();
                 return ScreenshotMissed();
             }
 
@@ -136,8 +156,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             renderer.Draw(list, view);
             frames++;
 
-            // At least a few frames, so that start hooks and the first routines have shown their work.
-            if (options.ScreenshotPath is string path && frames >= 3 && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds)
+            if (options.ScreenshotPath is string path && frames >= ScreenshotAfterFrames && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds)
             {
                 var saved = ScreenCapture.SaveView(view, path);
                 Raylib.EndDrawing();
@@ -153,8 +172,6 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
             Raylib.EndDrawing();
         }
-
-        return ScreenshotMissed();
     }
 
     /// <summary>The exit code of a run that ended early: a screenshot was asked for and never taken.</summary>
@@ -169,28 +186,32 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         return 1;
     }
 
-    private static void FeedPointer(Engine engine, ViewRect view)
+    private static void FeedPointer(Engine engine, ViewRect view, IButtonPresses presses)
     {
-        var viewPixel = Raylib.IsCursorOnScreen() ? view.ToView(Raylib.GetMousePosition()) : null;
+        // The view is laid out in the framebuffer's pixels, which a high-density screen makes more
+        // than the window's own units that the mouse is given in.
+        var scale = new System.Numerics.Vector2(
+            Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
+            Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
+        var viewPixel = Raylib.IsCursorOnScreen() ? view.ToView(Raylib.GetMousePosition() * scale) : null;
         var world = viewPixel is { } p ? engine.ViewToWorld(p) : (System.Numerics.Vector2?)null;
-        engine.Pointer.Set(world, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left));
+        var pressed = presses.TakePress();
+        engine.Pointer.Set(world, pressed, pressed || Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
-    private void PlaceWindow()
+    /// <summary>Hands the keys typed to the engine; F11 and Alt+Enter switch fullscreen here, in the window's own business.</summary>
+    private static void FeedKeys(Engine engine, WindowKeeper window)
     {
-        var monitor = Raylib.GetCurrentMonitor();
-        var monitorWidth = Raylib.GetMonitorWidth(monitor);
-        var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        var (width, height) = options.WindowSize ?? WindowSizing.Initial(monitorWidth, monitorHeight);
-        Raylib.SetWindowMinSize(MinimumWindow.Width, MinimumWindow.Height);
-        Raylib.SetWindowSize(width, height);
-        if (monitorWidth > 0 && monitorHeight > 0)
+        foreach (var press in KeyMap.Typed())
         {
-            var origin = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (monitorWidth - width) / 2), (int)origin.Y + Math.Max(0, (monitorHeight - height) / 2));
-        }
+            if (press.Key == Key.F11 || (press.Key == Key.Enter && press.Alt))
+            {
+                window.ToggleFullscreen();
+                continue;
+            }
 
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            engine.Keys.Press(press);
+        }
     }
 
     private RaylibAudio? OpenAudio(Engine engine)

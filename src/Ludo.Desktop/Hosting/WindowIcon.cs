@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Ludo.Game.Scenes.Art;
+using Ludo.Game.Assets.Art;
 using Raylib_cs;
 
 namespace Ludo.Desktop.Hosting;

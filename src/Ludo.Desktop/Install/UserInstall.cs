@@ -1,4 +1,4 @@
-using Ludo.Game.Scenes.Art;
+using Ludo.Game.Assets.Art;
 
 namespace Ludo.Desktop.Install;
 

@@ -9,7 +9,7 @@ public static class WindowSizing
     /// <summary>Used when the monitor's size is unknown (some virtual displays report 0).</summary>
     public const int FallbackHeight = 960;
 
-    public const int MinimumHeight = 320;
+    public const int MinimumHeight = WindowPlacement.MinimumHeight;
 
     public static (int Width, int Height) Initial(int monitorWidth, int monitorHeight)
     {
@@ -22,6 +22,7 @@ public static class WindowSizing
             height = (int)Math.Round(width * (double)Letterbox.AspectHeight / Letterbox.AspectWidth);
         }
 
-        return (width, height);
+        // A monitor smaller than the smallest readable window still gets that window.
+        return (Math.Max(WindowPlacement.MinimumWidth, width), Math.Max(MinimumHeight, height));
     }
 }

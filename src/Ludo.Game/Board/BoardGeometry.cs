@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Game.Match;
 
 namespace Ludo.Game.Board;
 

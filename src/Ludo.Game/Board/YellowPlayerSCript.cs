@@ -1,3 +1,5 @@
+using Ludo.Game.Match;
+
 namespace Ludo.Game.Board;
 
 /// <summary>A yellow token. Yellow is always played by a person.</summary>
@@ -10,5 +12,5 @@ public sealed class YellowPlayerSCript : PlayerScript
     protected override RollingDice? ColourDie => yellowRollingDice;
 
     /// <summary>Runs on the token's first frame: takes the die of the YellowHome above it.</summary>
-    protected override void OnStart() => yellowRollingDice = Object.GetComponentInParent<YellowHome>()?.rollingDice;
+    protected override void OnStart() => yellowRollingDice = DieOfHome<YellowHome, RollingDice>();
 }

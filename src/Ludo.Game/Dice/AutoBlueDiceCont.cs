@@ -1,3 +1,5 @@
+using Ludo.Game.Match;
+
 namespace Ludo.Game.Dice;
 
 /// <summary>Blue's computer die: a six every time unless a six is ruled out.</summary>

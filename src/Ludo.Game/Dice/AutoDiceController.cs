@@ -1,3 +1,5 @@
+using Ludo.Game.Match;
+
 namespace Ludo.Game.Dice;
 
 /// <summary>Red's computer die: always a five or a six unless a six is ruled out.</summary>

@@ -1,3 +1,5 @@
+using Ludo.Game.Match;
+
 namespace Ludo.Game.Dice;
 
 /// <summary>Green's computer die: the same weighted rule as a person's die.</summary>

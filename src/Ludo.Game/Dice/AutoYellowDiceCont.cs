@@ -1,3 +1,5 @@
+using Ludo.Game.Match;
+
 namespace Ludo.Game.Dice;
 
 /// <summary>Yellow's computer die: the weighted rule, rolled silently. Nothing in the game starts it.</summary>

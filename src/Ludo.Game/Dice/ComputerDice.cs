@@ -1,3 +1,5 @@
+using Ludo.Game.Match;
+
 namespace Ludo.Game.Dice;
 
 /// <summary>
@@ -38,7 +40,7 @@ public abstract class ComputerDice : DieBase
     /// <summary>Starts a roll, unless rolling is not allowed anywhere or this die is rolling. The argument is not read.</summary>
     public void autoMouseDown(int whichHomeAtNow)
     {
-        var gm = GameManager.gm;
+        var gm = this.MatchManager();
         if (gm is null || !gm.canDiceRollAfterMove || !canDiceRoll)
         {
             return;
@@ -55,7 +57,7 @@ public abstract class ComputerDice : DieBase
     /// <summary>Draws and reports a value at once, without the picture, the sound, the wait or recording the die. Nothing calls it.</summary>
     public void autoDiceRoller()
     {
-        var gm = GameManager.gm!;
+        var gm = this.MatchManager()!;
         numberGot = randomNumberGenerator(false);
         Log.Info($"{numberGot}");
         gm.stepToMove = numberGot + 1;
@@ -71,15 +73,18 @@ public abstract class ComputerDice : DieBase
     {
         if (PlaysSound)
         {
-            AudioManager.AM?.diceSoundPLayer?.Play();
+            this.SoundPlayer()?.diceSoundPLayer?.Play();
         }
 
-        yield return Wait.Seconds(1.2f);
+        yield return Wait.Seconds(MatchTimings.RollSeconds);
         HandOver(randomNumberGenerator(false), ReportedDie, byComputer: true);
     }
 
-    /// <summary>The colour's value rule; the argument is not read.</summary>
-    private int randomNumberGenerator(bool treepleSixCheckinside) => Draw(GameManager.gm!);
+    /// <summary>The colour's value rule, or a fair die when the match plays fair dice; the argument is not read.</summary>
+    private int randomNumberGenerator(bool treepleSixCheckinside) => DrawValue(this.MatchManager()!);
+
+    internal override int DrawValue(GameManager gm) =>
+        gm.DiceRules == DiceRules.Fair ? DiceRule.Fair(Random, gm, ref tripleSixCheck) : Draw(gm);
 
     /// <summary>The shared weighted rule, for colours that use it.</summary>
     protected int Weighted(GameManager gm) => DiceRule.Weighted(Random, gm, ref tripleSixCheck);

@@ -1,3 +1,4 @@
+using Ludo.Game.Match;
 using Ludo.Platform.Randomness;
 
 namespace Ludo.Game.Dice;
@@ -32,6 +33,9 @@ public static class DiceRule
     /// <summary>A uniform draw in [min, max), unless two sixes were counted, when a six is ruled out.</summary>
     public static int Fixed(IRandomSource random, GameManager gm, ref bool tripleSixCheck, int min, int max) =>
         gm.count == 2 ? RuleOutSix(random, gm, ref tripleSixCheck) : random.Range(min, max);
+
+    /// <summary>A fair die: every face alike, unless two sixes were counted, when a six is ruled out.</summary>
+    public static int Fair(IRandomSource random, GameManager gm, ref bool tripleSixCheck) => Fixed(random, gm, ref tripleSixCheck, 0, 6);
 
     private static int RuleOutSix(IRandomSource random, GameManager gm, ref bool tripleSixCheck)
     {

@@ -1,3 +1,4 @@
+using Ludo.Game.Match;
 using Ludo.Platform.Drawing;
 
 namespace Ludo.Game.Dice;
@@ -19,6 +20,12 @@ public abstract class DieBase : Component
     public bool canDiceRoll = true;
     public bool tripleSixCheck;
 
+    /// <summary>
+    /// Draws this die's next value (a face minus one) by the match's dice rules, from the match's
+    /// stream; with two sixes counted it rules a six out and starts the count again.
+    /// </summary>
+    internal abstract int DrawValue(GameManager gm);
+
     /// <summary>Runs when the die is created: the rolling picture starts hidden.</summary>
     protected override void OnCreate() => dice?.SetActive(false);
 
@@ -37,7 +44,7 @@ public abstract class DieBase : Component
     /// </summary>
     protected void HandOver(int value, RollingDice? reported, bool byComputer)
     {
-        var gm = GameManager.gm!;
+        var gm = this.MatchManager()!;
         numberGot = value;
         Log.Info($"{numberGot}");
         if (reported is not null)

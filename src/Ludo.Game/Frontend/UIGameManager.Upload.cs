@@ -1,4 +1,5 @@
 using Ludo.Platform.Services;
+using Ludo.Platform.Services.DocumentStore;
 
 namespace Ludo.Game.Frontend;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ludo.Game.Match;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Randomness;
@@ -28,18 +29,24 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         }
     }
 
-    /// <summary>Plays every match; <paramref name="events"/> (optional) receives the match record.</summary>
-    public IReadOnlyList<MatchResult> Run(System.IO.Stream? events = null)
+    /// <summary>
+    /// Plays the matches one after another, handing each result on as it ends, so a long run keeps
+    /// nothing per match. <paramref name="events"/> (optional) receives the match record; when it
+    /// cannot be written, the run stops with that <see cref="System.IO.IOException"/> after the match.
+    /// </summary>
+    public IEnumerable<MatchResult> Play(System.IO.Stream? events = null)
     {
         var modes = options.Mode == "all" ? MatchMode.All : [MatchMode.Find(options.Mode) ?? throw new ArgumentException($"unknown mode '{options.Mode}'")];
         using var recorder = events is null ? null : new MatchRecorder(events);
-        var results = new List<MatchResult>(options.Matches);
         for (var i = 0; i < options.Matches; i++)
         {
-            results.Add(PlayOne(i, modes[i % modes.Length], recorder));
+            var result = PlayOne(i, modes[i % modes.Length], recorder);
+            recorder?.ThrowIfFailed();
+            yield return result;
         }
 
-        return results;
+        recorder?.Finish();
+        recorder?.ThrowIfFailed();
     }
 
     /// <summary>Plays one match to its end (or to the time limit).</summary>
@@ -49,10 +56,11 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         var seed = unchecked((options.Seed * 7919) + index);
         var policy = new SeededRandom(seed ^ 0x5EED);
         var host = new HeadlessHost(seed, captureLog: false);
-        var ads = new HouseAdsClient(host.Engine);
+        var ads = HouseAds.Client(host.Engine);
         LudoGame.Register(host.Engine, ads, services.Value);
+        DiceSetting.Write(host.Engine.Settings, options.Dice);
         host.Load(mode.Scene);
-        var gm = GameManager.gm!;
+        var gm = host.Scene.MatchManager()!;
         var panel = host.Scene.FindFirst<PannelController>()!;
         SetUp(host, mode, panel, policy);
 
@@ -136,14 +144,14 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
                 Press(panel.playerPick[1]);
                 if (policy.Range(0, 2) == 1)
                 {
-                    Press(Named("pair1"));
+                    Press(Named("pair0"));
                 }
 
                 break;
             case 2:
                 if (policy.Range(0, 2) == 1)
                 {
-                    Press(Named("pair0"));
+                    Press(Named("pair1"));
                 }
 
                 break;
@@ -151,8 +159,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
                 Press(panel.playerPick[mode.IsComputerMatch ? 2 : 1]);
                 if (mode.ThirdCode == 2)
                 {
-                    // The first tap keeps yellow, red and blue; the second brings green in.
-                    Press(Named("set0"));
+                    // Three people start on yellow, red and blue; the other set brings green in.
                     Press(Named("set1"));
                 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Game.Match;
 using Ludo.Platform.Randomness;
 using Ludo.Platform.Services.Ads;
 
@@ -23,7 +24,7 @@ public sealed class PersonPolicy(IRandomSource random)
             return Vector2.Transform(HouseAdsClient.CloseButtonPosition, engine.ReferenceToWorld);
         }
 
-        var gm = GameManager.gm;
+        var gm = engine.ActiveScene?.MatchManager();
         if (gm is null || gm.MatchOver || gm.Scene.IsUnloaded)
         {
             return null;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Text;
 
 namespace Ludo.Platform.Logging;
 
@@ -8,7 +9,8 @@ namespace Ludo.Platform.Logging;
 /// <list type="bullet">
 /// <item>An interpolated <c>Info($"...")</c> builds no string at all while no sink is attached, so
 /// trace lines on hot paths cost nothing in a headless simulation.</item>
-/// <item>Line breaks inside a message are replaced by spaces: one call, one line.</item>
+/// <item>Line breaks inside a message are replaced by spaces and other control characters are
+/// dropped: one call, one line, and text from outside cannot forge lines or steer a terminal.</item>
 /// <item>Sinks may be added and removed from any thread.</item>
 /// </list>
 /// </summary>
@@ -74,8 +76,34 @@ public sealed class Log
         }
     }
 
-    private static string OneLine(string message) =>
-        message.AsSpan().IndexOfAny('\r', '\n') < 0 ? message : message.Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ');
+    private static string OneLine(string message)
+    {
+        var span = message.AsSpan();
+        if (!span.ContainsAnyInRange('\u0000', '\u001f') && !span.ContainsAnyInRange('\u007f', '\u009f'))
+        {
+            return message;
+        }
+
+        var line = new StringBuilder(message.Length);
+        for (var i = 0; i < message.Length; i++)
+        {
+            var c = message[i];
+            if (c is '\r' or '\n' or '\t')
+            {
+                line.Append(' ');
+                if (c == '\r' && i + 1 < message.Length && message[i + 1] == '\n')
+                {
+                    i++;
+                }
+            }
+            else if (!char.IsControl(c))
+            {
+                line.Append(c);
+            }
+        }
+
+        return line.ToString();
+    }
 
     /// <summary>Builds an interpolated log line only when the log has a sink to hand it to.</summary>
     [InterpolatedStringHandler]

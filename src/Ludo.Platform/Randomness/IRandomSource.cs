@@ -1,6 +1,6 @@
 namespace Ludo.Platform.Randomness;
 
-/// <summary>The one source of randomness the game draws from; injected so a seed replays a match exactly.</summary>
+/// <summary>A source of uniform draws; injected so that a seed replays a game exactly.</summary>
 public interface IRandomSource
 {
     /// <summary>A uniform integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>).

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Randomness;
 using Ludo.Platform.Routines;
@@ -20,7 +19,6 @@ namespace Ludo.Platform.Scenes;
 /// they are stopped when the object is destroyed, but not when it is deactivated.</item>
 /// </list>
 /// </summary>
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private readonly List<Routine> routines = [];
@@ -39,7 +37,11 @@ public abstract class Component
 
     public Log Log => Engine.Log;
 
+    /// <summary>The play stream: the draws that decide how a game goes.</summary>
     public IRandomSource Random => Engine.Random;
+
+    /// <summary>The cosmetic stream: draws that only change what is shown.</summary>
+    public IRandomSource CosmeticRandom => Engine.CosmeticRandom;
 
     public string Tag => Object.Tag;
 
@@ -55,10 +57,15 @@ public abstract class Component
     {
     }
 
-    /// <summary>Runs every frame while the object is active in the hierarchy, after the taps of the frame.</summary>
-    protected internal virtual void OnUpdate()
-    {
-    }
+    /// <summary>
+    /// Runs every frame while the object is active in the hierarchy, after the taps of the frame.
+    /// This base hook only tells the scene that the component has nothing to do every frame, and the
+    /// scene stops calling it: an override does its own work and does not call it.
+    /// </summary>
+    protected internal virtual void OnUpdate() => HasNoEveryFrameWork = true;
+
+    /// <summary>True once the base every-frame hook has run: the component has no every-frame work.</summary>
+    internal bool HasNoEveryFrameWork { get; private set; }
 
     /// <summary>Runs when the object is destroyed (also when its scene is unloaded), after its routines are stopped.</summary>
     protected internal virtual void OnDestroy()

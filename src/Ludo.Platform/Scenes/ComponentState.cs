@@ -6,7 +6,7 @@ public enum ComponentState
     /// <summary>Constructed and given its scene data; its creation hook has not run yet.</summary>
     Constructed,
 
-    /// <summary>Its creation hook has run; its start hook runs before its first every-frame hook. A component with neither hook stays here.</summary>
+    /// <summary>Its creation hook has run; its start hook runs before its first every-frame hook, in the first frame its object is active.</summary>
     Created,
 
     /// <summary>Its start hook has run; it gets every-frame hooks while its object is active.</summary>

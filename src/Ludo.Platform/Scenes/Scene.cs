@@ -1,6 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
 using Ludo.Platform.Logging;
 
 namespace Ludo.Platform.Scenes;
@@ -22,11 +20,10 @@ public sealed class Scene
 {
     private readonly List<SceneObject> roots = [];
     private readonly List<(SceneObject Target, double Due)> pendingDestroys = [];
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Start, bool Update, bool Any)> HookCache = new();
+    private readonly Dictionary<Type, ITrackedList> tracked = [];
     private List<Component>? order;
-    private List<Component>? hooked;
-    private List<Component>? updating;
-    private List<Ludo.Platform.Drawing.UI.Canvas>? canvases;
+    private List<Component> starting = [];
+    private List<Component> updating = [];
     private int batchDepth;
     private long nextSequence;
 
@@ -54,6 +51,13 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>
+    /// Grows by one whenever objects or components join, leave or move in the tree. Whatever is
+    /// worked out from the tree (the tracked lists, an interface's elements) stays good while this
+    /// is unchanged.
+    /// </summary>
+    public int TreeVersion { get; private set; }
+
     private Log Log => Engine.Log;
 
     /// <summary>Creates an empty object under a parent (null: at the top level).</summary>
@@ -61,7 +65,7 @@ public sealed class Scene
     {
         var o = new SceneObject(this, name, tag, nextSequence++);
         roots.Add(o);
-        order = null;
+        TreeChanged();
         if (parent is not null)
         {
             o.SetParent(parent, keepWorldPlace: false);
@@ -214,7 +218,7 @@ public sealed class Scene
 
     internal void Register(Component component)
     {
-        order = null;
+        TreeChanged();
         if (batchDepth == 0)
         {
             Create(component);
@@ -233,10 +237,41 @@ public sealed class Scene
             roots.Add(child);
         }
 
-        order = null;
+        TreeChanged();
     }
 
-    /// <summary>Every live component in scene order; cached until the object tree changes.</summary>
+    /// <summary>
+    /// The live components of a type (a class or an interface) in scene order, active or not. The
+    /// list is kept for the scene's life and made again after the tree changes (a list handed out
+    /// before stays as it was), so the layers above the scene (drawing, taps, the interface) ask for
+    /// what they need without walking the tree.
+    /// </summary>
+    public IReadOnlyList<T> Tracked<T>()
+        where T : class
+    {
+        var all = ComponentsInOrder();
+        if (!tracked.TryGetValue(typeof(T), out var list))
+        {
+            list = new TrackedList<T>();
+            tracked[typeof(T)] = list;
+        }
+
+        var typed = (TrackedList<T>)list;
+        if (typed.BuiltAt != TreeVersion)
+        {
+            typed.Rebuild(all, TreeVersion);
+        }
+
+        return typed.Items;
+    }
+
+    private void TreeChanged()
+    {
+        order = null;
+        TreeVersion++;
+    }
+
+    /// <summary>Every live component in scene order; worked out again only after the tree changes.</summary>
     internal List<Component> ComponentsInOrder()
     {
         if (order is not null)
@@ -251,74 +286,52 @@ public sealed class Scene
         }
 
         order = all;
-        hooked = [.. order.Where(c => Hooks(c.GetType()).Any)];
-        updating = [.. hooked.Where(c => Hooks(c.GetType()).Update)];
-        canvases = [.. order.OfType<Ludo.Platform.Drawing.UI.Canvas>()];
+        starting = [.. all.Where(c => c.State is ComponentState.Constructed or ComponentState.Created)];
+        updating = [.. all.Where(c => !c.HasNoEveryFrameWork)];
         return order;
     }
 
-    /// <summary>
-    /// The components whose class has a start or an every-frame hook, in scene order. Only these are
-    /// looked at in the start and every-frame steps: most components (squares, labels, sprites)
-    /// have neither, and a component without hooks has nothing to start.
-    /// </summary>
-    private List<Component> Hooked
-    {
-        get
-        {
-            ComponentsInOrder();
-            return hooked!;
-        }
-    }
-
-    /// <summary>Every canvas in scene order, active or not; cached with the scene order.</summary>
-    internal List<Ludo.Platform.Drawing.UI.Canvas> Canvases
-    {
-        get
-        {
-            ComponentsInOrder();
-            return canvases!;
-        }
-    }
-
-    // The annotation (and the one on Component) tells the trimmer that these methods are looked up.
-    private static (bool Start, bool Update, bool Any) Hooks(
-        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
-    {
-        if (HookCache.TryGetValue(type, out var known))
-        {
-            return known;
-        }
-
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-        var start = type.GetMethod(nameof(Component.OnStart), flags)!.DeclaringType != typeof(Component);
-        var update = type.GetMethod(nameof(Component.OnUpdate), flags)!.DeclaringType != typeof(Component);
-        return HookCache.GetOrAdd(type, (start, update, start || update));
-    }
-
-    // The hooked lists are replaced, never changed in place, when the object tree changes, so a hook
-    // that creates or destroys objects does not disturb the walk: it sees the frame's own list.
+    // Both hook lists are replaced, never changed in place, while a walk may be under way: a hook
+    // that creates or destroys objects sees the frame's own list go on. Each walk then drops from
+    // the list it walked what no longer needs the hook (started, or with nothing to do every frame).
     internal void RunStarts()
     {
-        foreach (var c in Hooked)
+        ComponentsInOrder();
+        var walked = starting;
+        var started = false;
+        foreach (var c in walked)
         {
             if (c.State == ComponentState.Created && c.Object.ActiveInHierarchy)
             {
                 c.State = ComponentState.Started;
+                started = true;
                 Guard(c, "start", static x => x.OnStart());
             }
+        }
+
+        if (started && ReferenceEquals(walked, starting))
+        {
+            starting = [.. walked.Where(c => c.State is ComponentState.Constructed or ComponentState.Created)];
         }
     }
 
     internal void RunUpdates()
     {
         ComponentsInOrder();
-        foreach (var c in updating!)
+        var walked = updating;
+        var idle = false;
+        foreach (var c in walked)
         {
             if (c.State == ComponentState.Started && c.Object.ActiveInHierarchy)
             {
                 Guard(c, "every-frame hook", static x => x.OnUpdate());
+                idle |= c.HasNoEveryFrameWork;
             }
+        }
+
+        if (idle && ReferenceEquals(walked, updating))
+        {
+            updating = [.. walked.Where(c => !c.HasNoEveryFrameWork)];
         }
     }
 
@@ -379,7 +392,7 @@ public sealed class Scene
         }
 
         target.DetachForDestroy();
-        order = null;
+        TreeChanged();
     }
 
     private void Create(Component c)
@@ -402,6 +415,34 @@ public sealed class Scene
         catch (Exception ex)
         {
             Log.Error($"{hook} of {c} failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    private interface ITrackedList
+    {
+    }
+
+    private sealed class TrackedList<T> : ITrackedList
+        where T : class
+    {
+        // A new list each time, so one handed out earlier stays as it was for whoever walks it.
+        public List<T> Items { get; private set; } = [];
+
+        public int BuiltAt { get; private set; } = -1;
+
+        public void Rebuild(List<Component> all, int version)
+        {
+            var items = new List<T>();
+            foreach (var c in all)
+            {
+                if (c is T t)
+                {
+                    items.Add(t);
+                }
+            }
+
+            Items = items;
+            BuiltAt = version;
         }
     }
 }

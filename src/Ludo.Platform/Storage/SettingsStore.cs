@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Ludo.Platform.Logging;
 
 namespace Ludo.Platform.Storage;
@@ -8,28 +6,46 @@ namespace Ludo.Platform.Storage;
 /// A small persistent store of integers and strings in one JSON file.
 /// Things to know:
 /// <list type="bullet">
-/// <item>Every change is written at once and replaces the file atomically (a temporary file beside
-/// it is written, flushed to disk and renamed over it), so a crash never leaves half a file.</item>
-/// <item>A file that cannot be read is logged as an error and kept aside under another name
-/// ("settings.json.corrupt-…"); the store then starts empty. It never throws at the game.</item>
-/// <item>A write that fails is logged and the value stays in memory for this run.</item>
+/// <item>Every change is saved at once. A save writes only the keys this store changed (removals
+/// included) over what the file holds now, under a lock beside the file, so two running copies of
+/// the game keep each other's values. The file is replaced atomically (a temporary beside it is
+/// written, flushed to disk and renamed over it), so a crash never leaves half a file.</item>
+/// <item>A file whose content is not settings is logged and kept aside under another name
+/// ("settings.json.corrupt-…"); the store then starts empty. A value of the wrong kind is dropped
+/// on its own: the others are kept and the original file is kept aside as well.</item>
+/// <item>A file that cannot be read (a permission or I/O error, a pipe or a device in its place) or
+/// that is read-only is left as it is: the store logs it once and never writes it in this run.</item>
+/// <item>A write that fails is logged; the value stays in memory and goes with the next save.</item>
 /// <item>An integer and a string may not share a key: setting one kind replaces the other.</item>
+/// <item>It never throws at the game.</item>
 /// </list>
 /// The file holds <c>{"ints": {"coin": 500}, "strings": {"name": "Zoë"}}</c>.
 /// </summary>
 public sealed class SettingsStore
 {
-    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    /// <summary>How long a save waits for another copy of the game to finish its own.</summary>
+    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(5);
+
+    /// <summary>How many dropped values one log line names.</summary>
+    private const int NamedInOneLine = 10;
+
+    private Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private Dictionary<string, string> strings = new(StringComparer.Ordinal);
+
+    /// <summary>This store's changes not yet on disk: a value, or null for a removal.</summary>
+    private readonly Dictionary<string, Change> pending = new(StringComparer.Ordinal);
     private readonly Log log;
     private readonly Func<DateTimeOffset> now;
+
+    /// <summary>False once the file turned out unreadable or read-only: it is then left alone for the run.</summary>
+    private bool writable = true;
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>; null keeps it in memory only.</summary>
     public SettingsStore(string? path, Log log, Func<DateTimeOffset>? now = null)
     {
         Path = path;
         this.log = log;
-        this.now = now ?? (() => DateTimeOffset.UtcNow);
+        this.now = now ?? TimeProvider.System.GetUtcNow;
         if (path is not null)
         {
             Load(path);
@@ -70,6 +86,7 @@ public sealed class SettingsStore
         ArgumentException.ThrowIfNullOrEmpty(key);
         strings.Remove(key);
         ints[key] = value;
+        pending[key] = new Change(value, null);
         Save();
     }
 
@@ -79,6 +96,7 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(value);
         ints.Remove(key);
         strings[key] = value;
+        pending[key] = new Change(null, value);
         Save();
     }
 
@@ -86,117 +104,243 @@ public sealed class SettingsStore
     {
         if (ints.Remove(key) | strings.Remove(key))
         {
+            pending[key] = new Change(null, null);
             Save();
         }
     }
 
+    private readonly record struct Change(int? Int, string? Text);
+
     private void Load(string path)
     {
-        if (!File.Exists(path))
-        {
-            return;
-        }
-
+        FileStream? gate = null;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("the file does not hold a JSON object");
-            var loadedInts = new Dictionary<string, int>(StringComparer.Ordinal);
-            var loadedStrings = new Dictionary<string, string>(StringComparer.Ordinal);
-            if (root["ints"] is JsonObject i)
-            {
-                foreach (var (k, v) in i)
-                {
-                    loadedInts[k] = v?.GetValue<int>() ?? throw new JsonException($"integer '{k}' is null");
-                }
-            }
-
-            if (root["strings"] is JsonObject s)
-            {
-                foreach (var (k, v) in s)
-                {
-                    loadedStrings[k] = v?.GetValue<string>() ?? throw new JsonException($"string '{k}' is null");
-                }
-            }
-
-            foreach (var (k, v) in loadedInts)
-            {
-                ints[k] = v;
-            }
-
-            foreach (var (k, v) in loadedStrings)
-            {
-                strings[k] = v;
-            }
+            gate = SettingsFile.Lock(path, LockPatience);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            var aside = $"{path}.corrupt-{now():yyyyMMdd-HHmmss}";
-            try
-            {
-                var target = aside;
-                for (var n = 1; File.Exists(target); n++)
-                {
-                    target = $"{aside}-{n}";
-                }
+            // Reading goes on without the lock; the first save will say what is wrong with the folder.
+        }
 
-                File.Move(path, target);
-                log.Error($"settings file {path} could not be read ({ex.Message}); kept it as {target} and started with empty settings");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        using (gate)
+        {
+            var read = SettingsFile.Read(path);
+            var rewrite = false;
+            switch (read.Outcome)
             {
-                log.Error($"settings file {path} could not be read ({ex.Message}) nor moved aside ({moveError.Message}); using empty settings for this run without overwriting it");
-                readOnly = true;
+                case SettingsFile.Outcome.Unreadable:
+                    log.Error($"settings file {path} could not be read ({read.Problem}); using empty settings for this run without writing over it");
+                    writable = false;
+                    return;
+                case SettingsFile.Outcome.TooLarge or SettingsFile.Outcome.Read:
+                    rewrite = Take(path, read);
+                    break;
+            }
+
+            if (gate is null || !writable)
+            {
+                return;
+            }
+
+            foreach (var stale in SettingsFile.RemoveStaleTemporaries(path))
+            {
+                log.Info($"removed {stale}, left by a save that did not finish");
+            }
+
+            if (rewrite)
+            {
+                Write(path, Snapshot());
             }
         }
     }
 
-    private bool readOnly;
+    /// <summary>Takes the values of a file that was read (or found too large to be settings); true when it held values of the wrong kind and should be rewritten without them.</summary>
+    private bool Take(string path, SettingsFile.ReadResult read)
+    {
+        var problem = read.Problem;
+        var document = read.Outcome == SettingsFile.Outcome.Read ? SettingsDocument.Parse(read.Content, out problem) : null;
+        if (read.ReadOnly)
+        {
+            // The player's way of saying "do not touch": nothing is moved, dropped or rewritten.
+            writable = false;
+            log.Error(document is null
+                ? $"settings file {path} could not be read ({problem}); it is read-only, so it stays as it is and this run uses empty settings"
+                : $"settings file {path} is read-only; changes are kept for this run only");
+        }
+
+        if (document is null)
+        {
+            if (writable)
+            {
+                KeepAside(path, problem!, move: true);
+            }
+
+            return false;
+        }
+
+        ints = document.Ints;
+        strings = document.Strings;
+        if (!writable)
+        {
+            return false;
+        }
+
+        if (document.Dropped.Count == 0)
+        {
+            return false;
+        }
+
+        var names = string.Join(", ", document.Dropped.Take(NamedInOneLine)) + (document.Dropped.Count > NamedInOneLine ? ", …" : "");
+        var target = KeepAside(path, $"{document.Dropped.Count} values of the wrong kind: {names}", move: false);
+        return target is not null;
+    }
+
+    /// <summary>
+    /// Keeps a file that is not settings under another name, logged, so nothing the player had is
+    /// lost. A moved file leaves the store empty; a copied one (a few bad values among good ones)
+    /// stays in place to be rewritten clean. Where it cannot be kept, the store stops writing.
+    /// </summary>
+    private string? KeepAside(string path, string problem, bool move)
+    {
+        var aside = $"{path}.corrupt-{now():yyyyMMdd-HHmmss}";
+        try
+        {
+            var target = aside;
+            for (var n = 1; File.Exists(target); n++)
+            {
+                target = $"{aside}-{n}";
+            }
+
+            if (move)
+            {
+                File.Move(path, target);
+                log.Error($"settings file {path} could not be read ({problem}); kept it as {target} and started with empty settings");
+            }
+            else
+            {
+                File.Copy(path, target);
+                log.Error($"settings file {path}: left out {problem}; kept the original as {target}");
+            }
+
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"settings file {path} could not be read ({problem}) nor kept aside ({ex.Message}); using {(move ? "empty settings" : "what did read")} for this run without writing over it");
+            writable = false;
+            return null;
+        }
+    }
 
     private void Save()
     {
-        if (Path is null || readOnly)
+        if (Path is null || !writable)
         {
             return;
         }
 
-        var root = new JsonObject
-        {
-            ["ints"] = new JsonObject(ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
-            ["strings"] = new JsonObject(strings.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
-        };
-        var temp = $"{Path}.tmp-{Environment.ProcessId}";
+        FileStream? gate;
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (!string.IsNullOrEmpty(folder))
+            gate = SettingsFile.Lock(Path, LockPatience);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Error($"could not save settings to {Path}: {ex.Message}");
+            return;
+        }
+
+        if (gate is null)
+        {
+            log.Error($"could not save settings to {Path}: another copy of the game keeps it locked; the change goes with the next save");
+            return;
+        }
+
+        using (gate)
+        {
+            // What is on disk now is the base: another copy of the game may have saved since this one read it.
+            var disk = SettingsFile.Read(Path);
+            SettingsDocument merged;
+            switch (disk.Outcome)
             {
-                Directory.CreateDirectory(folder);
+                case SettingsFile.Outcome.Missing:
+                    merged = new SettingsDocument();
+                    break;
+                case SettingsFile.Outcome.Unreadable:
+                    log.Error($"could not save settings to {Path}: it could not be read ({disk.Problem}); the change goes with the next save");
+                    return;
+                case SettingsFile.Outcome.Read when disk.ReadOnly:
+                    writable = false;
+                    log.Error($"settings file {Path} is read-only; changes are kept for this run only");
+                    return;
+                default:
+                    var document = disk.Outcome == SettingsFile.Outcome.Read ? SettingsDocument.Parse(disk.Content, out _) : null;
+                    if (document is null)
+                    {
+                        // Replaced by something that is not settings since it was read: keep that aside, save what this copy knows.
+                        if (KeepAside(Path, disk.Problem ?? "its content is not settings", move: true) is null)
+                        {
+                            return;
+                        }
+
+                        document = Snapshot();
+                    }
+
+                    merged = document;
+                    break;
             }
 
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            foreach (var (key, change) in pending)
             {
-                // The node writes itself: no reflection, so the trimmed build saves the same file.
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                merged.Ints.Remove(key);
+                merged.Strings.Remove(key);
+                if (change.Int is int number)
                 {
-                    root.WriteTo(writer);
+                    merged.Ints[key] = number;
                 }
-
-                stream.Flush(flushToDisk: true);
+                else if (change.Text is string text)
+                {
+                    merged.Strings[key] = text;
+                }
             }
 
-            File.Move(temp, Path, overwrite: true);
+            if (Write(Path, merged))
+            {
+                pending.Clear();
+                ints = merged.Ints;
+                strings = merged.Strings;
+            }
+        }
+    }
+
+    private SettingsDocument Snapshot()
+    {
+        var document = new SettingsDocument();
+        foreach (var (k, v) in ints)
+        {
+            document.Ints[k] = v;
+        }
+
+        foreach (var (k, v) in strings)
+        {
+            document.Strings[k] = v;
+        }
+
+        return document;
+    }
+
+    private bool Write(string path, SettingsDocument document)
+    {
+        try
+        {
+            SettingsFile.WriteAtomically(path, document.ToUtf8());
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"could not save settings to {Path}: {ex.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"could not remove the temporary settings file {temp}: {cleanup.Message}");
-            }
+            log.Error($"could not save settings to {path}: {ex.Message}");
+            return false;
         }
     }
 }

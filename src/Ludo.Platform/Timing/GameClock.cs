@@ -1,12 +1,16 @@
 namespace Ludo.Platform.Timing;
 
 /// <summary>
-/// The engine's time. The host feeds real frame times in; game time advances by real time × <see cref="TimeScale"/>.
+/// The engine's time. The host feeds real frame times in; game time advances by real time ×
+/// <see cref="EffectiveScale"/>: the time scale the game sets, times the player's game speed, and
+/// nothing at all while a dialog halts the game. The three are kept apart so that none undoes another
+/// (the login setting the time scale back to 1 does not end a pause, nor undo a faster game).
 /// Nothing in the game reads the system clock: a test or a simulation drives this one by hand.
 /// </summary>
 public sealed class GameClock
 {
     private double timeScale = 1;
+    private double speed = 1;
 
     /// <summary>Game seconds since the engine started.</summary>
     public double Time { get; private set; }
@@ -30,6 +34,19 @@ public sealed class GameClock
         set => timeScale = value is >= 0 and < double.PositiveInfinity ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be finite and not negative");
     }
 
+    /// <summary>The player's game speed: every wait in game seconds passes this many times faster.</summary>
+    public double Speed
+    {
+        get => speed;
+        set => speed = value is > 0 and < double.PositiveInfinity ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "game speed must be finite and above 0");
+    }
+
+    /// <summary>True while an open dialog halts the game (the engine sets it from <see cref="HaltsTime"/>).</summary>
+    public bool Halted { get; internal set; }
+
+    /// <summary>Game seconds per real second now.</summary>
+    public double EffectiveScale => Halted ? 0 : timeScale * speed;
+
     internal void Advance(double realDeltaSeconds)
     {
         if (realDeltaSeconds < 0 || double.IsNaN(realDeltaSeconds))
@@ -40,14 +57,15 @@ public sealed class GameClock
         FrameCount++;
         RealDeltaTime = realDeltaSeconds;
         RealTime += realDeltaSeconds;
-        DeltaTime = realDeltaSeconds * timeScale;
+        DeltaTime = realDeltaSeconds * EffectiveScale;
         Time += DeltaTime;
     }
 
     /// <summary>Runs a frame that ends exactly at <paramref name="gameTime"/> (the headless host's jump to the next due wait).</summary>
     internal void AdvanceTo(double gameTime)
     {
-        if (timeScale <= 0 || gameTime <= Time)
+        var scale = EffectiveScale;
+        if (scale <= 0 || gameTime <= Time)
         {
             Advance(0);
             return;
@@ -56,7 +74,7 @@ public sealed class GameClock
         var delta = gameTime - Time;
         FrameCount++;
         DeltaTime = delta;
-        RealDeltaTime = delta / timeScale;
+        RealDeltaTime = delta / scale;
         RealTime += RealDeltaTime;
         Time = gameTime;
     }

@@ -80,6 +80,39 @@ public class AppCommandLineTests
         Assert.Equal(3, seen?.Scene);
     }
 
+    [Theory]
+    [InlineData(new[] { "simulate" }, Ludo.Game.Dice.DiceRules.Designed)]
+    [InlineData(new[] { "simulate", "--dice", "fair" }, Ludo.Game.Dice.DiceRules.Fair)]
+    [InlineData(new[] { "simulate", "--dice", "designed", "--matches", "2" }, Ludo.Game.Dice.DiceRules.Designed)]
+    public void SimulateTakesTheDice(string[] args, Ludo.Game.Dice.DiceRules expected)
+    {
+        Ludo.Game.Simulation.SimulationOptions? seen = null;
+        var commandLine = new AppCommandLine(_ => 0, (o, _, _) =>
+        {
+            seen = o;
+            return 0;
+        });
+
+        Assert.Equal(0, commandLine.Invoke(args, new StringWriter(), new StringWriter()));
+        Assert.Equal(expected, seen?.Dice);
+    }
+
+    [Fact]
+    public void SimulateRefusesDiceItDoesNotKnow()
+    {
+        var ran = false;
+        var commandLine = new AppCommandLine(_ => 0, (_, _, _) =>
+        {
+            ran = true;
+            return 0;
+        });
+        var error = new StringWriter();
+
+        Assert.NotEqual(0, commandLine.Invoke(["simulate", "--dice", "loaded"], new StringWriter(), error));
+        Assert.False(ran);
+        Assert.Contains("loaded", error.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void HelpListsTheOptionsButNotTheHiddenWindowSize()
     {

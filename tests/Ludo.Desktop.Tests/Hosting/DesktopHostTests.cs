@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using Ludo.Desktop.Audio;
 using Ludo.Desktop.CommandLine;
 using Ludo.Desktop.Hosting;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Input;
 using Ludo.Platform.Logging;
 using Raylib_cs;
 
@@ -51,13 +53,16 @@ public class DesktopHostTests
         {
             Scene = WindowTestScene.Index,
             ScreenshotPath = folder.File("shots/wide.png"),
-            ScreenshotAfterSeconds = 0.5,
+            ScreenshotAfterSeconds = 0,
             SettingsPath = folder.File("settings.json"),
-            WindowSize = (800, 450),
+            WindowSize = (1000, 700),
         };
         var host = new DesktopHost(options, log)
         {
             RegisterGame = WindowTestScene.Register,
+
+            // Counted in frames, not seconds, so the press and the check below always come first.
+            ScreenshotAfterFrames = 20,
             BeforeEachFrame = engine =>
             {
                 // Press the button a few frames in, as a tap on it would.
@@ -70,8 +75,8 @@ public class DesktopHostTests
                 // With a device the looping hum must still be playing well after its press; without one, nothing plays.
                 if (engine.Clock.FrameCount == 12 && engine.ActiveScene is { } later)
                 {
-                    var hum = later.FindAll<SoundSource>().Single(s => s.loop);
-                    humHeard = hum.isPlaying == (engine.Audio is RaylibAudio);
+                    var hum = later.FindAll<SoundSource>().Single(s => s.Loop);
+                    humHeard = hum.IsPlaying == (engine.Audio is RaylibAudio);
                 }
             },
         };
@@ -84,14 +89,103 @@ public class DesktopHostTests
         var image = Raylib.LoadImage(options.ScreenshotPath!);
         try
         {
-            // 450 high gives a view of 253 × 450: the bars on either side are not in the picture.
-            Assert.Equal((253, 450), (image.Width, image.Height));
+            // 700 high gives a view of 394 × 700: the bars on either side are not in the picture.
+            Assert.Equal((394, 700), (image.Width, image.Height));
             Assert.True(DistinctColours(image) > 64, "the screenshot looks blank");
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [DisplayFact]
+    public void EveryQuickClickPressesTheButtonAndTypedKeysReachTheScene()
+    {
+        using var folder = new TempFolder();
+        var (log, _) = NewLog();
+        const int clicks = 10;
+        var sent = 0;
+        Process? xdotool = null;
+        long settledAt = 0;
+        var clicked = 0;
+        List<KeyPress>? keys = null;
+        var options = new DesktopOptions { Scene = WindowTestScene.Index, SettingsPath = folder.File("settings.json"), WindowSize = (450, 800) };
+        var host = new DesktopHost(options, log)
+        {
+            RegisterGame = WindowTestScene.Register,
+            BeforeEachFrame = engine =>
+            {
+                var scene = engine.ActiveScene!;
+                if (engine.Clock.FrameCount == 3)
+                {
+                    scene.FindAll<Button>().Single().OnClick += () => clicked++;
+                    keys = scene.FindFirst<WindowTestScene.KeyRecorder>()!.Keys;
+                }
+
+                // One xdotool at a time: each press and release is sent at once, as a fast click is;
+                // a few frames after it has finished its events have reached the window.
+                if (engine.Clock.FrameCount < 5 || (xdotool is { HasExited: false }) || engine.Clock.FrameCount < settledAt)
+                {
+                    return;
+                }
+
+                if (xdotool is not null)
+                {
+                    Assert.Equal(0, xdotool.ExitCode);
+                }
+
+                if (sent < clicks)
+                {
+                    var at = ScreenPoint(WindowTestScene.ButtonAt);
+                    xdotool = Xdotool("mousemove", $"{at.X}", $"{at.Y}", "click", "1");
+                    sent++;
+                }
+                else if (sent == clicks)
+                {
+                    xdotool = Xdotool("key", "space", "4", "Escape");
+                    sent++;
+                }
+                else if (sent == clicks + 1)
+                {
+                    // The modifiers are read as the frame begins, so a held Shift goes in a call of its own.
+                    xdotool = Xdotool("key", "shift+Tab");
+                    sent++;
+                }
+                else
+                {
+                    engine.Quit();
+                }
+
+                settledAt = engine.Clock.FrameCount + 5;
+            },
+        };
+
+        Assert.Equal(0, host.Run());
+
+        Assert.Equal(clicks, clicked);
+        Assert.Equal([new(Key.Space), new(Key.Digit4), new(Key.Escape), new(Key.Tab, KeyModifiers.Shift)], keys!);
+    }
+
+    /// <summary>Where a point of the view (in reference units) is on the screen, for xdotool.</summary>
+    private static (int X, int Y) ScreenPoint(System.Numerics.Vector2 reference)
+    {
+        var view = Ludo.Desktop.Layout.Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var window = Raylib.GetWindowPosition();
+        var x = window.X + view.X + ((reference.X / 1080f) + 0.5f) * view.Width;
+        var y = window.Y + view.Y + (0.5f - (reference.Y / 1920f)) * view.Height;
+        return ((int)x, (int)y);
+    }
+
+    private static Process Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (install the xdotool package)");
     }
 
     private static unsafe int DistinctColours(Image image)

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Ludo.Desktop.CommandLine;
 using Ludo.Desktop.Hosting;
-using Ludo.Game.Scenes.Art;
+using Ludo.Game.Assets.Art;
 using Ludo.Platform.Logging;
 
 namespace Ludo.Desktop.Tests.Hosting;

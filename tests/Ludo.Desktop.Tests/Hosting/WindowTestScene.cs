@@ -3,6 +3,8 @@ using Ludo.Platform;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Input;
+using Ludo.Platform.Scenes;
 
 namespace Ludo.Desktop.Tests.Hosting;
 
@@ -40,20 +42,20 @@ internal static class WindowTestScene
         var label = scene.CreateObject("label", canvas);
         label.LocalPosition = new Vector3(0, 700, 0);
         var text = label.AddComponent<TextLabel>();
-        text.text = "Zoë";
+        text.Text = "Zoë";
         text.Size = new Vector2(800, 200);
         text.FontSize = 150;
         var image = scene.CreateObject("image", canvas);
         image.LocalPosition = new Vector3(-300, -600, 0);
         var raw = image.AddComponent<RawImage>();
         raw.Size = new Vector2(200, 200);
-        raw.texture = Stripes.Image;
+        raw.Texture = Stripes.Image;
 
         var once = scene.CreateObject("beep").AddComponent<SoundSource>();
-        once.clip = Tone;
+        once.Clip = Tone;
         var hum = scene.CreateObject("hum").AddComponent<SoundSource>();
-        hum.clip = Tone;
-        hum.loop = true;
+        hum.Clip = Tone;
+        hum.Loop = true;
         var buttonObject = scene.CreateObject("button", canvas);
         buttonObject.LocalPosition = new Vector3(200, -600, 0);
         var button = buttonObject.AddComponent<Button>();
@@ -63,5 +65,21 @@ internal static class WindowTestScene
         button.OutlineWidth = 8;
         button.OnClick += once.Play;
         button.OnClick += hum.Play;
+        scene.CreateObject("keys").AddComponent<KeyRecorder>();
     });
+
+    /// <summary>The button's centre in reference units.</summary>
+    public static Vector2 ButtonAt => new(200, -600);
+
+    /// <summary>Keeps every key the scene is given.</summary>
+    public sealed class KeyRecorder : Component, IKeyHandler
+    {
+        public List<KeyPress> Keys { get; } = [];
+
+        public bool OnKey(KeyPress press)
+        {
+            Keys.Add(press);
+            return true;
+        }
+    }
 }

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Ludo.Desktop.Install;
 using Ludo.Desktop.Tests.Hosting;
-using Ludo.Game.Scenes.Art;
+using Ludo.Game.Assets.Art;
 
 namespace Ludo.Desktop.Tests.Install;
 

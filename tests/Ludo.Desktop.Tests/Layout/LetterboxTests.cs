@@ -45,10 +45,25 @@ public class LetterboxTests
     [InlineData(2560, 1440, 688, 1224)]
     [InlineData(1280, 1024, 489, 870)]
     [InlineData(0, 0, 540, 960)]          // a monitor that reports no size
-    [InlineData(300, 200, 180, 320)]      // never below the smallest usable window
+    [InlineData(300, 200, 360, 640)]      // never below the smallest readable window
     [InlineData(500, 4000, 425, 756)]     // a very tall monitor: limited by its width
     public void TheFirstWindowIsPortraitAndFitsTheMonitor(int monitorWidth, int monitorHeight, int width, int height)
     {
         Assert.Equal((width, height), WindowSizing.Initial(monitorWidth, monitorHeight));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    public void AHostWithoutAWindowFramesTheGameAsTheFirstWindowDoes(int monitorWidth, int monitorHeight)
+    {
+        var window = WindowSizing.Initial(monitorWidth, monitorHeight);
+        var view = Letterbox.Fit(window.Width, window.Height);
+        var headless = new Ludo.Platform.Display();
+        Assert.Equal(
+            Ludo.Game.Frontend.MainCamera.SizeFor(view.Width, view.Height),
+            Ludo.Game.Frontend.MainCamera.SizeFor(headless.Width, headless.Height));
+        Assert.Equal((float)view.Width / view.Height, (float)headless.Width / headless.Height, 2);
     }
 }

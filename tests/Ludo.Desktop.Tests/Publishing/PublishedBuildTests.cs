@@ -3,7 +3,7 @@ using System.Reflection.PortableExecutable;
 using System.Text.Json.Nodes;
 using Ludo.Desktop.Hosting;
 using Ludo.Desktop.Tests.Hosting;
-using Ludo.Game.Scenes.Art;
+using Ludo.Game.Assets.Art;
 
 namespace Ludo.Desktop.Tests.Publishing;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Game.Board;
+using Ludo.Game.Match;
 
 namespace Ludo.Game.Tests.Board;
 

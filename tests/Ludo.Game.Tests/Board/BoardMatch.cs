@@ -1,4 +1,7 @@
 using System.Numerics;
+using Ludo.Game.Assets;
+using Ludo.Game.Match;
+using Ludo.Game.SceneBuilders;
 using Ludo.Platform.Hosting;
 
 namespace Ludo.Game.Tests.Board;
@@ -10,7 +13,7 @@ namespace Ludo.Game.Tests.Board;
 /// </summary>
 internal sealed class BoardMatch
 {
-    private BoardMatch(HeadlessHost host, Ludo.Game.Scenes.GameAssets assets)
+    private BoardMatch(HeadlessHost host, Ludo.Game.Assets.GameAssets assets)
     {
         Host = host;
         Assets = assets;
@@ -21,7 +24,7 @@ internal sealed class BoardMatch
 
     public HeadlessHost Host { get; }
 
-    public Ludo.Game.Scenes.GameAssets Assets { get; }
+    public Ludo.Game.Assets.GameAssets Assets { get; }
 
     public GameManager Gm { get; }
 
@@ -39,7 +42,7 @@ internal sealed class BoardMatch
     {
         var host = new HeadlessHost();
         var assets = LudoGame.Register(host.Engine);
-        host.Engine.Scenes.Register(BoardOnlyScene, "board only", s => Ludo.Game.Scenes.MatchScene.Build(s, assets));
+        host.Engine.Scenes.Register(BoardOnlyScene, "board only", s => Ludo.Game.SceneBuilders.MatchScene.Build(s, assets));
         var scene = host.Load(BoardOnlyScene);
         foreach (var canvas in scene.FindAll<Ludo.Platform.Drawing.UI.Canvas>())
         {
@@ -52,8 +55,8 @@ internal sealed class BoardMatch
     private const int BoardOnlyScene = 9;
 
     /// <summary>
-    /// Loads a real game scene (its dispatch runs), lets <paramref name="setUp"/> press the mode
-    /// panel's buttons, then presses Start.
+    /// Loads a real game scene (its dispatch runs), presses the mode panel's <paramref name="buttons"/>
+    /// (by object name), then presses Start.
     /// </summary>
     public static BoardMatch Start(int scene, params string[] buttons)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Game.Match;
 using Ludo.Platform.Drawing;
 
 namespace Ludo.Game.Tests.Board;

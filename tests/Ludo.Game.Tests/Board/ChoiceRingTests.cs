@@ -1,3 +1,5 @@
+using Ludo.Game.Match;
+
 namespace Ludo.Game.Tests.Board;
 
 /// <summary>The glow under the tokens a person may choose, in the real computer match.</summary>

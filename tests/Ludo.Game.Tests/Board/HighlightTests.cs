@@ -1,3 +1,4 @@
+using Ludo.Game.Match;
 using Ludo.Platform.Drawing;
 
 namespace Ludo.Game.Tests.Board;

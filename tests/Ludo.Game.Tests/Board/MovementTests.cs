@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ludo.Game.Match;
+using Ludo.Game.SceneBuilders;
 using Ludo.Platform.Drawing;
 
 namespace Ludo.Game.Tests.Board;
@@ -274,7 +276,7 @@ public class MovementTests
 
         // Tokens on one square are tapped by their own strip; the first one is leftmost.
         var s = m.Board.xScale[3];
-        var halfWidth = Ludo.Game.Scenes.BoardBuilder.TokenTapSize.X * s / 2;
+        var halfWidth = Ludo.Game.SceneBuilders.BoardBuilder.TokenTapSize.X * s / 2;
         var first = BoardMatch.At(tokens[0]);
         Assert.Same(tokens[0].Object, m.Host.TapAt(first - new Vector2(halfWidth - 0.05f, 0)));
         m.RunUntilSettled();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ludo.Game.Match;
+using Ludo.Game.SceneBuilders;
 
 namespace Ludo.Game.Tests.Board;
 
@@ -35,7 +37,7 @@ public class PathTests
         // Every one of them can still be picked out with a tap: on the strip no later arrival covers.
         for (var k = 0; k < n; k++)
         {
-            var halfWidth = Ludo.Game.Scenes.BoardBuilder.TokenTapSize.X * s / 2;
+            var halfWidth = Ludo.Game.SceneBuilders.BoardBuilder.TokenTapSize.X * s / 2;
             var centre = BoardMatch.At(tokens[k]);
             var point = n == 1 ? centre : new Vector2(centre.X - halfWidth + (d / 2), centre.Y);
             Assert.Same(tokens[k].Object, m.Host.TapAt(point));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Ludo.Game.Match;
 
 namespace Ludo.Game.Tests.Simulation;
 
@@ -17,12 +18,12 @@ public sealed class MatchLogChecker
     /// <summary>Float rounding allowed on every time compared.</summary>
     public const double Tolerance = 1e-3;
 
-    // The game's waits, in seconds.
-    private const double RollSeconds = 1.2;
-    private const double DispatchSeconds = 0.8;
-    private const double ChoiceDelaySeconds = 0.3;
-    private const double StepSeconds = 0.4;
-    private const double WalkBackStepSeconds = 0.1;
+    // The game's waits, in seconds: the checker's own copies, compared with the game's by a test.
+    internal const double RollSeconds = 1.2;
+    internal const double DispatchSeconds = 0.8;
+    internal const double ChoiceDelaySeconds = 0.3;
+    internal const double StepSeconds = 0.4;
+    internal const double WalkBackStepSeconds = 0.1;
 
     private static readonly string[] Names = Colours.Names;
 
@@ -47,6 +48,8 @@ public sealed class MatchLogChecker
     private readonly List<int> finished = [];
     private int turn;
     private int sixes;
+    private string diceRules = "designed";
+    private readonly DiceTally tally = new();
 
     // The roll in hand.
     private int rollColour;
@@ -151,7 +154,12 @@ public sealed class MatchLogChecker
     private MatchLogReport Finish()
     {
         EndOfMatch();
-        return new MatchLogReport(violations, matches, ended);
+        foreach (var stray in tally.Strays())
+        {
+            violations.Add(new MatchLogViolation(line, match, $"the dice do not follow their rules: {stray}"));
+        }
+
+        return new MatchLogReport(violations, matches, ended, tally.Counts);
     }
 
     private void Handle(JsonElement e)
@@ -289,6 +297,12 @@ public sealed class MatchLogChecker
         var recordedCpu = Ints(e, "cpu");
         var recordedNumber = Int(e, "playerNumber");
         var recordedChosen = Int(e, "chosen");
+        diceRules = Str(e, "dice");
+        if (diceRules is not ("designed" or "fair"))
+        {
+            Violation($"the dice are \"{diceRules}\", neither \"designed\" nor \"fair\"");
+        }
+
         computerMatch = mode == "computer";
         bases = [.. recordedBases];
         cpu = [.. recordedCpu];
@@ -448,9 +462,14 @@ public sealed class MatchLogChecker
         phase = Phase.AwaitAction;
     }
 
-    /// <summary>The dice value rules: red's computer die 5 or 6, blue's 6; no six after two counted sixes, and that roll starts the count again.</summary>
+    /// <summary>
+    /// The dice value rules: no six after two counted sixes, and that roll starts the count again; with
+    /// the game's own dice red's computer die shows 5 or 6 and blue's 6. Every face is tallied for the
+    /// check of the dice's chances at the end of the record.
+    /// </summary>
     private void CheckDieValue(int colour, int face, bool byComputer)
     {
+        tally.Add(diceRules, colour, byComputer, forced: sixes >= 2, face);
         if (sixes >= 2)
         {
             if (face == 6)
@@ -462,12 +481,14 @@ public sealed class MatchLogChecker
             return;
         }
 
-        if (byComputer && colour == Colours.Red && face < 5)
+        // A fair die may show any face; the game's own computer dice of red and blue roll high.
+        var designed = diceRules != "fair";
+        if (designed && byComputer && colour == Colours.Red && face < 5)
         {
             Violation($"red's computer die showed {face}; it shows 5 or 6 unless a six is ruled out");
         }
 
-        if (byComputer && colour == Colours.Blue && face != 6)
+        if (designed && byComputer && colour == Colours.Blue && face != 6)
         {
             Violation($"blue's computer die showed {face}; it shows 6 unless a six is ruled out");
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ludo.Game.Match;
 
 namespace Ludo.Game.Tests.Simulation;
 
@@ -13,9 +14,9 @@ public sealed class MatchLogCheckerTests
     private const int G = Colours.Green;
     private const int B = Colours.Blue;
 
-    private const string OneComputer = "\"mode\":\"computer\",\"players\":1,\"picked\":[0],\"computers\":1,\"bases\":[0,2],\"people\":[0],\"cpu\":[2],\"playerNumber\":1,\"chosen\":0";
-    private const string ThreeComputers = "\"mode\":\"computer\",\"players\":1,\"picked\":[0],\"computers\":3,\"bases\":[0,1,2,3],\"people\":[0],\"cpu\":[1,2,3],\"playerNumber\":1,\"chosen\":0";
-    private const string TwoPeopleSharing = "\"mode\":\"passnplay\",\"players\":2,\"picked\":[0,2],\"computers\":0,\"bases\":[0,2],\"people\":[0,2],\"cpu\":[],\"playerNumber\":1,\"chosen\":0";
+    private const string OneComputer = "\"mode\":\"computer\",\"players\":1,\"picked\":[0],\"computers\":1,\"bases\":[0,2],\"people\":[0],\"cpu\":[2],\"playerNumber\":1,\"chosen\":0,\"dice\":\"designed\"";
+    private const string ThreeComputers = "\"mode\":\"computer\",\"players\":1,\"picked\":[0],\"computers\":3,\"bases\":[0,1,2,3],\"people\":[0],\"cpu\":[1,2,3],\"playerNumber\":1,\"chosen\":0,\"dice\":\"designed\"";
+    private const string TwoPeopleSharing = "\"mode\":\"passnplay\",\"players\":2,\"picked\":[0,2],\"computers\":0,\"bases\":[0,2],\"people\":[0,2],\"cpu\":[],\"playerNumber\":1,\"chosen\":0,\"dice\":\"designed\"";
 
     /// <summary>
     /// Yellow (a person) against the green computer: two sixes and a ruled-out six, drops and turns,
@@ -88,13 +89,17 @@ public sealed class MatchLogCheckerTests
             11, "blue's computer die showed 4"
         },
         {
+            "dice of no known rules",
+            [Start(OneComputer.Replace("\"designed\"", "\"loaded\""))], 1, "the dice are \"loaded\""
+        },
+        {
             "a computer die in pass-and-play",
             [Start(TwoPeopleSharing), Roll(1.2, Y, 2), Drop(2.0, Y, 2), Turn(2.0, G), Roll(3.2, G, 4, computer: true)], 5, "a computer die rolled for green in pass-and-play"
         },
     };
 
     [Fact]
-    public void The_base_record_keeps_every_rule_but_stops_before_the_match_ends()
+    public void TheBaseRecordKeepsEveryRuleButStopsBeforeTheMatchEnds()
     {
         var report = Check(Base);
 
@@ -105,7 +110,7 @@ public sealed class MatchLogCheckerTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_broken_rule_is_reported_at_its_line(string fault, string[] record, int line, string words)
+    public void ABrokenRuleIsReportedAtItsLine(string fault, string[] record, int line, string words)
     {
         var report = Check(record);
 
@@ -115,7 +120,49 @@ public sealed class MatchLogCheckerTests
     }
 
     [Fact]
-    public void A_line_that_is_no_event_is_reported_and_the_replay_goes_on()
+    public void WithFairDiceRedAndBlueComputerDiceMayShowAnyFace()
+    {
+        var fair = ThreeComputers.Replace("\"designed\"", "\"fair\"");
+        string[] record =
+        [
+            Start(fair), Roll(1.2, Y, 2), Drop(2.0, Y, 2), Turn(2.0, R), Roll(3.2, R, 3, computer: true), Drop(4.0, R, 3),
+            Turn(4.0, G), Roll(5.2, G, 1, computer: true), Drop(6.0, G, 1), Turn(6.0, B), Roll(7.2, B, 4, computer: true), Drop(8.0, B, 4), Turn(8.0, Y),
+        ];
+
+        var report = Check(record);
+
+        Assert.Contains("the match never ended", Assert.Single(report.Violations).Message);
+    }
+
+    /// <summary>Faces drawn with the given chances: 600 rolls a die, enough for the tally to judge.</summary>
+    public static TheoryData<string, string, bool, bool, int[], bool> Tallies => new()
+    {
+        { "fair dice rolling evenly", "fair", true, false, [100, 100, 100, 100, 100, 100], false },
+        { "fair dice rolling the game's weights", "fair", false, false, [38, 38, 87, 87, 125, 225], true },
+        { "the game's person die with its weights", "designed", false, false, [38, 38, 87, 87, 125, 225], false },
+        { "the game's person die rolling evenly", "designed", false, false, [100, 100, 100, 100, 100, 100], true },
+        { "forced rolls over one to five", "fair", false, true, [120, 120, 120, 120, 120, 0], false },
+        { "forced rolls leaning to one", "designed", false, true, [200, 100, 100, 100, 100, 0], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tallies))]
+    public void TheDiceTallyTellsDiceThatStrayFromTheirRules(string what, string rules, bool byComputer, bool forced, int[] faces, bool strays)
+    {
+        var tally = new DiceTally();
+        for (var face = 1; face <= 6; face++)
+        {
+            for (var i = 0; i < faces[face - 1]; i++)
+            {
+                tally.Add(rules, G, byComputer, forced, face);
+            }
+        }
+
+        Assert.True(strays == tally.Strays().Any(), $"{what}: {string.Join("; ", tally.Strays())}");
+    }
+
+    [Fact]
+    public void ALineThatIsNoEventIsReportedAndTheReplayGoesOn()
     {
         string[] record = [.. Base[..3], "{\"t\":2.5,\"match\":0", .. Base[3..]];
 

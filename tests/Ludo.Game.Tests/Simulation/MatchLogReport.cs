@@ -1,7 +1,7 @@
 namespace Ludo.Game.Tests.Simulation;
 
-/// <summary>What a check of a match record found: every violation in line order, and how many matches began and ended.</summary>
-public sealed record MatchLogReport(IReadOnlyList<MatchLogViolation> Violations, int Matches, int EndedMatches)
+/// <summary>What a check of a match record found: every violation in line order, how many matches began and ended, and the faces each die showed.</summary>
+public sealed record MatchLogReport(IReadOnlyList<MatchLogViolation> Violations, int Matches, int EndedMatches, IReadOnlyDictionary<string, long[]> Faces)
 {
     public bool Clean => Violations.Count == 0;
 

@@ -5,18 +5,28 @@ namespace Ludo.Game.Tests.Simulation;
 /// <summary>Whole matches played by the simulator keep every rule the checker knows, in every mode.</summary>
 public sealed class SimulatedMatchRulesTests
 {
-    public static TheoryData<string> Modes => [.. MatchMode.All.Select(m => m.Name)];
+    public static TheoryData<string, DiceRules> Modes()
+    {
+        var data = new TheoryData<string, DiceRules>();
+        foreach (var mode in MatchMode.All)
+        {
+            data.Add(mode.Name, DiceRules.Designed);
+            data.Add(mode.Name, DiceRules.Fair);
+        }
+
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void Simulated_matches_follow_the_rules_and_end(string mode)
+    public void SimulatedMatchesFollowTheRulesAndEnd(string mode, DiceRules dice)
     {
         const int Matches = 3;
         using var events = new System.IO.MemoryStream();
         IReadOnlyList<MatchResult> results;
-        using (var simulator = new MatchSimulator(new SimulationOptions(Matches, Seed: 20240611, Mode: mode)))
+        using (var simulator = new MatchSimulator(new SimulationOptions(Matches, Seed: 20240611, Mode: mode, Dice: dice)))
         {
-            results = simulator.Run(events);
+            results = [.. simulator.Play(events)];
         }
 
         var report = MatchLogChecker.Check(events.ToArray());
@@ -28,7 +38,7 @@ public sealed class SimulatedMatchRulesTests
     }
 
     [MatchRecordFact]
-    public void The_match_record_named_by_the_environment_follows_the_rules()
+    public void TheMatchRecordNamedByTheEnvironmentFollowsTheRules()
     {
         var report = MatchLogChecker.CheckFile(MatchRecordFactAttribute.Path!);
 
@@ -50,7 +60,7 @@ public sealed class SimulatedMatchRulesTests
     [InlineData(830)]
     [InlineData(1065)]
     [InlineData(1801)]
-    public void A_token_covered_by_a_neighbouring_squares_token_can_still_be_moved(int match)
+    public void ATokenCoveredByANeighbouringSquaresTokenCanStillBeMoved(int match)
     {
         var mode = MatchMode.All[match % MatchMode.All.Length];
         using var events = new System.IO.MemoryStream();

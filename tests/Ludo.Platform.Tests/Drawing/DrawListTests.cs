@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Scenes;
 
 namespace Ludo.Platform.Tests.Drawing;
 
@@ -59,17 +60,63 @@ public class DrawListTests
         worldCanvas.AddComponent<Canvas>().ScreenSpace = false;
         var label = scene.CreateObject("label", worldCanvas);
         label.LocalPosition = new Vector3(2, 0, 0);
-        label.AddComponent<TextLabel>().text = "Player 2";
+        label.AddComponent<TextLabel>().Text = "Player 2";
         var screen = scene.CreateObject("screen");
         screen.AddComponent<Canvas>();
         var corner = scene.CreateObject("corner", screen);
         corner.LocalPosition = new Vector3(0, 960, 0);
-        corner.AddComponent<TextLabel>().text = "top";
+        corner.AddComponent<TextLabel>().Text = "top";
 
         var texts = host.Render().Commands.Where(c => c.Kind == DrawKind.Text).ToDictionary(c => c.Text!, c => c.Centre);
         Assert.True(Vector2.Distance(new Vector2(0, 2), texts["Player 2"]) < 1e-4f);
         Assert.True(Vector2.Distance(new Vector2(3, 4 + 8), texts["top"]) < 1e-4f);
     }
+
+    [Fact]
+    public void TheDrawListFollowsObjectsThatJoinLeaveMoveAndTurnOnBetweenFrames()
+    {
+        var (host, scene) = TestScene.Create(s => s.CreateObject("camera").AddComponent<Camera>().OrthographicSize = 8);
+        SceneObject SpriteAt(string name, SceneObject? parent = null)
+        {
+            var o = scene.CreateObject(name, parent);
+            o.AddComponent<SpriteRenderer>().Sprite = Square(name);
+            return o;
+        }
+
+        var a = SpriteAt("a");
+        var b = SpriteAt("b");
+        host.Step();
+        Assert.Equal(["a", "b"], Sources(host));
+
+        // c joins, b moves under it, a leaves.
+        var c = SpriteAt("c");
+        b.SetParent(c);
+        scene.Destroy(a);
+        host.Step();
+        Assert.Equal(["c", "b"], Sources(host));
+
+        // Under a screen canvas a sprite is part of the interface, not the world.
+        var canvas = scene.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        SpriteAt("d").SetParent(canvas);
+        host.Step();
+        Assert.Equal(["c", "b"], Sources(host));
+
+        // A canvas that turns on, and a camera that moves, between two frames: the next draw list
+        // has the canvas in front of the camera where it is now.
+        canvas.SetActive(false);
+        host.Step();
+        var label = scene.CreateObject("label", canvas);
+        label.AddComponent<TextLabel>().Text = "centre";
+        canvas.SetActive(true);
+        host.Step();
+        scene.FindFirst<Camera>()!.Object.LocalPosition = new Vector3(5, -2, 0);
+        var text = Assert.Single(host.Render().Commands, k => k.Kind == DrawKind.Text);
+        Assert.True(Vector2.Distance(new Vector2(5, -2), text.Centre) < 1e-4f);
+    }
+
+    private static List<string?> Sources(Ludo.Platform.Hosting.HeadlessHost host) =>
+        [.. host.Render().Commands.Where(c => c.Kind == DrawKind.Sprite).Select(c => c.Source)];
 
     private sealed class OverlayProbe : IOverlay
     {

@@ -87,6 +87,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void EveryFrameHooksFollowTheSceneOrderAsObjectsMoveJoinAndLeave()
+    {
+        Probe.Journal.Clear();
+        SceneObject? a = null, b = null;
+        var (host, scene) = TestScene.Create(s =>
+        {
+            a = s.CreateObject("a");
+            b = s.CreateObject("b");
+            AddProbe(a, "a");
+            AddProbe(b, "b");
+        });
+
+        host.Step();
+        a!.SetParent(b);
+        AddProbe(scene.CreateObject("c"), "c");
+        host.Step();
+        scene.Destroy(b!);
+        host.Step();
+        host.Step();
+        Assert.Equal(
+            ["update a", "update b", "update a", "update b", "start c", "update b", "update a", "update c", "update b", "update a", "update c", "update c"],
+            Probe.Journal.Where(l => l.StartsWith("update", StringComparison.Ordinal) || l.StartsWith("start c", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void DelayedDestroysHappenAtTheEndOfTheFrameTheyComeDueIn()
     {
         Probe.Journal.Clear();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Storage;
 
@@ -5,11 +6,39 @@ namespace Ludo.Platform.Tests.Storage;
 
 public sealed class SettingsStoreTests : IDisposable
 {
+    private static readonly DateTimeOffset Moment = new(2026, 12, 23, 4, 5, 6, TimeSpan.Zero);
+
     private readonly string folder = Directory.CreateTempSubdirectory("ludo-settings-").FullName;
+    private readonly MemoryLogSink sink = new();
+    private readonly Log log = new();
+
+    public SettingsStoreTests() => log.AddSink(sink);
 
     private string PathOf(string name = "settings.json") => Path.Combine(folder, "nested", name);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    private string Aside => PathOf() + ".corrupt-20261223-040506";
+
+    private string WriteFile(string content)
+    {
+        var path = PathOf();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, content);
+        return path;
+    }
+
+    private SettingsStore Open() => new(PathOf(), log, () => Moment);
+
+    private List<string> Errors => [.. sink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Line)];
+
+    public void Dispose()
+    {
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            File.SetAttributes(file, FileAttributes.Normal);
+        }
+
+        Directory.Delete(folder, recursive: true);
+    }
 
     [Fact]
     public void ValuesSurviveAReopenAndNoTemporaryFileIsLeft()
@@ -27,31 +56,177 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(500, reopened.GetInt("coin"));
         Assert.Equal("Zoë", reopened.GetString("name"));
         Assert.False(reopened.HasKey("url"));
-        Assert.Equal([path], Directory.GetFiles(Path.GetDirectoryName(path)!));
+        Assert.Equal([path, path + ".lock"], Directory.GetFiles(Path.GetDirectoryName(path)!).Order(StringComparer.Ordinal));
     }
 
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"ints\": {\"coin\": \"many\"}}")]
+    [InlineData("{\"ints\": {\"coin\": 5}\u00ff}")]
     public void ACorruptFileIsKeptAsideLoggedAndReplacedByEmptySettings(string content)
     {
-        var path = PathOf();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, content);
-        var sink = new MemoryLogSink();
-        var log = new Log();
-        log.AddSink(sink);
+        var path = WriteFile(content);
 
-        var store = new SettingsStore(path, log, () => new DateTimeOffset(2026, 12, 23, 4, 5, 6, TimeSpan.Zero));
+        var store = Open();
         Assert.False(store.HasKey("coin"));
-        var aside = path + ".corrupt-20261223-040506";
-        Assert.Equal(content, File.ReadAllText(aside));
-        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Line.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(Aside));
+        Assert.Contains(Errors, e => e.Contains(Aside, StringComparison.Ordinal));
 
         store.SetInt("coin", 7);
         Assert.Equal(7, new SettingsStore(path, Log.Silent).GetInt("coin"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content, File.ReadAllText(Aside));
+    }
+
+    [Fact]
+    public void AFileLargerThanSettingsCanBeIsKeptAsideUnread()
+    {
+        // Valid JSON, but a megabyte past anything the game writes: it is not read into memory.
+        var content = "{\"ints\": {\"coin\": 5}" + new string(' ', SettingsFile.MaxBytes) + "}";
+        WriteFile(content);
+
+        var store = Open();
+        Assert.False(store.HasKey("coin"));
+        Assert.Equal(content.Length, new FileInfo(Aside).Length);
+        Assert.False(File.Exists(PathOf()));
+        Assert.Contains(Errors, e => e.Contains("larger than", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AValueOfTheWrongKindIsDroppedAloneAndTheOriginalKeptAside()
+    {
+        var content = """
+            {"ints": {"coin": "1234", "gems": 3, "big": 2147483648, "half": 1.5, "none": null, "lives": -2},
+             "strings": {"id": 42, "name": "Zoë", "url": {"a": 1}}}
+            """;
+        WriteFile(content);
+
+        var store = Open();
+        Assert.Equal((3, -2, "Zoë"), (store.GetInt("gems"), store.GetInt("lives"), store.GetString("name")));
+        Assert.All(["coin", "big", "half", "none", "id", "url"], key => Assert.False(store.HasKey(key)));
+        Assert.Equal(content, File.ReadAllText(Aside));
+        var error = Assert.Single(Errors);
+        Assert.Contains("ints.coin", error, StringComparison.Ordinal);
+        Assert.Contains("strings.id", error, StringComparison.Ordinal);
+
+        // The file now holds only what read, so the next start has nothing to complain about.
+        sink.Clear();
+        var reopened = new SettingsStore(PathOf(), log, () => Moment.AddHours(1));
+        Assert.Equal(3, reopened.GetInt("gems"));
+        Assert.Empty(Errors);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PathOf())!, "*.corrupt-*"));
+    }
+
+    public static TheoryData<string> UnreadableKinds => OperatingSystem.IsWindows() ? ["locked", "folder"] : ["locked", "folder", "fifo", "device"];
+
+    [Theory]
+    [MemberData(nameof(UnreadableKinds))]
+    public async Task AFileThatCannotBeReadIsLeftInPlaceAndNeverWrittenOver(string kind)
+    {
+        var path = PathOf();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        FileStream? holder = null;
+        switch (kind)
+        {
+            case "locked":
+                File.WriteAllText(path, "{\"ints\": {\"coin\": 900}}");
+                holder = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "fifo":
+                using (var mkfifo = Process.Start("mkfifo", path))
+                {
+                    await mkfifo.WaitForExitAsync();
+                }
+
+                break;
+            case "device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+
+        using (holder)
+        {
+            // A hang here is the fault: opening a FIFO waits for a writer that never comes.
+            var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(60));
+            store.SetInt("coin", 1);
+            store.SetString("name", "Ana");
+            Assert.Equal(1, store.GetInt("coin"));
+            Assert.Contains("could not be read", Assert.Single(Errors), StringComparison.Ordinal);
+        }
+
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp-*"));
+        switch (kind)
+        {
+            case "locked":
+                Assert.Equal("{\"ints\": {\"coin\": 900}}", File.ReadAllText(path));
+                break;
+            case "folder":
+                Assert.True(Directory.Exists(path));
+                break;
+            case "fifo":
+                Assert.Equal(FileKind.Kind.Other, FileKind.Of(path));
+                break;
+            case "device":
+                Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget);
+                break;
+        }
+    }
+
+    [Fact]
+    public void AReadOnlyFileIsReadButNeverReplaced()
+    {
+        var content = "{\"ints\": {\"coin\": 5}}";
+        var path = WriteFile(content);
+        File.SetAttributes(path, FileAttributes.ReadOnly);
+
+        var store = Open();
+        Assert.Equal(5, store.GetInt("coin"));
+        store.SetInt("coin", 6);
+        store.SetInt("gems", 1);
+        Assert.Equal(6, store.GetInt("coin"));
+        Assert.Equal(content, File.ReadAllText(path));
+        Assert.Contains("read-only", Assert.Single(Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TwoRunningCopiesKeepEachOthersChangesAndRemovals()
+    {
+        WriteFile("{\"ints\": {\"coin\": 500}, \"strings\": {\"sound\": \"on\"}}");
+        var first = Open();
+        var second = Open();
+
+        first.SetString("id", "fb-1");
+        second.SetInt("coin", 400);
+        Assert.Equal("fb-1", second.GetString("id")); // a save takes in what the other copy saved
+
+        first.DeleteKey("sound");
+        second.SetInt("gems", 2);
+
+        var reopened = Open();
+        Assert.Equal(("fb-1", 400, 2), (reopened.GetString("id"), reopened.GetInt("coin"), reopened.GetInt("gems")));
+        Assert.False(reopened.HasKey("sound"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void TemporariesOfDeadSavesAreRemovedAndOthersKept()
+    {
+        var path = WriteFile("{\"ints\": {\"coin\": 5}}");
+        var dead = SettingsFile.TemporaryOf(path, int.MaxValue); // no system hands out this process id
+        var live = SettingsFile.TemporaryOf(path, Environment.ProcessId);
+        var other = path + ".tmp-notes";
+        foreach (var file in new[] { dead, live, other })
+        {
+            File.WriteAllText(file, "{\"ints\": {\"coin\": 1}}");
+        }
+
+        Assert.Equal(5, Open().GetInt("coin"));
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
+        Assert.True(File.Exists(other));
     }
 
     [Fact]

@@ -18,25 +18,12 @@ namespace Ludo.Platform.Services.Ads;
 /// <item>Close events are raised on the engine thread, inside the frame's overlay step.</item>
 /// </list>
 /// </summary>
-public sealed class HouseAdsClient(Engine engine) : IAdsClient, IOverlay
+public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAdsClient, IOverlay
 {
+    private readonly HouseAdContent content = content.Validated();
+
     /// <summary>Height of the banner strip in reference pixels (the screen is 1080 × 1920).</summary>
     public const float BannerHeight = 130;
-
-    private static readonly string[] BannerLines =
-    [
-        "Pass and Play: up to four friends on one screen",
-        "Tip: a six brings a token out and rolls again",
-        "Safe squares are marked with a star",
-        "Capture a token and roll once more",
-    ];
-
-    private static readonly (string Title, string Body)[] Cards =
-    [
-        ("Play with friends", "Pass and Play lets two, three or four people share one screen."),
-        ("Beat the computer", "Three computer opponents are waiting. Can you bring all four home first?"),
-        ("Know the board", "Stars mark the safe squares: nobody is captured there."),
-    ];
 
     private readonly List<HouseBanner> banners = [];
     private readonly List<HouseFullScreenAd> fullScreen = [];
@@ -73,7 +60,7 @@ public sealed class HouseAdsClient(Engine engine) : IAdsClient, IOverlay
 
     private HouseFullScreenAd AddFullScreen(string unitId, bool rewarded)
     {
-        var ad = new HouseFullScreenAd(this, unitId, rewarded, Cards[fullScreen.Count % Cards.Length]);
+        var ad = new HouseFullScreenAd(this, unitId, rewarded, content.Cards[fullScreen.Count % content.Cards.Count]);
         fullScreen.Add(ad);
         return ad;
     }
@@ -118,6 +105,22 @@ public sealed class HouseAdsClient(Engine engine) : IAdsClient, IOverlay
 
         // The banner takes taps on itself so that nothing under the strip is pressed by mistake.
         return banners.Any(b => b.IsShown && b.Contains(referencePoint));
+    }
+
+    /// <summary>A full-screen advertisement takes every key; Escape or Enter closes it as its close button would.</summary>
+    public bool OnKey(Input.KeyPress press)
+    {
+        if (Showing is not HouseFullScreenAd ad)
+        {
+            return false;
+        }
+
+        if (press.Key is Input.Key.Escape or Input.Key.Enter)
+        {
+            ad.PointerDown(CloseButtonPosition, clock);
+        }
+
+        return true;
     }
 
     internal static Matrix3x2 Box(Vector2 centre, Vector2 size, Matrix3x2 referenceToWorld) =>
@@ -169,12 +172,13 @@ public sealed class HouseAdsClient(Engine engine) : IAdsClient, IOverlay
             list.AddRect(Box(Centre, new Vector2(1080, BannerHeight), toWorld), Color.FromBytes(20, 24, 34), 0, source: "ad.banner");
             list.AddRect(Box(Centre + new Vector2(-470, 0), new Vector2(86, 86), toWorld), Color.FromBytes(255, 196, 0), 0.4f, source: "ad.banner.icon");
             list.AddText(At(Centre + new Vector2(-470, 0), toWorld), "AD", 34, new Vector2(86, 86), Color.FromBytes(20, 24, 34), bold: true, source: "ad.banner.icon");
-            var line = BannerLines[(int)((now - (loadedAt ?? now)) / 8) % BannerLines.Length];
+            var lines = client.content.BannerLines;
+            var line = lines[(int)((now - (loadedAt ?? now)) / 8) % lines.Count];
             list.AddText(At(Centre + new Vector2(50, 0), toWorld), line, 40, new Vector2(900, BannerHeight), Color.White, TextAlign.Left, source: "ad.banner.text");
         }
     }
 
-    private sealed class HouseFullScreenAd(HouseAdsClient client, string unitId, bool rewarded, (string Title, string Body) card) : IFullScreenAd
+    private sealed class HouseFullScreenAd(HouseAdsClient client, string unitId, bool rewarded, HouseAdCard card) : IFullScreenAd
     {
         private static readonly Vector2 CloseCentre = CloseButtonPosition;
         private const float CloseRadius = 70;
@@ -251,7 +255,7 @@ public sealed class HouseAdsClient(Engine engine) : IAdsClient, IOverlay
             list.AddRect(Box(Vector2.Zero, new Vector2(1080, 1920), toWorld), new Color(0.04f, 0.05f, 0.08f, 0.92f), 0, source: "ad.fullscreen");
             list.AddRect(Box(new Vector2(0, 40), new Vector2(860, 1100), toWorld), Color.FromBytes(250, 247, 240), 0.08f, source: "ad.card");
             list.AddRect(Box(new Vector2(0, 330), new Vector2(860, 420), toWorld), rewarded ? Color.FromBytes(123, 97, 255) : Color.FromBytes(255, 150, 40), 0.1f, source: "ad.card.art");
-            list.AddText(At(new Vector2(0, 330), toWorld), "LUDO", 150, new Vector2(800, 300), Color.White, bold: true, source: "ad.card.art");
+            list.AddText(At(new Vector2(0, 330), toWorld), client.content.CardArtTitle, 150, new Vector2(800, 300), Color.White, bold: true, source: "ad.card.art");
             list.AddText(At(new Vector2(0, 40), toWorld), card.Title, 64, new Vector2(780, 100), Color.FromBytes(30, 34, 44), bold: true, source: "ad.card.title");
             list.AddText(At(new Vector2(0, -110), toWorld), card.Body, 42, new Vector2(760, 200), Color.FromBytes(70, 76, 90), source: "ad.card.body");
             list.AddText(At(new Vector2(0, -420), toWorld), rewarded ? "Rewarded advertisement" : "Advertisement", 34, new Vector2(700, 60), Color.FromBytes(140, 146, 160), source: "ad.card.kind");

@@ -1,0 +1,13 @@
+using Ludo.Game.Assets.Sounds;
+using Ludo.Platform.Audio;
+
+namespace Ludo.Game.Assets;
+
+/// <summary>Synthesises the game's sounds by name, once per process (nobody changes a clip's samples).</summary>
+internal static class GameSounds
+{
+    private static readonly Lazy<IReadOnlyDictionary<string, SoundEntry>> Library = new(() => SoundLibrary.All());
+
+    public static SoundClip Synthesise(string name) =>
+        Library.Value.TryGetValue(name, out var entry) ? entry.Clip : throw new ArgumentException($"no sound is called '{name}'", nameof(name));
+}

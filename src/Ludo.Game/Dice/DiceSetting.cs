@@ -1,0 +1,48 @@
+using Ludo.Platform.Logging;
+using Ludo.Platform.Storage;
+
+namespace Ludo.Game.Dice;
+
+/// <summary>
+/// The dice setting as the settings file keeps it: the string "designed" or "fair" under
+/// <see cref="Key"/>. A missing or unknown value reads as <see cref="DiceRules.Designed"/>.
+/// A match reads the setting once, when its scene is created, and keeps it to its end.
+/// </summary>
+public static class DiceSetting
+{
+    public const string Key = "dice";
+
+    /// <summary>The name of each rule in the settings file and in the match record.</summary>
+    public static string Name(DiceRules rules) => rules == DiceRules.Fair ? "fair" : "designed";
+
+    /// <summary>The rule of a name, or null when the name is neither "designed" nor "fair".</summary>
+    public static DiceRules? Parse(string? name) => name switch
+    {
+        "designed" => DiceRules.Designed,
+        "fair" => DiceRules.Fair,
+        _ => null,
+    };
+
+    /// <summary>The line the settings screen shows under each choice.</summary>
+    public static string Label(DiceRules rules) => rules == DiceRules.Fair ? "Fair for everyone" : "As designed";
+
+    /// <summary>The plain line that says what each choice does.</summary>
+    public static string Explanation(DiceRules rules) => rules == DiceRules.Fair
+        ? "Every die, yours and the computer's, rolls 1 to 6 evenly. After two sixes the next roll cannot be a six, so sixes come a little less often than one in six."
+        : "The game's own dice: your die and the computer's favour high numbers, and some computer dice roll five or six far more often.";
+
+    /// <summary>The stored rules; a value that names neither is logged and read as the game's own dice.</summary>
+    public static DiceRules Read(SettingsStore settings, Log log)
+    {
+        var stored = settings.GetString(Key, Name(DiceRules.Designed));
+        if (Parse(stored) is { } rules)
+        {
+            return rules;
+        }
+
+        log.Error($"the dice setting \"{stored}\" is neither \"designed\" nor \"fair\"; playing the designed dice");
+        return DiceRules.Designed;
+    }
+
+    public static void Write(SettingsStore settings, DiceRules rules) => settings.SetString(Key, Name(rules));
+}

@@ -1,0 +1,118 @@
+namespace Ludo.Game.Match;
+
+/// <summary>The per-colour fields of the game manager, reached by colour code.</summary>
+public partial class GameManager
+{
+    internal virtual LudoHomes? HomeOf(int colour) => colour switch
+    {
+        Colours.Yellow => yellowHomepin,
+        Colours.Red => redHomepin,
+        Colours.Green => greenHomepin,
+        Colours.Blue => blueHomepin,
+        _ => null,
+    };
+
+    internal List<int>? OutOf(int colour) => colour switch
+    {
+        Colours.Yellow => yellowPlayerOut,
+        Colours.Red => redPlayerOut,
+        Colours.Green => greenPlayerOut,
+        Colours.Blue => bluePlayerOut,
+        _ => null,
+    };
+
+    internal List<int>? HomeListOf(int colour) => colour switch
+    {
+        Colours.Yellow => yellowHomeList,
+        Colours.Red => redHomeList,
+        Colours.Green => greenHomeList,
+        Colours.Blue => blueHomeList,
+        _ => null,
+    };
+
+    internal SceneObject? TurnObjectOf(int colour) => colour switch
+    {
+        Colours.Yellow => yellowHome,
+        Colours.Red => redHome,
+        Colours.Green => greenHome,
+        Colours.Blue => blueHome,
+        _ => null,
+    };
+
+    /// <summary>Whether a person plays the colour on this device; yellow always is.</summary>
+    internal bool HumanFlag(int colour) => colour switch
+    {
+        Colours.Yellow => true,
+        Colours.Red => redSet,
+        Colours.Green => greenSet,
+        Colours.Blue => blueSet,
+        _ => false,
+    };
+
+    internal bool ComputerFlag(int colour) => colour switch
+    {
+        Colours.Red => isRedComputer,
+        Colours.Green => isGreenComputer,
+        Colours.Blue => isBlueComputer,
+        _ => false,
+    };
+
+    internal void SetComputerFlag(int colour, bool value)
+    {
+        switch (colour)
+        {
+            case Colours.Red:
+                isRedComputer = value;
+                break;
+            case Colours.Green:
+                isGreenComputer = value;
+                break;
+            case Colours.Blue:
+                isBlueComputer = value;
+                break;
+        }
+    }
+
+    internal ComputerDice? ComputerDieOf(int colour) => colour switch
+    {
+        Colours.Red => autoDiceController,
+        Colours.Green => autoGreenDiceCont,
+        Colours.Blue => autoBlueDiceCont,
+        _ => null,
+    };
+
+    /// <summary>The number of the token the computer chose for red, green or blue; -1 for any other code.</summary>
+    internal int ChosenTokenOf(int colour) => colour switch
+    {
+        Colours.Red => redPlayerToMoveInd,
+        Colours.Green => playerToMoveIndex,
+        Colours.Blue => bluePlayerToMoveInd,
+        _ => -1,
+    };
+
+    /// <summary>Records the computer's chosen token for red, green or blue; any other code changes nothing.</summary>
+    internal void SetChosenToken(int colour, int token)
+    {
+        switch (colour)
+        {
+            case Colours.Red:
+                redPlayerToMoveInd = token;
+                break;
+            case Colours.Green:
+                playerToMoveIndex = token;
+                break;
+            case Colours.Blue:
+                bluePlayerToMoveInd = token;
+                break;
+        }
+    }
+
+    /// <summary>Whether the colour's home base takes part in the match.</summary>
+    internal bool InPlay(int colour) => HomeOf(colour)?.Object.ActiveSelf == true;
+
+    /// <summary>The colour of the die rolled last, or -1.</summary>
+    internal int RolledColour => rolledDice is null ? -1 : Colours.OfDieTag(rolledDice.Tag);
+
+    /// <summary>Whether the colour's rolls are a person's (a tap moves its tokens) in this scene.</summary>
+    internal bool PlayedByPerson(int colour) => !IsComputerMatch || HumanFlag(colour);
+}

@@ -1,0 +1,290 @@
+using System.Numerics;
+using Ludo.Game.Assets;
+using Ludo.Game.Assets.Art;
+using Ludo.Game.Effects;
+using Ludo.Game.Match;
+using Ludo.Platform.Drawing;
+using Ludo.Platform.Drawing.UI;
+
+namespace Ludo.Game.SceneBuilders;
+
+/// <summary>
+/// Builds the interface of a match scene: the top bar with the way out, the name labels beside the
+/// seats, the mode panel that opens the match, the leave confirmation and the winner panel.
+/// Screen canvases measure in reference pixels (1080 × 1920, centre origin, y up).
+/// </summary>
+public static class MatchUi
+{
+    private static readonly Color Ink = Color.FromBytes(33, 37, 48);
+    private static readonly Color Card = Color.FromBytes(250, 247, 240);
+    private static readonly Color Dim = new(0.03f, 0.04f, 0.07f, 0.78f);
+    private static readonly Color Accent = Color.FromBytes(255, 150, 40);
+    private static readonly Color Quiet = Color.FromBytes(120, 126, 140);
+
+    /// <summary>How far the result's lines stand above the card's middle, to leave room for the summary below them.</summary>
+    private const float ResultRaise = 370;
+
+    public static void Build(Scene scene, GameAssets assets, GameManager gm)
+    {
+        var computerMatch = scene.BuildIndex != LudoGame.PassAndPlayScene;
+        BuildNameLabels(scene, gm, computerMatch);
+
+        var canvasObject = scene.CreateObject("Canvas");
+        canvasObject.AddComponent<Canvas>().SortOrder = 10;
+        var panelObject = scene.CreateObject("PannelController", canvasObject);
+        var panel = panelObject.AddComponent<PannelController>();
+
+        var leave = UiFactory.Button(scene, canvasObject, "BackToMainMenu", "Menu", new Vector2(-400, 870), new Vector2(220, 96), new Color(1, 1, 1, 0.14f), 40);
+        leave.OnClick += panel.BackToMainMenu;
+        UiFactory.Label(scene, canvasObject, "title", computerMatch ? "Play with Computer" : "Pass and Play", new Vector2(110, 870), new Vector2(700, 96), 50, Color.White, bold: true);
+
+        BuildModePanel(scene, assets, canvasObject, panel, computerMatch);
+        BuildLeavePanel(scene, canvasObject, panel);
+        BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
+    }
+
+    /// <summary>The name of each seat beside its die, on a canvas inside the board so that it turns with it unless taken out.</summary>
+    private static void BuildNameLabels(Scene scene, GameManager gm, bool computerMatch)
+    {
+        string[] names = computerMatch ? ["You", "Computer 1", "Computer 2", "Computer 3"] : ["Player 1", "Player 2", "Player 3", "Player 4"];
+        var canvasObject = scene.CreateObject("BoardTextCanvas", gm.ludoBoard);
+        canvasObject.AddComponent<Canvas>().ScreenSpace = false;
+        const float unitsPerPixel = 2f * 20.2f / Canvas.ReferenceHeight;
+        canvasObject.LocalScale = new Vector3(unitsPerPixel, unitsPerPixel, 1);
+        gm.playerName = new TextLabel[4];
+        for (var colour = 0; colour < 4; colour++)
+        {
+            // Above the dice of the top seats and below those of the bottom seats, so that four names never meet.
+            var die = MatchLayout.DiePosition(colour);
+            var outwards = die.Y > 0 ? 1 : -1;
+            var at = new Vector2(die.X, die.Y + (outwards * 1.95f)) / unitsPerPixel;
+            gm.playerName[colour] = UiFactory.Label(scene, canvasObject, $"name{Colours.Names[colour]}", names[colour], at, new Vector2(420, 70), 40, Color.White, bold: true);
+        }
+
+        canvasObject.AddComponent<SeatNames>().labels = gm.playerName;
+    }
+
+    private static void BuildModePanel(Scene scene, GameAssets assets, SceneObject canvas, PannelController panel, bool computerMatch)
+    {
+        // The panel leaves the top bar free, so the way back to the menu stays in reach.
+        var picker = scene.CreateObject("optionPicker", canvas);
+        UiFactory.Panel(scene, picker, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
+        panel.optionPicker = picker;
+        UiFactory.Panel(scene, picker, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
+        UiFactory.Label(scene, picker, "heading", "New match", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
+
+        UiFactory.Label(scene, picker, "playersLabel", "Players", new Vector2(0, 440), new Vector2(800, 70), 44, Quiet);
+        string[] counts = computerMatch ? ["1", "2", "3"] : ["2", "3", "4"];
+        Action[] countActions = computerMatch
+            ? [panel.onePlayer, panel.twoPlayer, panel.threePlayer]
+            : [panel.twoPlayerPassNPlay, panel.threePlayerPassNPlay, panel.FourPlayerPassNPlay];
+        panel.playerPick = new Button[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var b = UiFactory.Button(scene, picker, $"playerPick{i}", counts[i], new Vector2(-250 + (250 * i), 330), new Vector2(200, 120), PannelController.NotPicked, 64, Ink);
+            b.OnClick += countActions[i];
+            panel.playerPick[i] = b;
+        }
+
+        // Each scene has only the groups its player counts need: one person plays only against the
+        // computer, four only in pass-and-play.
+        var two = scene.CreateObject("twoPlayerOBJ", picker);
+        var three = scene.CreateObject("threePlayerOBJ", picker);
+        panel.twoPlayerOBJ = two;
+        panel.threePlayerOBJ = three;
+        Action[] colourActions = [panel.yellowSelect, panel.redSelect, panel.greenSelect, panel.blueSelect];
+        if (computerMatch)
+        {
+            var one = scene.CreateObject("onePlayerOBJ", picker);
+            panel.onePlayerOBJ = one;
+            UiFactory.Label(scene, one, "label", "Your colour", new Vector2(0, 190), new Vector2(800, 70), 44, Quiet);
+            panel.circle = new SceneObject[4];
+            panel.select = new SceneObject[4];
+            for (var c = 0; c < 4; c++)
+            {
+                var at = new Vector2(-300 + (200 * c), 60);
+                var (button, circle, select) = ChoiceButton(scene, assets, one, $"colour{c}", at, new Vector2(170, 170), [c]);
+                button.OnClick += colourActions[c];
+                panel.circle[c] = circle;
+                panel.select[c] = select;
+            }
+        }
+        else
+        {
+            var four = scene.CreateObject("FourPlayerOBJ", picker);
+            panel.FourPlayerOBJ = four;
+            UiFactory.Label(scene, four, "label", "All four colours play", new Vector2(0, 190), new Vector2(800, 70), 44, Quiet);
+            for (var c = 0; c < 4; c++)
+            {
+                Token(scene, assets, four, c, new Vector2(-225 + (150 * c), 50), 110);
+            }
+        }
+
+        // Two people: the pair yellow and green, or red and blue; a tap switches pair.
+        UiFactory.Label(scene, two, "label", "Your colours", new Vector2(0, 190), new Vector2(800, 70), 44, Quiet);
+        panel.circle2 = new SceneObject[2];
+        panel.select2 = new SceneObject[2];
+        int[][] pairs = [[0, 2], [1, 3]];
+        for (var i = 0; i < 2; i++)
+        {
+            var (button, circle, select) = ChoiceButton(scene, assets, two, $"pair{i}", new Vector2(-200 + (400 * i), 40), new Vector2(340, 200), pairs[i]);
+            button.OnClick += SwitchTo(select, colourActions[pairs[i][0]]);
+            panel.circle2[i] = circle;
+            panel.select2[i] = select;
+        }
+
+        // Three people: yellow, red and blue, or yellow, red and green.
+        UiFactory.Label(scene, three, "label", "Your colours", new Vector2(0, 190), new Vector2(800, 70), 44, Quiet);
+        panel.circle3 = new SceneObject[2];
+        panel.select3 = new SceneObject[2];
+        int[][] sets = [[0, 1, 3], [0, 1, 2]];
+        for (var i = 0; i < 2; i++)
+        {
+            var (button, circle, select) = ChoiceButton(scene, assets, three, $"set{i}", new Vector2(-200 + (400 * i), 40), new Vector2(340, 200), sets[i]);
+            button.OnClick += SwitchTo(select, colourActions[0]);
+            panel.circle3[i] = circle;
+            panel.select3[i] = select;
+        }
+
+        if (computerMatch)
+        {
+            panel.computersHeading = UiFactory.Label(scene, picker, "computersLabel", "Computer opponents", new Vector2(0, -110), new Vector2(800, 70), 44, Quiet).Object;
+            panel.computerSelected = new Button[2];
+            string[] opponents = ["1 Computer", "3 Computers"];
+            Action[] computerActions = [panel.oneComputer, panel.threeComputer];
+            for (var i = 0; i < 2; i++)
+            {
+                var b = UiFactory.Button(scene, picker, $"computer{i}", opponents[i], new Vector2(-200 + (400 * i), -220), new Vector2(360, 120), PannelController.NotPicked, 46, Ink);
+                b.OnClick += computerActions[i];
+                panel.computerSelected[i] = b;
+            }
+        }
+
+        var start = UiFactory.Button(scene, picker, "next", "Start", new Vector2(0, computerMatch ? -500 : -400), new Vector2(560, 150), Accent, 64);
+        start.OnClick += panel.Next;
+        panel.next = start.Object;
+
+        // With the computer-count row hidden, Start rises to about where that row stood.
+        panel.nextLift = 200;
+    }
+
+    /// <summary>
+    /// The action of one of two choices that a colour tap switches between: a tap on the choice not
+    /// yet ticked switches to it, a tap on the ticked one keeps it, as a player reads two such buttons.
+    /// </summary>
+    private static Action SwitchTo(SceneObject tick, Action colourTap) => () =>
+    {
+        if (!tick.ActiveSelf)
+        {
+            colourTap();
+        }
+    };
+
+    /// <summary>A button showing tokens of the given colours with an empty ring (not chosen) and a filled check (chosen).</summary>
+    private static (Button Button, SceneObject Circle, SceneObject Select) ChoiceButton(Scene scene, GameAssets assets, SceneObject parent, string name, Vector2 at, Vector2 size, int[] colours)
+    {
+        var button = UiFactory.Button(scene, parent, name, "", at, size, Color.FromBytes(236, 232, 222));
+        button.Roundness = 0.3f;
+        var step = Math.Min(110f, (size.X - 60) / colours.Length);
+        for (var i = 0; i < colours.Length; i++)
+        {
+            Token(scene, assets, button.Object, colours[i], new Vector2((i - ((colours.Length - 1) / 2f)) * step, 10), Math.Min(size.Y - 60, 120));
+        }
+
+        var circle = UiFactory.Panel(scene, button.Object, "circle", new Vector2(0, (-size.Y / 2) + 26), new Vector2(40, 40), Color.Clear, 1).Object;
+        var ring = circle.GetComponent<Panel>()!;
+        ring.OutlineColor = Quiet;
+        ring.OutlineWidth = 5;
+        ring.Blocks = false;
+        var select = UiFactory.Panel(scene, button.Object, "select", new Vector2(0, (-size.Y / 2) + 26), new Vector2(44, 44), Color.FromBytes(46, 180, 90), 1).Object;
+        select.GetComponent<Panel>()!.Blocks = false;
+        UiFactory.Label(scene, select, "tick", "✓", Vector2.Zero, new Vector2(44, 44), 34, Color.White, bold: true);
+        return (button, circle, select);
+    }
+
+    private static void Token(Scene scene, GameAssets assets, SceneObject parent, int colour, Vector2 at, float height)
+    {
+        var panel = UiFactory.Panel(scene, parent, $"token{colour}", at, new Vector2(height / SpriteArt.TokenAspect, height), Color.White);
+        panel.Sprite = assets.Sprite(ArtCatalog.TokenName(colour), new Vector2(1, SpriteArt.TokenAspect) * BoardGeometry.CellSize);
+        panel.Blocks = false;
+    }
+
+    private static void BuildLeavePanel(Scene scene, SceneObject canvas, PannelController panel)
+    {
+        var sure = UiFactory.Panel(scene, canvas, "AreYouSure", Vector2.Zero, new Vector2(1080, 1920), Dim, 0).Object;
+        panel.AreYouSure = sure;
+        UiFactory.Panel(scene, sure, "card", Vector2.Zero, new Vector2(820, 520), Card, 0.12f);
+        UiFactory.Label(scene, sure, "question", "Leave the match?", new Vector2(0, 140), new Vector2(740, 100), 62, Ink, bold: true);
+        UiFactory.Label(scene, sure, "detail", "This match will not be saved.", new Vector2(0, 40), new Vector2(740, 70), 40, Quiet);
+        UiFactory.Button(scene, sure, "yes", "Leave", new Vector2(-190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Red]).OnClick += panel.yes;
+        UiFactory.Button(scene, sure, "no", "Stay", new Vector2(190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Green]).OnClick += panel.no;
+    }
+
+    private static void BuildWinnerPanel(Scene scene, GameAssets assets, SceneObject canvas, GameManager gm, PannelController panel)
+    {
+        var winnerCanvas = scene.CreateObject("WinnerCanvas");
+        winnerCanvas.AddComponent<Canvas>().SortOrder = 20;
+        var winner = UiFactory.Panel(scene, winnerCanvas, "winnerPanel", Vector2.Zero, new Vector2(1080, 1920), Dim, 0).Object;
+        gm.winnerPanel = winner;
+        UiFactory.Panel(scene, winner, "card", new Vector2(0, 50), new Vector2(1000, 1700), Card, 0.06f);
+        var crown = UiFactory.Panel(scene, winner, "crown", new Vector2(0, 770), new Vector2(200, 200 * SpriteArt.CrownAspect), Color.White);
+        crown.Sprite = assets.Sprite(ArtCatalog.CrownName, new Vector2(2, 2 * SpriteArt.CrownAspect));
+        crown.Blocks = false;
+
+        var one = scene.CreateObject("onePlayer1c", winner);
+        gm.onePlayer1c = one;
+        gm.onePlayerWinner = UiFactory.Label(scene, one, "onePlayerWinner", "", new Vector2(0, 120), new Vector2(780, 160), 110, Ink, bold: true);
+
+        var two = scene.CreateObject("twoPlayer2c", winner);
+        gm.twoPlayer2c = two;
+        gm.twoPlayerWinner =
+        [
+            Ranked(scene, two, "first", "1st", new Vector2(0, 170)),
+            Ranked(scene, two, "second", "2nd", new Vector2(0, 60)),
+            UiFactory.Label(scene, two, "result", "", new Vector2(0, -90), new Vector2(780, 110), 72, Accent, bold: true),
+        ];
+
+        var three = scene.CreateObject("threePlayer1c", winner);
+        gm.threePlayer1c = three;
+        gm.threePlayerWinner =
+        [
+            Ranked(scene, three, "first", "1st", new Vector2(0, 200)),
+            Ranked(scene, three, "second", "2nd", new Vector2(0, 100)),
+            Ranked(scene, three, "third", "3rd", new Vector2(0, 0)),
+            UiFactory.Label(scene, three, "result", "", new Vector2(0, -130), new Vector2(780, 110), 72, Accent, bold: true),
+        ];
+
+        one.SetActive(false);
+        two.SetActive(false);
+        three.SetActive(false);
+
+        // The result stands at the top of the card, the summary and the dice chart of the match below it.
+        foreach (var layout in new[] { one, two, three })
+        {
+            layout.LocalPosition += new Vector3(0, ResultRaise, 0);
+        }
+
+        var chart = StatisticsUi.Chart(scene, winner, "diceChart", new Vector2(0, -500), Ink, Quiet);
+        StatisticsUi.Summary(scene, winner, new Vector2(0, 160), gm, chart, MatchLayout.SeatColours, Ink, Quiet);
+        UiFactory.Button(scene, winner, "closeWinnerPannel", "Back to Menu", new Vector2(0, -700), new Vector2(560, 130), Accent, 54).OnClick += panel.closeWinnerPannel;
+        gm.FireCrackers = [Firework(assets, 0), Firework(assets, 1)];
+    }
+
+    /// <summary>A place line ("1st" and a name); answers the label that takes the name.</summary>
+    private static TextLabel Ranked(Scene scene, SceneObject parent, string name, string place, Vector2 at)
+    {
+        UiFactory.Label(scene, parent, $"{name}Place", place, at + new Vector2(-300, 0), new Vector2(150, 90), 48, Quiet, bold: true);
+        return UiFactory.Label(scene, parent, name, "", at + new Vector2(60, 0), new Vector2(560, 90), 60, Ink, bold: true, align: TextAlign.Left);
+    }
+
+    private static Template Firework(GameAssets assets, int variant) => (scene, parent) =>
+    {
+        var o = scene.CreateObject($"firework{variant}", parent);
+        var picture = o.AddComponent<Panel>();
+        picture.Size = new Vector2(520, 520);
+        picture.Sprite = assets.Sprite(ArtCatalog.FireworkName(variant), new Vector2(4, 4));
+        picture.Blocks = false;
+        o.AddComponent<FireworkBurst>();
+        return o;
+    };
+}

@@ -1,6 +1,0 @@
-using Ludo.Platform.Audio;
-
-namespace Ludo.Game.Scenes.Sounds;
-
-/// <summary>One of the game's synthesised sounds and whether its source plays it in a loop.</summary>
-public sealed record SoundEntry(SoundClip Clip, bool Loops);

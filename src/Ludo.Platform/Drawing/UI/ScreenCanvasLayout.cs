@@ -1,0 +1,53 @@
+using System.Numerics;
+using Ludo.Platform.Scenes;
+
+namespace Ludo.Platform.Drawing.UI;
+
+/// <summary>
+/// Places every active screen canvas in front of the camera, scaled so that a reference pixel is the
+/// right number of world units. The frame asks for it before the taps and the draw list asks again;
+/// it moves the canvases only when the camera, the tree or the set of active canvases has changed
+/// since it last did, so the camera is followed once however often it is asked.
+/// </summary>
+internal sealed class ScreenCanvasLayout
+{
+    private readonly List<Canvas> placed = [];
+    private readonly List<Canvas> active = [];
+    private Scene? placedScene;
+    private int placedVersion = -1;
+    private CameraView placedView;
+
+    public void Place(Scene scene, CameraView view)
+    {
+        active.Clear();
+        foreach (var canvas in scene.Tracked<Canvas>())
+        {
+            if (canvas.ScreenSpace && canvas.Object.ActiveInHierarchy)
+            {
+                active.Add(canvas);
+            }
+        }
+
+        if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && view == placedView && active.SequenceEqual(placed))
+        {
+            return;
+        }
+
+        var scale = view.ReferenceScale;
+        foreach (var canvas in active)
+        {
+            canvas.Object.SetParent(null, keepWorldPlace: false);
+            canvas.Object.LocalPosition = new Vector3(view.At.X, view.At.Y, 0);
+            canvas.Object.LocalRotation = 0;
+            canvas.Object.LocalScale = new Vector3(scale, scale, 1);
+        }
+
+        placed.Clear();
+        placed.AddRange(active);
+        placedScene = scene;
+
+        // Moving a canvas to the top level changes the tree: remember the version after the moves.
+        placedVersion = scene.TreeVersion;
+        placedView = view;
+    }
+}

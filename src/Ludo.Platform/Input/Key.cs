@@ -1,0 +1,20 @@
+namespace Ludo.Platform.Input;
+
+/// <summary>The keys the game answers to; the host maps its window library's keys onto these.</summary>
+public enum Key
+{
+    Space,
+    Enter,
+    Escape,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    F11,
+    M,
+}

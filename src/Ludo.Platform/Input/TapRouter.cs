@@ -1,0 +1,165 @@
+using System.Numerics;
+using Ludo.Platform.Drawing;
+using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Logging;
+using Ludo.Platform.Scenes;
+
+namespace Ludo.Platform.Input;
+
+/// <summary>
+/// Finds what a tap lands on and hands it over: the overlays first (highest order first), then the
+/// interface (topmost element first; a disabled button or a panel stops the tap there), then the
+/// world's objects with a tap handler (the higher draw order, then the later in scene order).
+/// A handler that throws is logged and the tap goes no further.
+/// </summary>
+internal sealed class TapRouter(Log log, InterfaceElements elements)
+{
+    private readonly List<(SceneObject Object, int Index)> world = [];
+    private Scene? builtScene;
+    private int builtVersion = -1;
+
+    /// <summary>Delivers a tap at a world point; answers what took it (an overlay or a scene object), if anything.</summary>
+    public object? Deliver(Vector2 worldPoint, Scene? scene, CameraView view, IReadOnlyList<IOverlay> overlays)
+    {
+        if (Matrix3x2.Invert(view.ReferenceToWorld, out var worldToReference))
+        {
+            var reference = Vector2.Transform(worldPoint, worldToReference);
+            foreach (var overlay in overlays.OrderByDescending(o => o.Order))
+            {
+                try
+                {
+                    if (overlay.OnPointerDown(reference))
+                    {
+                        return overlay;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    // It had the pointer when it failed: let nothing under it be pressed by mistake.
+                    log.Error($"overlay {overlay} failed to take a tap: {ex.GetType().Name}: {ex.Message}");
+                    return overlay;
+                }
+            }
+        }
+
+        if (scene is null)
+        {
+            return null;
+        }
+
+        var ui = elements.Of(scene);
+        for (var i = ui.Count - 1; i >= 0; i--)
+        {
+            var element = ui[i].Element;
+            if (!element.Contains(worldPoint))
+            {
+                continue;
+            }
+
+            if (HandOver(element.Object, worldPoint))
+            {
+                return element.Object;
+            }
+
+            if (element.BlocksTaps)
+            {
+                return element.Object;
+            }
+        }
+
+        SceneObject? best = null;
+        var bestOrder = int.MinValue;
+        var bestIndex = -1;
+        foreach (var (o, index) in WorldTargets(scene))
+        {
+            if (!o.ActiveInHierarchy || !HitWorld(o, worldPoint, out var order))
+            {
+                continue;
+            }
+
+            if (best is null || order > bestOrder || (order == bestOrder && index > bestIndex))
+            {
+                best = o;
+                bestOrder = order;
+                bestIndex = index;
+            }
+        }
+
+        if (best is not null)
+        {
+            HandOver(best, worldPoint);
+        }
+
+        return best;
+    }
+
+    /// <summary>The objects under no canvas that have a tap handler, in scene order; worked out again when the tree changes.</summary>
+    private List<(SceneObject Object, int Index)> WorldTargets(Scene scene)
+    {
+        if (ReferenceEquals(scene, builtScene) && scene.TreeVersion == builtVersion)
+        {
+            return world;
+        }
+
+        world.Clear();
+        SceneObject? last = null;
+        foreach (var handler in scene.Tracked<ITapHandler>())
+        {
+            var o = ((Component)handler).Object;
+            if (!ReferenceEquals(o, last) && o.GetComponentInParent<Canvas>() is null)
+            {
+                world.Add((o, world.Count));
+            }
+
+            last = o;
+        }
+
+        builtScene = scene;
+        builtVersion = scene.TreeVersion;
+        return world;
+    }
+
+    /// <summary>Calls every tap handler of the object, in component order; false when it has none.</summary>
+    private bool HandOver(SceneObject o, Vector2 point)
+    {
+        var handlers = o.Components.OfType<ITapHandler>().ToArray();
+        foreach (var h in handlers)
+        {
+            try
+            {
+                h.OnTap(point);
+            }
+            catch (Exception ex)
+            {
+                log.Error($"tap handler {h} failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+
+        return handlers.Length > 0;
+    }
+
+    private static bool HitWorld(SceneObject o, Vector2 point, out int order)
+    {
+        var renderer = o.GetComponent<SpriteRenderer>() ?? o.GetComponentInChildren<SpriteRenderer>();
+        order = renderer?.SortingOrder ?? 0;
+        var area = o.GetComponent<TapArea>();
+        Vector2 size;
+        SceneObject frame;
+        if (area is not null)
+        {
+            size = area.Size;
+            frame = o;
+        }
+        else if (renderer?.Sprite is { } sprite)
+        {
+            size = sprite.Size;
+            frame = renderer.Object;
+        }
+        else
+        {
+            return false;
+        }
+
+        return frame.BoxContains(point, size);
+    }
+}
