@@ -9,7 +9,8 @@ namespace Ludo.Desktop.CommandLine;
 /// The executable's command line. With no arguments it opens the window on the main menu; options
 /// choose the first scene, the settings file, a log file, or a screenshot to save before quitting.
 /// Bad arguments print what is wrong and end with a non-zero exit code before anything opens.
-/// Subcommands (a headless simulation) and the network options join the same root command.
+/// The headless simulation is a subcommand of the same root command; three options for checking
+/// the game by eye (the window's size, playing itself, its speed) are left out of the help.
 /// </summary>
 public sealed class AppCommandLine
 {
@@ -62,7 +63,7 @@ public sealed class AppCommandLine
     // For demonstrations: game seconds per real second.
     private readonly Option<double?> speed = new("--speed") { Hidden = true, CustomParser = ParseSpeed };
 
-    public AppCommandLine(Func<DesktopOptions, int> play, Func<Ludo.Game.Simulation.SimulationOptions, TextWriter, int>? simulate = null)
+    public AppCommandLine(Func<DesktopOptions, int> play, Func<Ludo.Game.Simulation.SimulationOptions, TextWriter, TextWriter, int>? simulate = null)
     {
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: the board game for up to four players, against the computer or side by side on one screen.")

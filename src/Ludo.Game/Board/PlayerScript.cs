@@ -142,14 +142,15 @@ public partial class PlayerScript : Component, ITapHandler
     }
 
     /// <summary>
-    /// Whether a tap may move this token now: its colour's die was rolled last, the roll is open (its
-    /// value is pending, no token has started to move for it, and it has been handed to the person),
-    /// the token is not on its way somewhere, and the move stays within the route.
+    /// Whether a tap may move this token now: a person plays its colour, its colour's die was rolled
+    /// last, the roll is open (its value is pending, no token has started to move for it, and it has
+    /// been handed to the person), the token is not on its way somewhere, and the move stays within
+    /// the route. The computer's own moves do not come through here.
     /// </summary>
     internal bool TakesTap()
     {
         var gm = Gm;
-        if (gm?.rolledDice is null || !ReferenceEquals(gm.rolledDice, ColourDie))
+        if (gm?.rolledDice is null || !ReferenceEquals(gm.rolledDice, ColourDie) || !gm.PlayedByPerson(ColourCode))
         {
             return false;
         }

@@ -70,6 +70,7 @@ public static class MatchScene
             gm.redHome = turnObjects[Colours.Red];
             gm.greenHome = turnObjects[Colours.Green];
             gm.blueHome = turnObjects[Colours.Blue];
+            gm.turnGlows = [.. turnObjects.Select(t => t.FindChild("turnGlow")!.GetComponent<SpriteRenderer>()!)];
             BoardBuilder.Build(scene, assets, gm, parts, (_, colour) => dice[colour]);
             BuildComputerDice(scene, dice);
         }
@@ -122,9 +123,9 @@ public static class MatchScene
         {
             var o = scene.CreateObject(clip, audioObject);
             var source = o.AddComponent<SoundSource>();
-            source.clip = assets.Clip(clip);
-            source.volume = volume;
-            source.loop = loop;
+            source.Clip = assets.Clip(clip);
+            source.Volume = volume;
+            source.Loop = loop;
             return source;
         }
 

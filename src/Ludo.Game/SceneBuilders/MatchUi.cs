@@ -21,6 +21,9 @@ public static class MatchUi
     private static readonly Color Accent = Color.FromBytes(255, 150, 40);
     private static readonly Color Quiet = Color.FromBytes(120, 126, 140);
 
+    /// <summary>How far the result's lines stand above the card's middle, to leave room for the summary below them.</summary>
+    private const float ResultRaise = 370;
+
     internal static void Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts)
     {
         var computerMatch = !parts.Networked && scene.BuildIndex != LudoGame.PassAndPlayScene;
@@ -168,7 +171,7 @@ public static class MatchUi
         for (var i = 0; i < 2; i++)
         {
             var (button, circle, select) = ChoiceButton(scene, assets, two, $"pair{i}", new Vector2(-200 + (400 * i), 40), new Vector2(340, 200), pairs[i]);
-            button.OnClick += colourActions[pairs[i][0]];
+            button.OnClick += SwitchTo(select, colourActions[pairs[i][0]]);
             panel.circle2[i] = circle;
             panel.select2[i] = select;
         }
@@ -181,14 +184,14 @@ public static class MatchUi
         for (var i = 0; i < 2; i++)
         {
             var (button, circle, select) = ChoiceButton(scene, assets, three, $"set{i}", new Vector2(-200 + (400 * i), 40), new Vector2(340, 200), sets[i]);
-            button.OnClick += colourActions[0];
+            button.OnClick += SwitchTo(select, colourActions[0]);
             panel.circle3[i] = circle;
             panel.select3[i] = select;
         }
 
         if (computerMatch)
         {
-            UiFactory.Label(scene, picker, "computersLabel", "Computer opponents", new Vector2(0, -110), new Vector2(800, 70), 44, Quiet);
+            panel.computersHeading = UiFactory.Label(scene, picker, "computersLabel", "Computer opponents", new Vector2(0, -110), new Vector2(800, 70), 44, Quiet).Object;
             panel.computerSelected = new Button[2];
             string[] opponents = ["1 Computer", "3 Computers"];
             Action[] computerActions = [panel.oneComputer, panel.threeComputer];
@@ -201,7 +204,22 @@ public static class MatchUi
         }
 
         StartButton(scene, picker, panel, computerMatch ? -500 : -400);
+
+        // With the computer-count row hidden, Start rises to about where that row stood.
+        panel.nextLift = 200;
     }
+
+    /// <summary>
+    /// The action of one of two choices that a colour tap switches between: a tap on the choice not
+    /// yet ticked switches to it, a tap on the ticked one keeps it, as a player reads two such buttons.
+    /// </summary>
+    private static Action SwitchTo(SceneObject tick, Action colourTap) => () =>
+    {
+        if (!tick.ActiveSelf)
+        {
+            colourTap();
+        }
+    };
 
     /// <summary>A button showing tokens of the given colours with an empty ring (not chosen) and a filled check (chosen).</summary>
     private static (Button Button, SceneObject Circle, SceneObject Select) ChoiceButton(Scene scene, GameAssets assets, SceneObject parent, string name, Vector2 at, Vector2 size, int[] colours)
@@ -249,8 +267,8 @@ public static class MatchUi
         winnerCanvas.AddComponent<Canvas>().SortOrder = 20;
         var winner = UiFactory.Panel(scene, winnerCanvas, "winnerPanel", Vector2.Zero, new Vector2(1080, 1920), Dim, 0).Object;
         gm.winnerPanel = winner;
-        UiFactory.Panel(scene, winner, "card", new Vector2(0, 0), new Vector2(860, 1040), Card, 0.1f);
-        var crown = UiFactory.Panel(scene, winner, "crown", new Vector2(0, 390), new Vector2(260, 260 * SpriteArt.CrownAspect), Color.White);
+        UiFactory.Panel(scene, winner, "card", new Vector2(0, 50), new Vector2(1000, 1700), Card, 0.06f);
+        var crown = UiFactory.Panel(scene, winner, "crown", new Vector2(0, 770), new Vector2(200, 200 * SpriteArt.CrownAspect), Color.White);
         crown.Sprite = assets.Sprite(ArtCatalog.CrownName, new Vector2(2, 2 * SpriteArt.CrownAspect));
         crown.Blocks = false;
 
@@ -280,7 +298,16 @@ public static class MatchUi
         one.SetActive(false);
         two.SetActive(false);
         three.SetActive(false);
-        UiFactory.Button(scene, winner, "closeWinnerPannel", "Back to Menu", new Vector2(0, -380), new Vector2(560, 140), Accent, 58).OnClick += panel.closeWinnerPannel;
+
+        // The result stands at the top of the card, the summary and the dice chart of the match below it.
+        foreach (var layout in new[] { one, two, three })
+        {
+            layout.LocalPosition += new Vector3(0, ResultRaise, 0);
+        }
+
+        var chart = StatisticsUi.Chart(scene, winner, "diceChart", new Vector2(0, -500), Ink, Quiet);
+        StatisticsUi.Summary(scene, winner, new Vector2(0, 160), gm, chart, MatchLayout.SeatColours, Ink, Quiet);
+        UiFactory.Button(scene, winner, "closeWinnerPannel", "Back to Menu", new Vector2(0, -700), new Vector2(560, 130), Accent, 54).OnClick += panel.closeWinnerPannel;
         gm.FireCrackers = [Firework(assets, 0), Firework(assets, 1)];
     }
 

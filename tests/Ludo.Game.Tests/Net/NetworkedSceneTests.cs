@@ -25,7 +25,7 @@ public sealed class NetworkedSceneTests
     }
 
     [Fact]
-    public void The_scene_is_built_of_the_networked_twins_and_its_start_only_hides_the_panel()
+    public void TheSceneIsBuiltOfTheNetworkedTwinsAndItsStartOnlyHidesThePanel()
     {
         var host = GameHost.Start(LudoGame.NetworkedScene);
         var scene = host.Scene;
@@ -50,7 +50,7 @@ public sealed class NetworkedSceneTests
     }
 
     [Fact]
-    public void A_roll_of_the_networked_die_moves_only_the_networked_manager()
+    public void ARollOfTheNetworkedDieMovesOnlyTheNetworkedManager()
     {
         var single = GameHost.StartMatch(LudoGame.PassAndPlayScene);
         var gm = single.Scene.MatchManager()!;
@@ -68,7 +68,7 @@ public sealed class NetworkedSceneTests
     }
 
     [Fact]
-    public void A_six_keeps_the_turn_and_a_roll_no_token_can_use_passes_it_to_the_next_colour_in_play()
+    public void ASixKeepsTheTurnAndARollNoTokenCanUsePassesItToTheNextColourInPlay()
     {
         var (host, mgm) = Start();
         mgm.callDiceManager = false;
@@ -91,7 +91,7 @@ public sealed class NetworkedSceneTests
     }
 
     [Fact]
-    public void A_settled_move_hands_over_without_rearranging_the_squares_and_logs_where_the_out_tokens_stand()
+    public void ASettledMoveHandsOverWithoutRearrangingTheSquaresAndLogsWhereTheOutTokensStand()
     {
         var (host, mgm) = Start();
         var token = mgm.yellowHomepin!.playerPins[0];
@@ -126,7 +126,7 @@ public sealed class NetworkedSceneTests
     }
 
     [Fact]
-    public void A_match_played_by_taps_ends_with_the_first_colour_home_and_returns_to_the_menu_fifteen_seconds_later()
+    public void AMatchPlayedByTapsEndsWithTheFirstColourHomeAndReturnsToTheMenuFifteenSecondsLater()
     {
         var (host, mgm) = Start(seed: 3);
         var person = new PersonPolicy(new SeededRandom(7));
@@ -155,7 +155,7 @@ public sealed class NetworkedSceneTests
         var winner = Assert.Single(mgm.Winners);
         Assert.Equal(4, mgm.HomeListOf(winner)!.Count);
         Assert.True(mgm.winnerPanel!.ActiveSelf);
-        Assert.Equal(winner == Colours.Yellow ? "Player 1 Wins" : "Player 2 Wins", mgm.onePlayerWinner!.text);
+        Assert.Equal(winner == Colours.Yellow ? "Player 1 Wins" : "Player 2 Wins", mgm.onePlayerWinner!.Text);
 
         Assert.True(host.RunUntil(() => host.Scene.BuildIndex == LudoGame.MenuScene, 20), "the menu never came back");
         Assert.InRange(host.Time - ended!.Value, MatchTimings.BackToMenuSeconds - 1e-6, MatchTimings.BackToMenuSeconds + 1e-6);
