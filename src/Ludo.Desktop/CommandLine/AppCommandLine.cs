@@ -18,7 +18,7 @@ public sealed class AppCommandLine
 {
     private readonly Option<int?> scene = new("--scene")
     {
-        Description = "Start at this scene (0 menu, 1 computer match, 2 pass-and-play).",
+        Description = "Start at this scene (0 menu, 1 computer match, 2 pass-and-play, 3 networked match).",
         HelpName = "N",
         CustomParser = r => ParseWhole(r, "--scene"),
     };
