@@ -142,14 +142,15 @@ public partial class PlayerScript : Component, ITapHandler
     }
 
     /// <summary>
-    /// Whether a tap may move this token now: its colour's die was rolled last, the roll is open (its
-    /// value is pending, no token has started to move for it, and it has been handed to the person),
-    /// the token is not on its way somewhere, and the move stays within the route.
+    /// Whether a tap may move this token now: a person plays its colour, its colour's die was rolled
+    /// last, the roll is open (its value is pending, no token has started to move for it, and it has
+    /// been handed to the person), the token is not on its way somewhere, and the move stays within
+    /// the route. The computer's own moves do not come through here.
     /// </summary>
     internal bool TakesTap()
     {
         var gm = Gm;
-        if (gm?.rolledDice is null || !ReferenceEquals(gm.rolledDice, ColourDie))
+        if (gm?.rolledDice is null || !ReferenceEquals(gm.rolledDice, ColourDie) || !gm.PlayedByPerson(ColourCode))
         {
             return false;
         }
@@ -288,13 +289,7 @@ public partial class PlayerScript : Component, ITapHandler
             yield break;
         }
 
-        using (var walk = Walk(this, pathToMove, pl, steps))
-        {
-            while (walk.MoveNext())
-            {
-                yield return walk.Current;
-            }
-        }
+        yield return Wait.ForRoutine(Walk(this, pathToMove, pl, steps));
 
         // After a capture the roll is settled by the end of the captured token's walk back, as after
         // the computer's: settling it here too would let the next roll start while a token still walks.
@@ -333,13 +328,7 @@ public partial class PlayerScript : Component, ITapHandler
 
         var c = pins[chosen];
         c.Object.LocalScale = originaScale;
-        using (var walk = Walk(c, pathToMove, pl, steps))
-        {
-            while (walk.MoveNext())
-            {
-                yield return walk.Current;
-            }
-        }
+        yield return Wait.ForRoutine(Walk(c, pathToMove, pl, steps));
 
         if (!gm.isPLayerKilled)
         {

@@ -5,7 +5,7 @@ namespace Ludo.Game.Frontend;
 
 /// <summary>
 /// The game's one contact with the advertisement client: a plain object, created on the first
-/// <see cref="GetInstance"/> of a run and kept across scene loads. Creating it starts the client and
+/// <see cref="GetInstance()"/> of a run and kept across scene loads. Creating it starts the client and
 /// loads a banner at the bottom, an interstitial and a rewarded advertisement.
 /// Things to know: the host must <see cref="Configure"/> it for its engine (client, unit identifiers) before
 /// the first scene; a rewarded advertisement gives the player nothing.
@@ -21,6 +21,7 @@ public sealed class ADManager
     internal IBannerAd? bannerAd;
     internal IFullScreenAd? interAd;
     internal IFullScreenAd? rewardAd;
+    private bool resumeMusicOnClose;
 
     private ADManager(IAdsClient client, AdUnitIds ids, Engine engine)
     {
@@ -59,7 +60,9 @@ public sealed class ADManager
         if (interAd?.IsLoaded() == true)
         {
             interAd.Show();
-            engine.ActiveScene?.SoundPlayer()?.BackgroundMusicStop();
+            var sounds = engine.ActiveScene?.SoundPlayer();
+            resumeMusicOnClose = sounds?.backgroundMusic?.IsPlaying == true;
+            sounds?.BackgroundMusicStop();
         }
         else
         {
@@ -105,7 +108,14 @@ public sealed class ADManager
     private void AdClose(object? sender, EventArgs e)
     {
         log.Info("Ad close");
-        engine.ActiveScene?.SoundPlayer()?.BackgroungPlay();
+
+        // Only the music the advertisement silenced comes back: at the end of a match the victory
+        // music has taken over, and it plays on under the winner panel.
+        if (resumeMusicOnClose)
+        {
+            resumeMusicOnClose = false;
+            engine.ActiveScene?.SoundPlayer()?.BackgroungPlay();
+        }
     }
 
     private void RewardAdClose(object? sender, EventArgs e) => log.Info("you recieved the prize");

@@ -94,6 +94,9 @@ public partial class GameManager : Component
     public SceneObject? redArrow;
     public SceneObject? greenArrow;
     public SceneObject? blueArrow;
+
+    /// <summary>The glow shown behind each colour's die on its turn, by colour code; repainted with the bases.</summary>
+    public Ludo.Platform.Drawing.SpriteRenderer[] turnGlows = [];
     public int ChoosenPlayer;
     public bool greenSet;
     public bool redSet;
@@ -177,6 +180,7 @@ public partial class GameManager : Component
         SceneMatch.Register(this);
         Engine.Display.NeverSleep = true;
         DiceRules = DiceSetting.Read(Engine.Settings, Log);
+        StartStatistics();
     }
 
     /// <summary>Runs on the first frame: finds the match's components, hides the winner panel and starts listening to the turn value.</summary>

@@ -67,7 +67,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         var rolls = 0;
         var captures = 0;
         gm.Rolled += (_, _, _) => rolls++;
-        gm.TokenCaptured += (_, _, _, _, _) => captures++;
+        gm.TokenCaptured += _ => captures++;
         recorder?.Attach(gm, index, mode, panel);
 
         var person = new PersonPolicy(policy);
@@ -144,14 +144,14 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
                 Press(panel.playerPick[1]);
                 if (policy.Range(0, 2) == 1)
                 {
-                    Press(Named("pair1"));
+                    Press(Named("pair0"));
                 }
 
                 break;
             case 2:
                 if (policy.Range(0, 2) == 1)
                 {
-                    Press(Named("pair0"));
+                    Press(Named("pair1"));
                 }
 
                 break;
@@ -159,8 +159,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
                 Press(panel.playerPick[mode.IsComputerMatch ? 2 : 1]);
                 if (mode.ThirdCode == 2)
                 {
-                    // The first tap keeps yellow, red and blue; the second brings green in.
-                    Press(Named("set0"));
+                    // Three people start on yellow, red and blue; the other set brings green in.
                     Press(Named("set1"));
                 }
 
