@@ -11,6 +11,8 @@ public sealed class LogThrottle(double windowSeconds = 1)
     private readonly Dictionary<string, (double Since, int Held)> windows = new(StringComparer.Ordinal);
 
     /// <summary>Whether a line under <paramref name="key"/> may be written now; otherwise it is counted.</summary>
+    /// <param name="key">What the line is about: its sender, or its reason.</param>
+    /// <param name="now">The caller's clock, in seconds.</param>
     /// <param name="heldBefore">Lines held back in the key's last window, which has just ended; the caller reports them first.</param>
     public bool Admit(string key, double now, out int heldBefore)
     {
