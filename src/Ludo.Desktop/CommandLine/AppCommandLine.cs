@@ -9,13 +9,14 @@ namespace Ludo.Desktop.CommandLine;
 /// The executable's command line. With no arguments it opens the window on the main menu; options
 /// choose the first scene, the settings file, a log file, or a screenshot to save before quitting.
 /// Bad arguments print what is wrong and end with a non-zero exit code before anything opens.
-/// Subcommands (a headless simulation) and the network options join the same root command.
+/// The headless simulation is a subcommand of the same root command; three options for checking
+/// the game by eye (the window's size, playing itself, its speed) are left out of the help.
 /// </summary>
 public sealed class AppCommandLine
 {
     private readonly Option<int?> scene = new("--scene")
     {
-        Description = "Start at this scene (0 menu, 1 computer match, 2 pass-and-play).",
+        Description = "Start at this scene (0 menu, 1 computer match, 2 pass-and-play, 3 networked match).",
         HelpName = "N",
         CustomParser = r => ParseWhole(r, "--scene"),
     };

@@ -5,7 +5,7 @@ namespace Ludo.Game.Frontend;
 
 /// <summary>
 /// The game's one contact with the advertisement client: a plain object, created on the first
-/// <see cref="GetInstance"/> of a run and kept across scene loads. Creating it starts the client and
+/// <see cref="GetInstance()"/> of a run and kept across scene loads. Creating it starts the client and
 /// loads a banner at the bottom, an interstitial and a rewarded advertisement.
 /// Things to know: the host must <see cref="Configure"/> it for its engine (client, unit identifiers) before
 /// the first scene; a rewarded advertisement gives the player nothing.
@@ -61,7 +61,7 @@ public sealed class ADManager
         {
             interAd.Show();
             var sounds = engine.ActiveScene?.SoundPlayer();
-            resumeMusicOnClose = sounds?.backgroundMusic?.isPlaying == true;
+            resumeMusicOnClose = sounds?.backgroundMusic?.IsPlaying == true;
             sounds?.BackgroundMusicStop();
         }
         else

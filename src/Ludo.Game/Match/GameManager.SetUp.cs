@@ -90,13 +90,13 @@ public partial class GameManager
                 playerNumber = 2;
                 if (whichPlayer[2] == 2)
                 {
-                    blueHomepin?.Object.SetActive(false);
+                    HomeOf(Colours.Blue)?.Object.SetActive(false);
                     greenSet = true;
                     redSet = true;
                 }
                 else if (whichPlayer[2] == 3)
                 {
-                    greenHomepin?.Object.SetActive(false);
+                    HomeOf(Colours.Green)?.Object.SetActive(false);
                     redSet = true;
                     blueSet = true;
                 }
@@ -151,8 +151,8 @@ public partial class GameManager
 
     private void HideRedAndBlue()
     {
-        redHomepin?.Object.SetActive(false);
-        blueHomepin?.Object.SetActive(false);
+        HomeOf(Colours.Red)?.Object.SetActive(false);
+        HomeOf(Colours.Blue)?.Object.SetActive(false);
     }
 
     /// <summary>Sets the red, green and blue name labels; yellow's is never written.</summary>
@@ -163,9 +163,9 @@ public partial class GameManager
             return;
         }
 
-        playerName[Colours.Red].text = red;
-        playerName[Colours.Green].text = green;
-        playerName[Colours.Blue].text = blue;
+        playerName[Colours.Red].Text = red;
+        playerName[Colours.Green].Text = green;
+        playerName[Colours.Blue].Text = blue;
     }
 
     /// <summary>
@@ -184,7 +184,7 @@ public partial class GameManager
         {
             if (InPlay(colour))
             {
-                playerName[colour].text = $"Player {++number}";
+                playerName[colour].Text = $"Player {++number}";
             }
         }
     }
@@ -220,7 +220,7 @@ public partial class GameManager
         var arrows = new[] { yellowArrow, redArrow, greenArrow, blueArrow };
         var tokenSprites = gotis.Select(g => g?.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.Sprite).ToArray();
         var arrowSprites = arrows.Select(a => a?.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.Sprite).ToArray();
-        var homes = new LudoHomes?[] { yellowHomepin, redHomepin, greenHomepin, blueHomepin };
+        var homes = new LudoHomes?[] { HomeOf(Colours.Yellow), HomeOf(Colours.Red), HomeOf(Colours.Green), HomeOf(Colours.Blue) };
 
         for (var b = 0; b < 4; b++)
         {
@@ -249,9 +249,9 @@ public partial class GameManager
         {
             foreach (var spot in homes[b]?.tokenSpots ?? [])
             {
-                if (spot.GetComponent<SpriteRenderer>() is { } r)
+                if (spot.GetComponent<SpriteRenderer>() is { } r && spotSprites[(b + c) % 4] is { } look)
                 {
-                    r.Sprite = spotSprites[(b + c) % 4];
+                    r.Sprite = look;
                 }
             }
         }
@@ -281,10 +281,10 @@ public partial class GameManager
 
         if (c is 1 or 3)
         {
-            Offset(yellowHomepin, [0, 2], 0.4f);
-            Offset(redHomepin, [0, 3], 0.4f);
-            Offset(greenHomepin, [0, 2], 0.2f);
-            Offset(blueHomepin, [0, 2], 0.2f);
+            Offset(HomeOf(Colours.Yellow), [0, 2], 0.4f);
+            Offset(HomeOf(Colours.Red), [0, 3], 0.4f);
+            Offset(HomeOf(Colours.Green), [0, 2], 0.2f);
+            Offset(HomeOf(Colours.Blue), [0, 2], 0.2f);
         }
     }
 

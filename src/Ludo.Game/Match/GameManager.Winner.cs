@@ -70,13 +70,13 @@ public partial class GameManager
             : (firstPlayerWon ? "Player 1 Wins" : "Player 2 Wins");
     }
 
-    private string NameOf(int colour) => colour >= 0 && colour < playerName.Length ? playerName[colour].text : string.Empty;
+    private string NameOf(int colour) => colour >= 0 && colour < playerName.Length ? playerName[colour].Text : string.Empty;
 
     private static void SetText(TextLabel? label, string text)
     {
         if (label is not null)
         {
-            label.text = text;
+            label.Text = text;
         }
     }
 
@@ -84,7 +84,7 @@ public partial class GameManager
     {
         if (index < labels.Length)
         {
-            labels[index].text = text;
+            labels[index].Text = text;
         }
     }
 

@@ -180,6 +180,7 @@ public partial class GameManager : Component
         SceneMatch.Register(this);
         Engine.Display.NeverSleep = true;
         DiceRules = DiceSetting.Read(Engine.Settings, Log);
+        StartStatistics();
     }
 
     /// <summary>Runs on the first frame: finds the match's components, hides the winner panel and starts listening to the turn value.</summary>

@@ -75,8 +75,8 @@ public class DesktopHostTests
                 // With a device the looping hum must still be playing well after its press; without one, nothing plays.
                 if (engine.Clock.FrameCount == 12 && engine.ActiveScene is { } later)
                 {
-                    var hum = later.FindAll<SoundSource>().Single(s => s.loop);
-                    humHeard = hum.isPlaying == (engine.Audio is RaylibAudio);
+                    var hum = later.FindAll<SoundSource>().Single(s => s.Loop);
+                    humHeard = hum.IsPlaying == (engine.Audio is RaylibAudio);
                 }
             },
         };

@@ -164,7 +164,7 @@ internal sealed class MenuFixture : IDisposable
     public void StartLoginAndWaitForCode()
     {
         Press("FacebokkLogin");
-        RunUntil(() => Menu.loginCode!.text == UserCode && Menu.loginCodeGroup!.ActiveInHierarchy, "the login code was not shown");
+        RunUntil(() => Menu.loginCode!.Text == UserCode && Menu.loginCodeGroup!.ActiveInHierarchy, "the login code was not shown");
     }
 
     /// <summary>Logs in all the way: code, confirmation, profile answered.</summary>

@@ -17,6 +17,6 @@ public sealed class MatchTimingsTests
 
     [Theory]
     [MemberData(nameof(Waits))]
-    public void The_match_record_checker_expects_the_waits_the_game_makes(string wait, double game, double checker) =>
+    public void TheMatchRecordCheckerExpectsTheWaitsTheGameMakes(string wait, double game, double checker) =>
         Assert.True(game == checker, $"the {wait} lasts {game} s in the game but {checker} s in the checker");
 }

@@ -5,7 +5,7 @@ namespace Ludo.Game.Tests.Match;
 public sealed class SceneMatchTests
 {
     [Fact]
-    public void Two_engines_in_one_process_each_roll_against_their_own_manager_and_sound_player()
+    public void TwoEnginesInOneProcessEachRollAgainstTheirOwnManagerAndSoundPlayer()
     {
         var first = GameHost.StartMatch(LudoGame.PassAndPlayScene, seed: 1);
         var firstGm = first.Scene.MatchManager()!;
@@ -30,7 +30,7 @@ public sealed class SceneMatchTests
     }
 
     [Fact]
-    public void A_scene_without_a_match_has_no_manager_to_reach()
+    public void ASceneWithoutAMatchHasNoManagerToReach()
     {
         var host = GameHost.Start(LudoGame.MenuScene);
         Assert.Null(host.Scene.MatchManager());

@@ -33,8 +33,8 @@ public class SetUpTests
         Assert.Equal(bases, Enumerable.Range(0, 4).Where(m.Gm.InPlay));
         Assert.Equal(people, bases.Where(m.Gm.PlayedByPerson));
         Assert.Equal(finishers, m.Gm.playerNumber);
-        Assert.Equal(labels, m.Gm.playerName.Select(l => l.text));
-        Assert.True(AudioManager.AM!.backgroundMusic!.isPlaying);
+        Assert.Equal(labels, m.Gm.playerName.Select(l => l.Text));
+        Assert.True(AudioManager.AM!.backgroundMusic!.IsPlaying);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public class SetUpTests
         Assert.Equal(3, m.Gm.ChoosenPlayer);
         Assert.False(m.Gm.InPlay(Colours.Red));
         Assert.False(m.Gm.InPlay(Colours.Blue));
-        Assert.Equal("Computer 1", m.Gm.playerName[Colours.Green].text);
+        Assert.Equal("Computer 1", m.Gm.playerName[Colours.Green].Text);
         Assert.Equal(ArtCatalog.TokenName(Colours.Blue), Pin(m, Colours.Yellow, 0).Sprite!.Name);
         Assert.Same(m.Gm.blueMat, Pin(m, Colours.Yellow, 0).Material);
         Assert.Equal(ArtCatalog.TokenName(Colours.Yellow), Pin(m, Colours.Red, 0).Sprite!.Name);
@@ -100,7 +100,7 @@ public class SetUpTests
         Assert.Equal(-180, m.Gm.ludoBoard!.LocalRotation);
         Assert.Equal(ArtCatalog.TokenName(Colours.Green), Pin(m, Colours.Yellow, 0).Sprite!.Name);
         Assert.Equal(fresh.Token(Colours.Yellow, 0).Object.LocalPosition, m.Token(Colours.Yellow, 0).Object.LocalPosition);
-        Assert.Equal("Computer 1", m.Gm.playerName[Colours.Red].text);   // three computers: labels untouched
+        Assert.Equal("Computer 1", m.Gm.playerName[Colours.Red].Text);   // three computers: labels untouched
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class SetUpTests
         Assert.False(m.Gm.InPlay(Colours.Blue));
         Assert.Equal(ArtCatalog.TokenName(Colours.Red), Pin(m, Colours.Yellow, 1).Sprite!.Name);
         Assert.Equal(ArtCatalog.TokenName(Colours.Blue), Pin(m, Colours.Green, 1).Sprite!.Name);
-        Assert.Equal(["Player 1", "Player 2"], new[] { Colours.Yellow, Colours.Green }.Select(c => m.Gm.playerName[c].text));
+        Assert.Equal(["Player 1", "Player 2"], new[] { Colours.Yellow, Colours.Green }.Select(c => m.Gm.playerName[c].Text));
         Assert.True(m.Gm.greenSet);
     }
 

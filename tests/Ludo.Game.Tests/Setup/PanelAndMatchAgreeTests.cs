@@ -57,14 +57,14 @@ public class PanelAndMatchAgreeTests
 
         // Every seat in play is named, people as people and the computer as the computer, beside its
         // die and on screen whatever the board's turn; the glow behind its die has its colour.
-        var names = seats.Select(s => m.Gm.playerName[s].text).ToArray();
+        var names = seats.Select(s => m.Gm.playerName[s].Text).ToArray();
         Assert.Equal(names.Length, names.Distinct().Count());
         var shown = m.Host.Render().Texts;
         foreach (var seat in seats)
         {
             var label = m.Gm.playerName[seat];
-            Assert.Equal(!m.Gm.PlayedByPerson(seat), label.text.StartsWith("Computer", StringComparison.Ordinal));
-            Assert.Contains(label.text, shown);
+            Assert.Equal(!m.Gm.PlayedByPerson(seat), label.Text.StartsWith("Computer", StringComparison.Ordinal));
+            Assert.Contains(label.Text, shown);
             var die = m.Gm.TurnObjectOf(seat)!.Position;
             Assert.InRange(Vector2.Distance(new Vector2(die.X, die.Y), new Vector2(label.Object.Position.X, label.Object.Position.Y)), 0, 2.5f);
             var glow = m.Gm.turnGlows[seat].Color;
@@ -95,8 +95,8 @@ public class PanelAndMatchAgreeTests
 
         Assert.True(m.Gm.MatchOver);
         var result = new[] { m.Gm.onePlayerWinner!, m.Gm.twoPlayerWinner[^1], m.Gm.threePlayerWinner[^1] }.Single(l => l.Object.ActiveInHierarchy);
-        Assert.StartsWith(m.Gm.playerName[first].text + " ", result.text);
-        Assert.Contains(result.text, m.Host.Render().Texts);
+        Assert.StartsWith(m.Gm.playerName[first].Text + " ", result.Text);
+        Assert.Contains(result.Text, m.Host.Render().Texts);
     }
 
     /// <summary>

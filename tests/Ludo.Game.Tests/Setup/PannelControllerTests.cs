@@ -28,7 +28,7 @@ public class PannelControllerTests
         Assert.Equal((1, 1), (panel.numberOfPlayer, panel.numberOfComputer));
         Assert.Equal([0], panel.whichPlayes);
         Assert.False(panel.optionPicker!.ActiveSelf);
-        Assert.Equal(["", "Computer 1", ""], GameManager.gm!.playerName.Skip(1).Select(l => l.text));
+        Assert.Equal(["", "Computer 1", ""], GameManager.gm!.playerName.Skip(1).Select(l => l.Text));
     }
 
     [Fact]
