@@ -41,7 +41,7 @@ public static class MatchScene
         camera.AddComponent<Camera>().BackgroundColor = Color.FromBytes(24, 30, 44);
         camera.AddComponent<MainCamera>();
 
-        BuildAudio(scene, assets);
+        AudioBuilder.Build(scene, assets);
 
         var managerObject = scene.CreateObject("GameManager");
         var gm = parts.Manager(managerObject);
@@ -111,31 +111,6 @@ public static class MatchScene
         }
 
         scene.CreateObject("AutoPlay").AddComponent<AutoPlay>();
-    }
-
-    /// <summary>The sound player with its seven sources; the menu builds the same one.</summary>
-    internal static void BuildAudio(Scene scene, GameAssets assets)
-    {
-        var audioObject = scene.CreateObject("AudioManager");
-        var audio = audioObject.AddComponent<AudioManager>();
-
-        SoundSource Source(string clip, float volume, bool loop = false)
-        {
-            var o = scene.CreateObject(clip, audioObject);
-            var source = o.AddComponent<SoundSource>();
-            source.Clip = assets.Clip(clip);
-            source.Volume = volume;
-            source.Loop = loop;
-            return source;
-        }
-
-        audio.diceSoundPLayer = Source("diceRoll", 0.9f);
-        audio.backgroundMusic = Source("backgroundMusic", 0.45f, loop: true);
-        audio.pieceMove = Source("pieceMove", 0.8f);
-        audio.victoryMusic = Source("victoryMusic", 0.9f);
-        audio.stopPoint = Source("stopPoint", 0.8f);
-        audio.playerKill = Source("playerKill", 0.9f);
-        audio.playerHome = Source("playerHome", 0.9f);
     }
 
     /// <summary>A colour's turn object: a glow behind its die, shown only while it is that colour's turn.</summary>

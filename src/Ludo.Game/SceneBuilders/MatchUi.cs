@@ -15,8 +15,8 @@ namespace Ludo.Game.SceneBuilders;
 /// </summary>
 public static class MatchUi
 {
-    private static readonly Color Ink = Color.FromBytes(33, 37, 48);
-    private static readonly Color Card = Color.FromBytes(250, 247, 240);
+    private static readonly Color Ink = Palette.ToColor(Palette.Ink);
+    private static readonly Color Card = Palette.ToColor(Palette.Paper);
     private static readonly Color Dim = new(0.03f, 0.04f, 0.07f, 0.78f);
     private static readonly Color Accent = Color.FromBytes(255, 150, 40);
     private static readonly Color Quiet = Color.FromBytes(120, 126, 140);
