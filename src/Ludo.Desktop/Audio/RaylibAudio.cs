@@ -25,13 +25,13 @@ public sealed class RaylibAudio(Log log) : IAudioOutput, IDisposable
 
     public void Play(SoundSource source)
     {
-        var clip = source.clip;
+        var clip = source.Clip;
         if (clip is null || clip.Samples.Length == 0)
         {
             return;
         }
 
-        if (voices.TryGetValue(source, out var voice) && (!ReferenceEquals(voice.Clip, clip) || voice.Loops != source.loop))
+        if (voices.TryGetValue(source, out var voice) && (!ReferenceEquals(voice.Clip, clip) || voice.Loops != source.Loop))
         {
             voice.Dispose();
             voices.Remove(source);
@@ -40,7 +40,7 @@ public sealed class RaylibAudio(Log log) : IAudioOutput, IDisposable
 
         if (voice is null)
         {
-            voice = source.loop ? LoopVoice.Open(clip, log) : OneShotVoice.Open(SoundFor(clip), clip);
+            voice = source.Loop ? LoopVoice.Open(clip, log) : OneShotVoice.Open(SoundFor(clip), clip);
             if (voice is null)
             {
                 return;

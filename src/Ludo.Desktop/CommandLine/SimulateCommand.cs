@@ -9,7 +9,7 @@ namespace Ludo.Desktop.CommandLine;
 /// <summary>The "simulate" subcommand: whole matches played headless on the virtual clock, with no window.</summary>
 internal static class SimulateCommand
 {
-    public static Command Create(Func<SimulationOptions, TextWriter, int> run)
+    public static Command Create(Func<SimulationOptions, TextWriter, TextWriter, int> run)
     {
         var matches = new Option<int>("--matches")
         {
@@ -53,13 +53,14 @@ internal static class SimulateCommand
         };
         dice.AcceptOnlyFromAmong(DiceSetting.Name(DiceRules.Designed), DiceSetting.Name(DiceRules.Fair));
 
-        var command = new Command("simulate", "Play whole matches headless and print a summary; exit 1 if a match does not end.")
+        var command = new Command("simulate", "Play whole matches headless and print a summary; exit 1 if a match does not end, 3 if the events or the summary cannot be written.")
         {
             matches, seed, mode, events, dice,
         };
         command.SetAction(result => run(
             new SimulationOptions(result.GetValue(matches), result.GetValue(seed), result.GetValue(mode)!, result.GetValue(events), DiceSetting.Parse(result.GetValue(dice)) ?? DiceRules.Designed),
-            result.InvocationConfiguration.Output));
+            result.InvocationConfiguration.Output,
+            result.InvocationConfiguration.Error));
         return command;
     }
 

@@ -40,6 +40,13 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     /// <summary>Registers the game's scenes on the engine; tests give scenes of their own.</summary>
     internal Action<Engine> RegisterGame { get; init; } = GameBootstrap.Register;
 
+    /// <summary>
+    /// How many frames are drawn at least before the screenshot, whatever the seconds: a few, so that
+    /// start hooks and the first routines have shown their work. Tests that act on given frames set
+    /// it past them, so a slow machine cannot take the picture before they ran.
+    /// </summary>
+    internal int ScreenshotAfterFrames { get; init; } = 3;
+
     /// <summary>Runs before each frame with the pointer already set (tests press buttons through it).</summary>
     internal Action<Engine>? BeforeEachFrame { get; init; }
 
@@ -79,6 +86,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         RaylibRenderer? renderer = null;
         try
         {
+            WindowIcon.Apply();
             var window = new WindowKeeper(settings, log);
             window.Open(options.WindowSize);
             presses = ButtonPresses.Open(log);
@@ -148,8 +156,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             renderer.Draw(list, view);
             frames++;
 
-            // At least a few frames, so that start hooks and the first routines have shown their work.
-            if (options.ScreenshotPath is string path && frames >= 3 && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds)
+            if (options.ScreenshotPath is string path && frames >= ScreenshotAfterFrames && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds)
             {
                 var saved = ScreenCapture.SaveView(view, path);
                 Raylib.EndDrawing();

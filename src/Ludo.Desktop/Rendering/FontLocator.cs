@@ -28,6 +28,7 @@ public static class FontLocator
     ];
 
     /// <summary>The file of the regular or bold face, or null when this machine has none.</summary>
+    /// <param name="bold">The bold face rather than the regular one.</param>
     /// <param name="exists">Whether a file exists (tests pass their own).</param>
     /// <param name="fontconfig">Answers fontconfig's file for a pattern, or null (tests pass their own).</param>
     public static string? Find(bool bold, Func<string, bool>? exists = null, Func<string, string?>? fontconfig = null)

@@ -25,6 +25,11 @@ public sealed class TextLayout
 
     public IReadOnlyList<TextLine> Lines { get; }
 
+    /// <summary>Breaks <paramref name="text"/> into lines that fit the box, shrinking the size when a word is wider than the box.</summary>
+    /// <param name="text">The text; line breaks in it are kept.</param>
+    /// <param name="fontSize">The size asked for.</param>
+    /// <param name="box">The width and height the text must fit in; with no width the lines are not wrapped.</param>
+    /// <param name="align">How each line sits across the box.</param>
     /// <param name="measure">The width of a piece of text at a font size, in the same units as the box.</param>
     public static TextLayout Create(string text, float fontSize, Vector2 box, TextAlign align, Func<string, float, float> measure)
     {

@@ -1,5 +1,3 @@
-using Ludo.Game.Match;
-
 namespace Ludo.Game.Board;
 
 /// <summary>
@@ -9,35 +7,12 @@ namespace Ludo.Game.Board;
 /// </summary>
 public abstract class AutoPlayerScript : PlayerScript
 {
-    /// <summary>Seconds between the game manager's call and the computer's choice.</summary>
-    public const double ChoiceDelaySeconds = 0.3;
-
     /// <summary>Starts the delayed computer move on this token.</summary>
     public void autoMove() => StartRoutine(autoMoveCor());
 
     /// <summary>The delayed computer move: waits 0.3 seconds, then makes the computer's choice once.</summary>
-    public IEnumerator<Wait?> autoMoveCor()
-    {
-        yield return Wait.Seconds(ChoiceDelaySeconds);
-        callThisAfterCor();
-    }
+    public IEnumerator<Wait?> autoMoveCor() => DelayedComputerChoice();
 
-    /// <summary>
-    /// Makes the computer's choice when this colour's die is still the one rolled last and no token
-    /// has moved for the roll yet; otherwise the delayed move is dropped.
-    /// </summary>
-    public void callThisAfterCor()
-    {
-        BeforeChoice();
-        var gm = GameManager.gm;
-        if (gm?.rolledDice is not null && ReferenceEquals(gm.rolledDice, ColourDie) && !gm.MoveUnderWay)
-        {
-            autoMovePlayerCorotineCaller(OwnRoute, ColourCode);
-        }
-    }
-
-    /// <summary>A colour's own trace line before the choice.</summary>
-    protected virtual void BeforeChoice()
-    {
-    }
+    /// <summary>The computer's choice, made at once (see <see cref="PlayerScript.ComputerChoice"/>).</summary>
+    public void callThisAfterCor() => ComputerChoice();
 }

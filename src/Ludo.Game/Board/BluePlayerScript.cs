@@ -12,5 +12,5 @@ public sealed class BluePlayerScript : AutoPlayerScript
     protected override RollingDice? ColourDie => blueRollingDice;
 
     /// <summary>Runs on the token's first frame: takes the die of the BlueHome above it.</summary>
-    protected override void OnStart() => blueRollingDice = Object.GetComponentInParent<BlueHome>()?.rollingDice;
+    protected override void OnStart() => blueRollingDice = DieOfHome<BlueHome, RollingDice>();
 }

@@ -12,7 +12,5 @@ public sealed class GreenPlayerScript : AutoPlayerScript
     protected override RollingDice? ColourDie => greenRollingDice;
 
     /// <summary>Runs on the token's first frame: takes the die of the GreenHome above it.</summary>
-    protected override void OnStart() => greenRollingDice = Object.GetComponentInParent<GreenHome>()?.rollingDice;
-
-    protected override void BeforeChoice() => Log.Info("calling here!!");
+    protected override void OnStart() => greenRollingDice = DieOfHome<GreenHome, RollingDice>();
 }

@@ -9,7 +9,7 @@ namespace Ludo.Game.Board;
 /// square; the squares of the shared track are the same <see cref="Path"/> objects in every route
 /// that crosses them, which is what lets tokens of two colours meet (and capture) on one square.
 /// </summary>
-public sealed class ParentPath : Component
+public class ParentPath : Component
 {
     /// <summary>The 52 squares of the shared track, from yellow's entry square in walking order.</summary>
     public Path[] commonPathPoints = [];

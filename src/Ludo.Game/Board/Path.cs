@@ -17,7 +17,7 @@ namespace Ludo.Game.Board;
 /// for the spacing of the others but is neither moved by the square nor captured a second time.</item>
 /// </list>
 /// </summary>
-public sealed class Path : Component
+public class Path : Component
 {
     /// <summary>The tag of a safe square.</summary>
     public const string StopTag = "Stop";
@@ -47,7 +47,7 @@ public sealed class Path : Component
             // A token just put on its entry square makes no sound.
             if (_player.atPosition != 0)
             {
-                AudioManager.AM?.stopPointPlay();
+                this.SoundPlayer()?.stopPointPlay();
             }
 
             return;
@@ -71,7 +71,7 @@ public sealed class Path : Component
         }
 
         var victimColour = Colours.OfTokenTag(victim.Tag);
-        GameManager.gm?.ReportCapture(Colours.OfTokenTag(_player.Tag), _player.indexOfPlayer, victimColour, victim.indexOfPlayer, GameManager.BoardSquare(victimColour, victim.atPosition));
+        this.MatchManager()?.ReportCapture(new TokenCapture(Colours.OfTokenTag(_player.Tag), _player.indexOfPlayer, victimColour, victim.indexOfPlayer, GameManager.BoardSquare(victimColour, victim.atPosition)));
         victim.killStepCorFunction(route, victim);
     }
 

@@ -26,12 +26,6 @@ namespace Ludo.Game.Board;
 /// </summary>
 public partial class PlayerScript : Component, ITapHandler
 {
-    /// <summary>Seconds a walking token stays on each square.</summary>
-    public const double StepSeconds = 0.4;
-
-    /// <summary>Seconds a captured token stays on each square of its walk back.</summary>
-    public const double WalkBackStepSeconds = 0.1;
-
     public bool canMove;
     public bool moveNow;
     public int atPosition;
@@ -88,7 +82,7 @@ public partial class PlayerScript : Component, ITapHandler
     /// <summary>The token is on its way somewhere: squares leave it where it is.</summary>
     internal bool IsWalking => IsWalkingForward || IsWalkingBack;
 
-    private static GameManager? Gm => GameManager.gm;
+    private GameManager? Gm => this.MatchManager();
 
     /// <summary>Runs when the token is created: finds the board, and remembers its spot and scale in the home base.</summary>
     protected override void OnCreate()
@@ -155,14 +149,15 @@ public partial class PlayerScript : Component, ITapHandler
     }
 
     /// <summary>
-    /// Whether a tap may move this token now: its colour's die was rolled last, the roll is open (its
-    /// value is pending, no token has started to move for it, and it has been handed to the person),
-    /// the token is not on its way somewhere, and the move stays within the route.
+    /// Whether a tap may move this token now: a person plays its colour, its colour's die was rolled
+    /// last, the roll is open (its value is pending, no token has started to move for it, and it has
+    /// been handed to the person), the token is not on its way somewhere, and the move stays within
+    /// the route. The computer's own moves do not come through here.
     /// </summary>
     internal bool TakesTap()
     {
         var gm = Gm;
-        if (gm?.rolledDice is null || !ReferenceEquals(gm.rolledDice, ColourDie))
+        if (gm?.rolledDice is null || !ReferenceEquals(gm.rolledDice, ColourDie) || !gm.PlayedByPerson(ColourCode))
         {
             return false;
         }
@@ -183,9 +178,55 @@ public partial class PlayerScript : Component, ITapHandler
     /// </summary>
     internal bool MayBeChosen => TakesTap() && Gm is { } gm && (inHome || gm.stepToMove == 6) && gm.TokenChoiceOpen;
 
-    /// <summary>A colour's own trace line when one of its tokens is tapped.</summary>
+    /// <summary>A colour's own trace line when one of its tokens is tapped: red logs where the token stands.</summary>
     protected virtual void TapTrace()
     {
+        if (ColourCode == Colours.Red)
+        {
+            Log.Info($"atPosition of red {atPosition}");
+        }
+    }
+
+    /// <summary>
+    /// Whether a tap that starts a walk first stops the token's running routines. The networked
+    /// token's does not; its tint clearings go on beside the walk either way.
+    /// </summary>
+    protected virtual bool TapStopsRoutines => true;
+
+    /// <summary>
+    /// Tints the square a walking token stands on for one step, and answers the renderer the walk
+    /// clears after the step's wait; null when something else clears the tint.
+    /// </summary>
+    protected virtual SpriteRenderer? TintForStep(Path square, int pl) => changePathColor(square, pl);
+
+    /// <summary>The die of the home base of type <typeparamref name="THome"/> above the token, for the colour classes' first frame.</summary>
+    protected TDie? DieOfHome<THome, TDie>()
+        where THome : LudoHomes
+        where TDie : RollingDice => Object.GetComponentInParent<THome>()?.rollingDice as TDie;
+
+    /// <summary>The computer's delayed move: waits 0.3 seconds, then makes the computer's choice once.</summary>
+    protected IEnumerator<Wait?> DelayedComputerChoice()
+    {
+        yield return Wait.Seconds(MatchTimings.ChoiceDelaySeconds);
+        ComputerChoice();
+    }
+
+    /// <summary>
+    /// Makes the computer's choice when this colour's die is still the one rolled last and no token
+    /// has moved for the roll yet; otherwise the delayed move is dropped. Green logs first.
+    /// </summary>
+    protected void ComputerChoice()
+    {
+        if (ColourCode == Colours.Green)
+        {
+            Log.Info("calling here!!");
+        }
+
+        var gm = Gm;
+        if (gm?.rolledDice is not null && ReferenceEquals(gm.rolledDice, ColourDie) && !gm.MoveUnderWay)
+        {
+            autoMovePlayerCorotineCaller(OwnRoute, ColourCode);
+        }
     }
 
     /// <summary>Whether a world point lies in the token's tap area.</summary>
@@ -206,7 +247,11 @@ public partial class PlayerScript : Component, ITapHandler
         if (inHome)
         {
             Object.LocalScale = originaScale;
-            StopAllRoutines();
+            if (TapStopsRoutines)
+            {
+                StopAllRoutines();
+            }
+
             gm.MoveUnderWay = true;
             moveStepCor = StartRoutine(playerStepMove(pathToMove, pl));
         }
@@ -234,30 +279,24 @@ public partial class PlayerScript : Component, ITapHandler
         token.currentPosition = entry;
         entry.removeFromPlayerList(token);
         entry.addToPLayerList(token);
-        Gm?.addToPathList(entry);
+        token.Gm?.addToPathList(entry);
         token.inHome = true;
         plOut?.Add(token.indexOfPlayer);
-        Gm?.ReportEnter(Colours.OfTokenTag(token.Tag), token.indexOfPlayer);
+        token.Gm?.ReportEnter(Colours.OfTokenTag(token.Tag), token.indexOfPlayer);
     }
 
     /// <summary>The human move: walks this token by the die value, 0.4 seconds a square, then settles the roll.</summary>
     public IEnumerator<Wait?> playerStepMove(Path[] pathToMove, int pl)
     {
         var steps = Gm?.stepToMove ?? 0;
-        yield return Wait.Seconds(StepSeconds);
+        yield return Wait.Seconds(MatchTimings.StepSeconds);
         if (!canMove)
         {
             StopRoutine(moveStepCor);
             yield break;
         }
 
-        using (var walk = Walk(this, pathToMove, pl, steps))
-        {
-            while (walk.MoveNext())
-            {
-                yield return walk.Current;
-            }
-        }
+        yield return Wait.ForRoutine(Walk(this, pathToMove, pl, steps));
 
         // After a capture the roll is settled by the end of the captured token's walk back, as after
         // the computer's: settling it here too would let the next roll start while a token still walks.
@@ -277,7 +316,7 @@ public partial class PlayerScript : Component, ITapHandler
     {
         var gm = Gm;
         var steps = gm?.stepToMove ?? 0;
-        yield return Wait.Seconds(StepSeconds);
+        yield return Wait.Seconds(MatchTimings.StepSeconds);
         if (gm is null || pl is < Colours.Red or > Colours.Blue)
         {
             StopRoutine(autoMovePlayerCor);
@@ -296,13 +335,7 @@ public partial class PlayerScript : Component, ITapHandler
 
         var c = pins[chosen];
         c.Object.LocalScale = originaScale;
-        using (var walk = Walk(c, pathToMove, pl, steps))
-        {
-            while (walk.MoveNext())
-            {
-                yield return walk.Current;
-            }
-        }
+        yield return Wait.ForRoutine(Walk(c, pathToMove, pl, steps));
 
         if (!gm.isPLayerKilled)
         {
@@ -343,12 +376,12 @@ public partial class PlayerScript : Component, ITapHandler
                 token.Object.Position = route[i].Object.Position;
                 if (i > from)
                 {
-                    AudioManager.AM?.pieceMovePlay();
+                    this.SoundPlayer()?.pieceMovePlay();
                 }
 
-                sr = changePathColor(route[i], pl);
+                sr = token.TintForStep(route[i], pl);
                 token.anim?.SetBool(TokenAnimator.IsMoving, true);
-                yield return Wait.Seconds(StepSeconds);
+                yield return Wait.Seconds(MatchTimings.StepSeconds);
                 changeColorToTransparent(pl, sr);
                 sr = null;
             }
@@ -369,7 +402,7 @@ public partial class PlayerScript : Component, ITapHandler
         gm.ReportMove(pl, token.indexOfPlayer, from, to);
         if (token.atPosition == BoardGeometry.FinalIndex)
         {
-            AudioManager.AM?.PlayerHomeMusicPlay();
+            this.SoundPlayer()?.PlayerHomeMusicPlay();
             gm.home = true;
             if (gm.HomeListOf(pl) is { } homeList)
             {
@@ -408,9 +441,9 @@ public partial class PlayerScript : Component, ITapHandler
     {
         try
         {
-            yield return Wait.Seconds(WalkBackStepSeconds);
+            yield return Wait.Seconds(MatchTimings.WalkBackStepSeconds);
             _player.Object.LocalScale = originaScale;
-            AudioManager.AM?.KillPlayerMusicPlay();
+            this.SoundPlayer()?.KillPlayerMusicPlay();
             if (_player.PinRenderer is { } walkingPin)
             {
                 walkingPin.SortingOrder = BoardDrawOrder.WalkingToken;
@@ -419,7 +452,7 @@ public partial class PlayerScript : Component, ITapHandler
             for (var i = Math.Min(_player.atPosition, pathToMove.Length - 1); i >= 0; i--)
             {
                 _player.Object.Position = pathToMove[i].Object.Position;
-                yield return Wait.Seconds(WalkBackStepSeconds);
+                yield return Wait.Seconds(MatchTimings.WalkBackStepSeconds);
             }
         }
         finally

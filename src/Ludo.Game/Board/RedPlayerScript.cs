@@ -12,7 +12,5 @@ public sealed class RedPlayerScript : AutoPlayerScript
     protected override RollingDice? ColourDie => redRollingDice;
 
     /// <summary>Runs on the token's first frame: takes the die of the RedHome above it.</summary>
-    protected override void OnStart() => redRollingDice = Object.GetComponentInParent<RedHome>()?.rollingDice;
-
-    protected override void TapTrace() => Log.Info($"atPosition of red {atPosition}");
+    protected override void OnStart() => redRollingDice = DieOfHome<RedHome, RollingDice>();
 }

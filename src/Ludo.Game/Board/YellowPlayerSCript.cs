@@ -12,5 +12,5 @@ public sealed class YellowPlayerSCript : PlayerScript
     protected override RollingDice? ColourDie => yellowRollingDice;
 
     /// <summary>Runs on the token's first frame: takes the die of the YellowHome above it.</summary>
-    protected override void OnStart() => yellowRollingDice = Object.GetComponentInParent<YellowHome>()?.rollingDice;
+    protected override void OnStart() => yellowRollingDice = DieOfHome<YellowHome, RollingDice>();
 }

@@ -61,10 +61,10 @@ public sealed class SettingsScreen : Component
     {
         for (var i = 0; i < rows.Length && i < values.Length; i++)
         {
-            values[i].text = rows[i].CurrentText;
+            values[i].Text = rows[i].CurrentText;
             if (i < notes.Length && notes[i] is { } note && rows[i].Explanation is { } explain)
             {
-                note.text = explain(rows[i].Current());
+                note.Text = explain(rows[i].Current());
             }
         }
     }

@@ -40,7 +40,7 @@ public abstract class ComputerDice : DieBase
     /// <summary>Starts a roll, unless rolling is not allowed anywhere or this die is rolling. The argument is not read.</summary>
     public void autoMouseDown(int whichHomeAtNow)
     {
-        var gm = GameManager.gm;
+        var gm = this.MatchManager();
         if (gm is null || !gm.canDiceRollAfterMove || !canDiceRoll)
         {
             return;
@@ -57,7 +57,7 @@ public abstract class ComputerDice : DieBase
     /// <summary>Draws and reports a value at once, without the picture, the sound, the wait or recording the die. Nothing calls it.</summary>
     public void autoDiceRoller()
     {
-        var gm = GameManager.gm!;
+        var gm = this.MatchManager()!;
         numberGot = randomNumberGenerator(false);
         Log.Info($"{numberGot}");
         gm.stepToMove = numberGot + 1;
@@ -73,15 +73,15 @@ public abstract class ComputerDice : DieBase
     {
         if (PlaysSound)
         {
-            AudioManager.AM?.diceSoundPLayer?.Play();
+            this.SoundPlayer()?.diceSoundPLayer?.Play();
         }
 
-        yield return Wait.Seconds(1.2f);
+        yield return Wait.Seconds(MatchTimings.RollSeconds);
         HandOver(randomNumberGenerator(false), ReportedDie, byComputer: true);
     }
 
     /// <summary>The colour's value rule, or a fair die when the match plays fair dice; the argument is not read.</summary>
-    private int randomNumberGenerator(bool treepleSixCheckinside) => DrawValue(GameManager.gm!);
+    private int randomNumberGenerator(bool treepleSixCheckinside) => DrawValue(this.MatchManager()!);
 
     internal override int DrawValue(GameManager gm) =>
         gm.DiceRules == DiceRules.Fair ? DiceRule.Fair(Random, gm, ref tripleSixCheck) : Draw(gm);

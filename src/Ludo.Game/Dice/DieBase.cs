@@ -44,7 +44,7 @@ public abstract class DieBase : Component
     /// </summary>
     protected void HandOver(int value, RollingDice? reported, bool byComputer)
     {
-        var gm = GameManager.gm!;
+        var gm = this.MatchManager()!;
         numberGot = value;
         Log.Info($"{numberGot}");
         if (reported is not null)

@@ -11,7 +11,7 @@ namespace Ludo.Game.Dice;
 /// object is shown can be tapped. The value is announced before the die records itself as the one
 /// rolled, and the capture flag is cleared after both; the dispatch waits before it reads either.
 /// </summary>
-public sealed class RollingDice : DieBase, ITapHandler
+public class RollingDice : DieBase, ITapHandler
 {
     /// <summary>A tap on the die: starts a roll when rolling is allowed everywhere and for this die.</summary>
     public void OnTap(Vector2 worldPoint)
@@ -25,14 +25,14 @@ public sealed class RollingDice : DieBase, ITapHandler
     /// <summary>Starts a roll as a tap would (the keyboard's way to roll); nothing happens while rolling is not allowed.</summary>
     internal void Roll()
     {
-        var gm = GameManager.gm;
+        var gm = this.MatchManager();
         if (gm is null || !gm.canDiceRollAfterMove || !canDiceRoll)
         {
             return;
         }
 
         canDiceRoll = false;
-        AudioManager.AM?.PlayDiceRoll();
+        this.SoundPlayer()?.PlayDiceRoll();
         gm.canDiceRollAfterMove = false;
         ShowRolling();
         Log.Info($"{Object.Name}");
@@ -41,12 +41,12 @@ public sealed class RollingDice : DieBase, ITapHandler
 
     private IEnumerator<Wait?> diceRollSecond()
     {
-        yield return Wait.Seconds(1.2f);
+        yield return Wait.Seconds(MatchTimings.RollSeconds);
         HandOver(randomNumberGenerator(false), this, byComputer: false);
     }
 
     /// <summary>The weighted rule, or a fair die when the match plays fair dice; the argument is not read.</summary>
-    private int randomNumberGenerator(bool treepleSixCheckinside) => DrawValue(GameManager.gm!);
+    private int randomNumberGenerator(bool treepleSixCheckinside) => DrawValue(this.MatchManager()!);
 
     internal override int DrawValue(GameManager gm) =>
         gm.DiceRules == DiceRules.Fair ? DiceRule.Fair(Random, gm, ref tripleSixCheck) : DiceRule.Weighted(Random, gm, ref tripleSixCheck);

@@ -10,7 +10,7 @@ public sealed class SeatNames : Component
 
     protected override void OnUpdate()
     {
-        if (GameManager.gm is not { } gm)
+        if (this.MatchManager() is not { } gm)
         {
             return;
         }

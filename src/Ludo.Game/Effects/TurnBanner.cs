@@ -42,7 +42,7 @@ public sealed class TurnBanner : Component
 
         shownTurn = turn;
         shownText = text;
-        banner.text = text;
+        banner.Text = text;
         if (turn >= 0 && turn < seatColours.Length)
         {
             banner.Color = seatColours[turn].Lerp(Color.White, 0.25f);
@@ -56,7 +56,7 @@ public sealed class TurnBanner : Component
 
     private string TextFor(GameManager gm, int turn)
     {
-        var name = turn < names.Length ? names[turn].text : string.Empty;
+        var name = turn < names.Length ? names[turn].Text : string.Empty;
         if (computerMatch && gm.PlayedByPerson(turn))
         {
             return "Your turn";

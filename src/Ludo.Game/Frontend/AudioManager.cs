@@ -2,7 +2,10 @@ using Ludo.Platform.Audio;
 
 namespace Ludo.Game.Frontend;
 
-/// <summary>The game's seven sound sources, each started or stopped by one operation. Reached through <see cref="AM"/>.</summary>
+/// <summary>
+/// The game's seven sound sources, each started or stopped by one operation. Game code reaches the
+/// one of its own scene through <see cref="SceneMatch.SoundPlayer(Component)"/>.
+/// </summary>
 public sealed class AudioManager : Component
 {
     /// <summary>The most recently created sound player (the loaded scene's).</summary>
@@ -17,7 +20,11 @@ public sealed class AudioManager : Component
     public SoundSource? playerHome;
 
     /// <summary>Runs when the component is created: a later instance replaces the earlier one.</summary>
-    protected override void OnCreate() => AM = this;
+    protected override void OnCreate()
+    {
+        AM = this;
+        SceneMatch.Register(this);
+    }
 
     public void PlayDiceRoll() => diceSoundPLayer?.Play();
 

@@ -148,12 +148,12 @@ public sealed partial class UIGameManager
         loginPage = IBrowserLauncher.CanOpen(prompt.VerificationUri) ? prompt.VerificationUri : null;
         if (loginCode is not null)
         {
-            loginCode.text = Printable(prompt.UserCode, 16);
+            loginCode.Text = Printable(prompt.UserCode, 16);
         }
 
         if (loginAddress is not null)
         {
-            loginAddress.text = ShownAddress(prompt.VerificationUri);
+            loginAddress.Text = ShownAddress(prompt.VerificationUri);
         }
 
         SetStatus("Waiting for you to confirm...");
@@ -221,7 +221,7 @@ public sealed partial class UIGameManager
         var firstName = res.ResultDictionary.TryGetValue("first_name", out var given) ? given as string : null;
         if (userName is not null)
         {
-            userName.text = firstName is null ? "Guest User" : Printable(firstName, NameLength);
+            userName.Text = firstName is null ? "Guest User" : Printable(firstName, NameLength);
         }
 
         var pictureUrl = res.GetText("picture", "data", "url");
@@ -277,7 +277,7 @@ public sealed partial class UIGameManager
         }
         else if (userImage is not null)
         {
-            userImage.texture = picture.Image;
+            userImage.Texture = picture.Image;
         }
     }
 
@@ -319,7 +319,7 @@ public sealed partial class UIGameManager
     {
         if (loginStatus is not null)
         {
-            loginStatus.text = text;
+            loginStatus.Text = text;
         }
     }
 

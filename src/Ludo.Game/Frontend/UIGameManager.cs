@@ -80,7 +80,7 @@ public sealed partial class UIGameManager : Component
         StartRoutine(CheckForInterNetConnection());
         db = Engine.Services.Get<IDocumentStore>();
         var stored = Engine.Settings.GetInt("coin");
-        amd = ADManager.GetInstance();
+        amd = ADManager.GetInstance(Engine);
         if (stored <= 0)
         {
             Engine.Settings.SetInt("coin", StartingCoins);
@@ -169,7 +169,7 @@ public sealed partial class UIGameManager : Component
 
         if (userName is not null)
         {
-            userName.text = Printable(Engine.Settings.GetString("name"), NameLength);
+            userName.Text = Printable(Engine.Settings.GetString("name"), NameLength);
         }
 
         StartRoutine(setImage(Engine.Settings.GetString("url")));
@@ -201,7 +201,7 @@ public sealed partial class UIGameManager : Component
             return;
         }
 
-        messageText.text = text;
+        messageText.Text = text;
         messageBox.SetActive(true);
         StopRoutine(messageRoutine);
         messageRoutine = StartRoutine(HideMessageLater());
@@ -217,7 +217,7 @@ public sealed partial class UIGameManager : Component
     {
         if (coin is not null)
         {
-            coin.text = amount.ToString(CultureInfo.InvariantCulture);
+            coin.Text = amount.ToString(CultureInfo.InvariantCulture);
         }
     }
 

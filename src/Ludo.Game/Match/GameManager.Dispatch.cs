@@ -6,7 +6,7 @@ namespace Ludo.Game.Match;
 /// its movement. Each waits 0.8 seconds and acts on the latest value only; its last act stops every
 /// routine of the game manager, which also cancels a dispatch that a nested assignment started.
 /// </summary>
-public sealed partial class GameManager
+public partial class GameManager
 {
     /// <summary>The colours the computer can play, in the order the six branch serves them.</summary>
     private static readonly int[] ComputerColours = [Colours.Red, Colours.Green, Colours.Blue];
@@ -17,7 +17,7 @@ public sealed partial class GameManager
     /// <summary>The computer match's dispatch of the latest die value.</summary>
     private IEnumerator<Wait?> diceManager()
     {
-        yield return Wait.Seconds(0.8f);
+        yield return Wait.Seconds(MatchTimings.DispatchSeconds);
         DecideWhatTheRollEarns();
         if (stepToMove == 6)
         {
@@ -51,8 +51,8 @@ public sealed partial class GameManager
             switch (colour)
             {
                 case Colours.Yellow:
-                    makeOriginalSize(yellowPlayerOut, yellowHomepin);
-                    IsPlaceToMove(yellowPlayerOut, yellowHomepin);
+                    makeOriginalSize(yellowPlayerOut, HomeOf(Colours.Yellow));
+                    IsPlaceToMove(yellowPlayerOut, HomeOf(Colours.Yellow));
                     if (stepToMove == 0)
                     {
                         diceManagerSupport();
@@ -74,9 +74,9 @@ public sealed partial class GameManager
     }
 
     /// <summary>Pass-and-play's dispatch of the latest die value.</summary>
-    private IEnumerator<Wait?> diceManagerClickPlayer()
+    protected IEnumerator<Wait?> diceManagerClickPlayer()
     {
-        yield return Wait.Seconds(0.8f);
+        yield return Wait.Seconds(MatchTimings.DispatchSeconds);
         DecideWhatTheRollEarns();
         if (stepToMove == 6)
         {
@@ -100,19 +100,37 @@ public sealed partial class GameManager
                 {
                     diceManagerSupport();
                 }
+
+                ClearSixInTurnFlow();
             }
             else
             {
                 ReportDropIfPending();
                 diceManagerSupport();
+                ClearSixInTurnFlow();
                 rolledDice = null;
-                StopAllRoutines();
+                EndTurnFlow();
                 yield break;
             }
         }
 
         OpenTokenChoiceForPerson();
+        EndTurnFlow();
+    }
+
+    private void ClearSixInTurnFlow()
+    {
+        if (TurnFlowClearsSix)
+        {
+            isSix = false;
+        }
+    }
+
+    /// <summary>The last act of a turn flow: every routine of the manager stops, this one included.</summary>
+    private void EndTurnFlow()
+    {
         StopAllRoutines();
+        AfterTurnFlow();
     }
 
     /// <summary>A six earns another roll only for the roll it is: any other value ends what an earlier six promised.</summary>
@@ -213,16 +231,17 @@ public sealed partial class GameManager
     /// <summary>Brings the colour's tokens on the board back to full size.</summary>
     private void makeOriginalSize(List<int> plout, LudoHomes? homes)
     {
-        if (homes is null || playerScript is null)
+        if (homes is null)
         {
             return;
         }
 
+        BeforeOriginalSize(plout, homes);
         foreach (var index in plout)
         {
-            if (index >= 0 && index < homes.playerPins.Length)
+            if (index >= 0 && index < homes.playerPins.Length && StartingScaleFor(homes.playerPins[index]) is { } scale)
             {
-                homes.playerPins[index].Object.LocalScale = playerScript.originaScale;
+                homes.playerPins[index].Object.LocalScale = scale;
             }
         }
     }
@@ -309,7 +328,11 @@ public sealed partial class GameManager
                 AskComputerToRoll(whichHomeAtNow);
             }
 
-            isSix = false;
+            if (!TurnFlowClearsSix)
+            {
+                isSix = false;
+            }
+
             return;
         }
 
@@ -320,7 +343,7 @@ public sealed partial class GameManager
         }
 
         PassTurn();
-        if (scene?.BuildIndex == 1)
+        if (IsComputerMatch)
         {
             autoDiceRoller(whichHomeAtNow, numberOfComputer);
         }
@@ -337,7 +360,7 @@ public sealed partial class GameManager
 
         if (rolled == Colours.Yellow)
         {
-            Log.Info($"{redHomepin?.Object.ActiveSelf ?? false}");
+            Log.Info($"{HomeOf(Colours.Red)?.Object.ActiveSelf ?? false}");
         }
 
         TurnObjectOf(rolled)?.SetActive(false);
@@ -357,7 +380,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>Re-lays out the squares the colour's tokens stand on.</summary>
-    private void RescaleThePlayer(List<int> plout, LudoHomes? homes)
+    protected virtual void RescaleThePlayer(List<int> plout, LudoHomes? homes)
     {
         if (homes is null)
         {
@@ -388,7 +411,7 @@ public sealed partial class GameManager
     /// <summary>The decision step's requests for another computer roll: only the computer match has computer dice.</summary>
     private void AskComputerToRoll(int colour)
     {
-        if (scene?.BuildIndex == 1)
+        if (IsComputerMatch)
         {
             autoDiceRoller(colour, numberOfComputer);
         }

@@ -1,6 +1,6 @@
 namespace Ludo.Game.Match;
 
-public sealed partial class GameManager
+public partial class GameManager
 {
     /// <summary>
     /// A token has started to move (or to enter) for the roll being handled. From then on taps on

@@ -10,7 +10,7 @@ namespace Ludo.Game.Match;
 /// the board picture and repaints the bases (<see cref="ChoosenPlayer"/>). The rules, the turn
 /// order and the winners work with base colours only.
 /// </summary>
-public sealed partial class GameManager
+public partial class GameManager
 {
     /// <summary>Set-up of the computer match.</summary>
     public void InitializeBoard(int numberOfPlayer, List<int> whichPlayer, int computerNumber)
@@ -31,7 +31,6 @@ public sealed partial class GameManager
                 }
                 else if (c is >= 1 and <= 3)
                 {
-                    DetachTextCanvas();
                     TurnBoard(c);
                     OneComputerIfAsked(computerNumber);
                     Repaint(c);
@@ -41,7 +40,11 @@ public sealed partial class GameManager
             case 2:
                 globalComputerNumber = 2;
                 playerNumber = 2;
-                ChoosenPlayer = whichPlayer[0];
+                if (RecordsTwoPlayerChoice)
+                {
+                    ChoosenPlayer = whichPlayer[0];
+                }
+
                 if (whichPlayer[0] == 0 || whichPlayer[1] == 2)
                 {
                     SetLabels("Computer 1", "Player 2", "Computer 2");
@@ -49,7 +52,6 @@ public sealed partial class GameManager
                 }
                 else if (whichPlayer[0] == 1 || whichPlayer[1] == 3)
                 {
-                    DetachTextCanvas();
                     TurnBoard(1);
                     SetLabels("Computer 1", "Player 2", "Computer 2");
                     greenSet = true;
@@ -88,13 +90,13 @@ public sealed partial class GameManager
                 playerNumber = 2;
                 if (whichPlayer[2] == 2)
                 {
-                    blueHomepin?.Object.SetActive(false);
+                    HomeOf(Colours.Blue)?.Object.SetActive(false);
                     greenSet = true;
                     redSet = true;
                 }
                 else if (whichPlayer[2] == 3)
                 {
-                    greenHomepin?.Object.SetActive(false);
+                    HomeOf(Colours.Green)?.Object.SetActive(false);
                     redSet = true;
                     blueSet = true;
                 }
@@ -122,12 +124,14 @@ public sealed partial class GameManager
                 playerNumber = 3;
                 break;
         }
+
+        NumberThePlayers();
     }
 
     private void CommonStart()
     {
-        AudioManager.AM?.backgroundMusic?.Play();
-        if (CosmeticRandom.Range(0, 2) == 0)
+        this.SoundPlayer()?.BackgroungPlay();
+        if (CosmeticRandom.Range(0, SetUpAdDraws) == 0)
         {
             amd?.IntertetialAdShow();
         }
@@ -147,8 +151,8 @@ public sealed partial class GameManager
 
     private void HideRedAndBlue()
     {
-        redHomepin?.Object.SetActive(false);
-        blueHomepin?.Object.SetActive(false);
+        HomeOf(Colours.Red)?.Object.SetActive(false);
+        HomeOf(Colours.Blue)?.Object.SetActive(false);
     }
 
     /// <summary>Sets the red, green and blue name labels; yellow's is never written.</summary>
@@ -159,9 +163,30 @@ public sealed partial class GameManager
             return;
         }
 
-        playerName[Colours.Red].text = red;
-        playerName[Colours.Green].text = green;
-        playerName[Colours.Blue].text = blue;
+        playerName[Colours.Red].Text = red;
+        playerName[Colours.Green].Text = green;
+        playerName[Colours.Blue].Text = blue;
+    }
+
+    /// <summary>
+    /// Names the people of pass-and-play "Player 1", "Player 2", ... in turn order over the bases in
+    /// play, the way the winner line counts them, so that a seat and the result name a player alike.
+    /// </summary>
+    private void NumberThePlayers()
+    {
+        if (playerName.Length < 4)
+        {
+            return;
+        }
+
+        var number = 0;
+        for (var colour = 0; colour < 4; colour++)
+        {
+            if (InPlay(colour))
+            {
+                playerName[colour].Text = $"Player {++number}";
+            }
+        }
     }
 
     /// <summary>Takes the board's text canvas out of the board, so the labels do not turn with it.</summary>
@@ -176,15 +201,17 @@ public sealed partial class GameManager
         _ => 0,
     };
 
+    /// <summary>Turns the board picture; the name labels are taken out of it first, so they stay readable beside their seats.</summary>
     private void TurnBoard(int chosen)
     {
+        DetachTextCanvas();
         if (ludoBoard is not null)
         {
             ludoBoard.LocalRotation += BoardTurn(chosen);
         }
     }
 
-    /// <summary>Each base b takes on the look of colour (b + c) mod 4: tokens, then markers, then arrows.</summary>
+    /// <summary>Each base b takes on the look of colour (b + c) mod 4: tokens, then markers, then arrows, then the glow behind its die.</summary>
     private void Repaint(int c)
     {
         var gotis = new[] { yellowGoti, redGoti, greenGoti, blueGoti };
@@ -193,7 +220,7 @@ public sealed partial class GameManager
         var arrows = new[] { yellowArrow, redArrow, greenArrow, blueArrow };
         var tokenSprites = gotis.Select(g => g?.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.Sprite).ToArray();
         var arrowSprites = arrows.Select(a => a?.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.Sprite).ToArray();
-        var homes = new LudoHomes?[] { yellowHomepin, redHomepin, greenHomepin, blueHomepin };
+        var homes = new LudoHomes?[] { HomeOf(Colours.Yellow), HomeOf(Colours.Red), HomeOf(Colours.Green), HomeOf(Colours.Blue) };
 
         for (var b = 0; b < 4; b++)
         {
@@ -234,12 +261,18 @@ public sealed partial class GameManager
             }
         }
 
+        var glowColours = turnGlows.Select(g => g.Color).ToArray();
+        for (var b = 0; b < turnGlows.Length; b++)
+        {
+            turnGlows[b].Color = glowColours[(b + c) % glowColours.Length];
+        }
+
         if (c is 1 or 3)
         {
-            Offset(yellowHomepin, [0, 2], 0.4f);
-            Offset(redHomepin, [0, 3], 0.4f);
-            Offset(greenHomepin, [0, 2], 0.2f);
-            Offset(blueHomepin, [0, 2], 0.2f);
+            Offset(HomeOf(Colours.Yellow), [0, 2], 0.4f);
+            Offset(HomeOf(Colours.Red), [0, 3], 0.4f);
+            Offset(HomeOf(Colours.Green), [0, 2], 0.2f);
+            Offset(HomeOf(Colours.Blue), [0, 2], 0.2f);
         }
     }
 

@@ -1,9 +1,9 @@
 namespace Ludo.Game.Match;
 
 /// <summary>The per-colour fields of the game manager, reached by colour code.</summary>
-public sealed partial class GameManager
+public partial class GameManager
 {
-    internal LudoHomes? HomeOf(int colour) => colour switch
+    internal virtual LudoHomes? HomeOf(int colour) => colour switch
     {
         Colours.Yellow => yellowHomepin,
         Colours.Red => redHomepin,
@@ -119,7 +119,7 @@ public sealed partial class GameManager
         get
         {
             var turn = whichHomeAtNow;
-            return !MatchOver && PlayedByPerson(turn) && canDiceRollAfterMove && TurnObjectOf(turn)?.ActiveInHierarchy == true
+            return !MatchOver && PlayedByPerson(turn) && canDiceRollAfterMove && TurnObjectOf(turn) is not { ActiveInHierarchy: false }
                 && HomeOf(turn)?.rollingDice is { canDiceRoll: true } die ? die : null;
         }
     }
@@ -129,5 +129,5 @@ public sealed partial class GameManager
         TokenChoiceOpen ? [.. (HomeOf(RolledColour)?.playerPins ?? []).Where(token => token.MayBeChosen)] : [];
 
     /// <summary>Whether the colour's rolls are a person's (a tap moves its tokens) in this scene.</summary>
-    internal bool PlayedByPerson(int colour) => scene?.BuildIndex != 1 || HumanFlag(colour);
+    internal bool PlayedByPerson(int colour) => !IsComputerMatch || HumanFlag(colour);
 }

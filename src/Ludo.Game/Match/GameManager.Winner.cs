@@ -4,7 +4,7 @@ using Ludo.Platform.Drawing.UI;
 namespace Ludo.Game.Match;
 
 /// <summary>The end of the match: the winner panel, fireworks, an advertisement and the way back to the menu.</summary>
-public sealed partial class GameManager
+public partial class GameManager
 {
     /// <summary>Raised when the winner panel is shown, with the finished colours in order.</summary>
     public event Action<IReadOnlyList<int>>? MatchEnded;
@@ -44,10 +44,10 @@ public sealed partial class GameManager
         }
 
         MatchOver = true;
-        AudioManager.AM?.backgroundMusic?.Stop();
-        AudioManager.AM?.victoryMusic?.Play();
+        this.SoundPlayer()?.BackgroundMusicStop();
+        this.SoundPlayer()?.victoryMusicPlay();
         FireCrackerIntantiater();
-        if (CosmeticRandom.Range(0, 2) == 1)
+        if (CosmeticRandom.Range(0, EndAdDraws) != 0)
         {
             amd?.IntertetialAdShow();
         }
@@ -65,18 +65,18 @@ public sealed partial class GameManager
     private string OneWinnerLine()
     {
         var firstPlayerWon = winner[0] == Colours.Yellow;
-        return scene?.BuildIndex == 1
+        return IsComputerMatch
             ? (firstPlayerWon ? "You Win" : "You Loose")
             : (firstPlayerWon ? "Player 1 Wins" : "Player 2 Wins");
     }
 
-    private string NameOf(int colour) => colour >= 0 && colour < playerName.Length ? playerName[colour].text : string.Empty;
+    private string NameOf(int colour) => colour >= 0 && colour < playerName.Length ? playerName[colour].Text : string.Empty;
 
     private static void SetText(TextLabel? label, string text)
     {
         if (label is not null)
         {
-            label.text = text;
+            label.Text = text;
         }
     }
 
@@ -84,7 +84,7 @@ public sealed partial class GameManager
     {
         if (index < labels.Length)
         {
-            labels[index].text = text;
+            labels[index].Text = text;
         }
     }
 
@@ -121,8 +121,8 @@ public sealed partial class GameManager
 
     private IEnumerator<Wait?> TakeToMainMenu()
     {
-        yield return Wait.Seconds(15);
-        AudioManager.AM?.victoryMusic?.Stop();
+        yield return Wait.Seconds(MatchTimings.BackToMenuSeconds);
+        this.SoundPlayer()?.StopVictoryMusic();
         Engine.Scenes.LoadScene(0);
     }
 }

@@ -13,10 +13,13 @@ namespace Ludo.Game.Match;
 /// handler stops this component's routines and then records a finish or starts the dispatch, so only
 /// the latest change leads to a dispatch.</item>
 /// <item>Colour codes: 0 yellow, 1 red, 2 green, 3 blue; the turn passes in that order.</item>
-/// <item>The instance of the loaded game scene is in <see cref="gm"/>.</item>
+/// <item>Components reach the manager of their own scene through <see cref="SceneMatch"/>; the
+/// static <see cref="gm"/> only names the single-device manager created last in the process.</item>
+/// <item>The networked scene's manager is a subclass: what differs between the two is behind the
+/// virtual members grouped in GameManager.Variations.cs, and nothing else.</item>
 /// </list>
 /// </summary>
-public sealed partial class GameManager : Component
+public partial class GameManager : Component
 {
     public delegate void OnVariableChangeDelegate(int newVal);
 
@@ -91,6 +94,9 @@ public sealed partial class GameManager : Component
     public SceneObject? redArrow;
     public SceneObject? greenArrow;
     public SceneObject? blueArrow;
+
+    /// <summary>The glow shown behind each colour's die on its turn, by colour code; repainted with the bases.</summary>
+    public Ludo.Platform.Drawing.SpriteRenderer[] turnGlows = [];
     public int ChoosenPlayer;
     public bool greenSet;
     public bool redSet;
@@ -142,7 +148,7 @@ public sealed partial class GameManager : Component
                 // Only a die hands over a value other than 0: a new roll, open for a new move, which
                 // a person may make once the dispatch has looked at the roll.
                 MoveUnderWay = false;
-                if (scene?.BuildIndex is 1 or 2)
+                if (HasTurnFlow)
                 {
                     RollHandedToPerson = false;
                 }
@@ -170,13 +176,26 @@ public sealed partial class GameManager : Component
     /// <summary>Runs when the game scene is created: the scene's manager is this one, the screen stays awake, and the dice setting is read for the whole match.</summary>
     protected override void OnCreate()
     {
-        gm = this;
+        RegisterInstance();
+        SceneMatch.Register(this);
         Engine.Display.NeverSleep = true;
         DiceRules = DiceSetting.Read(Engine.Settings, Log);
+        StartStatistics();
     }
 
-    /// <summary>Runs on the first frame: finds the match's components and hides every turn object but yellow's.</summary>
+    /// <summary>Runs on the first frame: finds the match's components, hides the winner panel and starts listening to the turn value.</summary>
     protected override void OnStart()
+    {
+        FindMatchComponents();
+        winnerPanel?.SetActive(false);
+
+        OnVariableChange += VariableChangeHandler;
+        scene = Scene;
+        amd = ADManager.GetInstance(Engine);
+    }
+
+    /// <summary>The single-device lookups of the first frame; every turn object but yellow's is hidden.</summary>
+    protected virtual void FindMatchComponents()
     {
         playerScript = Scene.FindFirst<PlayerScript>();
         ludoHomes = Scene.FindFirst<LudoHomes>();
@@ -196,11 +215,6 @@ public sealed partial class GameManager : Component
         blueHome?.SetActive(false);
         greenHome?.SetActive(false);
         redHome?.SetActive(false);
-        winnerPanel?.SetActive(false);
-
-        OnVariableChange += VariableChangeHandler;
-        scene = Scene;
-        amd = ADManager.GetInstance();
     }
 
     /// <summary>Appends a square a token has settled on; a square may be listed several times.</summary>
@@ -226,19 +240,15 @@ public sealed partial class GameManager : Component
         if (!RecordFinish())
         {
             StartDispatch();
+            AfterTurnFlowStarted();
         }
     }
 
     private void StartDispatch()
     {
-        switch (scene?.BuildIndex)
+        if (TurnFlow() is { } flow)
         {
-            case 1:
-                StartRoutine(diceManager());
-                break;
-            case 2:
-                StartRoutine(diceManagerClickPlayer());
-                break;
+            StartRoutine(flow);
         }
     }
 

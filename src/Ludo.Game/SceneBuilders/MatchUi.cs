@@ -17,31 +17,48 @@ namespace Ludo.Game.SceneBuilders;
 /// </summary>
 public static class MatchUi
 {
-    private static readonly Color Ink = Color.FromBytes(33, 37, 48);
-    private static readonly Color Card = Color.FromBytes(250, 247, 240);
+    private static readonly Color Ink = Palette.ToColor(Palette.Ink);
+    private static readonly Color Card = Palette.ToColor(Palette.Paper);
     private static readonly Color Dim = new(0.03f, 0.04f, 0.07f, 0.78f);
     private static readonly Color Accent = Color.FromBytes(255, 150, 40);
     private static readonly Color Quiet = Color.FromBytes(120, 126, 140);
 
-    public static void Build(Scene scene, GameAssets assets, GameManager gm)
+    /// <summary>How far the result's lines stand above the card's middle, to leave room for the summary below them.</summary>
+    private const float ResultRaise = 370;
+
+    internal static void Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts)
     {
-        var computerMatch = scene.BuildIndex != LudoGame.PassAndPlayScene;
+        var computerMatch = !parts.Networked && scene.BuildIndex != LudoGame.PassAndPlayScene;
         var boardCanvas = BuildNameLabels(scene, gm, computerMatch);
 
         var canvasObject = scene.CreateObject("Canvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 10;
         var panelObject = scene.CreateObject("PannelController", canvasObject);
-        var panel = panelObject.AddComponent<PannelController>();
+        var panel = parts.Panel(panelObject);
 
         var leave = UiFactory.Button(scene, canvasObject, "BackToMainMenu", "Menu", new Vector2(-400, 870), new Vector2(220, 96), new Color(1, 1, 1, 0.14f), 40);
-        UiFactory.Label(scene, canvasObject, "title", computerMatch ? "Play with Computer" : "Pass and Play", new Vector2(110, 870), new Vector2(700, 96), 50, Color.White, bold: true);
-        var turn = UiFactory.Label(scene, canvasObject, "turnBanner", string.Empty, new Vector2(0, 770), new Vector2(900, 80), 52, Color.White, bold: true);
+        var title = parts.Networked ? "Online" : computerMatch ? "Play with Computer" : "Pass and Play";
+        UiFactory.Label(scene, canvasObject, "title", title, new Vector2(110, 870), new Vector2(700, 96), 50, Color.White, bold: true);
+        if (parts.Networked)
+        {
+            // Each device plays its own match in step with the others: nothing may halt it, so the
+            // Menu button asks to leave straight away and there is no pause menu.
+            leave.OnClick += panel.BackToMainMenu;
+            BuildStartCard(scene, assets, canvasObject, panel);
+            BuildLeavePanel(scene, canvasObject, panel, haltsMatch: false);
+            BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
 
+            // The networked panel's first frame leaves everything as built, so the question waits hidden here.
+            panel.AreYouSure!.SetActive(false);
+            return;
+        }
+
+        var turn = UiFactory.Label(scene, canvasObject, "turnBanner", string.Empty, new Vector2(0, 770), new Vector2(900, 80), 52, Color.White, bold: true);
         BuildModePanel(scene, assets, canvasObject, panel, computerMatch);
         var settings = ControlsBuilder.SettingsScreen(scene, haltsMatch: true);
         var pause = ControlsBuilder.PauseMenu(scene, canvasObject, panel, settings);
         leave.OnClick += pause.MenuButton;
-        var (stay, go) = BuildLeavePanel(scene, canvasObject, panel);
+        var (stay, go) = BuildLeavePanel(scene, canvasObject, panel, haltsMatch: true);
         BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
 
         var controls = scene.CreateObject("Controls");
@@ -88,14 +105,49 @@ public static class MatchUi
         return canvasObject;
     }
 
-    private static void BuildModePanel(Scene scene, GameAssets assets, SceneObject canvas, PannelController panel, bool computerMatch)
+    /// <summary>The card the mode panel is drawn on, with its heading; it leaves the top bar free, so the way back to the menu stays in reach.</summary>
+    private static SceneObject Picker(Scene scene, SceneObject canvas, PannelController panel)
     {
-        // The panel leaves the top bar free, so the way back to the menu stays in reach.
         var picker = scene.CreateObject("optionPicker", canvas);
         UiFactory.Panel(scene, picker, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
         panel.optionPicker = picker;
         UiFactory.Panel(scene, picker, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
         UiFactory.Label(scene, picker, "heading", "New match", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
+        return picker;
+    }
+
+    private static void StartButton(Scene scene, SceneObject picker, PannelController panel, float y)
+    {
+        var start = UiFactory.Button(scene, picker, "next", "Start", new Vector2(0, y), new Vector2(560, 150), Accent, 64);
+        start.OnClick += panel.Next;
+        panel.next = start.Object;
+    }
+
+    /// <summary>The four colours' tokens in a row under a line of text.</summary>
+    private static SceneObject FourColours(Scene scene, GameAssets assets, SceneObject parent, string name, string text)
+    {
+        var four = scene.CreateObject(name, parent);
+        UiFactory.Label(scene, four, "label", text, new Vector2(0, 190), new Vector2(800, 70), 44, Quiet);
+        for (var c = 0; c < 4; c++)
+        {
+            Token(scene, assets, four, c, new Vector2(-225 + (150 * c), 50), 110);
+        }
+
+        return four;
+    }
+
+    /// <summary>The networked scene's panel: there is nothing to choose on one device, all four colours play and the first home wins.</summary>
+    private static void BuildStartCard(Scene scene, GameAssets assets, SceneObject canvas, PannelController panel)
+    {
+        var picker = Picker(scene, canvas, panel);
+        panel.FourPlayerOBJ = FourColours(scene, assets, picker, "FourPlayerOBJ", "All four colours play");
+        UiFactory.Label(scene, picker, "rule", "The first colour to bring all its tokens home wins", new Vector2(0, -110), new Vector2(820, 70), 36, Quiet);
+        StartButton(scene, picker, panel, -400);
+    }
+
+    private static void BuildModePanel(Scene scene, GameAssets assets, SceneObject canvas, PannelController panel, bool computerMatch)
+    {
+        var picker = Picker(scene, canvas, panel);
 
         UiFactory.Label(scene, picker, "playersLabel", "Players", new Vector2(0, 440), new Vector2(800, 70), 44, Quiet);
         string[] counts = computerMatch ? ["1", "2", "3"] : ["2", "3", "4"];
@@ -135,13 +187,7 @@ public static class MatchUi
         }
         else
         {
-            var four = scene.CreateObject("FourPlayerOBJ", picker);
-            panel.FourPlayerOBJ = four;
-            UiFactory.Label(scene, four, "label", "All four colours play", new Vector2(0, 190), new Vector2(800, 70), 44, Quiet);
-            for (var c = 0; c < 4; c++)
-            {
-                Token(scene, assets, four, c, new Vector2(-225 + (150 * c), 50), 110);
-            }
+            panel.FourPlayerOBJ = FourColours(scene, assets, picker, "FourPlayerOBJ", "All four colours play");
         }
 
         // Two people: the pair yellow and green, or red and blue; a tap switches pair.
@@ -152,7 +198,7 @@ public static class MatchUi
         for (var i = 0; i < 2; i++)
         {
             var (button, circle, select) = ChoiceButton(scene, assets, two, $"pair{i}", new Vector2(-200 + (400 * i), 40), new Vector2(340, 200), pairs[i]);
-            button.OnClick += colourActions[pairs[i][0]];
+            button.OnClick += SwitchTo(select, colourActions[pairs[i][0]]);
             panel.circle2[i] = circle;
             panel.select2[i] = select;
         }
@@ -165,14 +211,14 @@ public static class MatchUi
         for (var i = 0; i < 2; i++)
         {
             var (button, circle, select) = ChoiceButton(scene, assets, three, $"set{i}", new Vector2(-200 + (400 * i), 40), new Vector2(340, 200), sets[i]);
-            button.OnClick += colourActions[0];
+            button.OnClick += SwitchTo(select, colourActions[0]);
             panel.circle3[i] = circle;
             panel.select3[i] = select;
         }
 
         if (computerMatch)
         {
-            UiFactory.Label(scene, picker, "computersLabel", "Computer opponents", new Vector2(0, -110), new Vector2(800, 70), 44, Quiet);
+            panel.computersHeading = UiFactory.Label(scene, picker, "computersLabel", "Computer opponents", new Vector2(0, -110), new Vector2(800, 70), 44, Quiet).Object;
             panel.computerSelected = new Button[2];
             string[] opponents = ["1 Computer", "3 Computers"];
             Action[] computerActions = [panel.oneComputer, panel.threeComputer];
@@ -184,10 +230,23 @@ public static class MatchUi
             }
         }
 
-        var start = UiFactory.Button(scene, picker, "next", "Start", new Vector2(0, computerMatch ? -500 : -400), new Vector2(560, 150), Accent, 64);
-        start.OnClick += panel.Next;
-        panel.next = start.Object;
+        StartButton(scene, picker, panel, computerMatch ? -500 : -400);
+
+        // With the computer-count row hidden, Start rises to about where that row stood.
+        panel.nextLift = 200;
     }
+
+    /// <summary>
+    /// The action of one of two choices that a colour tap switches between: a tap on the choice not
+    /// yet ticked switches to it, a tap on the ticked one keeps it, as a player reads two such buttons.
+    /// </summary>
+    private static Action SwitchTo(SceneObject tick, Action colourTap) => () =>
+    {
+        if (!tick.ActiveSelf)
+        {
+            colourTap();
+        }
+    };
 
     /// <summary>A button showing tokens of the given colours with an empty ring (not chosen) and a filled check (chosen).</summary>
     private static (Button Button, SceneObject Circle, SceneObject Select) ChoiceButton(Scene scene, GameAssets assets, SceneObject parent, string name, Vector2 at, Vector2 size, int[] colours)
@@ -218,11 +277,15 @@ public static class MatchUi
         panel.Blocks = false;
     }
 
-    /// <summary>The leave question; it halts the match while it is up. Answers its Stay and Leave buttons.</summary>
-    private static (Button Stay, Button Leave) BuildLeavePanel(Scene scene, SceneObject canvas, PannelController panel)
+    /// <summary>The leave question; on one device it halts the match while it is up. Answers its Stay and Leave buttons.</summary>
+    private static (Button Stay, Button Leave) BuildLeavePanel(Scene scene, SceneObject canvas, PannelController panel, bool haltsMatch)
     {
         var sure = UiFactory.Panel(scene, canvas, "AreYouSure", Vector2.Zero, new Vector2(1080, 1920), Dim, 0).Object;
-        sure.AddComponent<HaltsTime>();
+        if (haltsMatch)
+        {
+            sure.AddComponent<HaltsTime>();
+        }
+
         panel.AreYouSure = sure;
         UiFactory.Panel(scene, sure, "card", Vector2.Zero, new Vector2(820, 520), Card, 0.12f);
         UiFactory.Label(scene, sure, "question", "Leave the match?", new Vector2(0, 140), new Vector2(740, 100), 62, Ink, bold: true);
@@ -240,8 +303,8 @@ public static class MatchUi
         winnerCanvas.AddComponent<Canvas>().SortOrder = 20;
         var winner = UiFactory.Panel(scene, winnerCanvas, "winnerPanel", Vector2.Zero, new Vector2(1080, 1920), Dim, 0).Object;
         gm.winnerPanel = winner;
-        UiFactory.Panel(scene, winner, "card", new Vector2(0, 0), new Vector2(860, 1040), Card, 0.1f);
-        var crown = UiFactory.Panel(scene, winner, "crown", new Vector2(0, 390), new Vector2(260, 260 * SpriteArt.CrownAspect), Color.White);
+        UiFactory.Panel(scene, winner, "card", new Vector2(0, 50), new Vector2(1000, 1700), Card, 0.06f);
+        var crown = UiFactory.Panel(scene, winner, "crown", new Vector2(0, 770), new Vector2(200, 200 * SpriteArt.CrownAspect), Color.White);
         crown.Sprite = assets.Sprite(ArtCatalog.CrownName, new Vector2(2, 2 * SpriteArt.CrownAspect));
         crown.Blocks = false;
 
@@ -271,7 +334,16 @@ public static class MatchUi
         one.SetActive(false);
         two.SetActive(false);
         three.SetActive(false);
-        UiFactory.Button(scene, winner, "closeWinnerPannel", "Back to Menu", new Vector2(0, -380), new Vector2(560, 140), Accent, 58).OnClick += panel.closeWinnerPannel;
+
+        // The result stands at the top of the card, the summary and the dice chart of the match below it.
+        foreach (var layout in new[] { one, two, three })
+        {
+            layout.LocalPosition += new Vector3(0, ResultRaise, 0);
+        }
+
+        var chart = StatisticsUi.Chart(scene, winner, "diceChart", new Vector2(0, -500), Ink, Quiet);
+        StatisticsUi.Summary(scene, winner, new Vector2(0, 160), gm, chart, MatchLayout.SeatColours, Ink, Quiet);
+        UiFactory.Button(scene, winner, "closeWinnerPannel", "Back to Menu", new Vector2(0, -700), new Vector2(560, 130), Accent, 54).OnClick += panel.closeWinnerPannel;
         gm.FireCrackers = [Firework(assets, 0), Firework(assets, 1)];
     }
 

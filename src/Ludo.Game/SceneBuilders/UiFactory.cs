@@ -11,7 +11,7 @@ public static class UiFactory
     {
         var o = At(scene, parent, name, at);
         var label = o.AddComponent<TextLabel>();
-        label.text = text;
+        label.Text = text;
         label.Size = size;
         label.FontSize = fontSize;
         label.Color = color;

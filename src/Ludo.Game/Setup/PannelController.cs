@@ -10,9 +10,10 @@ namespace Ludo.Game.Setup;
 /// and, against the computer, the number of computer opponents. <see cref="Next"/> hands the choice
 /// to the game manager's set-up. The same component asks before leaving for the menu and closes the
 /// winner panel. Every operation but the first-frame set-up is bound to a button by name.
-/// Things to know: the panel does not check its choice; the set-up reads the list as it is.
+/// Things to know: the set-up reads the list as it is, so every button leaves the list and the
+/// shown ticks in agreement: the list always holds the colours the ticks show.
 /// </summary>
-public sealed class PannelController : Component
+public class PannelController : Component
 {
     public static readonly Color Picked = new(0, 1, 0, 1);
     public static readonly Color NotPicked = Color.FromBytes(225, 225, 225, 255);
@@ -36,6 +37,15 @@ public sealed class PannelController : Component
     public SceneObject? optionPicker;
     public SceneObject? next;
 
+    /// <summary>The heading of the computer-count buttons, shown and hidden with them.</summary>
+    public SceneObject? computersHeading;
+
+    /// <summary>How far the Start button rises into the room the computer-count row leaves when it is hidden.</summary>
+    public float nextLift;
+
+    // Where the Start button stands while the computer-count row is shown, as the scene placed it.
+    private Vector3 nextHome;
+
     protected override void OnStart()
     {
         var index = Scene.BuildIndex;
@@ -54,6 +64,7 @@ public sealed class PannelController : Component
             playerPick[0].NormalColor = Picked;
             computerSelected[0].NormalColor = Picked;
             whichPlayes.Add(0);
+            nextHome = next?.LocalPosition ?? Vector3.Zero;
         }
         else if (index == 2)
         {
@@ -150,16 +161,15 @@ public sealed class PannelController : Component
         }
 
         numberOfPlayer = 1;
+
+        // The one-player colour keeps its tick across other counts: the list takes it back.
+        whichPlayes.Clear();
+        whichPlayes.Add(Math.Max(0, Array.FindIndex(select, s => s.ActiveSelf)));
         changeColor(0, 1, 2);
         twoPlayerOBJ?.SetActive(false);
         threePlayerOBJ?.SetActive(false);
         onePlayerOBJ?.SetActive(true);
-        foreach (var b in computerSelected)
-        {
-            b.Object.SetActive(true);
-        }
-
-        MoveNext(-1090);
+        ShowComputerRow(true);
     }
 
     public void twoPlayer()
@@ -176,12 +186,7 @@ public sealed class PannelController : Component
         onePlayerOBJ?.SetActive(false);
         threePlayerOBJ?.SetActive(false);
         twoPlayerOBJ?.SetActive(true);
-        foreach (var b in computerSelected)
-        {
-            b.Object.SetActive(false);
-        }
-
-        MoveNext(-800);
+        ShowComputerRow(false);
         circle2[1].SetActive(false);
         select2[0].SetActive(false);
         circle2[0].SetActive(true);
@@ -202,11 +207,7 @@ public sealed class PannelController : Component
         onePlayerOBJ?.SetActive(false);
         twoPlayerOBJ?.SetActive(false);
         threePlayerOBJ?.SetActive(true);
-        foreach (var b in computerSelected)
-        {
-            b.Object.SetActive(false);
-        }
-
+        ShowComputerRow(false);
         ShowThreeSetStart();
     }
 
@@ -255,30 +256,39 @@ public sealed class PannelController : Component
         }
 
         numberOfPlayer = 4;
+        whichPlayes.Clear();
+        whichPlayes.AddRange([0, 1, 2, 3]);
         changeColor(2, 0, 1);
         twoPlayerOBJ?.SetActive(false);
         threePlayerOBJ?.SetActive(false);
         FourPlayerOBJ?.SetActive(true);
     }
 
+    /// <summary>Three people start on yellow, red and blue: the list [0, 1, 3] and the tick of that set.</summary>
     private void ShowThreeSetStart()
     {
-        circle3[1].SetActive(false);
-        select3[0].SetActive(false);
-        circle3[0].SetActive(true);
-        select3[1].SetActive(true);
+        circle3[0].SetActive(false);
+        select3[1].SetActive(false);
+        circle3[1].SetActive(true);
+        select3[0].SetActive(true);
     }
 
     /// <summary>
-    /// Moves the Next button: its height on the screen (measured from the bottom, as the panel's
-    /// layout counts) moved by d becomes its local height. Its horizontal place is kept.
+    /// Shows or hides the computer-count row with its heading; the Start button stands at its place
+    /// below the row, or risen into the room the hidden row leaves. Always the same two places,
+    /// however often the count changes.
     /// </summary>
-    private void MoveNext(float d)
+    private void ShowComputerRow(bool shown)
     {
+        foreach (var b in computerSelected)
+        {
+            b.Object.SetActive(shown);
+        }
+
+        computersHeading?.SetActive(shown);
         if (next is not null)
         {
-            var screen = Canvas.ScreenPosition(next);
-            next.LocalPosition = new Vector3(next.LocalPosition.X, screen.Y + d, next.LocalPosition.Z);
+            next.LocalPosition = nextHome + new Vector3(0, shown ? 0 : nextLift, 0);
         }
     }
 
@@ -313,7 +323,7 @@ public sealed class PannelController : Component
     /// <summary>Hands the choice to the game manager's set-up and hides the panel.</summary>
     public void Next()
     {
-        var gm = GameManager.gm;
+        var gm = this.MatchManager();
         if (Scene.BuildIndex == 1)
         {
             gm?.InitializeBoard(numberOfPlayer, whichPlayes, numberOfComputer);

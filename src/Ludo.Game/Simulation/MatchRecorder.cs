@@ -7,6 +7,9 @@ namespace Ludo.Game.Simulation;
 /// Writes what happens in a match as JSON lines: one event per line, each with "t" (game seconds
 /// since the match's scene was loaded), "match" (0-based) and "ev". Attach it to a game manager
 /// once the match is set up; it writes until detached.
+/// An output that fails (a full disk) never stops the match from the middle of the game's events:
+/// the recorder keeps the first failure, writes nothing more and hands it back through
+/// <see cref="ThrowIfFailed"/>.
 /// </summary>
 public sealed class MatchRecorder : IDisposable
 {
@@ -15,6 +18,7 @@ public sealed class MatchRecorder : IDisposable
     private GameManager? gm;
     private Scene? scene;
     private int match;
+    private System.IO.IOException? failure;
 
     public MatchRecorder(System.IO.Stream output)
     {
@@ -75,14 +79,47 @@ public sealed class MatchRecorder : IDisposable
         manager.TokenBack -= OnBack;
         manager.TokenArrived -= OnArrived;
         gm = null;
-        writer.Flush();
+        Guarded(writer.Flush);
+    }
+
+    /// <summary>Writes out what is still buffered; a failure shows in <see cref="ThrowIfFailed"/>.</summary>
+    public void Finish()
+    {
+        Detach();
+        Guarded(output.Flush);
+    }
+
+    /// <summary>Throws the first write failure, if there was one.</summary>
+    public void ThrowIfFailed()
+    {
+        if (failure is not null)
+        {
+            throw new System.IO.IOException(failure.Message, failure);
+        }
     }
 
     public void Dispose()
     {
         Detach();
-        writer.Dispose();
-        output.Flush();
+        Guarded(writer.Dispose);
+        Guarded(output.Flush);
+    }
+
+    private void Guarded(Action write)
+    {
+        if (failure is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            write();
+        }
+        catch (System.IO.IOException ex)
+        {
+            failure = ex;
+        }
     }
 
     private void OnRolled(int colour, int face, bool byComputer) => Line("roll", w =>
@@ -122,13 +159,13 @@ public sealed class MatchRecorder : IDisposable
         w.WriteNumber("to", to);
     });
 
-    private void OnCaptured(int colour, int token, int victim, int victimToken, int square) => Line("capture", w =>
+    private void OnCaptured(TokenCapture capture) => Line("capture", w =>
     {
-        w.WriteNumber("colour", colour);
-        w.WriteNumber("token", token);
-        w.WriteNumber("victim", victim);
-        w.WriteNumber("victim_token", victimToken);
-        w.WriteNumber("square", square);
+        w.WriteNumber("colour", capture.Colour);
+        w.WriteNumber("token", capture.Token);
+        w.WriteNumber("victim", capture.VictimColour);
+        w.WriteNumber("victim_token", capture.VictimToken);
+        w.WriteNumber("square", capture.Square);
     });
 
     private void Token(string ev, int colour, int token) => Line(ev, w =>
@@ -137,7 +174,7 @@ public sealed class MatchRecorder : IDisposable
         w.WriteNumber("token", token);
     });
 
-    private void Line(string ev, Action<Utf8JsonWriter> fields)
+    private void Line(string ev, Action<Utf8JsonWriter> fields) => Guarded(() =>
     {
         writer.WriteStartObject();
         writer.WriteNumber("t", Math.Round(scene?.TimeSinceLoad ?? 0, 6));
@@ -150,7 +187,7 @@ public sealed class MatchRecorder : IDisposable
         // Each line is a document of its own: no separator may join it to the one before.
         writer.Reset(output);
         output.WriteByte((byte)'\n');
-    }
+    });
 
     private static void Array(Utf8JsonWriter w, string name, IEnumerable<int> values)
     {

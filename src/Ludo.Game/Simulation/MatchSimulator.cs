@@ -29,18 +29,24 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         }
     }
 
-    /// <summary>Plays every match; <paramref name="events"/> (optional) receives the match record.</summary>
-    public IReadOnlyList<MatchResult> Run(System.IO.Stream? events = null)
+    /// <summary>
+    /// Plays the matches one after another, handing each result on as it ends, so a long run keeps
+    /// nothing per match. <paramref name="events"/> (optional) receives the match record; when it
+    /// cannot be written, the run stops with that <see cref="System.IO.IOException"/> after the match.
+    /// </summary>
+    public IEnumerable<MatchResult> Play(System.IO.Stream? events = null)
     {
         var modes = options.Mode == "all" ? MatchMode.All : [MatchMode.Find(options.Mode) ?? throw new ArgumentException($"unknown mode '{options.Mode}'")];
         using var recorder = events is null ? null : new MatchRecorder(events);
-        var results = new List<MatchResult>(options.Matches);
         for (var i = 0; i < options.Matches; i++)
         {
-            results.Add(PlayOne(i, modes[i % modes.Length], recorder));
+            var result = PlayOne(i, modes[i % modes.Length], recorder);
+            recorder?.ThrowIfFailed();
+            yield return result;
         }
 
-        return results;
+        recorder?.Finish();
+        recorder?.ThrowIfFailed();
     }
 
     /// <summary>Plays one match to its end (or to the time limit).</summary>
@@ -54,14 +60,14 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         LudoGame.Register(host.Engine, ads, services.Value);
         DiceSetting.Write(host.Engine.Settings, options.Dice);
         host.Load(mode.Scene);
-        var gm = GameManager.gm!;
+        var gm = host.Scene.MatchManager()!;
         var panel = host.Scene.FindFirst<PannelController>()!;
         SetUp(host, mode, panel, policy);
 
         var rolls = 0;
         var captures = 0;
         gm.Rolled += (_, _, _) => rolls++;
-        gm.TokenCaptured += (_, _, _, _, _) => captures++;
+        gm.TokenCaptured += _ => captures++;
         recorder?.Attach(gm, index, mode, panel);
 
         var person = new PersonPolicy(policy);
@@ -138,14 +144,14 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
                 Press(panel.playerPick[1]);
                 if (policy.Range(0, 2) == 1)
                 {
-                    Press(Named("pair1"));
+                    Press(Named("pair0"));
                 }
 
                 break;
             case 2:
                 if (policy.Range(0, 2) == 1)
                 {
-                    Press(Named("pair0"));
+                    Press(Named("pair1"));
                 }
 
                 break;
@@ -153,8 +159,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
                 Press(panel.playerPick[mode.IsComputerMatch ? 2 : 1]);
                 if (mode.ThirdCode == 2)
                 {
-                    // The first tap keeps yellow, red and blue; the second brings green in.
-                    Press(Named("set0"));
+                    // Three people start on yellow, red and blue; the other set brings green in.
                     Press(Named("set1"));
                 }
 

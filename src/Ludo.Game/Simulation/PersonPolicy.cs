@@ -25,7 +25,7 @@ public sealed class PersonPolicy(IRandomSource random)
             return Vector2.Transform(HouseAdsClient.CloseButtonPosition, engine.ReferenceToWorld);
         }
 
-        var gm = GameManager.gm;
+        var gm = engine.ActiveScene?.MatchManager();
         if (gm is null || gm.MatchOver || gm.Scene.IsUnloaded)
         {
             return null;

@@ -16,19 +16,19 @@ public sealed class SoundRecorder(GameClock clock) : IAudioOutput
     public void Play(SoundSource source)
     {
         started[source] = clock.Time;
-        events.Add(new SoundEvent(clock.Time, source.clip!.Name, SoundEventKind.Started));
+        events.Add(new SoundEvent(clock.Time, source.Clip!.Name, SoundEventKind.Started));
     }
 
     public void Stop(SoundSource source)
     {
         if (started.Remove(source))
         {
-            events.Add(new SoundEvent(clock.Time, source.clip!.Name, SoundEventKind.Stopped));
+            events.Add(new SoundEvent(clock.Time, source.Clip!.Name, SoundEventKind.Stopped));
         }
     }
 
     public bool IsPlaying(SoundSource source) =>
-        started.TryGetValue(source, out var at) && (source.loop || clock.Time - at < source.clip!.DurationSeconds);
+        started.TryGetValue(source, out var at) && (source.Loop || clock.Time - at < source.Clip!.DurationSeconds);
 
     /// <summary>How many times a clip of this name was started.</summary>
     public int Starts(string clipName) => events.Count(e => e.Clip == clipName && e.Kind == SoundEventKind.Started);

@@ -5,24 +5,24 @@ namespace Ludo.Platform.Audio;
 /// <summary>A component holding one prepared clip that can be started and stopped. Destroying it stops it.</summary>
 public sealed class SoundSource : Component
 {
-    public SoundClip? clip;
+    public SoundClip? Clip;
 
-    public float volume = 1f;
+    public float Volume = 1f;
 
-    public bool loop;
+    public bool Loop;
 
     /// <summary>Which of the player's volumes this source follows.</summary>
-    public SoundChannel channel;
+    public SoundChannel Channel;
 
     /// <summary>The volume the source plays at now: its own, times the player's volume for its channel (0 while muted).</summary>
-    public float EffectiveVolume => volume * Engine.Mix.Gain(channel);
+    public float EffectiveVolume => Volume * Engine.Mix.Gain(Channel);
 
-    public bool isPlaying => clip is not null && Engine.Audio.IsPlaying(this);
+    public bool IsPlaying => Clip is not null && Engine.Audio.IsPlaying(this);
 
     /// <summary>Starts the clip from its beginning; without a clip nothing happens.</summary>
     public void Play()
     {
-        if (clip is not null)
+        if (Clip is not null)
         {
             Engine.Audio.Play(this);
         }
@@ -30,7 +30,7 @@ public sealed class SoundSource : Component
 
     public void Stop()
     {
-        if (clip is not null)
+        if (Clip is not null)
         {
             Engine.Audio.Stop(this);
         }
@@ -38,5 +38,5 @@ public sealed class SoundSource : Component
 
     protected internal override void OnDestroy() => Stop();
 
-    public override string ToString() => $"sound source '{clip?.Name ?? "(none)"}'";
+    public override string ToString() => $"sound source '{Clip?.Name ?? "(none)"}'";
 }

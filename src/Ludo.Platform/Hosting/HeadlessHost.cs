@@ -15,7 +15,7 @@ namespace Ludo.Platform.Hosting;
 /// of the sounds. Things to know:
 /// <list type="bullet">
 /// <item><see cref="Step"/> runs frames of a fixed length; <see cref="RunFor"/> and
-/// <see cref="RunUntil"/> jump from one due wait to the next, so a whole match costs only the work
+/// <see cref="RunUntil(Func{bool}, double)"/> jump from one due wait to the next, so a whole match costs only the work
 /// done in it.</item>
 /// <item>A tap runs one frame of no length with the pointer down at the given place.</item>
 /// <item>While routines wait for tasks (real requests on loopback), the run waits for them in real
@@ -90,7 +90,7 @@ public sealed class HeadlessHost
     {
         var limit = stopAt ?? (Engine.Clock.Time + maxGameSeconds);
         var realStart = Engine.Clock.RealTime;
-        var waitedSince = (DateTimeOffset?)null;
+        var waitedSince = (long?)null;
         for (var frames = 0; frames < MaxFramesPerRun; frames++)
         {
             if (condition())
@@ -109,8 +109,8 @@ public sealed class HeadlessHost
             if (Engine.Routines.HasPendingTasks() && (next is null || next > limit))
             {
                 // Only real work elsewhere (a request) can move things on: give it real time.
-                waitedSince ??= DateTimeOffset.UtcNow;
-                if (DateTimeOffset.UtcNow - waitedSince > TaskPatience)
+                waitedSince ??= TimeProvider.System.GetTimestamp();
+                if (TimeProvider.System.GetElapsedTime(waitedSince.Value) > TaskPatience)
                 {
                     return condition();
                 }

@@ -19,7 +19,7 @@ public sealed class OutsideServices : IDisposable
 
     /// <param name="settings">Addresses and identifiers, normally <see cref="ServiceSettings.FromProcessEnvironment"/>.</param>
     /// <param name="log">The game's log.</param>
-    /// <param name="time">The clock of the login's poll waits; real time when null.</param>
+    /// <param name="time">The clock of the login's poll waits and the internet check's time-out; real time when null.</param>
     /// <param name="http">A client to use (and not dispose); one of our own when null.</param>
     public OutsideServices(ServiceSettings settings, Log log, TimeProvider? time = null, HttpClient? http = null)
     {
@@ -28,7 +28,7 @@ public sealed class OutsideServices : IDisposable
         ownsHttp = http is null;
         this.http = http ?? ServiceHttp.CreateClient();
         Settings = settings;
-        InternetCheck = new HttpInternetCheck(this.http, settings, log);
+        InternetCheck = new HttpInternetCheck(this.http, settings, log, time);
         Pictures = new HttpPictureDownloader(this.http, settings, log);
         login = new FacebookDeviceLogin(this.http, settings, log, time);
         Documents = new FirestoreDocumentStore(this.http, settings, log);

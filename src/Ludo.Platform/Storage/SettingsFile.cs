@@ -95,14 +95,14 @@ internal static class SettingsFile
             Directory.CreateDirectory(folder);
         }
 
-        var waited = Stopwatch.StartNew();
+        var started = TimeProvider.System.GetTimestamp();
         while (true)
         {
             try
             {
                 return new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException) when (waited.Elapsed < patience && File.Exists(path + ".lock"))
+            catch (IOException) when (TimeProvider.System.GetElapsedTime(started) < patience && File.Exists(path + ".lock"))
             {
                 Thread.Sleep(10);
             }

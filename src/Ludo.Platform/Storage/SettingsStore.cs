@@ -45,7 +45,7 @@ public sealed class SettingsStore
     {
         Path = path;
         this.log = log;
-        this.now = now ?? (() => DateTimeOffset.UtcNow);
+        this.now = now ?? TimeProvider.System.GetUtcNow;
         if (path is not null)
         {
             Load(path);

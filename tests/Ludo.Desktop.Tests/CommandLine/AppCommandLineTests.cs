@@ -87,7 +87,7 @@ public class AppCommandLineTests
     public void SimulateTakesTheDice(string[] args, Ludo.Game.Dice.DiceRules expected)
     {
         Ludo.Game.Simulation.SimulationOptions? seen = null;
-        var commandLine = new AppCommandLine(_ => 0, (o, _) =>
+        var commandLine = new AppCommandLine(_ => 0, (o, _, _) =>
         {
             seen = o;
             return 0;
@@ -101,7 +101,7 @@ public class AppCommandLineTests
     public void SimulateRefusesDiceItDoesNotKnow()
     {
         var ran = false;
-        var commandLine = new AppCommandLine(_ => 0, (_, _) =>
+        var commandLine = new AppCommandLine(_ => 0, (_, _, _) =>
         {
             ran = true;
             return 0;

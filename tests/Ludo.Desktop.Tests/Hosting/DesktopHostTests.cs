@@ -53,13 +53,16 @@ public class DesktopHostTests
         {
             Scene = WindowTestScene.Index,
             ScreenshotPath = folder.File("shots/wide.png"),
-            ScreenshotAfterSeconds = 0.5,
+            ScreenshotAfterSeconds = 0,
             SettingsPath = folder.File("settings.json"),
             WindowSize = (1000, 700),
         };
         var host = new DesktopHost(options, log)
         {
             RegisterGame = WindowTestScene.Register,
+
+            // Counted in frames, not seconds, so the press and the check below always come first.
+            ScreenshotAfterFrames = 20,
             BeforeEachFrame = engine =>
             {
                 // Press the button a few frames in, as a tap on it would.
@@ -72,8 +75,8 @@ public class DesktopHostTests
                 // With a device the looping hum must still be playing well after its press; without one, nothing plays.
                 if (engine.Clock.FrameCount == 12 && engine.ActiveScene is { } later)
                 {
-                    var hum = later.FindAll<SoundSource>().Single(s => s.loop);
-                    humHeard = hum.isPlaying == (engine.Audio is RaylibAudio);
+                    var hum = later.FindAll<SoundSource>().Single(s => s.Loop);
+                    humHeard = hum.IsPlaying == (engine.Audio is RaylibAudio);
                 }
             },
         };

@@ -42,20 +42,20 @@ internal static class WindowTestScene
         var label = scene.CreateObject("label", canvas);
         label.LocalPosition = new Vector3(0, 700, 0);
         var text = label.AddComponent<TextLabel>();
-        text.text = "Zoë";
+        text.Text = "Zoë";
         text.Size = new Vector2(800, 200);
         text.FontSize = 150;
         var image = scene.CreateObject("image", canvas);
         image.LocalPosition = new Vector3(-300, -600, 0);
         var raw = image.AddComponent<RawImage>();
         raw.Size = new Vector2(200, 200);
-        raw.texture = Stripes.Image;
+        raw.Texture = Stripes.Image;
 
         var once = scene.CreateObject("beep").AddComponent<SoundSource>();
-        once.clip = Tone;
+        once.Clip = Tone;
         var hum = scene.CreateObject("hum").AddComponent<SoundSource>();
-        hum.clip = Tone;
-        hum.loop = true;
+        hum.Clip = Tone;
+        hum.Loop = true;
         var buttonObject = scene.CreateObject("button", canvas);
         buttonObject.LocalPosition = new Vector3(200, -600, 0);
         var button = buttonObject.AddComponent<Button>();

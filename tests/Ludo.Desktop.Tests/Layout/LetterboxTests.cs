@@ -51,4 +51,19 @@ public class LetterboxTests
     {
         Assert.Equal((width, height), WindowSizing.Initial(monitorWidth, monitorHeight));
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    public void AHostWithoutAWindowFramesTheGameAsTheFirstWindowDoes(int monitorWidth, int monitorHeight)
+    {
+        var window = WindowSizing.Initial(monitorWidth, monitorHeight);
+        var view = Letterbox.Fit(window.Width, window.Height);
+        var headless = new Ludo.Platform.Display();
+        Assert.Equal(
+            Ludo.Game.Frontend.MainCamera.SizeFor(view.Width, view.Height),
+            Ludo.Game.Frontend.MainCamera.SizeFor(headless.Width, headless.Height));
+        Assert.Equal((float)view.Width / view.Height, (float)headless.Width / headless.Height, 2);
+    }
 }

@@ -82,8 +82,8 @@ public class RestartTests
         host.Load(LudoGame.ComputerMatchScene);
         var music = host.Scene.FindObject("backgroundMusic")!.GetComponent<SoundSource>()!;
         var roll = host.Scene.FindObject("diceRoll")!.GetComponent<SoundSource>()!;
-        Assert.Equal(music.volume * 0.5f, music.EffectiveVolume, 5);
-        Assert.Equal(roll.volume * 0.2f, roll.EffectiveVolume, 5);
+        Assert.Equal(music.Volume * 0.5f, music.EffectiveVolume, 5);
+        Assert.Equal(roll.Volume * 0.2f, roll.EffectiveVolume, 5);
         Assert.Equal(2, host.Engine.Clock.Speed);
 
         // A change during the match applies at once; leaving the match goes back to the normal pace.

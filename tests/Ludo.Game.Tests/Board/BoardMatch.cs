@@ -55,8 +55,8 @@ internal sealed class BoardMatch
     private const int BoardOnlyScene = 9;
 
     /// <summary>
-    /// Loads a real game scene (its dispatch runs), lets <paramref name="setUp"/> press the mode
-    /// panel's buttons, then presses Start.
+    /// Loads a real game scene (its dispatch runs), presses the mode panel's <paramref name="buttons"/>
+    /// (by object name), then presses Start.
     /// </summary>
     public static BoardMatch Start(int scene, params string[] buttons)
     {

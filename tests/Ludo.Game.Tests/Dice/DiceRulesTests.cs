@@ -25,7 +25,7 @@ public sealed class DiceRulesTests
 
     [Theory]
     [MemberData(nameof(Dice))]
-    public void Sixty_thousand_seeded_rolls_of_each_die_follow_its_rules_and_a_third_six_is_ruled_out(DiceRules rules, string die)
+    public void SixtyThousandSeededRollsOfEachDieFollowItsRulesAndAThirdSixIsRuledOut(DiceRules rules, string die)
     {
         var host = GameHost.StartMatch(seed: 60_000);
         var gm = GameManager.gm!;
@@ -68,7 +68,7 @@ public sealed class DiceRulesTests
     };
 
     [Fact]
-    public void The_dice_setting_survives_a_restart_and_a_match_plays_what_it_names()
+    public void TheDiceSettingSurvivesARestartAndAMatchPlaysWhatItNames()
     {
         var folder = System.IO.Directory.CreateTempSubdirectory("ludo-dice-");
         try
@@ -90,7 +90,7 @@ public sealed class DiceRulesTests
     }
 
     [Fact]
-    public void An_unknown_dice_value_is_logged_and_plays_the_designed_dice()
+    public void AnUnknownDiceValueIsLoggedAndPlaysTheDesignedDice()
     {
         var host = new HeadlessHost();
         host.Engine.Settings.SetString(DiceSetting.Key, "loaded");
@@ -104,12 +104,12 @@ public sealed class DiceRulesTests
     [Theory]
     [InlineData(DiceRules.Designed, "designed")]
     [InlineData(DiceRules.Fair, "fair")]
-    public void The_match_record_names_the_dice(DiceRules rules, string name)
+    public void TheMatchRecordNamesTheDice(DiceRules rules, string name)
     {
         using var events = new System.IO.MemoryStream();
         using (var simulator = new MatchSimulator(new SimulationOptions(1, Seed: 5, Mode: "c1-1", Dice: rules)))
         {
-            simulator.Run(events);
+            Assert.Single(simulator.Play(events));
         }
 
         var start = System.Text.Json.JsonDocument.Parse(System.Text.Encoding.UTF8.GetString(events.ToArray()).Split('\n')[0]);

@@ -32,7 +32,7 @@ public class ADManagerTests
         AudioManager.AM!.BackgroungPlay();
         ADManager.GetInstance().IntertetialAdShow();
         Assert.Contains("Ad loading", host.LogSink.Lines);
-        Assert.True(AudioManager.AM.backgroundMusic!.isPlaying);
+        Assert.True(AudioManager.AM.backgroundMusic!.IsPlaying);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public class ADManagerTests
         host.RunFor(2);                               // the house advertisements load in a second
         AudioManager.AM!.BackgroungPlay();
         ads.IntertetialAdShow();
-        Assert.False(AudioManager.AM.backgroundMusic!.isPlaying);
+        Assert.False(AudioManager.AM.backgroundMusic!.IsPlaying);
         Assert.Contains("Advertisement", host.Render().Texts);
 
         // While it shows, it takes every tap, so the die under it does not roll.
@@ -52,7 +52,7 @@ public class ADManagerTests
 
         host.TapAt(CloseButtonInWorld(host));
         Assert.Contains("Ad close", host.LogSink.Lines);
-        Assert.True(AudioManager.AM.backgroundMusic.isPlaying);
+        Assert.True(AudioManager.AM.backgroundMusic.IsPlaying);
         Assert.DoesNotContain("Advertisement", host.Render().Texts);
 
         // It was used up: a second request finds nothing loaded.
@@ -70,7 +70,7 @@ public class ADManagerTests
         host.RunFor(2);
         AudioManager.AM!.BackgroungPlay();
         ads.ShowRewardAd();
-        Assert.True(AudioManager.AM.backgroundMusic!.isPlaying);
+        Assert.True(AudioManager.AM.backgroundMusic!.IsPlaying);
         host.TapAt(CloseButtonInWorld(host));
         Assert.DoesNotContain("you recieved the prize", host.LogSink.Lines);
         host.RunFor(5);

@@ -44,6 +44,6 @@ public class AudioManagerTests
         host.Engine.Scenes.LoadScene(LudoGame.ComputerMatchScene);
         host.Step();
         Assert.NotSame(first, AudioManager.AM);
-        Assert.Equal(["backgroundMusic"], host.Scene.FindAll<SoundSource>().Where(s => s.loop).Select(s => s.clip!.Name));
+        Assert.Equal(["backgroundMusic"], host.Scene.FindAll<SoundSource>().Where(s => s.Loop).Select(s => s.Clip!.Name));
     }
 }

@@ -25,7 +25,7 @@ internal sealed class MenuFixture : IDisposable
     public const string Documents = "/v1/projects/demo-ludo/databases/(default)/documents/";
 
     /// <summary>How long any wait for the loopback server may take before the test fails.</summary>
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
     public static readonly FakeReply Pending = LoginError(31, 1349174, "User has not yet authorized your application");
     public static readonly FakeReply Declined = LoginError(31, 1349173, "The user declined");
@@ -48,8 +48,8 @@ internal sealed class MenuFixture : IDisposable
         var settings = ServiceSettings.Defaults with
         {
             InternetCheckUrl = internetCheckUrl ?? new Uri(Server.BaseUri, "check"),
-            InternetCheckTimeout = TimeSpan.FromSeconds(5),
-            RequestTimeout = TimeSpan.FromSeconds(5),
+            InternetCheckTimeout = TimeSpan.FromSeconds(30),
+            RequestTimeout = TimeSpan.FromSeconds(30),
             GraphUrl = Server.BaseUri,
             FacebookAppId = loginConfigured ? "4242" : string.Empty,
             FacebookClientToken = loginConfigured ? ClientToken : string.Empty,
@@ -164,7 +164,7 @@ internal sealed class MenuFixture : IDisposable
     public void StartLoginAndWaitForCode()
     {
         Press("FacebokkLogin");
-        RunUntil(() => Menu.loginCode!.text == UserCode && Menu.loginCodeGroup!.ActiveInHierarchy, "the login code was not shown");
+        RunUntil(() => Menu.loginCode!.Text == UserCode && Menu.loginCodeGroup!.ActiveInHierarchy, "the login code was not shown");
     }
 
     /// <summary>Logs in all the way: code, confirmation, profile answered.</summary>

@@ -28,10 +28,10 @@ public class SocialLoginTests
         Assert.Equal([new Uri("https://www.facebook.com/device")], menu.Browser.Opened);
 
         menu.Confirm();
-        menu.RunUntil(() => ui.userImage!.texture is not null, "the picture was not shown");
+        menu.RunUntil(() => ui.userImage!.Texture is not null, "the picture was not shown");
 
-        Assert.Equal("Ada", ui.userName!.text);
-        Assert.Equal((8, 6), (ui.userImage!.texture!.Width, ui.userImage.texture.Height));
+        Assert.Equal("Ada", ui.userName!.Text);
+        Assert.Equal((8, 6), (ui.userImage!.Texture!.Width, ui.userImage.Texture.Height));
         Assert.True(ui.userProfile!.ActiveSelf);
         Assert.False(ui.loginTag!.ActiveSelf);
         Assert.False(ui.loginPanel!.ActiveSelf);
@@ -140,7 +140,7 @@ public class SocialLoginTests
 
         menu.LogIn();
 
-        Assert.Equal("Guest User", menu.Menu.userName!.text);
+        Assert.Equal("Guest User", menu.Menu.userName!.Text);
         Assert.True(menu.Menu.userProfile!.ActiveSelf);
         Assert.Contains(menu.PictureUri.AbsoluteUri, menu.Log);
         var stored = menu.StoredSettings();
@@ -159,9 +159,9 @@ public class SocialLoginTests
         menu.LogIn();
         menu.Host.Step(2);
 
-        Assert.Equal("Ada", menu.Menu.userName!.text);
+        Assert.Equal("Ada", menu.Menu.userName!.Text);
         Assert.Equal("Ada", menu.StoredSettings().GetString("name"));
-        Assert.Null(menu.Menu.userImage!.texture);
+        Assert.Null(menu.Menu.userImage!.Texture);
         Assert.Empty(menu.RequestsTo("/pictures/ada.png"));
         Assert.DoesNotContain("getting called", menu.Log);
     }
@@ -172,14 +172,14 @@ public class SocialLoginTests
         using var menu = new MenuFixture { Picture = new FakeReply(404, "gone", "text/plain") };
         menu.WaitForInternetCheck();
         var earlier = new PixelImage(1, 1, [1, 2, 3, 255]);
-        menu.Menu.userImage!.texture = earlier;
+        menu.Menu.userImage!.Texture = earlier;
 
         menu.LogIn();
         menu.RunUntil(() => menu.Log.Count(l => l == "getting called") == 2, "the download did not end");
 
         Assert.Contains("HTTP 404 Not Found", menu.Log);
-        Assert.Same(earlier, menu.Menu.userImage.texture);
-        Assert.Equal("Ada", menu.Menu.userName!.text);
+        Assert.Same(earlier, menu.Menu.userImage.Texture);
+        Assert.Equal("Ada", menu.Menu.userName!.Text);
     }
 
     private static void AssertBackAtTheLoginButton(MenuFixture menu)

@@ -20,7 +20,7 @@ public class UIGameManagerTests
         using var menu = new MenuFixture(stored is null ? null : $"{{\"ints\":{{\"coin\":{stored}}}}}");
 
         var shown = expected.ToString(CultureInfo.InvariantCulture);
-        Assert.Equal(shown, menu.Menu.coin!.text);
+        Assert.Equal(shown, menu.Menu.coin!.Text);
         Assert.Contains(shown, menu.Host.Render().Texts);
         Assert.Equal(expected, menu.StoredSettings().GetInt("coin"));
     }
@@ -159,9 +159,9 @@ public class UIGameManagerTests
         menu.Host.Engine.Settings.SetString("url", menu.PictureUri.AbsoluteUri);
         menu.WaitForInternetCheck();
         menu.Host.Engine.RunOnEngineContext(menu.Menu.GetDataFromLocalMachine);
-        menu.RunUntil(() => menu.Menu.userImage!.texture is not null, "the stored picture was not shown");
+        menu.RunUntil(() => menu.Menu.userImage!.Texture is not null, "the stored picture was not shown");
 
-        Assert.Equal("Ada", menu.Menu.userName!.text);
+        Assert.Equal("Ada", menu.Menu.userName!.Text);
         Assert.False(menu.Menu.loginTag.ActiveSelf);
         Assert.True(menu.Menu.userProfile.ActiveSelf);
     }
@@ -174,7 +174,7 @@ public class UIGameManagerTests
         menu.Host.Step();
 
         Assert.True(menu.Menu.loginTag!.ActiveSelf);
-        Assert.Equal(string.Empty, menu.Menu.userName!.text);
+        Assert.Equal(string.Empty, menu.Menu.userName!.Text);
         Assert.DoesNotContain("getting called", menu.Log);
     }
 

@@ -159,6 +159,21 @@ public class DispatchTests
     }
 
     [Fact]
+    public void APersonsTapOnAComputerColoursTokenMovesNothingAndTheComputerMakesItsOwnMove()
+    {
+        var m = BoardMatch.Start(Computer);                        // yellow against green, the computer's
+        var near = m.Place(Colours.Green, 0, 10);
+        var far = m.Place(Colours.Green, 1, 30);
+        m.Gm.SetComputerFlag(Colours.Green, true);
+        Roll(m, Colours.Green, 3);                                 // the computer takes a moment to choose
+        m.Tap(far);
+        m.Tap(near);
+        Assert.False(m.Gm.MoveUnderWay);
+        m.RunUntilSettled();
+        Assert.Equal(10 + 30 + 3, near.atPosition + far.atPosition);
+    }
+
+    [Fact]
     public void NoDieRollsWhileACapturedTokenWalksBackAndTheCaptureIsSettledOnce()
     {
         var m = BoardMatch.Start(PassAndPlay, "playerPick2");

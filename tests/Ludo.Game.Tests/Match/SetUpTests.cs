@@ -11,15 +11,16 @@ public class SetUpTests
     /// <summary>The nine matches the panel can set up, by the buttons a player presses.</summary>
     public static TheoryData<int, string[], int[], int[], int, string[]> Modes => new()
     {
-        // scene, buttons, bases in play, people, playerNumber, labels of yellow, red, green, blue
+        // scene, buttons, bases in play, people, playerNumber, labels of yellow, red, green, blue (a
+        // seat out of play keeps the scene's text; pass-and-play numbers the people in turn order)
         { LudoGame.ComputerMatchScene, [], [0, 2], [0], 1, ["You", "", "Computer 1", ""] },
         { LudoGame.ComputerMatchScene, ["computer1"], [0, 1, 2, 3], [0], 1, ["You", "Computer 1", "Computer 2", "Computer 3"] },
         { LudoGame.ComputerMatchScene, ["playerPick1"], [0, 1, 2, 3], [0, 2], 2, ["You", "Computer 1", "Player 2", "Computer 2"] },
-        { LudoGame.ComputerMatchScene, ["playerPick2", "set0", "set1"], [0, 1, 2, 3], [0, 1, 2], 3, ["You", "Player 2", "Player 3", "Computer 1"] },
+        { LudoGame.ComputerMatchScene, ["playerPick2", "set1"], [0, 1, 2, 3], [0, 1, 2], 3, ["You", "Player 2", "Player 3", "Computer 1"] },
         { LudoGame.ComputerMatchScene, ["playerPick2"], [0, 1, 2, 3], [0, 1, 3], 3, ["You", "Player 2", "Computer 1", "Player 3"] },
-        { LudoGame.PassAndPlayScene, [], [0, 2], [0, 2], 1, ["Player 1", "Player 2", "Player 3", "Player 4"] },
-        { LudoGame.PassAndPlayScene, ["playerPick1", "set0", "set1"], [0, 1, 2], [0, 1, 2], 2, ["Player 1", "Player 2", "Player 3", "Player 4"] },
-        { LudoGame.PassAndPlayScene, ["playerPick1"], [0, 1, 3], [0, 1, 3], 2, ["Player 1", "Player 2", "Player 3", "Player 4"] },
+        { LudoGame.PassAndPlayScene, [], [0, 2], [0, 2], 1, ["Player 1", "Player 2", "Player 2", "Player 4"] },
+        { LudoGame.PassAndPlayScene, ["playerPick1", "set1"], [0, 1, 2], [0, 1, 2], 2, ["Player 1", "Player 2", "Player 3", "Player 4"] },
+        { LudoGame.PassAndPlayScene, ["playerPick1"], [0, 1, 3], [0, 1, 3], 2, ["Player 1", "Player 2", "Player 3", "Player 3"] },
         { LudoGame.PassAndPlayScene, ["playerPick2"], [0, 1, 2, 3], [0, 1, 2, 3], 3, ["Player 1", "Player 2", "Player 3", "Player 4"] },
     };
 
@@ -31,8 +32,8 @@ public class SetUpTests
         Assert.Equal(bases, Enumerable.Range(0, 4).Where(m.Gm.InPlay));
         Assert.Equal(people, bases.Where(m.Gm.PlayedByPerson));
         Assert.Equal(finishers, m.Gm.playerNumber);
-        Assert.Equal(labels, m.Gm.playerName.Select(l => l.text));
-        Assert.True(AudioManager.AM!.backgroundMusic!.isPlaying);
+        Assert.Equal(labels, m.Gm.playerName.Select(l => l.Text));
+        Assert.True(AudioManager.AM!.backgroundMusic!.IsPlaying);
     }
 
     [Fact]
@@ -43,7 +44,7 @@ public class SetUpTests
         Assert.Equal(3, m.Gm.ChoosenPlayer);
         Assert.False(m.Gm.InPlay(Colours.Red));
         Assert.False(m.Gm.InPlay(Colours.Blue));
-        Assert.Equal("Computer 1", m.Gm.playerName[Colours.Green].text);
+        Assert.Equal("Computer 1", m.Gm.playerName[Colours.Green].Text);
         Assert.Equal(ArtCatalog.TokenName(Colours.Blue), Pin(m, Colours.Yellow, 0).Sprite!.Name);
         Assert.Same(m.Gm.blueMat, Pin(m, Colours.Yellow, 0).Material);
         Assert.Equal(ArtCatalog.TokenName(Colours.Yellow), Pin(m, Colours.Red, 0).Sprite!.Name);
@@ -64,20 +65,20 @@ public class SetUpTests
         Assert.Equal(-180, m.Gm.ludoBoard!.LocalRotation);
         Assert.Equal(ArtCatalog.TokenName(Colours.Green), Pin(m, Colours.Yellow, 0).Sprite!.Name);
         Assert.Equal(fresh.Token(Colours.Yellow, 0).Object.LocalPosition, m.Token(Colours.Yellow, 0).Object.LocalPosition);
-        Assert.Equal("Computer 1", m.Gm.playerName[Colours.Red].text);   // three computers: labels untouched
+        Assert.Equal("Computer 1", m.Gm.playerName[Colours.Red].Text);   // three computers: labels untouched
     }
 
     [Fact]
-    public void TwoPeopleInPassAndPlayPickingRedAndBlueTurnTheBoardAndKeepTheLabels()
+    public void TwoPeopleInPassAndPlayPickingRedAndBlueTurnTheBoardButNotTheLabels()
     {
-        var m = BoardMatch.Start(LudoGame.PassAndPlayScene, "pair0");
+        var m = BoardMatch.Start(LudoGame.PassAndPlayScene, "pair1");
         Assert.Equal([1, 3], m.Host.Scene.FindFirst<PannelController>()!.whichPlayes);
         Assert.Equal(90, m.Gm.ludoBoard!.LocalRotation);
         Assert.False(m.Gm.InPlay(Colours.Red));
         Assert.False(m.Gm.InPlay(Colours.Blue));
         Assert.Equal(ArtCatalog.TokenName(Colours.Red), Pin(m, Colours.Yellow, 1).Sprite!.Name);
         Assert.Equal(ArtCatalog.TokenName(Colours.Blue), Pin(m, Colours.Green, 1).Sprite!.Name);
-        Assert.Equal(["Player 1", "Player 2", "Player 3", "Player 4"], m.Gm.playerName.Select(l => l.text));
+        Assert.Equal(["Player 1", "Player 2"], new[] { Colours.Yellow, Colours.Green }.Select(c => m.Gm.playerName[c].Text));
         Assert.True(m.Gm.greenSet);
     }
 

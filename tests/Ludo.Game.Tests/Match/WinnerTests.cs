@@ -1,7 +1,9 @@
+using System.Numerics;
 using Ludo.Game.Match;
 using Ludo.Game.SceneBuilders;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Hosting;
+using Ludo.Platform.Services.Ads;
 
 namespace Ludo.Game.Tests.Match;
 
@@ -31,10 +33,10 @@ public class WinnerTests
         Finish(gm, colour);
         Assert.True(gm.winnerPanel!.ActiveSelf);
         Assert.True(gm.onePlayer1c!.ActiveSelf);
-        Assert.Equal(line, gm.onePlayerWinner!.text);
+        Assert.Equal(line, gm.onePlayerWinner!.Text);
         Assert.Contains("Winner Win", host.LogSink.Lines);
-        Assert.False(AudioManager.AM.backgroundMusic!.isPlaying);
-        Assert.True(AudioManager.AM.victoryMusic!.isPlaying);
+        Assert.False(AudioManager.AM.backgroundMusic!.IsPlaying);
+        Assert.True(AudioManager.AM.victoryMusic!.IsPlaying);
     }
 
     [Fact]
@@ -47,7 +49,7 @@ public class WinnerTests
         Assert.False(gm.winnerPanel!.ActiveSelf);
         Finish(gm, Colours.Yellow);
         Assert.True(gm.twoPlayer2c!.ActiveSelf);
-        Assert.Equal(["Player 2", "You", "Player 2 win"], gm.twoPlayerWinner.Select(l => l.text));
+        Assert.Equal(["Player 2", "You", "Player 2 win"], gm.twoPlayerWinner.Select(l => l.Text));
         Assert.Contains("Player 2 win", host.Render().Texts);
     }
 
@@ -62,7 +64,7 @@ public class WinnerTests
         Assert.False(gm.winnerPanel!.ActiveSelf);
         Finish(gm, Colours.Yellow);
         Assert.True(gm.threePlayer1c!.ActiveSelf);
-        Assert.Equal(["Player 4", "Player 2", "Player 1", "Player 4 win"], gm.threePlayerWinner.Select(l => l.text));
+        Assert.Equal(["Player 4", "Player 2", "Player 1", "Player 4 win"], gm.threePlayerWinner.Select(l => l.Text));
     }
 
     [Fact]
@@ -82,6 +84,22 @@ public class WinnerTests
         Assert.Equal(ended + 15, host.Time, 2);
         Assert.Contains(host.Sounds.Events, e => e.Clip == "victoryMusic" && e.Kind == SoundEventKind.Stopped);
     }
+
+    [Fact]
+    public void ClosingTheAdvertisementAtTheEndLeavesTheVictoryMusicPlaying()
+    {
+        var host = GameHost.StartMatch(seed: EndsWithAnInterstitial);
+        host.RunFor(2);                  // the advertisements have loaded
+        Finish(GameManager.gm!, Colours.Yellow);
+        Assert.Contains("Advertisement", host.Render().Texts);
+        host.TapAt(Vector2.Transform(HouseAdsClient.CloseButtonPosition, host.Engine.ReferenceToWorld));
+        Assert.Contains("Ad close", host.LogSink.Lines);
+        Assert.True(AudioManager.AM!.victoryMusic!.IsPlaying);
+        Assert.False(AudioManager.AM.backgroundMusic!.IsPlaying);
+    }
+
+    /// <summary>A seed whose end of match draws the interstitial rather than the rewarded advertisement.</summary>
+    private const int EndsWithAnInterstitial = 5;
 
     [Fact]
     public void AnAssignmentAfterTheEndDoesNotCancelTheWayBackToTheMenu()

@@ -28,7 +28,7 @@ public class PannelControllerTests
         Assert.Equal((1, 1), (panel.numberOfPlayer, panel.numberOfComputer));
         Assert.Equal([0], panel.whichPlayes);
         Assert.False(panel.optionPicker!.ActiveSelf);
-        Assert.Equal(["", "Computer 1", ""], GameManager.gm!.playerName.Skip(1).Select(l => l.text));
+        Assert.Equal(["", "Computer 1", ""], GameManager.gm!.playerName.Skip(1).Select(l => l.Text));
     }
 
     [Fact]
@@ -53,32 +53,37 @@ public class PannelControllerTests
     }
 
     [Fact]
-    public void TwoPeopleAgainstTheComputerSwitchPairWithEveryColourTap()
+    public void TwoPeopleAgainstTheComputerSwitchToThePairTappedAndKeepTheTickedOne()
     {
         var (host, panel) = Open(LudoGame.ComputerMatchScene);
         Press(host, "playerPick1");
         Assert.Equal([1, 3], panel.whichPlayes);
+        Assert.Equal([false, true], Shown(panel.select2));
         Assert.False(panel.computerSelected[0].Object.ActiveSelf);
         Press(host, "pair1");
+        Assert.Equal([1, 3], panel.whichPlayes);
+        Press(host, "pair0");
         Assert.Equal([0, 2], panel.whichPlayes);
         Assert.Equal([true, false], Shown(panel.select2));
-        Press(host, "pair0");
+        Assert.Equal([false, true], Shown(panel.circle2));
+        Press(host, "pair1");
         Assert.Equal([1, 3], panel.whichPlayes);
         Assert.Equal([false, true], Shown(panel.select2));
     }
 
     [Fact]
-    public void ThreePeopleStartWithYellowRedAndBlueAndTheFirstTapKeepsIt()
+    public void ThreePeopleStartWithYellowRedAndBlueTickedAndTheOtherSetBringsGreenIn()
     {
         var (host, panel) = Open(LudoGame.ComputerMatchScene);
         Press(host, "playerPick2");
         Assert.Equal([0, 1, 3], panel.whichPlayes);
-        Assert.Equal([false, true], Shown(panel.select3));
-        Press(host, "set0");
-        Assert.Equal([0, 1, 3], panel.whichPlayes);
         Assert.Equal([true, false], Shown(panel.select3));
         Press(host, "set1");
         Assert.Equal([0, 1, 2], panel.whichPlayes);
+        Assert.Equal([false, true], Shown(panel.select3));
+        Assert.Equal([true, false], Shown(panel.circle3));
+        Press(host, "set0");
+        Assert.Equal([0, 1, 3], panel.whichPlayes);
     }
 
     [Fact]
@@ -105,15 +110,22 @@ public class PannelControllerTests
     }
 
     [Fact]
-    public void SwitchingBetweenOneAndTwoPeopleKeepsTheStartButtonOnTheCard()
+    public void TheStartButtonKeepsTwoPlacesAndTheComputerRowGoesWithItsHeading()
     {
         var (host, panel) = Open(LudoGame.ComputerMatchScene);
         var start = panel.next!.LocalPosition;
         Press(host, "playerPick1");
-        Assert.Equal(start.Y + 160, panel.next.LocalPosition.Y, 2);   // fewer rows: the button moves up
-        Press(host, "playerPick0");
-        Assert.Equal(start.Y + 30, panel.next.LocalPosition.Y, 2);
-        Assert.Equal(start.X, panel.next.LocalPosition.X);
+        var raised = panel.next.LocalPosition;
+        Assert.True(raised.Y > start.Y);                           // into the room the hidden row leaves
+        Assert.False(panel.computersHeading!.ActiveSelf);
+        foreach (var count in new[] { "playerPick0", "playerPick1", "playerPick0", "playerPick2", "playerPick0" })
+        {
+            Press(host, count);
+            var computersShown = count == "playerPick0";
+            Assert.Equal(computersShown ? start : raised, panel.next.LocalPosition);
+            Assert.Equal(computersShown, panel.computersHeading.ActiveSelf);
+            Assert.All(panel.computerSelected, b => Assert.Equal(computersShown, b.Object.ActiveSelf));
+        }
     }
 
     [Fact]

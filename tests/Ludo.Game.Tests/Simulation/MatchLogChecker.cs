@@ -18,12 +18,12 @@ public sealed class MatchLogChecker
     /// <summary>Float rounding allowed on every time compared.</summary>
     public const double Tolerance = 1e-3;
 
-    // The game's waits, in seconds.
-    private const double RollSeconds = 1.2;
-    private const double DispatchSeconds = 0.8;
-    private const double ChoiceDelaySeconds = 0.3;
-    private const double StepSeconds = 0.4;
-    private const double WalkBackStepSeconds = 0.1;
+    // The game's waits, in seconds: the checker's own copies, compared with the game's by a test.
+    internal const double RollSeconds = 1.2;
+    internal const double DispatchSeconds = 0.8;
+    internal const double ChoiceDelaySeconds = 0.3;
+    internal const double StepSeconds = 0.4;
+    internal const double WalkBackStepSeconds = 0.1;
 
     private static readonly string[] Names = Colours.Names;
 

@@ -99,7 +99,7 @@ public sealed class MatchLogCheckerTests
     };
 
     [Fact]
-    public void The_base_record_keeps_every_rule_but_stops_before_the_match_ends()
+    public void TheBaseRecordKeepsEveryRuleButStopsBeforeTheMatchEnds()
     {
         var report = Check(Base);
 
@@ -110,7 +110,7 @@ public sealed class MatchLogCheckerTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_broken_rule_is_reported_at_its_line(string fault, string[] record, int line, string words)
+    public void ABrokenRuleIsReportedAtItsLine(string fault, string[] record, int line, string words)
     {
         var report = Check(record);
 
@@ -120,7 +120,7 @@ public sealed class MatchLogCheckerTests
     }
 
     [Fact]
-    public void With_fair_dice_red_and_blue_computer_dice_may_show_any_face()
+    public void WithFairDiceRedAndBlueComputerDiceMayShowAnyFace()
     {
         var fair = ThreeComputers.Replace("\"designed\"", "\"fair\"");
         string[] record =
@@ -147,7 +147,7 @@ public sealed class MatchLogCheckerTests
 
     [Theory]
     [MemberData(nameof(Tallies))]
-    public void The_dice_tally_tells_dice_that_stray_from_their_rules(string what, string rules, bool byComputer, bool forced, int[] faces, bool strays)
+    public void TheDiceTallyTellsDiceThatStrayFromTheirRules(string what, string rules, bool byComputer, bool forced, int[] faces, bool strays)
     {
         var tally = new DiceTally();
         for (var face = 1; face <= 6; face++)
@@ -162,7 +162,7 @@ public sealed class MatchLogCheckerTests
     }
 
     [Fact]
-    public void A_line_that_is_no_event_is_reported_and_the_replay_goes_on()
+    public void ALineThatIsNoEventIsReportedAndTheReplayGoesOn()
     {
         string[] record = [.. Base[..3], "{\"t\":2.5,\"match\":0", .. Base[3..]];
 

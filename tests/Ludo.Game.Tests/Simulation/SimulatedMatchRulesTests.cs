@@ -19,14 +19,14 @@ public sealed class SimulatedMatchRulesTests
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void Simulated_matches_follow_the_rules_and_end(string mode, DiceRules dice)
+    public void SimulatedMatchesFollowTheRulesAndEnd(string mode, DiceRules dice)
     {
         const int Matches = 3;
         using var events = new System.IO.MemoryStream();
         IReadOnlyList<MatchResult> results;
         using (var simulator = new MatchSimulator(new SimulationOptions(Matches, Seed: 20240611, Mode: mode, Dice: dice)))
         {
-            results = simulator.Run(events);
+            results = [.. simulator.Play(events)];
         }
 
         var report = MatchLogChecker.Check(events.ToArray());
@@ -38,7 +38,7 @@ public sealed class SimulatedMatchRulesTests
     }
 
     [MatchRecordFact]
-    public void The_match_record_named_by_the_environment_follows_the_rules()
+    public void TheMatchRecordNamedByTheEnvironmentFollowsTheRules()
     {
         var report = MatchLogChecker.CheckFile(MatchRecordFactAttribute.Path!);
 
@@ -60,7 +60,7 @@ public sealed class SimulatedMatchRulesTests
     [InlineData(830)]
     [InlineData(1065)]
     [InlineData(1801)]
-    public void A_token_covered_by_a_neighbouring_squares_token_can_still_be_moved(int match)
+    public void ATokenCoveredByANeighbouringSquaresTokenCanStillBeMoved(int match)
     {
         var mode = MatchMode.All[match % MatchMode.All.Length];
         using var events = new System.IO.MemoryStream();

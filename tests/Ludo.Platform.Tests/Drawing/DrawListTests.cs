@@ -60,12 +60,12 @@ public class DrawListTests
         worldCanvas.AddComponent<Canvas>().ScreenSpace = false;
         var label = scene.CreateObject("label", worldCanvas);
         label.LocalPosition = new Vector3(2, 0, 0);
-        label.AddComponent<TextLabel>().text = "Player 2";
+        label.AddComponent<TextLabel>().Text = "Player 2";
         var screen = scene.CreateObject("screen");
         screen.AddComponent<Canvas>();
         var corner = scene.CreateObject("corner", screen);
         corner.LocalPosition = new Vector3(0, 960, 0);
-        corner.AddComponent<TextLabel>().text = "top";
+        corner.AddComponent<TextLabel>().Text = "top";
 
         var texts = host.Render().Commands.Where(c => c.Kind == DrawKind.Text).ToDictionary(c => c.Text!, c => c.Centre);
         Assert.True(Vector2.Distance(new Vector2(0, 2), texts["Player 2"]) < 1e-4f);
@@ -107,7 +107,7 @@ public class DrawListTests
         canvas.SetActive(false);
         host.Step();
         var label = scene.CreateObject("label", canvas);
-        label.AddComponent<TextLabel>().text = "centre";
+        label.AddComponent<TextLabel>().Text = "centre";
         canvas.SetActive(true);
         host.Step();
         scene.FindFirst<Camera>()!.Object.LocalPosition = new Vector3(5, -2, 0);

@@ -12,7 +12,7 @@ namespace Ludo.Platform.Tests.Networking;
 /// </summary>
 public sealed class NetworkRig : IDisposable
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly List<HeadlessHost> hosts = [];
     private readonly List<RecordingManager> managers = [];

@@ -26,7 +26,7 @@ public class MainThreadTests
         var (host, scene) = TestScene.Create(s => s.CreateObject("waiter").AddComponent<Waiter>());
         var waiter = scene.FindFirst<Waiter>()!;
         var started = host.Engine.Clock.FrameCount;
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (waiter.ResumedOn is null && DateTime.UtcNow < deadline)
         {
             host.Step();

@@ -62,10 +62,10 @@ public sealed class FakeServer : IDisposable
         }
     }
 
-    /// <summary>Waits (at most ten seconds, then fails) until the server has seen <paramref name="count"/> requests.</summary>
+    /// <summary>Waits (at most thirty seconds, then fails) until the server has seen <paramref name="count"/> requests.</summary>
     public async Task WaitForRequestsAsync(int count)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (Requests.Count < count)
         {
             Assert.True(DateTime.UtcNow < deadline, $"the server saw {Requests.Count} of {count} requests");

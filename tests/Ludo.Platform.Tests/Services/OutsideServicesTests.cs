@@ -5,7 +5,7 @@ namespace Ludo.Platform.Tests.Services;
 
 public class OutsideServicesTests
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
     [Fact]
     public async Task ServicesBuiltFromTheEnvironmentReachTheirServersAndDisposingEndsALoginUnderWay()

@@ -5,7 +5,7 @@ namespace Ludo.Platform.Drawing.UI;
 /// <summary>Shows loose pixels (a picture downloaded at run time) stretched over the element.</summary>
 public sealed class RawImage : UIElement
 {
-    public PixelImage? texture;
+    public PixelImage? Texture;
 
     public Color Color = Color.White;
 
@@ -16,9 +16,9 @@ public sealed class RawImage : UIElement
 
     public override void Draw(DrawList list, Matrix3x2 world)
     {
-        if (texture is not null)
+        if (Texture is not null)
         {
-            list.AddImage(UnitToWorld(world), texture, Color, Object.Name);
+            list.AddImage(UnitToWorld(world), Texture, Color, Object.Name);
         }
         else if (Placeholder.A > 0)
         {

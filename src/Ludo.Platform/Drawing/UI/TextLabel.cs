@@ -5,7 +5,7 @@ namespace Ludo.Platform.Drawing.UI;
 /// <summary>A line (or a few lines) of text in the element's box.</summary>
 public sealed class TextLabel : UIElement
 {
-    public string text = string.Empty;
+    public string Text = string.Empty;
 
     public float FontSize = 48;
 
@@ -19,11 +19,11 @@ public sealed class TextLabel : UIElement
 
     public override void Draw(DrawList list, Matrix3x2 world)
     {
-        if (text.Length > 0)
+        if (Text.Length > 0)
         {
-            list.AddText(world, text, FontSize, Size, Color, Align, Bold, Object.Name);
+            list.AddText(world, Text, FontSize, Size, Color, Align, Bold, Object.Name);
         }
     }
 
-    public override string ToString() => $"label '{text}'";
+    public override string ToString() => $"label '{Text}'";
 }

@@ -5,15 +5,18 @@ namespace Ludo.Platform.Services.Connectivity;
 
 /// <summary>
 /// The internet check over HTTP: a GET to <see cref="ServiceSettings.InternetCheckUrl"/> that waits at
-/// most <see cref="ServiceSettings.InternetCheckTimeout"/>. Only the status line is read.
+/// most <see cref="ServiceSettings.InternetCheckTimeout"/> on <paramref name="time"/> (real time when
+/// null). Only the status line is read.
 /// </summary>
-public sealed class HttpInternetCheck(HttpClient http, ServiceSettings settings, Log log) : IInternetCheck
+public sealed class HttpInternetCheck(HttpClient http, ServiceSettings settings, Log log, TimeProvider? time = null) : IInternetCheck
 {
+    private readonly TimeProvider time = time ?? TimeProvider.System;
+
     public async Task<bool> IsReachableAsync(CancellationToken cancel = default)
     {
         var address = settings.InternetCheckUrl;
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        limit.CancelAfter(settings.InternetCheckTimeout);
+        using var timeout = new CancellationTokenSource(settings.InternetCheckTimeout, time);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel, timeout.Token);
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, address);

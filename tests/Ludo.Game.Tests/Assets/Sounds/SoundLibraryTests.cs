@@ -26,7 +26,7 @@ public class SoundLibraryTests
     public static TheoryData<string> Names => [.. AllNames];
 
     [Fact]
-    public void The_library_holds_exactly_the_seven_named_sounds_at_the_default_rate()
+    public void TheLibraryHoldsExactlyTheSevenNamedSoundsAtTheDefaultRate()
     {
         Assert.Equal(AllNames.Order(), Rendered.Value.Keys.Order());
         Assert.All(Rendered.Value, pair =>
@@ -38,7 +38,7 @@ public class SoundLibraryTests
 
     [Theory]
     [MemberData(nameof(Expected))]
-    public void Each_sound_has_its_length_level_and_loop_setting(string name, double shortest, double longest, double lowestPeak, double highestPeak, bool loops)
+    public void EachSoundHasItsLengthLevelAndLoopSetting(string name, double shortest, double longest, double lowestPeak, double highestPeak, bool loops)
     {
         var entry = Rendered.Value[name];
         var samples = entry.Clip.Samples;
@@ -52,7 +52,7 @@ public class SoundLibraryTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Each_sound_starts_and_ends_without_a_click(string name)
+    public void EachSoundStartsAndEndsWithoutAClick(string name)
     {
         var clip = Rendered.Value[name].Clip;
         var samples = clip.Samples;
@@ -71,7 +71,7 @@ public class SoundLibraryTests
     }
 
     [Fact]
-    public void The_background_loop_joins_its_end_to_its_start_without_a_jump()
+    public void TheBackgroundLoopJoinsItsEndToItsStartWithoutAJump()
     {
         var samples = Rendered.Value[SoundLibrary.BackgroundMusicName].Clip.Samples;
         var steps = new double[samples.Length - 1];
@@ -89,7 +89,7 @@ public class SoundLibraryTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Each_sound_method_renders_the_same_samples_as_the_library_every_time(string name)
+    public void EachSoundMethodRendersTheSameSamplesAsTheLibraryEveryTime(string name)
     {
         Func<SoundClip> render = name switch
         {
@@ -110,7 +110,7 @@ public class SoundLibraryTests
     }
 
     [Fact]
-    public void At_a_lower_sample_rate_the_sounds_keep_their_lengths_and_stay_in_range()
+    public void AtALowerSampleRateTheSoundsKeepTheirLengthsAndStayInRange()
     {
         const int rate = 22050;
         var lower = SoundLibrary.All(rate);
@@ -127,7 +127,7 @@ public class SoundLibraryTests
     [Theory]
     [InlineData(0)]
     [InlineData(4000)]
-    public void A_sample_rate_too_low_to_carry_the_sounds_is_refused(int rate)
+    public void ASampleRateTooLowToCarryTheSoundsIsRefused(int rate)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => SoundLibrary.All(rate));
         Assert.Throws<ArgumentOutOfRangeException>(() => SoundLibrary.StopPoint(rate));

@@ -8,7 +8,7 @@ public class SynthTests
     [Theory]
     [InlineData(0.9, 0.08)]  // starts near the end and rings on past it
     [InlineData(0.2, 0.05)]  // fits inside: nothing to carry over
-    public void A_partial_that_rings_past_the_end_of_a_looped_buffer_carries_on_at_its_start(double start, double decay)
+    public void APartialThatRingsPastTheEndOfALoopedBufferCarriesOnAtItsStart(double start, double decay)
     {
         const int rate = 8000;
         var loop = new double[rate];
@@ -27,7 +27,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void A_partial_starts_and_dies_away_without_a_step()
+    public void APartialStartsAndDiesAwayWithoutAStep()
     {
         const int rate = 8000;
         var buffer = new double[rate * 2];

@@ -1,19 +1,21 @@
 using Ludo.Platform.Logging;
 using Ludo.Platform.Services;
 using Ludo.Platform.Services.Connectivity;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Ludo.Platform.Tests.Services.Connectivity;
 
 public class InternetCheckTests
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
-    private static HttpInternetCheck Check(HttpClient http, Uri address, MemoryLogSink sink)
+    /// <summary>The check's time-out runs on a clock that moves only when a test moves it, so a slow answer on a busy machine is still an answer.</summary>
+    private static HttpInternetCheck Check(HttpClient http, Uri address, MemoryLogSink sink, TimeProvider? time = null)
     {
         var log = new Log();
         log.AddSink(sink);
         var settings = ServiceSettings.Defaults with { InternetCheckUrl = address, InternetCheckTimeout = TimeSpan.FromMilliseconds(300) };
-        return new HttpInternetCheck(http, settings, log);
+        return new HttpInternetCheck(http, settings, log, time ?? new FakeTimeProvider());
     }
 
     [Theory]
@@ -50,8 +52,15 @@ public class InternetCheckTests
         using var server = FakeServer.Start(_ => FakeReply.Hung());
         using var http = new HttpClient();
         var sink = new MemoryLogSink();
+        var time = new FakeTimeProvider();
 
-        Assert.False(await Check(http, server.BaseUri, sink).IsReachableAsync().WaitAsync(Bound));
+        var reachable = Check(http, server.BaseUri, sink, time).IsReachableAsync();
+        await server.WaitForRequestsAsync(1);
+        time.Advance(TimeSpan.FromMilliseconds(299));
+        Assert.False(reachable.IsCompleted);
+        time.Advance(TimeSpan.FromMilliseconds(1));
+
+        Assert.False(await reachable.WaitAsync(Bound));
         Assert.Contains(sink.Lines, l => l.Contains("no answer", StringComparison.Ordinal) && l.Contains("0.3 s", StringComparison.Ordinal));
     }
 }

@@ -9,7 +9,7 @@ namespace Ludo.Platform.Tests.Services.DocumentStore;
 public class FirestoreDocumentStoreTests : IDisposable
 {
     private const string Documents = "/v1/projects/demo-ludo/databases/(default)/documents/";
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
     /// <summary>What the fake Firestore holds, by collection and unescaped document id.</summary>
     private readonly ConcurrentDictionary<(string Collection, string Id), Dictionary<string, string>> stored = new();

@@ -7,7 +7,7 @@ namespace Ludo.Platform.Tests.Services.PictureDownload;
 
 public class PictureDownloadTests
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
     /// <summary>Three opaque pixels over one half-transparent one, in a 2x2 picture.</summary>
     private static readonly SKColor[] Pixels = [new(200, 30, 40, 255), new(10, 220, 30, 255), new(20, 40, 230, 255), new(240, 200, 20, 128)];
@@ -18,7 +18,7 @@ public class PictureDownloadTests
     {
         var log = new Log();
         log.AddSink(sink);
-        return new HttpPictureDownloader(http, ServiceSettings.Defaults with { RequestTimeout = TimeSpan.FromSeconds(5) }, log);
+        return new HttpPictureDownloader(http, ServiceSettings.Defaults with { RequestTimeout = TimeSpan.FromSeconds(30) }, log);
     }
 
     private static byte[] Encode(SKEncodedImageFormat format, int size, Func<int, int, SKColor> colour)

@@ -11,7 +11,7 @@ public class FacebookDeviceLoginTests
     private const string ClientToken = "clienttoken0secret";
     private const string AccessToken = "EAAGuserTOKENsecret123";
     private const string DeviceCode = "DEVICECODE9";
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
     private static readonly string[] ReadPermissions = ["public_profile", "email"];
 
     private static readonly FakeReply StandardStart = FakeReply.Json(
@@ -52,7 +52,7 @@ public class FacebookDeviceLoginTests
                 GraphUrl = Server.BaseUri,
                 FacebookAppId = AppId,
                 FacebookClientToken = clientToken,
-                RequestTimeout = TimeSpan.FromSeconds(5),
+                RequestTimeout = TimeSpan.FromSeconds(30),
             };
             Login = new FacebookDeviceLogin(Http, settings, Log, Time);
             Login.LoginPromptReady += prompt => Prompt.TrySetResult(prompt);

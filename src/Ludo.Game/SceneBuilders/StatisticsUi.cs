@@ -1,0 +1,93 @@
+using System.Numerics;
+using Ludo.Game.Statistics;
+using Ludo.Platform.Drawing;
+using Ludo.Platform.Drawing.UI;
+
+namespace Ludo.Game.SceneBuilders;
+
+/// <summary>
+/// Builds the statistics' interface: the dice chart (up to four groups of six bars) and the winner
+/// panel's summary table. Sizes are in reference pixels of a screen canvas.
+/// </summary>
+public static class StatisticsUi
+{
+    private const float GroupGap = 235;
+    private const float BarWidth = 26;
+    private const float BarStep = 34;
+
+    /// <summary>A chart whose bars stand on <paramref name="at"/>'s line, four groups across about 940 units.</summary>
+    public static DiceChart Chart(Scene scene, SceneObject parent, string name, Vector2 at, Color ink, Color quiet, float fullHeight = 190)
+    {
+        var root = scene.CreateObject(name, parent);
+        root.LocalPosition = new Vector3(at, 0);
+        var chart = root.AddComponent<DiceChart>();
+        chart.FullHeight = fullHeight;
+        chart.BaseY = 0;
+        chart.groups = new DiceChart.Group[4];
+        for (var g = 0; g < 4; g++)
+        {
+            var group = scene.CreateObject($"group{g}", root);
+            group.LocalPosition = new Vector3((g - 1.5f) * GroupGap, 0, 0);
+            var title = UiFactory.Label(scene, group, "title", "", new Vector2(0, fullHeight + 86), new Vector2(GroupGap - 10, 40), 30, ink, bold: true);
+            var total = UiFactory.Label(scene, group, "total", "", new Vector2(0, fullHeight + 50), new Vector2(GroupGap - 10, 34), 24, quiet);
+            UiFactory.Panel(scene, group, "axis", new Vector2(0, -2), new Vector2(GroupGap - 24, 4), quiet, 0);
+            var bars = new Panel[6];
+            var counts = new TextLabel[6];
+            for (var face = 0; face < 6; face++)
+            {
+                var x = (face - 2.5f) * BarStep;
+                bars[face] = UiFactory.Panel(scene, group, $"bar{face + 1}", new Vector2(x, 1), new Vector2(BarWidth, 2), ink, 0.2f);
+                counts[face] = UiFactory.Label(scene, group, $"count{face + 1}", "0", new Vector2(x, 18), new Vector2(BarStep + 4, 26), 19, quiet);
+                UiFactory.Label(scene, group, $"face{face + 1}", $"{face + 1}", new Vector2(x, -26), new Vector2(BarStep, 34), 26, ink, bold: true);
+            }
+
+            var fair = UiFactory.Panel(scene, group, "fairLine", new Vector2(0, 0), new Vector2(GroupGap - 24, 3), ink.WithAlpha(0.45f), 0);
+            chart.groups[g] = new DiceChart.Group(group, title, total, bars, counts, fair);
+        }
+
+        UiFactory.Label(scene, root, "legend", "The thin line marks one roll in six, a fair die's share.", new Vector2(0, -70), new Vector2(940, 36), 26, quiet);
+        var empty = UiFactory.Label(scene, root, "empty", "No rolls yet.", new Vector2(0, fullHeight / 2), new Vector2(600, 50), 34, quiet);
+        chart.empty = empty;
+        return chart;
+    }
+
+    /// <summary>The summary table of the winner panel, its header at <paramref name="at"/>, with the chart it fills at the end of the match.</summary>
+    public static MatchSummary Summary(Scene scene, SceneObject parent, Vector2 at, GameManager gm, DiceChart chart, Color[] lookColours, Color ink, Color quiet)
+    {
+        var root = scene.CreateObject("summary", parent);
+        root.LocalPosition = new Vector3(at, 0);
+        var summary = root.AddComponent<MatchSummary>();
+        summary.gm = gm;
+        summary.chart = chart;
+        summary.lookColours = lookColours;
+        string[] headers = ["Rolls", "Sixes", "Took", "Lost", "Home"];
+        float[] columns = [40, 140, 240, 340, 435];
+        UiFactory.Label(scene, root, "placeHeader", "Place", new Vector2(-420, 0), new Vector2(100, 40), 28, quiet, bold: true);
+        for (var n = 0; n < headers.Length; n++)
+        {
+            UiFactory.Label(scene, root, $"header{n}", headers[n], new Vector2(columns[n], 0), new Vector2(100, 40), 28, quiet, bold: true);
+        }
+
+        summary.rows = new MatchSummary.Row[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var y = -58 - (58 * i);
+            var row = scene.CreateObject($"row{i}", root);
+            row.LocalPosition = new Vector3(0, y, 0);
+            var place = UiFactory.Label(scene, row, "place", "", new Vector2(-420, 0), new Vector2(100, 50), 36, ink, bold: true);
+            var dot = UiFactory.Panel(scene, row, "dot", new Vector2(-345, 0), new Vector2(30, 30), Color.White, 1);
+            dot.Blocks = false;
+            var name = UiFactory.Label(scene, row, "name", "", new Vector2(-165, 0), new Vector2(320, 50), 36, ink, bold: true, align: TextAlign.Left);
+            var numbers = new TextLabel[headers.Length];
+            for (var n = 0; n < headers.Length; n++)
+            {
+                numbers[n] = UiFactory.Label(scene, row, $"number{n}", "", new Vector2(columns[n], 0), new Vector2(100, 50), 36, ink);
+            }
+
+            summary.rows[i] = new MatchSummary.Row(row, dot, place, name, numbers);
+        }
+
+        UiFactory.Label(scene, root, "legend", "Took: tokens it captured · Lost: its tokens captured", new Vector2(0, -58 * 5), new Vector2(940, 36), 26, quiet);
+        return summary;
+    }
+}

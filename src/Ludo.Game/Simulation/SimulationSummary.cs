@@ -1,0 +1,68 @@
+namespace Ludo.Game.Simulation;
+
+/// <summary>
+/// The running totals of a simulation: what the summary prints, added up match by match so that a
+/// run of any length holds only these numbers (and the first few stuck matches) in memory.
+/// </summary>
+public sealed class SimulationSummary
+{
+    /// <summary>How many stuck matches are kept by name; the rest are only counted.</summary>
+    public const int StuckKept = 20;
+
+    private readonly List<MatchResult> stuck = [];
+
+    public long Matches { get; private set; }
+
+    public long Ended { get; private set; }
+
+    /// <summary>Per seat: how often it finished first.</summary>
+    public long[] Firsts { get; } = new long[4];
+
+    /// <summary>Per seat: how often it finished at all.</summary>
+    public long[] Finishes { get; } = new long[4];
+
+    public long Rolls { get; private set; }
+
+    public long Captures { get; private set; }
+
+    public double GameSeconds { get; private set; }
+
+    public double LongestGameSeconds { get; private set; }
+
+    public double CpuMilliseconds { get; private set; }
+
+    /// <summary>The first <see cref="StuckKept"/> matches that did not end.</summary>
+    public IReadOnlyList<MatchResult> Stuck => stuck;
+
+    public long StuckCount => Matches - Ended;
+
+    public void Add(MatchResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        Matches++;
+        if (result.Ended)
+        {
+            Ended++;
+        }
+        else if (stuck.Count < StuckKept)
+        {
+            stuck.Add(result);
+        }
+
+        if (result.Winners.Count > 0)
+        {
+            Firsts[result.Winners[0]]++;
+        }
+
+        foreach (var w in result.Winners)
+        {
+            Finishes[w]++;
+        }
+
+        Rolls += result.Rolls;
+        Captures += result.Captures;
+        GameSeconds += result.GameSeconds;
+        LongestGameSeconds = Math.Max(LongestGameSeconds, result.GameSeconds);
+        CpuMilliseconds += result.CpuMilliseconds;
+    }
+}

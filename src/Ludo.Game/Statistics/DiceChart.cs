@@ -1,0 +1,80 @@
+using System.Numerics;
+using Ludo.Platform.Drawing;
+using Ludo.Platform.Drawing.UI;
+
+namespace Ludo.Game.Statistics;
+
+/// <summary>
+/// A small bar chart of rolls by face: one group of six bars for each die shown, all on one scale so
+/// the groups compare, with a line across every group at one roll in six (a fair die's share).
+/// Things to know: the scene builder makes the groups, bars and labels (<see cref="Group"/>); the
+/// chart only sizes them in <see cref="Show"/>, and hides the groups it has no row for.
+/// </summary>
+public sealed class DiceChart : Component
+{
+    /// <summary>The height of a bar that stands for every roll of its die.</summary>
+    public float FullHeight = 200;
+
+    /// <summary>Where the bars stand, in the chart's units.</summary>
+    public float BaseY;
+
+    public Group[] groups = [];
+
+    /// <summary>The text of a chart with no roll to show.</summary>
+    public TextLabel? empty;
+
+    /// <summary>The pieces of one group, made by the scene builder.</summary>
+    public sealed record Group(SceneObject Root, TextLabel Title, TextLabel Total, Panel[] Bars, TextLabel[] Counts, Panel FairLine);
+
+    /// <summary>The rows last shown.</summary>
+    public IReadOnlyList<DiceChartRow> Rows { get; private set; } = [];
+
+    /// <summary>Shows one group for each row (up to the groups there are); bars measure each face's share of its die's rolls.</summary>
+    public void Show(IReadOnlyList<DiceChartRow> rows)
+    {
+        Rows = rows;
+        var shares = rows.Select(r => Shares(r.Faces)).ToList();
+
+        // One scale for all: the largest share shown fills the bar, and never less than a third so a fair die's bars stay modest.
+        var top = Math.Max(1 / 3f, shares.SelectMany(s => s).DefaultIfEmpty(0).Max());
+        for (var g = 0; g < groups.Length; g++)
+        {
+            var group = groups[g];
+            group.Root.SetActive(g < rows.Count);
+            if (g >= rows.Count)
+            {
+                continue;
+            }
+
+            var row = rows[g];
+            var total = row.Faces.Sum();
+            group.Title.Text = row.Title;
+            group.Total.Text = $"{total} {(total == 1 ? "roll" : "rolls")}";
+            for (var face = 0; face < 6; face++)
+            {
+                var bar = group.Bars[face];
+                var height = Math.Max(2, FullHeight * shares[g][face] / top);
+                bar.Size = bar.Size with { Y = height };
+                bar.Color = row.Color;
+                var at = bar.Object.LocalPosition;
+                bar.Object.LocalPosition = at with { Y = BaseY + (height / 2) };
+                var count = group.Counts[face];
+                count.Text = face < row.Faces.Count ? row.Faces[face].ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
+                count.Object.LocalPosition = count.Object.LocalPosition with { Y = BaseY + height + 16 };
+            }
+
+            group.FairLine.Object.LocalPosition = group.FairLine.Object.LocalPosition with { Y = BaseY + (FullHeight / 6f / top) };
+        }
+
+        if (empty is not null)
+        {
+            empty.Object.SetActive(rows.All(r => r.Faces.Sum() == 0));
+        }
+    }
+
+    private static float[] Shares(IReadOnlyList<int> faces)
+    {
+        var total = faces.Sum();
+        return [.. Enumerable.Range(0, 6).Select(f => total == 0 || f >= faces.Count ? 0f : faces[f] / (float)total)];
+    }
+}

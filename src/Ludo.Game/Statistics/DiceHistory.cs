@@ -1,0 +1,47 @@
+using Ludo.Platform.Storage;
+
+namespace Ludo.Game.Statistics;
+
+/// <summary>
+/// The rolls of every match played on this computer, by the colour the player saw and by face, kept
+/// in the settings file as integers "diceStats.&lt;colour&gt;.&lt;face&gt;" (for example
+/// "diceStats.red.6"), so that they last between runs and a reset empties them.
+/// </summary>
+public static class DiceHistory
+{
+    private const string Prefix = "diceStats.";
+
+    public static string Key(int colour, int face) => $"{Prefix}{Colours.Names[colour]}.{face}";
+
+    /// <summary>Counts one roll of a face (1 to 6) shown in a colour (0 to 3); anything else is ignored.</summary>
+    public static void Add(SettingsStore settings, int colour, int face)
+    {
+        if (colour is < 0 or > 3 || face is < 1 or > 6)
+        {
+            return;
+        }
+
+        var key = Key(colour, face);
+        var count = settings.GetInt(key);
+        if (count < int.MaxValue)
+        {
+            settings.SetInt(key, count + 1);
+        }
+    }
+
+    /// <summary>Every count, by colour and face; a negative stored count reads as 0.</summary>
+    public static int[][] Read(SettingsStore settings) =>
+        [.. Enumerable.Range(0, 4).Select(colour => Enumerable.Range(1, 6).Select(face => Math.Max(0, settings.GetInt(Key(colour, face)))).ToArray())];
+
+    /// <summary>Forgets every count.</summary>
+    public static void Reset(SettingsStore settings)
+    {
+        for (var colour = 0; colour < 4; colour++)
+        {
+            for (var face = 1; face <= 6; face++)
+            {
+                settings.DeleteKey(Key(colour, face));
+            }
+        }
+    }
+}

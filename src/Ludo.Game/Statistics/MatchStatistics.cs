@@ -1,0 +1,41 @@
+namespace Ludo.Game.Statistics;
+
+/// <summary>
+/// Follows one match through its game manager's events and keeps, for each home base by its colour
+/// code, the rolls by face, the captures made and suffered and the tokens home: what the pause menu's
+/// chart and the winner panel's summary show. A roll counts when its die hands the face over, so the
+/// counts agree with the match record line for line.
+/// </summary>
+public sealed class MatchStatistics
+{
+    private readonly ColourTally[] colours = [new(), new(), new(), new()];
+
+    public MatchStatistics(GameManager gm)
+    {
+        ArgumentNullException.ThrowIfNull(gm);
+        gm.Rolled += (colour, face, _) => Update(colour, t => t.AddRoll(face));
+        gm.TokenCaptured += capture =>
+        {
+            Update(capture.Colour, t => t.CapturesMade++);
+            Update(capture.VictimColour, t => t.CapturesSuffered++);
+        };
+        gm.TokenArrived += (colour, _) => Update(colour, t => t.TokensHome++);
+    }
+
+    /// <summary>Raised after any count changed.</summary>
+    public event Action? Changed;
+
+    /// <summary>The tally of a base by its colour code (0 yellow, 1 red, 2 green, 3 blue).</summary>
+    public ColourTally Of(int colour) => colours[colour];
+
+    private void Update(int colour, Action<ColourTally> change)
+    {
+        if (colour is < 0 or > 3)
+        {
+            return;
+        }
+
+        change(colours[colour]);
+        Changed?.Invoke();
+    }
+}
