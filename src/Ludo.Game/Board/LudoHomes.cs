@@ -13,6 +13,9 @@ namespace Ludo.Game.Board;
 public class LudoHomes : NetworkBehaviour
 {
     public PlayerScript[] playerPins = [];
+
+    /// <summary>The painted spot each token waits on, by token number; set-up moves one with its token.</summary>
+    public SceneObject[] tokenSpots = [];
     public RollingDice? rollingDice;
     public bool playerOutOfHome;
 }

@@ -211,7 +211,7 @@ public partial class GameManager
         }
     }
 
-    /// <summary>Each base b takes on the look of colour (b + c) mod 4: tokens, then markers, then arrows, then the glow behind its die.</summary>
+    /// <summary>Each base b takes on the look of colour (b + c) mod 4: tokens, then their spots, markers, arrows and the glow behind its die.</summary>
     private void Repaint(int c)
     {
         var gotis = new[] { yellowGoti, redGoti, greenGoti, blueGoti };
@@ -240,6 +240,18 @@ public partial class GameManager
                 if (token.Object.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is { } r)
                 {
                     r.Material = mats[(b + c) % 4];
+                }
+            }
+        }
+
+        var spotSprites = homes.Select(h => h?.tokenSpots.FirstOrDefault()?.GetComponent<SpriteRenderer>()?.Sprite).ToArray();
+        for (var b = 0; b < 4; b++)
+        {
+            foreach (var spot in homes[b]?.tokenSpots ?? [])
+            {
+                if (spot.GetComponent<SpriteRenderer>() is { } r && spotSprites[(b + c) % 4] is { } look)
+                {
+                    r.Sprite = look;
                 }
             }
         }
@@ -290,6 +302,24 @@ public partial class GameManager
                 var o = home.playerPins[i].Object;
                 o.LocalPosition = new Vector3(o.LocalPosition.X + dx, o.LocalPosition.Y, 0);
             }
+
+            if (i < home.tokenSpots.Length)
+            {
+                WidenSpot(home.tokenSpots[i], dx);
+            }
         }
+    }
+
+    /// <summary>
+    /// A shifted token has two places in its base: where it now waits and, dx away, the place a
+    /// captured token walks back to. Its spot moves to the middle and grows to hold the token at
+    /// either, so the token reads as standing in its spot wherever it waits.
+    /// </summary>
+    private static void WidenSpot(SceneObject spot, float dx)
+    {
+        var radius = BoardGeometry.BaseSpotRadius;
+        var grow = (radius + (MathF.Abs(dx) / 4)) / radius;
+        spot.LocalPosition = new Vector3(spot.LocalPosition.X + (dx / 2), spot.LocalPosition.Y, spot.LocalPosition.Z);
+        spot.LocalScale = new Vector3(spot.LocalScale.X * grow, spot.LocalScale.Y * grow, spot.LocalScale.Z);
     }
 }

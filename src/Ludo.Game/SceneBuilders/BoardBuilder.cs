@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Game.Assets;
+using Ludo.Game.Assets.Art;
 using Ludo.Game.Match;
 using Ludo.Platform.Drawing;
 
@@ -10,10 +11,10 @@ namespace Ludo.Game.SceneBuilders;
 /// arrows, and the four home bases with their tokens and seat markers.
 /// Things to know:
 /// <list type="bullet">
-/// <item>Only the board picture (<c>gm.ludoBoard</c>, which has the bases' spots painted on it)
-/// turns when set-up turns the board; squares, bases, tokens and arrows stay where they are. The
-/// tokens rest on the painted spots (<see cref="BoardGeometry.BaseSpotOffset"/>), which a quarter turn of
-/// the picture carries onto another base's spots.</item>
+/// <item>Only the board picture (<c>gm.ludoBoard</c>) turns when set-up turns the board; squares,
+/// bases, their token spots, tokens and arrows stay where they are. The tokens rest on their spots
+/// (<see cref="BoardGeometry.BaseSpotOffset"/>), pictures of their own that set-up repaints with the
+/// base and moves with a token it shifts.</item>
 /// <item>Scene order matters to the game manager's look-ups: yellow's base comes first, so the
 /// first token of the scene is yellow token 0, and each colour's first token is its token 0.</item>
 /// <item>Each token is an object with its colour's token class, its animator and its tap area; its
@@ -155,6 +156,7 @@ public static class BoardBuilder
         var name = Colours.Names[colour];
         var (baseObject, homes) = HomeBase(scene, parent, colour, parts);
         homes.rollingDice = dieFor(baseObject, colour);
+        homes.tokenSpots = [.. Enumerable.Range(0, 4).Select(token => BuildTokenSpot(scene, assets, baseObject, colour, token))];
         homes.playerPins = [.. Enumerable.Range(0, 4).Select(token => BuildToken(scene, assets, baseObject, colour, token, parts))];
 
         var marker = scene.CreateObject($"{name}ShowPos", baseObject);
@@ -171,6 +173,15 @@ public static class BoardBuilder
         var baseObject = scene.CreateObject($"{char.ToUpperInvariant(name[0])}{name[1..]}Home", parent);
         baseObject.Position = new Vector3(BoardGeometry.BaseCentre(colour), 0);
         return (baseObject, parts.Home(baseObject, colour));
+    }
+
+    /// <summary>The well a waiting token stands in, at its spot in the base, over the board picture's panel.</summary>
+    private static SceneObject BuildTokenSpot(Scene scene, GameAssets assets, SceneObject baseObject, int colour, int number)
+    {
+        var o = scene.CreateObject($"spot{number}", baseObject);
+        o.LocalPosition = new Vector3(BoardGeometry.BaseSpotOffset(number), 0);
+        Picture(o, assets, ArtCatalog.TokenSpotName(colour), new Vector2(ArtCatalog.TokenSpotWorldSize), BoardDrawOrder.TokenSpot);
+        return o;
     }
 
     private static PlayerScript BuildToken(Scene scene, GameAssets assets, SceneObject baseObject, int colour, int number, MatchParts parts)
