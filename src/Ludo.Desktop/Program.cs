@@ -2,4 +2,5 @@ using Ludo.Desktop.CommandLine;
 using Ludo.Desktop.Hosting;
 
 // Parse the command line, pick the host, run. Nothing here opens a window by itself.
+WindowsConsole.AttachToParent();
 return new AppCommandLine(play: Launcher.Play, simulate: SimulationRunner.Run).Invoke(args);

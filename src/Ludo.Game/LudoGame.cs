@@ -7,12 +7,13 @@ using Ludo.Platform.Services.Ads;
 
 namespace Ludo.Game;
 
-/// <summary>Puts the game into an engine: its assets, its advertisement manager, its outside services and its three scenes.</summary>
+/// <summary>Puts the game into an engine: its assets, its advertisement manager, its outside services, its four scenes and its resources.</summary>
 public static class LudoGame
 {
     public const int MenuScene = 0;
     public const int ComputerMatchScene = 1;
     public const int PassAndPlayScene = 2;
+    public const int NetworkedScene = 3;
 
     /// <summary>
     /// Registers the scenes and services; the host then loads the first scene. The outside services
@@ -32,6 +33,8 @@ public static class LudoGame
         engine.Scenes.Register(MenuScene, "Menu", s => SceneBuilders.MenuScene.Build(s, assets));
         engine.Scenes.Register(ComputerMatchScene, "Computer match", s => MatchScene.Build(s, assets));
         engine.Scenes.Register(PassAndPlayScene, "Pass and play", s => MatchScene.Build(s, assets));
+        engine.Scenes.Register(NetworkedScene, "Networked match", s => MatchScene.BuildNetworked(s, assets));
+        engine.Resources.Register(MyNetworkManager.GreenHomeResource, MatchScene.NetworkedSeat(assets, Colours.Green));
         return assets;
     }
 

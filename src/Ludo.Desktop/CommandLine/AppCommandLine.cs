@@ -1,6 +1,8 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Ludo.Desktop.Hosting;
 using Ludo.Game;
 
 namespace Ludo.Desktop.CommandLine;
@@ -9,13 +11,14 @@ namespace Ludo.Desktop.CommandLine;
 /// The executable's command line. With no arguments it opens the window on the main menu; options
 /// choose the first scene, the settings file, a log file, or a screenshot to save before quitting.
 /// Bad arguments print what is wrong and end with a non-zero exit code before anything opens.
-/// Subcommands (a headless simulation) and the network options join the same root command.
+/// The headless simulation is a subcommand of the same root command; three options for checking
+/// the game by eye (the window's size, playing itself, its speed) are left out of the help.
 /// </summary>
 public sealed class AppCommandLine
 {
     private readonly Option<int?> scene = new("--scene")
     {
-        Description = "Start at this scene (0 menu, 1 computer match, 2 pass-and-play).",
+        Description = "Start at this scene (0 menu, 1 computer match, 2 pass-and-play, 3 networked match).",
         HelpName = "N",
         CustomParser = r => ParseWhole(r, "--scene"),
     };
@@ -65,7 +68,7 @@ public sealed class AppCommandLine
     public AppCommandLine(Func<DesktopOptions, int> play, Func<Ludo.Game.Simulation.SimulationOptions, TextWriter, TextWriter, int>? simulate = null)
     {
         ArgumentNullException.ThrowIfNull(play);
-        Root = new RootCommand($"{GameInfo.Title}: the board game for up to four players, against the computer or side by side on one screen.")
+        Root = new RootCommand($"{GameInfo.Title}: {GameInfo.Summary}")
         {
             scene, screenshot, after, settings, log, windowSize, autoPlay, speed,
         };
@@ -77,9 +80,15 @@ public sealed class AppCommandLine
             }
         });
         Root.SetAction(result => play(Read(result)));
+        Root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         if (simulate is not null)
         {
             Root.Subcommands.Add(SimulateCommand.Create(simulate));
+        }
+
+        foreach (var command in InstallCommands.Create())
+        {
+            Root.Subcommands.Add(command);
         }
     }
 
@@ -120,6 +129,16 @@ public sealed class AppCommandLine
         AutoPlay = result.GetValue(autoPlay),
         Speed = result.GetValue(speed) ?? 1,
     };
+
+    /// <summary>Prints the game's name, version and commit, so a player can say what they run.</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(BuildVersion.Banner);
+            return 0;
+        }
+    }
 
     private static string Token(ArgumentResult result) => result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
 

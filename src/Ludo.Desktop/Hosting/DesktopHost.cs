@@ -86,6 +86,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         RaylibRenderer? renderer = null;
         try
         {
+            WindowIcon.Apply();
             var window = new WindowKeeper(settings, log);
             window.Open(options.WindowSize);
             presses = ButtonPresses.Open(log);

@@ -23,6 +23,8 @@ public static class Launcher
             }
         }
 
+        // First, so that any log a player sends says which build wrote it.
+        log.Info(BuildVersion.Banner);
         try
         {
             var pilot = options.AutoPlay ? new AutoPilot(Environment.TickCount) : null;

@@ -16,6 +16,9 @@ public static class BoardDrawOrder
     /// <summary>The arrows on the entry squares.</summary>
     public const int Arrow = 2;
 
+    /// <summary>The spots in the home bases that waiting tokens stand in.</summary>
+    public const int TokenSpot = 3;
+
     /// <summary>
     /// A resting token's shadow and choice ring; its pin draws above. Tokens sharing a square draw
     /// their pins at <see cref="Token"/> + k + 1 by their place k in the square's list, so a later

@@ -48,6 +48,9 @@ public static class BoardGeometry
     /// <summary>Route index of the first square of a colour's own home column.</summary>
     public const int FirstHomeColumnIndex = 51;
 
+    /// <summary>The squares of a route that belong to its colour alone: the home column and the final square.</summary>
+    public const int OwnSquaresPerColour = RouteLength - FirstHomeColumnIndex;
+
     /// <summary>Route index of the last shared square a colour crosses before its home column.</summary>
     public const int LastSharedIndex = 50;
 
@@ -67,9 +70,7 @@ public static class BoardGeometry
 
     private static readonly BoardCell[] SharedCells = BuildSharedCells();
 
-    private static readonly string[] Names = ["yellow", "red", "green", "blue"];
-
-    private static readonly BoardColour[] Colours =
+    private static readonly BoardColour[] SeatColours =
     [
         new(250, 196, 28),
         new(232, 58, 62),
@@ -82,10 +83,10 @@ public static class BoardGeometry
         [.. Enumerable.Range(0, ColourCount).SelectMany(c => new[] { c * SharedSquaresPerColour, (c * SharedSquaresPerColour) + StarSquareOffset }).Order()];
 
     /// <summary>The lower-case name of a colour code, as used in picture names ("yellow", "red", "green", "blue").</summary>
-    public static string ColourName(int colour) => Names[CheckColour(colour)];
+    public static string ColourName(int colour) => Colours.Names[CheckColour(colour)];
 
     /// <summary>The saturated colour the board, tokens and arrows of a seat are painted in.</summary>
-    public static BoardColour SeatColour(int colour) => Colours[CheckColour(colour)];
+    public static BoardColour SeatColour(int colour) => SeatColours[CheckColour(colour)];
 
     /// <summary>World position of a cell's centre.</summary>
     public static Vector2 CellCentre(int col, int row)

@@ -71,7 +71,7 @@ public class Path : Component
         }
 
         var victimColour = Colours.OfTokenTag(victim.Tag);
-        this.MatchManager()?.ReportCapture(Colours.OfTokenTag(_player.Tag), _player.indexOfPlayer, victimColour, victim.indexOfPlayer, GameManager.BoardSquare(victimColour, victim.atPosition));
+        this.MatchManager()?.ReportCapture(new TokenCapture(Colours.OfTokenTag(_player.Tag), _player.indexOfPlayer, victimColour, victim.indexOfPlayer, GameManager.BoardSquare(victimColour, victim.atPosition)));
         victim.killStepCorFunction(route, victim);
     }
 

@@ -289,13 +289,7 @@ public partial class PlayerScript : Component, ITapHandler
             yield break;
         }
 
-        using (var walk = Walk(this, pathToMove, pl, steps))
-        {
-            while (walk.MoveNext())
-            {
-                yield return walk.Current;
-            }
-        }
+        yield return Wait.ForRoutine(Walk(this, pathToMove, pl, steps));
 
         // After a capture the roll is settled by the end of the captured token's walk back, as after
         // the computer's: settling it here too would let the next roll start while a token still walks.
@@ -334,13 +328,7 @@ public partial class PlayerScript : Component, ITapHandler
 
         var c = pins[chosen];
         c.Object.LocalScale = originaScale;
-        using (var walk = Walk(c, pathToMove, pl, steps))
-        {
-            while (walk.MoveNext())
-            {
-                yield return walk.Current;
-            }
-        }
+        yield return Wait.ForRoutine(Walk(c, pathToMove, pl, steps));
 
         if (!gm.isPLayerKilled)
         {

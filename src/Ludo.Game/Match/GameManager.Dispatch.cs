@@ -51,8 +51,8 @@ public partial class GameManager
             switch (colour)
             {
                 case Colours.Yellow:
-                    makeOriginalSize(yellowPlayerOut, yellowHomepin);
-                    IsPlaceToMove(yellowPlayerOut, yellowHomepin);
+                    makeOriginalSize(yellowPlayerOut, HomeOf(Colours.Yellow));
+                    IsPlaceToMove(yellowPlayerOut, HomeOf(Colours.Yellow));
                     if (stepToMove == 0)
                     {
                         diceManagerSupport();
@@ -74,7 +74,7 @@ public partial class GameManager
     }
 
     /// <summary>Pass-and-play's dispatch of the latest die value.</summary>
-    private IEnumerator<Wait?> diceManagerClickPlayer()
+    protected IEnumerator<Wait?> diceManagerClickPlayer()
     {
         yield return Wait.Seconds(MatchTimings.DispatchSeconds);
         DecideWhatTheRollEarns();
@@ -360,7 +360,7 @@ public partial class GameManager
 
         if (rolled == Colours.Yellow)
         {
-            Log.Info($"{redHomepin?.Object.ActiveSelf ?? false}");
+            Log.Info($"{HomeOf(Colours.Red)?.Object.ActiveSelf ?? false}");
         }
 
         TurnObjectOf(rolled)?.SetActive(false);

@@ -12,8 +12,8 @@ public partial class GameManager
     /// <summary>A walk came to rest, before any capture it causes (colour, token, from, to route indexes).</summary>
     public event Action<int, int, int, int>? TokenMoved;
 
-    /// <summary>A token captured another (colour, token, victim colour, victim token, board square).</summary>
-    public event Action<int, int, int, int, int>? TokenCaptured;
+    /// <summary>A token captured another.</summary>
+    public event Action<TokenCapture>? TokenCaptured;
 
     /// <summary>A captured token's walk back ended in its home base (colour, token).</summary>
     public event Action<int, int>? TokenBack;
@@ -25,8 +25,7 @@ public partial class GameManager
 
     internal void ReportMove(int colour, int token, int from, int to) => TokenMoved?.Invoke(colour, token, from, to);
 
-    internal void ReportCapture(int colour, int token, int victimColour, int victimToken, int square) =>
-        TokenCaptured?.Invoke(colour, token, victimColour, victimToken, square);
+    internal void ReportCapture(TokenCapture capture) => TokenCaptured?.Invoke(capture);
 
     internal void ReportBack(int colour, int token) => TokenBack?.Invoke(colour, token);
 
@@ -37,5 +36,7 @@ public partial class GameManager
     /// or 52 + 6c + (k − 51) for the colour's own squares from index 51 on.
     /// </summary>
     public static int BoardSquare(int colour, int routeIndex) =>
-        routeIndex <= 50 ? ((13 * colour) + routeIndex) % 52 : 52 + (6 * colour) + (routeIndex - 51);
+        routeIndex <= BoardGeometry.LastSharedIndex
+            ? ((BoardGeometry.SharedSquaresPerColour * colour) + routeIndex) % BoardGeometry.SharedSquareCount
+            : BoardGeometry.SharedSquareCount + (BoardGeometry.OwnSquaresPerColour * colour) + (routeIndex - BoardGeometry.FirstHomeColumnIndex);
 }

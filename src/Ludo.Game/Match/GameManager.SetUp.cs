@@ -90,13 +90,13 @@ public partial class GameManager
                 playerNumber = 2;
                 if (whichPlayer[2] == 2)
                 {
-                    blueHomepin?.Object.SetActive(false);
+                    HomeOf(Colours.Blue)?.Object.SetActive(false);
                     greenSet = true;
                     redSet = true;
                 }
                 else if (whichPlayer[2] == 3)
                 {
-                    greenHomepin?.Object.SetActive(false);
+                    HomeOf(Colours.Green)?.Object.SetActive(false);
                     redSet = true;
                     blueSet = true;
                 }
@@ -151,8 +151,8 @@ public partial class GameManager
 
     private void HideRedAndBlue()
     {
-        redHomepin?.Object.SetActive(false);
-        blueHomepin?.Object.SetActive(false);
+        HomeOf(Colours.Red)?.Object.SetActive(false);
+        HomeOf(Colours.Blue)?.Object.SetActive(false);
     }
 
     /// <summary>Sets the red, green and blue name labels; yellow's is never written.</summary>
@@ -211,7 +211,7 @@ public partial class GameManager
         }
     }
 
-    /// <summary>Each base b takes on the look of colour (b + c) mod 4: tokens, then markers, then arrows, then the glow behind its die.</summary>
+    /// <summary>Each base b takes on the look of colour (b + c) mod 4: tokens, then their spots, markers, arrows and the glow behind its die.</summary>
     private void Repaint(int c)
     {
         LookShift = c;
@@ -221,7 +221,7 @@ public partial class GameManager
         var arrows = new[] { yellowArrow, redArrow, greenArrow, blueArrow };
         var tokenSprites = gotis.Select(g => g?.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.Sprite).ToArray();
         var arrowSprites = arrows.Select(a => a?.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.Sprite).ToArray();
-        var homes = new LudoHomes?[] { yellowHomepin, redHomepin, greenHomepin, blueHomepin };
+        var homes = new LudoHomes?[] { HomeOf(Colours.Yellow), HomeOf(Colours.Red), HomeOf(Colours.Green), HomeOf(Colours.Blue) };
 
         for (var b = 0; b < 4; b++)
         {
@@ -241,6 +241,18 @@ public partial class GameManager
                 if (token.Object.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is { } r)
                 {
                     r.Material = mats[(b + c) % 4];
+                }
+            }
+        }
+
+        var spotSprites = homes.Select(h => h?.tokenSpots.FirstOrDefault()?.GetComponent<SpriteRenderer>()?.Sprite).ToArray();
+        for (var b = 0; b < 4; b++)
+        {
+            foreach (var spot in homes[b]?.tokenSpots ?? [])
+            {
+                if (spot.GetComponent<SpriteRenderer>() is { } r && spotSprites[(b + c) % 4] is { } look)
+                {
+                    r.Sprite = look;
                 }
             }
         }
@@ -270,10 +282,10 @@ public partial class GameManager
 
         if (c is 1 or 3)
         {
-            Offset(yellowHomepin, [0, 2], 0.4f);
-            Offset(redHomepin, [0, 3], 0.4f);
-            Offset(greenHomepin, [0, 2], 0.2f);
-            Offset(blueHomepin, [0, 2], 0.2f);
+            Offset(HomeOf(Colours.Yellow), [0, 2], 0.4f);
+            Offset(HomeOf(Colours.Red), [0, 3], 0.4f);
+            Offset(HomeOf(Colours.Green), [0, 2], 0.2f);
+            Offset(HomeOf(Colours.Blue), [0, 2], 0.2f);
         }
 
         colourMarks?.Refresh();
@@ -293,6 +305,24 @@ public partial class GameManager
                 var o = home.playerPins[i].Object;
                 o.LocalPosition = new Vector3(o.LocalPosition.X + dx, o.LocalPosition.Y, 0);
             }
+
+            if (i < home.tokenSpots.Length)
+            {
+                WidenSpot(home.tokenSpots[i], dx);
+            }
         }
+    }
+
+    /// <summary>
+    /// A shifted token has two places in its base: where it now waits and, dx away, the place a
+    /// captured token walks back to. Its spot moves to the middle and grows to hold the token at
+    /// either, so the token reads as standing in its spot wherever it waits.
+    /// </summary>
+    private static void WidenSpot(SceneObject spot, float dx)
+    {
+        var radius = BoardGeometry.BaseSpotRadius;
+        var grow = (radius + (MathF.Abs(dx) / 4)) / radius;
+        spot.LocalPosition = new Vector3(spot.LocalPosition.X + (dx / 2), spot.LocalPosition.Y, spot.LocalPosition.Z);
+        spot.LocalScale = new Vector3(spot.LocalScale.X * grow, spot.LocalScale.Y * grow, spot.LocalScale.Z);
     }
 }

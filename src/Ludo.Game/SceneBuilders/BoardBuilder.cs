@@ -11,10 +11,10 @@ namespace Ludo.Game.SceneBuilders;
 /// arrows, and the four home bases with their tokens and seat markers.
 /// Things to know:
 /// <list type="bullet">
-/// <item>Only the board picture (<c>gm.ludoBoard</c>, which has the bases' spots painted on it)
-/// turns when set-up turns the board; squares, bases, tokens and arrows stay where they are. The
-/// tokens rest on the painted spots (<see cref="BoardGeometry.BaseSpotOffset"/>), which a quarter turn of
-/// the picture carries onto another base's spots.</item>
+/// <item>Only the board picture (<c>gm.ludoBoard</c>) turns when set-up turns the board; squares,
+/// bases, their token spots, tokens and arrows stay where they are. The tokens rest on their spots
+/// (<see cref="BoardGeometry.BaseSpotOffset"/>), pictures of their own that set-up repaints with the
+/// base and moves with a token it shifts.</item>
 /// <item>Scene order matters to the game manager's look-ups: yellow's base comes first, so the
 /// first token of the scene is yellow token 0, and each colour's first token is its token 0.</item>
 /// <item>Each token is an object with its colour's token class, its animator and its tap area; its
@@ -36,8 +36,12 @@ public static class BoardBuilder
     /// <summary>Where the picture sits on its token: raised a little, so the foot stands near the square's centre.</summary>
     private static readonly Vector3 PinOffset = new(0, 0.12f, 0);
 
-    /// <summary>Adds the board to the scene; <paramref name="dice"/> are the four colours' dice by colour code.</summary>
-    public static void Build(Scene scene, GameAssets assets, GameManager gm, RollingDice[] dice)
+    /// <summary>
+    /// Adds the board to the scene, of the component classes of <paramref name="parts"/>;
+    /// <paramref name="dieFor"/> gives each colour's die, given the base object and the colour code.
+    /// Answers the four home bases by colour code.
+    /// </summary>
+    internal static LudoHomes[] Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts, Func<SceneObject, int, RollingDice> dieFor)
     {
         var root = scene.CreateObject("Board");
 
@@ -47,11 +51,11 @@ public static class BoardBuilder
         gm.ludoBoard = picture;
 
         var paths = scene.CreateObject("Paths", root);
-        var board = paths.AddComponent<ParentPath>();
+        var board = parts.Board(paths);
         board.xScale = SquareSpreading.XScale();
         board.positionDiff = SquareSpreading.PositionDiff();
         board.positionDiffY = SquareSpreading.PositionDiffY();
-        BuildSquares(scene, assets, paths, board);
+        BuildSquares(scene, assets, paths, board, parts);
 
         var arrows = scene.CreateObject("Arrows", root);
         var arrowObjects = new SceneObject[4];
@@ -66,9 +70,10 @@ public static class BoardBuilder
         gm.blueArrow = arrowObjects[Colours.Blue];
 
         var markers = new SceneObject[4];
+        var homes = new LudoHomes[4];
         for (var colour = 0; colour < 4; colour++)
         {
-            markers[colour] = BuildBase(scene, assets, root, colour, dice[colour]);
+            (homes[colour], markers[colour]) = BuildBase(scene, assets, root, colour, parts, dieFor);
         }
 
         gm.yellowShowPos = markers[Colours.Yellow];
@@ -91,11 +96,12 @@ public static class BoardBuilder
         gm.greenGoti = goti[Colours.Green];
         gm.blueGoti = goti[Colours.Blue];
 
-        BuildColourMarks(scene, assets, root, gm, markers);
+        BuildColourMarks(scene, assets, root, gm, homes, markers);
+        return homes;
     }
 
     /// <summary>The colour-blind marks: a shape in the middle of each home base, and the pins' pictures with the shape on the head.</summary>
-    private static void BuildColourMarks(Scene scene, GameAssets assets, SceneObject root, GameManager gm, SceneObject[] markers)
+    private static void BuildColourMarks(Scene scene, GameAssets assets, SceneObject root, GameManager gm, LudoHomes[] homes, SceneObject[] markers)
     {
         var marks = root.AddComponent<ColourMarks>();
         marks.gm = gm;
@@ -107,22 +113,21 @@ public static class BoardBuilder
         marks.baseMarks = new SpriteRenderer[4];
         for (var colour = 0; colour < 4; colour++)
         {
-            var baseObject = markers[colour].Parent!;
-            var tokens = baseObject.GetComponent<LudoHomes>()!.playerPins;
-            marks.pins[colour] = [.. tokens.Select(t => t.PinRenderer!), markers[colour].GetComponent<SpriteRenderer>()!];
+            var baseObject = homes[colour].Object;
+            marks.pins[colour] = [.. homes[colour].playerPins.Select(t => t.PinRenderer!), markers[colour].GetComponent<SpriteRenderer>()!];
             var mark = scene.CreateObject("colourMark", baseObject);
             marks.baseMarks[colour] = Picture(mark, assets, ArtCatalog.ColourMarkName(colour), new Vector2(BaseMarkSize), BoardDrawOrder.Arrow);
         }
     }
 
     /// <summary>The 52 shared squares, each colour's home column and final square, and the four routes over them.</summary>
-    private static void BuildSquares(Scene scene, GameAssets assets, SceneObject paths, ParentPath board)
+    private static void BuildSquares(Scene scene, GameAssets assets, SceneObject paths, ParentPath board, MatchParts parts)
     {
         var shared = new Path[BoardGeometry.SharedSquareCount];
         for (var i = 0; i < shared.Length; i++)
         {
             var at = BoardGeometry.CellCentre(BoardGeometry.SharedSquareCell(i));
-            shared[i] = Square(scene, assets, paths, $"Square {i}", at, BoardGeometry.IsSafeShared(i));
+            shared[i] = Square(scene, assets, paths, parts, $"Square {i}", at, BoardGeometry.IsSafeShared(i));
         }
 
         board.commonPathPoints = shared;
@@ -135,7 +140,7 @@ public static class BoardBuilder
             {
                 route[k] = BoardGeometry.RouteSharedIndex(colour, k) is { } n
                     ? shared[n]
-                    : Square(scene, assets, paths, k == BoardGeometry.FinalIndex ? $"{name} final" : $"{name} home {k}", BoardGeometry.RoutePosition(colour, k), stop: false);
+                    : Square(scene, assets, paths, parts, k == BoardGeometry.FinalIndex ? $"{name} final" : $"{name} home {k}", BoardGeometry.RoutePosition(colour, k), stop: false);
             }
 
             routes[colour] = route;
@@ -148,11 +153,11 @@ public static class BoardBuilder
     }
 
     /// <summary>A square with its tint, transparent at rest, drawn above the board and below the tokens.</summary>
-    private static Path Square(Scene scene, GameAssets assets, SceneObject parent, string name, Vector2 at, bool stop)
+    private static Path Square(Scene scene, GameAssets assets, SceneObject parent, MatchParts parts, string name, Vector2 at, bool stop)
     {
         var o = scene.CreateObject(name, parent, stop ? Path.StopTag : "Untagged");
         o.LocalPosition = new Vector3(at, 0);
-        var path = o.AddComponent<Path>();
+        var path = parts.Square(o);
         var tint = scene.CreateObject("pathSprite", o);
         var renderer = Picture(tint, assets, "highlight", new Vector2(BoardGeometry.CellSize * 0.96f), BoardDrawOrder.SquareTint);
         renderer.Color = Color.Clear;
@@ -170,43 +175,47 @@ public static class BoardBuilder
         return arrow;
     }
 
-    /// <summary>A colour's home base with its four tokens, and its seat marker beside its die. Answers the marker.</summary>
-    private static SceneObject BuildBase(Scene scene, GameAssets assets, SceneObject parent, int colour, RollingDice die)
+    /// <summary>A colour's home base with its four tokens, and its seat marker beside its die. Answers the base and the marker.</summary>
+    private static (LudoHomes Home, SceneObject Marker) BuildBase(Scene scene, GameAssets assets, SceneObject parent, int colour, MatchParts parts, Func<SceneObject, int, RollingDice> dieFor)
     {
         var name = Colours.Names[colour];
-        var baseObject = scene.CreateObject($"{char.ToUpperInvariant(name[0])}{name[1..]}Home", parent);
-        baseObject.LocalPosition = new Vector3(BoardGeometry.BaseCentre(colour), 0);
-        LudoHomes homes = colour switch
-        {
-            Colours.Yellow => baseObject.AddComponent<YellowHome>(),
-            Colours.Red => baseObject.AddComponent<RedHome>(),
-            Colours.Green => baseObject.AddComponent<GreenHome>(),
-            _ => baseObject.AddComponent<BlueHome>(),
-        };
-
-        homes.rollingDice = die;
-        homes.playerPins = [.. Enumerable.Range(0, 4).Select(token => BuildToken(scene, assets, baseObject, colour, token))];
+        var (baseObject, homes) = HomeBase(scene, parent, colour, parts);
+        homes.rollingDice = dieFor(baseObject, colour);
+        homes.tokenSpots = [.. Enumerable.Range(0, 4).Select(token => BuildTokenSpot(scene, assets, baseObject, colour, token))];
+        homes.playerPins = [.. Enumerable.Range(0, 4).Select(token => BuildToken(scene, assets, baseObject, colour, token, parts))];
 
         var marker = scene.CreateObject($"{name}ShowPos", baseObject);
         marker.Position = new Vector3(BoardGeometry.MarkerPosition(colour), 0);
         marker.LocalScale = new Vector3(0.75f, 0.75f, 1);
         Picture(marker, assets, $"token.{name}", PinSize, BoardDrawOrder.Token + 1, material: assets.Materials[colour]);
-        return marker;
+        return (homes, marker);
     }
 
-    private static PlayerScript BuildToken(Scene scene, GameAssets assets, SceneObject baseObject, int colour, int number)
+    /// <summary>A colour's home base object at its place on the board, with the base component of <paramref name="parts"/>.</summary>
+    internal static (SceneObject Object, LudoHomes Home) HomeBase(Scene scene, SceneObject? parent, int colour, MatchParts parts)
+    {
+        var name = Colours.Names[colour];
+        var baseObject = scene.CreateObject($"{char.ToUpperInvariant(name[0])}{name[1..]}Home", parent);
+        baseObject.Position = new Vector3(BoardGeometry.BaseCentre(colour), 0);
+        return (baseObject, parts.Home(baseObject, colour));
+    }
+
+    /// <summary>The well a waiting token stands in, at its spot in the base, over the board picture's panel.</summary>
+    private static SceneObject BuildTokenSpot(Scene scene, GameAssets assets, SceneObject baseObject, int colour, int number)
+    {
+        var o = scene.CreateObject($"spot{number}", baseObject);
+        o.LocalPosition = new Vector3(BoardGeometry.BaseSpotOffset(number), 0);
+        Picture(o, assets, ArtCatalog.TokenSpotName(colour), new Vector2(ArtCatalog.TokenSpotWorldSize), BoardDrawOrder.TokenSpot);
+        return o;
+    }
+
+    private static PlayerScript BuildToken(Scene scene, GameAssets assets, SceneObject baseObject, int colour, int number, MatchParts parts)
     {
         var name = Colours.Names[colour];
         var o = scene.CreateObject($"{name} token {number}", baseObject, Colours.TokenTags[colour]);
         o.LocalPosition = new Vector3(BoardGeometry.BaseSpotOffset(number), 0);
         o.AddComponent<TapArea>().Size = TokenTapSize;
-        PlayerScript token = colour switch
-        {
-            Colours.Yellow => o.AddComponent<YellowPlayerSCript>(),
-            Colours.Red => o.AddComponent<RedPlayerScript>(),
-            Colours.Green => o.AddComponent<GreenPlayerScript>(),
-            _ => o.AddComponent<BluePlayerScript>(),
-        };
+        var token = parts.Token(o, colour);
         token.indexOfPlayer = number;
 
         var pin = scene.CreateObject("pin", o);

@@ -8,42 +8,94 @@ using Ludo.Platform.Drawing;
 namespace Ludo.Game.SceneBuilders;
 
 /// <summary>
-/// Builds a single-device game scene (build index 1, the computer match, and 2, pass-and-play): the
-/// camera, the sound player, the game manager with the four turn objects and their dice, and the board.
+/// Builds a game scene: the camera, the sound player, the game manager, the board and the interface.
+/// A single-device scene (build index 1, the computer match, and 2, pass-and-play) keeps each die in
+/// its colour's turn object and has computer dice; the networked scene (3) keeps each die in its
+/// home base and has the connection manager instead.
 /// </summary>
 public static class MatchScene
 {
-    public static void Build(Scene scene, GameAssets assets)
+    /// <summary>A single-device game scene.</summary>
+    public static void Build(Scene scene, GameAssets assets) => Build(scene, assets, MatchParts.SingleDevice);
+
+    /// <summary>The networked game scene.</summary>
+    public static void BuildNetworked(Scene scene, GameAssets assets) => Build(scene, assets, MatchParts.NetworkedTwins);
+
+    /// <summary>
+    /// The template of a connection's networked home base of a colour: the base at its place with
+    /// its die, hidden until the base's owner asks the server to show it. Its tokens stay with the
+    /// board's own base of that colour.
+    /// </summary>
+    public static Template NetworkedSeat(GameAssets assets, int colour) => (scene, parent) =>
+    {
+        var (seat, home) = BoardBuilder.HomeBase(scene, parent, colour, MatchParts.NetworkedTwins);
+        home.rollingDice = BuildDie(scene, assets, seat, colour, MatchParts.NetworkedTwins);
+        home.rollingDice.Object.SetActive(false);
+        return seat;
+    };
+
+    internal static void Build(Scene scene, GameAssets assets, MatchParts parts)
     {
         var camera = scene.CreateObject("Main Camera");
         camera.LocalPosition = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>().BackgroundColor = Color.FromBytes(24, 30, 44);
         camera.AddComponent<MainCamera>();
 
-        BuildAudio(scene, assets);
+        AudioBuilder.Build(scene, assets);
 
         var managerObject = scene.CreateObject("GameManager");
-        var gm = managerObject.AddComponent<GameManager>();
-        var turnObjects = new SceneObject[4];
-        var dice = new RollingDice[4];
-        for (var colour = 0; colour < 4; colour++)
-        {
-            (turnObjects[colour], dice[colour]) = BuildTurnObject(scene, assets, managerObject, colour);
-        }
-
-        gm.yellowHome = turnObjects[Colours.Yellow];
-        gm.redHome = turnObjects[Colours.Red];
-        gm.greenHome = turnObjects[Colours.Green];
-        gm.blueHome = turnObjects[Colours.Blue];
+        var gm = parts.Manager(managerObject);
         gm.yellowMat = assets.Materials[Colours.Yellow];
         gm.redMat = assets.Materials[Colours.Red];
         gm.greenMat = assets.Materials[Colours.Green];
         gm.blueMat = assets.Materials[Colours.Blue];
-        gm.turnGlows = [.. turnObjects.Select(t => t.FindChild("turnGlow")!.GetComponent<SpriteRenderer>()!)];
 
-        BoardBuilder.Build(scene, assets, gm, dice);
-        BuildComputerDice(scene, dice);
-        MatchUi.Build(scene, assets, gm);
+        if (parts.Networked)
+        {
+            var homes = BoardBuilder.Build(scene, assets, gm, parts, (baseObject, colour) => BuildDie(scene, assets, baseObject, colour, parts));
+            SupplyHomes((MultiPlayerGameManager)gm, homes);
+            BuildConnectionManager(scene, assets, homes);
+        }
+        else
+        {
+            var turnObjects = new SceneObject[4];
+            var dice = new RollingDice[4];
+            for (var colour = 0; colour < 4; colour++)
+            {
+                turnObjects[colour] = BuildTurnObject(scene, assets, managerObject, colour);
+                dice[colour] = BuildDie(scene, assets, turnObjects[colour], colour, parts);
+            }
+
+            gm.yellowHome = turnObjects[Colours.Yellow];
+            gm.redHome = turnObjects[Colours.Red];
+            gm.greenHome = turnObjects[Colours.Green];
+            gm.blueHome = turnObjects[Colours.Blue];
+            gm.turnGlows = [.. turnObjects.Select(t => t.FindChild("turnGlow")!.GetComponent<SpriteRenderer>()!)];
+            BoardBuilder.Build(scene, assets, gm, parts, (_, colour) => dice[colour]);
+            BuildComputerDice(scene, dice);
+        }
+
+        MatchUi.Build(scene, assets, gm, parts);
+    }
+
+    /// <summary>The networked manager does not look its home bases up: the scene hands them over.</summary>
+    private static void SupplyHomes(MultiPlayerGameManager mgm, LudoHomes[] homes)
+    {
+        mgm.yellowHomepin = (YellowHomeMul)homes[Colours.Yellow];
+        mgm.redHomepin = (RedHomeMul)homes[Colours.Red];
+        mgm.greenHomepin = (GreenHomeMul)homes[Colours.Green];
+        mgm.blueHomepin = (BlueHomeMul)homes[Colours.Blue];
+    }
+
+    /// <summary>The connection manager, with the bases as its places and a yellow seat as each connection's player object.</summary>
+    private static void BuildConnectionManager(Scene scene, GameAssets assets, LudoHomes[] homes)
+    {
+        var manager = scene.CreateObject("NetworkManager").AddComponent<MyNetworkManager>();
+        manager.PlayerTemplate = NetworkedSeat(assets, Colours.Yellow);
+        manager.yellowPlayerTrans = homes[Colours.Yellow].Object;
+        manager.redPlayerTrans = homes[Colours.Red].Object;
+        manager.greenPlayerTrans = homes[Colours.Green].Object;
+        manager.bluePlayerTrans = homes[Colours.Blue].Object;
     }
 
     /// <summary>The computer's dice share their colour's player die and its pictures.</summary>
@@ -61,33 +113,8 @@ public static class MatchScene
         scene.CreateObject("AutoPlay").AddComponent<AutoPlay>();
     }
 
-    /// <summary>The sound player with its seven sources; the menu builds the same one.</summary>
-    internal static void BuildAudio(Scene scene, GameAssets assets)
-    {
-        var audioObject = scene.CreateObject("AudioManager");
-        var audio = audioObject.AddComponent<AudioManager>();
-
-        SoundSource Source(string clip, float volume, bool loop = false)
-        {
-            var o = scene.CreateObject(clip, audioObject);
-            var source = o.AddComponent<SoundSource>();
-            source.Clip = assets.Clip(clip);
-            source.Volume = volume;
-            source.Loop = loop;
-            return source;
-        }
-
-        audio.diceSoundPLayer = Source("diceRoll", 0.9f);
-        audio.backgroundMusic = Source("backgroundMusic", 0.45f, loop: true);
-        audio.pieceMove = Source("pieceMove", 0.8f);
-        audio.victoryMusic = Source("victoryMusic", 0.9f);
-        audio.stopPoint = Source("stopPoint", 0.8f);
-        audio.playerKill = Source("playerKill", 0.9f);
-        audio.playerHome = Source("playerHome", 0.9f);
-    }
-
     /// <summary>A colour's turn object: a glow behind its die, shown only while it is that colour's turn.</summary>
-    private static (SceneObject Turn, RollingDice Die) BuildTurnObject(Scene scene, GameAssets assets, SceneObject parent, int colour)
+    private static SceneObject BuildTurnObject(Scene scene, GameAssets assets, SceneObject parent, int colour)
     {
         var name = Colours.Names[colour];
         var turn = scene.CreateObject($"{name}Home", parent);
@@ -99,10 +126,16 @@ public static class MatchScene
         glowRenderer.Sprite = assets.Sprite(ArtCatalog.SpotName, new Vector2(MatchLayout.DieSize, MatchLayout.DieSize));
         glowRenderer.Color = MatchLayout.SeatColours[colour].WithAlpha(0.45f);
         glowRenderer.SortingOrder = 40;
+        return turn;
+    }
 
-        var dieObject = scene.CreateObject($"{name}Dice", turn, Colours.DieTags[colour]);
+    /// <summary>A colour's die at its place beside the board, with its faces and its rolling picture.</summary>
+    private static RollingDice BuildDie(Scene scene, GameAssets assets, SceneObject parent, int colour, MatchParts parts)
+    {
+        var dieObject = scene.CreateObject($"{Colours.Names[colour]}Dice", parent, Colours.DieTags[colour]);
+        dieObject.Position = MatchLayout.DiePosition(colour);
         dieObject.AddComponent<TapArea>().Size = new Vector2(MatchLayout.DieSize, MatchLayout.DieSize);
-        var die = dieObject.AddComponent<RollingDice>();
+        var die = parts.Die(dieObject);
 
         var face = scene.CreateObject("diceSprite", dieObject);
         var faceRenderer = face.AddComponent<SpriteRenderer>();
@@ -124,6 +157,6 @@ public static class MatchScene
         die.numberSprites = faces;
         die.dice = rolling;
         die.diceSprite = face;
-        return (turn, die);
+        return die;
     }
 }

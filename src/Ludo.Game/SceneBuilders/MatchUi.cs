@@ -15,8 +15,8 @@ namespace Ludo.Game.SceneBuilders;
 /// </summary>
 public static class MatchUi
 {
-    private static readonly Color Ink = Color.FromBytes(33, 37, 48);
-    private static readonly Color Card = Color.FromBytes(250, 247, 240);
+    private static readonly Color Ink = Palette.ToColor(Palette.Ink);
+    private static readonly Color Card = Palette.ToColor(Palette.Paper);
     private static readonly Color Dim = new(0.03f, 0.04f, 0.07f, 0.78f);
     private static readonly Color Accent = Color.FromBytes(255, 150, 40);
     private static readonly Color Quiet = Color.FromBytes(120, 126, 140);
@@ -24,23 +24,37 @@ public static class MatchUi
     /// <summary>How far the result's lines stand above the card's middle, to leave room for the summary below them.</summary>
     private const float ResultRaise = 370;
 
-    public static void Build(Scene scene, GameAssets assets, GameManager gm)
+    internal static void Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts)
     {
-        var computerMatch = scene.BuildIndex != LudoGame.PassAndPlayScene;
+        var computerMatch = !parts.Networked && scene.BuildIndex != LudoGame.PassAndPlayScene;
         BuildNameLabels(scene, gm, computerMatch);
 
         var canvasObject = scene.CreateObject("Canvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 10;
         var panelObject = scene.CreateObject("PannelController", canvasObject);
-        var panel = panelObject.AddComponent<PannelController>();
+        var panel = parts.Panel(panelObject);
 
         var leave = UiFactory.Button(scene, canvasObject, "BackToMainMenu", "Menu", new Vector2(-400, 870), new Vector2(220, 96), new Color(1, 1, 1, 0.14f), 40);
         leave.OnClick += panel.BackToMainMenu;
-        UiFactory.Label(scene, canvasObject, "title", computerMatch ? "Play with Computer" : "Pass and Play", new Vector2(110, 870), new Vector2(700, 96), 50, Color.White, bold: true);
+        var title = parts.Networked ? "Online" : computerMatch ? "Play with Computer" : "Pass and Play";
+        UiFactory.Label(scene, canvasObject, "title", title, new Vector2(110, 870), new Vector2(700, 96), 50, Color.White, bold: true);
 
-        BuildModePanel(scene, assets, canvasObject, panel, computerMatch);
+        if (parts.Networked)
+        {
+            BuildStartCard(scene, assets, canvasObject, panel);
+        }
+        else
+        {
+            BuildModePanel(scene, assets, canvasObject, panel, computerMatch);
+        }
+
         BuildLeavePanel(scene, canvasObject, panel);
         BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
+        if (parts.Networked)
+        {
+            // The networked panel's first frame leaves everything as built, so the question waits hidden here.
+            panel.AreYouSure!.SetActive(false);
+        }
     }
 
     /// <summary>The name of each seat beside its die, on a canvas inside the board so that it turns with it unless taken out.</summary>
@@ -64,14 +78,49 @@ public static class MatchUi
         canvasObject.AddComponent<SeatNames>().labels = gm.playerName;
     }
 
-    private static void BuildModePanel(Scene scene, GameAssets assets, SceneObject canvas, PannelController panel, bool computerMatch)
+    /// <summary>The card the mode panel is drawn on, with its heading; it leaves the top bar free, so the way back to the menu stays in reach.</summary>
+    private static SceneObject Picker(Scene scene, SceneObject canvas, PannelController panel)
     {
-        // The panel leaves the top bar free, so the way back to the menu stays in reach.
         var picker = scene.CreateObject("optionPicker", canvas);
         UiFactory.Panel(scene, picker, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
         panel.optionPicker = picker;
         UiFactory.Panel(scene, picker, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
         UiFactory.Label(scene, picker, "heading", "New match", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
+        return picker;
+    }
+
+    private static void StartButton(Scene scene, SceneObject picker, PannelController panel, float y)
+    {
+        var start = UiFactory.Button(scene, picker, "next", "Start", new Vector2(0, y), new Vector2(560, 150), Accent, 64);
+        start.OnClick += panel.Next;
+        panel.next = start.Object;
+    }
+
+    /// <summary>The four colours' tokens in a row under a line of text.</summary>
+    private static SceneObject FourColours(Scene scene, GameAssets assets, SceneObject parent, string name, string text)
+    {
+        var four = scene.CreateObject(name, parent);
+        UiFactory.Label(scene, four, "label", text, new Vector2(0, 190), new Vector2(800, 70), 44, Quiet);
+        for (var c = 0; c < 4; c++)
+        {
+            Token(scene, assets, four, c, new Vector2(-225 + (150 * c), 50), 110);
+        }
+
+        return four;
+    }
+
+    /// <summary>The networked scene's panel: there is nothing to choose on one device, all four colours play and the first home wins.</summary>
+    private static void BuildStartCard(Scene scene, GameAssets assets, SceneObject canvas, PannelController panel)
+    {
+        var picker = Picker(scene, canvas, panel);
+        panel.FourPlayerOBJ = FourColours(scene, assets, picker, "FourPlayerOBJ", "All four colours play");
+        UiFactory.Label(scene, picker, "rule", "The first colour to bring all its tokens home wins", new Vector2(0, -110), new Vector2(820, 70), 36, Quiet);
+        StartButton(scene, picker, panel, -400);
+    }
+
+    private static void BuildModePanel(Scene scene, GameAssets assets, SceneObject canvas, PannelController panel, bool computerMatch)
+    {
+        var picker = Picker(scene, canvas, panel);
 
         UiFactory.Label(scene, picker, "playersLabel", "Players", new Vector2(0, 440), new Vector2(800, 70), 44, Quiet);
         string[] counts = computerMatch ? ["1", "2", "3"] : ["2", "3", "4"];
@@ -111,13 +160,7 @@ public static class MatchUi
         }
         else
         {
-            var four = scene.CreateObject("FourPlayerOBJ", picker);
-            panel.FourPlayerOBJ = four;
-            UiFactory.Label(scene, four, "label", "All four colours play", new Vector2(0, 190), new Vector2(800, 70), 44, Quiet);
-            for (var c = 0; c < 4; c++)
-            {
-                Token(scene, assets, four, c, new Vector2(-225 + (150 * c), 50), 110);
-            }
+            panel.FourPlayerOBJ = FourColours(scene, assets, picker, "FourPlayerOBJ", "All four colours play");
         }
 
         // Two people: the pair yellow and green, or red and blue; a tap switches pair.
@@ -160,9 +203,7 @@ public static class MatchUi
             }
         }
 
-        var start = UiFactory.Button(scene, picker, "next", "Start", new Vector2(0, computerMatch ? -500 : -400), new Vector2(560, 150), Accent, 64);
-        start.OnClick += panel.Next;
-        panel.next = start.Object;
+        StartButton(scene, picker, panel, computerMatch ? -500 : -400);
 
         // With the computer-count row hidden, Start rises to about where that row stood.
         panel.nextLift = 200;

@@ -17,8 +17,8 @@ namespace Ludo.Game.SceneBuilders;
 public static class MenuScene
 {
     private static readonly Color Backdrop = Color.FromHex("#16213d");
-    private static readonly Color Ink = Color.FromHex("#242633");
-    private static readonly Color Card = Color.FromHex("#fbf7ee");
+    private static readonly Color Ink = Palette.ToColor(Palette.Ink);
+    private static readonly Color Card = Palette.ToColor(Palette.Paper);
     private static readonly Color CardShade = Color.FromHex("#ece4d4");
     private static readonly Color Soft = Color.FromHex("#c9d3ea");
     private static readonly Color Shadow = Color.Black.WithAlpha(0.3f);
@@ -29,7 +29,7 @@ public static class MenuScene
     private static readonly Color Teal = Color.FromHex("#1fa3a3");
     private static readonly Color Slate = Color.FromHex("#55648a");
     private static readonly Color Red = Color.FromHex("#d8414b");
-    private static readonly Color Gold = Color.FromHex("#f4b81c");
+    private static readonly Color Gold = Palette.ToColor(Palette.Gold);
 
     /// <summary>World size given to every picture the menu shows; interface elements stretch them to their own size.</summary>
     private static readonly Vector2 IconSize = Vector2.One;
@@ -41,7 +41,7 @@ public static class MenuScene
         camera.AddComponent<Camera>().BackgroundColor = Backdrop;
         camera.AddComponent<MainCamera>();
 
-        MatchScene.BuildAudio(scene, assets);
+        AudioBuilder.Build(scene, assets);
 
         var canvasObject = scene.CreateObject("Canvas");
         canvasObject.AddComponent<Canvas>();

@@ -159,13 +159,13 @@ public sealed class MatchRecorder : IDisposable
         w.WriteNumber("to", to);
     });
 
-    private void OnCaptured(int colour, int token, int victim, int victimToken, int square) => Line("capture", w =>
+    private void OnCaptured(TokenCapture capture) => Line("capture", w =>
     {
-        w.WriteNumber("colour", colour);
-        w.WriteNumber("token", token);
-        w.WriteNumber("victim", victim);
-        w.WriteNumber("victim_token", victimToken);
-        w.WriteNumber("square", square);
+        w.WriteNumber("colour", capture.Colour);
+        w.WriteNumber("token", capture.Token);
+        w.WriteNumber("victim", capture.VictimColour);
+        w.WriteNumber("victim_token", capture.VictimToken);
+        w.WriteNumber("square", capture.Square);
     });
 
     private void Token(string ev, int colour, int token) => Line(ev, w =>

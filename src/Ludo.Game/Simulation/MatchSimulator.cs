@@ -67,7 +67,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         var rolls = 0;
         var captures = 0;
         gm.Rolled += (_, _, _) => rolls++;
-        gm.TokenCaptured += (_, _, _, _, _) => captures++;
+        gm.TokenCaptured += _ => captures++;
         recorder?.Attach(gm, index, mode, panel);
 
         var person = new PersonPolicy(policy);

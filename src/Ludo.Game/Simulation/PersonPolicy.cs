@@ -49,7 +49,7 @@ public sealed class PersonPolicy(IRandomSource random)
         }
 
         var turn = gm.WhichHomeAtNow;
-        if (gm.PlayedByPerson(turn) && gm.canDiceRollAfterMove && gm.TurnObjectOf(turn)?.ActiveInHierarchy == true
+        if (gm.PlayedByPerson(turn) && gm.canDiceRollAfterMove && gm.TurnObjectOf(turn) is not { ActiveInHierarchy: false }
             && gm.HomeOf(turn)?.rollingDice is { canDiceRoll: true } die)
         {
             return At(die.Object);

@@ -14,10 +14,10 @@ public sealed class MatchStatistics
     {
         ArgumentNullException.ThrowIfNull(gm);
         gm.Rolled += (colour, face, _) => Update(colour, t => t.AddRoll(face));
-        gm.TokenCaptured += (colour, _, victim, _, _) =>
+        gm.TokenCaptured += capture =>
         {
-            Update(colour, t => t.CapturesMade++);
-            Update(victim, t => t.CapturesSuffered++);
+            Update(capture.Colour, t => t.CapturesMade++);
+            Update(capture.VictimColour, t => t.CapturesSuffered++);
         };
         gm.TokenArrived += (colour, _) => Update(colour, t => t.TokensHome++);
     }

@@ -16,6 +16,9 @@ namespace Ludo.Platform.Routines;
 public sealed class Routine
 {
     private readonly IEnumerator<Wait?> steps;
+
+    /// <summary>The routines this one runs as part of itself (<see cref="Wait.ForRoutine"/>), innermost on top.</summary>
+    private readonly Stack<IEnumerator<Wait?>> inner = new();
     private readonly RoutineScheduler scheduler;
     private readonly Log log;
 
@@ -65,8 +68,7 @@ public sealed class Routine
         Wait? wait;
         try
         {
-            more = steps.MoveNext();
-            wait = more ? steps.Current ?? Wait.NextFrame : null;
+            (more, wait) = Advance();
         }
         catch (Exception ex)
         {
@@ -92,10 +94,41 @@ public sealed class Routine
         return wait;
     }
 
+    /// <summary>Runs the innermost routine on to its next wait; one that ends hands back to the one that waited for it.</summary>
+    private (bool More, Wait? Wait) Advance()
+    {
+        while (true)
+        {
+            var current = inner.Count > 0 ? inner.Peek() : steps;
+            if (current.MoveNext())
+            {
+                if (current.Current is Wait.RoutineWait nested)
+                {
+                    inner.Push(nested.Steps);
+                    continue;
+                }
+
+                return (true, current.Current ?? Wait.NextFrame);
+            }
+
+            if (inner.Count == 0)
+            {
+                return (false, null);
+            }
+
+            inner.Pop().Dispose();
+        }
+    }
+
     private void Dispose()
     {
         try
         {
+            while (inner.Count > 0)
+            {
+                inner.Pop().Dispose();
+            }
+
             steps.Dispose();
         }
         catch (Exception ex)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -51,10 +52,15 @@ internal sealed class SettingsDocument
             ["ints"] = new JsonObject(Ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
             ["strings"] = new JsonObject(Strings.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
         };
-        return JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions);
-    }
+        // The node writes itself: no reflection, so the trimmed build saves the same file.
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            root.WriteTo(writer);
+        }
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+        return buffer.WrittenSpan.ToArray();
+    }
 
     private void ReadSection<T>(JsonObject top, string name, Dictionary<string, T> into)
     {

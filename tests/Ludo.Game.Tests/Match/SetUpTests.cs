@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ludo.Game.Assets.Art;
 using Ludo.Game.Match;
 using Ludo.Game.Tests.Board;
@@ -55,6 +56,40 @@ public class SetUpTests
         var fresh = BoardMatch.Start(LudoGame.ComputerMatchScene);
         Assert.Equal(fresh.Token(Colours.Yellow, 0).Object.LocalPosition.X + 0.4f, m.Token(Colours.Yellow, 0).Object.LocalPosition.X, 4);
         Assert.Equal(fresh.Token(Colours.Yellow, 1).Object.LocalPosition.X, m.Token(Colours.Yellow, 1).Object.LocalPosition.X, 4);
+    }
+
+    /// <summary>
+    /// Whatever colour the first player picks, every waiting token stands in its spot, painted in
+    /// the token's colour: where set-up puts it (shifted, for red and blue) and where a captured
+    /// token walks back to. Standing in it means the token's foot, its shadow, lies inside the well.
+    /// </summary>
+    [Theory]
+    [InlineData("colour0")]
+    [InlineData("colour1")]
+    [InlineData("colour2")]
+    [InlineData("colour3")]
+    public void EveryWaitingTokenStandsInItsSpotWhereSetUpPutsItAndWhereAWalkBackLeavesIt(string colour)
+    {
+        var m = BoardMatch.Start(LudoGame.ComputerMatchScene, "computer1", colour);
+        for (var seat = 0; seat < 4; seat++)
+        {
+            var home = m.HomeBase(seat);
+            for (var n = 0; n < 4; n++)
+            {
+                var token = home.playerPins[n];
+                var spot = home.tokenSpots[n];
+                var look = Enumerable.Range(0, 4).Single(c => ArtCatalog.TokenName(c, marked: true) == token.PinRenderer!.Sprite!.Name);
+                Assert.Equal(ArtCatalog.TokenSpotName(look), spot.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+                var well = BoardGeometry.BaseSpotRadius * spot.LossyScale.X;
+                var shadow = token.Object.FindChild("shadow")!;
+                var foot = shadow.GetComponent<SpriteRenderer>()!.Sprite!.Size.X * shadow.LossyScale.X / 2;
+                foreach (var place in new[] { token.Object.Position, token.originalCordinate })
+                {
+                    var off = Vector2.Distance(new Vector2(place.X, place.Y), new Vector2(spot.Position.X, spot.Position.Y));
+                    Assert.True(off + foot <= well, $"{colour}: token {n} of seat {seat} at {place} stands {off:0.00} from its spot's centre, its foot {foot:0.00} beyond a well of {well:0.00}");
+                }
+            }
+        }
     }
 
     [Fact]

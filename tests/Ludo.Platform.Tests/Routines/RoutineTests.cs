@@ -37,6 +37,47 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ARoutineWaitedForRunsAsPartOfTheOuterOneAndStopsWithIt()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        IEnumerator<Wait?> Outer(string name, double[] innerWaits)
+        {
+            log.Add($"{name}:before");
+            yield return Wait.ForRoutine(Walk(name, innerWaits));
+            log.Add($"{name}:after");
+        }
+
+        IEnumerator<Wait?> Walk(string name, double[] waits)
+        {
+            try
+            {
+                var inner = Record(log, $"{name}.inner", waits);
+                while (inner.MoveNext())
+                {
+                    yield return inner.Current;
+                }
+            }
+            finally
+            {
+                log.Add($"{name}.inner:ended");
+            }
+        }
+
+        owner.StartRoutine(Outer("a", [0.4, 0.4]));
+        owner.StartRoutine(Outer("none", []));
+        Assert.Equal(["a:before", "a.inner:0", "none:before", "none.inner:0", "none.inner:ended", "none:after"], log);
+        host.RunFor(0.8);
+        Assert.Equal(["a.inner:1", "a.inner:2", "a.inner:ended", "a:after"], log.Skip(6));
+
+        log.Clear();
+        var stopped = owner.StartRoutine(Outer("b", [1]));
+        stopped.Stop();
+        host.RunFor(2);
+        Assert.Equal(["b:before", "b.inner:0", "b.inner:ended"], log);
+    }
+
+    [Fact]
     public void WaitsEndAfterTheirGameSeconds()
     {
         var (host, owner) = Setup();

@@ -11,7 +11,8 @@ namespace Ludo.Game.Assets.Art;
 /// builders then ask for pictures by name.
 /// </summary>
 /// <remarks>
-/// Names: "board"; "token.&lt;colour&gt;", "token.&lt;colour&gt;.marked", "arrow.&lt;colour&gt;" and "mark.&lt;colour&gt;" for yellow, red, green and blue;
+/// Names: "board"; "token.&lt;colour&gt;", "token.&lt;colour&gt;.marked", "arrow.&lt;colour&gt;",
+/// "mark.&lt;colour&gt;" and "base.spot.&lt;colour&gt;" for yellow, red, green and blue;
 /// "die.face.1" to "die.face.6"; "die.roll.0" upwards for the tumbling frames; "highlight", "spot",
 /// "firework.0", "firework.1", "spinner", "coin", "crown".
 /// </remarks>
@@ -55,6 +56,13 @@ public sealed class ArtCatalog
         {
             var colour = c;
             entries.Add(new(ColourMarkName(c), p, p, () => SpriteArt.ColourMark(colour, p)));
+        }
+
+        var spot = SpriteArt.TokenSpotSize(p);
+        for (var c = 0; c < BoardGeometry.ColourCount; c++)
+        {
+            var colour = c;
+            entries.Add(new(TokenSpotName(c), spot, spot, () => SpriteArt.TokenSpot(colour, p)));
         }
 
         var die = p * 2;
@@ -105,6 +113,11 @@ public sealed class ArtCatalog
 
     /// <summary>A token's picture, with or without its colour's shape.</summary>
     public static string TokenName(int colour, bool marked) => marked ? MarkedTokenName(colour) : TokenName(colour);
+
+    public static string TokenSpotName(int colour) => "base.spot." + BoardGeometry.ColourName(colour);
+
+    /// <summary>The side in world units of a token spot's picture (the well and its margin), as the board's scale gives it.</summary>
+    public static float TokenSpotWorldSize => SpriteArt.TokenSpotSize(DefaultPixelsPerCell) * BoardGeometry.CellSize / DefaultPixelsPerCell;
 
     public static string DieFaceName(int pips)
     {

@@ -6,16 +6,16 @@ namespace Ludo.Game.Assets.Art;
 /// <summary>Colours and shading helpers shared by the painters.</summary>
 internal static class ArtPalette
 {
-    public static readonly SKColor Track = new(0xFB, 0xF7, 0xEE);
+    public static readonly SKColor Track = ToSk(Palette.Paper);
     public static readonly SKColor TrackShade = new(0xF1, 0xEA, 0xDC);
     public static readonly SKColor GridLine = new(0xCF, 0xC4, 0xB0);
     public static readonly SKColor Frame = new(0x3A, 0x33, 0x2E);
     public static readonly SKColor FrameLight = new(0x6B, 0x60, 0x57);
-    public static readonly SKColor Ink = new(0x24, 0x26, 0x33);
+    public static readonly SKColor Ink = ToSk(Palette.Ink);
     public static readonly SKColor Panel = new(0xFF, 0xFF, 0xFF);
     public static readonly SKColor PanelShade = new(0xF2, 0xEE, 0xE6);
     public static readonly SKColor GoldLight = new(0xFF, 0xEA, 0x8A);
-    public static readonly SKColor Gold = new(0xF4, 0xB8, 0x1C);
+    public static readonly SKColor Gold = ToSk(Palette.Gold);
     public static readonly SKColor GoldDark = new(0xB0, 0x74, 0x08);
 
     public static SKColor Seat(int colour) => ToSk(BoardGeometry.SeatColour(colour));

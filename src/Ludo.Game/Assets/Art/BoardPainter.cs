@@ -7,9 +7,9 @@ namespace Ludo.Game.Assets.Art;
 
 /// <summary>
 /// Paints the whole board from <see cref="BoardGeometry"/>: the cream track with its grid, the
-/// coloured home columns and entry squares, the four home bases with their panels and token spots,
-/// the final triangles, the stars on the plain safe squares and the rounded frame. The entry arrows
-/// are separate pictures, since the game swaps them when it repaints the seats.
+/// coloured home columns and entry squares, the four home bases with their panels, the final
+/// triangles, the stars on the plain safe squares and the rounded frame. The entry arrows and the
+/// bases' token spots are separate pictures, since the game swaps them when it repaints the seats.
 /// </summary>
 internal static class BoardPainter
 {
@@ -192,11 +192,23 @@ internal static class BoardPainter
             canvas.DrawRoundRect(inner, radius - (line * 2), radius - (line * 2), rim);
         }
 
-        for (var token = 0; token < 4; token++)
-        {
-            DrawSpot(canvas, p, seat, ToPixel(BoardGeometry.BaseSpot(colour, token), p));
-        }
+        // The token spots are pictures of their own (TokenSpot), laid over the panel by the scene:
+        // set-up may shift a waiting token, and its spot goes with it.
     }
+
+    /// <summary>
+    /// One token spot of a home base in <paramref name="colour"/>: the recessed well a waiting token
+    /// stands in, alone on a square picture just large enough to hold it (<see cref="TokenSpotSize"/>).
+    /// </summary>
+    public static PixelImage TokenSpot(int colour, int pixelsPerCell)
+    {
+        var size = TokenSpotSize(pixelsPerCell);
+        return ArtSurface.Paint(size, size, canvas => DrawSpot(canvas, pixelsPerCell, ArtPalette.Seat(colour), new SKPoint(size / 2f, size / 2f)));
+    }
+
+    /// <summary>The side in pixels of a token spot's picture: the spot's diameter and a pixel either side.</summary>
+    public static int TokenSpotSize(int pixelsPerCell) =>
+        (int)MathF.Ceiling(2 * BoardGeometry.BaseSpotRadius / BoardGeometry.CellSize * pixelsPerCell) + 2;
 
     private static void DrawSpot(SKCanvas canvas, float p, SKColor seat, SKPoint at)
     {

@@ -62,13 +62,20 @@ internal static class DiePainter
             canvas.Scale(size, size);
             canvas.Translate(BodyLeft, BodyTop);
             canvas.Scale(BodySize, BodySize);
-            DrawShadow(canvas, 0.05f);
-            DrawBody(canvas, thickness: 0f);
-            foreach (var (x, y) in Faces[pips - 1])
-            {
-                DrawPip(canvas, x, y, 0f, 0f);
-            }
+            DrawStill(canvas, pips);
         });
+    }
+
+    /// <summary>A still die with its shadow, its face filling the unit square of the canvas as it stands.</summary>
+    internal static void DrawStill(SKCanvas canvas, int pips)
+    {
+        CheckFace(pips);
+        DrawShadow(canvas, 0.05f);
+        DrawBody(canvas, thickness: 0f);
+        foreach (var (x, y) in Faces[pips - 1])
+        {
+            DrawPip(canvas, x, y, 0f, 0f);
+        }
     }
 
     public static PixelImage Roll(int frame, int size)

@@ -31,6 +31,16 @@ public static class SpriteArt
     public static PixelImage Board(int pixelsPerCell) => BoardPainter.Paint(pixelsPerCell);
 
     /// <summary>
+    /// A token spot of a home base in <paramref name="colour"/>, at the board's
+    /// <paramref name="pixelsPerCell"/>: a square picture <see cref="TokenSpotSize"/> pixels a side whose
+    /// well is <c>2 × BaseSpotRadius</c> world units across.
+    /// </summary>
+    public static PixelImage TokenSpot(int colour, int pixelsPerCell) => BoardPainter.TokenSpot(colour, pixelsPerCell);
+
+    /// <summary>The side in pixels of <see cref="TokenSpot"/>'s picture.</summary>
+    public static int TokenSpotSize(int pixelsPerCell) => BoardPainter.TokenSpotSize(pixelsPerCell);
+
+    /// <summary>
     /// A token (pin) of <paramref name="colour"/>, <paramref name="width"/> wide and
     /// <see cref="TokenAspect"/> times as tall. Its shadow's centre, where it touches the board, lies
     /// at 92% of the picture's height.

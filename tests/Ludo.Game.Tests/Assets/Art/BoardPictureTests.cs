@@ -38,14 +38,17 @@ public class BoardPictureTests
         var origin = BoardGeometry.BaseOrigin(colour);
         Pixels.AssertSeat(colour, Pixels.AtCell(Board, new BoardCell(origin.Col + 5, origin.Row + 5), PixelsPerCell), 60, "inner corner cell");
 
-        // Inside the quadrant, a white panel carries the four token spots.
+        // Inside the quadrant, a white panel that the token spots, pictures of their own, lie on;
+        // a spot stands out from it, in the seat's colour, and is clear round its well.
         var panel = Pixels.AtWorld(Board, BoardGeometry.BaseCentre(colour), PixelsPerCell);
         Assert.True(Pixels.Brightness(panel) > 225, $"panel centre {panel}");
-        for (var token = 0; token < 4; token++)
-        {
-            var spot = Pixels.AtWorld(Board, BoardGeometry.BaseSpot(colour, token), PixelsPerCell);
-            Assert.True(Pixels.Distance(spot, panel) > 25, $"spot {token} ({spot}) does not stand out from the panel");
-        }
+        Assert.True(Pixels.Brightness(Pixels.AtWorld(Board, BoardGeometry.BaseSpot(colour, 0), PixelsPerCell)) > 225, "the panel under a spot");
+        var spotPicture = SpriteArt.TokenSpot(colour, PixelsPerCell);
+        var middle = spotPicture.Width / 2;
+        var well = Pixels.At(spotPicture, middle, middle);
+        Assert.True(Pixels.Distance(well, panel) > 25, $"the spot ({well}) does not stand out from the panel");
+        Pixels.AssertSeat(colour, Pixels.At(spotPicture, middle, (int)(middle * 0.1f) + 1), 90, "the spot's rim");
+        Assert.Equal(0, spotPicture.AlphaAt(0, 0));
     }
 
     [Fact]

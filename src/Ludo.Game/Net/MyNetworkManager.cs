@@ -1,0 +1,55 @@
+using Ludo.Platform.Networking;
+
+namespace Ludo.Game.Net;
+
+/// <summary>
+/// The networked scene's connection manager: the engine's network manager with log lines, and a
+/// green home base for the first connection's player request.
+/// Things to know: the count of connections with a player object is read after the default
+/// handling has given this connection its player object, so it is at least 1; the green home base
+/// is then made on the server only, as the connection already has a player object and keeps it.
+/// </summary>
+public sealed class MyNetworkManager : NetworkManager
+{
+    /// <summary>The name of the green networked home base's template among the resources.</summary>
+    public const string GreenHomeResource = "greenHome";
+
+    public SceneObject? yellowPlayerTrans;
+    public SceneObject? redPlayerTrans;
+    public SceneObject? greenPlayerTrans;
+    public SceneObject? bluePlayerTrans;
+
+    public override void OnStartServer()
+    {
+        base.OnStartServer();
+        Log.Info("onstartserver called");
+    }
+
+    public override void OnServerConnect(NetworkConnection connection) => base.OnServerConnect(connection);
+
+    public override void OnServerAddPlayer(NetworkConnection connection)
+    {
+        base.OnServerAddPlayer(connection);
+        var numPlayer = NumPlayers;
+        Log.Info($"Calling the OnserverAddPlayer ping pong {numPlayer}");
+        Log.Info($"numPlayer {numPlayer}");
+        if (numPlayer == 0 && PlayerTemplate is not null)
+        {
+            var player = Scene.Instantiate(PlayerTemplate, yellowPlayerTrans?.Position ?? default, 0);
+            AddPlayerForConnection(connection, player);
+        }
+
+        if (numPlayer == 1 && Scene.Instantiate(GreenHomeResource) is { } greenHome)
+        {
+            greenHome.Position = greenPlayerTrans?.Position ?? greenHome.Position;
+            greenHome.LocalRotation = 0;
+            AddPlayerForConnection(connection, greenHome, GreenHomeResource);
+        }
+    }
+
+    public override void OnClientConnect(NetworkConnection connection)
+    {
+        Log.Info("client connected");
+        base.OnClientConnect(connection);
+    }
+}

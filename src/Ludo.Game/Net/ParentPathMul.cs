@@ -1,0 +1,6 @@
+namespace Ludo.Game.Net;
+
+/// <summary>The networked board: the single-device board holding networked squares.</summary>
+public sealed class ParentPathMul : ParentPath
+{
+}

@@ -1,0 +1,6 @@
+namespace Ludo.Game.Net;
+
+/// <summary>A networked square: the single-device square; the tokens on it are networked tokens.</summary>
+public sealed class PathMul : Path
+{
+}

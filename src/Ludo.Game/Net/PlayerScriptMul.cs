@@ -1,0 +1,35 @@
+using Ludo.Platform.Drawing;
+
+namespace Ludo.Game.Net;
+
+/// <summary>
+/// A networked token: the single-device token, except that a tap does not stop its running
+/// routines, and each square it steps on is cleared by a routine of its own held in
+/// <c>changeTrans</c> instead of by the walk. Taps on a token already on its way still do nothing.
+/// </summary>
+public abstract class PlayerScriptMul : PlayerScript
+{
+    protected override bool TapStopsRoutines => false;
+
+    /// <summary>Tints the square for the token's colour and starts the routine that clears it.</summary>
+    public new void changePathColor(Path pathToMove, int pl)
+    {
+        var sr = base.changePathColor(pathToMove, pl);
+        changeTrans = StartRoutine(changeColorToTransparent(pl, sr));
+    }
+
+    /// <summary>Clears a tint 0.4 seconds after it was set, then stops the clearing routine started last.</summary>
+    public new IEnumerator<Wait?> changeColorToTransparent(int pl, SpriteRenderer? sr)
+    {
+        yield return Wait.Seconds(MatchTimings.StepSeconds);
+        base.changeColorToTransparent(pl, sr);
+        StopRoutine(changeTrans);
+    }
+
+    /// <summary>The walk keeps nothing: the square clears itself.</summary>
+    protected override SpriteRenderer? TintForStep(Path square, int pl)
+    {
+        changePathColor(square, pl);
+        return null;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using System.Text.Json.Nodes;
+using Ludo.Desktop.Hosting;
+using Ludo.Desktop.Tests.Hosting;
+using Ludo.Game.Assets.Art;
+
+namespace Ludo.Desktop.Tests.Publishing;
+
+public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<PublishedBuilds>
+{
+    // Libraries that Windows itself provides, so a Windows folder does not carry them.
+    private static readonly HashSet<string> WindowsOwn = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "advapi32.dll", "bcrypt.dll", "crypt32.dll", "iphlpapi.dll", "kernel32.dll", "msvcrt.dll", "ncrypt.dll", "ntdll.dll",
+        "ole32.dll", "oleaut32.dll", "secur32.dll", "shell32.dll", "sspicli.dll", "ucrtbase.dll", "user32.dll", "winhttp.dll", "ws2_32.dll",
+    };
+
+    // Imports that only run on Linux or macOS (the libraries pick them by the system they find), and the runtime's own calls.
+    private static readonly HashSet<string> NotLoadedOnWindows = new(StringComparer.Ordinal)
+    {
+        "libc", "libSystem", "libSystem.Native", "libasound", "libX11.so.6", "libXi.so.6", "QCall",
+    };
+
+    // What the Windows launcher loads before any managed code runs.
+    private static readonly string[] RuntimeChain = ["hostfxr.dll", "hostpolicy.dll", "coreclr.dll", "clrjit.dll"];
+
+    [Fact]
+    public void TheLinuxBuildRunsWithNoDotnetToLeanOnAndPlaysWholeMatches()
+    {
+        // Self-contained: the runtime comes in the folder, no installed framework is named.
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(builds.Linux, "Ludo.runtimeconfig.json")))!["runtimeOptions"]!;
+        Assert.Null(config["framework"] ?? config["frameworks"]);
+        Assert.NotNull(config["includedFrameworks"]);
+
+        using var home = new TempFolder();
+        var version = RunWithoutDotnet(home, ["--version"]);
+        Assert.Equal((0, BuildVersion.Banner), (version.Code, version.Output.Trim()));
+
+        var (code, summary) = RunWithoutDotnet(home, ["simulate", "--matches", "5", "--seed", "7"]);
+        Assert.True(code == 0, summary);
+        Assert.Contains("matches: 5, ended: 5", summary);
+    }
+
+    [DisplayFact]
+    public void TheLinuxBuildOpensItsWindowOnTheMenu()
+    {
+        using var home = new TempFolder();
+        var shot = home.File("menu.png");
+
+        var (code, log) = RunWithoutDotnet(home, ["--screenshot", shot, "--after", "1"], "DISPLAY", "XAUTHORITY", "WAYLAND_DISPLAY");
+
+        Assert.True(code == 0, log);
+        Assert.Contains(BuildVersion.Banner, log.Split('\n')[0]);
+        Assert.Contains("playing scene 0", log);
+        Assert.True(new FileInfo(shot).Length > 1000, "no screenshot of the menu");
+    }
+
+    [Fact]
+    public void TheWindowsFolderHoldsTheExecutableWithItsIconAndEveryLibraryItLoads()
+    {
+        var exe = File.ReadAllBytes(Path.Combine(builds.Windows, "Ludo.exe"));
+        using (var pe = new PEReader(new MemoryStream(exe)))
+        {
+            // A windowed program: Windows opens no console window beside the game.
+            Assert.Equal(Subsystem.WindowsGui, pe.PEHeaders.PEHeader!.Subsystem);
+        }
+
+        Assert.True(exe.AsSpan().IndexOf(GameIcon.Png(256)) >= 0, "Ludo.exe does not carry the game's icon");
+
+        var needed = new SortedSet<string>(RuntimeChain, StringComparer.OrdinalIgnoreCase);
+        foreach (var assembly in Directory.GetFiles(builds.Windows, "*.dll"))
+        {
+            foreach (var import in NativeImports(assembly).Where(i => !NotLoadedOnWindows.Contains(i)))
+            {
+                var file = import.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? import : import + ".dll";
+                if (!WindowsOwn.Contains(file))
+                {
+                    needed.Add(file);
+                }
+            }
+        }
+
+        // The game's own libraries must be among them, or the scan found nothing to check.
+        Assert.Superset(new SortedSet<string>(["raylib.dll", "libSkiaSharp.dll"], StringComparer.OrdinalIgnoreCase), needed);
+        var missing = needed.Where(n => !File.Exists(Path.Combine(builds.Windows, n))).ToList();
+        Assert.True(missing.Count == 0, $"missing from the Windows folder: {string.Join(", ", missing)} (it needs {string.Join(", ", needed)})");
+    }
+
+    private (int Code, string Output) RunWithoutDotnet(TempFolder home, string[] arguments, params string[] passOn)
+    {
+        var environment = new Dictionary<string, string?>
+        {
+            // No dotnet on the path, a .NET root that leads nowhere, and a home of its own for the settings.
+            ["PATH"] = home.Path,
+            ["DOTNET_ROOT"] = Path.Combine(home.Path, "no-dotnet-here"),
+            ["HOME"] = home.Path,
+        };
+        foreach (var name in passOn)
+        {
+            if (Environment.GetEnvironmentVariable(name) is { } value)
+            {
+                environment[name] = value;
+            }
+        }
+
+        return ExternalTool.Run(Path.Combine(builds.Linux, "Ludo"), arguments, environment, clearEnvironment: true);
+    }
+
+    /// <summary>The native libraries an assembly's methods import, as the assembly names them.</summary>
+    private static IEnumerable<string> NativeImports(string path)
+    {
+        using var stream = File.OpenRead(path);
+        using var pe = new PEReader(stream);
+        if (!pe.HasMetadata)
+        {
+            return [];
+        }
+
+        var metadata = pe.GetMetadataReader();
+        return metadata.MethodDefinitions
+            .Select(h => metadata.GetMethodDefinition(h).GetImport())
+            .Where(i => !i.Module.IsNil)
+            .Select(i => metadata.GetString(metadata.GetModuleReference(i.Module).Name))
+            .Distinct()
+            .ToList();
+    }
+}
