@@ -10,11 +10,15 @@ namespace Ludo.Game.Simulation;
 /// the screen, starts the match with the panel as it stands, rolls the die of a person whose turn
 /// it is, and taps one of the tokens the roll can move, chosen from its seed. It only says where to
 /// tap; the host taps there through the real tap path.
+/// Things to know: asked again while the same choice is open, it draws a token anew, unless it was
+/// made to keep its choice (<paramref name="keepChoice"/>), as a host that asks every frame and taps
+/// only once a place has been on offer for a while needs.
 /// </summary>
-public sealed class PersonPolicy(IRandomSource random)
+public sealed class PersonPolicy(IRandomSource random, bool keepChoice = false)
 {
     private Scene? panelScene;
     private PannelController? panel;
+    private PlayerScript? kept;
 
     /// <summary>The world point a person would tap now, or null when there is nothing for a person to do.</summary>
     public Vector2? NextTap(Engine engine)
@@ -45,8 +49,20 @@ public sealed class PersonPolicy(IRandomSource random)
         if (gm.TokenChoiceOpen)
         {
             var legal = LegalTokens(gm, gm.RolledColour);
-            return legal.Count == 0 ? null : At(legal[random.Range(0, legal.Count)].Object);
+            if (legal.Count == 0)
+            {
+                return null;
+            }
+
+            if (!keepChoice || kept is null || !legal.Contains(kept))
+            {
+                kept = legal[random.Range(0, legal.Count)];
+            }
+
+            return At(kept.Object);
         }
+
+        kept = null;
 
         var turn = gm.WhichHomeAtNow;
         if (gm.PlayedByPerson(turn) && gm.canDiceRollAfterMove && gm.TurnObjectOf(turn) is not { ActiveInHierarchy: false }
