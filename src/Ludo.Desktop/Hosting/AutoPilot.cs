@@ -13,7 +13,7 @@ namespace Ludo.Desktop.Hosting;
 internal sealed class AutoPilot(int seed)
 {
     private const double SecondsToLook = 0.7;
-    private readonly PersonPolicy policy = new(new SeededRandom(seed), keepChoice: true);
+    private readonly PersonPolicy policy = new(new SeededRandom(seed));
     private Vector2? offered;
     private double looked;
 

@@ -10,15 +10,12 @@ namespace Ludo.Game.Simulation;
 /// the screen, starts the match with the panel as it stands, rolls the die of a person whose turn
 /// it is, and taps one of the tokens the roll can move, chosen from its seed. It only says where to
 /// tap; the host taps there through the real tap path.
-/// Things to know: asked again while the same choice is open, it draws a token anew, unless it was
-/// made to keep its choice (<paramref name="keepChoice"/>), as a host that asks every frame and taps
-/// only once a place has been on offer for a while needs.
 /// </summary>
-public sealed class PersonPolicy(IRandomSource random, bool keepChoice = false)
+public sealed class PersonPolicy(IRandomSource random)
 {
     private Scene? panelScene;
     private PannelController? panel;
-    private PlayerScript? kept;
+    private PlayerScript? chosen;
 
     /// <summary>The world point a person would tap now, or null when there is nothing for a person to do.</summary>
     public Vector2? NextTap(Engine engine)
@@ -48,30 +45,18 @@ public sealed class PersonPolicy(IRandomSource random, bool keepChoice = false)
 
         if (gm.TokenChoiceOpen)
         {
-            var legal = LegalTokens(gm, gm.RolledColour);
-            if (legal.Count == 0)
+            // One choice per roll: asked again before it taps, the policy answers the same token.
+            var legal = gm.TokensToChoose();
+            if (chosen is null || !legal.Contains(chosen))
             {
-                return null;
+                chosen = legal.Count == 0 ? null : legal[random.Range(0, legal.Count)];
             }
 
-            if (!keepChoice || kept is null || !legal.Contains(kept))
-            {
-                kept = legal[random.Range(0, legal.Count)];
-            }
-
-            return At(kept.Object);
+            return chosen is null ? null : At(chosen.Object);
         }
 
-        kept = null;
-
-        var turn = gm.WhichHomeAtNow;
-        if (gm.PlayedByPerson(turn) && gm.canDiceRollAfterMove && gm.TurnObjectOf(turn) is not { ActiveInHierarchy: false }
-            && gm.HomeOf(turn)?.rollingDice is { canDiceRoll: true } die)
-        {
-            return At(die.Object);
-        }
-
-        return null;
+        chosen = null;
+        return gm.DieForPerson is { } die ? At(die.Object) : null;
     }
 
     /// <summary>The tokens of a colour that the roll in hand can move: those the game shows as choosable.</summary>

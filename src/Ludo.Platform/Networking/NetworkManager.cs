@@ -1,6 +1,7 @@
 using System.Net;
 using LiteNetLib;
 using LiteNetLib.Utils;
+using Ludo.Platform.Logging;
 using Ludo.Platform.Scenes;
 
 namespace Ludo.Platform.Networking;
@@ -19,8 +20,12 @@ namespace Ludo.Platform.Networking;
 /// when it asks for its player object; on the client <see cref="OnClientConnect"/> when it has
 /// connected. A host runs its own client's hooks inside <see cref="StartHost"/>.</item>
 /// <item>Every message read from the network is checked (length, type, request name, object,
-/// owner); a bad one is logged and dropped. A hook or handler that throws is logged too: nothing
-/// from the network reaches the game loop as an exception.</item>
+/// owner); a bad one is logged and dropped. A flood of bad messages is logged at a bounded rate:
+/// the first of each second from a sender, then how many more were dropped. A hook or handler that
+/// throws is logged too: nothing from the network reaches the game loop as an exception.</item>
+/// <item>The server admits at most <see cref="MaxConnections"/> clients, counted as they are
+/// accepted, so a burst of simultaneous connects cannot slip past the limit.</item>
+/// <item>What the networking library itself reports goes into the game's log, not the console.</item>
 /// <item>A peer must present <see cref="ConnectionKey"/> to connect; one with another key is refused.</item>
 /// </list>
 /// </summary>
@@ -31,6 +36,11 @@ public class NetworkManager : Component
 
     private readonly Dictionary<int, NetworkConnection> remote = [];
     private readonly Dictionary<uint, NetworkBehaviour> objects = [];
+
+    /// <summary>Peers the server has accepted and not yet seen leave: connected, or about to be.</summary>
+    private readonly HashSet<int> admitted = [];
+    private readonly LogThrottle drops = new();
+    private readonly LogThrottle refusals = new();
     private NetManager? server;
     private NetManager? client;
     private NetworkConnection? local;
@@ -87,11 +97,13 @@ public class NetworkManager : Component
         listener.NetworkErrorEvent += (endPoint, error) => Log.Error($"server network error with {endPoint}: {error}");
         var v6 = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
         manager.IPv6Enabled = v6;
+        NetworkLibraryLog.Attach(Log);
         var started = v6 ? manager.Start(IPAddress.Any, address, port) : manager.Start(address, IPAddress.IPv6Any, port);
         if (!started)
         {
             Log.Error($"cannot start a server on {bindAddress}:{port}");
             manager.Stop();
+            NetworkLibraryLog.Detach(Log);
             return false;
         }
 
@@ -116,9 +128,11 @@ public class NetworkManager : Component
         listener.PeerDisconnectedEvent += (peer, info) => Guard("the end of the connection to the server", () => OnClientPeerDisconnected(info));
         listener.NetworkReceiveEvent += (peer, reader, channel, _) => Guard("a message from the server", () => HandleClientMessage(reader.GetRemainingBytesSpan()));
         listener.NetworkErrorEvent += (endPoint, error) => Log.Error($"client network error with {endPoint}: {error}");
+        NetworkLibraryLog.Attach(Log);
         if (!manager.Start())
         {
             Log.Error("cannot start a client");
+            NetworkLibraryLog.Detach(Log);
             return false;
         }
 
@@ -165,8 +179,10 @@ public class NetworkManager : Component
         }
 
         server.Stop();
+        NetworkLibraryLog.Detach(Log);
         server = null;
         remote.Clear();
+        admitted.Clear();
         ForgetObjects();
         Log.Info("server stopped");
     }
@@ -180,6 +196,7 @@ public class NetworkManager : Component
         }
 
         client.Stop();
+        NetworkLibraryLog.Detach(Log);
         client = null;
         if (ClientConnection is not null)
         {
@@ -374,7 +391,7 @@ public class NetworkManager : Component
         var registration = NetworkRequests.Find(target.GetType(), requestName);
         if (registration is null)
         {
-            Log.Error($"dropped request {requestName} from {sender}: {target.GetType().Name} has no such request");
+            Dropped(sender, $"dropped request {requestName} from {sender}: {target.GetType().Name} has no such request");
             return;
         }
 
@@ -386,7 +403,7 @@ public class NetworkManager : Component
 
         if (registration.RequiresOwner && !ReferenceEquals(target.Owner, sender))
         {
-            Log.Error($"dropped request {requestName} from {sender}: it does not own {target}");
+            Dropped(sender, $"dropped request {requestName} from {sender}: it does not own {target}");
             return;
         }
 
@@ -444,6 +461,9 @@ public class NetworkManager : Component
     /// <summary>Delivers what LiteNetLib has received since the last frame.</summary>
     protected internal override void OnUpdate()
     {
+        var now = Time.RealTime;
+        drops.Flush(now, (from, count) => Log.Error($"dropped {count} more messages from {from} in the last second"));
+        refusals.Flush(now, (why, count) => Log.Error($"refused {count} more connections in the last second: {why}"));
         server?.PollEvents();
         client?.PollEvents();
     }
@@ -477,16 +497,21 @@ public class NetworkManager : Component
     {
         Guard("a connection request", () =>
         {
-            if (remote.Count >= MaxConnections)
+            // Peers accepted in this same poll are not connected yet, so they are counted here, not in the connections.
+            if (admitted.Count >= MaxConnections)
             {
-                Log.Error($"refused a connection from {request.RemoteEndPoint}: the server is full ({MaxConnections} clients)");
                 request.Reject();
+                Refused(request, $"the server is full ({MaxConnections} clients)");
                 return;
             }
 
-            if (request.AcceptIfKey(ConnectionKey) is null)
+            if (request.AcceptIfKey(ConnectionKey) is { } peer)
             {
-                Log.Error($"refused a connection from {request.RemoteEndPoint}: wrong connection key");
+                admitted.Add(peer.Id);
+            }
+            else
+            {
+                Refused(request, "wrong connection key");
             }
         });
     }
@@ -501,6 +526,7 @@ public class NetworkManager : Component
 
     private void OnServerPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        admitted.Remove(peer.Id);
         if (!remote.Remove(peer.Id, out var connection))
         {
             return;
@@ -521,7 +547,7 @@ public class NetworkManager : Component
     {
         if (!remote.TryGetValue(peer.Id, out var connection))
         {
-            Log.Error($"dropped a message from {peer.Address}:{peer.Port}: not a known connection");
+            Dropped($"{peer.Address}:{peer.Port}", $"dropped a message from {peer.Address}:{peer.Port}: not a known connection");
             return;
         }
 
@@ -532,7 +558,7 @@ public class NetworkManager : Component
     {
         if (data.Length is 0 or > MessageFormat.MaxMessageBytes)
         {
-            Log.Error($"dropped a message of {data.Length} bytes from {sender}: bad length");
+            Dropped(sender, $"dropped a message of {data.Length} bytes from {sender}: bad length");
             return;
         }
 
@@ -543,11 +569,11 @@ public class NetworkManager : Component
             case MessageType.AddPlayer:
                 if (reader.Remaining != 0)
                 {
-                    Log.Error($"dropped a request for a player object from {sender}: bad length");
+                    Dropped(sender, $"dropped a request for a player object from {sender}: bad length");
                 }
                 else if (sender.PlayerObject is not null)
                 {
-                    Log.Error($"dropped a request for a player object from {sender}: it has one already");
+                    Dropped(sender, $"dropped a request for a player object from {sender}: it has one already");
                 }
                 else
                 {
@@ -559,7 +585,7 @@ public class NetworkManager : Component
                 ReadRequest(ref reader, sender);
                 break;
             default:
-                Log.Error($"dropped a message from {sender}: unknown message type {type}");
+                Dropped(sender, $"dropped a message from {sender}: unknown message type {type}");
                 break;
         }
     }
@@ -574,7 +600,7 @@ public class NetworkManager : Component
 
         if (data.Length is 0 or > MessageFormat.MaxMessageBytes)
         {
-            Log.Error($"dropped a message of {data.Length} bytes from the server: bad length");
+            Dropped(null, $"dropped a message of {data.Length} bytes from the server: bad length");
             return;
         }
 
@@ -589,7 +615,7 @@ public class NetworkManager : Component
                 ReadRequest(ref reader, sender);
                 break;
             default:
-                Log.Error($"dropped a message from the server: unknown message type {type}");
+                Dropped(null, $"dropped a message from the server: unknown message type {type}");
                 break;
         }
     }
@@ -599,13 +625,13 @@ public class NetworkManager : Component
         if (!reader.TryReadUInt(out var netId) || !reader.TryReadName(out var name) || !reader.TryReadUShort(out var length)
             || !reader.TryReadBytes(length, out var arguments) || reader.Remaining != 0)
         {
-            Log.Error($"dropped a request from {sender}: malformed");
+            Dropped(sender, $"dropped a request from {sender}: malformed");
             return;
         }
 
         if (!objects.TryGetValue(netId, out var target) || target.Object.IsDestroyed)
         {
-            Log.Error($"dropped request {name} from {sender}: no object {netId}");
+            Dropped(sender, $"dropped request {name} from {sender}: no object {netId}");
             return;
         }
 
@@ -616,7 +642,7 @@ public class NetworkManager : Component
     {
         if (!reader.TryReadVector(out var position) || !reader.TryPeekByte(out var nameLength))
         {
-            Log.Error("dropped a player object from the server: malformed");
+            Dropped(null, "dropped a player object from the server: malformed");
             return;
         }
 
@@ -628,13 +654,13 @@ public class NetworkManager : Component
         }
         else if (!reader.TryReadName(out resource))
         {
-            Log.Error("dropped a player object from the server: malformed name");
+            Dropped(null, "dropped a player object from the server: malformed name");
             return;
         }
 
         if (!reader.TryReadByte(out var count) || count > MessageFormat.MaxSpawnedComponents || reader.Remaining != count * 4)
         {
-            Log.Error("dropped a player object from the server: malformed");
+            Dropped(null, "dropped a player object from the server: malformed");
             return;
         }
 
@@ -644,14 +670,14 @@ public class NetworkManager : Component
             reader.TryReadUInt(out ids[i]);
             if (ids[i] == 0 || objects.ContainsKey(ids[i]) || Array.IndexOf(ids, ids[i], 0, i) >= 0)
             {
-                Log.Error($"dropped a player object from the server: object id {ids[i]} is not new");
+                Dropped(null, $"dropped a player object from the server: object id {ids[i]} is not new");
                 return;
             }
         }
 
         if (connection.PlayerObject is not null)
         {
-            Log.Error("dropped a player object from the server: this client has one already");
+            Dropped(null, "dropped a player object from the server: this client has one already");
             return;
         }
 
@@ -666,7 +692,7 @@ public class NetworkManager : Component
         }
         else
         {
-            Log.Error("dropped a player object from the server: there is no player template");
+            Dropped(null, "dropped a player object from the server: there is no player template");
             return;
         }
 
@@ -678,7 +704,7 @@ public class NetworkManager : Component
         var behaviours = player.GetComponentsInChildren<NetworkBehaviour>(includeInactive: true);
         if (behaviours.Count != count)
         {
-            Log.Error($"dropped a player object from the server: it has {count} networked components, this client's copy {behaviours.Count}");
+            Dropped(null, $"dropped a player object from the server: it has {count} networked components, this client's copy {behaviours.Count}");
             Scene.Destroy(player);
             return;
         }
@@ -727,6 +753,34 @@ public class NetworkManager : Component
         }
 
         objects.Clear();
+    }
+
+    /// <summary>Logs a dropped message at a bounded rate per sender (null: the server this client is connected to).</summary>
+    private void Dropped(object? sender, string line)
+    {
+        var from = sender?.ToString() ?? "the server";
+        if (drops.Admit(from, Time.RealTime, out var held))
+        {
+            if (held > 0)
+            {
+                Log.Error($"dropped {held} more messages from {from} in the last second");
+            }
+
+            Log.Error(line);
+        }
+    }
+
+    private void Refused(ConnectionRequest request, string why)
+    {
+        if (refusals.Admit(why, Time.RealTime, out var held))
+        {
+            if (held > 0)
+            {
+                Log.Error($"refused {held} more connections in the last second: {why}");
+            }
+
+            Log.Error($"refused a connection from {request.RemoteEndPoint}: {why}");
+        }
     }
 
     private void Guard(string what, Action action)

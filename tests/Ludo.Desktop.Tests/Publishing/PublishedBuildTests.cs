@@ -43,17 +43,25 @@ public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<Publish
     }
 
     [DisplayFact]
-    public void TheLinuxBuildOpensItsWindowOnTheMenu()
+    public void TheLinuxBuildOpensItsWindowOnTheMenuAndSavesWhatAMatchRecords()
     {
         using var home = new TempFolder();
+        string[] display = ["DISPLAY", "XAUTHORITY", "WAYLAND_DISPLAY"];
         var shot = home.File("menu.png");
 
-        var (code, log) = RunWithoutDotnet(home, ["--screenshot", shot, "--after", "1"], "DISPLAY", "XAUTHORITY", "WAYLAND_DISPLAY");
+        var (code, log) = RunWithoutDotnet(home, ["--screenshot", shot, "--after", "1"], display);
 
         Assert.True(code == 0, log);
         Assert.Contains(BuildVersion.Banner, log.Split('\n')[0]);
         Assert.Contains("playing scene 0", log);
         Assert.True(new FileInfo(shot).Length > 1000, "no screenshot of the menu");
+
+        // A match playing itself records its dice in the settings: the trimmed build must still write them.
+        var settings = home.File("settings.json");
+        var match = RunWithoutDotnet(home, ["--scene", "1", "--autoplay", "--speed", "20", "--screenshot", home.File("match.png"), "--after", "3", "--settings", settings], display);
+        Assert.True(match.Code == 0, match.Output);
+        Assert.DoesNotContain("could not save settings", match.Output);
+        Assert.NotEmpty(JsonNode.Parse(File.ReadAllText(settings))!["ints"]!.AsObject());
     }
 
     [Fact]

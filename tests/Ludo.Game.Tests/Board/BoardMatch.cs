@@ -17,7 +17,7 @@ internal sealed class BoardMatch
     {
         Host = host;
         Assets = assets;
-        Gm = GameManager.gm!;
+        Gm = host.Scene.MatchManager()!;
         Board = host.Scene.FindFirst<ParentPath>()!;
         Gm.OnVariableChange += v => Assignments.Add((host.Time, v));
     }
@@ -71,15 +71,24 @@ internal sealed class BoardMatch
         return new BoardMatch(host, assets);
     }
 
+    /// <summary>The networked scene, its panel's Start pressed and its interface put away, so that taps reach the board.</summary>
+    public static BoardMatch LoadNetworked()
+    {
+        var host = new HeadlessHost();
+        var assets = LudoGame.Register(host.Engine);
+        var scene = host.Load(LudoGame.NetworkedScene);
+        host.Click(scene.FindObject("next")!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!);
+        foreach (var canvas in scene.FindAll<Ludo.Platform.Drawing.UI.Canvas>())
+        {
+            canvas.Object.SetActive(false);
+        }
+
+        return new BoardMatch(host, assets);
+    }
+
     public PlayerScript Token(int colour, int number) => HomeBase(colour).playerPins[number];
 
-    public LudoHomes HomeBase(int colour) => colour switch
-    {
-        Colours.Yellow => Gm.yellowHomepin!,
-        Colours.Red => Gm.redHomepin!,
-        Colours.Green => Gm.greenHomepin!,
-        _ => Gm.blueHomepin!,
-    };
+    public LudoHomes HomeBase(int colour) => Gm.HomeOf(colour)!;
 
     public Path[] Route(int colour) => Board.RouteOf(colour);
 

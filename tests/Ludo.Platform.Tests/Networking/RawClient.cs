@@ -12,11 +12,15 @@ public sealed class RawClient : IDisposable
     {
         manager = new NetManager(listener) { AutoRecycle = true };
         listener.PeerConnectedEvent += p => Peer = p;
+        listener.PeerDisconnectedEvent += (_, info) => Ended = info.Reason;
         manager.Start();
         manager.Connect("127.0.0.1", port, key);
     }
 
     public NetPeer? Peer { get; private set; }
+
+    /// <summary>Why the connection ended (a refusal, say), once it has.</summary>
+    public DisconnectReason? Ended { get; private set; }
 
     public void Poll() => manager.PollEvents();
 

@@ -1,0 +1,73 @@
+using System.Text.RegularExpressions;
+using LiteNetLib;
+using Ludo.Platform.Logging;
+using Ludo.Platform.Networking;
+
+namespace Ludo.Platform.Tests.Networking;
+
+/// <summary>What a server does under a crowd: the connection limit, floods of bad messages, and the library's own reports.</summary>
+public sealed partial class NetworkLimitsTests
+{
+    /// <summary>How many events the lines stand for: one for each line as it is, plus the "N more" of each summary.</summary>
+    private static int Counted(IEnumerable<string> lines, string first, Regex summary) =>
+        lines.Sum(l => l.StartsWith(first, StringComparison.Ordinal) ? 1 : summary.Match(l) is { Success: true } m ? int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0);
+
+    [GeneratedRegex(@"^refused (\d+) more connections in the last second: the server is full")]
+    private static partial Regex MoreRefused();
+
+    [GeneratedRegex(@"^dropped (\d+) more messages from connection")]
+    private static partial Regex MoreDropped();
+
+    [Fact]
+    public void ABurstOfConnectsGetsNoMoreThanTheLimitAndTheRefusalsAreCountedNotListed()
+    {
+        const int Crowd = 40;
+        using var rig = new NetworkRig();
+        var (serverHost, server) = rig.AddDevice();
+        server.MaxConnections = 4;
+        Assert.True(server.StartServer(0));
+
+        // Every request is on its way before the server's next frame reads any of them.
+        var crowd = Enumerable.Range(0, Crowd).Select(_ => rig.AddRawClient(server.ServerPort, NetworkSettings.DefaultConnectionKey)).ToList();
+        Assert.True(rig.RunUntil(() => crowd.Count(c => c.Ended == DisconnectReason.ConnectionRejected) == Crowd - 4 && crowd.Count(c => c.Peer is not null) == 4));
+        List<string> Refusals() => [.. serverHost.LogSink.Lines.Where(l => l.StartsWith("refused", StringComparison.Ordinal))];
+        Assert.True(rig.RunUntil(() => Counted(Refusals(), "refused a connection from", MoreRefused()) == Crowd - 4), string.Join("\n", Refusals()));
+
+        Assert.Equal(4, server.Connections.Count());
+        Assert.InRange(Refusals().Count, 2, 10);
+    }
+
+    [Fact]
+    public void AFloodOfBadMessagesIsDroppedAndLoggedAFewLinesASecond()
+    {
+        const int Flood = 500;
+        using var rig = new NetworkRig();
+        var (serverHost, server) = rig.StartServer();
+        var broken = rig.AddRawClient(server.ServerPort, NetworkSettings.DefaultConnectionKey);
+        Assert.True(rig.RunUntil(() => broken.Peer is not null && server.Connections.Any()));
+
+        for (var i = 0; i < Flood; i++)
+        {
+            broken.Send([99, 1, 2]);
+        }
+
+        List<string> Drops() => [.. serverHost.LogSink.Lines.Where(l => l.StartsWith("dropped", StringComparison.Ordinal))];
+        Assert.True(rig.RunUntil(() => Counted(Drops(), "dropped a message from connection", MoreDropped()) == Flood), string.Join("\n", Drops()));
+        Assert.InRange(Drops().Count, 2, 20);
+        Assert.Contains("unknown message type 99", Drops()[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WhatTheNetworkLibraryReportsGoesToTheGamesLog()
+    {
+        using var rig = new NetworkRig();
+        var (_, first) = rig.StartServer();
+        var (secondHost, second) = rig.AddDevice();
+
+        // The port is taken: the library reports its bind failure.
+        Assert.False(second.StartServer(first.ServerPort));
+
+        Assert.Contains(secondHost.LogSink.Entries, e => e.Level == LogLevel.Error && e.Line.StartsWith("network library: ", StringComparison.Ordinal) && e.Line.Contains("Bind", StringComparison.Ordinal));
+        Assert.DoesNotContain(secondHost.LogSink.Lines, l => l.Contains("   at ", StringComparison.Ordinal));
+    }
+}
