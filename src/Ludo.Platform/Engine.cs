@@ -21,7 +21,7 @@ namespace Ludo.Platform;
 /// handlers, the interface's focus); 5. every-frame hooks run; 6. due routines resume; 7. due destroys happen
 /// (and a requested scene load); 8. the host may ask for the draw list.
 /// The engine keeps the order; its helpers do the work: <see cref="TapRouter"/> finds what a tap
-/// lands on, <see cref="ScreenCanvasLayout"/> puts the screen canvases in front of the camera and
+/// lands on, <see cref="KeyRouter"/> who takes a key, <see cref="ScreenCanvasLayout"/> puts the screen canvases in front of the camera and
 /// <see cref="DrawListBuilder"/> fills the draw list. What every scene needs (log, clock, random
 /// streams, settings, audio) comes in through the constructor; the outside services that only the
 /// game knows of (the ads client, the social login, ...) are registered by type in <see cref="Services"/>.
@@ -31,6 +31,7 @@ public sealed class Engine
     private readonly List<IOverlay> overlays = [];
     private readonly ScreenCanvasLayout canvasLayout = new();
     private readonly TapRouter taps;
+    private readonly KeyRouter keys;
     private readonly DrawListBuilder drawing;
 
     public Engine(Log? log = null, RandomStreams? random = null, SettingsStore? settings = null, IAudioOutput? audio = null)
@@ -47,6 +48,7 @@ public sealed class Engine
         Context = new EngineSynchronizationContext();
         var elements = new InterfaceElements();
         taps = new TapRouter(Log, elements);
+        keys = new KeyRouter(Log);
         Focus = new InterfaceFocus(this, elements);
         drawing = new DrawListBuilder(new WorldSprites(), elements, Focus);
     }
@@ -205,7 +207,7 @@ public sealed class Engine
                 LastTapTarget = DeliverTap(point);
             }
 
-            DeliverKeys();
+            keys.Deliver(Keys.Presses, ActiveScene, overlays, Focus);
             scene?.RunUpdates();
 
             // A dialog opened by this frame's tap or key holds back the routines that were due in it.
@@ -279,65 +281,6 @@ public sealed class Engine
         {
             if (halt.Object.ActiveInHierarchy)
             {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>Hands each key of the frame to the overlays, then the scene's key handlers, then the interface's focus; the first that answers takes it.</summary>
-    private void DeliverKeys()
-    {
-        foreach (var press in Keys.Presses)
-        {
-            if (!OfferKey(press))
-            {
-                Focus.OnKey(press);
-            }
-        }
-    }
-
-    private bool OfferKey(KeyPress press)
-    {
-        foreach (var overlay in overlays.OrderByDescending(o => o.Order))
-        {
-            try
-            {
-                if (overlay.OnKey(press))
-                {
-                    return true;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"overlay {overlay} failed to take the key {press}: {ex.GetType().Name}: {ex.Message}");
-                return true;
-            }
-        }
-
-        if (ActiveScene is not { } scene)
-        {
-            return false;
-        }
-
-        foreach (var handler in scene.Tracked<IKeyHandler>())
-        {
-            if (handler is not Component { Object.ActiveInHierarchy: true })
-            {
-                continue;
-            }
-
-            try
-            {
-                if (handler.OnKey(press))
-                {
-                    return true;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"key handler {handler} failed on the key {press}: {ex.GetType().Name}: {ex.Message}");
                 return true;
             }
         }

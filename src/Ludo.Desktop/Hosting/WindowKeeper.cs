@@ -15,33 +15,9 @@ namespace Ludo.Desktop.Hosting;
 /// </summary>
 internal sealed class WindowKeeper(SettingsStore settings, Log log)
 {
-    public const string XKey = "windowX";
-    public const string YKey = "windowY";
-    public const string WidthKey = "windowWidth";
-    public const string HeightKey = "windowHeight";
-    public const string MonitorKey = "windowMonitor";
-    public const string FullscreenKey = "fullscreen";
-
     private WindowPlace windowed;
 
     public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-
-    /// <summary>Last run's place, if one was stored whole.</summary>
-    public static WindowPlace? Stored(SettingsStore settings)
-    {
-        if (!settings.HasKey(XKey) || !settings.HasKey(YKey) || !settings.HasKey(WidthKey) || !settings.HasKey(HeightKey))
-        {
-            return null;
-        }
-
-        return new WindowPlace(
-            settings.GetInt(XKey),
-            settings.GetInt(YKey),
-            settings.GetInt(WidthKey),
-            settings.GetInt(HeightKey),
-            settings.GetInt(MonitorKey),
-            settings.GetInt(FullscreenKey) != 0);
-    }
 
     /// <summary>The monitors as the window library sees them, the primary first.</summary>
     public static List<MonitorArea> Monitors()
@@ -60,7 +36,7 @@ internal sealed class WindowKeeper(SettingsStore settings, Log log)
     public void Open((int Width, int Height)? size)
     {
         var monitors = Monitors();
-        var stored = Stored(settings);
+        var stored = WindowPlaceStore.Read(settings);
         var place = WindowPlacement.Resolve(stored, monitors, size);
         if (stored is { } last && size is null && (last.X, last.Y) != (place.X, place.Y))
         {
@@ -94,13 +70,7 @@ internal sealed class WindowKeeper(SettingsStore settings, Log log)
     /// <summary>Stores where the window is (its windowed place while fullscreen).</summary>
     public void Save()
     {
-        var place = Fullscreen ? windowed with { Fullscreen = true } : Current();
-        settings.SetInt(XKey, place.X);
-        settings.SetInt(YKey, place.Y);
-        settings.SetInt(WidthKey, place.Width);
-        settings.SetInt(HeightKey, place.Height);
-        settings.SetInt(MonitorKey, place.Monitor);
-        settings.SetInt(FullscreenKey, place.Fullscreen ? 1 : 0);
+        WindowPlaceStore.Write(settings, Fullscreen ? windowed with { Fullscreen = true } : Current());
     }
 
     private static WindowPlace Current()

@@ -126,6 +126,13 @@ public partial class PlayerScript : Component, ITapHandler
         target.TapRule();
     }
 
+    /// <summary>Chooses the token as a tap on it would (the keyboard's way and the automatic move's): the colour's tap rule decides.</summary>
+    internal void Choose()
+    {
+        TapTrace();
+        TapRule();
+    }
+
     /// <summary>
     /// Moves the token when the die of its colour was rolled last, the roll is open for a move and
     /// the move stays within the route.

@@ -16,8 +16,17 @@ public class RollingDice : DieBase, ITapHandler
     /// <summary>A tap on the die: starts a roll when rolling is allowed everywhere and for this die.</summary>
     public void OnTap(Vector2 worldPoint)
     {
+        if (Engine.Pointer.PrimaryDownThisFrame)
+        {
+            Roll();
+        }
+    }
+
+    /// <summary>Starts a roll as a tap would (the keyboard's way to roll); nothing happens while rolling is not allowed.</summary>
+    internal void Roll()
+    {
         var gm = this.MatchManager();
-        if (gm is null || !gm.canDiceRollAfterMove || !canDiceRoll || !Engine.Pointer.PrimaryDownThisFrame)
+        if (gm is null || !gm.canDiceRollAfterMove || !canDiceRoll)
         {
             return;
         }

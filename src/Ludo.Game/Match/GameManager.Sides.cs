@@ -113,6 +113,21 @@ public partial class GameManager
     /// <summary>The colour of the die rolled last, or -1.</summary>
     internal int RolledColour => rolledDice is null ? -1 : Colours.OfDieTag(rolledDice.Tag);
 
+    /// <summary>The die a person may roll now: that of the colour whose turn it is, when a person plays it and it may roll; otherwise null.</summary>
+    internal RollingDice? DieForPerson
+    {
+        get
+        {
+            var turn = whichHomeAtNow;
+            return !MatchOver && PlayedByPerson(turn) && canDiceRollAfterMove && TurnObjectOf(turn) is not { ActiveInHierarchy: false }
+                && HomeOf(turn)?.rollingDice is { canDiceRoll: true } die ? die : null;
+        }
+    }
+
+    /// <summary>The tokens of the roll in hand that a person may choose, by their number; empty while no choice is open.</summary>
+    internal List<PlayerScript> TokensToChoose() =>
+        TokenChoiceOpen ? [.. (HomeOf(RolledColour)?.playerPins ?? []).Where(token => token.MayBeChosen)] : [];
+
     /// <summary>Whether the colour's rolls are a person's (a tap moves its tokens) in this scene.</summary>
     internal bool PlayedByPerson(int colour) => !IsComputerMatch || HumanFlag(colour);
 }

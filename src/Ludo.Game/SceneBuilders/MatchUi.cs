@@ -1,10 +1,12 @@
 using System.Numerics;
 using Ludo.Game.Assets;
 using Ludo.Game.Assets.Art;
+using Ludo.Game.Controls;
 using Ludo.Game.Effects;
 using Ludo.Game.Match;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Timing;
 
 namespace Ludo.Game.SceneBuilders;
 
@@ -27,7 +29,7 @@ public static class MatchUi
     internal static void Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts)
     {
         var computerMatch = !parts.Networked && scene.BuildIndex != LudoGame.PassAndPlayScene;
-        BuildNameLabels(scene, gm, computerMatch);
+        var boardCanvas = BuildNameLabels(scene, gm, computerMatch);
 
         var canvasObject = scene.CreateObject("Canvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 10;
@@ -35,35 +37,59 @@ public static class MatchUi
         var panel = parts.Panel(panelObject);
 
         var leave = UiFactory.Button(scene, canvasObject, "BackToMainMenu", "Menu", new Vector2(-400, 870), new Vector2(220, 96), new Color(1, 1, 1, 0.14f), 40);
-        leave.OnClick += panel.BackToMainMenu;
         var title = parts.Networked ? "Online" : computerMatch ? "Play with Computer" : "Pass and Play";
         UiFactory.Label(scene, canvasObject, "title", title, new Vector2(110, 870), new Vector2(700, 96), 50, Color.White, bold: true);
-
         if (parts.Networked)
         {
+            // Each device plays its own match in step with the others: nothing may halt it, so the
+            // Menu button asks to leave straight away and there is no pause menu.
+            leave.OnClick += panel.BackToMainMenu;
             BuildStartCard(scene, assets, canvasObject, panel);
-        }
-        else
-        {
-            BuildModePanel(scene, assets, canvasObject, panel, computerMatch);
-        }
+            BuildLeavePanel(scene, canvasObject, panel, haltsMatch: false);
+            BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
 
-        BuildLeavePanel(scene, canvasObject, panel);
-        BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
-        if (parts.Networked)
-        {
             // The networked panel's first frame leaves everything as built, so the question waits hidden here.
             panel.AreYouSure!.SetActive(false);
+            return;
         }
+
+        var turn = UiFactory.Label(scene, canvasObject, "turnBanner", string.Empty, new Vector2(0, 770), new Vector2(900, 80), 52, Color.White, bold: true);
+        BuildModePanel(scene, assets, canvasObject, panel, computerMatch);
+        var settings = ControlsBuilder.SettingsScreen(scene, haltsMatch: true);
+        var pause = ControlsBuilder.PauseMenu(scene, canvasObject, panel, settings);
+        leave.OnClick += pause.MenuButton;
+        var (stay, go) = BuildLeavePanel(scene, canvasObject, panel, haltsMatch: true);
+        BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
+
+        var controls = scene.CreateObject("Controls");
+        var keys = controls.AddComponent<MatchKeys>();
+        keys.pause = pause;
+        keys.settings = settings;
+        keys.winnerPanel = gm.winnerPanel;
+        (keys.tokenRing, keys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
+        go.OnClick += keys.LeaveConfirmed;
+        stay.OnClick += keys.LeaveRefused;
+        controls.AddComponent<MuteKey>().settings = settings;
+        controls.AddComponent<AssistedPlay>().keys = keys;
+        controls.AddComponent<MatchPace>();
+        var banner = controls.AddComponent<TurnBanner>();
+        banner.banner = turn;
+        banner.names = gm.playerName;
+        banner.seatColours = MatchLayout.SeatColours;
+        banner.computerMatch = computerMatch;
+        banner.modePanel = panel.optionPicker;
     }
 
+    /// <summary>World units per unit of the board's text canvas.</summary>
+    private const float BoardUnitsPerPixel = 2f * 20.2f / Canvas.ReferenceHeight;
+
     /// <summary>The name of each seat beside its die, on a canvas inside the board so that it turns with it unless taken out.</summary>
-    private static void BuildNameLabels(Scene scene, GameManager gm, bool computerMatch)
+    private static SceneObject BuildNameLabels(Scene scene, GameManager gm, bool computerMatch)
     {
         string[] names = computerMatch ? ["You", "Computer 1", "Computer 2", "Computer 3"] : ["Player 1", "Player 2", "Player 3", "Player 4"];
         var canvasObject = scene.CreateObject("BoardTextCanvas", gm.ludoBoard);
         canvasObject.AddComponent<Canvas>().ScreenSpace = false;
-        const float unitsPerPixel = 2f * 20.2f / Canvas.ReferenceHeight;
+        const float unitsPerPixel = BoardUnitsPerPixel;
         canvasObject.LocalScale = new Vector3(unitsPerPixel, unitsPerPixel, 1);
         gm.playerName = new TextLabel[4];
         for (var colour = 0; colour < 4; colour++)
@@ -76,6 +102,7 @@ public static class MatchUi
         }
 
         canvasObject.AddComponent<SeatNames>().labels = gm.playerName;
+        return canvasObject;
     }
 
     /// <summary>The card the mode panel is drawn on, with its heading; it leaves the top bar free, so the way back to the menu stays in reach.</summary>
@@ -250,15 +277,24 @@ public static class MatchUi
         panel.Blocks = false;
     }
 
-    private static void BuildLeavePanel(Scene scene, SceneObject canvas, PannelController panel)
+    /// <summary>The leave question; on one device it halts the match while it is up. Answers its Stay and Leave buttons.</summary>
+    private static (Button Stay, Button Leave) BuildLeavePanel(Scene scene, SceneObject canvas, PannelController panel, bool haltsMatch)
     {
         var sure = UiFactory.Panel(scene, canvas, "AreYouSure", Vector2.Zero, new Vector2(1080, 1920), Dim, 0).Object;
+        if (haltsMatch)
+        {
+            sure.AddComponent<HaltsTime>();
+        }
+
         panel.AreYouSure = sure;
         UiFactory.Panel(scene, sure, "card", Vector2.Zero, new Vector2(820, 520), Card, 0.12f);
         UiFactory.Label(scene, sure, "question", "Leave the match?", new Vector2(0, 140), new Vector2(740, 100), 62, Ink, bold: true);
         UiFactory.Label(scene, sure, "detail", "This match will not be saved.", new Vector2(0, 40), new Vector2(740, 70), 40, Quiet);
-        UiFactory.Button(scene, sure, "yes", "Leave", new Vector2(-190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Red]).OnClick += panel.yes;
-        UiFactory.Button(scene, sure, "no", "Stay", new Vector2(190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Green]).OnClick += panel.no;
+        var leave = UiFactory.Button(scene, sure, "yes", "Leave", new Vector2(-190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Red]);
+        leave.OnClick += panel.yes;
+        var stay = UiFactory.Button(scene, sure, "no", "Stay", new Vector2(190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Green]);
+        stay.OnClick += panel.no;
+        return (stay, leave);
     }
 
     private static void BuildWinnerPanel(Scene scene, GameAssets assets, SceneObject canvas, GameManager gm, PannelController panel)

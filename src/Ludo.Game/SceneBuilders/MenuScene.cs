@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ludo.Game.Assets;
 using Ludo.Game.Assets.Art;
+using Ludo.Game.Controls;
 using Ludo.Game.Match;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
@@ -55,6 +56,14 @@ public static class MenuScene
         BuildExitConfirmation(scene, canvasObject, menu);
         BuildLoginPanel(scene, assets, canvasObject, menu);
         BuildSpinner(scene, assets, canvasObject, menu);
+
+        var settings = ControlsBuilder.SettingsScreen(scene, haltsMatch: false);
+        scene.FindObject("OpenSetting")!.GetComponentInChildren<Button>()!.OnClick += settings.Open;
+        var controls = scene.CreateObject("Controls");
+        var keys = controls.AddComponent<MenuKeys>();
+        keys.menu = menu;
+        keys.settings = settings;
+        controls.AddComponent<MuteKey>().settings = settings;
     }
 
     private static void BuildBackground(Scene scene, GameAssets assets, SceneObject canvas)

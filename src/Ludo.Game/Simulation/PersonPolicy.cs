@@ -15,6 +15,7 @@ public sealed class PersonPolicy(IRandomSource random)
 {
     private Scene? panelScene;
     private PannelController? panel;
+    private PlayerScript? chosen;
 
     /// <summary>The world point a person would tap now, or null when there is nothing for a person to do.</summary>
     public Vector2? NextTap(Engine engine)
@@ -44,18 +45,18 @@ public sealed class PersonPolicy(IRandomSource random)
 
         if (gm.TokenChoiceOpen)
         {
-            var legal = LegalTokens(gm, gm.RolledColour);
-            return legal.Count == 0 ? null : At(legal[random.Range(0, legal.Count)].Object);
+            // One choice per roll: asked again before it taps, the policy answers the same token.
+            var legal = gm.TokensToChoose();
+            if (chosen is null || !legal.Contains(chosen))
+            {
+                chosen = legal.Count == 0 ? null : legal[random.Range(0, legal.Count)];
+            }
+
+            return chosen is null ? null : At(chosen.Object);
         }
 
-        var turn = gm.WhichHomeAtNow;
-        if (gm.PlayedByPerson(turn) && gm.canDiceRollAfterMove && gm.TurnObjectOf(turn) is not { ActiveInHierarchy: false }
-            && gm.HomeOf(turn)?.rollingDice is { canDiceRoll: true } die)
-        {
-            return At(die.Object);
-        }
-
-        return null;
+        chosen = null;
+        return gm.DieForPerson is { } die ? At(die.Object) : null;
     }
 
     /// <summary>The tokens of a colour that the roll in hand can move: those the game shows as choosable.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Input;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Randomness;
 using Ludo.Platform.Scenes;
@@ -191,6 +192,22 @@ public sealed class HeadlessHost
         Engine.FrameTo(Engine.Clock.Time);
         Engine.Pointer.Set(null, false, false);
         return Engine.LastTapTarget;
+    }
+
+    /// <summary>Types keys, one frame of no length each, as the window would hand them over.</summary>
+    public void Press(params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            Press(new KeyPress(key));
+        }
+    }
+
+    public void Press(KeyPress press)
+    {
+        Engine.Pointer.Set(null, false, false);
+        Engine.Keys.Press(press);
+        Engine.FrameTo(Engine.Clock.Time);
     }
 
     /// <summary>Presses a button as a tap on it would.</summary>

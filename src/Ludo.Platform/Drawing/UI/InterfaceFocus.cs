@@ -140,7 +140,7 @@ public sealed class InterfaceFocus
         return buttons[((at + direction) % buttons.Count + buttons.Count) % buttons.Count];
     }
 
-    /// <summary>The button nearest the focused one in a direction, counting a sideways offset double.</summary>
+    /// <summary>The button nearest the focused one in a direction, counting a sideways offset double; null when none lies that way.</summary>
     private Button? Nearest(List<Button> buttons, Vector2 direction)
     {
         if (Focused is null)
@@ -155,12 +155,14 @@ public sealed class InterfaceFocus
         {
             var delta = Centre(b) - from;
             var along = Vector2.Dot(delta, direction);
-            if (b == Focused || along <= 0.001f)
+            var sideways = MathF.Abs((delta.X * direction.Y) - (delta.Y * direction.X));
+
+            // Only what lies that way counts: within a cone of about 63 degrees either side.
+            if (b == Focused || along <= 0.001f || 2 * along < sideways)
             {
                 continue;
             }
 
-            var sideways = MathF.Abs((delta.X * direction.Y) - (delta.Y * direction.X));
             var score = along + (2 * sideways);
             if (score < bestScore)
             {

@@ -1,0 +1,40 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Ludo.Game;
+using Ludo.Platform.Drawing;
+using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Hosting;
+
+namespace Ludo.Bench;
+
+/// <summary>
+/// The engine's per-frame work on a set-up match scene (board, tokens, dice and the match's
+/// interface): building the draw list a window would draw, and routing one tap that lands on
+/// nothing but the board.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameBenchmarks
+{
+    private readonly DrawList list = new();
+    private HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        host = new HeadlessHost(1, captureLog: false);
+        LudoGame.Register(host.Engine);
+        host.Load(LudoGame.ComputerMatchScene);
+        host.Click(host.Scene.FindObject("next")!.GetComponent<Button>()!);
+        host.RunFor(3);
+    }
+
+    [Benchmark]
+    public int DrawList()
+    {
+        host.Engine.BuildDrawList(list);
+        return list.Commands.Count;
+    }
+
+    [Benchmark]
+    public object? TapOnTheBoardCentre() => host.Engine.DeliverTap(Vector2.Zero);
+}

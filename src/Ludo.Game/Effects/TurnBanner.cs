@@ -1,0 +1,67 @@
+using Ludo.Platform.Drawing;
+using Ludo.Platform.Drawing.UI;
+
+namespace Ludo.Game.Effects;
+
+/// <summary>
+/// Says whose turn it is in words: "Your turn" for a person against the computer, the player's
+/// name in pass-and-play ("Player 2's turn"), the computer's name on its turns; the line takes the
+/// seat's colour and the seat's own name label is lit, the others dimmed. Nothing shows before the
+/// match starts or after it ends.
+/// </summary>
+public sealed class TurnBanner : Component
+{
+    public static readonly Color Lit = Color.FromBytes(255, 214, 90);
+    public static readonly Color Unlit = Color.White.WithAlpha(0.6f);
+
+    public TextLabel? banner;
+    public TextLabel[] names = [];
+    public Color[] seatColours = [];
+    public bool computerMatch;
+
+    /// <summary>The mode panel: the match has started once it is gone.</summary>
+    public SceneObject? modePanel;
+
+    private int shownTurn = -2;
+    private string shownText = string.Empty;
+
+    protected override void OnUpdate()
+    {
+        if (banner is null || GameManager.gm is not { } gm)
+        {
+            return;
+        }
+
+        var started = modePanel?.ActiveSelf != true && gm.InPlay(gm.WhichHomeAtNow) && !gm.MatchOver;
+        var turn = started ? gm.WhichHomeAtNow : -1;
+        var text = turn < 0 ? string.Empty : TextFor(gm, turn);
+        if (turn == shownTurn && text == shownText)
+        {
+            return;
+        }
+
+        shownTurn = turn;
+        shownText = text;
+        banner.Text = text;
+        if (turn >= 0 && turn < seatColours.Length)
+        {
+            banner.Color = seatColours[turn].Lerp(Color.White, 0.25f);
+        }
+
+        for (var colour = 0; colour < names.Length; colour++)
+        {
+            names[colour].Color = turn < 0 ? Color.White : colour == turn ? Lit : Unlit;
+        }
+    }
+
+    private string TextFor(GameManager gm, int turn)
+    {
+        var name = turn < names.Length ? names[turn].Text : string.Empty;
+        if (computerMatch && gm.PlayedByPerson(turn))
+        {
+            return "Your turn";
+        }
+
+        return name.Length == 0 ? string.Empty : $"{name}'s turn";
+    }
+}

@@ -1,0 +1,147 @@
+using Ludo.Platform.Logging;
+using Ludo.Platform.Storage;
+
+namespace Ludo.Game.Preferences;
+
+/// <summary>
+/// The player's own settings, kept in the settings file: the two volumes and the mute, the game
+/// speed, and the two helps (move by itself when one token can use the roll; roll by itself after a
+/// short wait). Each is written at once when it changes, through the store's atomic replace; a value
+/// that cannot be right is logged and read as its default.
+/// </summary>
+public sealed class PlayerPreferences(SettingsStore settings, Log log)
+{
+    public const string MusicVolumeKey = "musicVolume";
+    public const string EffectsVolumeKey = "effectsVolume";
+    public const string MuteKey = "mute";
+    public const string SpeedKey = "gameSpeed";
+    public const string AutoMoveKey = "autoMove";
+    public const string AutoRollKey = "autoRoll";
+
+    public const int DefaultMusicVolume = 80;
+    public const int DefaultEffectsVolume = 100;
+
+    /// <summary>The game speeds on offer, in percent of the normal pace; the first is the default.</summary>
+    public static readonly int[] Speeds = [100, 150, 200, 300];
+
+    /// <summary>
+    /// The engine's preferences, made on first use from its settings file; the engine's volumes follow
+    /// them from then on.
+    /// </summary>
+    public static PlayerPreferences For(Engine engine)
+    {
+        if (engine.Services.Get<PlayerPreferences>() is { } known)
+        {
+            return known;
+        }
+
+        var preferences = new PlayerPreferences(engine.Settings, engine.Log);
+        engine.Services.Set(preferences);
+        preferences.Changed += () => preferences.ApplyVolumes(engine);
+        preferences.ApplyVolumes(engine);
+        return preferences;
+    }
+
+    /// <summary>Raised after any of the values changed.</summary>
+    public event Action? Changed;
+
+    /// <summary>Music volume, 0 to 100.</summary>
+    public int MusicVolume
+    {
+        get => Percent(MusicVolumeKey, DefaultMusicVolume);
+        set => Write(MusicVolumeKey, Math.Clamp(value, 0, 100));
+    }
+
+    /// <summary>Effects volume, 0 to 100.</summary>
+    public int EffectsVolume
+    {
+        get => Percent(EffectsVolumeKey, DefaultEffectsVolume);
+        set => Write(EffectsVolumeKey, Math.Clamp(value, 0, 100));
+    }
+
+    public bool Muted
+    {
+        get => Flag(MuteKey);
+        set => Write(MuteKey, value ? 1 : 0);
+    }
+
+    /// <summary>The game speed in percent of the normal pace: one of <see cref="Speeds"/>.</summary>
+    public int Speed
+    {
+        get
+        {
+            var stored = settings.GetInt(SpeedKey, Speeds[0]);
+            if (Array.IndexOf(Speeds, stored) >= 0)
+            {
+                return stored;
+            }
+
+            log.Error($"the game speed {stored}% is not one of {string.Join(", ", Speeds)}; playing at {Speeds[0]}%");
+            return Speeds[0];
+        }
+
+        set => Write(SpeedKey, Array.IndexOf(Speeds, value) >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a game speed on offer"));
+    }
+
+    /// <summary>Move the token by itself when exactly one token can use a person's roll.</summary>
+    public bool AutoMove
+    {
+        get => Flag(AutoMoveKey);
+        set => Write(AutoMoveKey, value ? 1 : 0);
+    }
+
+    /// <summary>Roll a person's die by itself after a short wait.</summary>
+    public bool AutoRoll
+    {
+        get => Flag(AutoRollKey);
+        set => Write(AutoRollKey, value ? 1 : 0);
+    }
+
+    /// <summary>The speed as a factor of the normal pace (1, 1.5, 2 or 3).</summary>
+    public double SpeedFactor => Speed / 100.0;
+
+    /// <summary>The text of a game speed: "1×", "1.5×", ...</summary>
+    public static string SpeedText(int percent) => $"{(percent / 100.0).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}×";
+
+    private void ApplyVolumes(Engine engine)
+    {
+        engine.Mix.MusicVolume = MusicVolume / 100f;
+        engine.Mix.EffectsVolume = EffectsVolume / 100f;
+        engine.Mix.Muted = Muted;
+    }
+
+    private int Percent(string key, int fallback)
+    {
+        var stored = settings.GetInt(key, fallback);
+        if (stored is >= 0 and <= 100)
+        {
+            return stored;
+        }
+
+        log.Error($"the setting {key} = {stored} is not between 0 and 100; using {fallback}");
+        return fallback;
+    }
+
+    private bool Flag(string key)
+    {
+        var stored = settings.GetInt(key, 0);
+        if (stored is 0 or 1)
+        {
+            return stored == 1;
+        }
+
+        log.Error($"the setting {key} = {stored} is neither 0 nor 1; using 0");
+        return false;
+    }
+
+    private void Write(string key, int value)
+    {
+        if (settings.HasKey(key) && settings.GetInt(key, value + 1) == value)
+        {
+            return;
+        }
+
+        settings.SetInt(key, value);
+        Changed?.Invoke();
+    }
+}

@@ -1,0 +1,25 @@
+namespace Ludo.Game.Preferences;
+
+/// <summary>The rows of the settings screen, in the order it shows them.</summary>
+public static class SettingRows
+{
+    private static readonly string[] OffOn = ["Off", "On"];
+
+    /// <summary>Volumes step by a tenth: 0%, 10%, ... 100%.</summary>
+    private static readonly string[] Volumes = [.. Enumerable.Range(0, 11).Select(i => $"{i * 10}%")];
+
+    public static List<SettingRow> Standard(PlayerPreferences preferences) =>
+    [
+        new("Music volume", Volumes, () => (int)Math.Round(preferences.MusicVolume / 10.0), i => preferences.MusicVolume = i * 10, Wraps: false),
+        new("Effects volume", Volumes, () => (int)Math.Round(preferences.EffectsVolume / 10.0), i => preferences.EffectsVolume = i * 10, Wraps: false),
+        new("Mute", OffOn, () => preferences.Muted ? 1 : 0, i => preferences.Muted = i == 1, Explanation: _ => "M mutes at any time"),
+        new(
+            "Game speed",
+            [.. PlayerPreferences.Speeds.Select(PlayerPreferences.SpeedText)],
+            () => Array.IndexOf(PlayerPreferences.Speeds, preferences.Speed),
+            i => preferences.Speed = PlayerPreferences.Speeds[i],
+            Explanation: _ => "Every wait of a match"),
+        new("Move by itself", OffOn, () => preferences.AutoMove ? 1 : 0, i => preferences.AutoMove = i == 1, Explanation: _ => "When one token can use the roll"),
+        new("Roll by itself", OffOn, () => preferences.AutoRoll ? 1 : 0, i => preferences.AutoRoll = i == 1, Explanation: _ => "Your die rolls after a moment"),
+    ];
+}

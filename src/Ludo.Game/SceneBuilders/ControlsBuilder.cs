@@ -1,0 +1,126 @@
+using System.Numerics;
+using Ludo.Game.Controls;
+using Ludo.Game.Preferences;
+using Ludo.Game.Setup;
+using Ludo.Platform.Drawing;
+using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Timing;
+
+namespace Ludo.Game.SceneBuilders;
+
+/// <summary>
+/// Builds the desktop player's controls that the menu and the matches share: the settings screen
+/// (one line per <see cref="SettingRow"/>), the pause menu of a match with its line of keys, and the
+/// keyboard's marks on the board (the ring on the token in focus, the numbers over the tokens that
+/// may be chosen).
+/// </summary>
+public static class ControlsBuilder
+{
+    /// <summary>The line of keys on the pause menu.</summary>
+    public const string KeysLine = "Space roll · 1–4 or ←/→ and Enter move · Esc pause · F11 fullscreen · M mute";
+
+    private static readonly Color Ink = Color.FromBytes(33, 37, 48);
+    private static readonly Color Card = Color.FromBytes(250, 247, 240);
+    private static readonly Color Dim = new(0.03f, 0.04f, 0.07f, 0.8f);
+    private static readonly Color Quiet = Color.FromBytes(110, 116, 130);
+    private static readonly Color Arrow = Color.FromBytes(226, 221, 208);
+    private static readonly Color Slate = Color.FromHex("#55648a");
+    private static readonly Color Go = Color.FromBytes(46, 170, 90);
+    private static readonly Color Stop = Color.FromBytes(216, 65, 75);
+
+    private const float RowHeight = 150;
+
+    /// <summary>
+    /// The settings screen on a canvas of its own above every other; in a match it halts the match
+    /// while it is open.
+    /// </summary>
+    public static SettingsScreen SettingsScreen(Scene scene, bool haltsMatch)
+    {
+        var canvasObject = scene.CreateObject("SettingsCanvas");
+        canvasObject.AddComponent<Canvas>().SortOrder = 30;
+        var rows = SettingRows.Standard(PlayerPreferences.For(scene.Engine));
+        var screen = UiFactory.Panel(scene, canvasObject, "settingsScreen", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim, 0).Object;
+        if (haltsMatch)
+        {
+            screen.AddComponent<HaltsTime>();
+        }
+
+        var settings = screen.AddComponent<SettingsScreen>();
+        var cardHeight = (rows.Count * RowHeight) + 400;
+        UiFactory.Panel(scene, screen, "card", Vector2.Zero, new Vector2(960, cardHeight), Card, 0.08f);
+        var top = (cardHeight / 2) - 110;
+        UiFactory.Label(scene, screen, "heading", "Settings", new Vector2(0, top), new Vector2(860, 110), 72, Ink, bold: true);
+
+        settings.screen = screen;
+        settings.rows = [.. rows];
+        settings.values = new TextLabel[rows.Count];
+        settings.notes = new TextLabel?[rows.Count];
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var y = top - 150 - (i * RowHeight);
+            var row = i;
+            var line = scene.CreateObject($"row{i}", screen);
+            line.LocalPosition = new Vector3(0, y, 0);
+            UiFactory.Label(scene, line, "label", rows[i].Label, new Vector2(-190, rows[i].Explanation is null ? 0 : 18), new Vector2(480, 64), 44, Ink, bold: true, align: TextAlign.Left);
+            if (rows[i].Explanation is not null)
+            {
+                settings.notes[i] = UiFactory.Label(scene, line, "note", string.Empty, new Vector2(-190, -34), new Vector2(500, 44), 32, Quiet, align: TextAlign.Left);
+            }
+
+            var less = UiFactory.Button(scene, line, "less", "‹", new Vector2(150, 0), new Vector2(96, 96), Arrow, 64, Ink);
+            less.OnClick += () => settings.Step(row, -1);
+            settings.values[i] = UiFactory.Label(scene, line, "value", string.Empty, new Vector2(290, 0), new Vector2(170, 80), 44, Ink, bold: true);
+            var more = UiFactory.Button(scene, line, "more", "›", new Vector2(430, 0), new Vector2(96, 96), Arrow, 64, Ink);
+            more.OnClick += () => settings.Step(row, 1);
+            settings.firstButton ??= less;
+        }
+
+        var back = UiFactory.Button(scene, screen, "back", "Back", new Vector2(0, (-cardHeight / 2) + 110), new Vector2(420, 120), Slate, 52);
+        back.OnClick += settings.Close;
+        return settings;
+    }
+
+    /// <summary>The pause menu of a match, on the match's canvas (under the leave question, which it can bring up).</summary>
+    public static PauseMenu PauseMenu(Scene scene, SceneObject canvas, PannelController panel, SettingsScreen settings)
+    {
+        var menu = UiFactory.Panel(scene, canvas, "pauseMenu", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim, 0).Object;
+        menu.AddComponent<HaltsTime>();
+        var pause = menu.AddComponent<PauseMenu>();
+        pause.menu = menu;
+        pause.panel = panel;
+        pause.settings = settings;
+        UiFactory.Panel(scene, menu, "card", new Vector2(0, 20), new Vector2(860, 900), Card, 0.1f);
+        UiFactory.Label(scene, menu, "heading", "Paused", new Vector2(0, 360), new Vector2(760, 110), 76, Ink, bold: true);
+        pause.resume = UiFactory.Button(scene, menu, "Resume", "Resume", new Vector2(0, 190), new Vector2(560, 130), Go, 56);
+        pause.resume.OnClick += pause.Resume;
+        UiFactory.Button(scene, menu, "Settings", "Settings", new Vector2(0, 30), new Vector2(560, 130), Slate, 56).OnClick += pause.Settings;
+        UiFactory.Button(scene, menu, "Leave", "Leave", new Vector2(0, -130), new Vector2(560, 130), Stop, 56).OnClick += pause.Leave;
+        UiFactory.Label(scene, menu, "keys", "Keys", new Vector2(0, -260), new Vector2(760, 50), 34, Quiet, bold: true);
+        UiFactory.Label(scene, menu, "keysLine", KeysLine, new Vector2(0, -340), new Vector2(800, 110), 34, Quiet);
+        return pause;
+    }
+
+    /// <summary>The ring on the token in focus and the numbers over the tokens that may be chosen, on the board's text canvas.</summary>
+    public static (SceneObject Ring, SceneObject[] Numbers) TokenMarks(Scene scene, SceneObject boardCanvas, float unitsPerPixel)
+    {
+        var cell = BoardGeometry.CellSize / unitsPerPixel;
+        var ring = UiFactory.Panel(scene, boardCanvas, "tokenFocus", Vector2.Zero, new Vector2(cell * 1.35f, cell * 1.35f), Color.Clear, 1);
+        ring.OutlineColor = InterfaceFocus.RingColor;
+        ring.OutlineWidth = 7;
+        ring.Blocks = false;
+        ring.Object.SetActive(false);
+        var numbers = new SceneObject[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var badge = UiFactory.Panel(scene, boardCanvas, $"tokenNumber{i + 1}", Vector2.Zero, new Vector2(cell * 0.62f, cell * 0.62f), Ink.WithAlpha(0.88f), 1);
+            badge.OutlineColor = Color.White;
+            badge.OutlineWidth = 3;
+            badge.Blocks = false;
+            UiFactory.Label(scene, badge.Object, "digit", $"{i + 1}", Vector2.Zero, new Vector2(cell * 0.6f, cell * 0.6f), cell * 0.42f, Color.White, bold: true);
+            badge.Object.SetActive(false);
+            numbers[i] = badge.Object;
+        }
+
+        return (ring.Object, numbers);
+    }
+}
