@@ -9,7 +9,8 @@ public static class Launcher
     public static int Play(DesktopOptions options)
     {
         var log = new Log();
-        log.AddSink(TextWriterLogSink.Console());
+        var console = TextWriterLogSink.Console();
+        log.AddSink(options.Verbose ? console : new ErrorsOnlySink(console));
         if (options.LogPath is string path)
         {
             try
@@ -21,6 +22,10 @@ public static class Launcher
                 log.Error($"could not open the log file {path}: {ex.Message}");
                 return 1;
             }
+        }
+        else
+        {
+            OpenRunLog(log, options.LogFolder ?? RunLogs.DefaultFolder(Environment.GetEnvironmentVariable));
         }
 
         // First, so that any log a player sends says which build wrote it.
@@ -35,6 +40,21 @@ public static class Launcher
             // The engine keeps the game's own faults to log lines; what gets here is the host's, and ends the run.
             log.Error($"the game stopped: {ex}");
             return 1;
+        }
+    }
+
+    /// <summary>Every line goes to this run's file in the state folder; a folder that cannot be written only costs the file.</summary>
+    private static void OpenRunLog(Log log, string folder)
+    {
+        try
+        {
+            var (sink, path) = RunLogs.Open(folder, DateTimeOffset.UtcNow);
+            log.AddSink(sink);
+            log.Info($"this run's log is {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log.Error($"could not open a log file in {folder}: {ex.Message}; the log goes to the console only");
         }
     }
 }
