@@ -160,15 +160,18 @@ public sealed class AppCommandLine
         return null;
     }
 
+    /// <summary>The longest wait before a screenshot: an hour, far past any scene's start, short of a run that never ends.</summary>
+    private const double LongestScreenshotDelay = 3600;
+
     private static double? ParseSeconds(ArgumentResult result)
     {
         var text = Token(result);
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) && value >= 0)
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value is >= 0 and <= LongestScreenshotDelay)
         {
             return value;
         }
 
-        result.AddError($"--after must be a number of seconds, 0 or more, not '{text}'.");
+        result.AddError($"--after must be a number of seconds from 0 to {LongestScreenshotDelay.ToString(CultureInfo.InvariantCulture)}, not '{text}'.");
         return null;
     }
 

@@ -214,6 +214,7 @@ public partial class GameManager
     /// <summary>Each base b takes on the look of colour (b + c) mod 4: tokens, then their spots, markers, arrows and the glow behind its die.</summary>
     private void Repaint(int c)
     {
+        LookShift = c;
         var gotis = new[] { yellowGoti, redGoti, greenGoti, blueGoti };
         var mats = new[] { yellowMat, redMat, greenMat, blueMat };
         var markers = new[] { yellowShowPos, redShowPos, greenShowPos, blueShowPos };
@@ -286,6 +287,8 @@ public partial class GameManager
             Offset(HomeOf(Colours.Green), [0, 2], 0.2f);
             Offset(HomeOf(Colours.Blue), [0, 2], 0.2f);
         }
+
+        colourMarks?.Refresh();
     }
 
     private static void Offset(LudoHomes? home, int[] tokens, float dx)

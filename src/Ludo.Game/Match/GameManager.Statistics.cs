@@ -8,9 +8,6 @@ public partial class GameManager
     /// <summary>What each base has done this match; follows the match from the scene's creation.</summary>
     public MatchStatistics Statistics { get; private set; } = null!;
 
-    /// <summary>The colour a base is painted in: the first player's pick turns every base's look by the same step.</summary>
-    public int LookOf(int baseColour) => (((baseColour + ChoosenPlayer) % 4) + 4) % 4;
-
     /// <summary>The name on a base's seat ("You", "Computer 2", "Player 3", ...), or the colour's name when the seat has none.</summary>
     public string NameOfSeat(int baseColour) =>
         baseColour >= 0 && baseColour < playerName.Length && playerName[baseColour].Text.Length > 0 ? playerName[baseColour].Text : Colours.Names[LookOf(baseColour)];

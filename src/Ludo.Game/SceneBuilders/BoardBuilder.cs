@@ -30,6 +30,9 @@ public static class BoardBuilder
     /// <summary>The area of a token that takes taps, a little larger than its picture.</summary>
     public static readonly Vector2 TokenTapSize = new(BoardGeometry.CellSize * 1.1f, BoardGeometry.CellSize * 1.45f);
 
+    /// <summary>The side of the shape in the middle of a home base, between its four spots.</summary>
+    private static readonly float BaseMarkSize = BoardGeometry.CellSize * 1.1f;
+
     /// <summary>Where the picture sits on its token: raised a little, so the foot stands near the square's centre.</summary>
     private static readonly Vector3 PinOffset = new(0, 0.12f, 0);
 
@@ -92,7 +95,29 @@ public static class BoardBuilder
         gm.redGoti = goti[Colours.Red];
         gm.greenGoti = goti[Colours.Green];
         gm.blueGoti = goti[Colours.Blue];
+
+        BuildColourMarks(scene, assets, root, gm, homes, markers);
         return homes;
+    }
+
+    /// <summary>The colour-blind marks: a shape in the middle of each home base, and the pins' pictures with the shape on the head.</summary>
+    private static void BuildColourMarks(Scene scene, GameAssets assets, SceneObject root, GameManager gm, LudoHomes[] homes, SceneObject[] markers)
+    {
+        var marks = root.AddComponent<ColourMarks>();
+        marks.gm = gm;
+        gm.colourMarks = marks;
+        marks.plainPins = [.. Enumerable.Range(0, 4).Select(c => assets.Sprite(ArtCatalog.TokenName(c), PinSize))];
+        marks.markedPins = [.. Enumerable.Range(0, 4).Select(c => assets.Sprite(ArtCatalog.MarkedTokenName(c), PinSize))];
+        marks.shapes = [.. Enumerable.Range(0, 4).Select(c => assets.Sprite(ArtCatalog.ColourMarkName(c), new Vector2(BaseMarkSize)))];
+        marks.pins = new SpriteRenderer[4][];
+        marks.baseMarks = new SpriteRenderer[4];
+        for (var colour = 0; colour < 4; colour++)
+        {
+            var baseObject = homes[colour].Object;
+            marks.pins[colour] = [.. homes[colour].playerPins.Select(t => t.PinRenderer!), markers[colour].GetComponent<SpriteRenderer>()!];
+            var mark = scene.CreateObject("colourMark", baseObject);
+            marks.baseMarks[colour] = Picture(mark, assets, ArtCatalog.ColourMarkName(colour), new Vector2(BaseMarkSize), BoardDrawOrder.Arrow);
+        }
     }
 
     /// <summary>The 52 shared squares, each colour's home column and final square, and the four routes over them.</summary>

@@ -273,7 +273,7 @@ public static class MatchUi
     private static void Token(Scene scene, GameAssets assets, SceneObject parent, int colour, Vector2 at, float height)
     {
         var panel = UiFactory.Panel(scene, parent, $"token{colour}", at, new Vector2(height / SpriteArt.TokenAspect, height), Color.White);
-        panel.Sprite = assets.Sprite(ArtCatalog.TokenName(colour), new Vector2(1, SpriteArt.TokenAspect) * BoardGeometry.CellSize);
+        panel.Sprite = assets.Sprite(ArtCatalog.TokenName(colour, ColourMarkSetting.Read(scene.Engine.Settings)), new Vector2(1, SpriteArt.TokenAspect) * BoardGeometry.CellSize);
         panel.Blocks = false;
     }
 

@@ -1,4 +1,3 @@
-using System.Net;
 using LiteNetLib;
 using LiteNetLib.Utils;
 using Ludo.Platform.Logging;
@@ -26,25 +25,26 @@ namespace Ludo.Platform.Networking;
 /// <item>The server admits at most <see cref="MaxConnections"/> clients, counted as they are
 /// accepted, so a burst of simultaneous connects cannot slip past the limit.</item>
 /// <item>What the networking library itself reports goes into the game's log, not the console.</item>
+/// <item>The sockets are <see cref="NetworkTransport"/>'s, the checks of what arrives
+/// <see cref="CheckedMessages"/>', the ids of networked objects <see cref="NetworkObjects"/>'; this
+/// class keeps the connections and player objects, the hooks and the requests.</item>
 /// <item>A peer must present <see cref="ConnectionKey"/> to connect; one with another key is refused.</item>
 /// </list>
 /// </summary>
-public class NetworkManager : Component
+public class NetworkManager : Component, ITransportEvents
 {
     /// <summary>The connection number of a host's own client.</summary>
     public const int LocalConnectionId = 0;
 
-    private readonly Dictionary<int, NetworkConnection> remote = [];
-    private readonly Dictionary<uint, NetworkBehaviour> objects = [];
+    /// <summary>The types a server takes from its clients, and a client from its server.</summary>
+    private static readonly MessageType[] ToServer = [MessageType.AddPlayer, MessageType.Request];
+    private static readonly MessageType[] ToClient = [MessageType.SpawnPlayer, MessageType.Request];
 
-    /// <summary>Peers the server has accepted and not yet seen leave: connected, or about to be.</summary>
-    private readonly HashSet<int> admitted = [];
-    private readonly LogThrottle drops = new();
-    private readonly LogThrottle refusals = new();
-    private NetManager? server;
-    private NetManager? client;
+    private readonly Dictionary<int, NetworkConnection> remote = [];
+    private NetworkTransport? transport;
+    private CheckedMessages? checks;
+    private NetworkObjects? objects;
     private NetworkConnection? local;
-    private uint nextNetId = 1;
 
     /// <summary>The player object each connection gets when it asks for one (scene data).</summary>
     public Template? PlayerTemplate;
@@ -56,16 +56,16 @@ public class NetworkManager : Component
     public int MaxConnections = 4;
 
     /// <summary>True while a server runs on this device (a server or a host).</summary>
-    public bool IsServerActive => server is not null;
+    public bool IsServerActive => Transport.ServerRunning;
 
     /// <summary>True while a client runs on this device (a client or a host), connected or not yet.</summary>
-    public bool IsClientActive => client is not null || local is not null;
+    public bool IsClientActive => Transport.ClientRunning || local is not null;
 
     /// <summary>The client's link to its server once connected (for a host, its own local connection).</summary>
     public NetworkConnection? ClientConnection { get; private set; }
 
     /// <summary>The port the server listens on (useful after starting on port 0); 0 when no server runs.</summary>
-    public int ServerPort => server?.LocalPort ?? 0;
+    public int ServerPort => Transport.ServerPort;
 
     /// <summary>The server's connections: the host's own client first, then the others in the order they came.</summary>
     public IEnumerable<NetworkConnection> Connections => local is null ? remote.Values : remote.Values.Prepend(local);
@@ -73,42 +73,30 @@ public class NetworkManager : Component
     /// <summary>The number of connections that have a player object.</summary>
     public int NumPlayers => Connections.Count(c => c.PlayerObject is not null);
 
+    int ITransportEvents.MaxConnections => MaxConnections;
+
+    string ITransportEvents.ConnectionKey => ConnectionKey;
+
+    private NetworkTransport Transport => transport ??= new NetworkTransport(Log, () => Time.RealTime, this);
+
+    private CheckedMessages Checks => checks ??= new CheckedMessages(Log, () => Time.RealTime);
+
+    private NetworkObjects Objects => objects ??= new NetworkObjects(Log);
+
     /// <summary>Starts a server on <paramref name="port"/> (0: any free port) bound to <paramref name="bindAddress"/>; false (and a log line) when it cannot.</summary>
     public bool StartServer(int port, string bindAddress = "127.0.0.1")
     {
-        if (server is not null)
+        if (IsServerActive)
         {
             Log.Error("a server is already running");
             return false;
         }
 
-        if (!IPAddress.TryParse(bindAddress, out var address))
+        if (!Transport.StartServer(port, bindAddress))
         {
-            Log.Error($"cannot start a server on '{bindAddress}': not an address");
             return false;
         }
 
-        var listener = new EventBasedNetListener();
-        var manager = new NetManager(listener) { AutoRecycle = true };
-        listener.ConnectionRequestEvent += OnConnectionRequest;
-        listener.PeerConnectedEvent += peer => Guard("a connecting client", () => OnServerPeerConnected(peer));
-        listener.PeerDisconnectedEvent += (peer, info) => Guard("a leaving client", () => OnServerPeerDisconnected(peer, info));
-        listener.NetworkReceiveEvent += (peer, reader, channel, _) => Guard("a message to the server", () => OnServerReceive(peer, reader));
-        listener.NetworkErrorEvent += (endPoint, error) => Log.Error($"server network error with {endPoint}: {error}");
-        var v6 = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
-        manager.IPv6Enabled = v6;
-        NetworkLibraryLog.Attach(Log);
-        var started = v6 ? manager.Start(IPAddress.Any, address, port) : manager.Start(address, IPAddress.IPv6Any, port);
-        if (!started)
-        {
-            Log.Error($"cannot start a server on {bindAddress}:{port}");
-            manager.Stop();
-            NetworkLibraryLog.Detach(Log);
-            return false;
-        }
-
-        server = manager;
-        Log.Info($"server listening on {bindAddress}:{manager.LocalPort}");
         Guard(nameof(OnStartServer), OnStartServer);
         return true;
     }
@@ -122,30 +110,7 @@ public class NetworkManager : Component
             return false;
         }
 
-        var listener = new EventBasedNetListener();
-        var manager = new NetManager(listener) { AutoRecycle = true };
-        listener.PeerConnectedEvent += peer => Guard("the connection to the server", () => OnClientPeerConnected(peer));
-        listener.PeerDisconnectedEvent += (peer, info) => Guard("the end of the connection to the server", () => OnClientPeerDisconnected(info));
-        listener.NetworkReceiveEvent += (peer, reader, channel, _) => Guard("a message from the server", () => HandleClientMessage(reader.GetRemainingBytesSpan()));
-        listener.NetworkErrorEvent += (endPoint, error) => Log.Error($"client network error with {endPoint}: {error}");
-        NetworkLibraryLog.Attach(Log);
-        if (!manager.Start())
-        {
-            Log.Error("cannot start a client");
-            NetworkLibraryLog.Detach(Log);
-            return false;
-        }
-
-        client = manager;
-        if (manager.Connect(host, port, ConnectionKey) is null)
-        {
-            Log.Error($"cannot connect to {host}:{port}");
-            StopClient();
-            return false;
-        }
-
-        Log.Info($"connecting to {host}:{port}");
-        return true;
+        return Transport.StartClient(host, port, ConnectionKey);
     }
 
     /// <summary>Starts a server and a client of this device that is connected to it at once, with no socket of its own.</summary>
@@ -166,7 +131,7 @@ public class NetworkManager : Component
     /// <summary>Stops the server: every client is disconnected and the ids of the server's objects are forgotten.</summary>
     public void StopServer()
     {
-        if (server is null)
+        if (!IsServerActive)
         {
             return;
         }
@@ -178,35 +143,30 @@ public class NetworkManager : Component
             ClientConnection = null;
         }
 
-        server.Stop();
-        NetworkLibraryLog.Detach(Log);
-        server = null;
+        Transport.StopServer();
         remote.Clear();
-        admitted.Clear();
-        ForgetObjects();
+        Objects.ForgetAll();
         Log.Info("server stopped");
     }
 
     /// <summary>Stops the client (a host's own client stops with its server).</summary>
     public void StopClient()
     {
-        if (client is null)
+        if (!Transport.ClientRunning)
         {
             return;
         }
 
-        client.Stop();
-        NetworkLibraryLog.Detach(Log);
-        client = null;
+        Transport.StopClient();
         if (ClientConnection is not null)
         {
             ClientConnection.IsConnected = false;
             ClientConnection = null;
         }
 
-        if (server is null)
+        if (!IsServerActive)
         {
-            ForgetObjects();
+            Objects.ForgetAll();
         }
     }
 
@@ -290,33 +250,7 @@ public class NetworkManager : Component
     public IReadOnlyList<uint> RegisterObject(SceneObject root, NetworkConnection? owner = null)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var behaviours = root.GetComponentsInChildren<NetworkBehaviour>(includeInactive: true);
-        if (behaviours.Count > MessageFormat.MaxSpawnedComponents)
-        {
-            Log.Error($"{root} has {behaviours.Count} networked components; at most {MessageFormat.MaxSpawnedComponents} are registered");
-            behaviours = behaviours[..MessageFormat.MaxSpawnedComponents];
-        }
-
-        var ids = new List<uint>(behaviours.Count);
-        foreach (var b in behaviours)
-        {
-            if (b.NetId == 0)
-            {
-                b.NetId = nextNetId++;
-            }
-
-            b.Manager = this;
-            objects[b.NetId] = b;
-            if (owner is not null)
-            {
-                b.Owner = owner;
-                b.IsOwned = owner.IsLocal;
-            }
-
-            ids.Add(b.NetId);
-        }
-
-        return ids;
+        return Objects.Register(root, owner, this);
     }
 
     /// <summary>Runs when the server has started and is listening (on the engine thread). By default it does nothing more.</summary>
@@ -391,7 +325,7 @@ public class NetworkManager : Component
         var registration = NetworkRequests.Find(target.GetType(), requestName);
         if (registration is null)
         {
-            Dropped(sender, $"dropped request {requestName} from {sender}: {target.GetType().Name} has no such request");
+            Checks.Dropped(sender.ToString(), $"dropped request {requestName} from {sender}: {target.GetType().Name} has no such request");
             return;
         }
 
@@ -403,7 +337,7 @@ public class NetworkManager : Component
 
         if (registration.RequiresOwner && !ReferenceEquals(target.Owner, sender))
         {
-            Dropped(sender, $"dropped request {requestName} from {sender}: it does not own {target}");
+            Checks.Dropped(sender.ToString(), $"dropped request {requestName} from {sender}: it does not own {target}");
             return;
         }
 
@@ -461,15 +395,76 @@ public class NetworkManager : Component
     /// <summary>Delivers what LiteNetLib has received since the last frame.</summary>
     protected internal override void OnUpdate()
     {
-        var now = Time.RealTime;
-        drops.Flush(now, (from, count) => Log.Error($"dropped {count} more messages from {from} in the last second"));
-        refusals.Flush(now, (why, count) => Log.Error($"refused {count} more connections in the last second: {why}"));
-        server?.PollEvents();
-        client?.PollEvents();
+        Checks.Flush();
+        Transport.Poll();
     }
 
     /// <summary>Stops the server and the client with the scene.</summary>
     protected internal override void OnDestroy() => StopHost();
+
+    void ITransportEvents.Guard(string what, Action action) => Guard(what, action);
+
+    void ITransportEvents.ServerPeerConnected(NetPeer peer)
+    {
+        var connection = new NetworkConnection(peer.Id + 1, peer);
+        remote[peer.Id] = connection;
+        Log.Info($"{connection} connected");
+        Guard(nameof(OnServerConnect), () => OnServerConnect(connection));
+    }
+
+    void ITransportEvents.ServerPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (!remote.Remove(peer.Id, out var connection))
+        {
+            return;
+        }
+
+        connection.IsConnected = false;
+        Log.Info($"{connection} disconnected: {info.Reason}");
+        Objects.ForgetOwnedBy(connection);
+        Guard(nameof(OnServerDisconnect), () => OnServerDisconnect(connection));
+    }
+
+    void ITransportEvents.ServerReceived(NetPeer peer, ReadOnlySpan<byte> data)
+    {
+        if (!remote.TryGetValue(peer.Id, out var connection))
+        {
+            Checks.Dropped($"{peer.Address}:{peer.Port}", $"dropped a message from {peer.Address}:{peer.Port}: not a known connection");
+            return;
+        }
+
+        HandleMessage(connection, data, toServer: true);
+    }
+
+    void ITransportEvents.ClientPeerConnected(NetPeer peer)
+    {
+        var connection = new NetworkConnection(-1, peer);
+        ClientConnection = connection;
+        Log.Info($"connected to the server {peer.Address}:{peer.Port}");
+        Guard(nameof(OnClientConnect), () => OnClientConnect(connection));
+    }
+
+    void ITransportEvents.ClientPeerDisconnected(DisconnectInfo info)
+    {
+        Log.Info($"disconnected from the server: {info.Reason}");
+        var connection = ClientConnection;
+        if (connection is null)
+        {
+            return;
+        }
+
+        connection.IsConnected = false;
+        ClientConnection = null;
+        Guard(nameof(OnClientDisconnect), () => OnClientDisconnect(connection));
+    }
+
+    void ITransportEvents.ClientReceived(ReadOnlySpan<byte> data)
+    {
+        if (ClientConnection is { } server)
+        {
+            HandleMessage(server, data, toServer: false);
+        }
+    }
 
     private bool SendToServer(NetDataWriter writer, byte channel, string what)
     {
@@ -487,204 +482,88 @@ public class NetworkManager : Component
         else
         {
             // The host's own client: the server is in this process, so the message is handled now.
-            HandleServerMessage(connection, writer.AsReadOnlySpan());
+            HandleMessage(connection, writer.AsReadOnlySpan(), toServer: true);
         }
 
         return true;
     }
 
-    private void OnConnectionRequest(ConnectionRequest request)
+    /// <summary>
+    /// Acts on one checked message: on the server <paramref name="sender"/> is the client it came
+    /// from; on a client it is the connection to the server.
+    /// </summary>
+    private void HandleMessage(NetworkConnection sender, ReadOnlySpan<byte> data, bool toServer)
     {
-        Guard("a connection request", () =>
-        {
-            // Peers accepted in this same poll are not connected yet, so they are counted here, not in the connections.
-            if (admitted.Count >= MaxConnections)
-            {
-                request.Reject();
-                Refused(request, $"the server is full ({MaxConnections} clients)");
-                return;
-            }
-
-            if (request.AcceptIfKey(ConnectionKey) is { } peer)
-            {
-                admitted.Add(peer.Id);
-            }
-            else
-            {
-                Refused(request, "wrong connection key");
-            }
-        });
-    }
-
-    private void OnServerPeerConnected(NetPeer peer)
-    {
-        var connection = new NetworkConnection(peer.Id + 1, peer);
-        remote[peer.Id] = connection;
-        Log.Info($"{connection} connected");
-        Guard(nameof(OnServerConnect), () => OnServerConnect(connection));
-    }
-
-    private void OnServerPeerDisconnected(NetPeer peer, DisconnectInfo info)
-    {
-        admitted.Remove(peer.Id);
-        if (!remote.Remove(peer.Id, out var connection))
+        var from = toServer ? sender.ToString() : "the server";
+        if (!Checks.TryOpen(data, from, toServer ? ToServer : ToClient, out var type, out var body))
         {
             return;
         }
 
-        connection.IsConnected = false;
-        Log.Info($"{connection} disconnected: {info.Reason}");
-        foreach (var (id, b) in objects.Where(o => ReferenceEquals(o.Value.Owner, connection)).ToArray())
-        {
-            objects.Remove(id);
-            b.Owner = null;
-        }
-
-        Guard(nameof(OnServerDisconnect), () => OnServerDisconnect(connection));
-    }
-
-    private void OnServerReceive(NetPeer peer, NetPacketReader reader)
-    {
-        if (!remote.TryGetValue(peer.Id, out var connection))
-        {
-            Dropped($"{peer.Address}:{peer.Port}", $"dropped a message from {peer.Address}:{peer.Port}: not a known connection");
-            return;
-        }
-
-        HandleServerMessage(connection, reader.GetRemainingBytesSpan());
-    }
-
-    private void HandleServerMessage(NetworkConnection sender, ReadOnlySpan<byte> data)
-    {
-        if (data.Length is 0 or > MessageFormat.MaxMessageBytes)
-        {
-            Dropped(sender, $"dropped a message of {data.Length} bytes from {sender}: bad length");
-            return;
-        }
-
-        var reader = new MessageFormat.Reader(data);
-        reader.TryReadByte(out var type);
-        switch ((MessageType)type)
+        switch (type)
         {
             case MessageType.AddPlayer:
-                if (reader.Remaining != 0)
+                if (!Checks.TryReadAddPlayer(ref body, from))
                 {
-                    Dropped(sender, $"dropped a request for a player object from {sender}: bad length");
-                }
-                else if (sender.PlayerObject is not null)
-                {
-                    Dropped(sender, $"dropped a request for a player object from {sender}: it has one already");
-                }
-                else
-                {
-                    Guard(nameof(OnServerAddPlayer), () => OnServerAddPlayer(sender));
+                    return;
                 }
 
+                if (sender.PlayerObject is not null)
+                {
+                    Checks.Dropped(from, $"dropped a request for a player object from {sender}: it has one already");
+                    return;
+                }
+
+                Guard(nameof(OnServerAddPlayer), () => OnServerAddPlayer(sender));
                 break;
             case MessageType.Request:
-                ReadRequest(ref reader, sender);
+                if (Checks.TryReadRequest(ref body, sender.ToString(), out var netId, out var name, out var arguments))
+                {
+                    ActOnRequest(netId, name, arguments, sender);
+                }
+
                 break;
-            default:
-                Dropped(sender, $"dropped a message from {sender}: unknown message type {type}");
-                break;
-        }
-    }
-
-    private void HandleClientMessage(ReadOnlySpan<byte> data)
-    {
-        var sender = ClientConnection;
-        if (sender is null)
-        {
-            return;
-        }
-
-        if (data.Length is 0 or > MessageFormat.MaxMessageBytes)
-        {
-            Dropped(null, $"dropped a message of {data.Length} bytes from the server: bad length");
-            return;
-        }
-
-        var reader = new MessageFormat.Reader(data);
-        reader.TryReadByte(out var type);
-        switch ((MessageType)type)
-        {
             case MessageType.SpawnPlayer:
-                ReadSpawnPlayer(ref reader, sender);
-                break;
-            case MessageType.Request:
-                ReadRequest(ref reader, sender);
-                break;
-            default:
-                Dropped(null, $"dropped a message from the server: unknown message type {type}");
+                if (Checks.TryReadSpawnPlayer(ref body, from, out var spawn))
+                {
+                    BuildOwnPlayer(spawn, sender);
+                }
+
                 break;
         }
     }
 
-    private void ReadRequest(ref MessageFormat.Reader reader, NetworkConnection sender)
+    private void ActOnRequest(uint netId, string name, byte[] arguments, NetworkConnection sender)
     {
-        if (!reader.TryReadUInt(out var netId) || !reader.TryReadName(out var name) || !reader.TryReadUShort(out var length)
-            || !reader.TryReadBytes(length, out var arguments) || reader.Remaining != 0)
+        if (Objects.Find(netId) is not { } target)
         {
-            Dropped(sender, $"dropped a request from {sender}: malformed");
-            return;
-        }
-
-        if (!objects.TryGetValue(netId, out var target) || target.Object.IsDestroyed)
-        {
-            Dropped(sender, $"dropped request {name} from {sender}: no object {netId}");
+            Checks.Dropped(sender.ToString(), $"dropped request {name} from {sender}: no object {netId}");
             return;
         }
 
         HandleRequest(target, name, new NetDataReader(arguments), sender);
     }
 
-    private void ReadSpawnPlayer(ref MessageFormat.Reader reader, NetworkConnection connection)
+    /// <summary>On a client: builds its copy of the player object the server announced and numbers its components as the server did.</summary>
+    private void BuildOwnPlayer(SpawnPlayerMessage spawn, NetworkConnection connection)
     {
-        if (!reader.TryReadVector(out var position) || !reader.TryPeekByte(out var nameLength))
+        const string from = "the server";
+        if (spawn.Ids.FirstOrDefault(Objects.IsKnown) is var known and not 0)
         {
-            Dropped(null, "dropped a player object from the server: malformed");
+            Checks.Dropped(from, $"dropped a player object from the server: object id {known} is not new");
             return;
-        }
-
-        // A zero length stands for the player template; anything else is a resource's name.
-        var resource = string.Empty;
-        if (nameLength == 0)
-        {
-            reader.TryReadByte(out _);
-        }
-        else if (!reader.TryReadName(out resource))
-        {
-            Dropped(null, "dropped a player object from the server: malformed name");
-            return;
-        }
-
-        if (!reader.TryReadByte(out var count) || count > MessageFormat.MaxSpawnedComponents || reader.Remaining != count * 4)
-        {
-            Dropped(null, "dropped a player object from the server: malformed");
-            return;
-        }
-
-        var ids = new uint[count];
-        for (var i = 0; i < count; i++)
-        {
-            reader.TryReadUInt(out ids[i]);
-            if (ids[i] == 0 || objects.ContainsKey(ids[i]) || Array.IndexOf(ids, ids[i], 0, i) >= 0)
-            {
-                Dropped(null, $"dropped a player object from the server: object id {ids[i]} is not new");
-                return;
-            }
         }
 
         if (connection.PlayerObject is not null)
         {
-            Dropped(null, "dropped a player object from the server: this client has one already");
+            Checks.Dropped(from, "dropped a player object from the server: this client has one already");
             return;
         }
 
         SceneObject? player;
-        if (resource.Length > 0)
+        if (spawn.Resource.Length > 0)
         {
-            player = Scene.Instantiate(resource);
+            player = Scene.Instantiate(spawn.Resource);
         }
         else if (PlayerTemplate is not null)
         {
@@ -692,7 +571,7 @@ public class NetworkManager : Component
         }
         else
         {
-            Dropped(null, "dropped a player object from the server: there is no player template");
+            Checks.Dropped(from, "dropped a player object from the server: there is no player template");
             return;
         }
 
@@ -701,86 +580,17 @@ public class NetworkManager : Component
             return;
         }
 
-        var behaviours = player.GetComponentsInChildren<NetworkBehaviour>(includeInactive: true);
-        if (behaviours.Count != count)
+        var components = Objects.Adopt(player, spawn.Ids, this);
+        if (components != spawn.Ids.Length)
         {
-            Dropped(null, $"dropped a player object from the server: it has {count} networked components, this client's copy {behaviours.Count}");
+            Checks.Dropped(from, $"dropped a player object from the server: it has {spawn.Ids.Length} networked components, this client's copy {components}");
             Scene.Destroy(player);
             return;
         }
 
-        player.Position = position;
-        for (var i = 0; i < count; i++)
-        {
-            behaviours[i].NetId = ids[i];
-            behaviours[i].Manager = this;
-            behaviours[i].IsOwned = true;
-            objects[ids[i]] = behaviours[i];
-        }
-
+        player.Position = spawn.Position;
         connection.PlayerObject = player;
         Log.Info($"got the player object {player.Name}");
-    }
-
-    private void OnClientPeerConnected(NetPeer peer)
-    {
-        var connection = new NetworkConnection(-1, peer);
-        ClientConnection = connection;
-        Log.Info($"connected to the server {peer.Address}:{peer.Port}");
-        Guard(nameof(OnClientConnect), () => OnClientConnect(connection));
-    }
-
-    private void OnClientPeerDisconnected(DisconnectInfo info)
-    {
-        Log.Info($"disconnected from the server: {info.Reason}");
-        var connection = ClientConnection;
-        if (connection is null)
-        {
-            return;
-        }
-
-        connection.IsConnected = false;
-        ClientConnection = null;
-        Guard(nameof(OnClientDisconnect), () => OnClientDisconnect(connection));
-    }
-
-    private void ForgetObjects()
-    {
-        foreach (var b in objects.Values)
-        {
-            b.Owner = null;
-            b.IsOwned = false;
-        }
-
-        objects.Clear();
-    }
-
-    /// <summary>Logs a dropped message at a bounded rate per sender (null: the server this client is connected to).</summary>
-    private void Dropped(object? sender, string line)
-    {
-        var from = sender?.ToString() ?? "the server";
-        if (drops.Admit(from, Time.RealTime, out var held))
-        {
-            if (held > 0)
-            {
-                Log.Error($"dropped {held} more messages from {from} in the last second");
-            }
-
-            Log.Error(line);
-        }
-    }
-
-    private void Refused(ConnectionRequest request, string why)
-    {
-        if (refusals.Admit(why, Time.RealTime, out var held))
-        {
-            if (held > 0)
-            {
-                Log.Error($"refused {held} more connections in the last second: {why}");
-            }
-
-            Log.Error($"refused a connection from {request.RemoteEndPoint}: {why}");
-        }
     }
 
     private void Guard(string what, Action action)

@@ -26,7 +26,7 @@ public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<Publish
     private static readonly string[] RuntimeChain = ["hostfxr.dll", "hostpolicy.dll", "coreclr.dll", "clrjit.dll"];
 
     [Fact]
-    public void TheLinuxBuildRunsWithNoDotnetToLeanOnAndPlaysWholeMatches()
+    public void TheLinuxBuildRunsWithNoDotnetToLeanOnPlaysWholeMatchesAndSavesSettings()
     {
         // Self-contained: the runtime comes in the folder, no installed framework is named.
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(builds.Linux, "Ludo.runtimeconfig.json")))!["runtimeOptions"]!;
@@ -40,28 +40,48 @@ public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<Publish
         var (code, summary) = RunWithoutDotnet(home, ["simulate", "--matches", "5", "--seed", "7"]);
         Assert.True(code == 0, summary);
         Assert.Contains("matches: 5, ended: 5", summary);
+
+        // The trimmed build still writes the settings: a value of the wrong kind is left out and the file rewritten at start.
+        var settings = home.File("settings.json");
+        File.WriteAllText(settings, """{"ints":{"coins":700,"bad":"text"},"strings":{}}""");
+        var start = RunWithoutDotnet(home, ["--scene", "42", "--settings", settings]);
+        Assert.Equal(2, start.Code);
+        Assert.DoesNotContain("could not save settings", start.Output);
+        var ints = JsonNode.Parse(File.ReadAllText(settings))!["ints"]!.AsObject();
+        Assert.Equal(["coins"], ints.Select(p => p.Key));
+    }
+
+    [Fact]
+    public void InstallFromTheLinuxBuildPutsItInTheMenuAndUninstallTakesItOut()
+    {
+        using var home = new TempFolder();
+        var data = home.File("data");
+        var entry = Path.Combine(data, "applications", "ludo-desktop.desktop");
+        var game = Path.Combine(builds.Linux, "Ludo");
+
+        var install = RunWithoutDotnet(home, ["install"], ("XDG_DATA_HOME", data));
+        Assert.True(install.Code == 0, install.Output);
+        Assert.Contains($"TryExec={game}", File.ReadAllLines(entry));
+        Assert.Equal(0, ExternalTool.Run("desktop-file-validate", [entry]).Code);
+        Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "256x256", "apps", "ludo-desktop.png")));
+
+        var uninstall = RunWithoutDotnet(home, ["uninstall"], ("XDG_DATA_HOME", data));
+        Assert.True(uninstall.Code == 0, uninstall.Output);
+        Assert.Empty(Directory.GetFiles(data, "*", SearchOption.AllDirectories));
     }
 
     [DisplayFact]
-    public void TheLinuxBuildOpensItsWindowOnTheMenuAndSavesWhatAMatchRecords()
+    public void TheLinuxBuildOpensItsWindowOnTheMenu()
     {
         using var home = new TempFolder();
-        string[] display = ["DISPLAY", "XAUTHORITY", "WAYLAND_DISPLAY"];
         var shot = home.File("menu.png");
 
-        var (code, log) = RunWithoutDotnet(home, ["--screenshot", shot, "--after", "1"], display);
+        var (code, log) = RunWithoutDotnet(home, ["--screenshot", shot, "--after", "1"]);
 
         Assert.True(code == 0, log);
         Assert.Contains(BuildVersion.Banner, log.Split('\n')[0]);
         Assert.Contains("playing scene 0", log);
         Assert.True(new FileInfo(shot).Length > 1000, "no screenshot of the menu");
-
-        // A match playing itself records its dice in the settings: the trimmed build must still write them.
-        var settings = home.File("settings.json");
-        var match = RunWithoutDotnet(home, ["--scene", "1", "--autoplay", "--speed", "20", "--screenshot", home.File("match.png"), "--after", "3", "--settings", settings], display);
-        Assert.True(match.Code == 0, match.Output);
-        Assert.DoesNotContain("could not save settings", match.Output);
-        Assert.NotEmpty(JsonNode.Parse(File.ReadAllText(settings))!["ints"]!.AsObject());
     }
 
     [Fact]
@@ -95,7 +115,7 @@ public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<Publish
         Assert.True(missing.Count == 0, $"missing from the Windows folder: {string.Join(", ", missing)} (it needs {string.Join(", ", needed)})");
     }
 
-    private (int Code, string Output) RunWithoutDotnet(TempFolder home, string[] arguments, params string[] passOn)
+    private (int Code, string Output) RunWithoutDotnet(TempFolder home, string[] arguments, params (string Name, string Value)[] set)
     {
         var environment = new Dictionary<string, string?>
         {
@@ -104,12 +124,19 @@ public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<Publish
             ["DOTNET_ROOT"] = Path.Combine(home.Path, "no-dotnet-here"),
             ["HOME"] = home.Path,
         };
-        foreach (var name in passOn)
+
+        // The display, for the runs that open the window.
+        foreach (var name in new[] { "DISPLAY", "XAUTHORITY", "WAYLAND_DISPLAY" })
         {
             if (Environment.GetEnvironmentVariable(name) is { } value)
             {
                 environment[name] = value;
             }
+        }
+
+        foreach (var (name, value) in set)
+        {
+            environment[name] = value;
         }
 
         return ExternalTool.Run(Path.Combine(builds.Linux, "Ludo"), arguments, environment, clearEnvironment: true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Game.Assets.Art;
 using Ludo.Game.Match;
 using Ludo.Platform.Drawing;
 
@@ -93,7 +94,7 @@ public class BoardSceneTests
                 Assert.False(token.inHome);
                 Assert.Same(m.Board, token.parentPath);
                 Assert.Same(m.Assets.Materials[c], token.PinRenderer!.Material);
-                Assert.Equal($"token.{Colours.Names[c]}", token.PinRenderer!.Sprite!.Name);
+                Assert.Equal(ArtCatalog.TokenName(c, marked: true), token.PinRenderer!.Sprite!.Name);
                 Assert.Same(token.PinRenderer.Object, token.anim!.target);
             }
         }
@@ -124,7 +125,7 @@ public class BoardSceneTests
             var name = Colours.Names[c];
             Assert.Equal($"token.{name}", gotis[c].GetComponent<SpriteRenderer>()!.Sprite!.Name);
             Assert.False(gotis[c].ActiveInHierarchy);
-            Assert.Equal($"token.{name}", markers[c].GetComponentInChildren<SpriteRenderer>()!.Sprite!.Name);
+            Assert.Equal(ArtCatalog.TokenName(c, marked: true), markers[c].GetComponentInChildren<SpriteRenderer>()!.Sprite!.Name);
             Assert.Same(m.HomeBase(c).Object, markers[c].Parent);
             Assert.Equal($"arrow.{name}", arrows[c].GetComponentInChildren<SpriteRenderer>()!.Sprite!.Name);
             Assert.Equal(BoardMatch.At(m.Route(c)[0]), new Vector2(arrows[c].Position.X, arrows[c].Position.Y));

@@ -46,11 +46,11 @@ public class SetUpTests
         Assert.False(m.Gm.InPlay(Colours.Red));
         Assert.False(m.Gm.InPlay(Colours.Blue));
         Assert.Equal("Computer 1", m.Gm.playerName[Colours.Green].Text);
-        Assert.Equal(ArtCatalog.TokenName(Colours.Blue), Pin(m, Colours.Yellow, 0).Sprite!.Name);
+        Assert.Equal(ArtCatalog.TokenName(Colours.Blue, marked: true), Pin(m, Colours.Yellow, 0).Sprite!.Name);
         Assert.Same(m.Gm.blueMat, Pin(m, Colours.Yellow, 0).Material);
-        Assert.Equal(ArtCatalog.TokenName(Colours.Yellow), Pin(m, Colours.Red, 0).Sprite!.Name);
+        Assert.Equal(ArtCatalog.TokenName(Colours.Yellow, marked: true), Pin(m, Colours.Red, 0).Sprite!.Name);
         Assert.Equal(ArtCatalog.ArrowName(Colours.Blue), Picture(m.Gm.yellowArrow!).Sprite!.Name);
-        Assert.Equal(ArtCatalog.TokenName(Colours.Blue), Picture(m.Gm.yellowShowPos!).Sprite!.Name);
+        Assert.Equal(ArtCatalog.TokenName(Colours.Blue, marked: true), Picture(m.Gm.yellowShowPos!).Sprite!.Name);
 
         // The yellow base's tokens 0 and 2 sit 0.4 further along x.
         var fresh = BoardMatch.Start(LudoGame.ComputerMatchScene);
@@ -78,7 +78,7 @@ public class SetUpTests
             {
                 var token = home.playerPins[n];
                 var spot = home.tokenSpots[n];
-                var look = Enumerable.Range(0, 4).Single(c => ArtCatalog.TokenName(c) == token.PinRenderer!.Sprite!.Name);
+                var look = Enumerable.Range(0, 4).Single(c => ArtCatalog.TokenName(c, marked: true) == token.PinRenderer!.Sprite!.Name);
                 Assert.Equal(ArtCatalog.TokenSpotName(look), spot.GetComponent<SpriteRenderer>()!.Sprite!.Name);
                 var well = BoardGeometry.BaseSpotRadius * spot.LossyScale.X;
                 var shadow = token.Object.FindChild("shadow")!;
@@ -98,7 +98,7 @@ public class SetUpTests
         var m = BoardMatch.Start(LudoGame.ComputerMatchScene, "computer1", "colour2");
         var fresh = BoardMatch.Start(LudoGame.ComputerMatchScene);
         Assert.Equal(-180, m.Gm.ludoBoard!.LocalRotation);
-        Assert.Equal(ArtCatalog.TokenName(Colours.Green), Pin(m, Colours.Yellow, 0).Sprite!.Name);
+        Assert.Equal(ArtCatalog.TokenName(Colours.Green, marked: true), Pin(m, Colours.Yellow, 0).Sprite!.Name);
         Assert.Equal(fresh.Token(Colours.Yellow, 0).Object.LocalPosition, m.Token(Colours.Yellow, 0).Object.LocalPosition);
         Assert.Equal("Computer 1", m.Gm.playerName[Colours.Red].Text);   // three computers: labels untouched
     }
@@ -111,8 +111,8 @@ public class SetUpTests
         Assert.Equal(90, m.Gm.ludoBoard!.LocalRotation);
         Assert.False(m.Gm.InPlay(Colours.Red));
         Assert.False(m.Gm.InPlay(Colours.Blue));
-        Assert.Equal(ArtCatalog.TokenName(Colours.Red), Pin(m, Colours.Yellow, 1).Sprite!.Name);
-        Assert.Equal(ArtCatalog.TokenName(Colours.Blue), Pin(m, Colours.Green, 1).Sprite!.Name);
+        Assert.Equal(ArtCatalog.TokenName(Colours.Red, marked: true), Pin(m, Colours.Yellow, 1).Sprite!.Name);
+        Assert.Equal(ArtCatalog.TokenName(Colours.Blue, marked: true), Pin(m, Colours.Green, 1).Sprite!.Name);
         Assert.Equal(["Player 1", "Player 2"], new[] { Colours.Yellow, Colours.Green }.Select(c => m.Gm.playerName[c].Text));
         Assert.True(m.Gm.greenSet);
     }

@@ -129,7 +129,7 @@ public class PanelAndMatchAgreeTests
     private static int Look(BoardMatch m, int seat)
     {
         var sprite = m.Token(seat, 0).PinRenderer!.Sprite!.Name;
-        return Enumerable.Range(0, 4).Single(c => ArtCatalog.TokenName(c) == sprite);
+        return Enumerable.Range(0, 4).Single(c => sprite == ArtCatalog.TokenName(c) || sprite == ArtCatalog.MarkedTokenName(c));
     }
 
     private static int[] Looks(BoardMatch m, IEnumerable<int> seats) => [.. seats.Select(s => Look(m, s)).Order()];

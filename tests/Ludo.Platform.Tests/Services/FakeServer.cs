@@ -137,6 +137,11 @@ public sealed class FakeServer : IDisposable
             var bytes = reply.Bytes ?? Encoding.UTF8.GetBytes(reply.Body);
             context.Response.StatusCode = reply.Status;
             context.Response.ContentType = reply.ContentType;
+            if (reply.Location is not null)
+            {
+                context.Response.Headers["Location"] = reply.Location;
+            }
+
             context.Response.ContentLength64 = bytes.Length;
             await context.Response.OutputStream.WriteAsync(bytes);
             context.Response.Close();
@@ -176,7 +181,7 @@ public sealed record FakeRequest(string Method, string RawUrl, IReadOnlyDictiona
 }
 
 /// <summary>What the fake server answers; <see cref="Hang"/> keeps the request open until the server stops.</summary>
-public sealed record FakeReply(int Status, string Body = "", string ContentType = "application/json", byte[]? Bytes = null, bool Hang = false)
+public sealed record FakeReply(int Status, string Body = "", string ContentType = "application/json", byte[]? Bytes = null, bool Hang = false, string? Location = null)
 {
     public static FakeReply Json(string json, int status = 200) => new(status, json);
 

@@ -11,8 +11,8 @@ namespace Ludo.Game.Assets.Art;
 /// builders then ask for pictures by name.
 /// </summary>
 /// <remarks>
-/// Names: "board"; "token.&lt;colour&gt;", "arrow.&lt;colour&gt;" and "base.spot.&lt;colour&gt;" for yellow,
-/// red, green and blue;
+/// Names: "board"; "token.&lt;colour&gt;", "token.&lt;colour&gt;.marked", "arrow.&lt;colour&gt;",
+/// "mark.&lt;colour&gt;" and "base.spot.&lt;colour&gt;" for yellow, red, green and blue;
 /// "die.face.1" to "die.face.6"; "die.roll.0" upwards for the tumbling frames; "highlight", "spot",
 /// "firework.0", "firework.1", "spinner", "coin", "crown".
 /// </remarks>
@@ -43,12 +43,19 @@ public sealed class ArtCatalog
         {
             var colour = c;
             entries.Add(new(TokenName(c), p, TokenPainter.HeightFor(p), () => SpriteArt.Token(colour, p)));
+            entries.Add(new(MarkedTokenName(c), p, TokenPainter.HeightFor(p), () => SpriteArt.MarkedToken(colour, p)));
         }
 
         for (var c = 0; c < BoardGeometry.ColourCount; c++)
         {
             var colour = c;
             entries.Add(new(ArrowName(c), p, p, () => SpriteArt.Arrow(colour, p)));
+        }
+
+        for (var c = 0; c < BoardGeometry.ColourCount; c++)
+        {
+            var colour = c;
+            entries.Add(new(ColourMarkName(c), p, p, () => SpriteArt.ColourMark(colour, p)));
         }
 
         var spot = SpriteArt.TokenSpotSize(p);
@@ -99,6 +106,13 @@ public sealed class ArtCatalog
     public static string TokenName(int colour) => "token." + BoardGeometry.ColourName(colour);
 
     public static string ArrowName(int colour) => "arrow." + BoardGeometry.ColourName(colour);
+
+    public static string ColourMarkName(int colour) => "mark." + BoardGeometry.ColourName(colour);
+
+    public static string MarkedTokenName(int colour) => TokenName(colour) + ".marked";
+
+    /// <summary>A token's picture, with or without its colour's shape.</summary>
+    public static string TokenName(int colour, bool marked) => marked ? MarkedTokenName(colour) : TokenName(colour);
 
     public static string TokenSpotName(int colour) => "base.spot." + BoardGeometry.ColourName(colour);
 

@@ -47,6 +47,12 @@ public static class SpriteArt
     /// </summary>
     public static PixelImage Token(int colour, int width) => TokenPainter.Paint(colour, width);
 
+    /// <summary>The same token with its colour's shape (see <see cref="ColourMark"/>) on its head.</summary>
+    public static PixelImage MarkedToken(int colour, int width) => TokenPainter.Paint(colour, width, marked: true);
+
+    /// <summary>The shape that marks <paramref name="colour"/> for colour-blind players (circle, triangle, square, diamond), white with a dark rim.</summary>
+    public static PixelImage ColourMark(int colour, int size) => ColourMarkPainter.Paint(colour, size);
+
     /// <summary>A square picture of an arrow in <paramref name="colour"/> pointing right (+x).</summary>
     public static PixelImage Arrow(int colour, int size) => ArrowPainter.Paint(colour, size);
 

@@ -12,7 +12,8 @@ internal static class TokenPainter
     /// <summary>Height of a token picture for a given width.</summary>
     public static int HeightFor(int width) => (int)MathF.Round(width * SpriteArt.TokenAspect);
 
-    public static PixelImage Paint(int colour, int width)
+    /// <summary>A pin of the colour; <paramref name="marked"/> puts the colour's shape on its head.</summary>
+    public static PixelImage Paint(int colour, int width, bool marked = false)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 8);
         var seat = ArtPalette.Seat(colour);
@@ -21,8 +22,23 @@ internal static class TokenPainter
             // Everything below is laid out in units of the picture's width.
             canvas.Scale(width, width);
             Draw(canvas, seat, 1f / width);
+            if (marked)
+            {
+                // The shape sits in the middle of the head, well inside its rim.
+                canvas.Save();
+                canvas.Translate(HeadCentre.X - (MarkSize / 2), HeadCentre.Y - (MarkSize / 2));
+                canvas.Scale(MarkSize, MarkSize);
+                ColourMarkPainter.Draw(canvas, colour, 1f / (width * MarkSize));
+                canvas.Restore();
+            }
         });
     }
+
+    private static readonly SKPoint HeadCentre = new(0.5f, 0.35f);
+    private const float HeadRadius = 0.255f;
+
+    /// <summary>The side of the square the head's shape is drawn in, in units of the picture's width.</summary>
+    private const float MarkSize = 0.46f;
 
     private static void Draw(SKCanvas canvas, SKColor seat, float pixel)
     {
@@ -96,8 +112,8 @@ internal static class TokenPainter
         }
 
         // Head: a glossy ball lit from the top left.
-        var head = new SKPoint(0.5f, 0.35f);
-        const float radius = 0.255f;
+        var head = HeadCentre;
+        const float radius = HeadRadius;
         using (var fill = ArtPalette.Fill(seat))
         {
             fill.Shader = SKShader.CreateRadialGradient(

@@ -41,5 +41,10 @@ public sealed class HttpInternetCheck(HttpClient http, ServiceSettings settings,
             log.Info($"internet check: {address} could not be reached: {e.Message}");
             return false;
         }
+        catch (UriFormatException e)
+        {
+            log.Info($"internet check: {address} could not be reached: {ServiceHttp.RedirectFailure(e)}");
+            return false;
+        }
     }
 }

@@ -45,7 +45,14 @@ internal static class ServiceHttp
         {
             return (null, e.Message);
         }
+        catch (UriFormatException e)
+        {
+            return (null, RedirectFailure(e));
+        }
     }
+
+    /// <summary>The error text for a redirect to an address the client cannot follow (a file:// one, say), which the handler throws as a bad address.</summary>
+    public static string RedirectFailure(UriFormatException e) => $"redirected to an address that cannot be followed ({e.Message})";
 
     /// <summary>Creates the client that the real services share: redirects capped, no time-out of its own (each request has one).</summary>
     public static HttpClient CreateClient()

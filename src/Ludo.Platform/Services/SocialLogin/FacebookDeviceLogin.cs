@@ -29,6 +29,9 @@ public sealed class FacebookDeviceLogin : ISocialLogin, IDisposable
     private const long InvalidTokenCode = 190;
 
     private static readonly TimeSpan DefaultInterval = TimeSpan.FromSeconds(5);
+
+    /// <summary>However often the server says to ask, never more than once a second.</summary>
+    private static readonly TimeSpan ShortestInterval = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan SlowDownStep = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan DefaultCodeLifetime = TimeSpan.FromSeconds(420);
     private static readonly TimeSpan LongestCodeLifetime = TimeSpan.FromHours(1);
@@ -242,7 +245,8 @@ public sealed class FacebookDeviceLogin : ISocialLogin, IDisposable
 
         // Bounded whatever the answer says, so that a login never waits for days or past what a delay can span.
         var lifetime = Min(PositiveSeconds(start.Root, "expires_in") ?? DefaultCodeLifetime, LongestCodeLifetime);
-        var interval = Min(PositiveSeconds(start.Root, "interval") ?? DefaultInterval, lifetime);
+        var asked = PositiveSeconds(start.Root, "interval") ?? DefaultInterval;
+        var interval = Min(asked < ShortestInterval ? ShortestInterval : asked, lifetime);
         var prompt = new DeviceLoginPrompt(userCode!, verificationUri, lifetime);
         log.Info($"Facebook login: waiting for the player to enter the code at {verificationUri}");
         CallerContext.Run(caller, log, "login prompt", () => LoginPromptReady?.Invoke(prompt));

@@ -12,8 +12,9 @@ public class ArtCatalogTests
     private static readonly string[] ExpectedNames =
     [
         "board",
-        "token.yellow", "token.red", "token.green", "token.blue",
+        "token.yellow", "token.yellow.marked", "token.red", "token.red.marked", "token.green", "token.green.marked", "token.blue", "token.blue.marked",
         "arrow.yellow", "arrow.red", "arrow.green", "arrow.blue",
+        "mark.yellow", "mark.red", "mark.green", "mark.blue",
         "base.spot.yellow", "base.spot.red", "base.spot.green", "base.spot.blue",
         "die.face.1", "die.face.2", "die.face.3", "die.face.4", "die.face.5", "die.face.6",
         "die.roll.0", "die.roll.1", "die.roll.2",

@@ -37,6 +37,17 @@ public class InternetCheckTests
     }
 
     [Fact]
+    public async Task ARedirectToAFileIsNotReachable()
+    {
+        using var server = FakeServer.Start(_ => new FakeReply(302, Location: "file:///etc/passwd"));
+        using var http = new HttpClient();
+        var sink = new MemoryLogSink();
+
+        Assert.False(await Check(http, server.BaseUri, sink).IsReachableAsync().WaitAsync(Bound));
+        Assert.Contains(sink.Lines, l => l.Contains("cannot be followed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task ARefusedConnectionIsNotReachable()
     {
         using var http = new HttpClient();

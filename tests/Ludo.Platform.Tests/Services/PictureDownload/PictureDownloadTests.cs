@@ -77,6 +77,7 @@ public class PictureDownloadTests
         { "gif", new FakeReply(200, "GIF89a\u0001\u0000\u0001\u0000", "image/gif"), "not a PNG or JPEG" },
         { "broken png", new FakeReply(200, ContentType: "image/png", Bytes: [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3]), "could not be" },
         { "too large", new FakeReply(200, ContentType: "image/png", Bytes: new byte[HttpPictureDownloader.MaxBytes + 1]), "larger than" },
+        { "redirect to a file", new FakeReply(302, Location: "file:///etc/passwd"), "cannot be followed" },
     };
 
     [Theory]

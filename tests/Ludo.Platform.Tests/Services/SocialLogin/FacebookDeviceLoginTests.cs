@@ -183,6 +183,7 @@ public class FacebookDeviceLoginTests
     [InlineData("\"12\"", "\"7\"", new[] { 7.0, 7.0 }, 1, 12.0)]
     [InlineData("60", "1e12", new[] { 60.0 }, 0, 60.0)]
     [InlineData("1e12", "1e12", new[] { 3600.0 }, 0, 3600.0)]
+    [InlineData("3", "1e-6", new[] { 1.0, 1.0, 1.0 }, 2, 3.0)]
     public async Task TheCodeLifetimeAndIntervalAreReadFromTextsOrNumbersBoundedAndRunOutOnOurSide(string expires, string interval, double[] waits, int polls, double lifetime)
     {
         var start = FakeReply.Json($$"""{"code":"{{DeviceCode}}","user_code":"AB12CD","verification_uri":"https://www.facebook.com/device","expires_in":{{expires}},"interval":{{interval}}}""");

@@ -1,0 +1,192 @@
+using System.Net;
+using LiteNetLib;
+using Ludo.Platform.Logging;
+
+namespace Ludo.Platform.Networking;
+
+/// <summary>What the sockets tell their network manager; called on the engine thread, while <see cref="NetworkTransport.Poll"/> runs.</summary>
+internal interface ITransportEvents
+{
+    /// <summary>The most clients the server admits at once.</summary>
+    int MaxConnections { get; }
+
+    /// <summary>The key a peer must present to be admitted.</summary>
+    string ConnectionKey { get; }
+
+    void ServerPeerConnected(NetPeer peer);
+
+    void ServerPeerDisconnected(NetPeer peer, DisconnectInfo info);
+
+    void ServerReceived(NetPeer peer, ReadOnlySpan<byte> data);
+
+    void ClientPeerConnected(NetPeer peer);
+
+    void ClientPeerDisconnected(DisconnectInfo info);
+
+    void ClientReceived(ReadOnlySpan<byte> data);
+
+    /// <summary>Runs <paramref name="action"/>, logging what it throws instead of passing it on.</summary>
+    void Guard(string what, Action action);
+}
+
+/// <summary>
+/// The sockets under a network manager: a LiteNetLib server, a client, or both, on UDP.
+/// Things to know:
+/// <list type="bullet">
+/// <item>LiteNetLib queues its events on its own threads; they reach <see cref="ITransportEvents"/>
+/// only inside <see cref="Poll"/>, which the manager calls on the engine thread.</item>
+/// <item>The server admits a peer only with the right key and while fewer than the limit are
+/// admitted, counting peers as they are accepted, so a burst of connects cannot slip past it.
+/// Refusals are logged at a bounded rate per reason.</item>
+/// </list>
+/// </summary>
+internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITransportEvents events)
+{
+    /// <summary>Peers the server has accepted and not yet seen leave: connected, or about to be.</summary>
+    private readonly HashSet<int> admitted = [];
+    private readonly LogThrottle refusals = new();
+    private NetManager? server;
+    private NetManager? client;
+
+    public bool ServerRunning => server is not null;
+
+    public bool ClientRunning => client is not null;
+
+    /// <summary>The port the server listens on; 0 when no server runs.</summary>
+    public int ServerPort => server?.LocalPort ?? 0;
+
+    /// <summary>Starts listening on <paramref name="bindAddress"/>:<paramref name="port"/>; false (and a log line) when it cannot.</summary>
+    public bool StartServer(int port, string bindAddress)
+    {
+        if (!IPAddress.TryParse(bindAddress, out var address))
+        {
+            log.Error($"cannot start a server on '{bindAddress}': not an address");
+            return false;
+        }
+
+        var listener = new EventBasedNetListener();
+        var manager = new NetManager(listener) { AutoRecycle = true };
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerConnectedEvent += peer => events.Guard("a connecting client", () => events.ServerPeerConnected(peer));
+        listener.PeerDisconnectedEvent += (peer, info) => events.Guard("a leaving client", () =>
+        {
+            admitted.Remove(peer.Id);
+            events.ServerPeerDisconnected(peer, info);
+        });
+        listener.NetworkReceiveEvent += (peer, reader, channel, _) => events.Guard("a message to the server", () => events.ServerReceived(peer, reader.GetRemainingBytesSpan()));
+        listener.NetworkErrorEvent += (endPoint, error) => log.Error($"server network error with {endPoint}: {error}");
+        var v6 = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
+        manager.IPv6Enabled = v6;
+        NetworkLibraryLog.Attach(log);
+        var started = v6 ? manager.Start(IPAddress.Any, address, port) : manager.Start(address, IPAddress.IPv6Any, port);
+        if (!started)
+        {
+            log.Error($"cannot start a server on {bindAddress}:{port}");
+            manager.Stop();
+            NetworkLibraryLog.Detach(log);
+            return false;
+        }
+
+        server = manager;
+        log.Info($"server listening on {bindAddress}:{manager.LocalPort}");
+        return true;
+    }
+
+    /// <summary>Starts a client that connects to <paramref name="host"/>:<paramref name="port"/> with <paramref name="key"/>; false (and a log line) when it cannot.</summary>
+    public bool StartClient(string host, int port, string key)
+    {
+        var listener = new EventBasedNetListener();
+        var manager = new NetManager(listener) { AutoRecycle = true };
+        listener.PeerConnectedEvent += peer => events.Guard("the connection to the server", () => events.ClientPeerConnected(peer));
+        listener.PeerDisconnectedEvent += (peer, info) => events.Guard("the end of the connection to the server", () => events.ClientPeerDisconnected(info));
+        listener.NetworkReceiveEvent += (peer, reader, channel, _) => events.Guard("a message from the server", () => events.ClientReceived(reader.GetRemainingBytesSpan()));
+        listener.NetworkErrorEvent += (endPoint, error) => log.Error($"client network error with {endPoint}: {error}");
+        NetworkLibraryLog.Attach(log);
+        if (!manager.Start())
+        {
+            log.Error("cannot start a client");
+            NetworkLibraryLog.Detach(log);
+            return false;
+        }
+
+        client = manager;
+        if (manager.Connect(host, port, key) is null)
+        {
+            log.Error($"cannot connect to {host}:{port}");
+            StopClient();
+            return false;
+        }
+
+        log.Info($"connecting to {host}:{port}");
+        return true;
+    }
+
+    public void StopServer()
+    {
+        if (server is null)
+        {
+            return;
+        }
+
+        server.Stop();
+        NetworkLibraryLog.Detach(log);
+        server = null;
+        admitted.Clear();
+    }
+
+    public void StopClient()
+    {
+        if (client is null)
+        {
+            return;
+        }
+
+        client.Stop();
+        NetworkLibraryLog.Detach(log);
+        client = null;
+    }
+
+    /// <summary>Delivers what has arrived since the last call, and reports refusals held back in windows that have passed.</summary>
+    public void Poll()
+    {
+        refusals.Flush(realSeconds(), (why, count) => log.Error($"refused {count} more connections in the last second: {why}"));
+        server?.PollEvents();
+        client?.PollEvents();
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        events.Guard("a connection request", () =>
+        {
+            // Peers accepted in this same poll are not connected yet, so they are counted here, not in the connections.
+            if (admitted.Count >= events.MaxConnections)
+            {
+                request.Reject();
+                Refused(request, $"the server is full ({events.MaxConnections} clients)");
+                return;
+            }
+
+            if (request.AcceptIfKey(events.ConnectionKey) is { } peer)
+            {
+                admitted.Add(peer.Id);
+            }
+            else
+            {
+                Refused(request, "wrong connection key");
+            }
+        });
+    }
+
+    private void Refused(ConnectionRequest request, string why)
+    {
+        if (refusals.Admit(why, realSeconds(), out var held))
+        {
+            if (held > 0)
+            {
+                log.Error($"refused {held} more connections in the last second: {why}");
+            }
+
+            log.Error($"refused a connection from {request.RemoteEndPoint}: {why}");
+        }
+    }
+}
