@@ -23,13 +23,15 @@ public static class Launcher
                 return 1;
             }
         }
-        else
-        {
-            OpenRunLog(log, options.LogFolder ?? RunLogs.DefaultFolder(Environment.GetEnvironmentVariable));
-        }
+
+        var runLog = options.LogPath is null ? OpenRunLog(log, options.LogFolder ?? RunLogs.DefaultFolder(Environment.GetEnvironmentVariable)) : null;
 
         // First, so that any log a player sends says which build wrote it.
         log.Info(BuildVersion.Banner);
+        if (runLog is not null)
+        {
+            log.Info($"this run's log is {runLog}");
+        }
         try
         {
             var pilot = options.AutoPlay ? new AutoPilot(Environment.TickCount) : null;
@@ -44,17 +46,18 @@ public static class Launcher
     }
 
     /// <summary>Every line goes to this run's file in the state folder; a folder that cannot be written only costs the file.</summary>
-    private static void OpenRunLog(Log log, string folder)
+    private static string? OpenRunLog(Log log, string folder)
     {
         try
         {
             var (sink, path) = RunLogs.Open(folder, DateTimeOffset.UtcNow);
             log.AddSink(sink);
-            log.Info($"this run's log is {path}");
+            return path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             log.Error($"could not open a log file in {folder}: {ex.Message}; the log goes to the console only");
+            return null;
         }
     }
 }
