@@ -10,12 +10,18 @@ namespace Ludo.Desktop.Hosting;
 /// </summary>
 /// <remarks>
 /// On X11 and Windows the icon goes to the window itself; Wayland compositors take it from the
-/// installed menu entry and macOS from the app bundle, and the window library ignores it there.
+/// installed menu entry and macOS from the app bundle.
 /// </remarks>
 internal static class WindowIcon
 {
     public static unsafe void Apply()
     {
+        // A macOS window has no icon of its own (the window library would only warn); the bundle's shows in the dock.
+        if (OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
         var pictures = GameIcon.Sizes.Select(GameIcon.Paint).ToArray();
         var handles = pictures.Select(p => GCHandle.Alloc(p.Rgba, GCHandleType.Pinned)).ToArray();
         try

@@ -4,6 +4,7 @@ using Ludo.Desktop.Audio;
 
 namespace Ludo.Desktop.Tests.Audio;
 
+[Collection(NothingShared.Name)]
 public class WaveEncodingTests
 {
     [Fact]

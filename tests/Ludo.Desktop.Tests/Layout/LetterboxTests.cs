@@ -3,6 +3,7 @@ using Ludo.Desktop.Layout;
 
 namespace Ludo.Desktop.Tests.Layout;
 
+[Collection(NothingShared.Name)]
 public class LetterboxTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using Ludo.Desktop.Rendering;
 
 namespace Ludo.Desktop.Tests.Rendering;
 
+[Collection(NothingShared.Name)]
 public class FontLocatorTests
 {
     [Theory]

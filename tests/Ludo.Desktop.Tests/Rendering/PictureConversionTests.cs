@@ -3,6 +3,7 @@ using Ludo.Platform.Drawing;
 
 namespace Ludo.Desktop.Tests.Rendering;
 
+[Collection(NothingShared.Name)]
 public class PictureConversionTests
 {
     [Fact]

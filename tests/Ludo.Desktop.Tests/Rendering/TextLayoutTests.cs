@@ -4,6 +4,7 @@ using Ludo.Platform.Drawing;
 
 namespace Ludo.Desktop.Tests.Rendering;
 
+[Collection(NothingShared.Name)]
 public class TextLayoutTests
 {
     // Every character half as wide as the font is high: easy widths to reason about.

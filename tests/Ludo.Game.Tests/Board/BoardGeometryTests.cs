@@ -4,6 +4,7 @@ using Ludo.Game.Match;
 
 namespace Ludo.Game.Tests.Board;
 
+[Collection(NothingShared.Name)]
 public class BoardGeometryTests
 {
     private static readonly int[] Colours = [0, 1, 2, 3];

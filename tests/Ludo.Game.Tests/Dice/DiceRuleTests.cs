@@ -3,6 +3,7 @@ using Ludo.Platform.Randomness;
 
 namespace Ludo.Game.Tests.Dice;
 
+[Collection(NothingShared.Name)]
 public class DiceRuleTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Ludo.Game.Tests.Simulation;
 
 namespace Ludo.Game.Tests.Match;
 
+[Collection(NothingShared.Name)]
 public sealed class MatchTimingsTests
 {
     public static TheoryData<string, double, double> Waits => new()

@@ -7,6 +7,7 @@ namespace Ludo.Game.Tests.Simulation;
 /// The checker itself: a short hand-written record that keeps every rule, and copies of it (or small
 /// records of their own) that each break one rule, which the checker must report at the right line.
 /// </summary>
+[Collection(NothingShared.Name)]
 public sealed class MatchLogCheckerTests
 {
     private const int Y = Colours.Yellow;

@@ -1,30 +1,28 @@
+using Ludo.Game.Match;
 using Ludo.Game.Simulation;
-using Ludo.Game.Tests.Controls;
+using Ludo.Game.Tests.Board;
 using Ludo.Platform.Randomness;
 
 namespace Ludo.Game.Tests.Simulation;
 
 public class PersonPolicyTests
 {
+    /// <summary>
+    /// A host that asks every frame and taps only once the same place has been on offer for a while
+    /// (the window's autoplay) needs the policy to keep its token while the choice stays open.
+    /// </summary>
     [Fact]
-    public void ThePolicyChoosesOnceForARollHoweverOftenItIsAsked()
+    public void ThePolicyOffersOneTokenWhileTheChoiceIsOpen()
     {
-        var m = KeyboardMatch.Start(LudoGame.PassAndPlayScene, seed: 11);
-        var policy = new PersonPolicy(new SeededRandom(1));
-        var choices = 0;
-        Assert.True(m.PlayUntil(() =>
-        {
-            if (m.Gm.TokensToChoose().Count < 2)
-            {
-                return false;
-            }
+        var m = BoardMatch.Start(LudoGame.PassAndPlayScene);
+        m.Roll(Colours.Yellow, 6);                                 // all four tokens may come out
+        Assert.Equal(4, PersonPolicy.LegalTokens(m.Gm, Colours.Yellow).Count);
 
-            // Asked every frame while the choice is open, as the window's autopilot asks: one answer.
-            var first = policy.NextTap(m.Host.Engine);
-            Assert.All(Enumerable.Range(0, 20), _ => Assert.Equal(first, policy.NextTap(m.Host.Engine)));
-            m.Host.TapAt(first!.Value);
-            Assert.True(m.Gm.MoveUnderWay);
-            return ++choices == 3;
-        }));
+        var policy = new PersonPolicy(new SeededRandom(3));
+        var kept = Enumerable.Range(0, 30).Select(_ => policy.NextTap(m.Host.Engine)).Distinct().ToList();
+        Assert.Single(kept);
+
+        m.Host.TapAt(kept[0]!.Value);
+        Assert.True(m.Gm.MoveUnderWay);
     }
 }

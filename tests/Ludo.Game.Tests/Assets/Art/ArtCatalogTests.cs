@@ -3,6 +3,7 @@ using SkiaSharp;
 
 namespace Ludo.Game.Tests.Assets.Art;
 
+[Collection(NothingShared.Name)]
 public class ArtCatalogTests
 {
     private const int PixelsPerCell = 32;

@@ -5,6 +5,7 @@ using Ludo.Platform.Drawing;
 
 namespace Ludo.Game.Tests.Assets.Art;
 
+[Collection(NothingShared.Name)]
 public class BoardPictureTests
 {
     private const int PixelsPerCell = 40;

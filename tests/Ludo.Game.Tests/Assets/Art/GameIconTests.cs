@@ -4,6 +4,7 @@ using Ludo.Game.Board;
 
 namespace Ludo.Game.Tests.Assets.Art;
 
+[Collection(NothingShared.Name)]
 public class GameIconTests
 {
     public static TheoryData<int> Sizes => new(GameIcon.Sizes);

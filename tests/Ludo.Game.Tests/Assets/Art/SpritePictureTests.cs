@@ -3,6 +3,7 @@ using Ludo.Game.Assets.Art;
 
 namespace Ludo.Game.Tests.Assets.Art;
 
+[Collection(NothingShared.Name)]
 public class SpritePictureTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Ludo.Platform.Audio;
 
 namespace Ludo.Game.Tests.Assets.Sounds;
 
+[Collection(NothingShared.Name)]
 public class SoundLibraryTests
 {
     // Rendered once for the whole class: the checks below only read the samples.

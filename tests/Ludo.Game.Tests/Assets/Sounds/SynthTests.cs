@@ -3,6 +3,7 @@ using Ludo.Game.Assets.Sounds;
 
 namespace Ludo.Game.Tests.Assets.Sounds;
 
+[Collection(NothingShared.Name)]
 public class SynthTests
 {
     [Theory]
