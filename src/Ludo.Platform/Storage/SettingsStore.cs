@@ -113,6 +113,14 @@ public sealed class SettingsStore
 
     private void Load(string path)
     {
+        // A file that cannot be read is left wholly alone: not even a lock beside it (think of a device).
+        if (SettingsFile.Read(path) is { Outcome: SettingsFile.Outcome.Unreadable } unreadable)
+        {
+            log.Error($"settings file {path} could not be read ({unreadable.Problem}); using empty settings for this run without writing over it");
+            writable = false;
+            return;
+        }
+
         FileStream? gate = null;
         try
         {
@@ -130,8 +138,7 @@ public sealed class SettingsStore
             switch (read.Outcome)
             {
                 case SettingsFile.Outcome.Unreadable:
-                    log.Error($"settings file {path} could not be read ({read.Problem}); using empty settings for this run without writing over it");
-                    writable = false;
+                    // It became unreadable between the two reads; the next save will say so.
                     return;
                 case SettingsFile.Outcome.TooLarge or SettingsFile.Outcome.Read:
                     rewrite = Take(path, read);

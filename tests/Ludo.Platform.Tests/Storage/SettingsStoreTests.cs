@@ -158,6 +158,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.corrupt-*"));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp-*"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.lock"));
         switch (kind)
         {
             case "locked":
