@@ -160,4 +160,27 @@ public sealed class NetworkedSceneTests
         Assert.True(host.RunUntil(() => host.Scene.BuildIndex == LudoGame.MenuScene, 20), "the menu never came back");
         Assert.InRange(host.Time - ended!.Value, MatchTimings.BackToMenuSeconds - 1e-6, MatchTimings.BackToMenuSeconds + 1e-6);
     }
+
+    [Fact]
+    public void AboutOneNetworkedMatchInThreeEndsWithARewardedAdvertisementAndTheOthersWithAnInterstitial()
+    {
+        const int matches = 120;
+        var rewarded = 0;
+        for (var seed = 1; seed <= matches; seed++)
+        {
+            var host = GameHost.Start(LudoGame.NetworkedScene, seed);
+            host.RunFor(2);                                        // the advertisements have loaded
+            host.Click(host.Scene.FindObject("next")!.GetComponent<Button>()!);
+            var mgm = host.Scene.MatchManager()!;
+            mgm.HomeListOf(Colours.Yellow)!.AddRange([1, 2, 3, 4]);
+            mgm.stepToMove = 0;
+
+            var ads = ADManager.GetInstance(host.Engine);
+            Assert.True(ads.rewardAd!.IsShowing ^ ads.interAd!.IsShowing, $"seed {seed} showed not exactly one advertisement");
+            rewarded += ads.rewardAd.IsShowing ? 1 : 0;
+        }
+
+        // One in three is 40 of 120; one in two, the single-device draw, would be 60.
+        Assert.InRange(rewarded, 28, 52);
+    }
 }
