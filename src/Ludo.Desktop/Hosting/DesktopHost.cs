@@ -5,6 +5,7 @@ using Ludo.Desktop.Input;
 using Ludo.Desktop.Layout;
 using Ludo.Desktop.Rendering;
 using Ludo.Game;
+using Ludo.Game.Preferences;
 using Ludo.Platform;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing;
@@ -71,7 +72,14 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow);
+        // Multisampling is fixed when the window opens, so the smooth-edges setting applies at the next start.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
+        if (PlayerPreferences.For(engine).SmoothEdges)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {

@@ -1,3 +1,4 @@
+using Ludo.Game.Preferences;
 using Ludo.Platform.Drawing;
 
 namespace Ludo.Game.Board;
@@ -7,8 +8,8 @@ namespace Ludo.Game.Board;
 /// of the seat's pin beside its die) and in the middle of every home base, each the shape of the
 /// colour its base is painted in: yellow a circle, red a triangle, green a square, blue a diamond.
 /// Things to know: the pins' pictures carry the shape painted in, so it draws exactly with its pin;
-/// the marks follow the setting on their first frame and whenever <see cref="Refresh"/> runs (after
-/// set-up repaints the bases, and when the setting changes).
+/// the marks follow the setting when the scene is built, whenever the player's settings change, and
+/// after set-up repaints the bases (<see cref="Refresh"/>).
 /// </summary>
 public sealed class ColourMarks : Component
 {
@@ -31,13 +32,29 @@ public sealed class ColourMarks : Component
     /// <summary>Whether the marks are shown.</summary>
     public bool Shown { get; private set; }
 
-    /// <summary>Runs on the first frame: the marks follow the setting.</summary>
-    protected override void OnStart() => Refresh();
+    private PlayerPreferences? preferences;
+
+    /// <summary>Runs when the scene is built: the marks follow the setting from now on, also when it changes during the match.</summary>
+    protected override void OnCreate()
+    {
+        preferences = PlayerPreferences.For(Engine);
+        preferences.Changed += Refresh;
+        Refresh();
+    }
+
+    /// <summary>Runs when the scene goes: the settings outlive it, so the marks stop following them.</summary>
+    protected override void OnDestroy()
+    {
+        if (preferences is not null)
+        {
+            preferences.Changed -= Refresh;
+        }
+    }
 
     /// <summary>Shows or hides every mark by the setting, each in the shape of the colour its base now plays in.</summary>
     public void Refresh()
     {
-        Shown = ColourMarkSetting.Read(Engine.Settings);
+        Shown = PlayerPreferences.For(Engine).ColourMarks;
         var looks = Shown ? markedPins : plainPins;
         for (var b = 0; b < 4; b++)
         {

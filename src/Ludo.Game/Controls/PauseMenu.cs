@@ -1,10 +1,12 @@
 using Ludo.Game.Setup;
+using Ludo.Game.Statistics;
 using Ludo.Platform.Drawing.UI;
 
 namespace Ludo.Game.Controls;
 
 /// <summary>
-/// The pause menu of a match: Resume, Settings and Leave, with a line that shows the keys. Opened by
+/// The pause menu of a match: Resume, Settings and Leave, with a line that shows the keys and a
+/// chart of this match's dice. Opened by
 /// Escape or the Menu button, it halts the match while it is open (its object carries a
 /// <see cref="Platform.Timing.HaltsTime"/>), as the leave question and the settings screen do.
 /// Leave asks first, as the Menu button did. While the mode panel is up there is no match to pause:
@@ -16,6 +18,9 @@ public sealed class PauseMenu : Component
     public PannelController? panel;
     public SettingsScreen? settings;
     public Button? resume;
+
+    /// <summary>This match's rolls by face, for each colour in play; filled each time the menu opens.</summary>
+    public DiceChart? chart;
 
     public bool IsOpen => menu?.ActiveSelf == true;
 
@@ -62,6 +67,11 @@ public sealed class PauseMenu : Component
 
         Log.Info("the match is paused");
         menu.SetActive(true);
+        if (GameManager.gm is { } gm)
+        {
+            chart?.ShowMatch(gm, Enumerable.Range(0, 4).Where(gm.InPlay));
+        }
+
         Engine.Focus.Focus(resume);
     }
 

@@ -1,4 +1,5 @@
 using Ludo.Game.Preferences;
+using Ludo.Game.Statistics;
 using Ludo.Platform.Drawing.UI;
 
 namespace Ludo.Game.Controls;
@@ -24,6 +25,9 @@ public sealed class SettingsScreen : Component
     /// <summary>Where the keyboard starts when the screen opens.</summary>
     public Button? firstButton;
 
+    /// <summary>The dice statistics of every match, opened from this screen and closed before it.</summary>
+    public DiceHistoryScreen? history;
+
     /// <summary>Raised when the screen closes.</summary>
     public event Action? Closed;
 
@@ -38,10 +42,18 @@ public sealed class SettingsScreen : Component
         Engine.Focus.Focus(firstButton);
     }
 
+    /// <summary>Closes what is on top: the dice statistics if they are open, else the screen itself.</summary>
     public void Close()
     {
         if (!IsOpen)
         {
+            return;
+        }
+
+        if (history?.IsOpen == true)
+        {
+            history.Close();
+            Engine.Focus.Focus(firstButton);
             return;
         }
 

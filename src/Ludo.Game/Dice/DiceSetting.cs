@@ -26,10 +26,10 @@ public static class DiceSetting
     /// <summary>The line the settings screen shows under each choice.</summary>
     public static string Label(DiceRules rules) => rules == DiceRules.Fair ? "Fair for everyone" : "As designed";
 
-    /// <summary>The plain line that says what each choice does.</summary>
+    /// <summary>The plain line that says what each choice does; a match keeps the dice it began with.</summary>
     public static string Explanation(DiceRules rules) => rules == DiceRules.Fair
-        ? "Every die, yours and the computer's, rolls 1 to 6 evenly. After two sixes the next roll cannot be a six, so sixes come a little less often than one in six."
-        : "The game's own dice: your die and the computer's favour high numbers, and some computer dice roll five or six far more often.";
+        ? "Even 1–6 for every die; no six after two, so sixes a bit rarer"
+        : "The game's own: high numbers come more often";
 
     /// <summary>The stored rules; a value that names neither is logged and read as the game's own dice.</summary>
     public static DiceRules Read(SettingsStore settings, Log log)

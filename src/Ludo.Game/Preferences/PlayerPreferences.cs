@@ -5,8 +5,8 @@ namespace Ludo.Game.Preferences;
 
 /// <summary>
 /// The player's own settings, kept in the settings file: the two volumes and the mute, the game
-/// speed, and the two helps (move by itself when one token can use the roll; roll by itself after a
-/// short wait). Each is written at once when it changes, through the store's atomic replace; a value
+/// speed, the two helps (move by itself when one token can use the roll; roll by itself after a
+/// short wait), the dice, the colour-blind marks and the window's smooth edges. Each is written at once when it changes, through the store's atomic replace; a value
 /// that cannot be right is logged and read as its default.
 /// </summary>
 public sealed class PlayerPreferences(SettingsStore settings, Log log)
@@ -17,6 +17,8 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
     public const string SpeedKey = "gameSpeed";
     public const string AutoMoveKey = "autoMove";
     public const string AutoRollKey = "autoRoll";
+    public const string SmoothEdgesKey = "smoothEdges";
+    public const string ColourMarksKey = "colourMarks";
 
     public const int DefaultMusicVolume = 80;
     public const int DefaultEffectsVolume = 100;
@@ -97,6 +99,34 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
         set => Write(AutoRollKey, value ? 1 : 0);
     }
 
+    /// <summary>The dice a match plays with; a match reads it when it begins and keeps it to its end.</summary>
+    public DiceRules Dice
+    {
+        get => DiceSetting.Read(settings, log);
+        set
+        {
+            if (!settings.HasKey(DiceSetting.Key) || Dice != value)
+            {
+                DiceSetting.Write(settings, value);
+                Changed?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>The colour-blind marks on tokens and home bases (on unless turned off).</summary>
+    public bool ColourMarks
+    {
+        get => Flag(ColourMarksKey, fallback: true);
+        set => Write(ColourMarksKey, value ? 1 : 0);
+    }
+
+    /// <summary>Multisampled edges for the window; the window library fixes this when the window opens, so a change applies at the next start.</summary>
+    public bool SmoothEdges
+    {
+        get => Flag(SmoothEdgesKey, fallback: true);
+        set => Write(SmoothEdgesKey, value ? 1 : 0);
+    }
+
     /// <summary>The speed as a factor of the normal pace (1, 1.5, 2 or 3).</summary>
     public double SpeedFactor => Speed / 100.0;
 
@@ -122,16 +152,16 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
         return fallback;
     }
 
-    private bool Flag(string key)
+    private bool Flag(string key, bool fallback = false)
     {
-        var stored = settings.GetInt(key, 0);
+        var stored = settings.GetInt(key, fallback ? 1 : 0);
         if (stored is 0 or 1)
         {
             return stored == 1;
         }
 
-        log.Error($"the setting {key} = {stored} is neither 0 nor 1; using 0");
-        return false;
+        log.Error($"the setting {key} = {stored} is neither 0 nor 1; using {(fallback ? 1 : 0)}");
+        return fallback;
     }
 
     private void Write(string key, int value)

@@ -21,5 +21,15 @@ public static class SettingRows
             Explanation: _ => "Every wait of a match"),
         new("Move by itself", OffOn, () => preferences.AutoMove ? 1 : 0, i => preferences.AutoMove = i == 1, Explanation: _ => "When one token can use the roll"),
         new("Roll by itself", OffOn, () => preferences.AutoRoll ? 1 : 0, i => preferences.AutoRoll = i == 1, Explanation: _ => "Your die rolls after a moment"),
+        new(
+            "Dice",
+            [.. DiceChoices.Select(DiceSetting.Label)],
+            () => Array.IndexOf(DiceChoices, preferences.Dice),
+            i => preferences.Dice = DiceChoices[i],
+            Explanation: i => DiceSetting.Explanation(DiceChoices[i])),
+        new("Colour-blind marks", OffOn, () => preferences.ColourMarks ? 1 : 0, i => preferences.ColourMarks = i == 1, Explanation: _ => "Circle, triangle, square, diamond"),
+        new("Smooth edges", OffOn, () => preferences.SmoothEdges ? 1 : 0, i => preferences.SmoothEdges = i == 1, Explanation: _ => "Applies at the next start"),
     ];
+
+    private static readonly DiceRules[] DiceChoices = [DiceRules.Designed, DiceRules.Fair];
 }

@@ -28,7 +28,7 @@ public static class ControlsBuilder
     private static readonly Color Go = Color.FromBytes(46, 170, 90);
     private static readonly Color Stop = Color.FromBytes(216, 65, 75);
 
-    private const float RowHeight = 150;
+    private const float RowHeight = 136;
 
     /// <summary>
     /// The settings screen on a canvas of its own above every other; in a match it halts the match
@@ -46,7 +46,7 @@ public static class ControlsBuilder
         }
 
         var settings = screen.AddComponent<SettingsScreen>();
-        var cardHeight = (rows.Count * RowHeight) + 400;
+        var cardHeight = (rows.Count * RowHeight) + 380;
         UiFactory.Panel(scene, screen, "card", Vector2.Zero, new Vector2(960, cardHeight), Card, 0.08f);
         var top = (cardHeight / 2) - 110;
         UiFactory.Label(scene, screen, "heading", "Settings", new Vector2(0, top), new Vector2(860, 110), 72, Ink, bold: true);
@@ -69,14 +69,21 @@ public static class ControlsBuilder
 
             var less = UiFactory.Button(scene, line, "less", "‹", new Vector2(150, 0), new Vector2(96, 96), Arrow, 64, Ink);
             less.OnClick += () => settings.Step(row, -1);
-            settings.values[i] = UiFactory.Label(scene, line, "value", string.Empty, new Vector2(290, 0), new Vector2(170, 80), 44, Ink, bold: true);
+            // A long choice ("Fair for everyone") takes two smaller lines between the arrows.
+            var valueSize = rows[i].Choices.Max(c => c.Length) > 8 ? 32 : 44;
+            settings.values[i] = UiFactory.Label(scene, line, "value", string.Empty, new Vector2(290, 0), new Vector2(170, 80), valueSize, Ink, bold: true);
             var more = UiFactory.Button(scene, line, "more", "›", new Vector2(430, 0), new Vector2(96, 96), Arrow, 64, Ink);
             more.OnClick += () => settings.Step(row, 1);
             settings.firstButton ??= less;
         }
 
-        var back = UiFactory.Button(scene, screen, "back", "Back", new Vector2(0, (-cardHeight / 2) + 110), new Vector2(420, 120), Slate, 52);
+        var bottom = (-cardHeight / 2) + 110;
+        var back = UiFactory.Button(scene, screen, "back", "Back", new Vector2(-230, bottom), new Vector2(400, 120), Slate, 52);
         back.OnClick += settings.Close;
+        settings.history = StatisticsUi.HistoryScreen(scene, canvasObject, haltsMatch);
+        var history = settings.history;
+        history.back!.OnClick += settings.Close;
+        UiFactory.Button(scene, screen, "diceStatistics", "Dice statistics", new Vector2(230, bottom), new Vector2(400, 120), Slate, 46).OnClick += history.Open;
         return settings;
     }
 
@@ -89,14 +96,17 @@ public static class ControlsBuilder
         pause.menu = menu;
         pause.panel = panel;
         pause.settings = settings;
-        UiFactory.Panel(scene, menu, "card", new Vector2(0, 20), new Vector2(860, 900), Card, 0.1f);
-        UiFactory.Label(scene, menu, "heading", "Paused", new Vector2(0, 360), new Vector2(760, 110), 76, Ink, bold: true);
-        pause.resume = UiFactory.Button(scene, menu, "Resume", "Resume", new Vector2(0, 190), new Vector2(560, 130), Go, 56);
+        // The card holds the menu at the top and this match's dice below it.
+        UiFactory.Panel(scene, menu, "card", new Vector2(0, 0), new Vector2(1000, 1560), Card, 0.08f);
+        UiFactory.Label(scene, menu, "heading", "Paused", new Vector2(0, 670), new Vector2(760, 110), 76, Ink, bold: true);
+        pause.resume = UiFactory.Button(scene, menu, "Resume", "Resume", new Vector2(0, 510), new Vector2(560, 130), Go, 56);
         pause.resume.OnClick += pause.Resume;
-        UiFactory.Button(scene, menu, "Settings", "Settings", new Vector2(0, 30), new Vector2(560, 130), Slate, 56).OnClick += pause.Settings;
-        UiFactory.Button(scene, menu, "Leave", "Leave", new Vector2(0, -130), new Vector2(560, 130), Stop, 56).OnClick += pause.Leave;
-        UiFactory.Label(scene, menu, "keys", "Keys", new Vector2(0, -260), new Vector2(760, 50), 34, Quiet, bold: true);
-        UiFactory.Label(scene, menu, "keysLine", KeysLine, new Vector2(0, -340), new Vector2(800, 110), 34, Quiet);
+        UiFactory.Button(scene, menu, "Settings", "Settings", new Vector2(0, 360), new Vector2(560, 130), Slate, 56).OnClick += pause.Settings;
+        UiFactory.Button(scene, menu, "Leave", "Leave", new Vector2(0, 210), new Vector2(560, 130), Stop, 56).OnClick += pause.Leave;
+        UiFactory.Label(scene, menu, "keys", "Keys", new Vector2(0, 90), new Vector2(760, 50), 34, Quiet, bold: true);
+        UiFactory.Label(scene, menu, "keysLine", KeysLine, new Vector2(0, 20), new Vector2(800, 110), 34, Quiet);
+        UiFactory.Label(scene, menu, "diceHeading", "Dice this match", new Vector2(0, -120), new Vector2(760, 60), 40, Ink, bold: true);
+        pause.chart = StatisticsUi.Chart(scene, menu, "diceChart", new Vector2(0, -520), Ink, Quiet);
         return pause;
     }
 

@@ -4,6 +4,7 @@ using Ludo.Game.Assets.Art;
 using Ludo.Game.Controls;
 using Ludo.Game.Effects;
 using Ludo.Game.Match;
+using Ludo.Game.Preferences;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Timing;
@@ -273,7 +274,7 @@ public static class MatchUi
     private static void Token(Scene scene, GameAssets assets, SceneObject parent, int colour, Vector2 at, float height)
     {
         var panel = UiFactory.Panel(scene, parent, $"token{colour}", at, new Vector2(height / SpriteArt.TokenAspect, height), Color.White);
-        panel.Sprite = assets.Sprite(ArtCatalog.TokenName(colour, ColourMarkSetting.Read(scene.Engine.Settings)), new Vector2(1, SpriteArt.TokenAspect) * BoardGeometry.CellSize);
+        panel.Sprite = assets.Sprite(ArtCatalog.TokenName(colour, PlayerPreferences.For(scene.Engine).ColourMarks), new Vector2(1, SpriteArt.TokenAspect) * BoardGeometry.CellSize);
         panel.Blocks = false;
     }
 

@@ -21,8 +21,10 @@ public static class StatisticsUi
         var root = scene.CreateObject(name, parent);
         root.LocalPosition = new Vector3(at, 0);
         var chart = root.AddComponent<DiceChart>();
+        chart.lookColours = MatchLayout.SeatColours;
         chart.FullHeight = fullHeight;
         chart.BaseY = 0;
+        chart.GroupGap = GroupGap;
         chart.groups = new DiceChart.Group[4];
         for (var g = 0; g < 4; g++)
         {
@@ -49,6 +51,30 @@ public static class StatisticsUi
         var empty = UiFactory.Label(scene, root, "empty", "No rolls yet.", new Vector2(0, fullHeight / 2), new Vector2(600, 50), 34, quiet);
         chart.empty = empty;
         return chart;
+    }
+
+    /// <summary>The dice statistics of every match, over the settings screen on its canvas (its Back button is bound by the settings screen); in a match it halts the match while open, as the settings do.</summary>
+    public static DiceHistoryScreen HistoryScreen(Scene scene, SceneObject canvas, bool haltsMatch)
+    {
+        var ink = Color.FromBytes(33, 37, 48);
+        var quiet = Color.FromBytes(110, 116, 130);
+        var screen = UiFactory.Panel(scene, canvas, "diceHistory", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0.03f, 0.04f, 0.07f, 0.8f), 0).Object;
+        if (haltsMatch)
+        {
+            screen.AddComponent<Ludo.Platform.Timing.HaltsTime>();
+        }
+
+        var history = screen.AddComponent<DiceHistoryScreen>();
+        history.screen = screen;
+        UiFactory.Panel(scene, screen, "card", Vector2.Zero, new Vector2(1000, 1000), Color.FromBytes(250, 247, 240), 0.08f);
+        UiFactory.Label(scene, screen, "heading", "Dice statistics", new Vector2(0, 390), new Vector2(900, 100), 68, ink, bold: true);
+        UiFactory.Label(scene, screen, "detail", "Every roll of every match on this computer, by the colour it was rolled for", new Vector2(0, 290), new Vector2(880, 90), 34, quiet);
+        history.chart = Chart(scene, screen, "historyChart", new Vector2(0, -150), ink, quiet);
+        history.reset = UiFactory.Button(scene, screen, "reset", DiceHistoryScreen.ResetText, new Vector2(-230, -380), new Vector2(400, 120), Color.FromBytes(216, 65, 75), 40);
+        history.resetLabel = history.reset.Object.FindChild("Text")!.GetComponent<TextLabel>();
+        history.reset.OnClick += history.Reset;
+        history.back = UiFactory.Button(scene, screen, "back", "Back", new Vector2(230, -380), new Vector2(400, 120), Color.FromHex("#55648a"), 52);
+        return history;
     }
 
     /// <summary>The summary table of the winner panel, its header at <paramref name="at"/>, with the chart it fills at the end of the match.</summary>

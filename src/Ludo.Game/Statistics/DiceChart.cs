@@ -18,10 +18,16 @@ public sealed class DiceChart : Component
     /// <summary>Where the bars stand, in the chart's units.</summary>
     public float BaseY;
 
+    /// <summary>The distance between the middles of two groups; the groups shown stand centred.</summary>
+    public float GroupGap = 235;
+
     public Group[] groups = [];
 
     /// <summary>The text of a chart with no roll to show.</summary>
     public TextLabel? empty;
+
+    /// <summary>The colour each look (colour code) is drawn in.</summary>
+    public Color[] lookColours = [];
 
     /// <summary>The pieces of one group, made by the scene builder.</summary>
     public sealed record Group(SceneObject Root, TextLabel Title, TextLabel Total, Panel[] Bars, TextLabel[] Counts, Panel FairLine);
@@ -47,6 +53,7 @@ public sealed class DiceChart : Component
             }
 
             var row = rows[g];
+            group.Root.LocalPosition = group.Root.LocalPosition with { X = (g - ((Math.Min(rows.Count, groups.Length) - 1) / 2f)) * GroupGap };
             var total = row.Faces.Sum();
             group.Title.Text = row.Title;
             group.Total.Text = $"{total} {(total == 1 ? "roll" : "rolls")}";
@@ -71,6 +78,18 @@ public sealed class DiceChart : Component
             empty.Object.SetActive(rows.All(r => r.Faces.Sum() == 0));
         }
     }
+
+    /// <summary>Shows a match's rolls for the given bases, each titled with its seat's name and drawn in the colour it plays in.</summary>
+    public void ShowMatch(GameManager gm, IEnumerable<int> bases) =>
+        Show([.. bases.Select(b => new DiceChartRow(gm.NameOfSeat(b), LookColour(gm.LookOf(b)), gm.Statistics.Of(b).Faces))]);
+
+    /// <summary>Shows the rolls of every match by the colour they were shown in (counts by colour code, then face).</summary>
+    public void ShowHistory(int[][] counts) =>
+        Show([.. counts.Select((faces, colour) => new DiceChartRow(ColourTitle(colour), LookColour(colour), faces))]);
+
+    private Color LookColour(int look) => look >= 0 && look < lookColours.Length ? lookColours[look] : Color.White;
+
+    private static string ColourTitle(int colour) => Colours.Names[colour] is { Length: > 0 } name ? char.ToUpperInvariant(name[0]) + name[1..] : "";
 
     private static float[] Shares(IReadOnlyList<int> faces)
     {

@@ -41,10 +41,6 @@ public sealed class MatchSummary : Component
         .. Enumerable.Range(0, 4).Where(b => gm.InPlay(b) && !gm.Winners.Contains(b)).OrderByDescending(b => gm.Statistics.Of(b).TokensHome),
     ];
 
-    /// <summary>The chart's rows for the bases of a match, each titled with its seat's name and drawn in the colour it plays in.</summary>
-    public static IReadOnlyList<DiceChartRow> ChartRows(GameManager gm, IEnumerable<int> bases, Color[] lookColours) =>
-        [.. bases.Select(b => new DiceChartRow(gm.NameOfSeat(b), LookColour(gm, b, lookColours), gm.Statistics.Of(b).Faces))];
-
     private static Color LookColour(GameManager gm, int b, Color[] lookColours)
     {
         var look = gm.LookOf(b);
@@ -82,7 +78,7 @@ public sealed class MatchSummary : Component
             }
         }
 
-        chart?.Show(ChartRows(gm, order, lookColours));
+        chart?.ShowMatch(gm, order);
     }
 
     private static string Ordinal(int place) => place switch

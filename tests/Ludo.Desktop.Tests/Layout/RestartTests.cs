@@ -36,6 +36,8 @@ public class RestartTests
             (3, "more", 3, PlayerPreferences.SpeedKey, 300),
             (4, "more", 1, PlayerPreferences.AutoMoveKey, 1),
             (5, "more", 1, PlayerPreferences.AutoRollKey, 1),
+            (7, "more", 1, PlayerPreferences.ColourMarksKey, 0),
+            (8, "less", 1, PlayerPreferences.SmoothEdgesKey, 0),
         ];
         foreach (var (row, arrow, times, key, stored) in presses)
         {
@@ -47,6 +49,11 @@ public class RestartTests
             Assert.Equal(stored, new SettingsStore(path, Log.Silent).GetInt(key, -1));
         }
 
+        // The dice are kept by name; the match under way keeps the dice it began with.
+        first.Click(first.Scene.FindObject("row6")!.FindChild("more")!.GetComponent<Button>()!);
+        Assert.Equal("fair", new SettingsStore(path, Log.Silent).GetString(Ludo.Game.Dice.DiceSetting.Key));
+        Assert.Equal(Ludo.Game.Dice.DiceRules.Designed, Ludo.Game.Match.GameManager.gm!.DiceRules);
+
         Assert.Equal(3, first.Engine.Clock.Speed);
         var place = new WindowPlace(2000, 60, 470, 830, 1, true);
         WindowPlaceStore.Write(first.Engine.Settings, place);
@@ -57,6 +64,9 @@ public class RestartTests
         second.Load(LudoGame.ComputerMatchScene);
         var preferences = PlayerPreferences.For(second.Engine);
         Assert.Equal((50, 90, true, 300, true, true), (preferences.MusicVolume, preferences.EffectsVolume, preferences.Muted, preferences.Speed, preferences.AutoMove, preferences.AutoRoll));
+        Assert.Equal((Ludo.Game.Dice.DiceRules.Fair, false, false), (preferences.Dice, preferences.ColourMarks, preferences.SmoothEdges));
+        Assert.Equal(Ludo.Game.Dice.DiceRules.Fair, Ludo.Game.Match.GameManager.gm!.DiceRules);
+        Assert.False(second.Scene.FindFirst<Ludo.Game.Board.ColourMarks>()!.Shown);
         Assert.Equal(3, second.Engine.Clock.Speed);
         Assert.True(second.Engine.Mix.Muted);
         var music = second.Scene.FindObject("backgroundMusic")!.GetComponent<SoundSource>()!;

@@ -1,5 +1,6 @@
 using Ludo.Game.Assets.Art;
 using Ludo.Game.Match;
+using Ludo.Game.Preferences;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Hosting;
 
@@ -46,8 +47,8 @@ public sealed class ColourMarksTests
         {
             var path = System.IO.Path.Combine(folder.FullName, "settings.json");
             var first = new HeadlessHost(settingsPath: path);
-            Assert.True(ColourMarkSetting.Read(first.Engine.Settings));
-            ColourMarkSetting.Write(first.Engine.Settings, false);
+            Assert.True(PlayerPreferences.For(first.Engine).ColourMarks);
+            PlayerPreferences.For(first.Engine).ColourMarks = false;
 
             var host = new HeadlessHost(settingsPath: path);
             LudoGame.Register(host.Engine);
@@ -59,8 +60,8 @@ public sealed class ColourMarksTests
             Assert.All(marks.baseMarks, mark => Assert.False(mark.Object.ActiveSelf));
             Assert.Equal(ArtCatalog.TokenName(Colours.Yellow), yellow.PinRenderer!.Sprite!.Name);
 
-            ColourMarkSetting.Write(host.Engine.Settings, true);
-            marks.Refresh();
+            // Turned on during the match (as from the pause menu's settings), the marks show at once.
+            PlayerPreferences.For(host.Engine).ColourMarks = true;
             Assert.All(marks.baseMarks, mark => Assert.True(mark.Object.ActiveSelf));
             Assert.Equal(ArtCatalog.MarkedTokenName(Colours.Yellow), yellow.PinRenderer.Sprite!.Name);
         }
