@@ -44,9 +44,14 @@ public sealed class AppCommandLine
         CustomParser = r => ParsePath(r, "--settings"),
     };
 
+    private readonly Option<bool> verbose = new("--verbose")
+    {
+        Description = "Show every log line on the console, not only the errors.",
+    };
+
     private readonly Option<string?> log = new("--log")
     {
-        Description = "Also append the log to this file.",
+        Description = "Append the log to this file (instead of this run's file in your state folder).",
         HelpName = "FILE",
         CustomParser = r => ParsePath(r, "--log"),
     };
@@ -70,7 +75,7 @@ public sealed class AppCommandLine
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: {GameInfo.Summary}")
         {
-            scene, screenshot, after, settings, log, windowSize, autoPlay, speed,
+            scene, screenshot, after, settings, log, verbose, windowSize, autoPlay, speed,
         };
         Root.Validators.Add(r =>
         {
@@ -125,6 +130,7 @@ public sealed class AppCommandLine
         ScreenshotAfterSeconds = result.GetValue(after) ?? DesktopOptions.DefaultScreenshotDelay,
         SettingsPath = result.GetValue(settings),
         LogPath = result.GetValue(log),
+        Verbose = result.GetValue(verbose),
         WindowSize = result.GetValue(windowSize),
         AutoPlay = result.GetValue(autoPlay),
         Speed = result.GetValue(speed) ?? 1,

@@ -15,8 +15,14 @@ public sealed record DesktopOptions
     /// <summary>The settings file; null: the standard place in the user's configuration folder.</summary>
     public string? SettingsPath { get; init; }
 
-    /// <summary>A file to append the log to, besides the console.</summary>
+    /// <summary>A file to append the log to instead of this run's file in the state folder.</summary>
     public string? LogPath { get; init; }
+
+    /// <summary>Where the run log files go when no <see cref="LogPath"/> is given; null: the user's state folder.</summary>
+    public string? LogFolder { get; init; }
+
+    /// <summary>Show every log line on the console, not only the errors.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>The window's size at start-up in pixels; null: fitted to the monitor.</summary>
     public (int Width, int Height)? WindowSize { get; init; }

@@ -9,7 +9,8 @@ public static class Launcher
     public static int Play(DesktopOptions options)
     {
         var log = new Log();
-        log.AddSink(TextWriterLogSink.Console());
+        var console = TextWriterLogSink.Console();
+        log.AddSink(options.Verbose ? console : new ErrorsOnlySink(console));
         if (options.LogPath is string path)
         {
             try
@@ -23,8 +24,14 @@ public static class Launcher
             }
         }
 
+        var runLog = options.LogPath is null ? OpenRunLog(log, options.LogFolder ?? RunLogs.DefaultFolder(Environment.GetEnvironmentVariable)) : null;
+
         // First, so that any log a player sends says which build wrote it.
         log.Info(BuildVersion.Banner);
+        if (runLog is not null)
+        {
+            log.Info($"this run's log is {runLog}");
+        }
         try
         {
             var pilot = options.AutoPlay ? new AutoPilot(Environment.TickCount) : null;
@@ -35,6 +42,22 @@ public static class Launcher
             // The engine keeps the game's own faults to log lines; what gets here is the host's, and ends the run.
             log.Error($"the game stopped: {ex}");
             return 1;
+        }
+    }
+
+    /// <summary>Every line goes to this run's file in the state folder; a folder that cannot be written only costs the file.</summary>
+    private static string? OpenRunLog(Log log, string folder)
+    {
+        try
+        {
+            var (sink, path) = RunLogs.Open(folder, DateTimeOffset.UtcNow);
+            log.AddSink(sink);
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log.Error($"could not open a log file in {folder}: {ex.Message}; the log goes to the console only");
+            return null;
         }
     }
 }

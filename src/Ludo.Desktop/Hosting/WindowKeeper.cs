@@ -57,14 +57,17 @@ internal sealed class WindowKeeper(SettingsStore settings, Log log)
     /// <summary>Switches between the window and a borderless window over its monitor, and stores the new state.</summary>
     public void ToggleFullscreen()
     {
-        if (!Fullscreen)
+        // The window library reports the new size only from the next frame: store the windowed
+        // place remembered on the way in, not what the window measures in the middle of the switch.
+        var entering = !Fullscreen;
+        if (entering)
         {
             windowed = Current();
         }
 
         Raylib.ToggleBorderlessWindowed();
-        log.Info(Fullscreen ? $"fullscreen on monitor {Raylib.GetCurrentMonitor()}" : "back to the window");
-        Save();
+        log.Info(entering ? $"fullscreen on monitor {Raylib.GetCurrentMonitor()}" : "back to the window");
+        WindowPlaceStore.Write(settings, windowed with { Fullscreen = entering });
     }
 
     /// <summary>Stores where the window is (its windowed place while fullscreen).</summary>

@@ -1,4 +1,5 @@
 using Ludo.Game.Preferences;
+using Ludo.Platform.Services.Ads;
 
 namespace Ludo.Game.Controls;
 
@@ -19,33 +20,45 @@ public sealed class AssistedPlay : Component
     public MatchKeys? keys;
 
     private PlayerPreferences? preferences;
-    private double rollWaited;
-    private double moveWaited;
+    private Routine? rolling;
+    private Routine? moving;
+    private RollingDice? rollFor;
+    private PlayerScript? moveFor;
 
     protected override void OnCreate() => preferences = PlayerPreferences.For(Engine);
 
+    /// <summary>Every frame: starts the wait for a chance that has just come, and drops a wait whose chance has gone.</summary>
     protected override void OnUpdate()
     {
-        if (GameManager.gm is not { } gm || preferences is null || keys?.PanelOpen == true)
+        // Nothing happens by itself while the player cannot see the board.
+        var hidden = keys?.PanelOpen == true || Engine.Overlays.OfType<HouseAdsClient>().Any(a => a.Showing is not null);
+        var gm = GameManager.gm;
+        var die = gm is not null && !hidden && preferences?.AutoRoll == true ? gm.DieForPerson : null;
+        var only = gm is not null && !hidden && preferences?.AutoMove == true && gm.TokensToChoose() is [var single] ? single : null;
+        Follow(ref rolling, ref rollFor, die, d => d.Roll(), RollAfterSeconds);
+        Follow(ref moving, ref moveFor, only, t => t.Choose(), MoveAfterSeconds);
+    }
+
+    private void Follow<T>(ref Routine? wait, ref T? target, T? chance, Action<T> act, double seconds)
+        where T : class
+    {
+        if (ReferenceEquals(chance, target) && (chance is null || wait is { IsFinished: false }))
         {
-            rollWaited = moveWaited = 0;
             return;
         }
 
-        var die = preferences.AutoRoll ? gm.DieForPerson : null;
-        rollWaited = die is null ? 0 : rollWaited + Time.DeltaTime;
-        if (die is not null && rollWaited >= RollAfterSeconds)
+        StopRoutine(wait);
+        wait = null;
+        target = chance;
+        if (chance is not null)
         {
-            rollWaited = 0;
-            die.Roll();
+            wait = StartRoutine(After(seconds, () => act(chance)));
         }
+    }
 
-        var only = preferences.AutoMove && gm.TokensToChoose() is [var single] ? single : null;
-        moveWaited = only is null ? 0 : moveWaited + Time.DeltaTime;
-        if (only is not null && moveWaited >= MoveAfterSeconds)
-        {
-            moveWaited = 0;
-            only.Choose();
-        }
+    private static IEnumerator<Wait?> After(double seconds, Action act)
+    {
+        yield return Wait.Seconds(seconds);
+        act();
     }
 }

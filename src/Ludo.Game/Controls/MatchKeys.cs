@@ -74,6 +74,10 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
             case Key.Left or Key.Right or Key.Tab:
                 MoveFocus(choosable, press.Key == Key.Left || (press.Key == Key.Tab && press.Shift) ? -1 : 1);
                 return true;
+            case Key.Up or Key.Down:
+                // During play the arrows belong to the board: the interface's ring would sit on the
+                // Menu button while Enter rolls the die.
+                return true;
             default:
                 return false;
         }

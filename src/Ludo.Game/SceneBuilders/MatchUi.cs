@@ -51,6 +51,7 @@ public static class MatchUi
 
             // The networked panel's first frame leaves everything as built, so the question waits hidden here.
             panel.AreYouSure!.SetActive(false);
+            scene.CreateObject("Controls").AddComponent<MuteKey>();
             return;
         }
 

@@ -16,6 +16,7 @@ public class AppCommandLineTests
         { ["--scene", "1", "--screenshot", "a.png", "--after", "0"], new DesktopOptions { Scene = 1, ScreenshotPath = "a.png", ScreenshotAfterSeconds = 0 } },
         { ["--settings", "/tmp/other.json", "--log", "game.log"], new DesktopOptions { SettingsPath = "/tmp/other.json", LogPath = "game.log" } },
         { ["--window-size", "1280x720"], new DesktopOptions { WindowSize = (1280, 720) } },
+        { ["--verbose"], new DesktopOptions { Verbose = true } },
     };
 
     [Theory]

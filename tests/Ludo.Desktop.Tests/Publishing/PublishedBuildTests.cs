@@ -76,7 +76,8 @@ public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<Publish
         using var home = new TempFolder();
         var shot = home.File("menu.png");
 
-        var (code, log) = RunWithoutDotnet(home, ["--screenshot", shot, "--after", "1"]);
+        // --verbose: the console shows every line, not only the errors.
+        var (code, log) = RunWithoutDotnet(home, ["--screenshot", shot, "--after", "1", "--verbose"]);
 
         Assert.True(code == 0, log);
         Assert.Contains(BuildVersion.Banner, log.Split('\n')[0]);

@@ -39,8 +39,12 @@ public sealed class InterfaceFocus
     /// <summary>Whether the ring is drawn (the keyboard was used since the pointer last pressed).</summary>
     public bool Visible { get; private set; }
 
-    /// <summary>Puts the focus on a button (a screen that opens may choose where the keyboard starts).</summary>
-    public void Focus(Button? button) => Focused = button;
+    /// <summary>Puts the focus, shown, on a button: a screen that opens chooses where the keyboard starts, so Enter presses its first choice.</summary>
+    public void Focus(Button? button)
+    {
+        Focused = button;
+        Visible = button is not null;
+    }
 
     /// <summary>Hides the ring; the pointer pressed.</summary>
     internal void PointerPressed() => Visible = false;

@@ -1,0 +1,81 @@
+using Ludo.Game.Controls;
+using Ludo.Game.Preferences;
+using Ludo.Platform.Input;
+
+namespace Ludo.Game.Tests.Controls;
+
+public class AssistedPlayTests
+{
+    [Fact]
+    public void WithRollByItselfOnAPersonsDieRollsAfterItsWaitAndNotBefore()
+    {
+        using var folder = new TempSettings();
+        PlayerPreferencesFor(folder.Path).AutoRoll = true;
+        var m = KeyboardMatch.Start(LudoGame.ComputerMatchScene, seed: 3, settingsPath: folder.Path);
+        var die = m.Gm.DieForPerson!;
+        Assert.NotNull(die);
+
+        m.Host.RunFor(AssistedPlay.RollAfterSeconds * 0.9);
+        Assert.True(die.canDiceRoll, "the die rolled before its wait was over");
+        m.Host.RunFor(AssistedPlay.RollAfterSeconds * 0.2);
+        Assert.False(die.canDiceRoll && m.Gm.canDiceRollAfterMove, "the die did not roll by itself");
+
+        // Behind the pause menu (or an advertisement) it waits.
+        Assert.True(m.PlayUntil(() => m.Gm.DieForPerson is not null && m.Ads.Showing is null, 120));
+        m.Host.Press(Key.Escape);
+        m.Host.RunFor(10);
+        Assert.NotNull(m.Gm.DieForPerson);
+    }
+
+    [Fact]
+    public void WithMoveByItselfTheOnlyPossibleMoveIsMadeAndAChoiceOfTwoIsLeftToThePlayer()
+    {
+        using var folder = new TempSettings();
+        PlayerPreferencesFor(folder.Path).AutoMove = true;
+        var m = KeyboardMatch.Start(LudoGame.ComputerMatchScene, seed: 3, settingsPath: folder.Path);
+        var single = 0;
+        var several = 0;
+        var limit = m.Host.Time + 900;
+        while ((single < 2 || several < 1) && !m.Gm.MatchOver && m.Host.Time < limit)
+        {
+            // Roll by hand; never choose: the only choice is made by itself, a real choice waits.
+            Assert.True(m.PlayUntil(() => m.Gm.TokensToChoose().Count > 0 || m.Gm.MatchOver, 300));
+            var count = m.Gm.TokensToChoose().Count;
+            if (count == 0)
+            {
+                break;
+            }
+
+            // A frame of no length in which the helps see the choice, then their wait and a little more.
+            m.Host.StepToNextDue(0);
+            m.Host.RunFor(AssistedPlay.MoveAfterSeconds + 0.1);
+            if (count == 1)
+            {
+                Assert.True(m.Gm.MoveUnderWay || m.Gm.TokensToChoose().Count == 0, "the only move was not made");
+                single++;
+            }
+            else
+            {
+                Assert.Equal(count, m.Gm.TokensToChoose().Count);
+                several++;
+                m.Host.Press(Key.Digit1 + m.Gm.TokensToChoose()[0].indexOfPlayer);
+            }
+        }
+
+        Assert.True(single >= 2 && several >= 1, $"{single} single and {several} several choices seen");
+    }
+
+    private static PlayerPreferences PlayerPreferencesFor(string path) =>
+        new(new Ludo.Platform.Storage.SettingsStore(path, Ludo.Platform.Logging.Log.Silent), Ludo.Platform.Logging.Log.Silent);
+
+    private sealed class TempSettings : IDisposable
+    {
+        private readonly string folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ludo-assist-" + Guid.NewGuid().ToString("N"));
+
+        public TempSettings() => System.IO.Directory.CreateDirectory(folder);
+
+        public string Path => System.IO.Path.Combine(folder, "settings.json");
+
+        public void Dispose() => System.IO.Directory.Delete(folder, recursive: true);
+    }
+}

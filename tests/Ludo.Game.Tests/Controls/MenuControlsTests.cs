@@ -1,0 +1,82 @@
+using Ludo.Game.Controls;
+using Ludo.Game.Effects;
+using Ludo.Game.Preferences;
+using Ludo.Game.Tests.Frontend;
+using Ludo.Platform.Input;
+
+namespace Ludo.Game.Tests.Controls;
+
+public class MenuControlsTests
+{
+    [Fact]
+    public void TheSettingsButtonOpensTheScreenBesideItsLogLineAndEscapeClosesWhatIsOpenTopmostFirst()
+    {
+        using var menu = new MenuFixture();
+        menu.WaitForInternetCheck();
+        var settings = menu.Host.Scene.FindFirst<SettingsScreen>(includeInactive: true)!;
+        var before = menu.Log.Count;
+
+        menu.Press("OpenSetting");
+        Assert.True(settings.IsOpen);
+        Assert.Equal(["opne setting called"], menu.Log.Skip(before));
+
+        // Escape closes the screen; with nothing open it asks to quit, as Exit does; then closes that.
+        menu.Host.Press(Key.Escape);
+        Assert.False(settings.IsOpen);
+        Assert.False(menu.Menu.AreYouSure!.ActiveSelf);
+        menu.Host.Press(Key.Escape);
+        Assert.True(menu.Menu.AreYouSure!.ActiveSelf);
+        menu.Host.Press(Key.Escape);
+        Assert.False(menu.Menu.AreYouSure!.ActiveSelf);
+        Assert.False(menu.Host.Engine.QuitRequested);
+
+        // M mutes and unmutes from the menu too, and the open screen shows it.
+        menu.Press("OpenSetting");
+        menu.Host.Press(Key.M);
+        Assert.True(PlayerPreferences.For(menu.Host.Engine).Muted);
+        Assert.Equal("On", settings.values[2].Text);
+        menu.Host.Press(Key.M);
+        Assert.Equal("Off", settings.values[2].Text);
+    }
+
+    [Theory]
+    [InlineData(PlayerPreferences.SpeedKey, 250)]
+    [InlineData(PlayerPreferences.MusicVolumeKey, 300)]
+    [InlineData(PlayerPreferences.AutoMoveKey, 5)]
+    public void AStoredValueThatCannotBeRightIsLoggedAndPlaysAsItsDefault(string key, int stored)
+    {
+        var lines = new Ludo.Platform.Logging.MemoryLogSink();
+        var log = new Ludo.Platform.Logging.Log();
+        log.AddSink(lines);
+        var store = new Ludo.Platform.Storage.SettingsStore(null, log);
+        store.SetInt(key, stored);
+        var preferences = new PlayerPreferences(store, log);
+
+        Assert.Equal((100, PlayerPreferences.DefaultMusicVolume, false), (preferences.Speed, preferences.MusicVolume, preferences.AutoMove));
+        Assert.Single(lines.Entries, e => e.Level == Ludo.Platform.Logging.LogLevel.Error && e.Line.Contains($"{stored}", StringComparison.Ordinal));
+        Assert.Equal(stored, store.GetInt(key));
+    }
+
+    [Theory]
+    [InlineData(LudoGame.ComputerMatchScene)]
+    [InlineData(LudoGame.PassAndPlayScene)]
+    public void TheTurnIsNamedInWordsAndItsSeatsNameIsLit(int scene)
+    {
+        var m = KeyboardMatch.Start(scene, seed: 3);
+        var banner = m.Host.Scene.FindFirst<TurnBanner>()!;
+        var turns = new HashSet<string>();
+        Assert.True(m.PlayUntil(() =>
+        {
+            // The banner follows in the frame after the turn passes: a frame of no length first.
+            m.Host.StepToNextDue(0);
+            var turn = m.Gm.WhichHomeAtNow;
+            var expected = scene == LudoGame.ComputerMatchScene && m.Gm.PlayedByPerson(turn) ? "Your turn" : $"{m.Gm.playerName[turn].Text}'s turn";
+            Assert.Equal(expected, banner.banner!.Text);
+            Assert.All(Enumerable.Range(0, 4), c => Assert.Equal(c == turn ? TurnBanner.Lit : TurnBanner.Unlit, m.Gm.playerName[c].Color));
+            turns.Add(banner.banner.Text);
+            return turns.Count >= 2;
+        }));
+
+        Assert.Contains(scene == LudoGame.ComputerMatchScene ? "Your turn" : "Player 1's turn", turns);
+    }
+}
