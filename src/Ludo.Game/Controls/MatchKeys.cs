@@ -91,7 +91,9 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
             return false;
         }
 
+        // The question sits under the settings screen: that one goes first.
         quitOnLeave = true;
+        settings?.Close();
         pause?.Leave();
         return true;
     }
