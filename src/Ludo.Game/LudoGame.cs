@@ -30,6 +30,9 @@ public static class LudoGame
         var settings = services.Settings;
         ADManager.Configure(engine, adsClient ?? HouseAds.Client(engine), new AdUnitIds(settings.BannerAdUnit, settings.InterstitialAdUnit, settings.RewardedAdUnit));
         AddServices(engine, services);
+
+        // The player's volumes hold from the first sound, whichever scene comes first.
+        Preferences.PlayerPreferences.For(engine);
         engine.Scenes.Register(MenuScene, "Menu", s => SceneBuilders.MenuScene.Build(s, assets));
         engine.Scenes.Register(ComputerMatchScene, "Computer match", s => MatchScene.Build(s, assets));
         engine.Scenes.Register(PassAndPlayScene, "Pass and play", s => MatchScene.Build(s, assets));

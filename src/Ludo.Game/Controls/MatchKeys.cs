@@ -32,6 +32,7 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
     private readonly List<PlayerScript> choosable = [];
     private PlayerScript? focused;
     private bool quitOnLeave;
+    private bool hintsShown;
 
     /// <summary>The token the ring is on, if the ring shows.</summary>
     public PlayerScript? FocusedToken => focused;
@@ -92,7 +93,9 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
             return false;
         }
 
+        // The question sits under the settings screen: that one goes first.
         quitOnLeave = true;
+        settings?.Close();
         pause?.Leave();
         return true;
     }
@@ -113,12 +116,19 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
     /// <summary>Every frame: keeps the ring on its token and the numbers on the tokens that may be chosen.</summary>
     protected override void OnUpdate()
     {
+        // Most frames nothing can be chosen and nothing shows: nothing to do.
+        if (focused is null && !hintsShown && GameManager.gm is not { TokenChoiceOpen: true })
+        {
+            return;
+        }
+
         choosable.Clear();
         if (GameManager.gm is { } gm && !PanelOpen)
         {
             gm.TokensToChoose(choosable);
         }
 
+        hintsShown = choosable.Count > 0;
         if (focused is not null && !choosable.Contains(focused))
         {
             focused = null;

@@ -51,6 +51,7 @@ public static class MatchUi
 
             // The networked panel's first frame leaves everything as built, so the question waits hidden here.
             panel.AreYouSure!.SetActive(false);
+            scene.CreateObject("Controls").AddComponent<MuteKey>();
             return;
         }
 
@@ -343,7 +344,7 @@ public static class MatchUi
         }
 
         var chart = StatisticsUi.Chart(scene, winner, "diceChart", new Vector2(0, -500), Ink, Quiet);
-        StatisticsUi.Summary(scene, winner, new Vector2(0, 160), gm, chart, MatchLayout.SeatColours, Ink, Quiet);
+        StatisticsUi.Summary(scene, assets, winner, new Vector2(0, 160), gm, chart, MatchLayout.SeatColours, Ink, Quiet);
         UiFactory.Button(scene, winner, "closeWinnerPannel", "Back to Menu", new Vector2(0, -700), new Vector2(560, 130), Accent, 54).OnClick += panel.closeWinnerPannel;
         gm.FireCrackers = [Firework(assets, 0), Firework(assets, 1)];
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ludo.Game.Assets;
+using Ludo.Game.Assets.Art;
 using Ludo.Game.Statistics;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
@@ -78,7 +80,7 @@ public static class StatisticsUi
     }
 
     /// <summary>The summary table of the winner panel, its header at <paramref name="at"/>, with the chart it fills at the end of the match.</summary>
-    public static MatchSummary Summary(Scene scene, SceneObject parent, Vector2 at, GameManager gm, DiceChart chart, Color[] lookColours, Color ink, Color quiet)
+    public static MatchSummary Summary(Scene scene, GameAssets assets, SceneObject parent, Vector2 at, GameManager gm, DiceChart chart, Color[] lookColours, Color ink, Color quiet)
     {
         var root = scene.CreateObject("summary", parent);
         root.LocalPosition = new Vector3(at, 0);
@@ -86,6 +88,7 @@ public static class StatisticsUi
         summary.gm = gm;
         summary.chart = chart;
         summary.lookColours = lookColours;
+        summary.shapes = [.. Enumerable.Range(0, 4).Select(c => assets.Sprite(ArtCatalog.ColourMarkName(c), new Vector2(BoardGeometry.CellSize)))];
         string[] headers = ["Rolls", "Sixes", "Took", "Lost", "Home"];
         float[] columns = [40, 140, 240, 340, 435];
         UiFactory.Label(scene, root, "placeHeader", "Place", new Vector2(-420, 0), new Vector2(100, 40), 28, quiet, bold: true);
@@ -101,8 +104,10 @@ public static class StatisticsUi
             var row = scene.CreateObject($"row{i}", root);
             row.LocalPosition = new Vector3(0, y, 0);
             var place = UiFactory.Label(scene, row, "place", "", new Vector2(-420, 0), new Vector2(100, 50), 36, ink, bold: true);
-            var dot = UiFactory.Panel(scene, row, "dot", new Vector2(-345, 0), new Vector2(30, 30), Color.White, 1);
+            var dot = UiFactory.Panel(scene, row, "dot", new Vector2(-345, 0), new Vector2(40, 40), Color.White, 1);
             dot.Blocks = false;
+            var shape = UiFactory.Panel(scene, dot.Object, "shape", Vector2.Zero, new Vector2(34, 34), Color.White, 0);
+            shape.Blocks = false;
             var name = UiFactory.Label(scene, row, "name", "", new Vector2(-165, 0), new Vector2(320, 50), 36, ink, bold: true, align: TextAlign.Left);
             var numbers = new TextLabel[headers.Length];
             for (var n = 0; n < headers.Length; n++)
@@ -110,7 +115,7 @@ public static class StatisticsUi
                 numbers[n] = UiFactory.Label(scene, row, $"number{n}", "", new Vector2(columns[n], 0), new Vector2(100, 50), 36, ink);
             }
 
-            summary.rows[i] = new MatchSummary.Row(row, dot, place, name, numbers);
+            summary.rows[i] = new MatchSummary.Row(row, dot, shape, place, name, numbers);
         }
 
         UiFactory.Label(scene, root, "legend", "Took: tokens it captured · Lost: its tokens captured", new Vector2(0, -58 * 5), new Vector2(940, 36), 26, quiet);

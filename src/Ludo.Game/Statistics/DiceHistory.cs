@@ -11,7 +11,11 @@ public static class DiceHistory
 {
     private const string Prefix = "diceStats.";
 
-    public static string Key(int colour, int face) => $"{Prefix}{Colours.Names[colour]}.{face}";
+    // Made once: a key is looked up at every roll.
+    private static readonly string[][] Keys =
+        [.. Enumerable.Range(0, 4).Select(colour => Enumerable.Range(1, 6).Select(face => $"{Prefix}{Colours.Names[colour]}.{face}").ToArray())];
+
+    public static string Key(int colour, int face) => Keys[colour][face - 1];
 
     /// <summary>Counts one roll of a face (1 to 6) shown in a colour (0 to 3); anything else is ignored.</summary>
     public static void Add(SettingsStore settings, int colour, int face)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ludo.Game.Preferences;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
 
@@ -23,7 +24,10 @@ public sealed class MatchSummary : Component
     public GameManager? gm;
 
     /// <summary>The pieces of one line, made by the scene builder.</summary>
-    public sealed record Row(SceneObject Root, Panel Dot, TextLabel Place, TextLabel Name, TextLabel[] Numbers);
+    public sealed record Row(SceneObject Root, Panel Dot, Panel Shape, TextLabel Place, TextLabel Name, TextLabel[] Numbers);
+
+    /// <summary>The colour-blind shapes by colour code, shown on the dots when the marks are on.</summary>
+    public Sprite[] shapes = [];
 
     /// <summary>Runs when the panel is created (it starts hidden, so no later hook would come in time): follows the match to its end.</summary>
     protected override void OnCreate()
@@ -71,6 +75,12 @@ public sealed class MatchSummary : Component
             row.Place.Text = place >= 0 ? Ordinal(place + 1) : "–";
             row.Name.Text = gm.NameOfSeat(b);
             row.Dot.Color = LookColour(gm, b, lookColours);
+            var look = gm.LookOf(b);
+            row.Shape.Object.SetActive(PlayerPreferences.For(Engine).ColourMarks && look < shapes.Length);
+            if (look < shapes.Length)
+            {
+                row.Shape.Sprite = shapes[look];
+            }
             int[] numbers = [tally.Rolls, tally.Sixes, tally.CapturesMade, tally.CapturesSuffered, tally.TokensHome];
             for (var n = 0; n < row.Numbers.Length && n < numbers.Length; n++)
             {

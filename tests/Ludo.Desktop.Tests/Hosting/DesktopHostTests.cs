@@ -110,6 +110,8 @@ public class DesktopHostTests
         long settledAt = 0;
         var clicked = 0;
         List<KeyPress>? keys = null;
+        var fullscreen = new List<(bool On, int Height)>();
+        var monitorHeight = 0;
         var options = new DesktopOptions { Scene = WindowTestScene.Index, SettingsPath = folder.File("settings.json"), WindowSize = (450, 800) };
         var host = new DesktopHost(options, log)
         {
@@ -152,8 +154,22 @@ public class DesktopHostTests
                     xdotool = Xdotool("key", "shift+Tab");
                     sent++;
                 }
+                else if (sent == clicks + 2)
+                {
+                    // F11 is the window's own: the scene never sees it.
+                    xdotool = Xdotool("key", "F11");
+                    sent++;
+                }
+                else if (sent == clicks + 3)
+                {
+                    fullscreen.Add((Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Raylib.GetScreenHeight()));
+                    monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+                    xdotool = Xdotool("key", "F11");
+                    sent++;
+                }
                 else
                 {
+                    fullscreen.Add((Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Raylib.GetScreenHeight()));
                     engine.Quit();
                 }
 
@@ -165,6 +181,11 @@ public class DesktopHostTests
 
         Assert.Equal(clicks, clicked);
         Assert.Equal([new(Key.Space), new(Key.Digit4), new(Key.Escape), new(Key.Tab, KeyModifiers.Shift)], keys!);
+
+        // F11 filled the monitor and gave the window back; the settings keep the windowed place, not the monitor's.
+        Assert.Equal([(true, monitorHeight), (false, 800)], fullscreen);
+        var stored = Ludo.Desktop.Layout.WindowPlaceStore.Read(new Ludo.Platform.Storage.SettingsStore(options.SettingsPath, Log.Silent));
+        Assert.Equal((450, 800, false), (stored!.Value.Width, stored.Value.Height, stored.Value.Fullscreen));
     }
 
     /// <summary>Where a point of the view (in reference units) is on the screen, for xdotool.</summary>

@@ -68,6 +68,33 @@ public sealed class NetworkedSceneTests
     }
 
     [Fact]
+    public void AnyDieMayBeTappedOnceTheLastMoveHasSettledAndNoneBefore()
+    {
+        var (host, mgm) = Start();
+        var blue = host.Die(Colours.Blue);
+        var green = host.Die(Colours.Green);
+
+        host.Tap(blue.Object);
+        host.Tap(green.Object);
+        host.RunFor(MatchTimings.RollSeconds + 0.05);
+        Assert.Same(blue, mgm.rolledDice);
+        Assert.True(green.canDiceRoll);
+
+        // A six brings a token out, which settles the roll; anything else is handed over at once.
+        if (mgm.stepToMove == 6)
+        {
+            host.RunFor(MatchTimings.DispatchSeconds + 0.05);
+            host.Tap(mgm.HomeOf(Colours.Blue)!.playerPins[0].Object);
+        }
+
+        Assert.True(host.RunUntil(() => mgm.canDiceRollAfterMove, 10), "the roll never settled");
+        Assert.NotEqual(Colours.Green, mgm.WhichHomeAtNow);
+        host.Tap(green.Object);
+        host.RunFor(MatchTimings.RollSeconds + 0.05);
+        Assert.Same(green, mgm.rolledDice);
+    }
+
+    [Fact]
     public void ASixKeepsTheTurnAndARollNoTokenCanUsePassesItToTheNextColourInPlay()
     {
         var (host, mgm) = Start();

@@ -31,7 +31,8 @@ public sealed partial class NetworkLimitsTests
         var crowd = Enumerable.Range(0, Crowd).Select(_ => rig.AddRawClient(server.ServerPort, NetworkSettings.DefaultConnectionKey)).ToList();
         Assert.True(rig.RunUntil(() => crowd.Count(c => c.Ended == DisconnectReason.ConnectionRejected) == Crowd - 4 && crowd.Count(c => c.Peer is not null) == 4));
         List<string> Refusals() => [.. serverHost.LogSink.Lines.Where(l => l.StartsWith("refused", StringComparison.Ordinal))];
-        Assert.True(rig.RunUntil(() => Counted(Refusals(), "refused a connection from", MoreRefused()) == Crowd - 4), string.Join("\n", Refusals()));
+        // At least one refusal per refused client: on a slow machine a client may ask again before its answer comes.
+        Assert.True(rig.RunUntil(() => Counted(Refusals(), "refused a connection from", MoreRefused()) >= Crowd - 4), string.Join("\n", Refusals()));
 
         Assert.Equal(4, server.Connections.Count());
         Assert.InRange(Refusals().Count, 2, 10);
