@@ -119,7 +119,7 @@ public partial class GameManager
         get
         {
             var turn = whichHomeAtNow;
-            return !MatchOver && PlayedByPerson(turn) && canDiceRollAfterMove && TurnObjectOf(turn) is not { ActiveInHierarchy: false }
+            return !MatchOver && PlayedByPerson(turn) && IsLocalColour(turn) && canDiceRollAfterMove && TurnObjectOf(turn) is not { ActiveInHierarchy: false }
                 && HomeOf(turn)?.rollingDice is { canDiceRoll: true } die ? die : null;
         }
     }
@@ -135,7 +135,7 @@ public partial class GameManager
     /// <summary>Adds the tokens <see cref="TokensToChoose()"/> answers to a list the caller keeps (the every-frame hooks).</summary>
     internal void TokensToChoose(List<PlayerScript> into)
     {
-        if (TokenChoiceOpen && HomeOf(RolledColour)?.playerPins is { } pins)
+        if (TokenChoiceOpen && IsLocalColour(RolledColour) && HomeOf(RolledColour)?.playerPins is { } pins)
         {
             foreach (var token in pins)
             {
@@ -151,7 +151,7 @@ public partial class GameManager
     internal PlayerScript? OnlyTokenToChoose()
     {
         PlayerScript? only = null;
-        if (TokenChoiceOpen && HomeOf(RolledColour)?.playerPins is { } pins)
+        if (TokenChoiceOpen && IsLocalColour(RolledColour) && HomeOf(RolledColour)?.playerPins is { } pins)
         {
             foreach (var token in pins)
             {
