@@ -30,6 +30,11 @@ public sealed class AssistedPlay : Component
     /// <summary>Every frame: starts the wait for a chance that has just come, and drops a wait whose chance has gone.</summary>
     protected override void OnUpdate()
     {
+        if (preferences is { AutoRoll: false, AutoMove: false } && rolling is null && moving is null)
+        {
+            return;
+        }
+
         // Nothing happens by itself while the player cannot see the board.
         var hidden = keys?.PanelOpen == true || Engine.Overlays.OfType<HouseAdsClient>().Any(a => a.Showing is not null);
         var gm = GameManager.gm;

@@ -31,6 +31,7 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
 
     private PlayerScript? focused;
     private bool quitOnLeave;
+    private bool hintsShown;
 
     /// <summary>The token the ring is on, if the ring shows.</summary>
     public PlayerScript? FocusedToken => focused;
@@ -91,7 +92,9 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
             return false;
         }
 
+        // The question sits under the settings screen: that one goes first.
         quitOnLeave = true;
+        settings?.Close();
         pause?.Leave();
         return true;
     }
@@ -112,7 +115,14 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
     /// <summary>Every frame: keeps the ring on its token and the numbers on the tokens that may be chosen.</summary>
     protected override void OnUpdate()
     {
+        // Most frames nothing can be chosen and nothing shows: nothing to do.
+        if (focused is null && !hintsShown && GameManager.gm is not { TokenChoiceOpen: true })
+        {
+            return;
+        }
+
         var choosable = GameManager.gm is { } gm && !PanelOpen ? gm.TokensToChoose() : [];
+        hintsShown = choosable.Count > 0;
         if (focused is not null && !choosable.Contains(focused))
         {
             focused = null;

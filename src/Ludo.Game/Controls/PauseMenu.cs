@@ -49,7 +49,7 @@ public sealed class PauseMenu : Component
     /// <summary>The Menu button: asks to leave while the mode panel is up, opens the pause menu otherwise.</summary>
     public void MenuButton()
     {
-        if (ModePanelOpen || GameManager.gm?.MatchOver == true)
+        if (ModePanelOpen)
         {
             panel?.BackToMainMenu();
             return;

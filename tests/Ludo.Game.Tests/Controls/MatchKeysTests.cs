@@ -161,9 +161,15 @@ public class MatchKeysTests
         m.Host.Click(m.Host.Scene.FindObject("yes")!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!);
         Assert.True(m.Host.Engine.QuitRequested);
 
-        // Closing again while the question is up closes at once.
+        // From the settings screen the question comes up in its place; closing again while it is up closes at once.
         var again = KeyboardMatch.Start(LudoGame.ComputerMatchScene);
+        again.Host.Press(Key.Escape);
+        again.Host.Click(again.Host.Scene.FindObject("Settings")!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!);
+        var settings = again.Host.Scene.FindFirst<Ludo.Game.Controls.SettingsScreen>()!;
+        Assert.True(settings.IsOpen);
         Assert.False(again.Host.Engine.CloseRequested());
+        Assert.False(settings.IsOpen);
+        Assert.True(again.Pause.LeaveQuestionOpen);
         Assert.True(again.Host.Engine.CloseRequested());
     }
 }
