@@ -22,8 +22,16 @@ public class RollingDice : DieBase, ITapHandler
         }
     }
 
+    private int? shownFace;
+
     /// <summary>Starts a roll as a tap would (the keyboard's way to roll); nothing happens while rolling is not allowed.</summary>
-    internal void Roll()
+    internal virtual void Roll() => StartRoll(null);
+
+    /// <summary>
+    /// Starts a roll whose face is already known (drawn elsewhere, by the same rule), or drawn at
+    /// its end when <paramref name="face"/> is null. Either way the roll looks and hands over alike.
+    /// </summary>
+    protected void StartRoll(int? face)
     {
         var gm = this.MatchManager();
         if (gm is null || !gm.canDiceRollAfterMove || !canDiceRoll)
@@ -32,6 +40,7 @@ public class RollingDice : DieBase, ITapHandler
         }
 
         canDiceRoll = false;
+        shownFace = face;
         this.SoundPlayer()?.PlayDiceRoll();
         gm.canDiceRollAfterMove = false;
         ShowRolling();
@@ -42,7 +51,33 @@ public class RollingDice : DieBase, ITapHandler
     private IEnumerator<Wait?> diceRollSecond()
     {
         yield return Wait.Seconds(MatchTimings.RollSeconds);
-        HandOver(randomNumberGenerator(false), this, byComputer: false);
+        HandOver(shownFace is { } face ? ValueOfKnownFace(face) : randomNumberGenerator(false), this, byComputer: false);
+    }
+
+    /// <summary>
+    /// Draws the next face by the match's rule without counting it: the count of sixes is left as
+    /// it was, so that the roll which shows the face (<see cref="ValueOfKnownFace"/>) counts it as a
+    /// drawn one would.
+    /// </summary>
+    internal int DrawFace(GameManager gm)
+    {
+        var (count, check) = (gm.count, tripleSixCheck);
+        var value = DrawValue(gm);
+        (gm.count, tripleSixCheck) = (count, check);
+        return value + 1;
+    }
+
+    /// <summary>A known face as the value a draw would answer, with the draw's effect on the count of sixes.</summary>
+    private int ValueOfKnownFace(int face)
+    {
+        var gm = this.MatchManager()!;
+        if (gm.count == 2)
+        {
+            tripleSixCheck = false;
+            gm.count = 0;
+        }
+
+        return face - 1;
     }
 
     /// <summary>The weighted rule, or a fair die when the match plays fair dice; the argument is not read.</summary>

@@ -119,14 +119,14 @@ public partial class GameManager
         get
         {
             var turn = whichHomeAtNow;
-            return !MatchOver && PlayedByPerson(turn) && canDiceRollAfterMove && TurnObjectOf(turn) is not { ActiveInHierarchy: false }
+            return !MatchOver && PlayedByPerson(turn) && IsLocalColour(turn) && canDiceRollAfterMove && TurnObjectOf(turn) is not { ActiveInHierarchy: false }
                 && HomeOf(turn)?.rollingDice is { canDiceRoll: true } die ? die : null;
         }
     }
 
     /// <summary>The tokens of the roll in hand that a person may choose, by their number; empty while no choice is open.</summary>
     internal List<PlayerScript> TokensToChoose() =>
-        TokenChoiceOpen ? [.. (HomeOf(RolledColour)?.playerPins ?? []).Where(token => token.MayBeChosen)] : [];
+        TokenChoiceOpen && IsLocalColour(RolledColour) ? [.. (HomeOf(RolledColour)?.playerPins ?? []).Where(token => token.MayBeChosen)] : [];
 
     /// <summary>Whether the colour's rolls are a person's (a tap moves its tokens) in this scene.</summary>
     internal bool PlayedByPerson(int colour) => !IsComputerMatch || HumanFlag(colour);

@@ -29,6 +29,9 @@ public partial class GameManager
     /// </summary>
     protected virtual bool TurnFlowClearsSix => false;
 
+    /// <summary>Whether this device's player may roll and move the colour; on a single device, every colour.</summary>
+    internal virtual bool IsLocalColour(int colour) => true;
+
     /// <summary>Stores this instance in the static field of its kind.</summary>
     protected virtual void RegisterInstance() => gm = this;
 

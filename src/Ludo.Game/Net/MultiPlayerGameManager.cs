@@ -22,6 +22,9 @@ public sealed class MultiPlayerGameManager : GameManager
     /// <summary>True when created and again at the end of every turn flow; nothing steers by it.</summary>
     internal bool callDiceManager = true;
 
+    /// <summary>The match between seated devices this manager plays in lockstep; null when the scene plays on its own.</summary>
+    public NetworkMatch? Lockstep;
+
     /// <summary>Not used.</summary>
     public int whoIsMyPlayer;
 
@@ -56,6 +59,8 @@ public sealed class MultiPlayerGameManager : GameManager
     };
 
     protected override void RegisterInstance() => mgm = this;
+
+    internal override bool IsLocalColour(int colour) => Lockstep is null || Lockstep.MyColour == colour;
 
     /// <summary>The networked components of the first frame; no computer dice, no home bases, no turn objects.</summary>
     protected override void FindMatchComponents()

@@ -19,11 +19,25 @@ public sealed class MyNetworkManager : NetworkManager
     public SceneObject? greenPlayerTrans;
     public SceneObject? bluePlayerTrans;
 
+    /// <summary>The match between seated devices that this manager carries (scene data).</summary>
+    public NetworkMatch? match;
+
     public override void OnStartServer()
     {
         base.OnStartServer();
         Log.Info("onstartserver called");
+        match?.ServerStarted();
     }
+
+    public override void OnServerDisconnect(NetworkConnection connection)
+    {
+        base.OnServerDisconnect(connection);
+        match?.ServerLost(connection);
+    }
+
+    protected override void OnServerData(NetworkConnection sender, ReadOnlySpan<byte> body) => match?.FromClient(sender, body);
+
+    protected override void OnClientData(ReadOnlySpan<byte> body) => match?.FromServer(body);
 
     public override void OnServerConnect(NetworkConnection connection) => base.OnServerConnect(connection);
 
@@ -51,5 +65,6 @@ public sealed class MyNetworkManager : NetworkManager
     {
         Log.Info("client connected");
         base.OnClientConnect(connection);
+        match?.ClientConnected();
     }
 }

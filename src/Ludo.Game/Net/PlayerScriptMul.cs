@@ -11,6 +11,22 @@ public abstract class PlayerScriptMul : PlayerScript
 {
     protected override bool TapStopsRoutines => false;
 
+    /// <summary>In a match with seats a tap that could move the token asks the server; only the input it sends back moves it.</summary>
+    protected override void TapRule()
+    {
+        if ((this.MatchManager() as MultiPlayerGameManager)?.Lockstep is { Applying: false } match)
+        {
+            if (TakesTap())
+            {
+                match.AskToMove(ColourCode, indexOfPlayer);
+            }
+
+            return;
+        }
+
+        base.TapRule();
+    }
+
     /// <summary>Tints the square for the token's colour and starts the routine that clears it.</summary>
     public new void changePathColor(Path pathToMove, int pl)
     {

@@ -96,6 +96,8 @@ public static class MatchScene
         manager.redPlayerTrans = homes[Colours.Red].Object;
         manager.greenPlayerTrans = homes[Colours.Green].Object;
         manager.bluePlayerTrans = homes[Colours.Blue].Object;
+        manager.match = manager.Object.AddComponent<NetworkMatch>();
+        manager.match.manager = manager;
     }
 
     /// <summary>The computer's dice share their colour's player die and its pictures.</summary>

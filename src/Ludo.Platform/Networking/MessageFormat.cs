@@ -69,6 +69,9 @@ internal static class MessageFormat
 
         public readonly int Remaining => rest.Length;
 
+        /// <summary>What is left to read.</summary>
+        public readonly ReadOnlySpan<byte> Rest => rest;
+
         public bool TryReadByte(out byte value)
         {
             value = 0;

@@ -9,6 +9,12 @@ internal enum MessageType : byte
     /// <summary>Client to server: a request for a networked object (object id, request name, arguments).</summary>
     Request = 2,
 
+    /// <summary>Client to server: a message of the game's own, passed on as it stands (the game checks its body).</summary>
+    Data = 3,
+
+    /// <summary>Server to client: a message of the game's own, passed on as it stands (the game checks its body).</summary>
+    DataToClient = 11,
+
     /// <summary>Server to client: your player object (position, then the object ids of its networked components).</summary>
     SpawnPlayer = 10,
 }

@@ -37,10 +37,13 @@ public class NetworkManager : Component, ITransportEvents
     public const int LocalConnectionId = 0;
 
     /// <summary>The types a server takes from its clients, and a client from its server.</summary>
-    private static readonly MessageType[] ToServer = [MessageType.AddPlayer, MessageType.Request];
-    private static readonly MessageType[] ToClient = [MessageType.SpawnPlayer, MessageType.Request];
+    private static readonly MessageType[] ToServer = [MessageType.AddPlayer, MessageType.Request, MessageType.Data];
+    private static readonly MessageType[] ToClient = [MessageType.SpawnPlayer, MessageType.Request, MessageType.DataToClient];
 
     private readonly Dictionary<int, NetworkConnection> remote = [];
+
+    /// <summary>Game messages from the server to a host's own client, delivered on the next frame as a socket would.</summary>
+    private readonly Queue<byte[]> toLocalClient = new();
     private NetworkTransport? transport;
     private CheckedMessages? checks;
     private NetworkObjects? objects;
@@ -145,6 +148,7 @@ public class NetworkManager : Component, ITransportEvents
 
         Transport.StopServer();
         remote.Clear();
+        toLocalClient.Clear();
         Objects.ForgetAll();
         Log.Info("server stopped");
     }
@@ -392,11 +396,92 @@ public class NetworkManager : Component, ITransportEvents
         }
     }
 
-    /// <summary>Delivers what LiteNetLib has received since the last frame.</summary>
+    /// <summary>
+    /// Sends a game message to the server (for a host's own client, it is handled at once). The body
+    /// is the game's own; it arrives in <see cref="OnServerData"/>. False (and a log line) when not connected or too long.
+    /// </summary>
+    public bool SendDataToServer(ReadOnlySpan<byte> body)
+    {
+        var writer = WriterPool.Get();
+        try
+        {
+            return DataMessage(writer, MessageType.Data, body) && SendToServer(writer, 0, "a game message");
+        }
+        finally
+        {
+            WriterPool.Return(writer);
+        }
+    }
+
+    /// <summary>
+    /// Sends a game message from the server to one client, reliably and in order; it arrives in
+    /// <see cref="OnClientData"/>. A host's own client gets it on the next frame. False when it cannot be sent.
+    /// </summary>
+    public bool SendDataToClient(NetworkConnection connection, ReadOnlySpan<byte> body)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        if (!IsServerActive || !connection.IsConnected)
+        {
+            return false;
+        }
+
+        if (ReferenceEquals(connection, local))
+        {
+            toLocalClient.Enqueue(body.ToArray());
+            return true;
+        }
+
+        var writer = WriterPool.Get();
+        try
+        {
+            if (!DataMessage(writer, MessageType.DataToClient, body) || connection.Peer is not { } peer)
+            {
+                return false;
+            }
+
+            peer.Send(writer, 0, DeliveryMethod.ReliableOrdered);
+            return true;
+        }
+        finally
+        {
+            WriterPool.Return(writer);
+        }
+    }
+
+    /// <summary>Runs on the server for every game message a client sent (the body after the type byte, not yet checked). By default it does nothing.</summary>
+    protected virtual void OnServerData(NetworkConnection sender, ReadOnlySpan<byte> body)
+    {
+    }
+
+    /// <summary>Runs on a client for every game message from the server (the body after the type byte, not yet checked). By default it does nothing.</summary>
+    protected virtual void OnClientData(ReadOnlySpan<byte> body)
+    {
+    }
+
+    /// <summary>Delivers what LiteNetLib has received since the last frame, and sends what this frame queued.</summary>
     protected internal override void OnUpdate()
     {
         Checks.Flush();
         Transport.Poll();
+        while (toLocalClient.TryDequeue(out var body))
+        {
+            Guard(nameof(OnClientData), () => OnClientData(body));
+        }
+
+        Transport.Flush();
+    }
+
+    private bool DataMessage(NetDataWriter writer, MessageType type, ReadOnlySpan<byte> body)
+    {
+        if (body.Length == 0 || body.Length >= MessageFormat.MaxMessageBytes)
+        {
+            Log.Error($"a game message of {body.Length} bytes is not sent");
+            return false;
+        }
+
+        writer.Put((byte)type);
+        writer.Put(body);
+        return true;
     }
 
     /// <summary>Stops the server and the client with the scene.</summary>
@@ -522,6 +607,14 @@ public class NetworkManager : Component, ITransportEvents
                     ActOnRequest(netId, name, arguments, sender);
                 }
 
+                break;
+            case MessageType.Data:
+                var fromClient = body.Rest.ToArray();
+                Guard(nameof(OnServerData), () => OnServerData(sender, fromClient));
+                break;
+            case MessageType.DataToClient:
+                var fromServer = body.Rest.ToArray();
+                Guard(nameof(OnClientData), () => OnClientData(fromServer));
                 break;
             case MessageType.SpawnPlayer:
                 if (Checks.TryReadSpawnPlayer(ref body, from, out var spawn))

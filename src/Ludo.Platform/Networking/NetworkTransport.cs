@@ -154,6 +154,13 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         client?.PollEvents();
     }
 
+    /// <summary>Sends what was queued this frame now, instead of on the library's next tick.</summary>
+    public void Flush()
+    {
+        server?.TriggerUpdate();
+        client?.TriggerUpdate();
+    }
+
     private void OnConnectionRequest(ConnectionRequest request)
     {
         events.Guard("a connection request", () =>

@@ -1,0 +1,174 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Ludo.Game.Net.Lockstep;
+
+/// <summary>
+/// Writes and reads the messages of a networked match. Reading checks every length and range and
+/// never throws: a message that breaks any of them answers false, and the caller logs and drops it.
+/// </summary>
+public static class Wire
+{
+    /// <summary>The protocol of a networked match; a peer of another version is not seated.</summary>
+    public const ushort ProtocolVersion = 1;
+
+    /// <summary>The longest name or reason carried, in UTF-8 bytes.</summary>
+    public const int MaxTextBytes = 200;
+
+    private static readonly UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
+
+    public static byte[] Hello(string name) => Build(WireKind.Hello, w => w.U16(ProtocolVersion).Text(name));
+
+    public static byte[] RollRequest(int colour) => [(byte)WireKind.RollRequest, (byte)colour];
+
+    public static byte[] TapRequest(int colour, int token) => [(byte)WireKind.TapRequest, (byte)colour, (byte)token];
+
+    public static byte[] Digest(uint seq, ulong digest) => Build(WireKind.Digest, w => w.U32(seq).U64(digest));
+
+    public static byte[] Seats(int yourColour, IReadOnlyList<SeatInfo> seats) => Build(WireKind.Seats, w =>
+    {
+        w.Byte(yourColour < 0 ? byte.MaxValue : (byte)yourColour).Byte((byte)seats.Count);
+        foreach (var seat in seats)
+        {
+            w.Byte((byte)seat.Colour).Text(seat.Name);
+        }
+    });
+
+    public static byte[] Input(MatchInput input) => Build(WireKind.Input, w => w.U32(input.Seq).Byte((byte)input.Kind).Byte((byte)input.Colour).Byte((byte)input.Value));
+
+    public static byte[] OutOfStep(uint seq) => Build(WireKind.OutOfStep, w => w.U32(seq));
+
+    public static byte[] Refused(string reason) => Build(WireKind.Refused, w => w.Text(reason));
+
+    /// <summary>A cursor over a received message; every read answers false when the bytes run out or break a limit.</summary>
+    public ref struct Reader(ReadOnlySpan<byte> data)
+    {
+        private ReadOnlySpan<byte> rest = data;
+
+        public readonly bool AtEnd => rest.IsEmpty;
+
+        public bool Byte(out byte value)
+        {
+            value = rest.IsEmpty ? (byte)0 : rest[0];
+            return Take(1);
+        }
+
+        /// <summary>A colour code, 0 to 3.</summary>
+        public bool Colour(out int colour)
+        {
+            var ok = Byte(out var b) && b < 4;
+            colour = b;
+            return ok;
+        }
+
+        public bool U16(out ushort value)
+        {
+            value = rest.Length >= 2 ? BinaryPrimitives.ReadUInt16LittleEndian(rest) : (ushort)0;
+            return Take(2);
+        }
+
+        public bool U32(out uint value)
+        {
+            value = rest.Length >= 4 ? BinaryPrimitives.ReadUInt32LittleEndian(rest) : 0;
+            return Take(4);
+        }
+
+        public bool U64(out ulong value)
+        {
+            value = rest.Length >= 8 ? BinaryPrimitives.ReadUInt64LittleEndian(rest) : 0;
+            return Take(8);
+        }
+
+        public bool Text(out string text)
+        {
+            text = string.Empty;
+            if (!Byte(out var count) || count > MaxTextBytes || rest.Length < count)
+            {
+                return false;
+            }
+
+            try
+            {
+                text = Strict.GetString(rest[..count]);
+            }
+            catch (DecoderFallbackException)
+            {
+                return false;
+            }
+
+            return Take(count);
+        }
+
+        private bool Take(int count)
+        {
+            if (rest.Length < count)
+            {
+                rest = [];
+                return false;
+            }
+
+            rest = rest[count..];
+            return true;
+        }
+    }
+
+    private static byte[] Build(WireKind kind, Action<Writer> fill)
+    {
+        var writer = new Writer();
+        writer.Byte((byte)kind);
+        fill(writer);
+        return writer.ToArray();
+    }
+
+    private sealed class Writer
+    {
+        private readonly List<byte> bytes = [];
+
+        public Writer Byte(byte value)
+        {
+            bytes.Add(value);
+            return this;
+        }
+
+        public Writer U16(ushort value)
+        {
+            Span<byte> b = stackalloc byte[2];
+            BinaryPrimitives.WriteUInt16LittleEndian(b, value);
+            bytes.AddRange(b);
+            return this;
+        }
+
+        public Writer U32(uint value)
+        {
+            Span<byte> b = stackalloc byte[4];
+            BinaryPrimitives.WriteUInt32LittleEndian(b, value);
+            bytes.AddRange(b);
+            return this;
+        }
+
+        public Writer U64(ulong value)
+        {
+            Span<byte> b = stackalloc byte[8];
+            BinaryPrimitives.WriteUInt64LittleEndian(b, value);
+            bytes.AddRange(b);
+            return this;
+        }
+
+        /// <summary>One length byte and the UTF-8 bytes, cut at a character boundary to fit.</summary>
+        public Writer Text(string text)
+        {
+            var encoded = Encoding.UTF8.GetBytes(text);
+            var length = Math.Min(encoded.Length, MaxTextBytes);
+            while (length > 0 && length < encoded.Length && (encoded[length] & 0xC0) == 0x80)
+            {
+                length--;
+            }
+
+            bytes.Add((byte)length);
+            bytes.AddRange(encoded.AsSpan(0, length));
+            return this;
+        }
+
+        public byte[] ToArray() => [.. bytes];
+    }
+}

@@ -1,0 +1,29 @@
+namespace Ludo.Game.Net.Lockstep;
+
+/// <summary>The first byte of every message of a networked match.</summary>
+public enum WireKind : byte
+{
+    /// <summary>Client to server: the protocol version and the player's name.</summary>
+    Hello = 1,
+
+    /// <summary>Client to server: please roll this colour's die (no face: the server draws it).</summary>
+    RollRequest = 2,
+
+    /// <summary>Client to server: please move this token of this colour.</summary>
+    TapRequest = 3,
+
+    /// <summary>Client to server: the digest of this device's match after the input it applied last.</summary>
+    Digest = 4,
+
+    /// <summary>Server to client: the seats, and the colour the receiver holds.</summary>
+    Seats = 20,
+
+    /// <summary>Server to client: a numbered input to apply.</summary>
+    Input = 21,
+
+    /// <summary>Server to client: two devices disagreed after an input.</summary>
+    OutOfStep = 22,
+
+    /// <summary>Server to client: the server will not seat this client, and why.</summary>
+    Refused = 23,
+}
