@@ -202,7 +202,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
                         return 1;
                     }
 
-                    log.Info($"saved a {view.Width}x{view.Height} screenshot to {path} after {drawn + kept} frames");
+                    log.Info($"saved a {view.Width}x{view.Height} screenshot to {path} after {drawn + kept} frames ({drawn} drawn) in {clock.Elapsed.TotalSeconds:F2} s");
                     return 0;
                 }
 
@@ -212,6 +212,11 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
                 // Shows the picture and reads input.
                 Raylib.EndDrawing();
+                if (drawn == 1)
+                {
+                    var launch = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+                    log.Info($"the first frame is on the screen {launch.TotalMilliseconds:F0} ms after launch");
+                }
             }
         }
     }
