@@ -1,8 +1,40 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Running;
+using Ludo.Game.Simulation;
 
 namespace Ludo.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args is ["probe", ..])
+        {
+            Probe(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200, args.Length > 2 ? args[2] : "c1-3");
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    /// <summary>A quick look without BenchmarkDotNet: plays the same loaded match many times, printing time and bytes per play.</summary>
+    private static void Probe(int rounds, string mode)
+    {
+        using var simulator = new MatchSimulator(new SimulationOptions(1, 1));
+        var times = new List<double>();
+        var bytes = new List<long>();
+        for (var i = 0; i < rounds; i++)
+        {
+            var loaded = simulator.Load(0, MatchMode.Find(mode)!);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            simulator.Play(loaded);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        times.Sort();
+        bytes.Sort();
+        Console.WriteLine($"play {mode}: min {times[0]:F3} ms, median {times[times.Count / 2]:F3} ms, median {bytes[bytes.Count / 2] / 1024.0:F1} KB allocated");
+    }
 }

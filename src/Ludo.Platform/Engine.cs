@@ -34,6 +34,10 @@ public sealed class Engine
     private readonly KeyRouter keys;
     private readonly DrawListBuilder drawing;
 
+    // The overlays walked this frame, refilled each frame so an overlay may add or remove overlays as it runs.
+    private readonly List<IOverlay> overlayWalk = [];
+    private readonly Action<Exception> postedWorkFailed;
+
     public Engine(Log? log = null, RandomStreams? random = null, SettingsStore? settings = null, IAudioOutput? audio = null)
     {
         Log = log ?? new Log();
@@ -51,6 +55,7 @@ public sealed class Engine
         keys = new KeyRouter(Log);
         Focus = new InterfaceFocus(this, elements);
         drawing = new DrawListBuilder(new WorldSprites(), elements, Focus);
+        postedWorkFailed = ex => Log.Error($"work posted to the engine thread failed: {ex.GetType().Name}: {ex.Message}");
     }
 
     public GameClock Clock { get; }
@@ -170,29 +175,40 @@ public sealed class Engine
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> (see the class summary for the order).</summary>
-    public void Frame(double realDeltaSeconds) => RunFrame(() => Clock.Advance(realDeltaSeconds), realDeltaSeconds);
+    public void Frame(double realDeltaSeconds) => RunFrame(realDeltaSeconds, toGameTime: false);
 
     /// <summary>Runs one frame that ends exactly at a game time (the headless host's jump).</summary>
-    internal void FrameTo(double gameTime) => RunFrame(() => Clock.AdvanceTo(gameTime), null);
+    internal void FrameTo(double gameTime) => RunFrame(gameTime, toGameTime: true);
 
-    private void RunFrame(Action advance, double? realDelta)
+    private void RunFrame(double time, bool toGameTime)
     {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
         try
         {
             Clock.Halted = AnyHaltOpen();
-            advance();
+            if (toGameTime)
+            {
+                Clock.AdvanceTo(time);
+            }
+            else
+            {
+                Clock.Advance(time);
+            }
+
+            var realDelta = toGameTime ? Clock.RealDeltaTime : time;
             Routines.BeginFrame(Clock.FrameCount);
-            Context.RunPending(ex => Log.Error($"work posted to the engine thread failed: {ex.GetType().Name}: {ex.Message}"));
+            Context.RunPending(postedWorkFailed);
             var scene = ActiveScene;
             scene?.RunStarts();
             LayoutCanvases();
-            foreach (var overlay in overlays.ToArray())
+            overlayWalk.Clear();
+            overlayWalk.AddRange(overlays);
+            foreach (var overlay in overlayWalk)
             {
                 try
                 {
-                    overlay.Update(realDelta ?? Clock.RealDeltaTime);
+                    overlay.Update(realDelta);
                 }
                 catch (Exception ex)
                 {

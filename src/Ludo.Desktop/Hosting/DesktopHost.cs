@@ -37,6 +37,9 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
     public const double MaxFrameSeconds = 0.25;
 
+    /// <summary>How long an unchanged picture stays up before it is drawn again all the same (tests stretch it).</summary>
+    internal TimeSpan RefreshUnchangedEvery { get; init; } = TimeSpan.FromSeconds(1);
+
 
     /// <summary>Registers the game's scenes on the engine; tests give scenes of their own.</summary>
     internal Action<Engine> RegisterGame { get; init; } = GameBootstrap.Register;
@@ -105,7 +108,8 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             presses = ButtonPresses.Open(log);
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             engine.Display.RefreshRate = refresh > 0 ? refresh : FramesPerSecond;
-            Raylib.SetTargetFPS(FramesPerSecond);
+            // The loop keeps its own pace (see Loop): frames that draw nothing must wait too.
+            Raylib.SetTargetFPS(0);
 
             // Only the window's close button ends the game; Escape is no way to lose a match by accident.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -137,11 +141,18 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         }
     }
 
+    /// <summary>How many frames were drawn and how many were left as they were (tests read them).</summary>
+    internal (int Drawn, int Kept) FrameCounts { get; private set; }
+
     private int Loop(Engine engine, RaylibRenderer renderer, WindowKeeper window, IButtonPresses presses)
     {
-        var list = new DrawList();
+        var gate = new RedrawGate(RefreshUnchangedEvery);
         var clock = Stopwatch.StartNew();
-        var frames = 0;
+        var period = TimeSpan.FromSeconds(1.0 / FramesPerSecond);
+        var frameStart = clock.Elapsed;
+        var deadline = frameStart + period;
+        var drawn = 0;
+        var kept = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose() && engine.CloseRequested())
@@ -156,7 +167,9 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             FeedPointer(engine, view, presses);
             FeedKeys(engine, window);
             BeforeEachFrame?.Invoke(engine);
-            engine.Frame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            var now = clock.Elapsed;
+            engine.Frame(Math.Min((now - frameStart).TotalSeconds, MaxFrameSeconds));
+            frameStart = now;
             if (engine.QuitRequested)
             {
                 log.Info("the game asked to quit");
@@ -164,27 +177,67 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
                 return ScreenshotMissed();
             }
 
-            engine.BuildDrawList(list);
-            Raylib.BeginDrawing();
-            renderer.Draw(list, view);
-            frames++;
-
-            if (options.ScreenshotPath is string path && frames >= ScreenshotAfterFrames && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds)
+            engine.BuildDrawList(gate.Next);
+            var screenshot = options.ScreenshotPath is string && drawn + kept + 1 >= ScreenshotAfterFrames && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
+            var state = new RedrawGate.WindowState(Raylib.IsWindowFocused(), Raylib.IsWindowFullscreen(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // Input is read right after the wait, as late as can be before the next frame uses it (the
+            // window library's mouse state must be as fresh as the raw presses read beside it).
+            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || Raylib.IsWindowResized()))
             {
-                var saved = ScreenCapture.SaveView(view, path);
-                Raylib.EndDrawing();
-                if (!saved)
+                // Nothing of the window shows, or it shows what it showed: draw nothing.
+                kept++;
+                FrameCounts = (drawn, kept);
+                deadline = WaitForNextFrame(clock, deadline, period);
+                Raylib.PollInputEvents();
+            }
+            else
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(gate.Next, view);
+                drawn++;
+                if (screenshot)
                 {
-                    log.Error($"could not save the screenshot to {path}");
-                    return 1;
+                    var path = options.ScreenshotPath!;
+                    var saved = ScreenCapture.SaveView(view, path);
+                    Raylib.EndDrawing();
+                    FrameCounts = (drawn, kept);
+                    if (!saved)
+                    {
+                        log.Error($"could not save the screenshot to {path}");
+                        return 1;
+                    }
+
+                    log.Info($"saved a {view.Width}x{view.Height} screenshot to {path} after {drawn + kept} frames ({drawn} drawn) in {clock.Elapsed.TotalSeconds:F2} s");
+                    return 0;
                 }
 
-                log.Info($"saved a {view.Width}x{view.Height} screenshot to {path} after {frames} frames");
-                return 0;
-            }
+                gate.Drawn(view, state, now);
+                FrameCounts = (drawn, kept);
+                deadline = WaitForNextFrame(clock, deadline, period);
 
-            Raylib.EndDrawing();
+                // Shows the picture and reads input.
+                Raylib.EndDrawing();
+                if (drawn == 1)
+                {
+                    var launch = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+                    log.Info($"the first frame is on the screen {launch.TotalMilliseconds:F0} ms after launch");
+                }
+            }
         }
+    }
+
+    /// <summary>Sleeps until the frame's deadline and answers the next one; a late frame starts the count afresh.</summary>
+    private static TimeSpan WaitForNextFrame(Stopwatch clock, TimeSpan deadline, TimeSpan period)
+    {
+        var wait = deadline - clock.Elapsed;
+        if (wait > TimeSpan.Zero)
+        {
+            Thread.Sleep(wait);
+        }
+
+        var next = deadline + period;
+        var now = clock.Elapsed;
+        return next < now ? now + period : next;
     }
 
     /// <summary>The exit code of a run that ended early: a screenshot was asked for and never taken.</summary>

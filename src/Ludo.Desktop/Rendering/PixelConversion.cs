@@ -15,16 +15,21 @@ public static class PixelConversion
         }
 
         var result = new byte[rgba.Length];
+        Premultiply(rgba, result);
+        return result;
+    }
+
+    /// <summary>Writes the premultiplied pixels into the start of <paramref name="target"/>.</summary>
+    public static void Premultiply(ReadOnlySpan<byte> rgba, Span<byte> target)
+    {
         for (var i = 0; i < rgba.Length; i += 4)
         {
             var a = rgba[i + 3];
-            result[i] = Scale(rgba[i], a);
-            result[i + 1] = Scale(rgba[i + 1], a);
-            result[i + 2] = Scale(rgba[i + 2], a);
-            result[i + 3] = a;
+            target[i] = Scale(rgba[i], a);
+            target[i + 1] = Scale(rgba[i + 1], a);
+            target[i + 2] = Scale(rgba[i + 2], a);
+            target[i + 3] = a;
         }
-
-        return result;
     }
 
     /// <summary>A tint for premultiplied drawing: its colour scaled by its own alpha, as 8-bit components.</summary>

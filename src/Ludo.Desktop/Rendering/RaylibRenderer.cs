@@ -75,14 +75,19 @@ public sealed class RaylibRenderer : IDisposable
         textures.EndFrame(frame);
     }
 
-    /// <summary>Paints and uploads the sprites of every renderer and panel in the scene, active or not.</summary>
+    /// <summary>
+    /// Paints and uploads the sprites of every renderer and panel in the scene, active or not, so
+    /// that nothing is painted in the middle of play. The painting (pure CPU work) runs in parallel;
+    /// the uploads, which need the window's GL context, follow here on the window's thread.
+    /// </summary>
     public void Prepare(Scene scene)
     {
+        var wanted = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var renderer in scene.FindAll<SpriteRenderer>(includeInactive: true))
         {
             if (renderer.Sprite is { } sprite)
             {
-                textures.ForSprite(sprite);
+                wanted.Add(sprite);
             }
         }
 
@@ -90,8 +95,16 @@ public sealed class RaylibRenderer : IDisposable
         {
             if (panel.Sprite is { } sprite)
             {
-                textures.ForSprite(sprite);
+                wanted.Add(sprite);
             }
+        }
+
+        wanted.RemoveWhere(textures.Has);
+        Parallel.ForEach(wanted, textures.Ready);
+
+        foreach (var sprite in wanted)
+        {
+            textures.ForSprite(sprite);
         }
     }
 

@@ -26,6 +26,32 @@ public sealed class TextureCache(Log log) : IDisposable
     private readonly Dictionary<Sprite, Texture2D?> sprites = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PixelImage, Texture2D> images = new(ReferenceEqualityComparer.Instance);
     private readonly UsageTracker<PixelImage> imageUse = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, MipChain> ready = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Whether the sprite has been uploaded (or has failed to paint) already.</summary>
+    public bool Has(Sprite sprite) => sprites.ContainsKey(sprite);
+
+    /// <summary>
+    /// Paints the sprite and makes its pixels ready to upload; safe on any thread. A sprite whose
+    /// painting fails is left for <see cref="ForSprite"/>, which logs it.
+    /// </summary>
+    public void Ready(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (sprites.ContainsKey(sprite) || ready.ContainsKey(sprite))
+        {
+            return;
+        }
+
+        try
+        {
+            ready[sprite] = MipChain.Of(sprite.Image);
+        }
+        catch (Exception)
+        {
+            // ForSprite paints it again on the window's thread and logs what went wrong.
+        }
+    }
 
     public Texture2D? ForSprite(Sprite sprite)
     {
@@ -37,7 +63,7 @@ public sealed class TextureCache(Log log) : IDisposable
         Texture2D? texture = null;
         try
         {
-            texture = Upload(sprite.Image);
+            texture = Upload(ready.TryRemove(sprite, out var chain) ? chain : MipChain.Of(sprite.Image));
         }
         catch (Exception ex)
         {
@@ -53,7 +79,7 @@ public sealed class TextureCache(Log log) : IDisposable
         imageUse.Touch(image, frame);
         if (!images.TryGetValue(image, out var texture))
         {
-            texture = Upload(image);
+            texture = Upload(MipChain.Of(image));
             images[image] = texture;
         }
 
@@ -91,27 +117,21 @@ public sealed class TextureCache(Log log) : IDisposable
         images.Clear();
     }
 
-    private static unsafe Texture2D Upload(PixelImage picture)
+    private static unsafe Texture2D Upload(MipChain chain)
     {
-        var pixels = PixelConversion.Premultiply(picture.Rgba);
         Texture2D texture;
-        fixed (byte* data = pixels)
+        fixed (byte* data = chain.Pixels)
         {
+            // The smaller levels keep small drawings of large pictures smooth instead of shimmering.
             var image = new Image
             {
                 Data = data,
-                Width = picture.Width,
-                Height = picture.Height,
-                Mipmaps = 1,
+                Width = chain.Width,
+                Height = chain.Height,
+                Mipmaps = chain.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(image);
-        }
-
-        // Mipmaps keep small drawings of large pictures smooth instead of shimmering.
-        if (picture.Width > 1 && picture.Height > 1)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
         }
 
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);

@@ -36,12 +36,12 @@ public sealed class AssistedPlay : Component
         }
 
         // Nothing happens by itself while the player cannot see the board.
-        var hidden = keys?.PanelOpen == true || Engine.Overlays.OfType<HouseAdsClient>().Any(a => a.Showing is not null);
+        var hidden = keys?.PanelOpen == true || HouseAdsClient.AnyShowing(Engine);
         var gm = GameManager.gm;
         var die = gm is not null && !hidden && preferences?.AutoRoll == true ? gm.DieForPerson : null;
-        var only = gm is not null && !hidden && preferences?.AutoMove == true && gm.TokensToChoose() is [var single] ? single : null;
-        Follow(ref rolling, ref rollFor, die, d => d.Roll(), RollAfterSeconds);
-        Follow(ref moving, ref moveFor, only, t => t.Choose(), MoveAfterSeconds);
+        var only = gm is not null && !hidden && preferences?.AutoMove == true && gm.OnlyTokenToChoose() is { } single ? single : null;
+        Follow(ref rolling, ref rollFor, die, static d => d.Roll(), RollAfterSeconds);
+        Follow(ref moving, ref moveFor, only, static t => t.Choose(), MoveAfterSeconds);
     }
 
     private void Follow<T>(ref Routine? wait, ref T? target, T? chance, Action<T> act, double seconds)

@@ -29,6 +29,7 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
     /// <summary>The winner panel: while it is up, keys go to its button.</summary>
     public SceneObject? winnerPanel;
 
+    private readonly List<PlayerScript> choosable = [];
     private PlayerScript? focused;
     private bool quitOnLeave;
     private bool hintsShown;
@@ -69,7 +70,7 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
                 gm.DieForPerson?.Roll();
                 return true;
             case Key.Digit1 or Key.Digit2 or Key.Digit3 or Key.Digit4:
-                choosable.Find(t => t.indexOfPlayer == press.DigitIndex)?.Choose();
+                TokenNumbered(choosable, press.DigitIndex)?.Choose();
                 focused = null;
                 return true;
             case Key.Left or Key.Right or Key.Tab:
@@ -121,7 +122,12 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
             return;
         }
 
-        var choosable = GameManager.gm is { } gm && !PanelOpen ? gm.TokensToChoose() : [];
+        choosable.Clear();
+        if (GameManager.gm is { } gm && !PanelOpen)
+        {
+            gm.TokensToChoose(choosable);
+        }
+
         hintsShown = choosable.Count > 0;
         if (focused is not null && !choosable.Contains(focused))
         {
@@ -143,7 +149,7 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
 
         for (var i = 0; i < numberHints.Length; i++)
         {
-            var token = choosable.Find(t => t.indexOfPlayer == i);
+            var token = TokenNumbered(choosable, i);
             var hint = numberHints[i];
             if (hint.ActiveSelf != (token is not null))
             {
@@ -155,6 +161,19 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
                 hint.Position = token.Object.Position + new Vector3(0, 1.25f, 0);
             }
         }
+    }
+
+    private static PlayerScript? TokenNumbered(List<PlayerScript> tokens, int number)
+    {
+        foreach (var t in tokens)
+        {
+            if (t.indexOfPlayer == number)
+            {
+                return t;
+            }
+        }
+
+        return null;
     }
 
     private void Escape()

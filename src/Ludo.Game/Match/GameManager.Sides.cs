@@ -125,8 +125,50 @@ public partial class GameManager
     }
 
     /// <summary>The tokens of the roll in hand that a person may choose, by their number; empty while no choice is open.</summary>
-    internal List<PlayerScript> TokensToChoose() =>
-        TokenChoiceOpen && IsLocalColour(RolledColour) ? [.. (HomeOf(RolledColour)?.playerPins ?? []).Where(token => token.MayBeChosen)] : [];
+    internal List<PlayerScript> TokensToChoose()
+    {
+        var tokens = new List<PlayerScript>(4);
+        TokensToChoose(tokens);
+        return tokens;
+    }
+
+    /// <summary>Adds the tokens <see cref="TokensToChoose()"/> answers to a list the caller keeps (the every-frame hooks).</summary>
+    internal void TokensToChoose(List<PlayerScript> into)
+    {
+        if (TokenChoiceOpen && IsLocalColour(RolledColour) && HomeOf(RolledColour)?.playerPins is { } pins)
+        {
+            foreach (var token in pins)
+            {
+                if (token.MayBeChosen)
+                {
+                    into.Add(token);
+                }
+            }
+        }
+    }
+
+    /// <summary>The one token the roll in hand can move, or null when there are none or several.</summary>
+    internal PlayerScript? OnlyTokenToChoose()
+    {
+        PlayerScript? only = null;
+        if (TokenChoiceOpen && IsLocalColour(RolledColour) && HomeOf(RolledColour)?.playerPins is { } pins)
+        {
+            foreach (var token in pins)
+            {
+                if (token.MayBeChosen)
+                {
+                    if (only is not null)
+                    {
+                        return null;
+                    }
+
+                    only = token;
+                }
+            }
+        }
+
+        return only;
+    }
 
     /// <summary>Whether the colour's rolls are a person's (a tap moves its tokens) in this scene.</summary>
     internal bool PlayedByPerson(int colour) => !IsComputerMatch || HumanFlag(colour);

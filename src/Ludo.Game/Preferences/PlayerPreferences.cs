@@ -120,10 +120,10 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
         set => Write(ColourMarksKey, value ? 1 : 0);
     }
 
-    /// <summary>Multisampled edges for the window; the window library fixes this when the window opens, so a change applies at the next start.</summary>
+    /// <summary>Multisampled edges for the window (off unless turned on: the pictures and shapes smooth their own edges); the window library fixes this when the window opens, so a change applies at the next start.</summary>
     public bool SmoothEdges
     {
-        get => Flag(SmoothEdgesKey, fallback: true);
+        get => Flag(SmoothEdgesKey, fallback: false);
         set => Write(SmoothEdgesKey, value ? 1 : 0);
     }
 

@@ -108,7 +108,7 @@ public static class StatisticsUi
             dot.Blocks = false;
             var shape = UiFactory.Panel(scene, dot.Object, "shape", Vector2.Zero, new Vector2(34, 34), Color.White, 0);
             shape.Blocks = false;
-            var name = UiFactory.Label(scene, row, "name", "", new Vector2(-165, 0), new Vector2(320, 50), 36, ink, bold: true, align: TextAlign.Left);
+            var name = UiFactory.Label(scene, row, "name", "", new Vector2(-150, 0), new Vector2(300, 50), 36, ink, bold: true, align: TextAlign.Left);
             var numbers = new TextLabel[headers.Length];
             for (var n = 0; n < headers.Length; n++)
             {

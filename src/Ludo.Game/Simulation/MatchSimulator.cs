@@ -53,13 +53,30 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
     public MatchResult PlayOne(int index, MatchMode mode, MatchRecorder? recorder = null)
     {
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var loaded = Load(index, mode);
+        var result = Play(loaded, recorder);
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        return result with { CpuMilliseconds = cpu };
+    }
+
+    /// <summary>Builds the match's host and loads its scene, stopping before the first tap on the mode panel.</summary>
+    public LoadedMatch Load(int index, MatchMode mode)
+    {
         var seed = unchecked((options.Seed * 7919) + index);
-        var policy = new SeededRandom(seed ^ 0x5EED);
         var host = new HeadlessHost(seed, captureLog: false);
         var ads = HouseAds.Client(host.Engine);
         LudoGame.Register(host.Engine, ads, services.Value);
         DiceSetting.Write(host.Engine.Settings, options.Dice);
         host.Load(mode.Scene);
+        return new LoadedMatch(index, mode, seed, host, ads);
+    }
+
+    /// <summary>Plays a loaded match from the mode panel to its end (or to the time limit).</summary>
+    public MatchResult Play(LoadedMatch match, MatchRecorder? recorder = null)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var (index, mode, host, ads) = (match.Index, match.Mode, match.Host, match.Ads);
+        var policy = new SeededRandom(match.Seed ^ 0x5EED);
         var gm = host.Scene.MatchManager()!;
         var panel = host.Scene.FindFirst<PannelController>()!;
         SetUp(host, mode, panel, policy);
@@ -97,8 +114,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         }
 
         recorder?.Detach();
-        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
-        return new MatchResult(index, mode.Name, gm.MatchOver, [.. gm.Winners], rolls, captures, host.Scene.TimeSinceLoad, cpu);
+        return new MatchResult(index, mode.Name, gm.MatchOver, [.. gm.Winners], rolls, captures, host.Scene.TimeSinceLoad, 0);
     }
 
     /// <summary>A person whose tap moved nothing tries the other tokens the roll could move; answers whether one moved.</summary>

@@ -20,7 +20,7 @@ public sealed class PersonPolicy(IRandomSource random)
     /// <summary>The world point a person would tap now, or null when there is nothing for a person to do.</summary>
     public Vector2? NextTap(Engine engine)
     {
-        if (engine.Overlays.OfType<HouseAdsClient>().FirstOrDefault()?.Showing is not null)
+        if (HouseAdsClient.AnyShowing(engine))
         {
             return Vector2.Transform(HouseAdsClient.CloseButtonPosition, engine.ReferenceToWorld);
         }

@@ -31,6 +31,30 @@ public sealed class DrawList
     public void AddImage(Matrix3x2 unitToWorld, PixelImage image, Color color, string? source = null) =>
         commands.Add(new DrawCommand { Kind = DrawKind.Image, Transform = unitToWorld, Image = image, Color = color, Source = source });
 
+    /// <summary>
+    /// Whether the two lists draw the same picture: the same commands in the same order (pictures
+    /// compared by identity, as they are painted once and never change), camera and background.
+    /// </summary>
+    public bool SameAs(DrawList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (commands.Count != other.commands.Count || CameraPosition != other.CameraPosition
+            || OrthographicSize != other.OrthographicSize || Background != other.Background)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (!commands[i].Equals(other.commands[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Every text drawn this frame, in order (tests read what a player would read).</summary>
     public IEnumerable<string> Texts => commands.Where(c => c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text)).Select(c => c.Text!);
 }

@@ -13,8 +13,9 @@ internal sealed class KeyRouter(Log log)
 {
     public void Deliver(IReadOnlyList<KeyPress> presses, Scene? scene, IReadOnlyList<IOverlay> overlays, InterfaceFocus focus)
     {
-        foreach (var press in presses)
+        for (var i = 0; i < presses.Count; i++)
         {
+            var press = presses[i];
             if (!Offer(press, scene, overlays))
             {
                 focus.OnKey(press);

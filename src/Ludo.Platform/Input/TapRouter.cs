@@ -122,20 +122,38 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
     /// <summary>Calls every tap handler of the object, in component order; false when it has none.</summary>
     private bool HandOver(SceneObject o, Vector2 point)
     {
-        var handlers = o.Components.OfType<ITapHandler>().ToArray();
-        foreach (var h in handlers)
+        // A handler may add or remove components as it runs: the tap goes to those there were when it came.
+        var components = o.Components;
+        var handlers = System.Buffers.ArrayPool<ITapHandler>.Shared.Rent(Math.Max(1, components.Count));
+        var count = 0;
+        for (var i = 0; i < components.Count; i++)
         {
-            try
+            if (components[i] is ITapHandler handler)
             {
-                h.OnTap(point);
-            }
-            catch (Exception ex)
-            {
-                log.Error($"tap handler {h} failed: {ex.GetType().Name}: {ex.Message}");
+                handlers[count++] = handler;
             }
         }
 
-        return handlers.Length > 0;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                try
+                {
+                    handlers[i].OnTap(point);
+                }
+                catch (Exception ex)
+                {
+                    log.Error($"tap handler {handlers[i]} failed: {ex.GetType().Name}: {ex.Message}");
+                }
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<ITapHandler>.Shared.Return(handlers, clearArray: true);
+        }
+
+        return count > 0;
     }
 
     private static bool HitWorld(SceneObject o, Vector2 point, out int order)

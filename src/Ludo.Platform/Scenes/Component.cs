@@ -21,7 +21,8 @@ namespace Ludo.Platform.Scenes;
 /// </summary>
 public abstract class Component
 {
-    private readonly List<Routine> routines = [];
+    private List<Routine> routines = [];
+    private List<Routine>? spareRoutines;
     private SceneObject? sceneObject;
 
     public ComponentState State { get; internal set; } = ComponentState.Constructed;
@@ -80,7 +81,7 @@ public abstract class Component
             throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' is destroyed and cannot start routines");
         }
 
-        routines.RemoveAll(r => r.IsFinished);
+        routines.RemoveAll(static r => r.IsFinished);
         var routine = Engine.Routines.Start(steps, this);
         if (!routine.IsFinished)
         {
@@ -96,12 +97,22 @@ public abstract class Component
     /// <summary>Stops every routine this component started. The one running now, if any, finishes its step.</summary>
     public void StopAllRoutines()
     {
-        var all = routines.ToArray();
-        routines.Clear();
+        if (routines.Count == 0)
+        {
+            return;
+        }
+
+        // A routine stopped here may start others on this component: those are kept.
+        var all = routines;
+        routines = spareRoutines ?? [];
+        spareRoutines = null;
         foreach (var r in all)
         {
             r.Stop();
         }
+
+        all.Clear();
+        spareRoutines = all;
     }
 
     /// <summary>How many routines of this component have not finished.</summary>

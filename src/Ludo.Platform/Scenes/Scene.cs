@@ -24,6 +24,16 @@ public sealed class Scene
     private List<Component>? order;
     private List<Component> starting = [];
     private List<Component> updating = [];
+
+    // What the hooks walk each frame is worked out again only when something could change it: the
+    // tree, an object's activity, a component's creation or start. A scene of hundreds of
+    // components, most of them on hidden objects, then costs a frame only what is live in it.
+    private long hookVersion;
+    private long startVersion;
+    private long idleStartsAt = -1;
+    private readonly List<Component> liveUpdating = [];
+    private readonly List<int> liveUpdatingPlace = [];
+    private long liveUpdatingAt = -1;
     private int batchDepth;
     private long nextSequence;
 
@@ -269,6 +279,18 @@ public sealed class Scene
     {
         order = null;
         TreeVersion++;
+        hookVersion++;
+        startVersion++;
+    }
+
+    /// <summary>An object was shown or hidden: what the hooks walk may have changed.</summary>
+    internal void ActivityChanged(bool mayStartSomething)
+    {
+        hookVersion++;
+        if (mayStartSomething)
+        {
+            startVersion++;
+        }
     }
 
     /// <summary>Every live component in scene order; worked out again only after the tree changes.</summary>
@@ -297,6 +319,12 @@ public sealed class Scene
     internal void RunStarts()
     {
         ComponentsInOrder();
+        var version = startVersion;
+        if (version == idleStartsAt)
+        {
+            return;
+        }
+
         var walked = starting;
         var started = false;
         foreach (var c in walked)
@@ -313,26 +341,82 @@ public sealed class Scene
         {
             starting = [.. walked.Where(c => c.State is ComponentState.Constructed or ComponentState.Created)];
         }
+
+        if (started)
+        {
+            hookVersion++;
+        }
+        else if (version == startVersion)
+        {
+            // Nothing could start, and nothing changed while looking: nothing can until something does.
+            idleStartsAt = version;
+        }
     }
 
     internal void RunUpdates()
     {
         ComponentsInOrder();
-        var walked = updating;
-        var idle = false;
-        foreach (var c in walked)
+        var full = updating;
+        if (liveUpdatingAt != hookVersion)
         {
-            if (c.State == ComponentState.Started && c.Object.ActiveInHierarchy)
+            liveUpdating.Clear();
+            liveUpdatingPlace.Clear();
+            for (var i = 0; i < full.Count; i++)
             {
-                Guard(c, "every-frame hook", static x => x.OnUpdate());
-                idle |= c.HasNoEveryFrameWork;
+                if (full[i].State == ComponentState.Started && full[i].Object.ActiveInHierarchy)
+                {
+                    liveUpdating.Add(full[i]);
+                    liveUpdatingPlace.Add(i);
+                }
             }
+
+            liveUpdatingAt = hookVersion;
         }
 
-        if (idle && ReferenceEquals(walked, updating))
+        var version = hookVersion;
+        var idle = false;
+        var live = liveUpdating;
+        var places = liveUpdatingPlace;
+        for (var i = 0; i < live.Count; i++)
         {
-            updating = [.. walked.Where(c => !c.HasNoEveryFrameWork)];
+            if (hookVersion != version)
+            {
+                // A hook showed, hid, added or removed something: the rest of the frame walks the
+                // whole list it began with, so what was just shown still runs this frame.
+                idle |= RunUpdatesOf(full, places[i - 1] + 1);
+                break;
+            }
+
+            idle |= RunUpdate(live[i]);
         }
+
+        if (idle)
+        {
+            updating = [.. updating.Where(c => !c.HasNoEveryFrameWork)];
+            hookVersion++;
+        }
+    }
+
+    private bool RunUpdatesOf(List<Component> walked, int from)
+    {
+        var idle = false;
+        for (var i = from; i < walked.Count; i++)
+        {
+            idle |= RunUpdate(walked[i]);
+        }
+
+        return idle;
+    }
+
+    private bool RunUpdate(Component c)
+    {
+        if (c.State != ComponentState.Started || !c.Object.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        Guard(c, "every-frame hook", static x => x.OnUpdate());
+        return c.HasNoEveryFrameWork;
     }
 
     internal void RunDestroys()
@@ -403,6 +487,7 @@ public sealed class Scene
         }
 
         c.State = ComponentState.Created;
+        startVersion++;
         Guard(c, "creation hook", static x => x.OnCreate());
     }
 

@@ -68,7 +68,37 @@ public sealed class SceneObject
         }
     }
 
-    public void SetActive(bool active) => activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (activeSelf != active)
+        {
+            activeSelf = active;
+            Scene.ActivityChanged(mayStartSomething: active && HasUnstartedComponent());
+        }
+    }
+
+    // Objects are shown and hidden many times a match; only the first showing of a part of the tree
+    // can start anything, and this answers that by looking at the part shown alone.
+    private bool HasUnstartedComponent()
+    {
+        foreach (var c in components)
+        {
+            if (c.State is ComponentState.Constructed or ComponentState.Created)
+            {
+                return true;
+            }
+        }
+
+        foreach (var child in children)
+        {
+            if (child.HasUnstartedComponent())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public Vector3 LocalPosition
     {

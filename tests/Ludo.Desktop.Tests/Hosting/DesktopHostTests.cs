@@ -100,6 +100,44 @@ public class DesktopHostTests
     }
 
     [DisplayFact]
+    public void AnUnchangedWindowDrawsNothingNewAndAChangeAfterTheIdleStretchIsDrawnInItsFrame()
+    {
+        using var folder = new TempFolder();
+        var (log, _) = NewLog();
+        var options = new DesktopOptions { Scene = WindowTestScene.Index, SettingsPath = folder.File("settings.json"), WindowSize = (450, 800) };
+        DesktopHost? host = null;
+        var drawnBy = new Dictionary<long, int>();
+        host = new DesktopHost(options, log)
+        {
+            RegisterGame = WindowTestScene.Register,
+
+            // Only a hang could take this long: the idle stretch below is never cut by the refresh.
+            RefreshUnchangedEvery = TimeSpan.FromMinutes(10),
+            BeforeEachFrame = engine =>
+            {
+                // Frames counted before this one's engine frame: what had been drawn up to the last.
+                drawnBy[engine.Clock.FrameCount] = host!.FrameCounts.Drawn;
+                if (engine.Clock.FrameCount == 60)
+                {
+                    engine.ActiveScene!.FindFirst<TextLabel>()!.Text = "changed";
+                }
+
+                if (engine.Clock.FrameCount == 70)
+                {
+                    engine.Quit();
+                }
+            },
+        };
+
+        Assert.Equal(0, host.Run());
+
+        // Frames 20 to 59 show what frame 19 showed; frame 60 draws the new text, and 61 on keep it.
+        Assert.Equal(drawnBy[20], drawnBy[60]);
+        Assert.Equal(drawnBy[60] + 1, drawnBy[61]);
+        Assert.Equal(drawnBy[61], drawnBy[70]);
+    }
+
+    [DisplayFact]
     public void EveryQuickClickPressesTheButtonAndTypedKeysReachTheScene()
     {
         using var folder = new TempFolder();

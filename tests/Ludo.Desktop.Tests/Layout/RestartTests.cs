@@ -37,7 +37,7 @@ public class RestartTests
             (4, "more", 1, PlayerPreferences.AutoMoveKey, 1),
             (5, "more", 1, PlayerPreferences.AutoRollKey, 1),
             (7, "more", 1, PlayerPreferences.ColourMarksKey, 0),
-            (8, "less", 1, PlayerPreferences.SmoothEdgesKey, 0),
+            (8, "more", 1, PlayerPreferences.SmoothEdgesKey, 1),
         ];
         foreach (var (row, arrow, times, key, stored) in presses)
         {
@@ -64,7 +64,7 @@ public class RestartTests
         second.Load(LudoGame.ComputerMatchScene);
         var preferences = PlayerPreferences.For(second.Engine);
         Assert.Equal((50, 90, true, 300, true, true), (preferences.MusicVolume, preferences.EffectsVolume, preferences.Muted, preferences.Speed, preferences.AutoMove, preferences.AutoRoll));
-        Assert.Equal((Ludo.Game.Dice.DiceRules.Fair, false, false), (preferences.Dice, preferences.ColourMarks, preferences.SmoothEdges));
+        Assert.Equal((Ludo.Game.Dice.DiceRules.Fair, false, true), (preferences.Dice, preferences.ColourMarks, preferences.SmoothEdges));
         Assert.Equal(Ludo.Game.Dice.DiceRules.Fair, Ludo.Game.Match.GameManager.gm!.DiceRules);
         Assert.False(second.Scene.FindFirst<Ludo.Game.Board.ColourMarks>()!.Shown);
         Assert.Equal(3, second.Engine.Clock.Speed);

@@ -14,6 +14,36 @@ public class PictureConversionTests
     }
 
     [Fact]
+    public void TheMipChainHalvesAPremultipliedPictureDownToOnePixelAveragingEachTwoByTwo()
+    {
+        // 4 × 2: a half-transparent white column and three opaque ones (red, green, blue).
+        byte[] straight =
+        [
+            255, 255, 255, 128, 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255,
+            255, 255, 255, 128, 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255,
+        ];
+        var chain = MipChain.Of(new PixelImage(4, 2, straight));
+
+        Assert.Equal((4, 2, 3), (chain.Width, chain.Height, chain.Levels));
+        Assert.Equal(PixelConversion.Premultiply(straight), chain.Pixels[..32]);
+
+        // 2 × 1: white at half with red, then green with blue; premultiplied, no dark fringe from the clear part.
+        Assert.Equal([192, 64, 64, 192, 0, 128, 128, 255], chain.Pixels[32..40]);
+        Assert.Equal([96, 96, 96, 224], chain.Pixels[40..44]);
+        Assert.Equal(44, chain.Pixels.Length);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(1, 8, 1)]
+    [InlineData(8, 8, 4)]
+    [InlineData(5, 3, 3)]
+    public void OnlyPicturesLargerThanAPixelEachWayGetSmallerLevels(int width, int height, int levels)
+    {
+        Assert.Equal(levels, MipChain.Of(new PixelImage(width, height, new byte[width * height * 4])).Levels);
+    }
+
+    [Fact]
     public void PixelsThatAreNotInFoursAreRefused()
     {
         Assert.Throws<ArgumentException>(() => PixelConversion.Premultiply(new byte[6]));

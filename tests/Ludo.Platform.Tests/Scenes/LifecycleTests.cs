@@ -111,6 +111,55 @@ public class LifecycleTests
             Probe.Journal.Where(l => l.StartsWith("update", StringComparison.Ordinal) || l.StartsWith("start c", StringComparison.Ordinal)));
     }
 
+    private sealed class Toggler : Component
+    {
+        public SceneObject? Show;
+        public SceneObject? Hide;
+        public bool Armed;
+
+        protected internal override void OnUpdate()
+        {
+            if (Armed)
+            {
+                Show?.SetActive(true);
+                Hide?.SetActive(false);
+                Armed = false;
+            }
+        }
+    }
+
+    [Fact]
+    public void AnObjectShownOrHiddenByAnEarlierHookIsUpdatedOrSkippedInThatSameFrameAfterIdleFrames()
+    {
+        Probe.Journal.Clear();
+        Toggler? toggler = null;
+        SceneObject? shown = null, hidden = null;
+        var (host, _) = TestScene.Create(s =>
+        {
+            toggler = s.CreateObject("toggler").AddComponent<Toggler>();
+            shown = s.CreateObject("shown");
+            AddProbe(shown, "shown");
+            hidden = s.CreateObject("hidden");
+            AddProbe(hidden, "hidden");
+            AddProbe(s.CreateObject("steady"), "steady");
+        });
+
+        // Both have started; one then stays hidden through a long idle stretch.
+        host.Step();
+        shown!.SetActive(false);
+        host.Step(50);
+        Probe.Journal.Clear();
+        (toggler!.Show, toggler.Hide, toggler.Armed) = (shown, hidden, true);
+        host.Step();
+        Assert.Equal(["update shown", "update steady"], Probe.Journal);
+        Probe.Journal.Clear();
+        host.Step();
+        Assert.Equal(["update shown", "update steady"], Probe.Journal);
+        hidden!.SetActive(true);
+        host.Step();
+        Assert.Equal(["update shown", "update steady", "update shown", "update hidden", "update steady"], Probe.Journal);
+    }
+
     [Fact]
     public void DelayedDestroysHappenAtTheEndOfTheFrameTheyComeDueIn()
     {

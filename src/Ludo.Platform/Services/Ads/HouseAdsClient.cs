@@ -27,6 +27,7 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
 
     private readonly List<HouseBanner> banners = [];
     private readonly List<HouseFullScreenAd> fullScreen = [];
+    private readonly List<HouseFullScreenAd> ticking = [];
     private Action? pendingInit;
     private double clock;
 
@@ -39,7 +40,37 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
     private Log Log => engine.Log;
 
     /// <summary>The full-screen advertisement on show, if any.</summary>
-    public IFullScreenAd? Showing => fullScreen.FirstOrDefault(a => a.IsShowing);
+    public IFullScreenAd? Showing
+    {
+        get
+        {
+            foreach (var a in fullScreen)
+            {
+                if (a.IsShowing)
+                {
+                    return a;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Whether an advertisement of an engine's house client covers the screen now.</summary>
+    public static bool AnyShowing(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var overlays = engine.Overlays;
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            if (overlays[i] is HouseAdsClient { Showing: not null })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public void Initialize(Action onComplete)
     {
@@ -79,7 +110,10 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
             b.Tick(clock);
         }
 
-        foreach (var a in fullScreen.ToArray())
+        // A tick may close an advertisement (and so change the list): walk a copy kept for the purpose.
+        ticking.Clear();
+        ticking.AddRange(fullScreen);
+        foreach (var a in ticking)
         {
             a.Tick(clock);
         }

@@ -1,0 +1,104 @@
+#!/usr/bin/env bash
+# Measures the game's window against a bare Raylib-cs program (bench/BareWindow: one cached
+# full-window picture and 16 moving circles at 60 frames a second, the same window flags), both
+# under one virtual display at the same size: CPU (cores, from /proc over a measured stretch after a
+# warm-up), frame rate and launch to first frame, in interleaved rounds, printing min and median
+# of each and the game's ratio to the bare program.
+#
+#   bench/window-bench.sh [ROUNDS] [WIDTHxHEIGHT]      (default 5 rounds, 489x870)
+#
+# States: the menu with nothing moving; the match scene waiting for the player (its mode panel up,
+# nothing moving); a match in motion (--autoplay at normal speed). Needs xvfb, xauth and bc.
+# The figures depend on the machine's load: say what else was running when quoting them.
+set -euo pipefail
+cd "$(dirname "${BASH_SOURCE[0]}")/.."
+rounds=${1:-5}
+size=${2:-489x870}
+warm=${WARM_SECONDS:-4}
+measure=${MEASURE_SECONDS:-6}
+
+if [[ -z "${DISPLAY:-}" || "${WINDOW_BENCH_INSIDE:-}" != 1 ]]; then
+    dotnet build bench/BareWindow -c Release -v q -nologo >/dev/null
+    dotnet build src/Ludo.Desktop -c Release -v q -nologo >/dev/null
+    WINDOW_BENCH_INSIDE=1 exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$rounds" "$size"
+fi
+
+bare=bench/BareWindow/bin/Release/net10.0/BareWindow
+game=src/Ludo.Desktop/bin/Release/net10.0/Ludo
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+# cpu_of PID: user+system seconds so far.
+cpu_of() { awk -v hz="$(getconf CLK_TCK)" '{ printf "%.3f", ($14 + $15) / hz }' "/proc/$1/stat"; }
+
+# run_bare SECONDS: prints "cores fps first_ms".
+run_bare() {
+    local total=$1 out="$work/bare.out"
+    "$bare" "$size" "$total" >"$out" 2>/dev/null &
+    local pid=$!
+    sleep "$warm"; local a; a=$(cpu_of $pid)
+    sleep "$measure"; local b; b=$(cpu_of $pid)
+    wait $pid || true
+    local frames seconds first
+    read -r frames seconds < <(awk '/^frames/ { print $2, $4 }' "$out")
+    first=$(awk '/^first frame/ { print $3 }' "$out")
+    echo "$(echo "($b - $a) / $measure" | bc -l) $(echo "$frames / $seconds" | bc -l) $first"
+}
+
+# run_game SECONDS ARGS...: prints "cores fps drawn_fps first_ms".
+run_game() {
+    local total=$1; shift
+    local log="$work/game.log"
+    rm -f "$log" "$work/settings.json"
+    "$game" --settings "$work/settings.json" --log "$log" --window-size "$size" --screenshot "$work/shot.png" --after "$total" "$@" >/dev/null 2>&1 &
+    local pid=$!
+    sleep "$warm"; local a; a=$(cpu_of $pid)
+    sleep "$measure"; local b; b=$(cpu_of $pid)
+    wait $pid || true
+    local frames drawn seconds first
+    read -r frames drawn seconds < <(sed -n 's/.*after \([0-9]*\) frames (\([0-9]*\) drawn) in \([0-9.]*\) s.*/\1 \2 \3/p' "$log")
+    first=$(sed -n 's/.*first frame is on the screen \([0-9]*\) ms.*/\1/p' "$log")
+    echo "$(echo "($b - $a) / $measure" | bc -l) $(echo "$frames / $seconds" | bc -l) $(echo "$drawn / $seconds" | bc -l) $first"
+}
+
+total=$((warm + measure + 1))
+declare -A series
+for ((r = 1; r <= rounds; r++)); do
+    for state in menu waiting motion; do
+        case $state in
+            menu) args=() ;;
+            waiting) args=(--scene 1) ;;
+            motion) args=(--scene 1 --autoplay) ;;
+        esac
+        read -r bc bf bfirst < <(run_bare "$total")
+        read -r gc gf gd gfirst < <(run_game "$total" "${args[@]}")
+        series[$state.bare_cpu]+="$bc "; series[$state.game_cpu]+="$gc "
+        series[$state.bare_fps]+="$bf "; series[$state.game_fps]+="$gf "; series[$state.game_drawn]+="$gd "
+        series[$state.cpu_ratio]+="$(echo "$gc / $bc" | bc -l) "
+        if [[ $state == menu ]]; then
+            series[start.bare]+="$bfirst "; series[start.game]+="$gfirst "
+            series[start.ratio]+="$(echo "$gfirst / $bfirst" | bc -l) "
+        fi
+        printf 'round %d %-8s bare %.2f cores %.0f fps | game %.3f cores %.0f loop fps %.1f drawn fps\n' "$r" "$state" "$bc" "$bf" "$gc" "$gf" "$gd" >&2
+    done
+done
+
+# stats "v1 v2 ...": prints "min median".
+stats() { tr ' ' '\n' <<<"$1" | grep -v '^$' | sort -g | awk '{ v[NR] = $1 } END { m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2; printf "%.3f %.3f\n", v[1], m }'; }
+
+echo
+echo "window $size, $rounds interleaved rounds, CPU over ${measure} s after ${warm} s; load average $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"
+printf '%-34s %-18s %-18s %-18s\n' "state" "game min / median" "bare min / median" "ratio min / median"
+for state in menu waiting motion; do
+    read -r gmin gmed < <(stats "${series[$state.game_cpu]}")
+    read -r bmin bmed < <(stats "${series[$state.bare_cpu]}")
+    read -r rmin rmed < <(stats "${series[$state.cpu_ratio]}")
+    printf '%-34s %-18s %-18s %-18s\n' "$state: CPU (cores)" "$gmin / $gmed" "$bmin / $bmed" "$rmin / $rmed"
+    read -r gmin gmed < <(stats "${series[$state.game_drawn]}")
+    read -r bmin bmed < <(stats "${series[$state.bare_fps]}")
+    printf '%-34s %-18s %-18s\n' "$state: frames drawn a second" "$gmin / $gmed" "$bmin / $bmed"
+done
+read -r gmin gmed < <(stats "${series[start.game]}")
+read -r bmin bmed < <(stats "${series[start.bare]}")
+read -r rmin rmed < <(stats "${series[start.ratio]}")
+printf '%-34s %-18s %-18s %-18s\n' "launch to first frame (ms)" "$gmin / $gmed" "$bmin / $bmed" "$rmin / $rmed"
