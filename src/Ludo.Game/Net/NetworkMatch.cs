@@ -1,4 +1,5 @@
 using Ludo.Game.Net.Lockstep;
+using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Net;
@@ -28,12 +29,18 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Inputs further ahead than this of the next one expected are dropped as out of sequence.</summary>
     private const uint MaxAhead = 4096;
 
+    /// <summary>The most match messages a client may send in a second of the engine's real-time clock; the rest are dropped.</summary>
+    public const int MessagesPerSecond = 40;
+
     private readonly SortedDictionary<uint, MatchInput> waiting = [];
+    private readonly LogThrottle drops = new();
+    private readonly Dictionary<NetworkConnection, (double Since, int Count)> budgets = [];
     private readonly List<MatchInput> applied = [];
     private uint digestedSeq;
 
     /// <summary>The input count when this device last asked for one: it asks once per point of the match, not once per tap.</summary>
     private uint? askedAt;
+    private double askedTime;
     private double? joiningSince;
     private string joiningTo = string.Empty;
     private bool leaving;
@@ -100,9 +107,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Asks the server to roll this device's die; a tap on another colour's die does nothing.</summary>
     public void AskToRoll(int colour)
     {
-        if (colour == MyColour && Manager?.DieForPerson is not null && askedAt != AppliedSeq)
+        if (colour == MyColour && Manager?.DieForPerson is not null && MayAsk())
         {
-            askedAt = AppliedSeq;
             manager?.SendDataToServer(Wire.RollRequest(colour));
         }
     }
@@ -110,11 +116,22 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Asks the server to move one of this device's tokens; a tap on another colour's does nothing.</summary>
     public void AskToMove(int colour, int token)
     {
-        if (colour == MyColour && askedAt != AppliedSeq)
+        if (colour == MyColour && MayAsk())
         {
-            askedAt = AppliedSeq;
             manager?.SendDataToServer(Wire.TapRequest(colour, token));
         }
+    }
+
+    /// <summary>Once per point of the match; again after a second with no answer, in case the request was lost to a throttled flood.</summary>
+    private bool MayAsk()
+    {
+        if (askedAt == AppliedSeq && Time.RealTime - askedTime < 1)
+        {
+            return false;
+        }
+
+        (askedAt, askedTime) = (AppliedSeq, Time.RealTime);
+        return true;
     }
 
     /// <summary>The host's Start button: begins the match for the seated players.</summary>
@@ -165,11 +182,43 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     void INetworkMatchHost.Send(NetworkConnection connection, byte[] message) => manager?.SendDataToClient(connection, message);
 
-    internal void ServerStarted() => Relay = new InputRelay(Log, this);
+    internal void ServerStarted() => Relay = new InputRelay(Log, this, Dropped);
+
+    /// <summary>Logs a dropped message or a refused input at a bounded rate per sender: the first of each second, then how many more.</summary>
+    internal void Dropped(string from, string line)
+    {
+        if (drops.Admit(from, Time.RealTime, out var held))
+        {
+            if (held > 0)
+            {
+                Log.Error($"dropped or refused {held} more match messages from {from} in the last second");
+            }
+
+            Log.Error(line);
+        }
+    }
+
+    /// <summary>Whether a client's message fits in its budget for this second; a flood is throttled.</summary>
+    private bool WithinBudget(NetworkConnection sender)
+    {
+        var now = Time.RealTime;
+        var (since, count) = budgets.GetValueOrDefault(sender, (now, 0));
+        if (now - since >= 1)
+        {
+            (since, count) = (now, 0);
+        }
+
+        budgets[sender] = (since, count + 1);
+        return count < MessagesPerSecond;
+    }
 
     internal void ClientConnected() => manager?.SendDataToServer(Wire.Hello(PlayerName));
 
-    internal void ServerLost(NetworkConnection connection) => Relay?.Disconnected(connection);
+    internal void ServerLost(NetworkConnection connection)
+    {
+        budgets.Remove(connection);
+        Relay?.Disconnected(connection);
+    }
 
     /// <summary>The connection to the host has ended: unless this device is leaving anyway, the match is over for it.</summary>
     internal void ClientLost()
@@ -188,6 +237,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             return;
         }
 
+        if (!WithinBudget(sender))
+        {
+            Dropped(sender.ToString(), $"dropped match messages from {sender}: more than {MessagesPerSecond} a second");
+            return;
+        }
+
         var reader = new Wire.Reader(data);
         reader.Byte(out var kind);
         var ok = (WireKind)kind switch
@@ -200,7 +255,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         };
         if (!ok)
         {
-            Log.Error($"dropped a malformed match message of {data.Length} bytes (kind {kind}) from {sender}");
+            Dropped(sender.ToString(), $"dropped a malformed match message of {data.Length} bytes (kind {kind}) from {sender}");
         }
     }
 
@@ -219,13 +274,14 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         };
         if (!ok)
         {
-            Log.Error($"dropped a malformed match message of {data.Length} bytes (kind {kind}) from the server");
+            Dropped("the server", $"dropped a malformed match message of {data.Length} bytes (kind {kind}) from the server");
         }
     }
 
     /// <summary>Applies the waiting inputs that the match can take, reports digests at rest, and lets the server judge requests.</summary>
     protected override void OnUpdate()
     {
+        drops.Flush(Time.RealTime, (from, count) => Log.Error($"dropped or refused {count} more match messages from {from} in the last second"));
         if (joiningSince is { } since && !Seated && !leaving && Time.RealTime - since > JoinPatience)
         {
             Farewell($"Could not reach a host at {joiningTo}: gave up after {JoinPatience:0} seconds.");
@@ -316,7 +372,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         var next = AppliedSeq + 1;
         if (!valid || seq < next || seq > next + MaxAhead || waiting.ContainsKey(seq))
         {
-            Log.Error($"dropped input {seq} from the server: {(valid ? "out of sequence" : "out of range")}");
+            Dropped("the server", $"dropped input {seq} from the server: {(valid ? "out of sequence" : "out of range")}");
             return true;
         }
 
@@ -359,7 +415,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         InputKind.Start => !Started,
         InputKind.Roll => AwaitsRoll(gm) && gm.WhichHomeAtNow == input.Colour,
         InputKind.Tap => AwaitsChoice(gm) && gm.RolledColour == input.Colour,
-        _ => AwaitsRoll(gm) || AwaitsChoice(gm) || gm.MatchOver,
+        _ => AwaitsRoll(gm) || gm.MatchOver,
     };
 
     private void Apply(MultiPlayerGameManager gm, MatchInput input)
@@ -377,6 +433,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
                 break;
             case InputKind.Leave:
                 Log.Info($"{Colours.Names[input.Colour]} has left the match");
+                gm.RemoveColour(input.Colour);
                 break;
         }
     }

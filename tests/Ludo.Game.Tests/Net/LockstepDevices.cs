@@ -65,14 +65,15 @@ internal sealed class LockstepDevices : IDisposable
     }
 
     /// <summary>Runs frames on every device, the policy tapping for those still playing, until the condition holds.</summary>
-    public bool RunUntil(Func<bool> condition, bool play = false)
+    public bool RunUntil(Func<bool> condition, bool play = false, Action? eachRound = null)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < Patience)
         {
+            eachRound?.Invoke();
             foreach (var device in Devices.Where(d => !d.Stopped))
             {
-                if (play && device.Match.Started && device.Policy.NextTap(device.Engine.Engine) is { } at)
+                if (play && device.Manager.match is { Started: true } && device.Policy.NextTap(device.Engine.Engine) is { } at)
                 {
                     device.Engine.TapAt(at);
                 }
