@@ -56,6 +56,28 @@ public sealed class AppCommandLine
         CustomParser = r => ParsePath(r, "--log"),
     };
 
+    private readonly Option<int?> host = new("--host")
+    {
+        Description = $"Host a match between computers on this port (default {Ludo.Game.Net.NetworkLaunch.DefaultPort}) and play in it.",
+        HelpName = "PORT",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = ParsePort,
+    };
+
+    private readonly Option<string?> join = new("--join")
+    {
+        Description = $"Join the match hosted at HOST[:PORT] (default port {Ludo.Game.Net.NetworkLaunch.DefaultPort}).",
+        HelpName = "HOST[:PORT]",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = ParseJoin,
+    };
+
+    private readonly Option<string?> name = new("--name")
+    {
+        Description = $"The name the other players see (at most {Ludo.Game.Net.Lockstep.SeatTable.MaxNameLength} characters).",
+        HelpName = "NAME",
+    };
+
     // For checking the letterbox by eye: start with a window of this size instead of one fitted to the monitor.
     private readonly Option<(int Width, int Height)?> windowSize = new("--window-size")
     {
@@ -75,13 +97,23 @@ public sealed class AppCommandLine
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: {GameInfo.Summary}")
         {
-            scene, screenshot, after, settings, log, verbose, windowSize, autoPlay, speed,
+            scene, screenshot, after, settings, log, verbose, host, join, name, windowSize, autoPlay, speed,
         };
         Root.Validators.Add(r =>
         {
             if (r.GetResult(after) is not null && r.GetResult(screenshot) is null)
             {
                 r.AddError("--after only goes with --screenshot FILE.");
+            }
+
+            if (r.GetResult(host) is not null && r.GetResult(join) is not null)
+            {
+                r.AddError("--host and --join cannot go together.");
+            }
+
+            if (r.GetResult(name) is not null && r.GetResult(host) is null && r.GetResult(join) is null)
+            {
+                r.AddError("--name only goes with --host or --join.");
             }
         });
         Root.SetAction(result => play(Read(result)));
@@ -134,7 +166,65 @@ public sealed class AppCommandLine
         WindowSize = result.GetValue(windowSize),
         AutoPlay = result.GetValue(autoPlay),
         Speed = result.GetValue(speed) ?? 1,
+        Network = ReadNetwork(result),
     };
+
+    private Ludo.Game.Net.NetworkLaunch? ReadNetwork(ParseResult result)
+    {
+        var asked = Ludo.Game.Net.Lockstep.SeatTable.Clean(result.GetValue(name) ?? Environment.UserName, "Player");
+        if (result.GetResult(host) is not null)
+        {
+            return new() { Host = true, Port = result.GetValue(host) ?? Ludo.Game.Net.NetworkLaunch.DefaultPort, Name = asked };
+        }
+
+        if (result.GetResult(join) is null)
+        {
+            return null;
+        }
+
+        var address = result.GetValue(join);
+        var port = Ludo.Game.Net.NetworkLaunch.DefaultPort;
+        if (address is not null && Ludo.Game.Net.NetworkLaunch.TryParseAddress(address, out var h, out var p))
+        {
+            (address, port) = (h, p);
+        }
+
+        return new() { Address = address, Port = port, Name = asked };
+    }
+
+    private static int? ParsePort(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            return null;
+        }
+
+        var text = Token(result);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 1 and <= 65535)
+        {
+            return port;
+        }
+
+        result.AddError($"--host takes a port from 1 to 65535, not '{text}'.");
+        return null;
+    }
+
+    private static string? ParseJoin(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            return null;
+        }
+
+        var text = Token(result);
+        if (!Ludo.Game.Net.NetworkLaunch.TryParseAddress(text, out _, out _))
+        {
+            result.AddError($"--join takes HOST or HOST:PORT with a port from 1 to 65535, not '{text}'.");
+            return null;
+        }
+
+        return text;
+    }
 
     /// <summary>Prints the game's name, version and commit, so a player can say what they run.</summary>
     private sealed class PrintVersion : SynchronousCommandLineAction

@@ -33,5 +33,8 @@ public sealed record DesktopOptions
     /// <summary>Game seconds per real second (for demonstrations); 1 plays at the normal pace.</summary>
     public double Speed { get; init; } = 1;
 
+    /// <summary>A match between computers to host or join; null: none.</summary>
+    public Ludo.Game.Net.NetworkLaunch? Network { get; init; }
+
     public const double DefaultScreenshotDelay = 1.0;
 }

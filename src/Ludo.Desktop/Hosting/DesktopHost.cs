@@ -61,7 +61,12 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         var engine = new Engine(log, RandomStreams.Unseeded(), settings);
         RegisterGame(engine);
         engine.Clock.TimeScale = options.Speed;
-        var first = options.Scene ?? (engine.Scenes.HasScene(0) ? 0 : 1);
+        if (options.Network is { } network)
+        {
+            engine.Services.Set(network);
+        }
+
+        var first = options.Network is not null ? LudoGame.NetworkedScene : options.Scene ?? (engine.Scenes.HasScene(0) ? 0 : 1);
         if (!engine.Scenes.HasScene(first))
         {
             log.Error($"there is no scene {first}");

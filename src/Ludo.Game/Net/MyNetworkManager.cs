@@ -61,6 +61,8 @@ public sealed class MyNetworkManager : NetworkManager
         }
     }
 
+    public override void OnClientDisconnect(NetworkConnection connection) => match?.ClientLost();
+
     public override void OnClientConnect(NetworkConnection connection)
     {
         Log.Info("client connected");

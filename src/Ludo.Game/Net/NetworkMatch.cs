@@ -1,4 +1,5 @@
 using Ludo.Game.Net.Lockstep;
+using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Net;
@@ -21,18 +22,34 @@ namespace Ludo.Game.Net;
 /// </summary>
 public sealed class NetworkMatch : Component, INetworkMatchHost
 {
+
+    /// <summary>How long a message that ends the networked match shows before the menu returns, in game seconds.</summary>
+    public const double FarewellSeconds = 4;
+
     /// <summary>Inputs further ahead than this of the next one expected are dropped as out of sequence.</summary>
     private const uint MaxAhead = 4096;
 
+    /// <summary>The most match messages a client may send in a second of the engine's real-time clock; the rest are dropped.</summary>
+    public const int MessagesPerSecond = 40;
+
     private readonly SortedDictionary<uint, MatchInput> waiting = [];
+    private readonly LogThrottle drops = new();
+    private readonly Dictionary<NetworkConnection, (double Since, int Count)> budgets = [];
     private readonly List<MatchInput> applied = [];
     private uint digestedSeq;
 
     /// <summary>The input count when this device last asked for one: it asks once per point of the match, not once per tap.</summary>
     private uint? askedAt;
+    private double askedTime;
+    private double? joiningSince;
+    private string joiningTo = string.Empty;
+    private bool leaving;
 
     /// <summary>The connection manager of the scene (scene data).</summary>
     public MyNetworkManager? manager;
+
+    /// <summary>How long a join may take before it gives up, in seconds of the engine's real-time clock (scene data).</summary>
+    public double JoinPatience = 10;
 
     /// <summary>The name this device asks to be shown under (scene data; the command line sets it).</summary>
     public string PlayerName = "Player";
@@ -64,6 +81,15 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>What the window should tell the player (a refusal, a match out of step); empty when all is well.</summary>
     public string Notice { get; private set; } = string.Empty;
 
+    /// <summary>True while this device hosts or has joined (or is joining) a networked match.</summary>
+    public bool IsNetworked => manager is { } m && (m.IsServerActive || m.IsClientActive);
+
+    /// <summary>True on the device that runs the server.</summary>
+    public bool IsHost => Relay is not null;
+
+    /// <summary>The port the host listens on; 0 elsewhere.</summary>
+    public int Port => manager?.ServerPort ?? 0;
+
     /// <summary>Raised when the seats or the notice change.</summary>
     public event Action? Changed;
 
@@ -81,9 +107,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Asks the server to roll this device's die; a tap on another colour's die does nothing.</summary>
     public void AskToRoll(int colour)
     {
-        if (colour == MyColour && Manager?.DieForPerson is not null && askedAt != AppliedSeq)
+        if (colour == MyColour && Manager?.DieForPerson is not null && MayAsk())
         {
-            askedAt = AppliedSeq;
             manager?.SendDataToServer(Wire.RollRequest(colour));
         }
     }
@@ -91,29 +116,130 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Asks the server to move one of this device's tokens; a tap on another colour's does nothing.</summary>
     public void AskToMove(int colour, int token)
     {
-        if (colour == MyColour && askedAt != AppliedSeq)
+        if (colour == MyColour && MayAsk())
         {
-            askedAt = AppliedSeq;
             manager?.SendDataToServer(Wire.TapRequest(colour, token));
         }
+    }
+
+    /// <summary>Once per point of the match; again after a second with no answer, in case the request was lost to a throttled flood.</summary>
+    private bool MayAsk()
+    {
+        if (askedAt == AppliedSeq && Time.RealTime - askedTime < 1)
+        {
+            return false;
+        }
+
+        (askedAt, askedTime) = (AppliedSeq, Time.RealTime);
+        return true;
     }
 
     /// <summary>The host's Start button: begins the match for the seated players.</summary>
     public bool StartMatch() => Relay?.Start() ?? false;
 
+    /// <summary>Runs on the first frame: acts once on what the command line asked (host, or join an address).</summary>
+    protected override void OnStart()
+    {
+        if (Engine.Services.Get<NetworkLaunch>() is not { Used: false } launch || manager is null)
+        {
+            return;
+        }
+
+        launch.Used = true;
+        PlayerName = launch.Name;
+        if (launch.Host)
+        {
+            if (!manager.StartHost(launch.Port, "0.0.0.0"))
+            {
+                Farewell($"Could not host a match on port {launch.Port}: is it in use?");
+            }
+        }
+        else if (launch.Address is { } address)
+        {
+            Join(address, launch.Port);
+        }
+        else
+        {
+            Tell("Give the host's address: --join HOST[:PORT].");
+        }
+    }
+
+    /// <summary>Joins the host at an address; gives up, with a message and a return to the menu, when it is not seated within <see cref="JoinPatience"/> seconds.</summary>
+    public void Join(string address, int port)
+    {
+        joiningTo = $"{address}:{port}";
+        joiningSince = Time.RealTime;
+        if (manager?.StartClient(address, port) != true)
+        {
+            Farewell($"Could not reach a host at {joiningTo}.");
+        }
+    }
+
+    /// <summary>What the lobby says of the connection while there is no notice.</summary>
+    public string Status => joiningSince is not null && !Seated ? $"Connecting to {joiningTo}…"
+        : IsHost ? (Seats.Count < 2 ? "Waiting for players to join…" : "Start when everyone is in")
+        : Seated ? "Waiting for the host to start…" : string.Empty;
+
     void INetworkMatchHost.Send(NetworkConnection connection, byte[] message) => manager?.SendDataToClient(connection, message);
 
-    internal void ServerStarted() => Relay = new InputRelay(Log, this);
+    internal void ServerStarted() => Relay = new InputRelay(Log, this, Dropped);
+
+    /// <summary>Logs a dropped message or a refused input at a bounded rate per sender: the first of each second, then how many more.</summary>
+    internal void Dropped(string from, string line)
+    {
+        if (drops.Admit(from, Time.RealTime, out var held))
+        {
+            if (held > 0)
+            {
+                Log.Error($"dropped or refused {held} more match messages from {from} in the last second");
+            }
+
+            Log.Error(line);
+        }
+    }
+
+    /// <summary>Whether a client's message fits in its budget for this second; a flood is throttled.</summary>
+    private bool WithinBudget(NetworkConnection sender)
+    {
+        var now = Time.RealTime;
+        var (since, count) = budgets.GetValueOrDefault(sender, (now, 0));
+        if (now - since >= 1)
+        {
+            (since, count) = (now, 0);
+        }
+
+        budgets[sender] = (since, count + 1);
+        return count < MessagesPerSecond;
+    }
 
     internal void ClientConnected() => manager?.SendDataToServer(Wire.Hello(PlayerName));
 
-    internal void ServerLost(NetworkConnection connection) => Relay?.Disconnected(connection);
+    internal void ServerLost(NetworkConnection connection)
+    {
+        budgets.Remove(connection);
+        Relay?.Disconnected(connection);
+    }
+
+    /// <summary>The connection to the host has ended: unless this device is leaving anyway, the match is over for it.</summary>
+    internal void ClientLost()
+    {
+        if (!leaving && !IsHost)
+        {
+            Farewell(joiningSince is not null && !Seated ? $"Could not reach a host at {joiningTo}." : "The host has left: the match is over.");
+        }
+    }
 
     /// <summary>A message from a client, checked before anything acts on it.</summary>
     internal void FromClient(NetworkConnection sender, ReadOnlySpan<byte> data)
     {
         if (Relay is null)
         {
+            return;
+        }
+
+        if (!WithinBudget(sender))
+        {
+            Dropped(sender.ToString(), $"dropped match messages from {sender}: more than {MessagesPerSecond} a second");
             return;
         }
 
@@ -129,7 +255,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         };
         if (!ok)
         {
-            Log.Error($"dropped a malformed match message of {data.Length} bytes (kind {kind}) from {sender}");
+            Dropped(sender.ToString(), $"dropped a malformed match message of {data.Length} bytes (kind {kind}) from {sender}");
         }
     }
 
@@ -143,18 +269,24 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             WireKind.Seats => ReadSeats(ref reader),
             WireKind.Input => ReadInput(ref reader),
             WireKind.OutOfStep => reader.U32(out var seq) && reader.AtEnd && Run(() => Tell($"The match went out of step after move {seq}.")),
-            WireKind.Refused => reader.Text(out var reason) && reader.AtEnd && Run(() => Tell(reason)),
+            WireKind.Refused => reader.Text(out var reason) && reader.AtEnd && Run(() => Farewell(reason)),
             _ => false,
         };
         if (!ok)
         {
-            Log.Error($"dropped a malformed match message of {data.Length} bytes (kind {kind}) from the server");
+            Dropped("the server", $"dropped a malformed match message of {data.Length} bytes (kind {kind}) from the server");
         }
     }
 
     /// <summary>Applies the waiting inputs that the match can take, reports digests at rest, and lets the server judge requests.</summary>
     protected override void OnUpdate()
     {
+        drops.Flush(Time.RealTime, (from, count) => Log.Error($"dropped or refused {count} more match messages from {from} in the last second"));
+        if (joiningSince is { } since && !Seated && !leaving && Time.RealTime - since > JoinPatience)
+        {
+            Farewell($"Could not reach a host at {joiningTo}: gave up after {JoinPatience:0} seconds.");
+        }
+
         if (Manager is { } gm)
         {
             ApplyWaiting(gm);
@@ -240,7 +372,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         var next = AppliedSeq + 1;
         if (!valid || seq < next || seq > next + MaxAhead || waiting.ContainsKey(seq))
         {
-            Log.Error($"dropped input {seq} from the server: {(valid ? "out of sequence" : "out of range")}");
+            Dropped("the server", $"dropped input {seq} from the server: {(valid ? "out of sequence" : "out of range")}");
             return true;
         }
 
@@ -283,7 +415,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         InputKind.Start => !Started,
         InputKind.Roll => AwaitsRoll(gm) && gm.WhichHomeAtNow == input.Colour,
         InputKind.Tap => AwaitsChoice(gm) && gm.RolledColour == input.Colour,
-        _ => AwaitsRoll(gm) || AwaitsChoice(gm) || gm.MatchOver,
+        _ => AwaitsRoll(gm) || gm.MatchOver,
     };
 
     private void Apply(MultiPlayerGameManager gm, MatchInput input)
@@ -301,6 +433,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
                 break;
             case InputKind.Leave:
                 Log.Info($"{Colours.Names[input.Colour]} has left the match");
+                gm.RemoveColour(input.Colour);
                 break;
         }
     }
@@ -326,6 +459,26 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
 
         Changed?.Invoke();
+    }
+
+    /// <summary>Shows why the networked match ends here, stops the connection and returns to the menu a moment later.</summary>
+    private void Farewell(string notice)
+    {
+        if (leaving)
+        {
+            return;
+        }
+
+        leaving = true;
+        Tell(notice);
+        manager?.StopClient();
+        StartRoutine(BackToMenu());
+    }
+
+    private IEnumerator<Wait?> BackToMenu()
+    {
+        yield return Wait.Seconds(FarewellSeconds);
+        Engine.Scenes.LoadScene(LudoGame.MenuScene);
     }
 
     private void Tell(string notice)

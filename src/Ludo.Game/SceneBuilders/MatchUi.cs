@@ -46,6 +46,7 @@ public static class MatchUi
             // Menu button asks to leave straight away and there is no pause menu.
             leave.OnClick += panel.BackToMainMenu;
             BuildStartCard(scene, assets, canvasObject, panel);
+            BuildLobby(scene, canvasObject, panel);
             BuildLeavePanel(scene, canvasObject, panel, haltsMatch: false);
             BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
 
@@ -145,6 +146,37 @@ public static class MatchUi
         panel.FourPlayerOBJ = FourColours(scene, assets, picker, "FourPlayerOBJ", "All four colours play");
         UiFactory.Label(scene, picker, "rule", "The first colour to bring all its tokens home wins", new Vector2(0, -110), new Vector2(820, 70), 36, Quiet);
         StartButton(scene, picker, panel, -400);
+    }
+
+    /// <summary>The lobby of a match between devices, drawn like the mode panel it stands in for, with the turn line and the connection's messages.</summary>
+    private static void BuildLobby(Scene scene, SceneObject canvas, PannelController panel)
+    {
+        var lobby = scene.CreateObject("Lobby").AddComponent<NetworkLobby>();
+        lobby.match = scene.FindFirst<Net.NetworkMatch>(includeInactive: true);
+        lobby.modePicker = panel.optionPicker;
+        lobby.turnLine = UiFactory.Label(scene, canvas, "turnLine", string.Empty, new Vector2(0, 770), new Vector2(900, 80), 52, Color.White, bold: true);
+
+        var card = scene.CreateObject("lobbyCard", canvas);
+        UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
+        UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
+        UiFactory.Label(scene, card, "heading", "Lobby", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
+        lobby.address = UiFactory.Label(scene, card, "address", string.Empty, new Vector2(0, 440), new Vector2(840, 70), 44, Ink);
+        UiFactory.Label(scene, card, "playersLabel", "Players", new Vector2(0, 330), new Vector2(800, 70), 44, Quiet);
+        lobby.rows = new TextLabel[4];
+        for (var i = 0; i < 4; i++)
+        {
+            UiFactory.Panel(scene, card, $"row{i}", new Vector2(0, 220 - (120 * i)), new Vector2(760, 100), Ink, 0.3f);
+            lobby.rows[i] = UiFactory.Label(scene, card, $"player{i}", "…", new Vector2(0, 220 - (120 * i)), new Vector2(720, 90), 46, Quiet, bold: true);
+        }
+
+        lobby.status = UiFactory.Label(scene, card, "status", string.Empty, new Vector2(0, -300), new Vector2(840, 70), 40, Quiet);
+        lobby.start = UiFactory.Button(scene, card, "lobbyStart", "Start", new Vector2(0, -440), new Vector2(560, 150), Accent, 64);
+        lobby.start.OnClick += () => lobby.match?.StartMatch();
+        lobby.card = card;
+        card.SetActive(false);
+
+        var noticeCard = scene.CreateObject("notice", canvas);
+        lobby.notice = UiFactory.Label(scene, noticeCard, "text", string.Empty, new Vector2(0, -700), new Vector2(1000, 90), 40, Accent, bold: true);
     }
 
     private static void BuildModePanel(Scene scene, GameAssets assets, SceneObject canvas, PannelController panel, bool computerMatch)

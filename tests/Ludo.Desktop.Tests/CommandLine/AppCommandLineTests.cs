@@ -43,6 +43,12 @@ public class AppCommandLineTests
     [InlineData(new[] { "--window-size", "20x20" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--fullscreen" }, "--fullscreen")]
     [InlineData(new[] { "extra" }, "extra")]
+    [InlineData(new[] { "--host", "0" }, "1 to 65535")]
+    [InlineData(new[] { "--host", "port" }, "port")]
+    [InlineData(new[] { "--join", "box:70000" }, "1 to 65535")]
+    [InlineData(new[] { "--join", "box:" }, "box:")]
+    [InlineData(new[] { "--host", "--join", "box" }, "cannot go together")]
+    [InlineData(new[] { "--name", "Ana" }, "--host or --join")]
     public void BadArgumentsAreRefusedWithAMessageNamingTheProblem(string[] args, string mentioned)
     {
         var (options, errors) = NotRunning().Parse(args);
@@ -116,13 +122,29 @@ public class AppCommandLineTests
         Assert.Contains("loaded", error.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(new[] { "--host" }, true, null, 7777, "Ana")]
+    [InlineData(new[] { "--host", "9000" }, true, null, 9000, "Ana")]
+    [InlineData(new[] { "--join" }, false, null, 7777, "Ana")]
+    [InlineData(new[] { "--join", "box.local" }, false, "box.local", 7777, "Ana")]
+    [InlineData(new[] { "--join", "10.0.0.5:9000", "--name", "  Bob\u0007  " }, false, "10.0.0.5", 9000, "Bob")]
+    [InlineData(new[] { "--join", "[::1]:9000", "--name", "An extremely long name indeed" }, false, "::1", 9000, "An extremely long na")]
+    public void TheNetworkOptionsSayWhatToHostOrJoinAndUnderWhichName(string[] args, bool host, string? address, int port, string name)
+    {
+        args = [.. args.Select(System.Text.RegularExpressions.Regex.Unescape)];
+        var (options, errors) = NotRunning().Parse([.. args, .. args.Contains("--name") ? Array.Empty<string>() : ["--name", "Ana"]]);
+        Assert.Empty(errors);
+        var network = options!.Network!;
+        Assert.Equal((host, address, port, name), (network.Host, network.Address, network.Port, network.Name));
+    }
+
     [Fact]
     public void HelpListsTheOptionsButNotTheHiddenWindowSize()
     {
         var output = new StringWriter();
         Assert.Equal(0, NotRunning().Invoke(["--help"], output, new StringWriter()));
         var help = output.ToString();
-        foreach (var option in new[] { "--scene", "--screenshot", "--after", "--settings", "--log" })
+        foreach (var option in new[] { "--scene", "--screenshot", "--after", "--settings", "--log", "--host", "--join", "--name" })
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }

@@ -15,7 +15,7 @@ namespace Ludo.Game.Tests.Net;
 internal sealed class LockstepDevices : IDisposable
 {
     /// <summary>A bound no healthy run comes near: only a hang reaches it.</summary>
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     /// <summary>A coarse frame keeps whole matches quick; every device steps alike.</summary>
     private const double FrameSeconds = 0.05;
@@ -30,14 +30,23 @@ internal sealed class LockstepDevices : IDisposable
     {
         var device = Add(name);
         Assert.True(device.Manager.StartHost(0));
+        Assert.True(RunUntil(() => device.Match.Seated), "the host never took its own seat");
         return device;
     }
 
     public Device Join(string name)
     {
+        var device = Knock(name);
+        Assert.True(RunUntil(() => device.Match.Seated), $"{name} was never seated: {device.Match.Notice}");
+        return device;
+    }
+
+    /// <summary>A client that asks the host for a seat, run until it has an answer of some kind.</summary>
+    public Device Knock(string name)
+    {
         var device = Add(name);
-        Assert.True(device.Manager.StartClient("127.0.0.1", Port));
-        Assert.True(RunUntil(() => device.Match.Seated), $"{name} was never seated");
+        device.Match.Join("127.0.0.1", Port);
+        RunUntil(() => device.Match.Seated || device.Match.Notice.Length > 0);
         return device;
     }
 
@@ -56,14 +65,15 @@ internal sealed class LockstepDevices : IDisposable
     }
 
     /// <summary>Runs frames on every device, the policy tapping for those still playing, until the condition holds.</summary>
-    public bool RunUntil(Func<bool> condition, bool play = false)
+    public bool RunUntil(Func<bool> condition, bool play = false, Action? eachRound = null)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < Patience)
         {
+            eachRound?.Invoke();
             foreach (var device in Devices.Where(d => !d.Stopped))
             {
-                if (play && device.Match.Started && device.Policy.NextTap(device.Engine.Engine) is { } at)
+                if (play && device.Manager.match is { Started: true } && device.Policy.NextTap(device.Engine.Engine) is { } at)
                 {
                     device.Engine.TapAt(at);
                 }
@@ -88,7 +98,7 @@ internal sealed class LockstepDevices : IDisposable
         }
     }
 
-    private Device Add(string name)
+    public Device Add(string name)
     {
         var seed = Devices.Count + 1;
         var engine = new HeadlessHost(seed, frameTime: FrameSeconds);
@@ -96,6 +106,9 @@ internal sealed class LockstepDevices : IDisposable
         engine.Load(LudoGame.NetworkedScene);
         var manager = engine.Scene.FindFirst<MyNetworkManager>()!;
         manager.match!.PlayerName = name;
+
+        // The rig runs frames faster than the sockets' own time: only a join meant to fail may give up.
+        manager.match.JoinPatience = double.MaxValue;
         var device = new Device(name, engine, manager, new PersonPolicy(new SeededRandom(100 + seed)));
         Devices.Add(device);
         return device;

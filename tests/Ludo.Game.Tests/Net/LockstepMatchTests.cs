@@ -25,4 +25,32 @@ public sealed class LockstepMatchTests
         Assert.All(rig.Devices, d => Assert.Equal(rig.Host.Gm.Winners, d.Gm.Winners));
         Assert.Equal(clients, rig.Host.Gm.Winners.Count);
     }
+
+    [Fact]
+    public void APlayerWhoLeavesMidMatchIsTakenOutAtTheSamePointEverywhereAndTheOthersFinish()
+    {
+        using var rig = new LockstepDevices();
+        rig.StartMatch(clients: 2);
+        var leaver = rig.Devices[2];
+        var relay = rig.Host.Match.Relay!;
+        Assert.True(rig.RunUntil(() => leaver.Gm.HomeOf(leaver.Match.MyColour)!.playerPins.Any(t => t.inHome && t.atPosition > 3), play: true), "the leaver never got a token going");
+
+        leaver.Manager.StopClient();
+        leaver.Stopped = true;
+        var colour = leaver.Match.MyColour;
+        var others = rig.Devices.Take(2).ToList();
+        Assert.True(rig.RunUntil(() => others.All(d => d.Gm.MatchOver), play: true), "the others never finished");
+
+        var leave = Assert.Single(relay.Issued, i => i.Kind == InputKind.Leave);
+        Assert.Equal(colour, leave.Colour);
+        Assert.DoesNotContain(relay.Issued.SkipWhile(i => i.Seq <= leave.Seq), i => i.Colour == colour);
+        Assert.Equal(0, relay.DigestsDisagreed);
+        Assert.Equal(others[0].Record, others[1].Record);
+        foreach (var device in others)
+        {
+            Assert.False(device.Gm.InPlay(colour));
+            Assert.DoesNotContain(device.Engine.Scene.FindAll<Path>(), square => square.playerList.Any(t => t.ColourCode == colour));
+            Assert.Single(device.Gm.Winners);
+        }
+    }
 }

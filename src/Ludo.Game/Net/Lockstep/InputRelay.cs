@@ -16,7 +16,7 @@ namespace Ludo.Game.Net.Lockstep;
 /// <item>Digests are kept for the last inputs only; the first device to report one is the reference.</item>
 /// </list>
 /// </summary>
-public sealed class InputRelay(Log log, INetworkMatchHost host)
+public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, string> dropped)
 {
     /// <summary>How many inputs back a digest is still compared.</summary>
     private const int DigestWindow = 512;
@@ -25,6 +25,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host)
     private readonly List<MatchInput> issued = [];
     private readonly Dictionary<NetworkConnection, Pending> pending = [];
     private readonly Dictionary<uint, (string Device, ulong Digest)> digests = [];
+
+    /// <summary>Colours whose players left mid-match, to be taken out once the board is at rest.</summary>
+    private readonly Queue<int> leaving = new();
 
     public SeatTable Seats => seats;
 
@@ -55,7 +58,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host)
 
         if (seats.Of(sender) is not null)
         {
-            log.Error($"dropped a second hello from {sender}");
+            dropped(sender.ToString(), $"dropped a second hello from {sender}");
             return;
         }
 
@@ -96,7 +99,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host)
         seat.Connection = null;
         seat.Left = true;
         log.Info($"{seat.Name} left the match");
-        Issue(new MatchInput(0, InputKind.Leave, seat.Colour, 0));
+        leaving.Enqueue(seat.Colour);
     }
 
     /// <summary>The host's Start: the match begins for the seated players, if there are 2 to 4.</summary>
@@ -135,7 +138,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host)
         var device = seats.Of(sender)?.Name ?? sender.ToString();
         if (seq == 0 || seq > LastSeq || seq + DigestWindow < LastSeq)
         {
-            log.Error($"dropped a digest from {device} for input {seq}: out of sequence");
+            dropped(sender.ToString(), $"dropped a digest from {device} for input {seq}: out of sequence");
             return;
         }
 
@@ -160,7 +163,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host)
     /// <summary>Judges the waiting requests against the server's own match, when it is at rest with every input applied.</summary>
     public void Update()
     {
-        if (!Started || pending.Count == 0 || host.AppliedSeq != LastSeq || host.Manager is not { } gm || gm.MatchOver)
+        if (!Started || (pending.Count == 0 && leaving.Count == 0) || host.AppliedSeq != LastSeq || host.Manager is not { } gm || gm.MatchOver)
         {
             return;
         }
@@ -172,13 +175,20 @@ public sealed class InputRelay(Log log, INetworkMatchHost host)
             return;
         }
 
+        // While another colour's move is awaited, the leave waits until that move has settled.
+        if (leaving.TryPeek(out var gone) && (awaitsRoll || gm.RolledColour == gone))
+        {
+            TakeOut(gm, gone, awaitsRoll);
+            return;
+        }
+
         foreach (var (sender, request) in pending.ToArray())
         {
             pending.Remove(sender);
             if (Judge(gm, request, awaitsRoll, awaitsChoice) is { } why)
             {
                 Refusals++;
-                log.Error($"refused {request.Kind.ToString().ToLowerInvariant()} for {Colours.Names[request.Colour]} from {seats.Of(sender)?.Name ?? sender.ToString()}: {why}");
+                dropped(sender.ToString(), $"refused {request.Kind.ToString().ToLowerInvariant()} for {Colours.Names[request.Colour]} from {seats.Of(sender)?.Name ?? sender.ToString()}: {why}");
                 continue;
             }
 
@@ -206,6 +216,25 @@ public sealed class InputRelay(Log log, INetworkMatchHost host)
         }
     }
 
+    /// <summary>
+    /// A colour that left is taken out at rest; when its own roll waits for a move, the first token
+    /// that can take it moves first, so that no board waits for a player who is gone.
+    /// </summary>
+    private void TakeOut(GameManager gm, int colour, bool awaitsRoll)
+    {
+        if (awaitsRoll)
+        {
+            leaving.Dequeue();
+            Issue(new MatchInput(0, InputKind.Leave, colour, 0));
+            return;
+        }
+
+        if (gm.RolledColour == colour && gm.HomeOf(colour)!.playerPins.FirstOrDefault(t => t.TakesTap()) is { } token)
+        {
+            Issue(new MatchInput(0, InputKind.Tap, colour, token.indexOfPlayer));
+        }
+    }
+
     private static string? Judge(GameManager gm, Pending request, bool awaitsRoll, bool awaitsChoice)
     {
         if (request.Kind == InputKind.Roll)
@@ -229,7 +258,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host)
         if (!Started || seat is null || seat.Colour != colour || seat.Left)
         {
             Refusals++;
-            log.Error($"refused {what} for {Colours.Names[colour]} from {seat?.Name ?? sender.ToString()}: {(seat is null ? "it holds no seat" : !Started ? "the match has not begun" : $"it holds {Colours.Names[seat.Colour]}")}");
+            dropped(sender.ToString(), $"refused {what} for {Colours.Names[colour]} from {seat?.Name ?? sender.ToString()}: {(seat is null ? "it holds no seat" : !Started ? "the match has not begun" : $"it holds {Colours.Names[seat.Colour]}")}");
             return false;
         }
 

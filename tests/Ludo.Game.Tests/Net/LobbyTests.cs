@@ -1,0 +1,91 @@
+using Ludo.Game.Net;
+using Ludo.Game.Net.Lockstep;
+using Ludo.Platform.Drawing.UI;
+
+namespace Ludo.Game.Tests.Net;
+
+/// <summary>The lobby of a networked match: seats in joining order, names as others see them, and the joins a host turns away.</summary>
+public sealed class LobbyTests
+{
+    [Fact]
+    public void PlayersAreSeatedInJoiningOrderUnderUniqueCleanNamesAndSeeTheSameList()
+    {
+        using var rig = new LockstepDevices();
+        var host = rig.StartHost("Ana");
+        var lobby = host.Engine.Scene.FindFirst<NetworkLobby>()!;
+        rig.RunUntil(() => host.Match.Seated);
+        Assert.False(lobby.start!.Interactable);
+
+        rig.Join("Ben");
+        rig.Join("  Ben\u0007 ");
+        var last = rig.Join("Cy\u200Bra with a name far too long");
+
+        SeatInfo[] expected = [new(Colours.Yellow, "Ana"), new(Colours.Green, "Ben"), new(Colours.Red, "Ben (2)"), new(Colours.Blue, "Cyra with a name far")];
+        Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.Seats.Count == 4)));
+        Assert.All(rig.Devices, d => Assert.Equal(expected, d.Match.Seats));
+        Assert.Equal([Colours.Yellow, Colours.Green, Colours.Red, Colours.Blue], rig.Devices.Select(d => d.Match.MyColour));
+        Assert.True(lobby.start.Interactable);
+        Assert.False(last.Engine.Scene.FindFirst<NetworkLobby>()!.start!.Object.ActiveSelf);
+        Assert.False(host.Engine.Scene.FindObject("optionPicker")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFullHostAndAPlayingHostTurnAJoinAwayWithAMessageAndTheClientReturnsToTheMenu()
+    {
+        using var rig = new LockstepDevices();
+        rig.StartHost();
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Join($"P{i}");
+        }
+
+        var fifth = rig.Knock("Late");
+        Assert.Equal("This host is full.", fifth.Match.Notice);
+        Assert.True(rig.RunUntil(() => fifth.Engine.Scene.BuildIndex == LudoGame.MenuScene), "the turned-away client stayed in the networked scene");
+
+        using var playing = new LockstepDevices();
+        playing.StartMatch(clients: 1);
+        var late = playing.Knock("Late");
+        Assert.Equal("The match on this host has already begun.", late.Match.Notice);
+        Assert.Equal(2, playing.Host.Match.Seats.Count);
+    }
+
+    [Fact]
+    public void AClientOfAnotherProtocolVersionIsRefusedWithBothVersionsNamed()
+    {
+        using var rig = new LockstepDevices();
+        var host = rig.StartHost();
+        var client = rig.Add("Old");
+        var match = client.Match;
+        client.Manager.match = null;
+        Assert.True(client.Manager.StartClient("127.0.0.1", rig.Port));
+        Assert.True(rig.RunUntil(() => client.Manager.ClientConnection is { IsConnected: true }));
+        client.Manager.match = match;
+
+        byte[] hello = [.. Wire.Hello("Old")];
+        hello[1] = 99;
+        client.Manager.SendDataToServer(hello);
+
+        Assert.True(rig.RunUntil(() => match.Notice.Length > 0));
+        Assert.Contains("version 1", match.Notice, StringComparison.Ordinal);
+        Assert.Contains("version 99", match.Notice, StringComparison.Ordinal);
+        Assert.Single(host.Match.Seats);
+    }
+
+    [Fact]
+    public void AJoinToAPortWithNoHostGivesUpAndReturnsToTheMenu()
+    {
+        using var rig = new LockstepDevices();
+        using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        var closedPort = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        probe.Close();
+        var device = rig.Add("Lost");
+        device.Match.JoinPatience = 10;
+
+        device.Match.Join("127.0.0.1", closedPort);
+
+        Assert.True(rig.RunUntil(() => device.Match.Notice.Length > 0));
+        Assert.Contains($"127.0.0.1:{closedPort}", device.Match.Notice, StringComparison.Ordinal);
+        Assert.True(rig.RunUntil(() => device.Engine.Scene.BuildIndex == LudoGame.MenuScene));
+    }
+}
