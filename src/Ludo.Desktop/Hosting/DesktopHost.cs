@@ -79,6 +79,8 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             return 1;
         }
 
+        // The pictures are painted on other threads while the window and the fonts open.
+        engine.Services.Get<Ludo.Game.Assets.GameAssets>()?.PaintAhead();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is fixed when the window opens, so the smooth-edges setting applies at the next start.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;

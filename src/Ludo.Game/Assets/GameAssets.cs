@@ -19,9 +19,15 @@ public sealed class GameAssets
     private readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
-    public GameAssets(Func<string, PixelImage> paint, Func<string, SoundClip> synthesise)
+    private readonly Func<IEnumerable<string>> allPictures;
+
+    /// <param name="paint">Paints a picture by its name.</param>
+    /// <param name="synthesise">Makes a sound by its name.</param>
+    /// <param name="allPictures">The name of every picture <paramref name="paint"/> knows (for <see cref="PaintAhead"/>).</param>
+    public GameAssets(Func<string, PixelImage> paint, Func<string, SoundClip> synthesise, Func<IEnumerable<string>>? allPictures = null)
     {
         this.paint = paint;
+        this.allPictures = allPictures ?? (() => []);
         this.synthesise = synthesise;
         Materials = [.. Colours.Names.Select(n => new Material(n, Color.White))];
     }
@@ -40,18 +46,51 @@ public sealed class GameAssets
         {
             if (!sprites.TryGetValue((name, size), out var sprite))
             {
-                if (!pictures.TryGetValue(name, out var picture))
-                {
-                    picture = new Lazy<PixelImage>(() => paint(name));
-                    pictures[name] = picture;
-                }
-
+                var picture = Picture(name);
                 sprite = new Sprite(name, size, () => picture.Value);
                 sprites[(name, size)] = sprite;
             }
 
             return sprite;
         }
+    }
+
+    /// <summary>
+    /// Starts painting every picture on background threads, in parallel, so that a window can
+    /// open meanwhile; a sprite whose picture is still being painted waits for it when first drawn.
+    /// A picture that fails to paint fails again, with its message, where it is drawn.
+    /// </summary>
+    public Task PaintAhead() => Task.Run(() =>
+    {
+        List<Lazy<PixelImage>> wanted;
+        lock (gate)
+        {
+            wanted = [.. allPictures().Select(Picture)];
+        }
+
+        Parallel.ForEach(wanted, static picture =>
+        {
+            try
+            {
+                _ = picture.Value;
+            }
+            catch (Exception)
+            {
+                // Thrown again to whoever draws the picture.
+            }
+        });
+    });
+
+    // The caller holds the gate.
+    private Lazy<PixelImage> Picture(string name)
+    {
+        if (!pictures.TryGetValue(name, out var picture))
+        {
+            picture = new Lazy<PixelImage>(() => paint(name));
+            pictures[name] = picture;
+        }
+
+        return picture;
     }
 
     /// <summary>Every sprite asked for so far (a host paints them up front).</summary>

@@ -1,0 +1,34 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Ludo.Game.Assets;
+using Ludo.Platform.Audio;
+using Ludo.Platform.Drawing;
+
+namespace Ludo.Game.Tests.Assets;
+
+public class GameAssetsTests
+{
+    [Fact]
+    public async Task PaintingAheadPaintsEveryPictureOnceAndSpritesOfAnySizeThenUseIt()
+    {
+        var painted = new ConcurrentBag<string>();
+        PixelImage Paint(string name)
+        {
+            painted.Add(name);
+            return name == "broken" ? throw new InvalidOperationException("no brush") : new PixelImage(1, 1, [1, 2, 3, 4]);
+        }
+
+        var assets = new GameAssets(Paint, name => new SoundClip(name, [0f]), () => ["board", "token", "broken"]);
+        var small = assets.Sprite("token", Vector2.One);
+
+        await assets.PaintAhead();
+
+        Assert.Equal(["board", "broken", "token"], painted.Order(StringComparer.Ordinal));
+        Assert.Same(small.Image, assets.Sprite("token", new Vector2(2, 2)).Image);
+        _ = assets.Sprite("board", Vector2.One).Image;
+        Assert.Equal(3, painted.Count);
+
+        // A picture that failed in the background fails with its own message where it is drawn.
+        Assert.Equal("no brush", Assert.Throws<InvalidOperationException>(() => assets.Sprite("broken", Vector2.One).Image).Message);
+    }
+}
