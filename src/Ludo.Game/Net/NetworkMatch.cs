@@ -44,6 +44,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private double? joiningSince;
     private string joiningTo = string.Empty;
     private bool leaving;
+    private double? lostSince;
+    private double rejoinTried;
 
     /// <summary>The connection manager of the scene (scene data).</summary>
     public MyNetworkManager? manager;
@@ -212,7 +214,22 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         return count < MessagesPerSecond;
     }
 
-    internal void ClientConnected() => manager?.SendDataToServer(Wire.Hello(PlayerName));
+    internal void ClientConnected() => manager?.SendDataToServer(Wire.Hello(PlayerName, AppliedSeq));
+
+    double INetworkMatchHost.Now => Time.RealTime;
+
+    /// <summary>Connects again to the host this device joined, to take its seat back and be sent the inputs it missed.</summary>
+    public void Rejoin()
+    {
+        if (manager is null || manager.IsClientActive || joiningTo.Length == 0)
+        {
+            return;
+        }
+
+        rejoinTried = Time.RealTime;
+        var colon = joiningTo.LastIndexOf(':');
+        manager.StartClient(joiningTo[..colon], int.Parse(joiningTo[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     internal void ServerLost(NetworkConnection connection)
     {
@@ -223,6 +240,15 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>The connection to the host has ended: unless this device is leaving anyway, the match is over for it.</summary>
     internal void ClientLost()
     {
+        if (!leaving && !IsHost && Started && manager?.LastDisconnectReason != "RemoteConnectionClose")
+        {
+            // The link broke but the host did not close it: try to take the seat back while it waits.
+            lostSince = Time.RealTime;
+            rejoinTried = Time.RealTime;
+            Tell("Lost the connection to the host: rejoining…");
+            return;
+        }
+
         if (!leaving && !IsHost)
         {
             Farewell(joiningSince is not null && !Seated ? $"Could not reach a host at {joiningTo}." : "The host has left: the match is over.");
@@ -247,7 +273,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         reader.Byte(out var kind);
         var ok = (WireKind)kind switch
         {
-            WireKind.Hello => reader.U16(out var version) & reader.Text(out var name) && reader.AtEnd && Run(() => Relay.Hello(sender, version, name)),
+            WireKind.Hello => reader.U16(out var version) && (version != Wire.ProtocolVersion ? Run(() => Relay.Hello(sender, version, string.Empty))
+                : reader.Text(out var name) & reader.U32(out var applied) && reader.AtEnd && Run(() => Relay.Hello(sender, version, name, applied))),
             WireKind.RollRequest => reader.Colour(out var colour) && reader.AtEnd && Run(() => Relay.RollRequest(sender, colour)),
             WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) && token < 4 && reader.AtEnd && Run(() => Relay.TapRequest(sender, colour, token)),
             WireKind.Digest => reader.U32(out var seq) & reader.U64(out var digest) && reader.AtEnd && Run(() => Relay.Digest(sender, seq, digest)),
@@ -282,7 +309,19 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     protected override void OnUpdate()
     {
         drops.Flush(Time.RealTime, (from, count) => Log.Error($"dropped or refused {count} more match messages from {from} in the last second"));
-        if (joiningSince is { } since && !Seated && !leaving && Time.RealTime - since > JoinPatience)
+        if (lostSince is { } lost && !leaving)
+        {
+            if (Time.RealTime - lost > InputRelay.ReturnSeconds)
+            {
+                Farewell("The connection to the host is lost: the match is over.");
+            }
+            else if (Time.RealTime - rejoinTried > 2)
+            {
+                Rejoin();
+            }
+        }
+
+        if (joiningSince is { } since && !Seated && !leaving && lostSince is null && Time.RealTime - since > JoinPatience)
         {
             Farewell($"Could not reach a host at {joiningTo}: gave up after {JoinPatience:0} seconds.");
         }
@@ -344,6 +383,11 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
         Seats = seats;
         MyColour = mine == byte.MaxValue ? -1 : mine;
+        if (lostSince is not null && Seated)
+        {
+            lostSince = null;
+            Notice = string.Empty;
+        }
         if (Manager is { } gm)
         {
             gm.Lockstep = Seated ? this : null;

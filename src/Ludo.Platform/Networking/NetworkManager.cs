@@ -73,6 +73,9 @@ public class NetworkManager : Component, ITransportEvents
     /// <summary>The server's connections: the host's own client first, then the others in the order they came.</summary>
     public IEnumerable<NetworkConnection> Connections => local is null ? remote.Values : remote.Values.Prepend(local);
 
+    /// <summary>Why the client's last connection to its server ended (LiteNetLib's reason), for <see cref="OnClientDisconnect"/>; null before any ended.</summary>
+    public string? LastDisconnectReason { get; private set; }
+
     /// <summary>The number of connections that have a player object.</summary>
     public int NumPlayers => Connections.Count(c => c.PlayerObject is not null);
 
@@ -532,6 +535,7 @@ public class NetworkManager : Component, ITransportEvents
     void ITransportEvents.ClientPeerDisconnected(DisconnectInfo info)
     {
         Log.Info($"disconnected from the server: {info.Reason}");
+        LastDisconnectReason = info.Reason.ToString();
         var connection = ClientConnection;
         if (connection is null)
         {

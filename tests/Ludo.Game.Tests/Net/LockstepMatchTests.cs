@@ -56,4 +56,32 @@ public sealed class LockstepMatchTests
             Assert.Single(device.Gm.Winners);
         }
     }
+
+    [Fact]
+    public void APlayerWhoDropsForFiveSecondsGetsTheSeatBackCatchesUpAndFinishesInStep()
+    {
+        using var rig = new LockstepDevices();
+        rig.StartMatch(clients: 2);
+        var relay = rig.Host.Match.Relay!;
+        var dropper = rig.Devices[2];
+        Assert.True(rig.RunUntil(() => relay.Issued.Count > 40, play: true));
+
+        dropper.Manager.StopClient();
+        dropper.Stopped = true;
+        var droppedAt = dropper.Match.AppliedSeq;
+        var hostClock = rig.Host.Engine.Engine.Clock;
+        var until = hostClock.RealTime + 5;
+        Assert.True(rig.RunUntil(() => hostClock.RealTime >= until, play: true));
+        Assert.True(relay.Issued.Count > droppedAt, "nothing happened while the player was away");
+
+        dropper.Stopped = false;
+        dropper.Match.Rejoin();
+        Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Gm.MatchOver), play: true), "the match never ended everywhere");
+        Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.AppliedSeq == relay.Issued.Count)));
+
+        Assert.DoesNotContain(relay.Issued, i => i.Kind == InputKind.Leave);
+        Assert.Equal(0, relay.DigestsDisagreed);
+        Assert.All(rig.Devices, d => Assert.Equal(rig.Host.Record, d.Record));
+        Assert.Equal(Colours.Red, dropper.Match.MyColour);
+    }
 }

@@ -11,6 +11,9 @@ public interface INetworkMatchHost
     /// <summary>The number of the last input the server's own match has applied.</summary>
     uint AppliedSeq { get; }
 
+    /// <summary>The device's real-time clock, in seconds.</summary>
+    double Now { get; }
+
     /// <summary>Sends a message to one connection.</summary>
     void Send(NetworkConnection connection, byte[] message);
 }

@@ -18,6 +18,9 @@ namespace Ludo.Game.Net.Lockstep;
 /// </summary>
 public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, string> dropped)
 {
+    /// <summary>How long a seat waits for a player who lost the connection, in real seconds.</summary>
+    public const double ReturnSeconds = 60;
+
     /// <summary>How many inputs back a digest is still compared.</summary>
     private const int DigestWindow = 512;
 
@@ -48,7 +51,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     private uint LastSeq => issued.Count == 0 ? 0 : issued[^1].Seq;
 
     /// <summary>A client said who it is: it gets the next seat, or a refusal that says why.</summary>
-    public void Hello(NetworkConnection sender, ushort version, string name)
+    public void Hello(NetworkConnection sender, ushort version, string name, uint applied = 0)
     {
         if (version != Wire.ProtocolVersion)
         {
@@ -59,6 +62,16 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         if (seats.Of(sender) is not null)
         {
             dropped(sender.ToString(), $"dropped a second hello from {sender}");
+            return;
+        }
+
+        if (Started && ReturningSeat(name) is { } away)
+        {
+            away.Connection = sender;
+            away.AwaySince = null;
+            log.Info($"{away.Name} is back as {Colours.Names[away.Colour]}; replaying from input {applied + 1}");
+            host.Send(sender, Wire.Seats(away.Colour, seats.Infos()));
+            Replay(sender, Math.Min(applied, LastSeq));
             return;
         }
 
@@ -97,9 +110,30 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
 
         seat.Connection = null;
-        seat.Left = true;
-        log.Info($"{seat.Name} left the match");
-        leaving.Enqueue(seat.Colour);
+        seat.AwaySince = host.Now;
+        log.Info($"{seat.Name} lost the connection; the seat waits {ReturnSeconds:0} seconds for them");
+    }
+
+    /// <summary>An away seat of that name, still waiting for its player.</summary>
+    private Seat? ReturningSeat(string name)
+    {
+        var cleaned = SeatTable.Clean(name, string.Empty);
+        return seats.Seats.FirstOrDefault(s => s.Connection is null && !s.Left && string.Equals(s.Name, cleaned, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>Seats whose players stayed away too long leave the match for good.</summary>
+    private void ExpireAwaySeats()
+    {
+        foreach (var seat in seats.Seats)
+        {
+            if (seat.AwaySince is { } since && host.Now - since > ReturnSeconds)
+            {
+                seat.AwaySince = null;
+                seat.Left = true;
+                log.Info($"{seat.Name} left the match");
+                leaving.Enqueue(seat.Colour);
+            }
+        }
     }
 
     /// <summary>The host's Start: the match begins for the seated players, if there are 2 to 4.</summary>
@@ -163,6 +197,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// <summary>Judges the waiting requests against the server's own match, when it is at rest with every input applied.</summary>
     public void Update()
     {
+        ExpireAwaySeats();
         if (!Started || (pending.Count == 0 && leaving.Count == 0) || host.AppliedSeq != LastSeq || host.Manager is not { } gm || gm.MatchOver)
         {
             return;

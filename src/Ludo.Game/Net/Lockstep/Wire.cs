@@ -17,7 +17,8 @@ public static class Wire
 
     private static readonly UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
 
-    public static byte[] Hello(string name) => Build(WireKind.Hello, w => w.U16(ProtocolVersion).Text(name));
+    /// <summary>Who the client is, and the last input it applied (0 for a fresh device), so a returning player is sent only what it missed.</summary>
+    public static byte[] Hello(string name, uint applied = 0) => Build(WireKind.Hello, w => w.U16(ProtocolVersion).Text(name).U32(applied));
 
     public static byte[] RollRequest(int colour) => [(byte)WireKind.RollRequest, (byte)colour];
 
