@@ -29,6 +29,9 @@ public partial class GameManager
     /// </summary>
     protected virtual bool TurnFlowClearsSix => false;
 
+    /// <summary>Whether the seats carry the players' own names, which the result then shows.</summary>
+    internal virtual bool NamesPlayers => false;
+
     /// <summary>Whether this device's player may roll and move the colour; on a single device, every colour.</summary>
     internal virtual bool IsLocalColour(int colour) => true;
 

@@ -65,6 +65,11 @@ public partial class GameManager
     private string OneWinnerLine()
     {
         var firstPlayerWon = winner[0] == Colours.Yellow;
+        if (NamesPlayers)
+        {
+            return $"{NameOf(winner[0])} wins";
+        }
+
         return IsComputerMatch
             ? (firstPlayerWon ? "You Win" : "You Loose")
             : (firstPlayerWon ? "Player 1 Wins" : "Player 2 Wins");

@@ -60,6 +60,8 @@ public sealed class MultiPlayerGameManager : GameManager
 
     protected override void RegisterInstance() => mgm = this;
 
+    internal override bool NamesPlayers => Lockstep is not null;
+
     internal override bool IsLocalColour(int colour) => Lockstep is null || Lockstep.MyColour == colour;
 
     /// <summary>The networked components of the first frame; no computer dice, no home bases, no turn objects.</summary>
