@@ -17,8 +17,11 @@ public sealed class Routine
 {
     private readonly IEnumerator<Wait?> steps;
 
-    /// <summary>The routines this one runs as part of itself (<see cref="Wait.ForRoutine"/>), innermost on top.</summary>
-    private readonly Stack<IEnumerator<Wait?>> inner = new();
+    /// <summary>
+    /// The routines this one runs as part of itself (<see cref="Wait.ForRoutine"/>), innermost on top;
+    /// made when first needed, as most routines never wait for another.
+    /// </summary>
+    private Stack<IEnumerator<Wait?>>? inner;
     private readonly RoutineScheduler scheduler;
     private readonly Log log;
 
@@ -99,19 +102,19 @@ public sealed class Routine
     {
         while (true)
         {
-            var current = inner.Count > 0 ? inner.Peek() : steps;
+            var current = inner is { Count: > 0 } ? inner.Peek() : steps;
             if (current.MoveNext())
             {
                 if (current.Current is Wait.RoutineWait nested)
                 {
-                    inner.Push(nested.Steps);
+                    (inner ??= new()).Push(nested.Steps);
                     continue;
                 }
 
                 return (true, current.Current ?? Wait.NextFrame);
             }
 
-            if (inner.Count == 0)
+            if (inner is not { Count: > 0 })
             {
                 return (false, null);
             }
@@ -124,7 +127,7 @@ public sealed class Routine
     {
         try
         {
-            while (inner.Count > 0)
+            while (inner is { Count: > 0 })
             {
                 inner.Pop().Dispose();
             }

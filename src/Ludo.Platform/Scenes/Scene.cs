@@ -28,6 +28,7 @@ public sealed class Scene
     // What the hooks walk each frame is worked out again only when something could change it: the
     // tree, an object's activity, a component's creation or start. A scene of hundreds of
     // components, most of them on hidden objects, then costs a frame only what is live in it.
+    private int lastComponentCount;
     private long hookVersion;
     private long startVersion;
     private long idleStartsAt = -1;
@@ -256,7 +257,7 @@ public sealed class Scene
     /// before stays as it was), so the layers above the scene (drawing, taps, the interface) ask for
     /// what they need without walking the tree.
     /// </summary>
-    public IReadOnlyList<T> Tracked<T>()
+    public TrackedComponents<T> Tracked<T>()
         where T : class
     {
         var all = ComponentsInOrder();
@@ -272,7 +273,7 @@ public sealed class Scene
             typed.Rebuild(all, TreeVersion);
         }
 
-        return typed.Items;
+        return new TrackedComponents<T>(typed.Items);
     }
 
     private void TreeChanged()
@@ -301,13 +302,15 @@ public sealed class Scene
             return order;
         }
 
-        var all = new List<Component>();
+        // Sized as the last time round: a scene's size changes little between rebuilds.
+        var all = new List<Component>(lastComponentCount);
         foreach (var o in AllObjects())
         {
             all.AddRange(o.Components);
         }
 
         order = all;
+        lastComponentCount = all.Count;
         starting = [.. all.Where(c => c.State is ComponentState.Constructed or ComponentState.Created)];
         updating = [.. all.Where(c => !c.HasNoEveryFrameWork)];
         return order;
