@@ -88,4 +88,20 @@ public sealed class LobbyTests
         Assert.Contains($"127.0.0.1:{closedPort}", device.Match.Notice, StringComparison.Ordinal);
         Assert.True(rig.RunUntil(() => device.Engine.Scene.BuildIndex == LudoGame.MenuScene));
     }
+
+    [Fact]
+    public void AHostThatLeavesEndsTheMatchForEveryoneWithAMessageAndAReturnToTheMenu()
+    {
+        using var rig = new LockstepDevices();
+        rig.StartMatch(clients: 2);
+        Assert.True(rig.RunUntil(() => rig.Host.Match.Relay!.Issued.Count > 10, play: true));
+
+        rig.Host.Manager.StopHost();
+        rig.Host.Stopped = true;
+
+        var clients = rig.Devices.Skip(1).ToList();
+        Assert.True(rig.RunUntil(() => clients.All(d => d.Match.Notice.Length > 0)), "a client was never told");
+        Assert.All(clients, d => Assert.Equal("The host has left: the match is over.", d.Match.Notice));
+        Assert.True(rig.RunUntil(() => clients.All(d => d.Engine.Scene.BuildIndex == LudoGame.MenuScene)), "a client stayed in the ended match");
+    }
 }
