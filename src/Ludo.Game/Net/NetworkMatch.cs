@@ -43,6 +43,11 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private double askedTime;
     private double? joiningSince;
     private string joiningTo = string.Empty;
+    private string joiningAddress = string.Empty;
+    private int joiningPort;
+
+    /// <summary>The secret that takes this device's seat back, once the server has given one; never logged or shown.</summary>
+    private byte[]? rejoinSecret;
     private bool leaving;
     private double? lostSince;
     private double rejoinTried;
@@ -170,6 +175,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     public void Join(string address, int port)
     {
         joiningTo = $"{address}:{port}";
+        (joiningAddress, joiningPort) = (address, port);
+        rejoinSecret = StoredSecret(address, port);
         joiningSince = Time.RealTime;
         if (manager?.StartClient(address, port) != true)
         {
@@ -214,7 +221,39 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         return count < MessagesPerSecond;
     }
 
-    internal void ClientConnected() => manager?.SendDataToServer(Wire.Hello(PlayerName, AppliedSeq));
+    internal void ClientConnected() => manager?.SendDataToServer(Wire.Hello(PlayerName, AppliedSeq, rejoinSecret));
+
+    /// <summary>The settings key under which the seat's secret for a host is kept, so that a restarted program can take its seat back.</summary>
+    public static string RejoinKey(string address, int port) => $"rejoin {address}:{port}";
+
+    /// <summary>The server seated this device: its secret is kept in memory for the retries, and in the settings file for a restart.</summary>
+    private void KeepSecret(byte[] secret)
+    {
+        rejoinSecret = secret;
+        if (joiningTo.Length > 0)
+        {
+            Engine.Settings.SetString(RejoinKey(joiningAddress, joiningPort), Convert.ToHexString(secret));
+        }
+    }
+
+    /// <summary>The secret kept for a host by an earlier run, or none.</summary>
+    private byte[]? StoredSecret(string address, int port)
+    {
+        var stored = Engine.Settings.GetString(RejoinKey(address, port));
+        if (stored.Length != Wire.SecretBytes * 2)
+        {
+            return null;
+        }
+
+        try
+        {
+            return Convert.FromHexString(stored);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
 
     double INetworkMatchHost.Now => Time.RealTime;
 
@@ -227,8 +266,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
 
         rejoinTried = Time.RealTime;
-        var colon = joiningTo.LastIndexOf(':');
-        manager.StartClient(joiningTo[..colon], int.Parse(joiningTo[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        manager.StartClient(joiningAddress, joiningPort);
     }
 
     internal void ServerLost(NetworkConnection connection)
@@ -274,7 +312,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         var ok = (WireKind)kind switch
         {
             WireKind.Hello => reader.U16(out var version) && (version != Wire.ProtocolVersion ? Run(() => Relay.Hello(sender, version, string.Empty))
-                : reader.Text(out var name) & reader.U32(out var applied) && reader.AtEnd && Run(() => Relay.Hello(sender, version, name, applied))),
+                : reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd && Run(() => Relay.Hello(sender, version, name, applied, secret))),
             WireKind.RollRequest => reader.Colour(out var colour) && reader.AtEnd && Run(() => Relay.RollRequest(sender, colour)),
             WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) && token < 4 && reader.AtEnd && Run(() => Relay.TapRequest(sender, colour, token)),
             WireKind.Digest => reader.U32(out var seq) & reader.U64(out var digest) && reader.AtEnd && Run(() => Relay.Digest(sender, seq, digest)),
@@ -297,6 +335,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             WireKind.Input => ReadInput(ref reader),
             WireKind.OutOfStep => reader.U32(out var seq) && reader.AtEnd && Run(() => Tell($"The match went out of step after move {seq}.")),
             WireKind.Refused => reader.Text(out var reason) && reader.AtEnd && Run(() => Farewell(reason)),
+            WireKind.Welcome => reader.Secret(out var secret) && reader.AtEnd && Run(() => KeepSecret(secret)),
             _ => false,
         };
         if (!ok)
@@ -514,6 +553,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
 
         leaving = true;
+        if (joiningTo.Length > 0)
+        {
+            // The match is over for this device: its seat's secret opens nothing any more.
+            Engine.Settings.DeleteKey(RejoinKey(joiningAddress, joiningPort));
+        }
+
         Tell(notice);
         manager?.StopClient();
         StartRoutine(BackToMenu());

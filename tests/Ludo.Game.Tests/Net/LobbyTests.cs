@@ -67,7 +67,7 @@ public sealed class LobbyTests
         client.Manager.SendDataToServer(hello);
 
         Assert.True(rig.RunUntil(() => match.Notice.Length > 0));
-        Assert.Contains("version 1", match.Notice, StringComparison.Ordinal);
+        Assert.Contains($"version {Wire.ProtocolVersion}", match.Notice, StringComparison.Ordinal);
         Assert.Contains("version 99", match.Notice, StringComparison.Ordinal);
         Assert.Single(host.Match.Seats);
     }

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using Ludo.Game.Net;
 using Ludo.Game.Net.Lockstep;
 
 namespace Ludo.Game.Tests.Net;
@@ -57,8 +59,10 @@ public sealed class LockstepMatchTests
         }
     }
 
-    [Fact]
-    public void APlayerWhoDropsForFiveSecondsGetsTheSeatBackCatchesUpAndFinishesInStep()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APlayerWhoDropsForFiveSecondsGetsTheSeatBackWithItsSecretCatchesUpAndFinishesInStep(bool restarted)
     {
         using var rig = new LockstepDevices();
         rig.StartMatch(clients: 2);
@@ -74,14 +78,48 @@ public sealed class LockstepMatchTests
         Assert.True(rig.RunUntil(() => hostClock.RealTime >= until, play: true));
         Assert.True(relay.Issued.Count > droppedAt, "nothing happened while the player was away");
 
-        dropper.Stopped = false;
-        dropper.Match.Rejoin();
-        Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Gm.MatchOver), play: true), "the match never ended everywhere");
-        Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.AppliedSeq == relay.Issued.Count)));
+        // Someone else under the away player's name, with no secret or a wrong one, does not get the seat.
+        var key = NetworkMatch.RejoinKey("127.0.0.1", rig.Port);
+        var kept = dropper.Engine.Engine.Settings.GetString(key);
+        Assert.Equal(Wire.SecretBytes * 2, kept.Length);
+        foreach (var secret in new[] { null, Convert.ToHexString(new byte[Wire.SecretBytes]), Convert.ToHexString(RandomNumberGenerator.GetBytes(Wire.SecretBytes)) })
+        {
+            var impostor = rig.Add(dropper.Name);
+            if (secret is not null)
+            {
+                impostor.Engine.Engine.Settings.SetString(key, secret);
+            }
+
+            impostor.Match.Join("127.0.0.1", rig.Port);
+            Assert.True(rig.RunUntil(() => impostor.Match.Notice.Length > 0, play: true));
+            Assert.Contains("kept for its own player", impostor.Match.Notice, StringComparison.Ordinal);
+            Assert.False(impostor.Match.Seated);
+            Assert.Null(relay.Seats.OfColour(Colours.Red)!.Connection);
+            impostor.Stopped = true;
+        }
+
+        var comeback = dropper;
+        if (restarted)
+        {
+            // A new run of the program finds the secret in its settings file and comes back from the start.
+            comeback = rig.Add(dropper.Name);
+            comeback.Engine.Engine.Settings.SetString(key, kept);
+            comeback.Match.Join("127.0.0.1", rig.Port);
+        }
+        else
+        {
+            dropper.Stopped = false;
+            dropper.Match.Rejoin();
+        }
+
+        var players = rig.Devices.Take(2).Append(comeback).ToList();
+        Assert.True(rig.RunUntil(() => players.All(d => d.Gm.MatchOver), play: true), "the match never ended everywhere");
+        Assert.True(rig.RunUntil(() => players.All(d => d.Match.AppliedSeq == relay.Issued.Count)));
 
         Assert.DoesNotContain(relay.Issued, i => i.Kind == InputKind.Leave);
         Assert.Equal(0, relay.DigestsDisagreed);
-        Assert.All(rig.Devices, d => Assert.Equal(rig.Host.Record, d.Record));
-        Assert.Equal(Colours.Red, dropper.Match.MyColour);
+        Assert.All(players, d => Assert.Equal(rig.Host.Record, d.Record));
+        Assert.Equal(Colours.Red, comeback.Match.MyColour);
+        Assert.DoesNotContain(rig.Devices.SelectMany(d => d.Engine.LogSink.Lines), l => l.Contains(kept, StringComparison.OrdinalIgnoreCase));
     }
 }

@@ -51,7 +51,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     private uint LastSeq => issued.Count == 0 ? 0 : issued[^1].Seq;
 
     /// <summary>A client said who it is: it gets the next seat, or a refusal that says why.</summary>
-    public void Hello(NetworkConnection sender, ushort version, string name, uint applied = 0)
+    public void Hello(NetworkConnection sender, ushort version, string name, uint applied = 0, byte[]? secret = null)
     {
         if (version != Wire.ProtocolVersion)
         {
@@ -67,6 +67,12 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
         if (Started && ReturningSeat(name) is { } away)
         {
+            if (secret is null || !away.Opens(secret))
+            {
+                Refuse(sender, $"The seat of {away.Name} is kept for its own player.");
+                return;
+            }
+
             away.Connection = sender;
             away.AwaySince = null;
             log.Info($"{away.Name} is back as {Colours.Names[away.Colour]}; replaying from input {applied + 1}");
@@ -89,6 +95,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
         var seat = seats.Add(sender, name);
         log.Info($"{seat.Name} joined as {Colours.Names[seat.Colour]}");
+        host.Send(sender, Wire.Welcome(seat.Secret));
         SendSeats();
     }
 
@@ -114,7 +121,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         log.Info($"{seat.Name} lost the connection; the seat waits {ReturnSeconds:0} seconds for them");
     }
 
-    /// <summary>An away seat of that name, still waiting for its player.</summary>
+    /// <summary>An away seat of that name, still waiting for its player (who must show the seat's secret to take it).</summary>
     private Seat? ReturningSeat(string name)
     {
         var cleaned = SeatTable.Clean(name, string.Empty);

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Net.Lockstep;
@@ -10,6 +11,12 @@ public sealed class Seat(NetworkConnection? connection, string name, int colour)
     public string Name { get; } = name;
 
     public int Colour { get; } = colour;
+
+    /// <summary>What the seat's player must show to take it back after losing the connection; only that player's device is told it.</summary>
+    public byte[] Secret { get; } = RandomNumberGenerator.GetBytes(Wire.SecretBytes);
+
+    /// <summary>Whether <paramref name="shown"/> is this seat's secret, compared in constant time.</summary>
+    public bool Opens(ReadOnlySpan<byte> shown) => CryptographicOperations.FixedTimeEquals(Secret, shown);
 
     /// <summary>The player has left for good: the colour is out of the match.</summary>
     public bool Left { get; set; }

@@ -10,15 +10,24 @@ namespace Ludo.Game.Net.Lockstep;
 public static class Wire
 {
     /// <summary>The protocol of a networked match; a peer of another version is not seated.</summary>
-    public const ushort ProtocolVersion = 1;
+    public const ushort ProtocolVersion = 2;
+
+    /// <summary>The length of a seat's secret, in bytes.</summary>
+    public const int SecretBytes = 16;
 
     /// <summary>The longest name or reason carried, in UTF-8 bytes.</summary>
     public const int MaxTextBytes = 200;
 
     private static readonly UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
 
-    /// <summary>Who the client is, and the last input it applied (0 for a fresh device), so a returning player is sent only what it missed.</summary>
-    public static byte[] Hello(string name, uint applied = 0) => Build(WireKind.Hello, w => w.U16(ProtocolVersion).Text(name).U32(applied));
+    /// <summary>
+    /// Who the client is, the last input it applied (0 for a fresh device), so a returning player is
+    /// sent only what it missed, and the secret of the seat it held (none for a first join).
+    /// </summary>
+    public static byte[] Hello(string name, uint applied = 0, byte[]? secret = null) =>
+        Build(WireKind.Hello, w => w.U16(ProtocolVersion).Text(name).U32(applied).Raw(secret ?? new byte[SecretBytes], SecretBytes));
+
+    public static byte[] Welcome(byte[] secret) => Build(WireKind.Welcome, w => w.Raw(secret, SecretBytes));
 
     public static byte[] RollRequest(int colour) => [(byte)WireKind.RollRequest, (byte)colour];
 
@@ -78,6 +87,13 @@ public static class Wire
         {
             value = rest.Length >= 8 ? BinaryPrimitives.ReadUInt64LittleEndian(rest) : 0;
             return Take(8);
+        }
+
+        /// <summary>A seat's secret: exactly <see cref="SecretBytes"/> bytes.</summary>
+        public bool Secret(out byte[] secret)
+        {
+            secret = rest.Length >= SecretBytes ? rest[..SecretBytes].ToArray() : [];
+            return Take(SecretBytes);
         }
 
         public bool Text(out string text)
@@ -152,6 +168,18 @@ public static class Wire
             Span<byte> b = stackalloc byte[8];
             BinaryPrimitives.WriteUInt64LittleEndian(b, value);
             bytes.AddRange(b);
+            return this;
+        }
+
+        /// <summary>Exactly <paramref name="length"/> bytes, with no length in front.</summary>
+        public Writer Raw(byte[] value, int length)
+        {
+            if (value.Length != length)
+            {
+                throw new ArgumentException($"expected {length} bytes, not {value.Length}", nameof(value));
+            }
+
+            bytes.AddRange(value);
             return this;
         }
 

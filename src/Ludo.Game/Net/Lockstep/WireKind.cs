@@ -3,7 +3,7 @@ namespace Ludo.Game.Net.Lockstep;
 /// <summary>The first byte of every message of a networked match.</summary>
 public enum WireKind : byte
 {
-    /// <summary>Client to server: the protocol version and the player's name.</summary>
+    /// <summary>Client to server: the protocol version, the player's name, the last input applied and the seat's secret (zeros for none).</summary>
     Hello = 1,
 
     /// <summary>Client to server: please roll this colour's die (no face: the server draws it).</summary>
@@ -26,4 +26,7 @@ public enum WireKind : byte
 
     /// <summary>Server to client: the server will not seat this client, and why.</summary>
     Refused = 23,
+
+    /// <summary>Server to client: the secret that takes this device's seat back after a lost connection.</summary>
+    Welcome = 24,
 }
