@@ -128,6 +128,9 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         }
         finally
         {
+            // The scene's destroy hooks save what it kept in memory (the rolls of the turn under way).
+            engine.RunOnEngineContext(engine.Scenes.UnloadActive);
+            settings.Flush();
             presses?.Dispose();
             // Ends a login still under way and lets go of the connections.
             engine.Services.Get<Ludo.Platform.Services.OutsideServices>()?.Dispose();

@@ -5,7 +5,9 @@ namespace Ludo.Game.Statistics;
 /// <summary>
 /// The rolls of every match played on this computer, by the colour the player saw and by face, kept
 /// in the settings file as integers "diceStats.&lt;colour&gt;.&lt;face&gt;" (for example
-/// "diceStats.red.6"), so that they last between runs and a reset empties them.
+/// "diceStats.red.6"), so that they last between runs and a reset empties them. A roll is counted in
+/// memory and reaches the file with <see cref="SettingsStore.Flush"/>, which the match calls when a
+/// turn passes, when it ends and when its scene goes: a save at every roll would stall the frame.
 /// </summary>
 public static class DiceHistory
 {
@@ -29,7 +31,7 @@ public static class DiceHistory
         var count = settings.GetInt(key);
         if (count < int.MaxValue)
         {
-            settings.SetInt(key, count + 1);
+            settings.SetIntLater(key, count + 1);
         }
     }
 

@@ -79,6 +79,14 @@ public sealed class SceneManager
         return scene;
     }
 
+    /// <summary>Unloads the scene in play, running its destroy hooks, and leaves none; hosts call it when the run ends.</summary>
+    public void UnloadActive()
+    {
+        requested = null;
+        ActiveScene?.Unload();
+        ActiveScene = null;
+    }
+
     internal bool HasPendingLoad => requested.HasValue;
 
     internal void RunPendingLoad()

@@ -6,7 +6,8 @@ namespace Ludo.Platform.Storage;
 /// A small persistent store of integers and strings in one JSON file.
 /// Things to know:
 /// <list type="bullet">
-/// <item>Every change is saved at once. A save writes only the keys this store changed (removals
+/// <item>Every change is saved at once, but for <see cref="SetIntLater"/>: that one is kept in memory
+/// until <see cref="Flush"/> or the next change saves it with the rest. A save writes only the keys this store changed (removals
 /// included) over what the file holds now, under a lock beside the file, so two running copies of
 /// the game keep each other's values. The file is replaced atomically (a temporary beside it is
 /// written, flushed to disk and renamed over it), so a crash never leaves half a file.</item>
@@ -83,11 +84,30 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value)
     {
+        SetIntLater(key, value);
+        Save();
+    }
+
+    /// <summary>
+    /// Sets an integer that changes often (a counter bumped in the middle of play) without saving
+    /// now: it goes to the file at the next <see cref="Flush"/> or with the next change that saves.
+    /// Reads see it at once.
+    /// </summary>
+    public void SetIntLater(string key, int value)
+    {
         ArgumentException.ThrowIfNullOrEmpty(key);
         strings.Remove(key);
         ints[key] = value;
         pending[key] = new Change(value, null);
-        Save();
+    }
+
+    /// <summary>Saves what <see cref="SetIntLater"/> left in memory; does nothing when everything is on disk.</summary>
+    public void Flush()
+    {
+        if (pending.Count > 0)
+        {
+            Save();
+        }
     }
 
     public void SetString(string key, string value)

@@ -50,7 +50,7 @@ public sealed class MatchStatisticsTests
     }
 
     [Fact]
-    public void EveryRollCountsIntoTheHistoryUnderTheColourItWasShownInAndTheHistorySurvivesARestartUntilReset()
+    public void EveryRollCountsIntoTheHistoryUnderTheColourItWasShownInAndTheHistorySurvivesLeavingMidTurnAndARestartUntilReset()
     {
         var folder = System.IO.Directory.CreateTempSubdirectory("ludo-history-");
         try
@@ -69,6 +69,8 @@ public sealed class MatchStatisticsTests
             host.RunFor(1.3);
             var face = Assert.Single(faces);
 
+            // Leaving the match saves every roll, whether or not its turn has passed.
+            host.Load(LudoGame.MenuScene);
             var restarted = new Ludo.Platform.Storage.SettingsStore(path, host.Engine.Log);
             var history = DiceHistory.Read(restarted);
             Assert.Equal(1, history[Colours.Red][face - 1]);

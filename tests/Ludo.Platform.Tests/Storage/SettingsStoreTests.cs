@@ -59,6 +59,26 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal([path, path + ".lock"], Directory.GetFiles(Path.GetDirectoryName(path)!).Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void AValueSetForLaterIsReadAtOnceAndReachesTheFileWithTheFlushOrTheNextSave()
+    {
+        var path = PathOf();
+        var store = new SettingsStore(path, Log.Silent);
+        store.SetIntLater("rolls", 1);
+        Assert.Equal(1, store.GetInt("rolls"));
+        Assert.False(new SettingsStore(path, Log.Silent).HasKey("rolls"));
+
+        store.Flush();
+        Assert.Equal(1, new SettingsStore(path, Log.Silent).GetInt("rolls"));
+
+        // A change saved at once takes the waiting ones with it.
+        store.SetIntLater("rolls", 2);
+        store.SetString("name", "Zoë");
+        var reopened = new SettingsStore(path, Log.Silent);
+        Assert.Equal(2, reopened.GetInt("rolls"));
+        Assert.Equal("Zoë", reopened.GetString("name"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
