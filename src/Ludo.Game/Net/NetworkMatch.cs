@@ -1,4 +1,6 @@
+using Ludo.Game.Controls;
 using Ludo.Game.Net.Lockstep;
+using Ludo.Game.Preferences;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
 
@@ -141,8 +143,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         return true;
     }
 
-    /// <summary>The host's Start button: begins the match for the seated players.</summary>
-    public bool StartMatch() => Relay?.Start() ?? false;
+    /// <summary>The host's Start button: begins the match for the seated players, at the host's game speed.</summary>
+    public bool StartMatch() => Relay?.Start(Array.IndexOf(PlayerPreferences.Speeds, PlayerPreferences.For(Engine).Speed)) ?? false;
 
     /// <summary>Runs on the first frame: acts once on what the command line asked (host, or join an address).</summary>
     protected override void OnStart()
@@ -446,7 +448,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         var kind = (InputKind)rawKind;
         var valid = kind switch
         {
-            InputKind.Start => a is >= 2 and <= 4,
+            InputKind.Start => a is >= 2 and <= 4 && b < PlayerPreferences.Speeds.Length,
             InputKind.Roll => a < 4 && b is >= 1 and <= 6,
             InputKind.Tap => a < 4 && b < 4,
             InputKind.Leave => a < 4,
@@ -506,7 +508,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         switch (input.Kind)
         {
             case InputKind.Start:
-                StartBoard(gm, input.Colour);
+                StartBoard(gm, input.Colour, PlayerPreferences.Speeds[input.Value]);
                 break;
             case InputKind.Roll:
                 ((RollingDiceMul)gm.HomeOf(input.Colour)!.rollingDice!).RollWithFace(input.Value);
@@ -521,10 +523,11 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
     }
 
-    /// <summary>Pass-and-play's set-up for that many people, the seats' names over their bases.</summary>
-    private void StartBoard(MultiPlayerGameManager gm, int players)
+    /// <summary>Pass-and-play's set-up for that many people, the seats' names over their bases, at the host's game speed.</summary>
+    private void StartBoard(MultiPlayerGameManager gm, int players, int speed)
     {
         Started = true;
+        Scene.FindFirst<MatchPace>()?.Hold(speed);
         Scene.FindFirst<PannelController>()?.optionPicker?.SetActive(false);
         List<int> colours = players switch
         {

@@ -52,7 +52,9 @@ public static class MatchUi
 
             // The networked panel's first frame leaves everything as built, so the question waits hidden here.
             panel.AreYouSure!.SetActive(false);
-            scene.CreateObject("Controls").AddComponent<MuteKey>();
+            var networkControls = scene.CreateObject("Controls");
+            networkControls.AddComponent<MuteKey>();
+            networkControls.AddComponent<MatchPace>();
             return;
         }
 

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Ludo.Game.Net;
 using Ludo.Game.Net.Lockstep;
+using Ludo.Game.Preferences;
 
 namespace Ludo.Game.Tests.Net;
 
@@ -29,6 +30,29 @@ public sealed class LockstepMatchTests
         var winnerName = rig.Host.Match.Seats.Single(s => s.Colour == rig.Host.Gm.Winners[0]).Name;
         var resultLines = rig.Host.Gm.winnerPanel!.GetComponentsInChildren<Ludo.Platform.Drawing.UI.TextLabel>().Select(l => l.Text);
         Assert.Contains(resultLines, line => line.StartsWith(winnerName, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EveryDevicePlaysAtTheHostsGameSpeedAndKeepsItsOwnSetting()
+    {
+        using var rig = new LockstepDevices();
+        var host = rig.StartHost();
+        var guest = rig.Join("Guest");
+        PlayerPreferences.For(host.Engine.Engine).Speed = 200;
+        var guestPreferences = PlayerPreferences.For(guest.Engine.Engine);
+        guestPreferences.Speed = 150;
+        Assert.Equal(1.5, guest.Engine.Engine.Clock.Speed);
+
+        Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.Seats.Count == 2)));
+        Assert.True(host.Match.StartMatch());
+        Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.Started)), "the match never began everywhere");
+        Assert.All(rig.Devices, d => Assert.Equal(2, d.Engine.Engine.Clock.Speed));
+
+        // The guest's own choice stays in its settings, and changing it mid-match leaves the match's pace alone.
+        Assert.Equal(150, guest.Engine.Engine.Settings.GetInt(PlayerPreferences.SpeedKey));
+        guestPreferences.Speed = 300;
+        Assert.Equal(2, guest.Engine.Engine.Clock.Speed);
+        Assert.Equal(300, guest.Engine.Engine.Settings.GetInt(PlayerPreferences.SpeedKey));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ludo.Game.Preferences;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
 
@@ -143,8 +144,8 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
     }
 
-    /// <summary>The host's Start: the match begins for the seated players, if there are 2 to 4.</summary>
-    public bool Start()
+    /// <summary>The host's Start: the match begins for the seated players, if there are 2 to 4, every device at the host's game speed (an index into the speeds on offer).</summary>
+    public bool Start(int speed = 0)
     {
         if (Started || seats.Seats.Count is < 2 or > 4)
         {
@@ -153,7 +154,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
 
         Started = true;
-        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, 0));
+        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, Math.Clamp(speed, 0, PlayerPreferences.Speeds.Length - 1)));
         return true;
     }
 
