@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Ludo.Game.Net;
 using Ludo.Platform.Hosting;
+using Ludo.Platform.Tests.Networking;
 
 namespace Ludo.Game.Tests.Net;
 
@@ -39,32 +39,10 @@ internal sealed class NetworkedDevices : IDisposable
     }
 
     /// <summary>Runs every device's frames until the condition holds or <see cref="Patience"/> runs out; answers whether it held.</summary>
-    public bool RunUntil(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < Patience)
-        {
-            Step();
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(2);
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition) => LoopbackFrames.RunUntil(Step, condition, Patience);
 
     /// <summary>Runs a few frames with sleeps, so that traffic in flight has time to arrive.</summary>
-    public void Settle()
-    {
-        for (var i = 0; i < 25; i++)
-        {
-            Step();
-            Thread.Sleep(2);
-        }
-    }
+    public void Settle() => LoopbackFrames.Settle(Step);
 
     public void Dispose()
     {

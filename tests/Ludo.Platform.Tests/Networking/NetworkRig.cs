@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Networking;
 using Ludo.Platform.Scenes;
@@ -61,32 +60,10 @@ public sealed class NetworkRig : IDisposable
     }
 
     /// <summary>Runs every device's frames until the condition holds or <see cref="Patience"/> runs out; answers whether it held.</summary>
-    public bool RunUntil(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < Patience)
-        {
-            Step();
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(2);
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition) => LoopbackFrames.RunUntil(Step, condition, Patience);
 
     /// <summary>Runs a few frames with sleeps, so that traffic in flight has time to arrive.</summary>
-    public void Settle(int rounds = 25)
-    {
-        for (var i = 0; i < rounds; i++)
-        {
-            Step();
-            Thread.Sleep(2);
-        }
-    }
+    public void Settle(int rounds = 25) => LoopbackFrames.Settle(Step, rounds);
 
     public void Dispose()
     {
