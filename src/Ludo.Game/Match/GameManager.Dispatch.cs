@@ -364,19 +364,29 @@ public partial class GameManager
         }
 
         TurnObjectOf(rolled)?.SetActive(false);
-        for (var step = 1; step <= 3; step++)
+        if (NextColourInPlay(rolled) is int next)
         {
-            var candidate = (rolled + step) % 4;
-            if (!IsFinished(candidate) && InPlay(candidate))
-            {
-                TurnObjectOf(candidate)?.SetActive(true);
-                whichHomeAtNow = candidate;
-                TurnPassed?.Invoke(candidate);
-                break;
-            }
+            TurnObjectOf(next)?.SetActive(true);
+            whichHomeAtNow = next;
+            TurnPassed?.Invoke(next);
         }
 
         RescaleThePlayer(OutOf(rolled)!, HomeOf(rolled));
+    }
+
+    /// <summary>The first colour after <paramref name="colour"/> in turn order that is in play and not finished; null when there is none.</summary>
+    private int? NextColourInPlay(int colour)
+    {
+        for (var step = 1; step <= 3; step++)
+        {
+            var candidate = (colour + step) % 4;
+            if (!IsFinished(candidate) && InPlay(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Re-lays out the squares the colour's tokens stand on.</summary>

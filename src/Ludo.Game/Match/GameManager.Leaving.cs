@@ -29,20 +29,10 @@ public partial class GameManager
         home.Object.SetActive(false);
         var stillPlaying = Enumerable.Range(0, 4).Count(c => InPlay(c) && !IsFinished(c));
         playerNumber = Math.Max(1, Math.Min(playerNumber, stillPlaying - 1));
-        if (whichHomeAtNow != colour)
+        if (whichHomeAtNow == colour && NextColourInPlay(colour) is int next)
         {
-            return;
-        }
-
-        for (var step = 1; step <= 3; step++)
-        {
-            var candidate = (colour + step) % 4;
-            if (!IsFinished(candidate) && InPlay(candidate))
-            {
-                whichHomeAtNow = candidate;
-                TurnPassed?.Invoke(candidate);
-                break;
-            }
+            whichHomeAtNow = next;
+            TurnPassed?.Invoke(next);
         }
     }
 }

@@ -40,6 +40,22 @@ internal static class ArtPalette
 
     public static SKPaint Fill(SKColor colour) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = colour };
 
+    /// <summary>
+    /// A home base's block of colour: lit at its top-left corner, the seat's own colour across the
+    /// middle and shaded towards the bottom-right.
+    /// </summary>
+    public static SKPaint SeatBlock(SKRect rect, SKColor seat, float lit, float shaded)
+    {
+        var fill = Fill(seat);
+        fill.Shader = SKShader.CreateLinearGradient(
+            new SKPoint(rect.Left, rect.Top),
+            new SKPoint(rect.Right, rect.Bottom),
+            [Lighter(seat, lit), seat, Darker(seat, shaded)],
+            [0f, 0.5f, 1f],
+            SKShaderTileMode.Clamp);
+        return fill;
+    }
+
     public static SKPaint Stroke(SKColor colour, float width) =>
         new() { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = colour, StrokeWidth = width };
 

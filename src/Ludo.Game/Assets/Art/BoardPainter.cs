@@ -140,14 +140,8 @@ internal static class BoardPainter
             (origin.Col + 6) * p,
             (BoardGeometry.CellsPerSide - origin.Row) * p);
 
-        using (var fill = ArtPalette.Fill(seat))
+        using (var fill = ArtPalette.SeatBlock(rect, seat, 0.14f, 0.12f))
         {
-            fill.Shader = SKShader.CreateLinearGradient(
-                new SKPoint(rect.Left, rect.Top),
-                new SKPoint(rect.Right, rect.Bottom),
-                [ArtPalette.Lighter(seat, 0.14f), seat, ArtPalette.Darker(seat, 0.12f)],
-                [0f, 0.5f, 1f],
-                SKShaderTileMode.Clamp);
             canvas.DrawRect(rect, fill);
         }
 

@@ -75,14 +75,8 @@ internal static class IconPainter
 
     private static void DrawBase(SKCanvas canvas, SKRect rect, SKColor seat, bool detailed)
     {
-        using (var fill = ArtPalette.Fill(seat))
+        using (var fill = ArtPalette.SeatBlock(rect, seat, 0.2f, 0.15f))
         {
-            fill.Shader = SKShader.CreateLinearGradient(
-                new SKPoint(rect.Left, rect.Top),
-                new SKPoint(rect.Right, rect.Bottom),
-                [ArtPalette.Lighter(seat, 0.2f), seat, ArtPalette.Darker(seat, 0.15f)],
-                [0f, 0.5f, 1f],
-                SKShaderTileMode.Clamp);
             canvas.DrawRect(rect, fill);
         }
 
