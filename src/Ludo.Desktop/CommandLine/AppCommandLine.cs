@@ -66,7 +66,7 @@ public sealed class AppCommandLine
 
     private readonly Option<string?> join = new("--join")
     {
-        Description = $"Join the match hosted at HOST[:PORT] (default port {Ludo.Game.Net.NetworkLaunch.DefaultPort}).",
+        Description = $"Join the match hosted at HOST[:PORT] (default port {Ludo.Game.Net.NetworkLaunch.DefaultPort}); with no HOST, pick from the hosts found on the local network.",
         HelpName = "HOST[:PORT]",
         Arity = ArgumentArity.ZeroOrOne,
         CustomParser = ParseJoin,

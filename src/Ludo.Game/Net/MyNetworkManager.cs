@@ -22,6 +22,10 @@ public sealed class MyNetworkManager : NetworkManager
     /// <summary>The match between seated devices that this manager carries (scene data).</summary>
     public NetworkMatch? match;
 
+    /// <summary>What a device looking for hosts sees of this one: the host's name, how many have joined, and whether the match has begun.</summary>
+    public override string DiscoveryInfo() => match?.Relay is not { } relay ? string.Empty
+        : $"{(relay.Seats.Seats.Count > 0 ? relay.Seats.Seats[0].Name : "A host")}  ·  {relay.Seats.Seats.Count}/{Lockstep.SeatTable.SeatOrder.Length}{(relay.Started ? "  ·  playing" : string.Empty)}";
+
     public override void OnStartServer()
     {
         base.OnStartServer();

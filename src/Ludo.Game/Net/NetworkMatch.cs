@@ -167,9 +167,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         {
             Join(address, launch.Port);
         }
-        else
+        else if (Scene.FindFirst<HostPicker>() is { } picker)
         {
-            Tell("Give the host's address: --join HOST[:PORT].");
+            picker.Search(launch.Port);
         }
     }
 

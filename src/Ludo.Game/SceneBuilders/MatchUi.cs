@@ -176,9 +176,38 @@ public static class MatchUi
         lobby.start.OnClick += () => lobby.match?.StartMatch();
         lobby.card = card;
         card.SetActive(false);
+        BuildHostPicker(scene, canvas);
 
         var noticeCard = scene.CreateObject("notice", canvas);
         lobby.notice = UiFactory.Label(scene, noticeCard, "text", string.Empty, new Vector2(0, -700), new Vector2(1000, 90), 40, Accent, bold: true);
+    }
+
+    /// <summary>The list of hosts found on the local network, in the lobby's place, for a join with no address.</summary>
+    private static void BuildHostPicker(Scene scene, SceneObject canvas)
+    {
+        var picker = scene.CreateObject("HostPicker").AddComponent<Net.HostPicker>();
+        picker.manager = scene.FindFirst<Net.MyNetworkManager>(includeInactive: true);
+        var card = scene.CreateObject("hostsCard", canvas);
+        UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
+        UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
+        UiFactory.Label(scene, card, "heading", "Join a match", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
+        picker.status = UiFactory.Label(scene, card, "status", string.Empty, new Vector2(0, 440), new Vector2(840, 70), 44, Quiet);
+        picker.hosts = new Button[4];
+        for (var i = 0; i < picker.hosts.Length; i++)
+        {
+            var index = i;
+            var host = UiFactory.Button(scene, card, $"host{i}", "…", new Vector2(0, 300 - (140 * i)), new Vector2(800, 120), Ink, 36);
+            host.OnClick += () => picker.Pick(index);
+            host.Object.SetActive(false);
+            picker.hosts[i] = host;
+        }
+
+        picker.again = UiFactory.Button(scene, card, "lookAgain", "Look again", new Vector2(-210, -440), new Vector2(380, 130), Accent, 48);
+        picker.again.OnClick += picker.SearchAgain;
+        var back = UiFactory.Button(scene, card, "hostsBack", "Back", new Vector2(210, -440), new Vector2(380, 130), Quiet, 48);
+        back.OnClick += picker.Back;
+        picker.card = card;
+        card.SetActive(false);
     }
 
     private static void BuildModePanel(Scene scene, GameAssets assets, SceneObject canvas, PannelController panel, bool computerMatch)

@@ -83,6 +83,9 @@ public class NetworkManager : Component, ITransportEvents
 
     string ITransportEvents.ConnectionKey => ConnectionKey;
 
+    /// <summary>The short line this server gives about itself to a device looking for servers on the local network.</summary>
+    public virtual string DiscoveryInfo() => string.Empty;
+
     private NetworkTransport Transport => transport ??= new NetworkTransport(Log, () => Time.RealTime, this);
 
     private CheckedMessages Checks => checks ??= new CheckedMessages(Log, () => Time.RealTime);

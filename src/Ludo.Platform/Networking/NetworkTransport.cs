@@ -25,6 +25,9 @@ internal interface ITransportEvents
 
     void ClientReceived(ReadOnlySpan<byte> data);
 
+    /// <summary>The short line a server gives about itself to someone looking for servers.</summary>
+    string DiscoveryInfo();
+
     /// <summary>Runs <paramref name="action"/>, logging what it throws instead of passing it on.</summary>
     void Guard(string what, Action action);
 }
@@ -38,13 +41,19 @@ internal interface ITransportEvents
 /// <item>The server admits a peer only with the right key and while fewer than the limit are
 /// admitted, counting peers as they are accepted, so a burst of connects cannot slip past it.
 /// Refusals are logged at a bounded rate per reason.</item>
+/// <item>The server answers discovery requests (broadcast or sent to it) that carry its key, at most
+/// <see cref="AnswersPerSecond"/> a second, each no larger than the request.</item>
 /// </list>
 /// </summary>
 internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITransportEvents events)
 {
     /// <summary>Peers the server has accepted and not yet seen leave: connected, or about to be.</summary>
     private readonly HashSet<int> admitted = [];
+    /// <summary>The most discovery requests the server answers in a second.</summary>
+    public const int AnswersPerSecond = 20;
+
     private readonly LogThrottle refusals = new();
+    private (double Since, int Count) answers;
     private NetManager? server;
     private NetManager? client;
 
@@ -65,8 +74,9 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         }
 
         var listener = new EventBasedNetListener();
-        var manager = new NetManager(listener) { AutoRecycle = true };
+        var manager = new NetManager(listener) { AutoRecycle = true, UnconnectedMessagesEnabled = true, BroadcastReceiveEnabled = true };
         listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.NetworkReceiveUnconnectedEvent += (from, reader, _) => events.Guard("a request for hosts", () => AnswerDiscovery(from, reader.GetRemainingBytesSpan()));
         listener.PeerConnectedEvent += peer => events.Guard("a connecting client", () => events.ServerPeerConnected(peer));
         listener.PeerDisconnectedEvent += (peer, info) => events.Guard("a leaving client", () =>
         {
@@ -159,6 +169,21 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
     {
         server?.TriggerUpdate();
         client?.TriggerUpdate();
+    }
+
+    private void AnswerDiscovery(IPEndPoint from, ReadOnlySpan<byte> data)
+    {
+        if (server is null || !Discovery.IsRequest(data, events.ConnectionKey))
+        {
+            return;
+        }
+
+        var now = realSeconds();
+        answers = now - answers.Since >= 1 ? (now, 1) : (answers.Since, answers.Count + 1);
+        if (answers.Count <= AnswersPerSecond)
+        {
+            server.SendUnconnectedMessage(Discovery.Answer(events.ConnectionKey, events.DiscoveryInfo()), from);
+        }
     }
 
     private void OnConnectionRequest(ConnectionRequest request)

@@ -1,0 +1,149 @@
+using System.Net;
+using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Networking;
+
+namespace Ludo.Game.Net;
+
+/// <summary>
+/// A join with no address: looks for hosts on the local network for a moment, lists the ones that
+/// answered as buttons in the lobby's place, and joins the one the player picks. With none found it
+/// says so and offers to look again or go back to the menu.
+/// Things to know: requests go out as a broadcast unless <see cref="LookAt"/> names one address
+/// (the tests point it at the loopback, so that they never broadcast).
+/// </summary>
+public sealed class HostPicker : Component
+{
+    /// <summary>How long one search listens for answers, in seconds of the engine's real-time clock (scene data).</summary>
+    public double SearchSeconds = 2;
+
+    /// <summary>How often a request is sent again during a search, in case one was lost.</summary>
+    private const double AskEvery = 0.5;
+
+    public MyNetworkManager? manager;
+    public SceneObject? card;
+    public Button[] hosts = [];
+    public TextLabel? status;
+    public Button? again;
+
+    /// <summary>Where requests go: null for every machine on the local network (scene data).</summary>
+    public IPAddress? LookAt;
+
+    private HostFinder? finder;
+    private double? searchingSince;
+    private double askedAt;
+    private int port;
+
+    /// <summary>True while a search is listening for answers.</summary>
+    public bool Searching => searchingSince is not null;
+
+    /// <summary>The hosts found by the last search.</summary>
+    public IReadOnlyList<FoundHost> Found => finder?.Found ?? [];
+
+    /// <summary>Opens the list and looks for hosts on <paramref name="hostPort"/>.</summary>
+    public void Search(int hostPort)
+    {
+        port = hostPort;
+        finder ??= new HostFinder(Log, manager?.ConnectionKey ?? NetworkSettings.ConnectionKey);
+        finder.Clear();
+        searchingSince = Time.RealTime;
+        askedAt = double.NegativeInfinity;
+        card?.SetActive(true);
+        Log.Info($"looking for hosts on port {port}");
+    }
+
+    /// <summary>Looks again, from the list's Look again button.</summary>
+    public void SearchAgain() => Search(port);
+
+    /// <summary>Joins the host of the <paramref name="index"/>th button.</summary>
+    public void Pick(int index)
+    {
+        if (Searching || index >= Found.Count || manager?.match is not { } match)
+        {
+            return;
+        }
+
+        var host = Found[index].EndPoint;
+        Close();
+        match.Join(host.Address.ToString(), host.Port);
+    }
+
+    /// <summary>The list's Back button: no match to join, back to the menu.</summary>
+    public void Back()
+    {
+        Close();
+        Engine.Scenes.LoadScene(LudoGame.MenuScene);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (card is not { ActiveSelf: true } || finder is null)
+        {
+            return;
+        }
+
+        finder.Poll();
+        if (searchingSince is { } since)
+        {
+            if (Time.RealTime - askedAt >= AskEvery)
+            {
+                askedAt = Time.RealTime;
+                finder.Look(port, LookAt);
+            }
+
+            if (Time.RealTime - since >= SearchSeconds)
+            {
+                searchingSince = null;
+                Log.Info($"found {Found.Count} hosts");
+            }
+        }
+
+        Show();
+    }
+
+    protected override void OnDestroy() => finder?.Dispose();
+
+    private void Show()
+    {
+        for (var i = 0; i < hosts.Length; i++)
+        {
+            var shown = i < Found.Count;
+            if (hosts[i].Object.ActiveSelf != shown)
+            {
+                hosts[i].Object.SetActive(shown);
+            }
+
+            if (shown && hosts[i].Object.FindChild("Text")?.GetComponent<TextLabel>() is { } label)
+            {
+                var host = Found[i];
+                var text = $"{(host.Info.Length > 0 ? host.Info : "A match")}  ·  {host.EndPoint.Address}:{host.EndPoint.Port}";
+                if (label.Text != text)
+                {
+                    label.Text = text;
+                }
+            }
+
+            hosts[i].Interactable = !Searching;
+        }
+
+        var line = Searching ? "Looking for hosts on this network…"
+            : Found.Count == 0 ? "No hosts found on this network."
+            : "Pick a host to join.";
+        if (status is not null && status.Text != line)
+        {
+            status.Text = line;
+        }
+
+        if (again is not null)
+        {
+            again.Interactable = !Searching;
+        }
+    }
+
+    private void Close()
+    {
+        searchingSince = null;
+        finder?.Dispose();
+        finder = null;
+        card?.SetActive(false);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Net;
+using Ludo.Game.Net;
+using Ludo.Platform.Networking;
+
+namespace Ludo.Game.Tests.Net;
+
+/// <summary>Finding hosts for a join with no address, with every request sent to 127.0.0.1 only.</summary>
+public sealed class HostPickerTests
+{
+    private static HostPicker Picker(LockstepDevices.Device device)
+    {
+        var picker = device.Engine.Scene.FindFirst<HostPicker>()!;
+        picker.LookAt = IPAddress.Loopback;
+        return picker;
+    }
+
+    [Fact]
+    public void AHostThatAnswersIsListedAndPickingItJoinsItsLobby()
+    {
+        using var rig = new LockstepDevices();
+        rig.StartHost("Ann");
+        var guest = rig.Add("Ben");
+        var picker = Picker(guest);
+
+        // The rig's frames outrun the sockets, so this search listens until the answer is in.
+        picker.SearchSeconds = double.MaxValue;
+        picker.Search(rig.Port);
+        Assert.True(rig.RunUntil(() => picker.Found.Count == 1), "the host never answered");
+        picker.SearchSeconds = 0;
+        Assert.True(rig.RunUntil(() => !picker.Searching));
+
+        var found = Assert.Single(picker.Found);
+        Assert.Equal(rig.Port, found.EndPoint.Port);
+        Assert.Equal("Ann  ·  1/4", found.Info);
+        Assert.True(picker.hosts[0].Object.ActiveInHierarchy && picker.hosts[0].Interactable);
+        Assert.All(picker.hosts.Skip(1), b => Assert.False(b.Object.ActiveSelf));
+        Assert.Equal("Pick a host to join.", picker.status!.Text);
+
+        picker.hosts[0].Click();
+        Assert.True(rig.RunUntil(() => guest.Match.Seated), $"picking the host did not seat the guest: {guest.Match.Notice}");
+        Assert.False(picker.card!.ActiveSelf);
+        Assert.Equal(["Ann", "Ben"], guest.Match.Seats.Select(s => s.Name));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithNoHostAnsweringItSaysSoAndOffersToLookAgain(bool otherKey)
+    {
+        using var rig = new LockstepDevices();
+        rig.StartHost();
+        var guest = rig.Add("Ben");
+        var picker = Picker(guest);
+        int port;
+        if (otherKey)
+        {
+            // A server of another build hears the request but does not answer it.
+            guest.Manager.ConnectionKey = "another-build";
+            port = rig.Port;
+        }
+        else
+        {
+            using var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+            port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        }
+
+        picker.Search(port);
+        Assert.True(rig.RunUntil(() => !picker.Searching));
+        Assert.Empty(picker.Found);
+        Assert.Equal("No hosts found on this network.", picker.status!.Text);
+        Assert.All(picker.hosts, b => Assert.False(b.Object.ActiveSelf));
+        Assert.True(picker.again!.Interactable);
+
+        picker.again.Click();
+        Assert.True(picker.Searching);
+        guest.Engine.Step();
+        Assert.Equal("Looking for hosts on this network…", picker.status.Text);
+        Assert.False(picker.again.Interactable);
+    }
+
+    [Fact]
+    public void AnAnswerIsNeverLargerThanTheRequestItAnswers()
+    {
+        var answer = Discovery.Answer("key", new string('é', 200));
+        Assert.True(answer.Length <= Discovery.Request("key").Length);
+        Assert.True(Discovery.TryReadAnswer(answer, "key", out var info));
+        Assert.All(info, c => Assert.Equal('é', c));
+        Assert.False(Discovery.TryReadAnswer(answer, "other", out _));
+    }
+}
