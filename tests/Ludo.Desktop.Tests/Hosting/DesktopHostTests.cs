@@ -6,6 +6,8 @@ using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Input;
 using Ludo.Platform.Logging;
+using Ludo.Platform.Scenes;
+using Ludo.Platform.Storage;
 using Raylib_cs;
 
 namespace Ludo.Desktop.Tests.Hosting;
@@ -227,6 +229,43 @@ public class DesktopHostTests
     }
 
     /// <summary>Where a point of the view (in reference units) is on the screen, for xdotool.</summary>
+    [DisplayFact]
+    public void QuittingUnloadsTheSceneAndSavesWhatWasKeptForLater()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("settings.json");
+        var (log, _) = NewLog();
+        var options = new DesktopOptions { Scene = WindowTestScene.Index, SettingsPath = path, WindowSize = (450, 800) };
+        var host = new DesktopHost(options, log)
+        {
+            RegisterGame = WindowTestScene.Register,
+            BeforeEachFrame = engine =>
+            {
+                if (engine.Clock.FrameCount == 3)
+                {
+                    engine.Settings.SetIntLater("rolls", 5);
+                    engine.ActiveScene!.CreateObject("keeper").AddComponent<CountsWhenItGoes>();
+                }
+
+                if (engine.Clock.FrameCount == 6)
+                {
+                    engine.Quit();
+                }
+            },
+        };
+
+        Assert.Equal(0, host.Run());
+        var reopened = new SettingsStore(path, Log.Silent);
+        Assert.Equal(5, reopened.GetInt("rolls"));
+        Assert.Equal(1, reopened.GetInt("goneWithTheScene"));
+    }
+
+    /// <summary>Keeps a count for later as its scene goes, as the match does with the rolls of its last turn.</summary>
+    private sealed class CountsWhenItGoes : Component
+    {
+        protected override void OnDestroy() => Engine.Settings.SetIntLater("goneWithTheScene", 1);
+    }
+
     private static (int X, int Y) ScreenPoint(System.Numerics.Vector2 reference)
     {
         var view = Ludo.Desktop.Layout.Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

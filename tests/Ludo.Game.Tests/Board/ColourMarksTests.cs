@@ -1,3 +1,4 @@
+using Ludo.Desktop.Tests.Hosting;
 using Ludo.Game.Assets.Art;
 using Ludo.Game.Match;
 using Ludo.Game.Preferences;
@@ -42,33 +43,24 @@ public sealed class ColourMarksTests
     [Fact]
     public void TheMarksSettingSurvivesARestartAndTurnsTheMarksOffAndOnAgain()
     {
-        var folder = System.IO.Directory.CreateTempSubdirectory("ludo-marks-");
-        try
-        {
-            var path = System.IO.Path.Combine(folder.FullName, "settings.json");
-            var first = new HeadlessHost(settingsPath: path);
-            Assert.True(PlayerPreferences.For(first.Engine).ColourMarks);
-            PlayerPreferences.For(first.Engine).ColourMarks = false;
+        using var folder = new TempFolder();
+        var path = folder.File("settings.json");
+        var first = new HeadlessHost(settingsPath: path);
+        Assert.True(PlayerPreferences.For(first.Engine).ColourMarks);
+        PlayerPreferences.For(first.Engine).ColourMarks = false;
 
-            var host = new HeadlessHost(settingsPath: path);
-            LudoGame.Register(host.Engine);
-            host.Load(LudoGame.ComputerMatchScene);
-            host.Step();
-            var marks = host.Scene.FindFirst<ColourMarks>()!;
-            var yellow = host.Scene.FindAll<PlayerScript>().First();
-            Assert.False(marks.Shown);
-            Assert.All(marks.baseMarks, mark => Assert.False(mark.Object.ActiveSelf));
-            Assert.Equal(ArtCatalog.TokenName(Colours.Yellow), yellow.PinRenderer!.Sprite!.Name);
+        var host = GameHost.Start(LudoGame.ComputerMatchScene, settingsPath: path);
+        host.Step();
+        var marks = host.Scene.FindFirst<ColourMarks>()!;
+        var yellow = host.Scene.FindAll<PlayerScript>().First();
+        Assert.False(marks.Shown);
+        Assert.All(marks.baseMarks, mark => Assert.False(mark.Object.ActiveSelf));
+        Assert.Equal(ArtCatalog.TokenName(Colours.Yellow), yellow.PinRenderer!.Sprite!.Name);
 
-            // Turned on during the match (as from the pause menu's settings), the marks show at once.
-            PlayerPreferences.For(host.Engine).ColourMarks = true;
-            Assert.All(marks.baseMarks, mark => Assert.True(mark.Object.ActiveSelf));
-            Assert.Equal(ArtCatalog.MarkedTokenName(Colours.Yellow), yellow.PinRenderer.Sprite!.Name);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        // Turned on during the match (as from the pause menu's settings), the marks show at once.
+        PlayerPreferences.For(host.Engine).ColourMarks = true;
+        Assert.All(marks.baseMarks, mark => Assert.True(mark.Object.ActiveSelf));
+        Assert.Equal(ArtCatalog.MarkedTokenName(Colours.Yellow), yellow.PinRenderer.Sprite!.Name);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ludo.Desktop.Tests.Hosting;
 using Ludo.Game.Match;
 using Ludo.Game.Simulation;
 using Ludo.Game.Tests.Simulation;
@@ -70,23 +71,14 @@ public sealed class DiceRulesTests
     [Fact]
     public void TheDiceSettingSurvivesARestartAndAMatchPlaysWhatItNames()
     {
-        var folder = System.IO.Directory.CreateTempSubdirectory("ludo-dice-");
-        try
-        {
-            var path = System.IO.Path.Combine(folder.FullName, "settings.json");
-            var first = new HeadlessHost(settingsPath: path);
-            Assert.Equal(DiceRules.Designed, DiceSetting.Read(first.Engine.Settings, first.Engine.Log));
-            DiceSetting.Write(first.Engine.Settings, DiceRules.Fair);
+        using var folder = new TempFolder();
+        var path = folder.File("settings.json");
+        var first = new HeadlessHost(settingsPath: path);
+        Assert.Equal(DiceRules.Designed, DiceSetting.Read(first.Engine.Settings, first.Engine.Log));
+        DiceSetting.Write(first.Engine.Settings, DiceRules.Fair);
 
-            var second = new HeadlessHost(settingsPath: path);
-            LudoGame.Register(second.Engine);
-            second.Load(LudoGame.ComputerMatchScene);
-            Assert.Equal(DiceRules.Fair, GameManager.gm!.DiceRules);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        GameHost.Start(LudoGame.ComputerMatchScene, settingsPath: path);
+        Assert.Equal(DiceRules.Fair, GameManager.gm!.DiceRules);
     }
 
     [Fact]

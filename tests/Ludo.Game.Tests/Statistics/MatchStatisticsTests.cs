@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ludo.Desktop.Tests.Hosting;
 using Ludo.Game.Match;
 using Ludo.Game.Simulation;
 using Ludo.Game.Statistics;
@@ -52,37 +53,28 @@ public sealed class MatchStatisticsTests
     [Fact]
     public void EveryRollCountsIntoTheHistoryUnderTheColourItWasShownInAndTheHistorySurvivesLeavingMidTurnAndARestartUntilReset()
     {
-        var folder = System.IO.Directory.CreateTempSubdirectory("ludo-history-");
-        try
-        {
-            var path = System.IO.Path.Combine(folder.FullName, "settings.json");
-            var host = new HeadlessHost(seed: 4, settingsPath: path);
-            LudoGame.Register(host.Engine);
-            host.Load(LudoGame.ComputerMatchScene);
+        using var folder = new TempFolder();
+        var path = folder.File("settings.json");
+        var host = GameHost.Start(LudoGame.ComputerMatchScene, seed: 4, settingsPath: path);
 
-            // The person picks red: the yellow base is painted red, so its rolls count as red's.
-            host.Click(host.Scene.FindObject("colour1")!.GetComponent<Button>()!);
-            host.Click(host.Scene.FindObject("next")!.GetComponent<Button>()!);
-            var faces = new List<int>();
-            GameManager.gm!.Rolled += (colour, face, _) => faces.Add(face);
-            host.Tap(host.Die(Colours.Yellow).Object);
-            host.RunFor(1.3);
-            var face = Assert.Single(faces);
+        // The person picks red: the yellow base is painted red, so its rolls count as red's.
+        host.Click(host.Scene.FindObject("colour1")!.GetComponent<Button>()!);
+        host.Click(host.Scene.FindObject("next")!.GetComponent<Button>()!);
+        var faces = new List<int>();
+        GameManager.gm!.Rolled += (colour, face, _) => faces.Add(face);
+        host.Tap(host.Die(Colours.Yellow).Object);
+        host.RunFor(1.3);
+        var face = Assert.Single(faces);
 
-            // Leaving the match saves every roll, whether or not its turn has passed.
-            host.Load(LudoGame.MenuScene);
-            var restarted = new Ludo.Platform.Storage.SettingsStore(path, host.Engine.Log);
-            var history = DiceHistory.Read(restarted);
-            Assert.Equal(1, history[Colours.Red][face - 1]);
-            Assert.Equal(1, history.Sum(c => c.Sum()));
+        // Leaving the match saves every roll, whether or not its turn has passed.
+        host.Load(LudoGame.MenuScene);
+        var restarted = new Ludo.Platform.Storage.SettingsStore(path, host.Engine.Log);
+        var history = DiceHistory.Read(restarted);
+        Assert.Equal(1, history[Colours.Red][face - 1]);
+        Assert.Equal(1, history.Sum(c => c.Sum()));
 
-            DiceHistory.Reset(restarted);
-            Assert.All(DiceHistory.Read(new Ludo.Platform.Storage.SettingsStore(path, host.Engine.Log)), c => Assert.All(c, n => Assert.Equal(0, n)));
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        DiceHistory.Reset(restarted);
+        Assert.All(DiceHistory.Read(new Ludo.Platform.Storage.SettingsStore(path, host.Engine.Log)), c => Assert.All(c, n => Assert.Equal(0, n)));
     }
 
     /// <summary>What a match record says of each base: faces rolled, captures made and suffered, tokens home, and the winners.</summary>
