@@ -49,6 +49,14 @@ public sealed class MultiPlayerGameManager : GameManager
 
     protected override bool TurnFlowClearsSix => true;
 
+    /// <summary>
+    /// The match a tap on one of the scene's dice or tokens asks instead of acting on its own: the
+    /// scene's match with seats, unless it is applying an input the server sent back; null when the
+    /// scene plays on its own.
+    /// </summary>
+    internal static NetworkMatch? MatchToAsk(Component part) =>
+        (part.MatchManager() as MultiPlayerGameManager)?.Lockstep is { Applying: false } match ? match : null;
+
     internal override LudoHomes? HomeOf(int colour) => colour switch
     {
         Colours.Yellow => yellowHomepin,

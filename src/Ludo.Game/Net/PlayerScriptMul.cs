@@ -14,7 +14,7 @@ public abstract class PlayerScriptMul : PlayerScript
     /// <summary>In a match with seats a tap that could move the token asks the server; only the input it sends back moves it.</summary>
     protected override void TapRule()
     {
-        if ((this.MatchManager() as MultiPlayerGameManager)?.Lockstep is { Applying: false } match)
+        if (MultiPlayerGameManager.MatchToAsk(this) is { } match)
         {
             if (TakesTap())
             {

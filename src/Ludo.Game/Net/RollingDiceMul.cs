@@ -10,7 +10,7 @@ public sealed class RollingDiceMul : RollingDice
     /// <summary>In a match with seats a tap asks the server to roll; only the face it sends back rolls the die.</summary>
     internal override void Roll()
     {
-        if ((this.MatchManager() as MultiPlayerGameManager)?.Lockstep is { Applying: false } match)
+        if (MultiPlayerGameManager.MatchToAsk(this) is { } match)
         {
             match.AskToRoll(Colours.OfDieTag(Tag));
             return;
