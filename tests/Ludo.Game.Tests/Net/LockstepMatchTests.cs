@@ -103,6 +103,7 @@ public sealed class LockstepMatchTests
         Assert.True(relay.Issued.Count > droppedAt, "nothing happened while the player was away");
 
         // Someone else under the away player's name, with no secret or a wrong one, does not get the seat.
+        Assert.True(rig.RunUntil(() => relay.Seats.OfColour(Colours.Red)!.Connection is null, play: true), "the host never saw the player go");
         var key = NetworkMatch.RejoinKey("127.0.0.1", rig.Port);
         var kept = dropper.Engine.Engine.Settings.GetString(key);
         Assert.Equal(Wire.SecretBytes * 2, kept.Length);
