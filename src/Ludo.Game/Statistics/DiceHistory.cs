@@ -39,15 +39,17 @@ public static class DiceHistory
     public static int[][] Read(SettingsStore settings) =>
         [.. Enumerable.Range(0, 4).Select(colour => Enumerable.Range(1, 6).Select(face => Math.Max(0, settings.GetInt(Key(colour, face)))).ToArray())];
 
-    /// <summary>Forgets every count.</summary>
+    /// <summary>Forgets every count, in one save of the settings file.</summary>
     public static void Reset(SettingsStore settings)
     {
         for (var colour = 0; colour < 4; colour++)
         {
             for (var face = 1; face <= 6; face++)
             {
-                settings.DeleteKey(Key(colour, face));
+                settings.DeleteKeyLater(Key(colour, face));
             }
         }
+
+        settings.Flush();
     }
 }

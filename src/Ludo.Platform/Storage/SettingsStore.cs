@@ -6,8 +6,8 @@ namespace Ludo.Platform.Storage;
 /// A small persistent store of integers and strings in one JSON file.
 /// Things to know:
 /// <list type="bullet">
-/// <item>Every change is saved at once, but for <see cref="SetIntLater"/>: that one is kept in memory
-/// until <see cref="Flush"/> or the next change saves it with the rest. A save writes only the keys this store changed (removals
+/// <item>Every change is saved at once, but for <see cref="SetIntLater"/> and <see cref="DeleteKeyLater"/>:
+/// those are kept in memory until <see cref="Flush"/> or the next change saves them with the rest. A save writes only the keys this store changed (removals
 /// included) over what the file holds now, under a lock beside the file, so two running copies of
 /// the game keep each other's values. The file is replaced atomically (a temporary beside it is
 /// written, flushed to disk and renamed over it), so a crash never leaves half a file.</item>
@@ -122,11 +122,22 @@ public sealed class SettingsStore
 
     public void DeleteKey(string key)
     {
+        if (DeleteKeyLater(key))
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Removes a key without saving now, like <see cref="SetIntLater"/>; answers whether there was one.</summary>
+    public bool DeleteKeyLater(string key)
+    {
         if (ints.Remove(key) | strings.Remove(key))
         {
             pending[key] = new Change(null, null);
-            Save();
+            return true;
         }
+
+        return false;
     }
 
     private readonly record struct Change(int? Int, string? Text);

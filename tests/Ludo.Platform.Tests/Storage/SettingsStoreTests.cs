@@ -60,7 +60,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AValueSetForLaterIsReadAtOnceAndReachesTheFileWithTheFlushOrTheNextSave()
+    public void AChangeForLaterIsSeenAtOnceAndReachesTheFileWithTheFlushOrTheNextSave()
     {
         var path = PathOf();
         var store = new SettingsStore(path, Log.Silent);
@@ -77,6 +77,14 @@ public sealed class SettingsStoreTests : IDisposable
         var reopened = new SettingsStore(path, Log.Silent);
         Assert.Equal(2, reopened.GetInt("rolls"));
         Assert.Equal("Zoë", reopened.GetString("name"));
+
+        // A removal for later hides the key at once and leaves the file alone until the flush.
+        Assert.True(store.DeleteKeyLater("rolls"));
+        Assert.False(store.DeleteKeyLater("rolls"));
+        Assert.False(store.HasKey("rolls"));
+        Assert.True(new SettingsStore(path, Log.Silent).HasKey("rolls"));
+        store.Flush();
+        Assert.False(new SettingsStore(path, Log.Silent).HasKey("rolls"));
     }
 
     [Theory]
