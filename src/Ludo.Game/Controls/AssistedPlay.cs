@@ -7,7 +7,8 @@ namespace Ludo.Game.Controls;
 /// The two helps a player may switch on: the token moves by itself when exactly one token can use
 /// a person's roll, and a person's die rolls by itself after a short wait. Both act through the
 /// same paths as a tap, count their waits in game time (so they halt behind a dialog and run faster
-/// at a higher game speed) and are off unless the player turns them on.
+/// at a higher game speed) and are off unless the player turns them on. In a networked match they
+/// act only for this device's own colour, and their taps become requests to the host like any other.
 /// </summary>
 public sealed class AssistedPlay : Component
 {
@@ -37,7 +38,7 @@ public sealed class AssistedPlay : Component
 
         // Nothing happens by itself while the player cannot see the board.
         var hidden = keys?.PanelOpen == true || HouseAdsClient.AnyShowing(Engine);
-        var gm = GameManager.gm;
+        var gm = this.MatchManager();
         var die = gm is not null && !hidden && preferences?.AutoRoll == true ? gm.DieForPerson : null;
         var only = gm is not null && !hidden && preferences?.AutoMove == true && gm.OnlyTokenToChoose() is { } single ? single : null;
         Follow(ref rolling, ref rollFor, die, static d => d.Roll(), RollAfterSeconds);

@@ -55,6 +55,7 @@ public static class MatchUi
             var networkControls = scene.CreateObject("Controls");
             networkControls.AddComponent<MuteKey>();
             networkControls.AddComponent<MatchPace>();
+            networkControls.AddComponent<AssistedPlay>();
             return;
         }
 

@@ -56,6 +56,39 @@ public sealed class LockstepMatchTests
     }
 
     [Fact]
+    public void EachPlayersAutomaticRollActsForItsOwnColourThroughTheHost()
+    {
+        using var rig = new LockstepDevices();
+        rig.StartMatch(clients: 1);
+        foreach (var device in rig.Devices)
+        {
+            PlayerPreferences.For(device.Engine.Engine).AutoRoll = true;
+        }
+
+        var relay = rig.Host.Match.Relay!;
+        bool RolledBoth() => relay.Issued.Where(i => i.Kind == InputKind.Roll).GroupBy(i => i.Colour).Count(g => g.Count() >= 3) == 2;
+
+        // Only the token choices are tapped here; every roll comes from the players' own automatic roll.
+        void ChooseTokens()
+        {
+            foreach (var device in rig.Devices.Where(d => NetworkMatch.AwaitsChoice(d.Gm) && d.Gm.RolledColour == d.Match.MyColour))
+            {
+                if (device.Policy.NextTap(device.Engine.Engine) is { } at)
+                {
+                    device.Engine.TapAt(at);
+                }
+            }
+        }
+
+        Assert.True(rig.RunUntil(RolledBoth, eachRound: ChooseTokens), "the dice never rolled by themselves for both players");
+        Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.AppliedSeq == relay.Issued.Count)));
+
+        Assert.Equal(0, relay.Refusals);
+        Assert.Equal(0, relay.DigestsDisagreed);
+        Assert.All(rig.Devices, d => Assert.Equal(rig.Host.Record, d.Record));
+    }
+
+    [Fact]
     public void APlayerWhoLeavesMidMatchIsTakenOutAtTheSamePointEverywhereAndTheOthersFinish()
     {
         using var rig = new LockstepDevices();
