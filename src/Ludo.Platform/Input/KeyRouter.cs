@@ -25,20 +25,9 @@ internal sealed class KeyRouter(Log log)
 
     private bool Offer(KeyPress press, Scene? scene, IReadOnlyList<IOverlay> overlays)
     {
-        foreach (var overlay in overlays.OrderByDescending(o => o.Order))
+        if (OverlayWalk.FirstToTake(overlays, o => o.OnKey(press), log, $"the key {press}") is not null)
         {
-            try
-            {
-                if (overlay.OnKey(press))
-                {
-                    return true;
-                }
-            }
-            catch (Exception ex)
-            {
-                log.Error($"overlay {overlay} failed to take the key {press}: {ex.GetType().Name}: {ex.Message}");
-                return true;
-            }
+            return true;
         }
 
         if (scene is null)

@@ -24,21 +24,9 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
         if (Matrix3x2.Invert(view.ReferenceToWorld, out var worldToReference))
         {
             var reference = Vector2.Transform(worldPoint, worldToReference);
-            foreach (var overlay in overlays.OrderByDescending(o => o.Order))
+            if (OverlayWalk.FirstToTake(overlays, o => o.OnPointerDown(reference), log, "a tap") is { } taker)
             {
-                try
-                {
-                    if (overlay.OnPointerDown(reference))
-                    {
-                        return overlay;
-                    }
-                }
-                catch (Exception ex)
-                {
-                    // It had the pointer when it failed: let nothing under it be pressed by mistake.
-                    log.Error($"overlay {overlay} failed to take a tap: {ex.GetType().Name}: {ex.Message}");
-                    return overlay;
-                }
+                return taker;
             }
         }
 
