@@ -297,36 +297,9 @@ public sealed class SettingsStore
 
         using (gate)
         {
-            // What is on disk now is the base: another copy of the game may have saved since this one read it.
-            var disk = SettingsFile.Read(Path);
-            SettingsDocument merged;
-            switch (disk.Outcome)
+            if (BaseOnDisk(Path) is not { } merged)
             {
-                case SettingsFile.Outcome.Missing:
-                    merged = new SettingsDocument();
-                    break;
-                case SettingsFile.Outcome.Unreadable:
-                    log.Error($"could not save settings to {Path}: it could not be read ({disk.Problem}); the change goes with the next save");
-                    return;
-                case SettingsFile.Outcome.Read when disk.ReadOnly:
-                    writable = false;
-                    log.Error($"settings file {Path} is read-only; changes are kept for this run only");
-                    return;
-                default:
-                    var document = disk.Outcome == SettingsFile.Outcome.Read ? SettingsDocument.Parse(disk.Content, out _) : null;
-                    if (document is null)
-                    {
-                        // Replaced by something that is not settings since it was read: keep that aside, save what this copy knows.
-                        if (KeepAside(Path, disk.Problem ?? "its content is not settings", move: true) is null)
-                        {
-                            return;
-                        }
-
-                        document = Snapshot();
-                    }
-
-                    merged = document;
-                    break;
+                return;
             }
 
             foreach (var (key, change) in pending)
@@ -350,6 +323,35 @@ public sealed class SettingsStore
                 strings = merged.Strings;
             }
         }
+    }
+
+    /// <summary>
+    /// What a save writes its changes over: what is on disk now, as another copy of the game may
+    /// have saved since this one read it. Null (logged) when the save cannot go ahead.
+    /// </summary>
+    private SettingsDocument? BaseOnDisk(string path)
+    {
+        var disk = SettingsFile.Read(path);
+        switch (disk.Outcome)
+        {
+            case SettingsFile.Outcome.Missing:
+                return new SettingsDocument();
+            case SettingsFile.Outcome.Unreadable:
+                log.Error($"could not save settings to {path}: it could not be read ({disk.Problem}); the change goes with the next save");
+                return null;
+            case SettingsFile.Outcome.Read when disk.ReadOnly:
+                writable = false;
+                log.Error($"settings file {path} is read-only; changes are kept for this run only");
+                return null;
+        }
+
+        if (disk.Outcome == SettingsFile.Outcome.Read && SettingsDocument.Parse(disk.Content, out _) is { } document)
+        {
+            return document;
+        }
+
+        // Replaced by something that is not settings since it was read: keep that aside, save what this copy knows.
+        return KeepAside(path, disk.Problem ?? "its content is not settings", move: true) is null ? null : Snapshot();
     }
 
     private SettingsDocument Snapshot()

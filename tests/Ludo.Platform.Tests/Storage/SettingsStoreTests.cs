@@ -106,6 +106,21 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFileSpoiledWhileTheGameRunsIsKeptAsideAtTheNextSaveAndRewrittenFromMemory()
+    {
+        var store = Open();
+        store.SetString("name", "Zoë");
+        var path = WriteFile("not settings");
+
+        store.SetInt("coin", 7);
+        Assert.Equal("not settings", File.ReadAllText(Aside));
+        Assert.Contains(Errors, e => e.Contains(Aside, StringComparison.Ordinal));
+        var reopened = new SettingsStore(path, Log.Silent);
+        Assert.Equal(7, reopened.GetInt("coin"));
+        Assert.Equal("Zoë", reopened.GetString("name"));
+    }
+
+    [Fact]
     public void AFileLargerThanSettingsCanBeIsKeptAsideUnread()
     {
         // Valid JSON, but a megabyte past anything the game writes: it is not read into memory.
