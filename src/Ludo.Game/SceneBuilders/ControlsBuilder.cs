@@ -113,7 +113,7 @@ public static class ControlsBuilder
         UiFactory.Button(scene, menu, "Settings", "Settings", new Vector2(0, 360), new Vector2(560, 130), Slate, 56).OnClick += pause.Settings;
         UiFactory.Button(scene, menu, "Leave", "Leave", new Vector2(0, 210), new Vector2(560, 130), Stop, 56).OnClick += pause.Leave;
         UiFactory.Label(scene, menu, "keys", "Keys", new Vector2(0, 90), new Vector2(760, 50), 34, Quiet, bold: true);
-        UiFactory.Label(scene, menu, "keysLine", KeysLine, new Vector2(0, 20), new Vector2(800, 110), 34, Quiet);
+        UiFactory.Label(scene, menu, "keysLine", haltsMatch ? KeysLine : KeysLine.Replace("Esc pause", "Esc menu", StringComparison.Ordinal), new Vector2(0, 20), new Vector2(800, 110), 34, Quiet);
         UiFactory.Label(scene, menu, "diceHeading", "Dice this match", new Vector2(0, -120), new Vector2(760, 60), 40, Ink, bold: true);
         pause.chart = StatisticsUi.Chart(scene, menu, "diceChart", new Vector2(0, -520), Ink, Quiet);
         return pause;
