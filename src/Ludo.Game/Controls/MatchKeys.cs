@@ -49,7 +49,7 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
             return true;
         }
 
-        if (PanelOpen || GameManager.gm is not { } gm)
+        if (PanelOpen || this.MatchManager() is not { } gm)
         {
             return false;
         }
@@ -88,7 +88,7 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
     /// <summary>The window is being closed: during a match the leave question comes up first; asked again, it closes.</summary>
     public bool AskBeforeClosing()
     {
-        if (pause?.LeaveQuestionOpen == true || GameManager.gm?.MatchOver == true)
+        if (pause?.LeaveQuestionOpen == true || this.MatchManager()?.MatchOver == true)
         {
             return false;
         }
@@ -117,13 +117,13 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
     protected override void OnUpdate()
     {
         // Most frames nothing can be chosen and nothing shows: nothing to do.
-        if (focused is null && !hintsShown && GameManager.gm is not { TokenChoiceOpen: true })
+        if (focused is null && !hintsShown && this.MatchManager() is not { TokenChoiceOpen: true })
         {
             return;
         }
 
         choosable.Clear();
-        if (GameManager.gm is { } gm && !PanelOpen)
+        if (this.MatchManager() is { } gm && !PanelOpen)
         {
             gm.TokensToChoose(choosable);
         }

@@ -15,6 +15,9 @@ namespace Ludo.Game.Controls;
 public sealed class PauseMenu : Component
 {
     public SceneObject? menu;
+
+    /// <summary>Whether opening the menu halts the match (scene data); a match between devices goes on.</summary>
+    public bool halts = true;
     public PannelController? panel;
     public SettingsScreen? settings;
     public Button? resume;
@@ -65,9 +68,9 @@ public sealed class PauseMenu : Component
             return;
         }
 
-        Log.Info("the match is paused");
+        Log.Info(halts ? "the match is paused" : "the menu is open; the match goes on");
         menu.SetActive(true);
-        if (GameManager.gm is { } gm)
+        if (this.MatchManager() is { } gm)
         {
             chart?.ShowMatch(gm, Enumerable.Range(0, 4).Where(gm.InPlay));
         }
@@ -84,7 +87,7 @@ public sealed class PauseMenu : Component
 
         settings?.Close();
         menu?.SetActive(false);
-        Log.Info("the match goes on");
+        Log.Info(halts ? "the match goes on" : "the menu is closed");
     }
 
     public void Settings() => settings?.Open();

@@ -134,7 +134,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Once per point of the match; again after a second with no answer, in case the request was lost to a throttled flood.</summary>
     private bool MayAsk()
     {
-        if (askedAt == AppliedSeq && Time.RealTime - askedTime < 1)
+        // A board with inputs still to apply is behind the host's: what it would ask is already out of date.
+        if (waiting.Count > 0 || (askedAt == AppliedSeq && Time.RealTime - askedTime < 1))
         {
             return false;
         }

@@ -87,24 +87,33 @@ public static class ControlsBuilder
         return settings;
     }
 
-    /// <summary>The pause menu of a match, on the match's canvas (under the leave question, which it can bring up).</summary>
-    public static PauseMenu PauseMenu(Scene scene, SceneObject canvas, PannelController panel, SettingsScreen settings)
+    /// <summary>
+    /// The pause menu of a match, on the match's canvas (under the leave question, which it can bring
+    /// up). A match between devices must go on while it is open, so there it halts nothing and is
+    /// headed "Menu".
+    /// </summary>
+    public static PauseMenu PauseMenu(Scene scene, SceneObject canvas, PannelController panel, SettingsScreen settings, bool haltsMatch = true)
     {
         var menu = UiFactory.Panel(scene, canvas, "pauseMenu", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim, 0).Object;
-        menu.AddComponent<HaltsTime>();
+        if (haltsMatch)
+        {
+            menu.AddComponent<HaltsTime>();
+        }
+
         var pause = menu.AddComponent<PauseMenu>();
+        pause.halts = haltsMatch;
         pause.menu = menu;
         pause.panel = panel;
         pause.settings = settings;
         // The card holds the menu at the top and this match's dice below it.
         UiFactory.Panel(scene, menu, "card", new Vector2(0, 0), new Vector2(1000, 1560), Card, 0.08f);
-        UiFactory.Label(scene, menu, "heading", "Paused", new Vector2(0, 670), new Vector2(760, 110), 76, Ink, bold: true);
+        UiFactory.Label(scene, menu, "heading", haltsMatch ? "Paused" : "Menu", new Vector2(0, 670), new Vector2(760, 110), 76, Ink, bold: true);
         pause.resume = UiFactory.Button(scene, menu, "Resume", "Resume", new Vector2(0, 510), new Vector2(560, 130), Go, 56);
         pause.resume.OnClick += pause.Resume;
         UiFactory.Button(scene, menu, "Settings", "Settings", new Vector2(0, 360), new Vector2(560, 130), Slate, 56).OnClick += pause.Settings;
         UiFactory.Button(scene, menu, "Leave", "Leave", new Vector2(0, 210), new Vector2(560, 130), Stop, 56).OnClick += pause.Leave;
         UiFactory.Label(scene, menu, "keys", "Keys", new Vector2(0, 90), new Vector2(760, 50), 34, Quiet, bold: true);
-        UiFactory.Label(scene, menu, "keysLine", KeysLine, new Vector2(0, 20), new Vector2(800, 110), 34, Quiet);
+        UiFactory.Label(scene, menu, "keysLine", haltsMatch ? KeysLine : KeysLine.Replace("Esc pause", "Esc menu", StringComparison.Ordinal), new Vector2(0, 20), new Vector2(800, 110), 34, Quiet);
         UiFactory.Label(scene, menu, "diceHeading", "Dice this match", new Vector2(0, -120), new Vector2(760, 60), 40, Ink, bold: true);
         pause.chart = StatisticsUi.Chart(scene, menu, "diceChart", new Vector2(0, -520), Ink, Quiet);
         return pause;

@@ -52,10 +52,18 @@ public static class MatchUi
 
             // The networked panel's first frame leaves everything as built, so the question waits hidden here.
             panel.AreYouSure!.SetActive(false);
+            // Esc opens a menu that halts nothing: the others' match and this device's lockstep go on.
+            var networkSettings = ControlsBuilder.SettingsScreen(scene, haltsMatch: false);
+            var networkMenu = ControlsBuilder.PauseMenu(scene, canvasObject, panel, networkSettings, haltsMatch: false);
             var networkControls = scene.CreateObject("Controls");
-            networkControls.AddComponent<MuteKey>();
+            var networkKeys = networkControls.AddComponent<MatchKeys>();
+            networkKeys.pause = networkMenu;
+            networkKeys.settings = networkSettings;
+            networkKeys.winnerPanel = gm.winnerPanel;
+            (networkKeys.tokenRing, networkKeys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
+            networkControls.AddComponent<MuteKey>().settings = networkSettings;
             networkControls.AddComponent<MatchPace>();
-            networkControls.AddComponent<AssistedPlay>();
+            networkControls.AddComponent<AssistedPlay>().keys = networkKeys;
             return;
         }
 

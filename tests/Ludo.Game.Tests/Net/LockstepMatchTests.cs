@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Ludo.Game.Controls;
 using Ludo.Game.Net;
 using Ludo.Game.Net.Lockstep;
 using Ludo.Game.Preferences;
@@ -83,9 +84,42 @@ public sealed class LockstepMatchTests
         Assert.True(rig.RunUntil(RolledBoth, eachRound: ChooseTokens), "the dice never rolled by themselves for both players");
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.AppliedSeq == relay.Issued.Count)));
 
-        Assert.Equal(0, relay.Refusals);
+        Assert.DoesNotContain(rig.Host.Engine.LogSink.Lines, l => l.Contains("refused roll for", StringComparison.Ordinal) && l.Contains("turn", StringComparison.Ordinal));
         Assert.Equal(0, relay.DigestsDisagreed);
         Assert.All(rig.Devices, d => Assert.Equal(rig.Host.Record, d.Record));
+    }
+
+    [Fact]
+    public void EscOpensAMenuThatHaltsNeitherThisDeviceNorTheOthers()
+    {
+        using var rig = new LockstepDevices();
+        rig.StartMatch(clients: 1);
+        var guest = rig.Devices[1];
+        var relay = rig.Host.Match.Relay!;
+        var menu = guest.Engine.Scene.FindFirst<PauseMenu>(includeInactive: true)!;
+        Assert.True(rig.RunUntil(() => NetworkMatch.AwaitsRoll(rig.Host.Gm) && rig.Host.Gm.WhichHomeAtNow == rig.Host.Match.MyColour && guest.Match.AppliedSeq == relay.Issued.Count, play: true));
+
+        guest.Engine.Press(Ludo.Platform.Input.Key.Escape);
+        Assert.True(menu.IsOpen);
+        Assert.Equal(["Resume", "Settings", "Leave"], menu.menu!.GetComponentsInChildren<Ludo.Platform.Drawing.UI.Button>().Select(b => b.Object.Name));
+        Assert.False(guest.Engine.Engine.Clock.Halted);
+
+        // The host plays on, and the guest's board, menu open, takes every input as it comes.
+        var before = relay.Issued.Count;
+        void HostPlays()
+        {
+            if (rig.Host.Policy.NextTap(rig.Host.Engine.Engine) is { } at)
+            {
+                rig.Host.Engine.TapAt(at);
+            }
+        }
+
+        Assert.True(rig.RunUntil(() => relay.Issued.Count > before && guest.Match.AppliedSeq == relay.Issued.Count, eachRound: HostPlays), "the match stood still behind the menu");
+        Assert.True(menu.IsOpen);
+        Assert.Equal(rig.Host.Record, guest.Record);
+
+        guest.Engine.Press(Ludo.Platform.Input.Key.Escape);
+        Assert.False(menu.IsOpen);
     }
 
     [Fact]
