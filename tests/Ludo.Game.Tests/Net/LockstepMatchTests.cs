@@ -116,6 +116,9 @@ public sealed class LockstepMatchTests
 
         Assert.True(rig.RunUntil(() => relay.Issued.Count > before && guest.Match.AppliedSeq == relay.Issued.Count, eachRound: HostPlays), "the match stood still behind the menu");
         Assert.True(menu.IsOpen);
+
+        // The guest has taken every input; its walk may still be under way, so let it settle first.
+        rig.RunUntil(() => guest.Record.SequenceEqual(rig.Host.Record));
         Assert.Equal(rig.Host.Record, guest.Record);
 
         guest.Engine.Press(Ludo.Platform.Input.Key.Escape);
@@ -159,6 +162,11 @@ public sealed class LockstepMatchTests
         rig.StartMatch(clients: 2);
         var relay = rig.Host.Match.Relay!;
         var dropper = rig.Devices[2];
+
+        // The rig runs frames as fast as it can while the sockets keep their own pace, so on a busy
+        // machine a minute of frames can pass before the comeback is through: here the seat waits.
+        relay.ReturnPatience = double.MaxValue;
+        dropper.Match.ReturnPatience = double.MaxValue;
         Assert.True(rig.RunUntil(() => relay.Issued.Count > 40, play: true));
 
         dropper.Manager.StopClient();
