@@ -84,6 +84,9 @@ public sealed class LockstepMatchTests
         Assert.True(rig.RunUntil(RolledBoth, eachRound: ChooseTokens), "the dice never rolled by themselves for both players");
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.AppliedSeq == relay.Issued.Count)));
 
+        // Every device has taken every input; a walk may still be under way on one, so let them settle.
+        rig.RunUntil(() => rig.Devices.All(d => d.Record.SequenceEqual(rig.Host.Record)));
+
         Assert.DoesNotContain(rig.Host.Engine.LogSink.Lines, l => l.Contains("refused roll for", StringComparison.Ordinal) && l.Contains("turn", StringComparison.Ordinal));
         Assert.Equal(0, relay.DigestsDisagreed);
         Assert.All(rig.Devices, d => Assert.Equal(rig.Host.Record, d.Record));
