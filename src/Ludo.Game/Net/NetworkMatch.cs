@@ -60,6 +60,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>How long a join may take before it gives up, in seconds of the engine's real-time clock (scene data).</summary>
     public double JoinPatience = 10;
 
+    /// <summary>Seconds this device keeps trying to come back to a host it lost before it gives the match up.</summary>
+    public double ReturnPatience = InputRelay.ReturnSeconds;
+
     /// <summary>The name this device asks to be shown under (scene data; the command line sets it).</summary>
     public string PlayerName = "Player";
 
@@ -118,7 +121,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     {
         if (colour == MyColour && Manager?.DieForPerson is not null && MayAsk())
         {
-            manager?.SendDataToServer(Wire.RollRequest(colour));
+            manager?.SendDataToServer(Wire.RollRequest(colour, AppliedSeq));
         }
     }
 
@@ -127,7 +130,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     {
         if (colour == MyColour && MayAsk())
         {
-            manager?.SendDataToServer(Wire.TapRequest(colour, token));
+            manager?.SendDataToServer(Wire.TapRequest(colour, token, AppliedSeq));
         }
     }
 
@@ -316,8 +319,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         {
             WireKind.Hello => reader.U16(out var version) && (version != Wire.ProtocolVersion ? Run(() => Relay.Hello(sender, version, string.Empty))
                 : reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd && Run(() => Relay.Hello(sender, version, name, applied, secret))),
-            WireKind.RollRequest => reader.Colour(out var colour) && reader.AtEnd && Run(() => Relay.RollRequest(sender, colour)),
-            WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) && token < 4 && reader.AtEnd && Run(() => Relay.TapRequest(sender, colour, token)),
+            WireKind.RollRequest => reader.Colour(out var colour) & reader.U32(out var seen) && reader.AtEnd && Run(() => Relay.RollRequest(sender, colour, seen)),
+            WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) & reader.U32(out var seen) && token < 4 && reader.AtEnd && Run(() => Relay.TapRequest(sender, colour, token, seen)),
             WireKind.Digest => reader.U32(out var seq) & reader.U64(out var digest) && reader.AtEnd && Run(() => Relay.Digest(sender, seq, digest)),
             _ => false,
         };
@@ -353,7 +356,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         drops.Flush(Time.RealTime, (from, count) => Log.Error($"dropped or refused {count} more match messages from {from} in the last second"));
         if (lostSince is { } lost && !leaving)
         {
-            if (Time.RealTime - lost > InputRelay.ReturnSeconds)
+            if (Time.RealTime - lost > ReturnPatience)
             {
                 Farewell("The connection to the host is lost: the match is over.");
             }

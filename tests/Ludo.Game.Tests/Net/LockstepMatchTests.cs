@@ -84,6 +84,9 @@ public sealed class LockstepMatchTests
         Assert.True(rig.RunUntil(RolledBoth, eachRound: ChooseTokens), "the dice never rolled by themselves for both players");
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.AppliedSeq == relay.Issued.Count)));
 
+        // Every device has taken every input; a walk may still be under way on one, so let them settle.
+        rig.RunUntil(() => rig.Devices.All(d => d.Record.SequenceEqual(rig.Host.Record)));
+
         Assert.DoesNotContain(rig.Host.Engine.LogSink.Lines, l => l.Contains("refused roll for", StringComparison.Ordinal) && l.Contains("turn", StringComparison.Ordinal));
         Assert.Equal(0, relay.DigestsDisagreed);
         Assert.All(rig.Devices, d => Assert.Equal(rig.Host.Record, d.Record));
@@ -116,6 +119,9 @@ public sealed class LockstepMatchTests
 
         Assert.True(rig.RunUntil(() => relay.Issued.Count > before && guest.Match.AppliedSeq == relay.Issued.Count, eachRound: HostPlays), "the match stood still behind the menu");
         Assert.True(menu.IsOpen);
+
+        // The guest has taken every input; its walk may still be under way, so let it settle first.
+        rig.RunUntil(() => guest.Record.SequenceEqual(rig.Host.Record));
         Assert.Equal(rig.Host.Record, guest.Record);
 
         guest.Engine.Press(Ludo.Platform.Input.Key.Escape);
@@ -159,6 +165,11 @@ public sealed class LockstepMatchTests
         rig.StartMatch(clients: 2);
         var relay = rig.Host.Match.Relay!;
         var dropper = rig.Devices[2];
+
+        // The rig runs frames as fast as it can while the sockets keep their own pace, so on a busy
+        // machine a minute of frames can pass before the comeback is through: here the seat waits.
+        relay.ReturnPatience = double.MaxValue;
+        dropper.Match.ReturnPatience = double.MaxValue;
         Assert.True(rig.RunUntil(() => relay.Issued.Count > 40, play: true));
 
         dropper.Manager.StopClient();

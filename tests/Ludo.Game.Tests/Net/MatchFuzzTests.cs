@@ -47,14 +47,15 @@ public sealed class MatchFuzzTests
             // range, a roll naming its own face, a digest from the future, a roll out of turn.
             if (round % 8 == 0)
             {
+                var seen = guest.Match.AppliedSeq;
                 byte[][] bad =
                 [
-                    Wire.RollRequest(Colours.Yellow),
-                    [(byte)WireKind.TapRequest, (byte)green, 7],
-                    [(byte)WireKind.RollRequest, (byte)green, 6],
+                    Wire.RollRequest(Colours.Yellow, seen),
+                    Wire.TapRequest(green, 7, seen),
+                    [.. Wire.RollRequest(green, seen), 6],
                     Wire.Digest(1_000_000, 42),
                     [(byte)WireKind.Input, 1, 0, 0, 0, (byte)InputKind.Roll, (byte)green, 6],
-                    guest.Gm.WhichHomeAtNow != green ? Wire.RollRequest(green) : [(byte)WireKind.Hello],
+                    guest.Gm.WhichHomeAtNow != green ? Wire.RollRequest(green, seen) : [(byte)WireKind.Hello],
                 ];
                 var message = bad[(round / 8) % bad.Length];
                 guest.Manager.SendDataToServer(message);
@@ -94,7 +95,7 @@ public sealed class MatchFuzzTests
                 tooLong[0] = (byte)random.Next(1, 5);
                 return tooLong;
             default:
-                return random.Next(2) == 0 ? Wire.RollRequest(colour) : Wire.TapRequest(colour, random.Next(4));
+                return random.Next(2) == 0 ? Wire.RollRequest(colour, (uint)random.Next(100)) : Wire.TapRequest(colour, random.Next(4), (uint)random.Next(100));
         }
     }
 }

@@ -22,6 +22,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// <summary>How long a seat waits for a player who lost the connection, in real seconds.</summary>
     public const double ReturnSeconds = 60;
 
+    /// <summary>How long this relay keeps a seat for a player who lost the connection, in real seconds.</summary>
+    public double ReturnPatience { get; set; } = ReturnSeconds;
+
     /// <summary>How many inputs back a digest is still compared.</summary>
     private const int DigestWindow = 512;
 
@@ -119,7 +122,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
         seat.Connection = null;
         seat.AwaySince = host.Now;
-        log.Info($"{seat.Name} lost the connection; the seat waits {ReturnSeconds:0} seconds for them");
+        log.Info($"{seat.Name} lost the connection; the seat waits {ReturnPatience:0} seconds for them");
     }
 
     /// <summary>An away seat of that name, still waiting for its player (who must show the seat's secret to take it).</summary>
@@ -134,7 +137,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     {
         foreach (var seat in seats.Seats)
         {
-            if (seat.AwaySince is { } since && host.Now - since > ReturnSeconds)
+            if (seat.AwaySince is { } since && host.Now - since > ReturnPatience)
             {
                 seat.AwaySince = null;
                 seat.Left = true;
@@ -158,19 +161,21 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         return true;
     }
 
-    public void RollRequest(NetworkConnection sender, int colour)
+    /// <summary>A device asks to roll; <paramref name="seen"/> is the last input it had applied when it asked.</summary>
+    public void RollRequest(NetworkConnection sender, int colour, uint seen)
     {
         if (HolderChecked(sender, colour, "a roll"))
         {
-            pending[sender] = new Pending(InputKind.Roll, colour, 0);
+            pending[sender] = new Pending(InputKind.Roll, colour, 0, seen);
         }
     }
 
-    public void TapRequest(NetworkConnection sender, int colour, int token)
+    /// <summary>A device asks to move a token; <paramref name="seen"/> is the last input it had applied when it asked.</summary>
+    public void TapRequest(NetworkConnection sender, int colour, int token, uint seen)
     {
         if (HolderChecked(sender, colour, "a move"))
         {
-            pending[sender] = new Pending(InputKind.Tap, colour, token);
+            pending[sender] = new Pending(InputKind.Tap, colour, token, seen);
         }
     }
 
@@ -228,6 +233,15 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         foreach (var (sender, request) in pending.ToArray())
         {
             pending.Remove(sender);
+
+            // A request asked before the latest input was answered already, or overtaken: a repeat
+            // that crossed the answer on the way is stale, not a player acting out of turn.
+            if (request.Seen != LastSeq)
+            {
+                dropped(sender.ToString(), $"dropped a stale {request.Kind.ToString().ToLowerInvariant()} request from {seats.Of(sender)?.Name ?? sender.ToString()}: asked after input {request.Seen}, the match is at input {LastSeq}");
+                continue;
+            }
+
             if (Judge(gm, request, awaitsRoll, awaitsChoice) is { } why)
             {
                 Refusals++;
@@ -344,5 +358,5 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         host.Send(sender, Wire.Refused(reason));
     }
 
-    private readonly record struct Pending(InputKind Kind, int Colour, int Value);
+    private readonly record struct Pending(InputKind Kind, int Colour, int Value, uint Seen);
 }

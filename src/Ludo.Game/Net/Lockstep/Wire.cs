@@ -10,7 +10,7 @@ namespace Ludo.Game.Net.Lockstep;
 public static class Wire
 {
     /// <summary>The protocol of a networked match; a peer of another version is not seated.</summary>
-    public const ushort ProtocolVersion = 2;
+    public const ushort ProtocolVersion = 3;
 
     /// <summary>The length of a seat's secret, in bytes.</summary>
     public const int SecretBytes = 16;
@@ -29,9 +29,11 @@ public static class Wire
 
     public static byte[] Welcome(byte[] secret) => Build(WireKind.Welcome, w => w.Raw(secret, SecretBytes));
 
-    public static byte[] RollRequest(int colour) => [(byte)WireKind.RollRequest, (byte)colour];
+    /// <summary>A request to roll, made when the device had applied the inputs up to <paramref name="seen"/>.</summary>
+    public static byte[] RollRequest(int colour, uint seen) => Build(WireKind.RollRequest, w => w.Byte((byte)colour).U32(seen));
 
-    public static byte[] TapRequest(int colour, int token) => [(byte)WireKind.TapRequest, (byte)colour, (byte)token];
+    /// <summary>A request to move a token, made when the device had applied the inputs up to <paramref name="seen"/>.</summary>
+    public static byte[] TapRequest(int colour, int token, uint seen) => Build(WireKind.TapRequest, w => w.Byte((byte)colour).Byte((byte)token).U32(seen));
 
     public static byte[] Digest(uint seq, ulong digest) => Build(WireKind.Digest, w => w.U32(seq).U64(digest));
 
