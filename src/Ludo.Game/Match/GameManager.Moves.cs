@@ -17,6 +17,13 @@ public partial class GameManager
     internal bool RollHandedToPerson { get; set; } = true;
 
     /// <summary>
+    /// True while no token choice can open before a die hands over a new value: the match is over,
+    /// the roll is settled, or a token already moves for it. Only <see cref="stepToMove"/>'s setter
+    /// ends it.
+    /// </summary>
+    internal bool ChoiceShutUntilNextRoll => MatchOver || stepToMove == 0 || MoveUnderWay;
+
+    /// <summary>
     /// True while a person may choose a token for the roll in hand: the dispatch has handed it over,
     /// no token has started to move for it, and the roll is a person's.
     /// </summary>

@@ -152,9 +152,25 @@ public partial class GameManager : Component
                 {
                     RollHandedToPerson = false;
                 }
+
+                WakeChoiceRings();
             }
 
             OnVariableChange?.Invoke(value);
+        }
+    }
+
+    /// <summary>The glows under the tokens sleep while no choice can open; a new roll's value may open one.</summary>
+    private void WakeChoiceRings()
+    {
+        if (State is ComponentState.Constructed or ComponentState.Destroyed)
+        {
+            return;
+        }
+
+        foreach (var ring in Scene.Tracked<ChoiceRing>())
+        {
+            ring.Wake();
         }
     }
 
