@@ -7,8 +7,10 @@ namespace Ludo.Game.Assets;
 
 /// <summary>
 /// The pictures, materials and sounds every scene of a run draws on. Pictures are painted on first
-/// use (the desktop host paints them all at start-up); sounds are synthesised once when asked for.
-/// Made once per run and shared by every scene load, so reloading a scene costs no painting.
+/// use (the desktop host paints them all at start-up), or read from a <see cref="PictureCache"/>
+/// when the host gives one, which keeps what was painted for the next run; sounds are synthesised
+/// once when asked for. Made once per run and shared by every scene load, so reloading a scene
+/// costs no painting.
 /// </summary>
 public sealed class GameAssets
 {
@@ -20,6 +22,9 @@ public sealed class GameAssets
     private readonly Lock gate = new();
 
     private readonly Func<IEnumerable<string>> allPictures;
+    private PictureCache? cache;
+    private int painted;
+    private int kept;
 
     /// <param name="paint">Paints a picture by its name.</param>
     /// <param name="synthesise">Makes a sound by its name.</param>
@@ -30,6 +35,21 @@ public sealed class GameAssets
         this.allPictures = allPictures ?? (() => []);
         this.synthesise = synthesise;
         Materials = [.. Colours.Names.Select(n => new Material(n, Color.White))];
+    }
+
+    /// <summary>How many pictures this run painted, and how many it read from the cache.</summary>
+    public (int Painted, int FromCache) Counts => (Volatile.Read(ref painted), Volatile.Read(ref kept));
+
+    /// <summary>
+    /// Reads pictures from <paramref name="pictures"/> and keeps the ones painted there; call before
+    /// the first picture is asked for (pictures made before keep coming from their painter).
+    /// </summary>
+    public void KeepPicturesIn(PictureCache pictures)
+    {
+        lock (gate)
+        {
+            cache = pictures;
+        }
     }
 
     /// <summary>The four colours' token materials, by colour code.</summary>
@@ -86,11 +106,26 @@ public sealed class GameAssets
     {
         if (!pictures.TryGetValue(name, out var picture))
         {
-            picture = new Lazy<PixelImage>(() => paint(name));
+            var keeper = cache;
+            picture = new Lazy<PixelImage>(() => Make(name, keeper));
             pictures[name] = picture;
         }
 
         return picture;
+    }
+
+    private PixelImage Make(string name, PictureCache? keeper)
+    {
+        if (keeper?.Load(name) is { } known)
+        {
+            Interlocked.Increment(ref kept);
+            return known;
+        }
+
+        var image = paint(name);
+        Interlocked.Increment(ref painted);
+        keeper?.Store(name, image);
+        return image;
     }
 
     /// <summary>Every sprite asked for so far (a host paints them up front).</summary>
