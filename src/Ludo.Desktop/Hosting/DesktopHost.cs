@@ -83,9 +83,6 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             return 1;
         }
 
-        // The pictures are painted (or read from the last run's) on other threads while the window and the fonts open.
-        PaintAhead(engine, timeline);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is fixed when the window opens, so the smooth-edges setting applies at the next start.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
         if (PlayerPreferences.For(engine).SmoothEdges)
@@ -93,12 +90,27 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             flags |= ConfigFlags.Msaa4xHint;
         }
 
+        // While the window opens, which is all the main thread does meanwhile, other threads render the
+        // sounds, paint (or read) the pictures, rasterise the fonts and build the first scene; nothing else touches the
+        // engine until that build has been joined.
+        MakeAhead(engine, timeline);
+        var rasters = Task.Run(() => FontLibrary.Rasterise(log));
+        var building = Task.Run(() =>
+        {
+            engine.RunOnEngineContext(() => engine.Scenes.LoadNow(first));
+            timeline.Mark("scene built", onMainThread: false);
+        });
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight, GameInfo.Title);
         timeline.Mark("window");
+        building.GetAwaiter().GetResult();
+        timeline.Mark("waiting for the scene");
         if (!Raylib.IsWindowReady())
         {
             log.Error("could not open a window (is there a display? under a headless machine use xvfb-run)");
+            engine.RunOnEngineContext(engine.Scenes.UnloadActive);
+            engine.Services.Get<Ludo.Platform.Services.OutsideServices>()?.Dispose();
             Raylib.CloseWindow();
             return 1;
         }
@@ -114,7 +126,6 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             window.Open(options.WindowSize);
             timeline.Mark("window placed");
             presses = ButtonPresses.Open(log);
-            timeline.Mark("clicks");
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             engine.Display.RefreshRate = refresh > 0 ? refresh : FramesPerSecond;
             // The loop keeps its own pace (see Loop): frames that draw nothing must wait too.
@@ -123,19 +134,16 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             // Only the window's close button ends the game; Escape is no way to lose a match by accident.
             Raylib.SetExitKey(KeyboardKey.Null);
             audio = OpenAudio(engine);
-            timeline.Mark("audio");
-            fonts = FontLibrary.Load(log);
+            timeline.Mark("clicks and sound");
+            fonts = FontLibrary.Upload(rasters.GetAwaiter().GetResult(), log);
             timeline.Mark("fonts");
             renderer = new RaylibRenderer(fonts, log);
-            timeline.Mark("renderer");
 
             // Paint and upload every sprite a scene holds (shown or not yet) as it loads, so none is painted in the middle of play.
             var painter = renderer;
-            engine.RunOnEngineContext(() => engine.Scenes.LoadNow(first));
-            timeline.Mark("scene built");
             painter.Prepare(engine.Scenes.ActiveScene!);
-            timeline.Mark("sprites");
             engine.Scenes.SceneLoaded += painter.Prepare;
+            timeline.Mark("sprites");
             log.Info($"playing scene {first} in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window");
             return Loop(engine, renderer, window, presses, timeline);
         }
@@ -159,7 +167,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         }
     }
 
-    private void PaintAhead(Engine engine, StartupTimeline timeline)
+    private void MakeAhead(Engine engine, StartupTimeline timeline)
     {
         if (engine.Services.Get<GameAssets>() is not { } assets)
         {
@@ -168,10 +176,10 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
         var folder = CacheFolder.Pictures(options.CacheFolder ?? CacheFolder.Default(Environment.GetEnvironmentVariable));
         assets.KeepPicturesIn(new PictureCache(folder, ArtVersion.Current, ArtCatalog.DefaultPixelsPerCell, log));
-        assets.PaintAhead().ContinueWith(
+        assets.MakeAhead().ContinueWith(
             _ =>
             {
-                timeline.Mark("pictures ready", onMainThread: false);
+                timeline.Mark("pictures and sounds ready", onMainThread: false);
                 var (painted, kept) = assets.Counts;
                 log.Info($"pictures: {kept} read from {folder}, {painted} painted");
             },

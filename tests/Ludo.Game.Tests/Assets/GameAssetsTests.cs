@@ -21,7 +21,7 @@ public class GameAssetsTests
         var assets = new GameAssets(Paint, name => new SoundClip(name, [0f]), () => ["board", "token", "broken"]);
         var small = assets.Sprite("token", Vector2.One);
 
-        await assets.PaintAhead();
+        await assets.MakeAhead();
 
         Assert.Equal(["board", "broken", "token"], painted.Order(StringComparer.Ordinal));
         Assert.Same(small.Image, assets.Sprite("token", new Vector2(2, 2)).Image);
