@@ -152,15 +152,18 @@ public partial class GameManager : Component
                 {
                     RollHandedToPerson = false;
                 }
-
-                WakeChoiceRings();
+                else
+                {
+                    // No dispatch to hand the roll over: it is open to a person at once.
+                    WakeChoiceRings();
+                }
             }
 
             OnVariableChange?.Invoke(value);
         }
     }
 
-    /// <summary>The glows under the tokens sleep while no choice can open; a new roll's value may open one.</summary>
+    /// <summary>The glows under the tokens sleep while no choice can open; a roll handed over may open one.</summary>
     private void WakeChoiceRings()
     {
         if (State is ComponentState.Constructed or ComponentState.Destroyed)

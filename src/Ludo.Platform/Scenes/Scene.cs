@@ -21,13 +21,16 @@ public sealed class Scene
     private readonly List<SceneObject> roots = [];
     private readonly List<(SceneObject Target, double Due)> pendingDestroys = [];
     private readonly Dictionary<Type, ITrackedList> tracked = [];
-    private List<Component>? order;
+
+    // Every live component in scene order, refilled in place after the tree changes: nothing walks
+    // it while hooks run (those who need a steady list copy from it).
+    private readonly List<Component> order = [];
+    private bool orderStale = true;
     private List<Component> starting = [];
 
     // What the start hooks walk each frame is worked out again only when something could change
     // it: the tree, an object's first showing, a component's creation. A scene of hundreds of
     // components, most of them on hidden objects, then costs a frame only what is live in it.
-    private int lastComponentCount;
     private long startVersion;
     private long idleStartsAt = -1;
 
@@ -74,12 +77,7 @@ public sealed class Scene
     /// </summary>
     public int TreeVersion { get; private set; }
 
-    /// <summary>Grows by one whenever any object's transform or parent changes: a world transform worked out since then still holds.</summary>
-    internal long TransformVersion { get; private set; }
-
     private Log Log => Engine.Log;
-
-    internal void TransformChanged() => TransformVersion++;
 
     /// <summary>Creates an empty object under a parent (null: at the top level).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null, string tag = "Untagged")
@@ -155,7 +153,19 @@ public sealed class Scene
     }
 
     /// <summary>The earliest pending destroy, if any (the headless host jumps to it).</summary>
-    public double? NextDestroyDue() => pendingDestroys.Count == 0 ? null : pendingDestroys.Min(p => p.Due);
+    public double? NextDestroyDue()
+    {
+        double? next = null;
+        foreach (var p in pendingDestroys)
+        {
+            if (next is null || p.Due < next)
+            {
+                next = p.Due;
+            }
+        }
+
+        return next;
+    }
 
     /// <summary>The first component of a type in scene order.</summary>
     public T? FindFirst<T>(bool includeInactive = false)
@@ -230,7 +240,15 @@ public sealed class Scene
         }
 
         // Components of a batch are created in scene order, whatever order they were added in.
-        var ordered = ComponentsInOrder().Where(c => c.State == ComponentState.Constructed).ToList();
+        var ordered = new List<Component>();
+        foreach (var c in ComponentsInOrder())
+        {
+            if (c.State == ComponentState.Constructed)
+            {
+                ordered.Add(c);
+            }
+        }
+
         foreach (var c in ordered)
         {
             Create(c);
@@ -288,7 +306,7 @@ public sealed class Scene
 
     private void TreeChanged()
     {
-        order = null;
+        orderStale = true;
         TreeVersion++;
         startVersion++;
         everyFrameStale = true;
@@ -306,7 +324,7 @@ public sealed class Scene
     /// <summary>A component turned its every-frame hook back on: it joins the walk at its place, this frame if the walk has not passed it.</summary>
     internal void EveryFrameWoken(Component c)
     {
-        if (everyFrameStale || order is null || c.State != ComponentState.Started || c.HasNoEveryFrameWork)
+        if (everyFrameStale || orderStale || c.State != ComponentState.Started || c.HasNoEveryFrameWork)
         {
             // Not started yet, or the list is made again anyway: it is taken in then.
             return;
@@ -351,25 +369,31 @@ public sealed class Scene
     /// <summary>Every live component in scene order; worked out again only after the tree changes.</summary>
     internal List<Component> ComponentsInOrder()
     {
-        if (order is not null)
+        if (!orderStale)
         {
             return order;
         }
 
-        // Sized as the last time round: a scene's size changes little between rebuilds.
-        var all = new List<Component>(lastComponentCount);
+        var all = order;
+        all.Clear();
+        var fresh = new List<Component>();
         foreach (var o in AllObjects())
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 c.SceneOrder = all.Count;
                 all.Add(c);
+                if (c.State is ComponentState.Constructed or ComponentState.Created)
+                {
+                    fresh.Add(c);
+                }
             }
         }
 
-        order = all;
-        lastComponentCount = all.Count;
-        starting = [.. all.Where(c => c.State is ComponentState.Constructed or ComponentState.Created)];
+        orderStale = false;
+        starting = fresh;
         everyFrameStale = true;
         return order;
     }
@@ -473,9 +497,38 @@ public sealed class Scene
             return;
         }
 
+        // A destroy waiting for a later time costs a frame only this look.
         var now = Engine.Clock.Time;
-        var due = pendingDestroys.Where(p => p.Due <= now).Select(p => p.Target).ToList();
-        pendingDestroys.RemoveAll(p => p.Due <= now);
+        var dueCount = 0;
+        foreach (var p in pendingDestroys)
+        {
+            if (p.Due <= now)
+            {
+                dueCount++;
+            }
+        }
+
+        if (dueCount == 0)
+        {
+            return;
+        }
+
+        var due = new List<SceneObject>(dueCount);
+        var kept = 0;
+        for (var i = 0; i < pendingDestroys.Count; i++)
+        {
+            var p = pendingDestroys[i];
+            if (p.Due <= now)
+            {
+                due.Add(p.Target);
+            }
+            else
+            {
+                pendingDestroys[kept++] = p;
+            }
+        }
+
+        pendingDestroys.RemoveRange(kept, pendingDestroys.Count - kept);
         foreach (var target in due)
         {
             DestroyNow(target);

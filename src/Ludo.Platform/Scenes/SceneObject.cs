@@ -27,11 +27,12 @@ public sealed class SceneObject
 
     // Transforms are read far more often than they change (drawing, taps, a token stepping onto a
     // square's place): the local matrix is kept until a local value changes, and the world matrix
-    // until any transform in the scene changes.
+    // until this object's or an ancestor's transform or parent changes. A stale object's
+    // descendants are all stale too (a world matrix is only ever made from a fresh parent's).
     private Matrix3x2 localMatrix;
     private bool localMatrixStale = true;
     private Matrix3x2 worldMatrix;
-    private long worldMatrixAt = -1;
+    private bool worldMatrixStale = true;
 
     internal SceneObject(Scene scene, string name, string tag, long sequence)
     {
@@ -142,7 +143,21 @@ public sealed class SceneObject
     private void LocalTransformChanged()
     {
         localMatrixStale = true;
-        Scene.TransformChanged();
+        WorldTransformChanged();
+    }
+
+    private void WorldTransformChanged()
+    {
+        if (worldMatrixStale)
+        {
+            return;
+        }
+
+        worldMatrixStale = true;
+        foreach (var child in children)
+        {
+            child.WorldTransformChanged();
+        }
     }
 
     /// <summary>The world transform of the plane (x, y): local scale, then rotation, then position, then the parent's.</summary>
@@ -150,8 +165,7 @@ public sealed class SceneObject
     {
         get
         {
-            var version = Scene.TransformVersion;
-            if (worldMatrixAt == version)
+            if (!worldMatrixStale)
             {
                 return worldMatrix;
             }
@@ -165,7 +179,7 @@ public sealed class SceneObject
             }
 
             worldMatrix = Parent is null ? localMatrix : localMatrix * Parent.WorldMatrix;
-            worldMatrixAt = version;
+            worldMatrixStale = false;
             return worldMatrix;
         }
     }
@@ -226,7 +240,7 @@ public sealed class SceneObject
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        Scene.TransformChanged();
+        WorldTransformChanged();
         if (keepWorldPlace)
         {
             var parentRotation = parent?.Rotation ?? 0;
@@ -382,7 +396,7 @@ public sealed class SceneObject
     {
         Parent?.children.Remove(this);
         Parent = null;
-        Scene.TransformChanged();
+        WorldTransformChanged();
     }
 
     public override string ToString() => $"'{Name}' ({Tag})";
