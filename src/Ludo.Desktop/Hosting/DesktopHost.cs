@@ -84,7 +84,8 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is fixed when the window opens, so the smooth-edges setting applies at the next start.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
-        if (PlayerPreferences.For(engine).SmoothEdges)
+        var smoothEdges = PlayerPreferences.For(engine).SmoothEdges;
+        if (smoothEdges)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -117,7 +118,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             Raylib.SetExitKey(KeyboardKey.Null);
             audio = OpenAudio(engine);
             fonts = FontLibrary.Load(log);
-            renderer = new RaylibRenderer(fonts, log);
+            renderer = new RaylibRenderer(fonts, log, keepStillPicture: !smoothEdges);
 
             // Paint and upload every sprite a scene holds (shown or not yet) as it loads, so none is painted in the middle of play.
             var painter = renderer;
