@@ -21,6 +21,9 @@ public sealed record DesktopOptions
     /// <summary>Where the run log files go when no <see cref="LogPath"/> is given; null: the user's state folder.</summary>
     public string? LogFolder { get; init; }
 
+    /// <summary>Where painted pictures are kept between runs; null: the user's cache folder (<see cref="Hosting.CacheFolder"/>).</summary>
+    public string? CacheFolder { get; init; }
+
     /// <summary>Show every log line on the console, not only the errors.</summary>
     public bool Verbose { get; init; }
 

@@ -5,6 +5,8 @@ using Ludo.Desktop.Input;
 using Ludo.Desktop.Layout;
 using Ludo.Desktop.Rendering;
 using Ludo.Game;
+using Ludo.Game.Assets;
+using Ludo.Game.Assets.Art;
 using Ludo.Game.Preferences;
 using Ludo.Platform;
 using Ludo.Platform.Audio;
@@ -57,9 +59,11 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     /// <summary>Opens the window, plays until it is closed (or the screenshot is saved) and answers the exit code.</summary>
     public int Run()
     {
+        var timeline = new StartupTimeline();
         var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
         var engine = new Engine(log, RandomStreams.Unseeded(), settings);
         RegisterGame(engine);
+        timeline.Mark("game registered");
         engine.Clock.TimeScale = options.Speed;
         if (options.Network is { } network)
         {
@@ -79,9 +83,6 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             return 1;
         }
 
-        // The pictures are painted on other threads while the window and the fonts open.
-        engine.Services.Get<Ludo.Game.Assets.GameAssets>()?.PaintAhead();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is fixed when the window opens, so the smooth-edges setting applies at the next start.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
         var smoothEdges = PlayerPreferences.For(engine).SmoothEdges;
@@ -90,11 +91,27 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             flags |= ConfigFlags.Msaa4xHint;
         }
 
+        // While the window opens, which is all the main thread does meanwhile, other threads render the
+        // sounds, paint (or read) the pictures, rasterise the fonts and build the first scene; nothing else touches the
+        // engine until that build has been joined.
+        MakeAhead(engine, timeline);
+        var rasters = Task.Run(() => FontLibrary.Rasterise(log));
+        var building = Task.Run(() =>
+        {
+            engine.RunOnEngineContext(() => engine.Scenes.LoadNow(first));
+            timeline.Mark("scene built", onMainThread: false);
+        });
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight, GameInfo.Title);
+        timeline.Mark("window");
+        building.GetAwaiter().GetResult();
+        timeline.Mark("waiting for the scene");
         if (!Raylib.IsWindowReady())
         {
             log.Error("could not open a window (is there a display? under a headless machine use xvfb-run)");
+            engine.RunOnEngineContext(engine.Scenes.UnloadActive);
+            engine.Services.Get<Ludo.Platform.Services.OutsideServices>()?.Dispose();
             Raylib.CloseWindow();
             return 1;
         }
@@ -108,6 +125,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             WindowIcon.Apply();
             var window = new WindowKeeper(settings, log);
             window.Open(options.WindowSize);
+            timeline.Mark("window placed");
             presses = ButtonPresses.Open(log);
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             engine.Display.RefreshRate = refresh > 0 ? refresh : FramesPerSecond;
@@ -117,15 +135,18 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             // Only the window's close button ends the game; Escape is no way to lose a match by accident.
             Raylib.SetExitKey(KeyboardKey.Null);
             audio = OpenAudio(engine);
-            fonts = FontLibrary.Load(log);
+            timeline.Mark("clicks and sound");
+            fonts = FontLibrary.Upload(rasters.GetAwaiter().GetResult(), log);
+            timeline.Mark("fonts");
             renderer = new RaylibRenderer(fonts, log, keepStillPicture: !smoothEdges);
 
             // Paint and upload every sprite a scene holds (shown or not yet) as it loads, so none is painted in the middle of play.
             var painter = renderer;
+            painter.Prepare(engine.Scenes.ActiveScene!);
             engine.Scenes.SceneLoaded += painter.Prepare;
-            engine.RunOnEngineContext(() => engine.Scenes.LoadNow(first));
+            timeline.Mark("sprites");
             log.Info($"playing scene {first} in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window");
-            return Loop(engine, renderer, window, presses);
+            return Loop(engine, renderer, window, presses, timeline);
         }
         finally
         {
@@ -147,10 +168,29 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         }
     }
 
+    private void MakeAhead(Engine engine, StartupTimeline timeline)
+    {
+        if (engine.Services.Get<GameAssets>() is not { } assets)
+        {
+            return;
+        }
+
+        var folder = CacheFolder.Pictures(options.CacheFolder ?? CacheFolder.Default(Environment.GetEnvironmentVariable));
+        assets.KeepPicturesIn(new PictureCache(folder, ArtVersion.Current, ArtCatalog.DefaultPixelsPerCell, log));
+        assets.MakeAhead().ContinueWith(
+            _ =>
+            {
+                timeline.Mark("pictures and sounds ready", onMainThread: false);
+                var (painted, kept) = assets.Counts;
+                log.Info($"pictures: {kept} read from {folder}, {painted} painted");
+            },
+            TaskScheduler.Default);
+    }
+
     /// <summary>How many frames were drawn and how many were left as they were (tests read them).</summary>
     internal (int Drawn, int Kept) FrameCounts { get; private set; }
 
-    private int Loop(Engine engine, RaylibRenderer renderer, WindowKeeper window, IButtonPresses presses)
+    private int Loop(Engine engine, RaylibRenderer renderer, WindowKeeper window, IButtonPresses presses, StartupTimeline timeline)
     {
         var gate = new RedrawGate(RefreshUnchangedEvery);
         var clock = Stopwatch.StartNew();
@@ -225,8 +265,8 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
                 Raylib.EndDrawing();
                 if (drawn == 1)
                 {
-                    var launch = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
-                    log.Info($"the first frame is on the screen {launch.TotalMilliseconds:F0} ms after launch");
+                    timeline.Mark("first frame");
+                    log.Info(timeline.Summary());
                 }
             }
         }

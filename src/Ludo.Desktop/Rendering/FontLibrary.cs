@@ -34,23 +34,38 @@ public sealed class FontLibrary : IDisposable
         this.boldLoaded = boldLoaded;
     }
 
-    public static FontLibrary Load(Log log)
+    /// <summary>Rasterises and uploads both faces; the window must be open.</summary>
+    public static FontLibrary Load(Log log) => Upload(Rasterise(log), log);
+
+    /// <summary>
+    /// Reads and rasterises both faces into their atlases, with no window needed: the slow half of
+    /// loading, done on another thread while the window opens. <see cref="Upload"/> finishes it.
+    /// </summary>
+    internal static Rasters Rasterise(Log log)
     {
-        var (regular, regularLoaded) = LoadFace(FontLocator.Find(bold: false), log);
-        if (!regularLoaded)
+        var regular = RasteriseFace(FontLocator.Find(bold: false), log);
+        return new Rasters(regular, regular is null ? null : RasteriseFace(FontLocator.Find(bold: true), log));
+    }
+
+    /// <summary>Makes the atlases textures; on the window's thread, with the window open.</summary>
+    internal static FontLibrary Upload(Rasters rasters, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(rasters);
+        if (rasters.Regular is not { } regular)
         {
             log.Error("DejaVu Sans was not found (install fonts-dejavu-core); drawing text with Raylib's built-in font");
-            return new FontLibrary(regular, false, regular, false);
+            var builtIn = Raylib.GetFontDefault();
+            return new FontLibrary(builtIn, false, builtIn, false);
         }
 
-        var (bold, boldLoaded) = LoadFace(FontLocator.Find(bold: true), log);
-        if (!boldLoaded)
+        var regularFont = UploadFace(regular, log);
+        if (rasters.Bold is not { } bold)
         {
             log.Info("DejaVu Sans Bold was not found; bold text uses the regular face");
-            bold = regular;
+            return new FontLibrary(regularFont, true, regularFont, false);
         }
 
-        return new FontLibrary(regular, true, bold, boldLoaded);
+        return new FontLibrary(regularFont, true, UploadFace(bold, log), true);
     }
 
     public Font Face(bool wantBold) => wantBold ? bold : regular;
@@ -77,11 +92,11 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
-    private static unsafe (Font Font, bool Loaded) LoadFace(string? path, Log log)
+    private static unsafe FaceRaster? RasteriseFace(string? path, Log log)
     {
         if (path is null)
         {
-            return (Raylib.GetFontDefault(), false);
+            return null;
         }
 
         byte[] file;
@@ -92,7 +107,7 @@ public sealed class FontLibrary : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"could not read the font {path}: {ex.Message}");
-            return (Raylib.GetFontDefault(), false);
+            return null;
         }
 
         var codepoints = GlyphSet.Codepoints();
@@ -106,7 +121,7 @@ public sealed class FontLibrary : IDisposable
         if (glyphs is null)
         {
             log.Error($"could not load the font {path}");
-            return (Raylib.GetFontDefault(), false);
+            return null;
         }
 
         // Raylib's own loader leaves 4 pixels between glyphs; the smaller mipmap levels then blend
@@ -114,20 +129,65 @@ public sealed class FontLibrary : IDisposable
         // every level clean.
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, AtlasPadding, 0);
+        try
+        {
+            // The smaller levels are made here too, not by the GPU's driver on the window's thread.
+            var bytes = Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
+            var chain = MipChain.Of(new ReadOnlySpan<byte>(atlas.Data, bytes), atlas.Width, atlas.Height, bytes / (atlas.Width * atlas.Height));
+            return new FaceRaster(path, codepoints.Length, glyphs, recs, chain, atlas.Format);
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+        }
+    }
+
+    private static unsafe Font UploadFace(FaceRaster face, Log log)
+    {
+        Texture2D texture;
+        fixed (byte* data = face.Atlas.Pixels)
+        {
+            texture = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = data,
+                Width = face.Atlas.Width,
+                Height = face.Atlas.Height,
+                Mipmaps = face.Atlas.Levels,
+                Format = face.Format,
+            });
+        }
+
         var font = new Font
         {
             BaseSize = RasterSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = face.GlyphCount,
             GlyphPadding = DrawPadding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
+            Glyphs = face.Glyphs,
+            Recs = face.Recs,
+            Texture = texture,
         };
-        Raylib.UnloadImage(atlas);
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
-        log.Info($"font {path}: {font.GlyphCount} glyphs at {RasterSize} px in a {font.Texture.Width}x{font.Texture.Height} atlas");
-        return (font, true);
+        log.Info($"font {face.Path}: {font.GlyphCount} glyphs at {RasterSize} px in a {font.Texture.Width}x{font.Texture.Height} atlas");
+        return font;
     }
+
+    /// <summary>A face's glyphs and atlas levels in memory, not yet a texture (the font takes over the glyphs and rectangles).</summary>
+    internal sealed unsafe class FaceRaster(string path, int glyphCount, GlyphInfo* glyphs, Rectangle* recs, MipChain atlas, PixelFormat format)
+    {
+        public string Path { get; } = path;
+
+        public int GlyphCount { get; } = glyphCount;
+
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public MipChain Atlas { get; } = atlas;
+
+        public PixelFormat Format { get; } = format;
+    }
+
+    /// <summary>Both faces rasterised; a null face was not found or could not be read (already logged).</summary>
+    internal sealed record Rasters(FaceRaster? Regular, FaceRaster? Bold);
 }

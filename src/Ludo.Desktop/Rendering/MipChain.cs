@@ -1,8 +1,9 @@
 namespace Ludo.Desktop.Rendering;
 
 /// <summary>
-/// A picture's premultiplied pixels with every smaller level below it (each half the size, down to
-/// one pixel), laid out one level after another as the window library uploads them. Made on any
+/// A picture's pixels (premultiplied, for the game's pictures) with every smaller level below it
+/// (each half the size, down to one pixel), laid out one level after another as the window library
+/// uploads them. Made on any
 /// thread, so the painting threads do this work and the window's thread only uploads.
 /// </summary>
 internal sealed class MipChain
@@ -27,33 +28,46 @@ internal sealed class MipChain
     public static MipChain Of(Ludo.Platform.Drawing.PixelImage picture)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        var (w, h) = (picture.Width, picture.Height);
+        return Build(picture.Width, picture.Height, 4, top => PixelConversion.Premultiply(picture.Rgba, top));
+    }
+
+    /// <summary>The levels of a picture of <paramref name="channels"/> bytes a pixel taken as it is (a font's grey and alpha).</summary>
+    public static MipChain Of(ReadOnlySpan<byte> pixels, int width, int height, int channels)
+    {
+        var copy = pixels.ToArray();
+        return Build(width, height, channels, top => copy.CopyTo(top));
+    }
+
+    private static MipChain Build(int w, int h, int channels, SpanAction fillTop)
+    {
         var levels = 1;
-        var total = w * h * 4;
+        var total = w * h * channels;
         if (w > 1 && h > 1)
         {
             for (var (lw, lh) = (w, h); lw > 1 || lh > 1; levels++)
             {
                 (lw, lh) = (Math.Max(1, lw / 2), Math.Max(1, lh / 2));
-                total += lw * lh * 4;
+                total += lw * lh * channels;
             }
         }
 
         var pixels = new byte[total];
-        PixelConversion.Premultiply(picture.Rgba, pixels);
+        fillTop(pixels.AsSpan(0, w * h * channels));
         var (sw, sh, from) = (w, h, 0);
         for (var level = 1; level < levels; level++)
         {
             var (dw, dh) = (Math.Max(1, sw / 2), Math.Max(1, sh / 2));
-            var to = from + (sw * sh * 4);
-            Halve(pixels.AsSpan(from, sw * sh * 4), sw, sh, pixels.AsSpan(to, dw * dh * 4), dw, dh);
+            var to = from + (sw * sh * channels);
+            Halve(pixels.AsSpan(from, sw * sh * channels), sw, sh, pixels.AsSpan(to, dw * dh * channels), dw, dh, channels);
             (sw, sh, from) = (dw, dh, to);
         }
 
         return new MipChain(w, h, levels, pixels);
     }
 
-    private static void Halve(ReadOnlySpan<byte> source, int sw, int sh, Span<byte> target, int dw, int dh)
+    private delegate void SpanAction(Span<byte> top);
+
+    private static void Halve(ReadOnlySpan<byte> source, int sw, int sh, Span<byte> target, int dw, int dh, int channels)
     {
         for (var y = 0; y < dh; y++)
         {
@@ -63,11 +77,11 @@ internal sealed class MipChain
             {
                 var x0 = Math.Min(sw - 1, x * 2);
                 var x1 = Math.Min(sw - 1, (x * 2) + 1);
-                for (var c = 0; c < 4; c++)
+                for (var c = 0; c < channels; c++)
                 {
-                    var sum = source[(((y0 * sw) + x0) * 4) + c] + source[(((y0 * sw) + x1) * 4) + c]
-                        + source[(((y1 * sw) + x0) * 4) + c] + source[(((y1 * sw) + x1) * 4) + c];
-                    target[(((y * dw) + x) * 4) + c] = (byte)((sum + 2) / 4);
+                    var sum = source[(((y0 * sw) + x0) * channels) + c] + source[(((y0 * sw) + x1) * channels) + c]
+                        + source[(((y1 * sw) + x0) * channels) + c] + source[(((y1 * sw) + x1) * channels) + c];
+                    target[(((y * dw) + x) * channels) + c] = (byte)((sum + 2) / 4);
                 }
             }
         }

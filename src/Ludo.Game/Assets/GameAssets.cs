@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Ludo.Game.Match;
 using Ludo.Platform.Audio;
@@ -7,8 +8,10 @@ namespace Ludo.Game.Assets;
 
 /// <summary>
 /// The pictures, materials and sounds every scene of a run draws on. Pictures are painted on first
-/// use (the desktop host paints them all at start-up); sounds are synthesised once when asked for.
-/// Made once per run and shared by every scene load, so reloading a scene costs no painting.
+/// use (the desktop host paints them all at start-up), or read from a <see cref="PictureCache"/>
+/// when the host gives one, which keeps what was painted for the next run; sounds are synthesised
+/// once when asked for. Made once per run and shared by every scene load, so reloading a scene
+/// costs no painting.
 /// </summary>
 public sealed class GameAssets
 {
@@ -20,16 +23,37 @@ public sealed class GameAssets
     private readonly Lock gate = new();
 
     private readonly Func<IEnumerable<string>> allPictures;
+    private readonly Func<IEnumerable<string>> allSounds;
+    private PictureCache? cache;
+    private int painted;
+    private int kept;
 
     /// <param name="paint">Paints a picture by its name.</param>
     /// <param name="synthesise">Makes a sound by its name.</param>
-    /// <param name="allPictures">The name of every picture <paramref name="paint"/> knows (for <see cref="PaintAhead"/>).</param>
-    public GameAssets(Func<string, PixelImage> paint, Func<string, SoundClip> synthesise, Func<IEnumerable<string>>? allPictures = null)
+    /// <param name="allPictures">The name of every picture <paramref name="paint"/> knows (for <see cref="MakeAhead"/>).</param>
+    /// <param name="allSounds">The name of every sound <paramref name="synthesise"/> knows (for <see cref="MakeAhead"/>).</param>
+    public GameAssets(Func<string, PixelImage> paint, Func<string, SoundClip> synthesise, Func<IEnumerable<string>>? allPictures = null, Func<IEnumerable<string>>? allSounds = null)
     {
         this.paint = paint;
         this.allPictures = allPictures ?? (() => []);
+        this.allSounds = allSounds ?? (() => []);
         this.synthesise = synthesise;
         Materials = [.. Colours.Names.Select(n => new Material(n, Color.White))];
+    }
+
+    /// <summary>How many pictures this run painted, and how many it read from the cache.</summary>
+    public (int Painted, int FromCache) Counts => (Volatile.Read(ref painted), Volatile.Read(ref kept));
+
+    /// <summary>
+    /// Reads pictures from <paramref name="pictures"/> and keeps the ones painted there; call before
+    /// the first picture is asked for (pictures made before keep coming from their painter).
+    /// </summary>
+    public void KeepPicturesIn(PictureCache pictures)
+    {
+        lock (gate)
+        {
+            cache = pictures;
+        }
     }
 
     /// <summary>The four colours' token materials, by colour code.</summary>
@@ -56,27 +80,30 @@ public sealed class GameAssets
     }
 
     /// <summary>
-    /// Starts painting every picture on background threads, in parallel, so that a window can
-    /// open meanwhile; a sprite whose picture is still being painted waits for it when first drawn.
-    /// A picture that fails to paint fails again, with its message, where it is drawn.
+    /// Starts rendering every sound and painting (or reading) every picture on background threads,
+    /// in parallel, so that a window can open and a scene be built meanwhile; a sprite or a clip still
+    /// being made waits for it when first used. The sounds go first: the longest of them takes
+    /// longest of all. Something that fails to be made fails again, with its message, where it is used.
     /// </summary>
-    public Task PaintAhead() => Task.Run(() =>
+    public Task MakeAhead() => Task.Run(() =>
     {
-        List<Lazy<PixelImage>> wanted;
+        List<Action> work;
         lock (gate)
         {
-            wanted = [.. allPictures().Select(Picture)];
+            work = [.. allSounds().Select(ClipLocked).Select(c => (Action)(() => _ = c.Samples))];
+            work.AddRange(allPictures().Select(Picture).Select(p => (Action)(() => _ = p.Value)));
         }
 
-        Parallel.ForEach(wanted, static picture =>
+        // One item at a time, in order, so the long ones start first.
+        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), static make =>
         {
             try
             {
-                _ = picture.Value;
+                make();
             }
             catch (Exception)
             {
-                // Thrown again to whoever draws the picture.
+                // Thrown again to whoever uses it.
             }
         });
     });
@@ -86,11 +113,26 @@ public sealed class GameAssets
     {
         if (!pictures.TryGetValue(name, out var picture))
         {
-            picture = new Lazy<PixelImage>(() => paint(name));
+            var keeper = cache;
+            picture = new Lazy<PixelImage>(() => Make(name, keeper));
             pictures[name] = picture;
         }
 
         return picture;
+    }
+
+    private PixelImage Make(string name, PictureCache? keeper)
+    {
+        if (keeper?.Load(name) is { } known)
+        {
+            Interlocked.Increment(ref kept);
+            return known;
+        }
+
+        var image = paint(name);
+        Interlocked.Increment(ref painted);
+        keeper?.Store(name, image);
+        return image;
     }
 
     /// <summary>Every sprite asked for so far (a host paints them up front).</summary>
@@ -109,13 +151,19 @@ public sealed class GameAssets
     {
         lock (gate)
         {
-            if (!clips.TryGetValue(name, out var clip))
-            {
-                clip = synthesise(name);
-                clips[name] = clip;
-            }
-
-            return clip;
+            return ClipLocked(name);
         }
+    }
+
+    // The caller holds the gate.
+    private SoundClip ClipLocked(string name)
+    {
+        if (!clips.TryGetValue(name, out var clip))
+        {
+            clip = synthesise(name);
+            clips[name] = clip;
+        }
+
+        return clip;
     }
 }

@@ -33,6 +33,17 @@ public class PictureConversionTests
         Assert.Equal(44, chain.Pixels.Length);
     }
 
+    [Fact]
+    public void AFontAtlasOfGreyAndAlphaIsHalvedAsItIsWithoutPremultiplying()
+    {
+        // 2 × 2 of white with alphas 0, 64, 128 and 255.
+        byte[] greyAlpha = [255, 0, 255, 64, 255, 128, 255, 255];
+        var chain = MipChain.Of(greyAlpha, 2, 2, channels: 2);
+
+        Assert.Equal((2, 2, 2), (chain.Width, chain.Height, chain.Levels));
+        Assert.Equal([.. greyAlpha, 255, 112], chain.Pixels);
+    }
+
     [Theory]
     [InlineData(1, 1, 1)]
     [InlineData(1, 8, 1)]

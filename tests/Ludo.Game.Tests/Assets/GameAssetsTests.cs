@@ -21,7 +21,7 @@ public class GameAssetsTests
         var assets = new GameAssets(Paint, name => new SoundClip(name, [0f]), () => ["board", "token", "broken"]);
         var small = assets.Sprite("token", Vector2.One);
 
-        await assets.PaintAhead();
+        await assets.MakeAhead();
 
         Assert.Equal(["board", "broken", "token"], painted.Order(StringComparer.Ordinal));
         Assert.Same(small.Image, assets.Sprite("token", new Vector2(2, 2)).Image);
@@ -30,5 +30,27 @@ public class GameAssetsTests
 
         // A picture that failed in the background fails with its own message where it is drawn.
         Assert.Equal("no brush", Assert.Throws<InvalidOperationException>(() => assets.Sprite("broken", Vector2.One).Image).Message);
+    }
+
+    [Fact]
+    public async Task SoundsAreHeldBeforeTheyAreRenderedAndMakingAheadRendersEachOnce()
+    {
+        var rendered = new ConcurrentBag<string>();
+        SoundClip Synthesise(string name) => new(name, () =>
+        {
+            rendered.Add(name);
+            return [0.5f, -0.5f];
+        });
+
+        var assets = new GameAssets(_ => new PixelImage(1, 1, [1, 2, 3, 4]), Synthesise, allSounds: () => ["music", "dice"]);
+        var music = assets.Clip("music");
+        Assert.Empty(rendered);
+
+        await assets.MakeAhead();
+
+        Assert.Equal(["dice", "music"], rendered.Order(StringComparer.Ordinal));
+        Assert.Same(music, assets.Clip("music"));
+        Assert.Equal([0.5f, -0.5f], music.Samples);
+        Assert.Equal(2, rendered.Count);
     }
 }

@@ -6,8 +6,9 @@ namespace Ludo.Game.Assets.Sounds;
 /// The game's seven sounds, synthesised in code when a scene is built; no audio file is loaded.
 /// Things to know:
 /// <list type="bullet">
-/// <item>Every call renders a fresh clip (the samples are a mutable array); the scene that holds the
-/// sound player renders them once and keeps them. All seven together take well under a second.</item>
+/// <item>Every call makes a fresh clip (the samples are a mutable array), rendered when its samples
+/// are first asked for, so a scene can hold the clips before they are rendered (a host renders them
+/// ahead on other threads). All seven together take well under a second.</item>
 /// <item>The clips are deterministic: every noise comes from a generator with a fixed seed.</item>
 /// <item>The effects peak at about 0.75; the background tune peaks at 0.4 so it sits under them,
 /// and it is the only clip meant to loop: its end runs straight into its start.</item>
@@ -74,7 +75,7 @@ public static class SoundLibrary
     private static SoundClip Make(string name, Func<int, float[]> render, int sampleRate)
     {
         CheckSampleRate(sampleRate);
-        return new SoundClip(name, render(sampleRate), sampleRate);
+        return new SoundClip(name, () => render(sampleRate), sampleRate);
     }
 
     private static void CheckSampleRate(int sampleRate) =>
