@@ -14,7 +14,9 @@ namespace Ludo.Game.Board;
 /// of the token, drawn at the shadow's order but built after it, so it lies over the shadow and
 /// under the pin. Hidden, it is inactive and not drawn at all.</item>
 /// <item>It runs every frame for every token, after the taps of the frame, so a tap that starts a
-/// move hides every glow in that frame. It allocates nothing and searches nothing.</item>
+/// move hides every glow in that frame. It allocates nothing and searches nothing. Hidden while no
+/// choice can open before the next roll is handed over, it sleeps; the game manager wakes it when
+/// one is.</item>
 /// <item>The lift goes through the token's animator (<see cref="TokenAnimator.Raised"/>), which
 /// also owns the hop of a walk: the two never fight over the picture.</item>
 /// </list>
@@ -42,6 +44,9 @@ public sealed class ChoiceRing : Component
 
     /// <summary>Whether the glow shows now.</summary>
     public bool Showing => ring?.ActiveSelf == true;
+
+    /// <summary>A roll handed over may open a choice: the glow looks again from the next walk of the frame's hooks on.</summary>
+    internal void Wake() => RunsEveryFrame = true;
 
     /// <summary>Runs when the token is created: the glow's size as built is its smallest, and it starts hidden.</summary>
     protected override void OnCreate()
@@ -78,6 +83,12 @@ public sealed class ChoiceRing : Component
 
         if (!show)
         {
+            // Hidden, and no choice can open before the next roll is handed over, which wakes the glow.
+            if (this.MatchManager() is { ChoiceShutUntilNextRoll: true })
+            {
+                RunsEveryFrame = false;
+            }
+
             return;
         }
 

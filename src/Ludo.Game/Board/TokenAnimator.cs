@@ -7,7 +7,8 @@ namespace Ludo.Game.Board;
 /// picture hop while the token walks. Things to know: only the picture (<see cref="target"/>, a child
 /// of the token) moves; the token's own position stays exactly on its square. The hop lasts one
 /// step of a walk (0.4 seconds), so the token hops once on every square. It runs every frame while
-/// the token is active, after the taps of the frame.
+/// the token is active and its picture moves, after the taps of the frame; at rest it sleeps until a
+/// parameter is set.
 /// </summary>
 public sealed class TokenAnimator : Component
 {
@@ -29,7 +30,13 @@ public sealed class TokenAnimator : Component
     private Vector3 rest;
     private double phase;
 
-    public void SetBool(string name, bool value) => bools[name] = value;
+    private bool raised;
+
+    public void SetBool(string name, bool value)
+    {
+        bools[name] = value;
+        RunsEveryFrame = true;
+    }
 
     public bool GetBool(string name) => bools.TryGetValue(name, out var value) && value;
 
@@ -37,7 +44,15 @@ public sealed class TokenAnimator : Component
     /// Whether the picture stands a little raised while the token is at rest (it may be chosen).
     /// A hop starts from the resting place, not from the raised one.
     /// </summary>
-    public bool Raised { get; set; }
+    public bool Raised
+    {
+        get => raised;
+        set
+        {
+            raised = value;
+            RunsEveryFrame = true;
+        }
+    }
 
     /// <summary>Runs when the token is created: the picture's place as built is where it rests.</summary>
     protected override void OnCreate() => rest = target?.LocalPosition ?? Vector3.Zero;
@@ -54,6 +69,9 @@ public sealed class TokenAnimator : Component
         {
             phase = 0;
             target.LocalPosition = Raised ? rest + new Vector3(0, raiseHeight, 0) : rest;
+
+            // At rest nothing changes until a parameter does, and setting one wakes the animator.
+            RunsEveryFrame = false;
             return;
         }
 

@@ -25,6 +25,10 @@ public sealed class TurnBanner : Component
     private int shownTurn = -2;
     private string shownText = string.Empty;
 
+    // What the line was made from: it is made again only when one of them changes, not every frame.
+    private string? shownName;
+    private bool shownForPerson;
+
     protected override void OnUpdate()
     {
         if (banner is null || GameManager.gm is not { } gm)
@@ -34,7 +38,16 @@ public sealed class TurnBanner : Component
 
         var started = modePanel?.ActiveSelf != true && gm.InPlay(gm.WhichHomeAtNow) && !gm.MatchOver;
         var turn = started ? gm.WhichHomeAtNow : -1;
-        var text = turn < 0 ? string.Empty : TextFor(gm, turn);
+        var name = turn >= 0 && turn < names.Length ? names[turn].Text : string.Empty;
+        var forPerson = turn >= 0 && computerMatch && gm.PlayedByPerson(turn);
+        if (turn == shownTurn && ReferenceEquals(name, shownName) && forPerson == shownForPerson)
+        {
+            return;
+        }
+
+        shownName = name;
+        shownForPerson = forPerson;
+        var text = turn < 0 ? string.Empty : TextFor(name, forPerson);
         if (turn == shownTurn && text == shownText)
         {
             return;
@@ -54,10 +67,9 @@ public sealed class TurnBanner : Component
         }
     }
 
-    private string TextFor(GameManager gm, int turn)
+    private static string TextFor(string name, bool forPerson)
     {
-        var name = turn < names.Length ? names[turn].Text : string.Empty;
-        if (computerMatch && gm.PlayedByPerson(turn))
+        if (forPerson)
         {
             return "Your turn";
         }

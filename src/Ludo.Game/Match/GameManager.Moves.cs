@@ -14,7 +14,28 @@ public partial class GameManager
     /// taps on tokens count. A new die value in a game scene holds taps back until then; a scene
     /// without a dispatch leaves it true.
     /// </summary>
-    internal bool RollHandedToPerson { get; set; } = true;
+    internal bool RollHandedToPerson
+    {
+        get => rollHandedToPerson;
+        set
+        {
+            rollHandedToPerson = value;
+            if (value)
+            {
+                WakeChoiceRings();
+            }
+        }
+    }
+
+    private bool rollHandedToPerson = true;
+
+    /// <summary>
+    /// True while no token choice can open before the roll is handed over anew: the match is over,
+    /// the roll is settled, a token already moves for it, or the dispatch has not looked at it yet.
+    /// Only <see cref="stepToMove"/>'s setter and <see cref="RollHandedToPerson"/>'s ends it, and
+    /// both wake the glows under the tokens when they may have.
+    /// </summary>
+    internal bool ChoiceShutUntilNextRoll => MatchOver || stepToMove == 0 || MoveUnderWay || !RollHandedToPerson;
 
     /// <summary>
     /// True while a person may choose a token for the roll in hand: the dispatch has handed it over,

@@ -152,9 +152,28 @@ public partial class GameManager : Component
                 {
                     RollHandedToPerson = false;
                 }
+                else
+                {
+                    // No dispatch to hand the roll over: it is open to a person at once.
+                    WakeChoiceRings();
+                }
             }
 
             OnVariableChange?.Invoke(value);
+        }
+    }
+
+    /// <summary>The glows under the tokens sleep while no choice can open; a roll handed over may open one.</summary>
+    private void WakeChoiceRings()
+    {
+        if (State is ComponentState.Constructed or ComponentState.Destroyed)
+        {
+            return;
+        }
+
+        foreach (var ring in Scene.Tracked<ChoiceRing>())
+        {
+            ring.Wake();
         }
     }
 

@@ -63,7 +63,8 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
     public LoadedMatch Load(int index, MatchMode mode)
     {
         var seed = unchecked((options.Seed * 7919) + index);
-        var host = new HeadlessHost(seed, captureLog: false);
+        // A run of many matches looks back at neither the log nor the sounds.
+        var host = new HeadlessHost(seed, captureLog: false, recordSounds: false);
         var ads = HouseAds.Client(host.Engine);
         LudoGame.Register(host.Engine, ads, services.Value);
         DiceSetting.Write(host.Engine.Settings, options.Dice);

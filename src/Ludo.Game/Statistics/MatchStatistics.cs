@@ -13,7 +13,14 @@ public sealed class MatchStatistics
     public MatchStatistics(GameManager gm)
     {
         ArgumentNullException.ThrowIfNull(gm);
-        gm.Rolled += (colour, face, _) => Update(colour, t => t.AddRoll(face));
+        gm.Rolled += (colour, face, _) =>
+        {
+            if (colour is >= 0 and <= 3)
+            {
+                colours[colour].AddRoll(face);
+                Changed?.Invoke();
+            }
+        };
         gm.TokenCaptured += capture =>
         {
             Update(capture.Colour, t => t.CapturesMade++);

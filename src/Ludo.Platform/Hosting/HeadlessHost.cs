@@ -26,7 +26,7 @@ public sealed class HeadlessHost
 {
     private const int MaxFramesPerRun = 5_000_000;
 
-    public HeadlessHost(int seed = 1, string? settingsPath = null, double frameTime = 1.0 / 60, bool captureLog = true)
+    public HeadlessHost(int seed = 1, string? settingsPath = null, double frameTime = 1.0 / 60, bool captureLog = true, bool recordSounds = true)
     {
         FrameTime = frameTime;
         var log = new Log();
@@ -36,7 +36,7 @@ public sealed class HeadlessHost
         }
 
         Engine = new Engine(log, RandomStreams.Seeded(seed), new SettingsStore(settingsPath, log));
-        Sounds = new SoundRecorder(Engine.Clock);
+        Sounds = new SoundRecorder(Engine.Clock, keepEvents: recordSounds);
         Engine.Audio = Sounds;
     }
 

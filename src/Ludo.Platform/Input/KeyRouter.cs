@@ -25,7 +25,7 @@ internal sealed class KeyRouter(Log log)
 
     private bool Offer(KeyPress press, Scene? scene, IReadOnlyList<IOverlay> overlays)
     {
-        if (OverlayWalk.FirstToTake(overlays, o => o.OnKey(press), log, $"the key {press}") is not null)
+        if (OverlayWalk.FirstToTake(overlays, press, static (o, p) => o.OnKey(p), log, static p => $"the key {p}") is not null)
         {
             return true;
         }

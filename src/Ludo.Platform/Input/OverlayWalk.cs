@@ -1,3 +1,4 @@
+using System.Buffers;
 using Ludo.Platform.Logging;
 
 namespace Ludo.Platform.Input;
@@ -6,28 +7,58 @@ namespace Ludo.Platform.Input;
 internal static class OverlayWalk
 {
     /// <summary>
-    /// Offers an event to the overlays from the topmost down and answers the first that takes it.
-    /// One that fails while taking it is logged and keeps the event too: it had it when it failed,
-    /// so nothing under it may get it by mistake.
+    /// Offers an event to the overlays from the topmost down (of equal orders, the one added first)
+    /// and answers the first that takes it. One that fails while taking it is logged and keeps the
+    /// event too: it had it when it failed, so nothing under it may get it by mistake. The walk
+    /// allocates nothing: every tap and key of a frame goes through it.
     /// </summary>
-    public static IOverlay? FirstToTake(IReadOnlyList<IOverlay> overlays, Func<IOverlay, bool> take, Log log, string what)
+    public static IOverlay? FirstToTake<TEvent>(IReadOnlyList<IOverlay> overlays, TEvent e, Func<IOverlay, TEvent, bool> take, Log log, Func<TEvent, string> what)
     {
-        foreach (var overlay in overlays.OrderByDescending(o => o.Order))
+        var count = overlays.Count;
+        if (count == 0)
         {
-            try
+            return null;
+        }
+
+        // A handful of overlays at most: an insertion sort keeps equal orders as they were added.
+        var walk = ArrayPool<IOverlay>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++)
             {
-                if (take(overlay))
+                var overlay = overlays[i];
+                var at = i;
+                while (at > 0 && walk[at - 1].Order < overlay.Order)
                 {
+                    walk[at] = walk[at - 1];
+                    at--;
+                }
+
+                walk[at] = overlay;
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                var overlay = walk[i];
+                try
+                {
+                    if (take(overlay, e))
+                    {
+                        return overlay;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    log.Error($"overlay {overlay} failed to take {what(e)}: {ex.GetType().Name}: {ex.Message}");
                     return overlay;
                 }
             }
-            catch (Exception ex)
-            {
-                log.Error($"overlay {overlay} failed to take {what}: {ex.GetType().Name}: {ex.Message}");
-                return overlay;
-            }
-        }
 
-        return null;
+            return null;
+        }
+        finally
+        {
+            ArrayPool<IOverlay>.Shared.Return(walk, clearArray: true);
+        }
     }
 }

@@ -24,7 +24,7 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
         if (Matrix3x2.Invert(view.ReferenceToWorld, out var worldToReference))
         {
             var reference = Vector2.Transform(worldPoint, worldToReference);
-            if (OverlayWalk.FirstToTake(overlays, o => o.OnPointerDown(reference), log, "a tap") is { } taker)
+            if (OverlayWalk.FirstToTake(overlays, reference, static (o, at) => o.OnPointerDown(at), log, static _ => "a tap") is { } taker)
             {
                 return taker;
             }
@@ -35,10 +35,10 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
             return null;
         }
 
-        var ui = elements.Of(scene);
+        var ui = elements.ShownOf(scene);
         for (var i = ui.Count - 1; i >= 0; i--)
         {
-            var element = ui[i].Element;
+            var element = ui[i];
             if (!element.Contains(worldPoint))
             {
                 continue;

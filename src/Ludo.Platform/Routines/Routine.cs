@@ -18,10 +18,12 @@ public sealed class Routine
     private readonly IEnumerator<Wait?> steps;
 
     /// <summary>
-    /// The routines this one runs as part of itself (<see cref="Wait.ForRoutine"/>), innermost on top;
-    /// made when first needed, as most routines never wait for another.
+    /// The innermost routine this one runs as part of itself (<see cref="Wait.ForRoutine"/>), if any;
+    /// those it runs in turn wait under it in <see cref="outer"/>, made only when a nested routine
+    /// waits for yet another, as most never do.
     /// </summary>
-    private Stack<IEnumerator<Wait?>>? inner;
+    private IEnumerator<Wait?>? inner;
+    private Stack<IEnumerator<Wait?>>? outer;
     private readonly RoutineScheduler scheduler;
     private readonly Log log;
 
@@ -102,24 +104,31 @@ public sealed class Routine
     {
         while (true)
         {
-            var current = inner is { Count: > 0 } ? inner.Peek() : steps;
+            var current = inner ?? steps;
             if (current.MoveNext())
             {
                 if (current.Current is Wait.RoutineWait nested)
                 {
-                    (inner ??= new()).Push(nested.Steps);
+                    if (inner is not null)
+                    {
+                        (outer ??= new()).Push(inner);
+                    }
+
+                    inner = nested.Steps;
                     continue;
                 }
 
                 return (true, current.Current ?? Wait.NextFrame);
             }
 
-            if (inner is not { Count: > 0 })
+            if (inner is null)
             {
                 return (false, null);
             }
 
-            inner.Pop().Dispose();
+            var ended = inner;
+            inner = outer is { Count: > 0 } ? outer.Pop() : null;
+            ended.Dispose();
         }
     }
 
@@ -127,9 +136,11 @@ public sealed class Routine
     {
         try
         {
-            while (inner is { Count: > 0 })
+            while (inner is not null)
             {
-                inner.Pop().Dispose();
+                var ended = inner;
+                inner = outer is { Count: > 0 } ? outer.Pop() : null;
+                ended.Dispose();
             }
 
             steps.Dispose();

@@ -3,7 +3,8 @@ namespace Ludo.Platform.Routines;
 /// <summary>
 /// What a routine waits for between two of its steps. A closed set: game seconds, the next frame, the
 /// end of a task, or the end of another routine run as part of this one. A routine yields one of
-/// these; <c>yield return null</c> also means the next frame.
+/// these; <c>yield return null</c> also means the next frame. A wait holds no state of its own:
+/// the same one may be yielded by any number of routines at once.
 /// </summary>
 public abstract class Wait
 {
@@ -14,8 +15,25 @@ public abstract class Wait
     /// <summary>The next frame's routine step.</summary>
     public static Wait NextFrame { get; } = new FrameWait();
 
+    // Routines wait for the same few durations again and again (a step, a roll): a wait holds
+    // nothing but its length, so one made before serves again. Any thread may ask; a slot is only
+    // ever swapped for another complete wait, so a race costs at most a new one.
+    private static readonly SecondsWait?[] RecentSeconds = new SecondsWait?[32];
+
     /// <summary>Game seconds (real seconds × time scale); a time scale of 0 halts it.</summary>
-    public static Wait Seconds(double seconds) => new SecondsWait(double.IsNaN(seconds) || seconds < 0 ? 0 : seconds);
+    public static Wait Seconds(double seconds)
+    {
+        var duration = double.IsNaN(seconds) || seconds < 0 ? 0 : seconds;
+        var slot = (int)((ulong)BitConverter.DoubleToInt64Bits(duration) * 0x9E3779B97F4A7C15UL >> 59);
+        if (RecentSeconds[slot] is { } recent && recent.Duration.Equals(duration))
+        {
+            return recent;
+        }
+
+        var made = new SecondsWait(duration);
+        RecentSeconds[slot] = made;
+        return made;
+    }
 
     /// <summary>Until the task has finished (in any way); checked once a frame on the engine thread.</summary>
     public static Wait ForTask(Task task) => new TaskWait(task ?? throw new ArgumentNullException(nameof(task)));

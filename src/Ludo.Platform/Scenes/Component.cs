@@ -68,6 +68,42 @@ public abstract class Component
     /// <summary>True once the base every-frame hook has run: the component has no every-frame work.</summary>
     internal bool HasNoEveryFrameWork { get; private set; }
 
+    /// <summary>
+    /// Whether the every-frame hook runs (it does unless the component turns it off). A component
+    /// with nothing to do for a while, such as an animation at rest, turns it off and turns it on
+    /// again when there is work; meanwhile the frame's walk passes it by at no cost. Turned on by a
+    /// hook earlier in the frame's walk, it runs in that same frame.
+    /// </summary>
+    public bool RunsEveryFrame
+    {
+        get => runsEveryFrame;
+        protected set
+        {
+            if (runsEveryFrame == value)
+            {
+                return;
+            }
+
+            runsEveryFrame = value;
+            if (sceneObject is { } o)
+            {
+                if (value)
+                {
+                    o.Scene.EveryFrameWoken(this);
+                }
+                else
+                {
+                    o.Scene.EveryFrameSlept();
+                }
+            }
+        }
+    }
+
+    private bool runsEveryFrame = true;
+
+    /// <summary>The component's place in its scene's order, as last worked out (the every-frame walk keeps to it).</summary>
+    internal int SceneOrder { get; set; }
+
     /// <summary>Runs when the object is destroyed (also when its scene is unloaded), after its routines are stopped.</summary>
     protected internal virtual void OnDestroy()
     {

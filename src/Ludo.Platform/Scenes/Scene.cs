@@ -21,20 +21,28 @@ public sealed class Scene
     private readonly List<SceneObject> roots = [];
     private readonly List<(SceneObject Target, double Due)> pendingDestroys = [];
     private readonly Dictionary<Type, ITrackedList> tracked = [];
-    private List<Component>? order;
-    private List<Component> starting = [];
-    private List<Component> updating = [];
 
-    // What the hooks walk each frame is worked out again only when something could change it: the
-    // tree, an object's activity, a component's creation or start. A scene of hundreds of
+    // Every live component in scene order, refilled in place after the tree changes: nothing walks
+    // it while hooks run (those who need a steady list copy from it).
+    private readonly List<Component> order = [];
+    private bool orderStale = true;
+    private List<Component> starting = [];
+
+    // What the start hooks walk each frame is worked out again only when something could change
+    // it: the tree, an object's first showing, a component's creation. A scene of hundreds of
     // components, most of them on hidden objects, then costs a frame only what is live in it.
-    private int lastComponentCount;
-    private long hookVersion;
     private long startVersion;
     private long idleStartsAt = -1;
-    private readonly List<Component> liveUpdating = [];
-    private readonly List<int> liveUpdatingPlace = [];
-    private long liveUpdatingAt = -1;
+
+    // The components whose every-frame hook may run: started, with every-frame work, not asleep; in
+    // scene order. Whether the object is shown is looked at as the walk reaches it, so showing and
+    // hiding objects costs nothing here. Made again from the scene order after the tree changes or a
+    // component starts; a component waking up goes in at its place; what left it (asleep, with no
+    // every-frame work, destroyed) is dropped after the walk.
+    private readonly List<Component> everyFrame = [];
+    private bool everyFrameStale = true;
+    private bool everyFrameHasLeavers;
+    private int everyFrameWalkAt = -1;
     private int batchDepth;
     private long nextSequence;
 
@@ -145,7 +153,19 @@ public sealed class Scene
     }
 
     /// <summary>The earliest pending destroy, if any (the headless host jumps to it).</summary>
-    public double? NextDestroyDue() => pendingDestroys.Count == 0 ? null : pendingDestroys.Min(p => p.Due);
+    public double? NextDestroyDue()
+    {
+        double? next = null;
+        foreach (var p in pendingDestroys)
+        {
+            if (next is null || p.Due < next)
+            {
+                next = p.Due;
+            }
+        }
+
+        return next;
+    }
 
     /// <summary>The first component of a type in scene order.</summary>
     public T? FindFirst<T>(bool includeInactive = false)
@@ -220,7 +240,15 @@ public sealed class Scene
         }
 
         // Components of a batch are created in scene order, whatever order they were added in.
-        var ordered = ComponentsInOrder().Where(c => c.State == ComponentState.Constructed).ToList();
+        var ordered = new List<Component>();
+        foreach (var c in ComponentsInOrder())
+        {
+            if (c.State == ComponentState.Constructed)
+            {
+                ordered.Add(c);
+            }
+        }
+
         foreach (var c in ordered)
         {
             Create(c);
@@ -278,41 +306,95 @@ public sealed class Scene
 
     private void TreeChanged()
     {
-        order = null;
+        orderStale = true;
         TreeVersion++;
-        hookVersion++;
         startVersion++;
+        everyFrameStale = true;
     }
 
-    /// <summary>An object was shown or hidden: what the hooks walk may have changed.</summary>
+    /// <summary>An object was shown or hidden: the start hooks look again when that may start something.</summary>
     internal void ActivityChanged(bool mayStartSomething)
     {
-        hookVersion++;
         if (mayStartSomething)
         {
             startVersion++;
         }
     }
 
+    /// <summary>A component turned its every-frame hook back on: it joins the walk at its place, this frame if the walk has not passed it.</summary>
+    internal void EveryFrameWoken(Component c)
+    {
+        if (everyFrameStale || orderStale || c.State != ComponentState.Started || c.HasNoEveryFrameWork)
+        {
+            // Not started yet, or the list is made again anyway: it is taken in then.
+            return;
+        }
+
+        var at = PlaceInEveryFrame(c.SceneOrder);
+        if (at < everyFrame.Count && ReferenceEquals(everyFrame[at], c))
+        {
+            return;
+        }
+
+        everyFrame.Insert(at, c);
+        if (everyFrameWalkAt >= 0 && at < everyFrameWalkAt)
+        {
+            everyFrameWalkAt++;
+        }
+    }
+
+    /// <summary>A component turned its every-frame hook off: the walk passes it by, and drops it afterwards.</summary>
+    internal void EveryFrameSlept() => everyFrameHasLeavers = true;
+
+    /// <summary>The first place in the every-frame list whose scene order is not before <paramref name="sceneOrder"/>.</summary>
+    private int PlaceInEveryFrame(int sceneOrder)
+    {
+        int lo = 0, hi = everyFrame.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (everyFrame[mid].SceneOrder < sceneOrder)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
     /// <summary>Every live component in scene order; worked out again only after the tree changes.</summary>
     internal List<Component> ComponentsInOrder()
     {
-        if (order is not null)
+        if (!orderStale)
         {
             return order;
         }
 
-        // Sized as the last time round: a scene's size changes little between rebuilds.
-        var all = new List<Component>(lastComponentCount);
+        var all = order;
+        all.Clear();
+        var fresh = new List<Component>();
         foreach (var o in AllObjects())
         {
-            all.AddRange(o.Components);
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                c.SceneOrder = all.Count;
+                all.Add(c);
+                if (c.State is ComponentState.Constructed or ComponentState.Created)
+                {
+                    fresh.Add(c);
+                }
+            }
         }
 
-        order = all;
-        lastComponentCount = all.Count;
-        starting = [.. all.Where(c => c.State is ComponentState.Constructed or ComponentState.Created)];
-        updating = [.. all.Where(c => !c.HasNoEveryFrameWork)];
+        orderStale = false;
+        starting = fresh;
+        everyFrameStale = true;
         return order;
     }
 
@@ -342,12 +424,13 @@ public sealed class Scene
 
         if (started && ReferenceEquals(walked, starting))
         {
-            starting = [.. walked.Where(c => c.State is ComponentState.Constructed or ComponentState.Created)];
+            // The walk is over and nothing else holds this list: what started leaves it in place.
+            walked.RemoveAll(static c => c.State is not (ComponentState.Constructed or ComponentState.Created));
         }
 
         if (started)
         {
-            hookVersion++;
+            everyFrameStale = true;
         }
         else if (version == startVersion)
         {
@@ -358,68 +441,53 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        ComponentsInOrder();
-        var full = updating;
-        if (liveUpdatingAt != hookVersion)
+        var all = ComponentsInOrder();
+        if (everyFrameStale)
         {
-            liveUpdating.Clear();
-            liveUpdatingPlace.Clear();
-            for (var i = 0; i < full.Count; i++)
+            everyFrame.Clear();
+            foreach (var c in all)
             {
-                if (full[i].State == ComponentState.Started && full[i].Object.ActiveInHierarchy)
+                if (c.State == ComponentState.Started && c.RunsEveryFrame && !c.HasNoEveryFrameWork)
                 {
-                    liveUpdating.Add(full[i]);
-                    liveUpdatingPlace.Add(i);
+                    everyFrame.Add(c);
                 }
             }
 
-            liveUpdatingAt = hookVersion;
+            everyFrameStale = false;
+            everyFrameHasLeavers = false;
         }
 
-        var version = hookVersion;
-        var idle = false;
-        var live = liveUpdating;
-        var places = liveUpdatingPlace;
-        for (var i = 0; i < live.Count; i++)
+        // A hook may show or hide objects, wake or put to sleep other components, or change the
+        // tree; the walk goes on over this list, each component looked at as the walk reaches it.
+        var list = everyFrame;
+        everyFrameWalkAt = 0;
+        try
         {
-            if (hookVersion != version)
+            while (everyFrameWalkAt < list.Count)
             {
-                // A hook showed, hid, added or removed something: the rest of the frame walks the
-                // whole list it began with, so what was just shown still runs this frame.
-                idle |= RunUpdatesOf(full, places[i - 1] + 1);
-                break;
+                var c = list[everyFrameWalkAt++];
+                if (c.State != ComponentState.Started || !c.RunsEveryFrame)
+                {
+                    everyFrameHasLeavers = true;
+                }
+                else if (c.Object.ActiveInHierarchy)
+                {
+                    Guard(c, "every-frame hook", static x => x.OnUpdate());
+                    everyFrameHasLeavers |= c.HasNoEveryFrameWork;
+                }
             }
-
-            idle |= RunUpdate(live[i]);
         }
-
-        if (idle)
+        finally
         {
-            updating = [.. updating.Where(c => !c.HasNoEveryFrameWork)];
-            hookVersion++;
+            everyFrameWalkAt = -1;
         }
-    }
 
-    private bool RunUpdatesOf(List<Component> walked, int from)
-    {
-        var idle = false;
-        for (var i = from; i < walked.Count; i++)
+        if (everyFrameHasLeavers && !everyFrameStale)
         {
-            idle |= RunUpdate(walked[i]);
+            list.RemoveAll(static c => c.State != ComponentState.Started || !c.RunsEveryFrame || c.HasNoEveryFrameWork);
         }
 
-        return idle;
-    }
-
-    private bool RunUpdate(Component c)
-    {
-        if (c.State != ComponentState.Started || !c.Object.ActiveInHierarchy)
-        {
-            return false;
-        }
-
-        Guard(c, "every-frame hook", static x => x.OnUpdate());
-        return c.HasNoEveryFrameWork;
+        everyFrameHasLeavers = false;
     }
 
     internal void RunDestroys()
@@ -429,9 +497,38 @@ public sealed class Scene
             return;
         }
 
+        // A destroy waiting for a later time costs a frame only this look.
         var now = Engine.Clock.Time;
-        var due = pendingDestroys.Where(p => p.Due <= now).Select(p => p.Target).ToList();
-        pendingDestroys.RemoveAll(p => p.Due <= now);
+        var dueCount = 0;
+        foreach (var p in pendingDestroys)
+        {
+            if (p.Due <= now)
+            {
+                dueCount++;
+            }
+        }
+
+        if (dueCount == 0)
+        {
+            return;
+        }
+
+        var due = new List<SceneObject>(dueCount);
+        var kept = 0;
+        for (var i = 0; i < pendingDestroys.Count; i++)
+        {
+            var p = pendingDestroys[i];
+            if (p.Due <= now)
+            {
+                due.Add(p.Target);
+            }
+            else
+            {
+                pendingDestroys[kept++] = p;
+            }
+        }
+
+        pendingDestroys.RemoveRange(kept, pendingDestroys.Count - kept);
         foreach (var target in due)
         {
             DestroyNow(target);

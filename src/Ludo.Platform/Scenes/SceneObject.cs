@@ -25,6 +25,15 @@ public sealed class SceneObject
     private float localRotation;
     private bool activeSelf = true;
 
+    // Transforms are read far more often than they change (drawing, taps, a token stepping onto a
+    // square's place): the local matrix is kept until a local value changes, and the world matrix
+    // until this object's or an ancestor's transform or parent changes. A stale object's
+    // descendants are all stale too (a world matrix is only ever made from a fresh parent's).
+    private Matrix3x2 localMatrix;
+    private bool localMatrixStale = true;
+    private Matrix3x2 worldMatrix;
+    private bool worldMatrixStale = true;
+
     internal SceneObject(Scene scene, string name, string tag, long sequence)
     {
         Scene = scene;
@@ -103,20 +112,52 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            LocalTransformChanged();
+        }
     }
 
     /// <summary>Degrees about the axis facing the viewer, positive counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set
+        {
+            localRotation = value;
+            LocalTransformChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            LocalTransformChanged();
+        }
+    }
+
+    private void LocalTransformChanged()
+    {
+        localMatrixStale = true;
+        WorldTransformChanged();
+    }
+
+    private void WorldTransformChanged()
+    {
+        if (worldMatrixStale)
+        {
+            return;
+        }
+
+        worldMatrixStale = true;
+        foreach (var child in children)
+        {
+            child.WorldTransformChanged();
+        }
     }
 
     /// <summary>The world transform of the plane (x, y): local scale, then rotation, then position, then the parent's.</summary>
@@ -124,10 +165,22 @@ public sealed class SceneObject
     {
         get
         {
-            var local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
-                * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
-                * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
-            return Parent is null ? local : local * Parent.WorldMatrix;
+            if (!worldMatrixStale)
+            {
+                return worldMatrix;
+            }
+
+            if (localMatrixStale)
+            {
+                localMatrix = Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                    * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
+                    * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+                localMatrixStale = false;
+            }
+
+            worldMatrix = Parent is null ? localMatrix : localMatrix * Parent.WorldMatrix;
+            worldMatrixStale = false;
+            return worldMatrix;
         }
     }
 
@@ -144,13 +197,13 @@ public sealed class SceneObject
         {
             if (Parent is null)
             {
-                localPosition = value;
+                LocalPosition = value;
                 return;
             }
 
             var parentWorld = Parent.WorldMatrix;
             var xy = Matrix3x2.Invert(parentWorld, out var inverse) ? Vector2.Transform(new Vector2(value.X, value.Y), inverse) : new Vector2(value.X, value.Y);
-            localPosition = new Vector3(xy, value.Z - Parent.Position.Z);
+            LocalPosition = new Vector3(xy, value.Z - Parent.Position.Z);
         }
     }
 
@@ -187,12 +240,13 @@ public sealed class SceneObject
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        WorldTransformChanged();
         if (keepWorldPlace)
         {
             var parentRotation = parent?.Rotation ?? 0;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            localRotation = worldRotation - parentRotation;
-            localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            LocalRotation = worldRotation - parentRotation;
+            LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
             Position = worldPosition;
         }
     }
@@ -342,6 +396,7 @@ public sealed class SceneObject
     {
         Parent?.children.Remove(this);
         Parent = null;
+        WorldTransformChanged();
     }
 
     public override string ToString() => $"'{Name}' ({Tag})";

@@ -160,6 +160,92 @@ public class LifecycleTests
         Assert.Equal(["update shown", "update steady", "update shown", "update hidden", "update steady"], Probe.Journal);
     }
 
+    private sealed class Sleeper : Component
+    {
+        public bool SleepNext;
+
+        public void Wake() => RunsEveryFrame = true;
+
+        protected internal override void OnUpdate()
+        {
+            Probe.Journal.Add("update sleeper");
+            if (SleepNext)
+            {
+                SleepNext = false;
+                RunsEveryFrame = false;
+            }
+        }
+    }
+
+    private sealed class Waker : Component
+    {
+        public string Label = "";
+        public Sleeper? Target;
+        public bool Armed;
+
+        protected internal override void OnUpdate()
+        {
+            Probe.Journal.Add($"update {Label}");
+            if (Armed)
+            {
+                Armed = false;
+                Target!.Wake();
+            }
+        }
+    }
+
+    [Fact]
+    public void ASleepingHookIsPassedByUntilWokenAndAWakeBeforeItsPlaceInTheWalkRunsItThatFrame()
+    {
+        Probe.Journal.Clear();
+        Waker? early = null, late = null;
+        Sleeper? sleeper = null;
+        var (host, scene) = TestScene.Create(s =>
+        {
+            early = s.CreateObject("early").AddComponent<Waker>();
+            sleeper = s.CreateObject("sleeper").AddComponent<Sleeper>();
+            late = s.CreateObject("late").AddComponent<Waker>();
+        });
+        early!.Label = "early";
+        late!.Label = "late";
+        early.Target = late.Target = sleeper;
+
+        List<string> Frame(Action? before = null)
+        {
+            Probe.Journal.Clear();
+            before?.Invoke();
+            host.Step();
+            return [.. Probe.Journal];
+        }
+
+        Assert.Equal(["update early", "update sleeper", "update late"], Frame(() => sleeper!.SleepNext = true));
+        Assert.Equal(["update early", "update late"], Frame());
+        Assert.Equal(["update early", "update sleeper", "update late"], Frame(() => early.Armed = true));
+
+        // Asleep and woken again in one frame, after its place: it runs from the next frame on, once a frame.
+        Assert.Equal(["update early", "update sleeper", "update late"], Frame(() => (sleeper!.SleepNext, late.Armed) = (true, true)));
+        Assert.Equal(["update early", "update sleeper", "update late"], Frame());
+
+        // Woken while hidden, it runs once shown; woken outside the walk (a routine, a tap), from the next frame.
+        sleeper!.SleepNext = true;
+        host.Step();
+        sleeper.Object.SetActive(false);
+        sleeper.Wake();
+        Assert.Equal(["update early", "update late"], Frame());
+        Assert.Equal(["update early", "update sleeper", "update late"], Frame(() => sleeper.Object.SetActive(true)));
+        sleeper.SleepNext = true;
+        host.Step();
+        scene.Engine.Routines.Start(WakeLater(sleeper));
+        Assert.Equal(["update early", "update late"], Frame());
+        Assert.Equal(["update early", "update sleeper", "update late"], Frame());
+    }
+
+    private static IEnumerator<Wait?> WakeLater(Sleeper sleeper)
+    {
+        yield return Wait.NextFrame;
+        sleeper.Wake();
+    }
+
     [Fact]
     public void DelayedDestroysHappenAtTheEndOfTheFrameTheyComeDueIn()
     {
@@ -253,6 +339,32 @@ public class LifecycleTests
         square.SetParent(null);
         AssertNear(new Vector3(10, -4, 1), square.Position);
         Assert.Equal(90, square.LocalRotation, 3);
+    }
+
+    [Fact]
+    public void AWorldPlaceReadBeforeAParentMovesFollowsTheMove()
+    {
+        var (_, scene) = TestScene.Create();
+        var board = scene.CreateObject("board");
+        var square = scene.CreateObject("square", board);
+        square.LocalPosition = new Vector3(1, 0, 0);
+        var token = scene.CreateObject("token", square);
+        AssertNear(new Vector3(1, 0, 0), token.Position);
+
+        var moves = new (Action Move, Vector3 Expected)[]
+        {
+            (() => board.LocalPosition = new Vector3(10, 0, 0), new Vector3(11, 0, 0)),
+            (() => board.LocalRotation = 90, new Vector3(10, 1, 0)),
+            (() => board.LocalScale = new Vector3(3, 3, 1), new Vector3(10, 3, 0)),
+            (() => square.LocalPosition = new Vector3(0, 0, 0), new Vector3(10, 0, 0)),
+            (() => square.SetParent(null, keepWorldPlace: false), new Vector3(0, 0, 0)),
+        };
+        foreach (var (move, expected) in moves)
+        {
+            _ = token.WorldMatrix;
+            move();
+            AssertNear(expected, token.Position);
+        }
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

@@ -11,12 +11,26 @@ namespace Ludo.Platform.Drawing.UI;
 internal sealed class InterfaceElements
 {
     private readonly List<(UIElement Element, Matrix3x2 World)> buffer = [];
+    private readonly List<UIElement> shown = [];
     private readonly List<(Canvas Canvas, int Index)> canvases = [];
     private readonly Dictionary<Canvas, List<UIElement>> byCanvas = [];
     private Scene? builtScene;
     private int builtVersion = -1;
 
+    /// <summary>The shown elements with their world transforms, bottom first (for drawing).</summary>
     public List<(UIElement Element, Matrix3x2 World)> Of(Scene scene)
+    {
+        buffer.Clear();
+        foreach (var element in ShownOf(scene))
+        {
+            buffer.Add((element, element.Object.WorldMatrix));
+        }
+
+        return buffer;
+    }
+
+    /// <summary>The shown elements alone, bottom first (a tap looks only at those it may land on).</summary>
+    public List<UIElement> ShownOf(Scene scene)
     {
         Group(scene);
         canvases.Clear();
@@ -29,7 +43,7 @@ internal sealed class InterfaceElements
         }
 
         canvases.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Index.CompareTo(b.Index));
-        buffer.Clear();
+        shown.Clear();
         foreach (var (canvas, _) in canvases)
         {
             if (!byCanvas.TryGetValue(canvas, out var elements))
@@ -41,12 +55,12 @@ internal sealed class InterfaceElements
             {
                 if (element.Object.ActiveInHierarchy)
                 {
-                    buffer.Add((element, element.Object.WorldMatrix));
+                    shown.Add(element);
                 }
             }
         }
 
-        return buffer;
+        return shown;
     }
 
     private void Group(Scene scene)
@@ -56,7 +70,18 @@ internal sealed class InterfaceElements
             return;
         }
 
-        byCanvas.Clear();
+        // Within a scene the lists are kept and refilled (its tree changes many times in a long
+        // run); a canvas that has gone loses its list, and a new scene starts afresh.
+        if (!ReferenceEquals(scene, builtScene))
+        {
+            byCanvas.Clear();
+        }
+
+        foreach (var elements in byCanvas.Values)
+        {
+            elements.Clear();
+        }
+
         foreach (var element in scene.Tracked<UIElement>())
         {
             if (element.Object.GetComponentInParent<Canvas>() is { } canvas)
@@ -68,6 +93,14 @@ internal sealed class InterfaceElements
                 }
 
                 elements.Add(element);
+            }
+        }
+
+        foreach (var (canvas, elements) in byCanvas)
+        {
+            if (elements.Count == 0)
+            {
+                byCanvas.Remove(canvas);
             }
         }
 

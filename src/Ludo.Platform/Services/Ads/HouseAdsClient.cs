@@ -138,7 +138,15 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
         }
 
         // The banner takes taps on itself so that nothing under the strip is pressed by mistake.
-        return banners.Any(b => b.IsShown && b.Contains(referencePoint));
+        foreach (var banner in banners)
+        {
+            if (banner.IsShown && banner.Contains(referencePoint))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A full-screen advertisement takes every key; Escape or Enter closes it as its close button would.</summary>
