@@ -8,6 +8,7 @@ public static class Launcher
 {
     public static int Play(DesktopOptions options)
     {
+        StartupTimeline.Before("command line");
         var log = new Log();
         var console = TextWriterLogSink.Console();
         log.AddSink(options.Verbose ? console : new ErrorsOnlySink(console));

@@ -46,17 +46,18 @@ public sealed class RaylibRenderer : IDisposable
     private long frame;
 
     /// <summary>Prepares the renderer; the window must be open.</summary>
-    /// <param name="fonts">The faces texts are drawn with.</param>
-    /// <param name="log">Where problems go.</param>
-    /// <param name="smoothShapes">Whether rectangles are drawn by the smooth-edged shader (when it compiles).</param>
+    /// <param name="fonts">The faces text is written with.</param>
+    /// <param name="log">Where failures to paint or to compile go.</param>
+    /// <param name="smoothShapes">Whether rectangles are drawn by the distance shader.</param>
+    /// <param name="textures">Textures made ready before the window opened (see <see cref="SpritesOf"/>); null: a cache of its own.</param>
     /// <param name="keepStillPicture">
     /// Whether the part of the picture that did not change is kept between frames and only what
     /// changed drawn over it. Off for a multisampled window: the kept picture has no multisampling.
     /// </param>
-    public RaylibRenderer(FontLibrary fonts, Log log, bool smoothShapes = true, bool keepStillPicture = true)
+    public RaylibRenderer(FontLibrary fonts, Log log, bool smoothShapes = true, TextureCache? textures = null, bool keepStillPicture = true)
     {
         this.fonts = fonts;
-        textures = new TextureCache(log);
+        this.textures = textures ?? new TextureCache(log);
         layouts = new TextLayoutCache(fonts);
         this.smoothShapes = smoothShapes ? RoundedRectShader.TryLoad(log) : null;
         still = keepStillPicture ? new StillPicture(log) : null;
@@ -198,6 +199,19 @@ public sealed class RaylibRenderer : IDisposable
     /// </summary>
     public void Prepare(Scene scene)
     {
+        var wanted = SpritesOf(scene);
+        wanted.RemoveWhere(textures.Has);
+        textures.ReadyAll(wanted);
+        foreach (var sprite in wanted)
+        {
+            textures.ForSprite(sprite);
+        }
+    }
+
+    /// <summary>The sprites of every renderer and panel in the scene, active or not.</summary>
+    public static HashSet<Sprite> SpritesOf(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
         var wanted = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var renderer in scene.FindAll<SpriteRenderer>(includeInactive: true))
         {
@@ -215,13 +229,7 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
 
-        wanted.RemoveWhere(textures.Has);
-        Parallel.ForEach(wanted, textures.Ready);
-
-        foreach (var sprite in wanted)
-        {
-            textures.ForSprite(sprite);
-        }
+        return wanted;
     }
 
     public void Dispose()
