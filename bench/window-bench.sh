@@ -7,8 +7,16 @@
 #
 #   bench/window-bench.sh [ROUNDS] [WIDTHxHEIGHT]      (default 5 rounds, 489x870)
 #
-# States: the menu with nothing moving; the match scene waiting for the player (its mode panel up,
-# nothing moving); a match in motion (--autoplay at normal speed). Needs xvfb, xauth and bc.
+# States (STATES="menu panel roll autoplay motion" by default, any of them in any order):
+#   menu      the menu with nothing moving;
+#   panel     the match scene waiting for the player, its mode panel up;
+#   roll      a match waiting for the person's roll (--start-match: the panel's match is started,
+#             the computers play up to the person's turn, and nobody rolls);
+#   autoplay  a match playing itself at the normal pace (--autoplay), drawing the frames that change;
+#   motion    a match in motion at the full frame rate: it plays itself at twice the pace
+#             (--autoplay --speed 2) and every frame is drawn in full (--redraw-every-frame), the
+#             tokens walking, the dice rolling and the turn passing in about half of them.
+# Needs xvfb, xauth and bc.
 # The figures depend on the machine's load: say what else was running when quoting them.
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
@@ -16,6 +24,7 @@ rounds=${1:-5}
 size=${2:-489x870}
 warm=${WARM_SECONDS:-4}
 measure=${MEASURE_SECONDS:-6}
+states=${STATES:-menu panel roll autoplay motion}
 
 if [[ -z "${DISPLAY:-}" || "${WINDOW_BENCH_INSIDE:-}" != 1 ]]; then
     dotnet build bench/BareWindow -c Release -v q -nologo >/dev/null
@@ -64,18 +73,21 @@ run_game() {
 total=$((warm + measure + 1))
 declare -A series
 for ((r = 1; r <= rounds; r++)); do
-    for state in menu waiting motion; do
+    for state in $states; do
         case $state in
             menu) args=() ;;
-            waiting) args=(--scene 1) ;;
-            motion) args=(--scene 1 --autoplay) ;;
+            panel) args=(--scene 1) ;;
+            roll) args=(--scene 1 --start-match) ;;
+            autoplay) args=(--scene 1 --autoplay) ;;
+            motion) args=(--scene 1 --autoplay --speed 2 --redraw-every-frame) ;;
+            *) echo "unknown state $state" >&2; exit 2 ;;
         esac
         read -r bc bf bfirst < <(run_bare "$total")
         read -r gc gf gd gfirst < <(run_game "$total" "${args[@]}")
         series[$state.bare_cpu]+="$bc "; series[$state.game_cpu]+="$gc "
         series[$state.bare_fps]+="$bf "; series[$state.game_fps]+="$gf "; series[$state.game_drawn]+="$gd "
         series[$state.cpu_ratio]+="$(echo "$gc / $bc" | bc -l) "
-        if [[ $state == menu ]]; then
+        if [[ $state == "${states%% *}" ]]; then
             series[start.bare]+="$bfirst "; series[start.game]+="$gfirst "
             series[start.ratio]+="$(echo "$gfirst / $bfirst" | bc -l) "
         fi
@@ -89,7 +101,7 @@ stats() { tr ' ' '\n' <<<"$1" | grep -v '^$' | sort -g | awk '{ v[NR] = $1 } END
 echo
 echo "window $size, $rounds interleaved rounds, CPU over ${measure} s after ${warm} s; load average $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"
 printf '%-34s %-18s %-18s %-18s\n' "state" "game min / median" "bare min / median" "ratio min / median"
-for state in menu waiting motion; do
+for state in $states; do
     read -r gmin gmed < <(stats "${series[$state.game_cpu]}")
     read -r bmin bmed < <(stats "${series[$state.bare_cpu]}")
     read -r rmin rmed < <(stats "${series[$state.cpu_ratio]}")

@@ -85,20 +85,24 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
         // Multisampling is fixed when the window opens, so the smooth-edges setting applies at the next start.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
-        if (PlayerPreferences.For(engine).SmoothEdges)
+        var smoothEdges = PlayerPreferences.For(engine).SmoothEdges;
+        if (smoothEdges)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
 
-        // While the window opens, which is all the main thread does meanwhile, other threads render the
-        // sounds, paint (or read) the pictures, rasterise the fonts and build the first scene; nothing else touches the
-        // engine until that build has been joined.
-        MakeAhead(engine, timeline);
+        // While the window opens, which is all the main thread does meanwhile, other threads paint (or
+        // read) the pictures, rasterise the fonts, build the first scene and make its sprites' pixels
+        // ready to upload; nothing else touches the engine or the textures until that has been joined.
+        var assets = engine.Services.Get<GameAssets>();
+        PaintAhead(assets, timeline);
         var rasters = Task.Run(() => FontLibrary.Rasterise(log));
+        var textures = new TextureCache(log);
         var building = Task.Run(() =>
         {
             engine.RunOnEngineContext(() => engine.Scenes.LoadNow(first));
             timeline.Mark("scene built", onMainThread: false);
+            textures.ReadyAll(RaylibRenderer.SpritesOf(engine.Scenes.ActiveScene!));
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -137,7 +141,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             timeline.Mark("clicks and sound");
             fonts = FontLibrary.Upload(rasters.GetAwaiter().GetResult(), log);
             timeline.Mark("fonts");
-            renderer = new RaylibRenderer(fonts, log);
+            renderer = new RaylibRenderer(fonts, log, textures: textures, keepStillPicture: !smoothEdges);
 
             // Paint and upload every sprite a scene holds (shown or not yet) as it loads, so none is painted in the middle of play.
             var painter = renderer;
@@ -145,7 +149,14 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             engine.Scenes.SceneLoaded += painter.Prepare;
             timeline.Mark("sprites");
             log.Info($"playing scene {first} in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window");
-            return Loop(engine, renderer, window, presses, timeline);
+            return Loop(engine, renderer, window, presses, timeline, () =>
+            {
+                log.Info(timeline.Summary());
+
+                // Nothing plays before the player has done something; rendered beside the window's
+                // opening, the sounds slowed it.
+                assets?.RenderSoundsAhead();
+            });
         }
         finally
         {
@@ -167,19 +178,19 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         }
     }
 
-    private void MakeAhead(Engine engine, StartupTimeline timeline)
+    private void PaintAhead(GameAssets? assets, StartupTimeline timeline)
     {
-        if (engine.Services.Get<GameAssets>() is not { } assets)
+        if (assets is null)
         {
             return;
         }
 
         var folder = CacheFolder.Pictures(options.CacheFolder ?? CacheFolder.Default(Environment.GetEnvironmentVariable));
         assets.KeepPicturesIn(new PictureCache(folder, ArtVersion.Current, ArtCatalog.DefaultPixelsPerCell, log));
-        assets.MakeAhead().ContinueWith(
+        assets.PaintAhead().ContinueWith(
             _ =>
             {
-                timeline.Mark("pictures and sounds ready", onMainThread: false);
+                timeline.Mark("pictures ready", onMainThread: false);
                 var (painted, kept) = assets.Counts;
                 log.Info($"pictures: {kept} read from {folder}, {painted} painted");
             },
@@ -189,7 +200,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     /// <summary>How many frames were drawn and how many were left as they were (tests read them).</summary>
     internal (int Drawn, int Kept) FrameCounts { get; private set; }
 
-    private int Loop(Engine engine, RaylibRenderer renderer, WindowKeeper window, IButtonPresses presses, StartupTimeline timeline)
+    private int Loop(Engine engine, RaylibRenderer renderer, WindowKeeper window, IButtonPresses presses, StartupTimeline timeline, Action firstFrameShown)
     {
         var gate = new RedrawGate(RefreshUnchangedEvery);
         var clock = Stopwatch.StartNew();
@@ -214,6 +225,11 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             BeforeEachFrame?.Invoke(engine);
             var now = clock.Elapsed;
             engine.Frame(Math.Min((now - frameStart).TotalSeconds, MaxFrameSeconds));
+            if (drawn == 0)
+            {
+                timeline.Mark("first frame's hooks");
+            }
+
             frameStart = now;
             if (engine.QuitRequested)
             {
@@ -227,7 +243,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             var state = new RedrawGate.WindowState(Raylib.IsWindowFocused(), Raylib.IsWindowFullscreen(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // Input is read right after the wait, as late as can be before the next frame uses it (the
             // window library's mouse state must be as fresh as the raw presses read beside it).
-            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || Raylib.IsWindowResized()))
+            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || options.RedrawEveryFrame || Raylib.IsWindowResized()))
             {
                 // Nothing of the window shows, or it shows what it showed: draw nothing.
                 kept++;
@@ -239,6 +255,11 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(gate.Next, view);
+                if (drawn == 0)
+                {
+                    timeline.Mark("drawing it");
+                }
+
                 drawn++;
                 if (screenshot)
                 {
@@ -264,8 +285,8 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
                 Raylib.EndDrawing();
                 if (drawn == 1)
                 {
-                    timeline.Mark("first frame");
-                    log.Info(timeline.Summary());
+                    timeline.Mark("showing it");
+                    firstFrameShown();
                 }
             }
         }

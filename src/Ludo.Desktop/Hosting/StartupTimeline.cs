@@ -7,7 +7,8 @@ namespace Ludo.Desktop.Hosting;
 /// <summary>
 /// Where the start went: the time from launch to each step of opening the game, kept as the steps
 /// happen and logged as one line once the first frame is up, so a slow start can be read in any
-/// player's log. The first step is the runtime itself (launch until the host began). Steps of the
+/// player's log. The first steps are the runtime itself (launch until the program's first line) and
+/// the command line, noted with <see cref="Before"/> before the host begins. Steps of the
 /// main thread are given as their own share; work on other threads as the moment it was done.
 /// </summary>
 internal sealed class StartupTimeline
@@ -17,13 +18,29 @@ internal sealed class StartupTimeline
     private readonly DateTime launched;
     private readonly long begun;
     private readonly double begunMs;
+    private static readonly List<(string Step, double Ms)> Early = [];
 
     public StartupTimeline()
     {
         launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         begun = Stopwatch.GetTimestamp();
         begunMs = (DateTime.UtcNow - launched).TotalMilliseconds;
-        steps.Add(("runtime", begunMs));
+        lock (Early)
+        {
+            steps.AddRange(Early);
+        }
+
+        steps.Add((Early.Count == 0 ? "runtime" : "the log", begunMs));
+    }
+
+    /// <summary>Notes a step that ended before the host began (the runtime, the command line).</summary>
+    public static void Before(string step)
+    {
+        var ms = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        lock (Early)
+        {
+            Early.Add((step, ms));
+        }
     }
 
     /// <summary>Milliseconds from launch until now.</summary>

@@ -53,6 +53,9 @@ public sealed class TextureCache(Log log) : IDisposable
         }
     }
 
+    /// <summary>Makes every one of the sprites ready to upload, in parallel; safe on any thread while the window's thread does not draw.</summary>
+    public void ReadyAll(IEnumerable<Sprite> wanted) => Parallel.ForEach(wanted, Ready);
+
     public Texture2D? ForSprite(Sprite sprite)
     {
         if (sprites.TryGetValue(sprite, out var known))

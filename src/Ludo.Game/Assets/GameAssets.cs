@@ -30,8 +30,8 @@ public sealed class GameAssets
 
     /// <param name="paint">Paints a picture by its name.</param>
     /// <param name="synthesise">Makes a sound by its name.</param>
-    /// <param name="allPictures">The name of every picture <paramref name="paint"/> knows (for <see cref="MakeAhead"/>).</param>
-    /// <param name="allSounds">The name of every sound <paramref name="synthesise"/> knows (for <see cref="MakeAhead"/>).</param>
+    /// <param name="allPictures">The name of every picture <paramref name="paint"/> knows (for <see cref="PaintAhead"/>).</param>
+    /// <param name="allSounds">The name of every sound <paramref name="synthesise"/> knows (for <see cref="RenderSoundsAhead"/>).</param>
     public GameAssets(Func<string, PixelImage> paint, Func<string, SoundClip> synthesise, Func<IEnumerable<string>>? allPictures = null, Func<IEnumerable<string>>? allSounds = null)
     {
         this.paint = paint;
@@ -80,21 +80,27 @@ public sealed class GameAssets
     }
 
     /// <summary>
-    /// Starts rendering every sound and painting (or reading) every picture on background threads,
-    /// in parallel, so that a window can open and a scene be built meanwhile; a sprite or a clip still
-    /// being made waits for it when first used. The sounds go first: the longest of them takes
-    /// longest of all. Something that fails to be made fails again, with its message, where it is used.
+    /// Starts painting (or reading) every picture on background threads, in parallel, so that a
+    /// window can open and a scene be built meanwhile; a sprite whose picture is still being made
+    /// waits for it when first drawn. A picture that fails fails again, with its message, where it is drawn.
     /// </summary>
-    public Task MakeAhead() => Task.Run(() =>
+    public Task PaintAhead() => Ahead(() => [.. allPictures().Select(Picture).Select(p => (Action)(() => _ = p.Value))]);
+
+    /// <summary>
+    /// Starts rendering every sound on background threads, in parallel; a clip still being rendered
+    /// waits for it when first played. A clip that fails fails again where it is played.
+    /// </summary>
+    public Task RenderSoundsAhead() => Ahead(() => [.. allSounds().Select(ClipLocked).Select(c => (Action)(() => _ = c.Samples))]);
+
+    private Task Ahead(Func<List<Action>> listWork) => Task.Run(() =>
     {
         List<Action> work;
         lock (gate)
         {
-            work = [.. allSounds().Select(ClipLocked).Select(c => (Action)(() => _ = c.Samples))];
-            work.AddRange(allPictures().Select(Picture).Select(p => (Action)(() => _ = p.Value)));
+            work = listWork();
         }
 
-        // One item at a time, in order, so the long ones start first.
+        // One item at a time, in order, so the first named start first.
         Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), static make =>
         {
             try

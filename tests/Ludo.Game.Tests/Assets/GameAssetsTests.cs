@@ -21,7 +21,7 @@ public class GameAssetsTests
         var assets = new GameAssets(Paint, name => new SoundClip(name, [0f]), () => ["board", "token", "broken"]);
         var small = assets.Sprite("token", Vector2.One);
 
-        await assets.MakeAhead();
+        await assets.PaintAhead();
 
         Assert.Equal(["board", "broken", "token"], painted.Order(StringComparer.Ordinal));
         Assert.Same(small.Image, assets.Sprite("token", new Vector2(2, 2)).Image);
@@ -33,7 +33,7 @@ public class GameAssetsTests
     }
 
     [Fact]
-    public async Task SoundsAreHeldBeforeTheyAreRenderedAndMakingAheadRendersEachOnce()
+    public async Task SoundsAreHeldBeforeTheyAreRenderedAndRenderingAheadRendersEachOnce()
     {
         var rendered = new ConcurrentBag<string>();
         SoundClip Synthesise(string name) => new(name, () =>
@@ -46,7 +46,7 @@ public class GameAssetsTests
         var music = assets.Clip("music");
         Assert.Empty(rendered);
 
-        await assets.MakeAhead();
+        await assets.RenderSoundsAhead();
 
         Assert.Equal(["dice", "music"], rendered.Order(StringComparer.Ordinal));
         Assert.Same(music, assets.Clip("music"));

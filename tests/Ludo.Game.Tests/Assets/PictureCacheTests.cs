@@ -35,7 +35,7 @@ public class PictureCacheTests
 
         public async Task<Dictionary<string, PixelImage>> Start()
         {
-            await Assets.MakeAhead();
+            await Assets.PaintAhead();
             return Names.ToDictionary(n => n, n => Assets.Sprite(n, Vector2.One).Image);
         }
 
