@@ -6,7 +6,7 @@
 # of each and the game's ratio to the bare program.
 #
 #   bench/window-bench.sh [ROUNDS] [WIDTHxHEIGHT]      (default 5 rounds, 489x870)
-#   STATES=menu bench/window-bench.sh ...             (only those states; STATES="" the launch alone)
+#   STATES="" bench/window-bench.sh ...               (the launch alone)
 #
 # Launch to the first frame is measured apart, in short interleaved runs (LAUNCH_ROUNDS, default
 # three a round): the bare program; the game with its picture cache filled by an earlier run
@@ -15,8 +15,16 @@
 # script's own (XDG_CACHE_HOME), never the user's; only the game's part of it is emptied, so the
 # GL driver's shader cache, which the bare program finds filled in the user's, stays filled.
 #
-# States: the menu with nothing moving; the match scene waiting for the player (its mode panel up,
-# nothing moving); a match in motion (--autoplay at normal speed). Needs xvfb, xauth and bc.
+# States (STATES="menu panel roll autoplay motion" by default, any of them in any order):
+#   menu      the menu with nothing moving;
+#   panel     the match scene waiting for the player, its mode panel up;
+#   roll      a match waiting for the person's roll (--start-match: the panel's match is started,
+#             the computers play up to the person's turn, and nobody rolls);
+#   autoplay  a match playing itself at the normal pace (--autoplay), drawing the frames that change;
+#   motion    a match in motion at the full frame rate: it plays itself at twice the pace
+#             (--autoplay --speed 2) and every frame is drawn in full (--redraw-every-frame), the
+#             tokens walking, the dice rolling and the turn passing in about half of them.
+# Needs xvfb, xauth and bc.
 # The figures depend on the machine's load: say what else was running when quoting them.
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
@@ -24,6 +32,7 @@ rounds=${1:-5}
 size=${2:-489x870}
 warm=${WARM_SECONDS:-4}
 measure=${MEASURE_SECONDS:-6}
+states=${STATES-menu panel roll autoplay motion}
 
 if [[ -z "${DISPLAY:-}" || "${WINDOW_BENCH_INSIDE:-}" != 1 ]]; then
     dotnet build bench/BareWindow -c Release -v q -nologo >/dev/null
@@ -69,16 +78,17 @@ run_game() {
     echo "$(echo "($b - $a) / $measure" | bc -l) $(echo "$frames / $seconds" | bc -l) $(echo "$drawn / $seconds" | bc -l) $first"
 }
 
-# STATES="" measures the launch alone.
-states=${STATES-menu waiting motion}
 total=$((warm + measure + 1))
 declare -A series
 for ((r = 1; r <= rounds; r++)); do
     for state in $states; do
         case $state in
             menu) args=() ;;
-            waiting) args=(--scene 1) ;;
-            motion) args=(--scene 1 --autoplay) ;;
+            panel) args=(--scene 1) ;;
+            roll) args=(--scene 1 --start-match) ;;
+            autoplay) args=(--scene 1 --autoplay) ;;
+            motion) args=(--scene 1 --autoplay --speed 2 --redraw-every-frame) ;;
+            *) echo "unknown state $state" >&2; exit 2 ;;
         esac
         read -r bc bf bfirst < <(run_bare "$total")
         read -r gc gf gd gfirst < <(run_game "$total" "${args[@]}")

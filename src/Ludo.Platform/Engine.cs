@@ -34,6 +34,11 @@ public sealed class Engine
     private readonly KeyRouter keys;
     private readonly DrawListBuilder drawing;
 
+    // Which camera is first and whether a dialog halts time, as last worked out: both follow only
+    // from what is shown, so they are looked for again only after something was shown or hidden.
+    private (Scene? Scene, long Version, Camera? Camera) mainCamera;
+    private (Scene? Scene, long Version, bool Open) haltOpen;
+
     // The overlays walked this frame, refilled each frame so an overlay may add or remove overlays as it runs.
     private readonly List<IOverlay> overlayWalk = [];
     private readonly Action<Exception> postedWorkFailed;
@@ -132,18 +137,28 @@ public sealed class Engine
     {
         get
         {
-            if (ActiveScene is { } scene)
+            if (ActiveScene is not { } scene)
             {
-                foreach (var camera in scene.Tracked<Camera>())
+                return null;
+            }
+
+            if (ReferenceEquals(mainCamera.Scene, scene) && mainCamera.Version == scene.ActivityVersion)
+            {
+                return mainCamera.Camera;
+            }
+
+            Camera? first = null;
+            foreach (var camera in scene.Tracked<Camera>())
+            {
+                if (camera.Object.ActiveInHierarchy)
                 {
-                    if (camera.Object.ActiveInHierarchy)
-                    {
-                        return camera;
-                    }
+                    first = camera;
+                    break;
                 }
             }
 
-            return null;
+            mainCamera = (scene, scene.ActivityVersion, first);
+            return first;
         }
     }
 
@@ -293,15 +308,23 @@ public sealed class Engine
             return false;
         }
 
+        if (ReferenceEquals(haltOpen.Scene, scene) && haltOpen.Version == scene.ActivityVersion)
+        {
+            return haltOpen.Open;
+        }
+
+        var open = false;
         foreach (var halt in scene.Tracked<HaltsTime>())
         {
             if (halt.Object.ActiveInHierarchy)
             {
-                return true;
+                open = true;
+                break;
             }
         }
 
-        return false;
+        haltOpen = (scene, scene.ActivityVersion, open);
+        return open;
     }
 
     /// <summary>Delivers a tap at a world point as step 4 of a frame would. Answers what took it, if anything.</summary>

@@ -92,12 +92,18 @@ public sealed class AppCommandLine
     // For demonstrations: game seconds per real second.
     private readonly Option<double?> speed = new("--speed") { Hidden = true, CustomParser = ParseSpeed };
 
+    // For the window benchmark: start the match from the panel and wait for the person's roll.
+    private readonly Option<bool> startMatch = new("--start-match") { Hidden = true };
+
+    // For the window benchmark: draw every frame in full, as a picture in motion at the full frame rate would be.
+    private readonly Option<bool> redrawEveryFrame = new("--redraw-every-frame") { Hidden = true };
+
     public AppCommandLine(Func<DesktopOptions, int> play, Func<Ludo.Game.Simulation.SimulationOptions, TextWriter, TextWriter, int>? simulate = null)
     {
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: {GameInfo.Summary}")
         {
-            scene, screenshot, after, settings, log, verbose, host, join, name, windowSize, autoPlay, speed,
+            scene, screenshot, after, settings, log, verbose, host, join, name, windowSize, autoPlay, speed, startMatch, redrawEveryFrame,
         };
         Root.Validators.Add(r =>
         {
@@ -166,6 +172,8 @@ public sealed class AppCommandLine
         WindowSize = result.GetValue(windowSize),
         AutoPlay = result.GetValue(autoPlay),
         Speed = result.GetValue(speed) ?? 1,
+        StartMatch = result.GetValue(startMatch),
+        RedrawEveryFrame = result.GetValue(redrawEveryFrame),
         Network = ReadNetwork(result),
     };
 

@@ -33,6 +33,12 @@ public sealed record DesktopOptions
     /// <summary>Let the game play itself, people's turns included (for demonstrations and screenshots).</summary>
     public bool AutoPlay { get; init; }
 
+    /// <summary>Start the match from the mode panel as it stands and leave the people's turns to the player (for the window benchmark).</summary>
+    public bool StartMatch { get; init; }
+
+    /// <summary>Draw every frame in full, changed or not (for the window benchmark: the cost of a picture in motion at the full frame rate).</summary>
+    public bool RedrawEveryFrame { get; init; }
+
     /// <summary>Game seconds per real second (for demonstrations); 1 plays at the normal pace.</summary>
     public double Speed { get; init; } = 1;
 

@@ -8,9 +8,11 @@ namespace Ludo.Desktop.Hosting;
 /// <summary>
 /// Lets the window play itself (the hidden --autoplay option, for demonstrations and screenshots):
 /// before a frame it taps where the person policy would tap, once the same place has been on offer
-/// for a moment, as a person would take a moment to look.
+/// for a moment, as a person would take a moment to look. Set up only, it closes advertisements and
+/// starts the match from the panel, and leaves the people's turns to the player (the window
+/// benchmark's match waiting for the person's roll).
 /// </summary>
-internal sealed class AutoPilot(int seed)
+internal sealed class AutoPilot(int seed, bool setUpOnly = false)
 {
     private const double SecondsToLook = 0.7;
     private readonly PersonPolicy policy = new(new SeededRandom(seed));
@@ -24,7 +26,7 @@ internal sealed class AutoPilot(int seed)
             return;
         }
 
-        var point = policy.NextTap(engine);
+        var point = setUpOnly ? policy.NextSetUpTap(engine, out _) : policy.NextTap(engine);
         if (point != offered)
         {
             offered = point;

@@ -85,7 +85,8 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
         // Multisampling is fixed when the window opens, so the smooth-edges setting applies at the next start.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
-        if (PlayerPreferences.For(engine).SmoothEdges)
+        var smoothEdges = PlayerPreferences.For(engine).SmoothEdges;
+        if (smoothEdges)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -142,7 +143,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             timeline.Mark("clicks and sound");
             fonts = FontLibrary.Upload(rasters.GetAwaiter().GetResult(), log);
             timeline.Mark("fonts");
-            renderer = new RaylibRenderer(fonts, log, textures: textures);
+            renderer = new RaylibRenderer(fonts, log, textures: textures, keepStillPicture: !smoothEdges);
 
             // Paint and upload every sprite a scene holds (shown or not yet) as it loads, so none is painted in the middle of play.
             var painter = renderer;
@@ -250,7 +251,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             var state = new RedrawGate.WindowState(Raylib.IsWindowFocused(), Raylib.IsWindowFullscreen(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // Input is read right after the wait, as late as can be before the next frame uses it (the
             // window library's mouse state must be as fresh as the raw presses read beside it).
-            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || Raylib.IsWindowResized()))
+            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || options.RedrawEveryFrame || Raylib.IsWindowResized()))
             {
                 // Nothing of the window shows, or it shows what it showed: draw nothing.
                 kept++;

@@ -35,7 +35,7 @@ public static class Launcher
         }
         try
         {
-            var pilot = options.AutoPlay ? new AutoPilot(Environment.TickCount) : null;
+            var pilot = options.AutoPlay || options.StartMatch ? new AutoPilot(Environment.TickCount, setUpOnly: !options.AutoPlay) : null;
             return new DesktopHost(options, log) { BeforeEachFrame = pilot is null ? null : pilot.BeforeFrame }.Run();
         }
         catch (Exception ex)

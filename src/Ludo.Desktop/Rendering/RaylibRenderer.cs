@@ -20,15 +20,28 @@ namespace Ludo.Desktop.Rendering;
 /// <item>Rectangle outlines lie inside the rectangle, so an outlined panel keeps its size.</item>
 /// <item>Rectangles are drawn by a distance shader with smooth edges; where it does not compile,
 /// by Raylib's rounded-rectangle shapes (smooth only with multisampling).</item>
+/// <item>What did not change lately is kept as pixels between frames (<see cref="LayerPlan"/>,
+/// <see cref="StillPicture"/>): a frame copies them back and draws over them only the commands that
+/// changed and those lying over them, which gives the same pixels as drawing everything. Texts are laid out
+/// once while they stay the same.</item>
 /// </list>
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
     private static readonly RayColor BarColor = new(0, 0, 0, 255);
 
+    /// <summary>Pixels around a picture or a rectangle that its soft edge may touch.</summary>
+    private const float EdgeMargin = 2f;
+
     private readonly FontLibrary fonts;
     private readonly TextureCache textures;
+    private readonly TextLayoutCache layouts;
     private readonly RoundedRectShader? smoothShapes;
+    private readonly StillPicture? still;
+    private readonly LayerPlan plan = new();
+    private readonly List<PixelBox> boxes = [];
+    private bool[] live = [];
+    private TextLayout?[] textLayouts = [];
     private BlendMode blend = BlendMode.Alpha;
     private long frame;
 
@@ -37,46 +50,146 @@ public sealed class RaylibRenderer : IDisposable
     /// <param name="log">Where failures to paint or to compile go.</param>
     /// <param name="smoothShapes">Whether rectangles are drawn by the distance shader.</param>
     /// <param name="textures">Textures made ready before the window opened (see <see cref="SpritesOf"/>); null: a cache of its own.</param>
-    public RaylibRenderer(FontLibrary fonts, Log log, bool smoothShapes = true, TextureCache? textures = null)
+    /// <param name="keepStillPicture">
+    /// Whether the part of the picture that did not change is kept between frames and only what
+    /// changed drawn over it. Off for a multisampled window: the kept picture has no multisampling.
+    /// </param>
+    public RaylibRenderer(FontLibrary fonts, Log log, bool smoothShapes = true, TextureCache? textures = null, bool keepStillPicture = true)
     {
         this.fonts = fonts;
         this.textures = textures ?? new TextureCache(log);
+        layouts = new TextLayoutCache(fonts);
         this.smoothShapes = smoothShapes ? RoundedRectShader.TryLoad(log) : null;
+        still = keepStillPicture ? new StillPicture(log) : null;
     }
 
     public void Draw(DrawList list, ViewRect view)
     {
+        ArgumentNullException.ThrowIfNull(list);
         frame++;
         Raylib.ClearBackground(BarColor);
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, ToRay(list.Background));
-        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
         var projection = new ViewProjection(view, list.CameraPosition, list.OrthographicSize);
-        foreach (var command in list.Commands)
+        var commands = list.Commands;
+        Measure(commands, projection);
+        var step = LayerPlan.Step.Direct;
+        if (still is { Usable: true } && Raylib.GetWindowScaleDPI() == Vector2.One)
         {
-            switch (command.Kind)
-            {
-                case DrawKind.Sprite when command.Sprite is not null:
-                    if (textures.ForSprite(command.Sprite) is Texture2D spriteTexture)
-                    {
-                        DrawPicture(spriteTexture, command, projection);
-                    }
+            var key = new LayerPlan.Key(view.X, view.Y, view.Width, view.Height, list.CameraPosition, list.OrthographicSize, list.Background);
+            step = plan.Plan(key, commands, boxes, live);
+        }
 
-                    break;
-                case DrawKind.Image when command.Image is not null:
-                    DrawPicture(textures.ForImage(command.Image, frame), command, projection);
-                    break;
-                case DrawKind.Rect:
-                    DrawRect(command, projection);
-                    break;
-                case DrawKind.Text when !string.IsNullOrEmpty(command.Text):
-                    DrawText(command, projection);
-                    break;
+        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        if (step == LayerPlan.Step.Reuse)
+        {
+            still!.Show(view);
+        }
+        else
+        {
+            Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, ToRay(list.Background));
+        }
+
+        if (step == LayerPlan.Step.Repaint)
+        {
+            // The still part first, kept as it shows; what lies over live things is live itself, so order holds.
+            foreach (var command in plan.Held)
+            {
+                DrawCommand(command, projection, -1);
+            }
+
+            SetBlend(BlendMode.Alpha);
+            if (!still!.Keep(view))
+            {
+                plan.Forget();
+            }
+        }
+
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (step == LayerPlan.Step.Direct || live[i])
+            {
+                DrawCommand(commands[i], projection, i);
             }
         }
 
         SetBlend(BlendMode.Alpha);
         Raylib.EndScissorMode();
         textures.EndFrame(frame);
+        layouts.EndFrame(frame);
+    }
+
+    /// <summary>Finds where each command may draw, in window pixels, for the split into still and live (laying texts out as it goes).</summary>
+    private void Measure(IReadOnlyList<DrawCommand> commands, in ViewProjection projection)
+    {
+        boxes.Clear();
+        if (live.Length < commands.Count)
+        {
+            live = new bool[commands.Count * 2];
+            textLayouts = new TextLayout?[commands.Count * 2];
+        }
+
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var command = commands[i];
+            var toWindow = projection.ToWindow(command.Transform);
+            textLayouts[i] = null;
+            if (command.Kind == DrawKind.Text)
+            {
+                if (string.IsNullOrEmpty(command.Text))
+                {
+                    boxes.Add(default);
+                    continue;
+                }
+
+                var layout = layouts.For(command, frame);
+                textLayouts[i] = layout;
+                boxes.Add(TextBox(layout, toWindow));
+            }
+            else
+            {
+                boxes.Add(PixelBox.Around(new Vector2(-0.5f), new Vector2(0.5f), toWindow, EdgeMargin));
+            }
+        }
+    }
+
+    /// <summary>Where a laid-out text may draw: its lines, grown by part of a line's height for the glyphs' soft edges and overhangs.</summary>
+    private static PixelBox TextBox(TextLayout layout, Matrix3x2 toWindow)
+    {
+        var pad = layout.FontSize * 0.3f;
+        PixelBox? box = null;
+        foreach (var line in layout.Lines)
+        {
+            var lineBox = PixelBox.Around(
+                new Vector2(line.TopLeft.X - pad, line.TopLeft.Y - layout.FontSize - pad),
+                new Vector2(line.TopLeft.X + line.Width + pad, line.TopLeft.Y + pad),
+                toWindow,
+                EdgeMargin);
+            box = box is { } b ? b.Union(lineBox) : lineBox;
+        }
+
+        return box ?? default;
+    }
+
+    private void DrawCommand(in DrawCommand command, in ViewProjection projection, int index)
+    {
+        switch (command.Kind)
+        {
+            case DrawKind.Sprite when command.Sprite is not null:
+                if (textures.ForSprite(command.Sprite) is Texture2D spriteTexture)
+                {
+                    DrawPicture(spriteTexture, command, projection);
+                }
+
+                break;
+            case DrawKind.Image when command.Image is not null:
+                DrawPicture(textures.ForImage(command.Image, frame), command, projection);
+                break;
+            case DrawKind.Rect:
+                DrawRect(command, projection);
+                break;
+            case DrawKind.Text when !string.IsNullOrEmpty(command.Text):
+                DrawText(command, projection, (index >= 0 ? textLayouts[index] : null) ?? layouts.For(command, frame));
+                break;
+        }
     }
 
     /// <summary>
@@ -121,8 +234,10 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+
         textures.Dispose();
         smoothShapes?.Dispose();
+        still?.Dispose();
     }
 
     private void DrawPicture(Texture2D texture, in DrawCommand command, in ViewProjection projection)
@@ -202,7 +317,7 @@ public sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawText(in DrawCommand command, in ViewProjection projection)
+    private void DrawText(in DrawCommand command, in ViewProjection projection, TextLayout layout)
     {
         if (command.Color.A <= 0 || command.FontSize <= 0)
         {
@@ -217,7 +332,6 @@ public sealed class RaylibRenderer : IDisposable
         }
 
         var bold = command.Bold;
-        var layout = TextLayout.Create(command.Text!, command.FontSize, command.BoxSize, command.Align, (s, size) => fonts.MeasureWidth(bold, s, size));
         var pixelSize = layout.FontSize * quad.Height;
         if (pixelSize < 1f)
         {

@@ -20,7 +20,7 @@ public partial class GameManager
         set
         {
             rollHandedToPerson = value;
-            if (value)
+            if (value && TokenChoiceOpen)
             {
                 WakeChoiceRings();
             }
@@ -32,8 +32,9 @@ public partial class GameManager
     /// <summary>
     /// True while no token choice can open before the roll is handed over anew: the match is over,
     /// the roll is settled, a token already moves for it, or the dispatch has not looked at it yet.
-    /// Only <see cref="stepToMove"/>'s setter and <see cref="RollHandedToPerson"/>'s ends it, and
-    /// both wake the glows under the tokens when they may have.
+    /// Only <see cref="stepToMove"/>'s setter and <see cref="RollHandedToPerson"/>'s end it, and
+    /// both wake the glows under the tokens when a choice opens. (A roll handed over to the
+    /// computer opens none: who plays a colour is settled before the first roll.)
     /// </summary>
     internal bool ChoiceShutUntilNextRoll => MatchOver || stepToMove == 0 || MoveUnderWay || !RollHandedToPerson;
 

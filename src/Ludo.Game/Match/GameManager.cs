@@ -163,7 +163,7 @@ public partial class GameManager : Component
         }
     }
 
-    /// <summary>The glows under the tokens sleep while no choice can open; a roll handed over may open one.</summary>
+    /// <summary>The glows under the tokens sleep while no choice can open; this wakes them when one does.</summary>
     private void WakeChoiceRings()
     {
         if (State is ComponentState.Constructed or ComponentState.Destroyed)

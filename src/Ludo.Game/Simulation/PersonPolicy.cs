@@ -20,6 +20,39 @@ public sealed class PersonPolicy(IRandomSource random)
     /// <summary>The world point a person would tap now, or null when there is nothing for a person to do.</summary>
     public Vector2? NextTap(Engine engine)
     {
+        if (NextSetUpTap(engine, out var gm) is { } setUp)
+        {
+            return setUp;
+        }
+
+        if (gm is null)
+        {
+            return null;
+        }
+
+        if (gm.TokenChoiceOpen)
+        {
+            // One choice per roll: asked again before it taps, the policy answers the same token.
+            var legal = gm.TokensToChoose();
+            if (chosen is null || !legal.Contains(chosen))
+            {
+                chosen = legal.Count == 0 ? null : legal[random.Range(0, legal.Count)];
+            }
+
+            return chosen is null ? null : At(chosen.Object);
+        }
+
+        chosen = null;
+        return gm.DieForPerson is { } die ? At(die.Object) : null;
+    }
+
+    /// <summary>
+    /// The tap that closes an advertisement or starts the match from the panel, or null; the match's
+    /// manager comes out when the match is under way, null when there is none or it is over.
+    /// </summary>
+    public Vector2? NextSetUpTap(Engine engine, out GameManager? match)
+    {
+        match = null;
         if (HouseAdsClient.AnyShowing(engine))
         {
             return Vector2.Transform(HouseAdsClient.CloseButtonPosition, engine.ReferenceToWorld);
@@ -43,20 +76,8 @@ public sealed class PersonPolicy(IRandomSource random)
             return At(start);
         }
 
-        if (gm.TokenChoiceOpen)
-        {
-            // One choice per roll: asked again before it taps, the policy answers the same token.
-            var legal = gm.TokensToChoose();
-            if (chosen is null || !legal.Contains(chosen))
-            {
-                chosen = legal.Count == 0 ? null : legal[random.Range(0, legal.Count)];
-            }
-
-            return chosen is null ? null : At(chosen.Object);
-        }
-
-        chosen = null;
-        return gm.DieForPerson is { } die ? At(die.Object) : null;
+        match = gm;
+        return null;
     }
 
     /// <summary>The tokens of a colour that the roll in hand can move: those the game shows as choosable.</summary>

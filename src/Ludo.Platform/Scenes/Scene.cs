@@ -20,7 +20,10 @@ public sealed class Scene
 {
     private readonly List<SceneObject> roots = [];
     private readonly List<(SceneObject Target, double Due)> pendingDestroys = [];
-    private readonly Dictionary<Type, ITrackedList> tracked = [];
+    // The tracked lists by a number each type is given once per process: the engine asks for some
+    // of them several times a frame, and an array is found faster than a dictionary by type.
+    private ITrackedList?[] tracked = new ITrackedList?[8];
+    private static int trackedTypes;
 
     // Every live component in scene order, refilled in place after the tree changes: nothing walks
     // it while hooks run (those who need a steady list copy from it).
@@ -76,6 +79,13 @@ public sealed class Scene
     /// is unchanged.
     /// </summary>
     public int TreeVersion { get; private set; }
+
+    /// <summary>
+    /// Grows whenever an object is shown or hidden or the tree changes: whatever is worked out from
+    /// which objects are active in the hierarchy (the camera, an open dialog, the shown canvases)
+    /// stays good while this is unchanged.
+    /// </summary>
+    public long ActivityVersion { get; private set; }
 
     private Log Log => Engine.Log;
 
@@ -289,13 +299,18 @@ public sealed class Scene
         where T : class
     {
         var all = ComponentsInOrder();
-        if (!tracked.TryGetValue(typeof(T), out var list))
+        var slot = TrackedSlot<T>.Number;
+        if (slot >= tracked.Length)
         {
-            list = new TrackedList<T>();
-            tracked[typeof(T)] = list;
+            Array.Resize(ref tracked, Math.Max(slot + 1, tracked.Length * 2));
         }
 
-        var typed = (TrackedList<T>)list;
+        if (tracked[slot] is not TrackedList<T> typed)
+        {
+            typed = new TrackedList<T>();
+            tracked[slot] = typed;
+        }
+
         if (typed.BuiltAt != TreeVersion)
         {
             typed.Rebuild(all, TreeVersion);
@@ -308,6 +323,7 @@ public sealed class Scene
     {
         orderStale = true;
         TreeVersion++;
+        ActivityVersion++;
         startVersion++;
         everyFrameStale = true;
     }
@@ -315,6 +331,7 @@ public sealed class Scene
     /// <summary>An object was shown or hidden: the start hooks look again when that may start something.</summary>
     internal void ActivityChanged(bool mayStartSomething)
     {
+        ActivityVersion++;
         if (mayStartSomething)
         {
             startVersion++;
@@ -605,6 +622,11 @@ public sealed class Scene
 
     private interface ITrackedList
     {
+    }
+
+    private static class TrackedSlot<T>
+    {
+        public static readonly int Number = Interlocked.Increment(ref trackedTypes) - 1;
     }
 
     private sealed class TrackedList<T> : ITrackedList

@@ -38,6 +38,38 @@ public class DrawListTests
     }
 
     [Fact]
+    public void InterfaceElementsDrawWithTheirNearestCanvasInCanvasOrderAndHiddenOnesNotAtAll()
+    {
+        var (host, scene) = TestScene.Create(s => s.CreateObject("camera").AddComponent<Camera>());
+        SceneObject CanvasAt(string name, int order, SceneObject? parent = null)
+        {
+            var o = scene.CreateObject(name, parent);
+            o.AddComponent<Canvas>().SortOrder = order;
+            return o;
+        }
+
+        SceneObject PanelAt(string name, SceneObject parent)
+        {
+            var panel = scene.CreateObject(name, parent).AddComponent<Panel>();
+            panel.Size = new Vector2(10, 10);
+            return panel.Object;
+        }
+
+        var back = CanvasAt("back", 0);
+        PanelAt("back-first", back);
+        var popup = CanvasAt("popup", 5, PanelAt("back-holder", back));
+        PanelAt("popup-panel", popup);
+        PanelAt("back-last", back);
+        PanelAt("back-hidden-child", PanelAt("back-hidden", back)).Parent!.SetActive(false);
+        PanelAt("middle-panel", CanvasAt("middle", 1));
+        host.Step();
+
+        Assert.Equal(["back-first", "back-holder", "back-last", "middle-panel", "popup-panel"], host.Render().Commands.Select(c => c.Source));
+        popup.SetActive(false);
+        Assert.Equal(["back-first", "back-holder", "back-last", "middle-panel"], host.Render().Commands.Select(c => c.Source));
+    }
+
+    [Fact]
     public void ASpriteIsDrawnInItsRenderersColourTimesItsMaterialsTint()
     {
         var (host, scene) = TestScene.Create(s => s.CreateObject("camera").AddComponent<Camera>());

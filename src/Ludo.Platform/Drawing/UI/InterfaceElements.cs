@@ -5,17 +5,15 @@ namespace Ludo.Platform.Drawing.UI;
 
 /// <summary>
 /// The interface elements of a scene's active canvases, bottom first: canvases by sort order, then
-/// scene order; within a canvas, scene order. Which canvas an element belongs to (its nearest
-/// canvas above it) is worked out again only when the tree changes; what is active is read each time.
+/// scene order; within a canvas, scene order. An element belongs to its nearest canvas above it
+/// (its own object's included). Each call walks only the shown part of each shown canvas, so a tap
+/// or a frame costs what is on the screen, not the hidden panels.
 /// </summary>
 internal sealed class InterfaceElements
 {
     private readonly List<(UIElement Element, Matrix3x2 World)> buffer = [];
     private readonly List<UIElement> shown = [];
     private readonly List<(Canvas Canvas, int Index)> canvases = [];
-    private readonly Dictionary<Canvas, List<UIElement>> byCanvas = [];
-    private Scene? builtScene;
-    private int builtVersion = -1;
 
     /// <summary>The shown elements with their world transforms, bottom first (for drawing).</summary>
     public List<(UIElement Element, Matrix3x2 World)> Of(Scene scene)
@@ -32,7 +30,6 @@ internal sealed class InterfaceElements
     /// <summary>The shown elements alone, bottom first (a tap looks only at those it may land on).</summary>
     public List<UIElement> ShownOf(Scene scene)
     {
-        Group(scene);
         canvases.Clear();
         foreach (var canvas in scene.Tracked<Canvas>())
         {
@@ -46,65 +43,36 @@ internal sealed class InterfaceElements
         shown.Clear();
         foreach (var (canvas, _) in canvases)
         {
-            if (!byCanvas.TryGetValue(canvas, out var elements))
+            // A second canvas on one object has no elements: the first is the nearest to them.
+            if (ReferenceEquals(canvas.Object.GetComponent<Canvas>(), canvas))
             {
-                continue;
-            }
-
-            foreach (var element in elements)
-            {
-                if (element.Object.ActiveInHierarchy)
-                {
-                    shown.Add(element);
-                }
+                AddShown(canvas.Object);
             }
         }
 
         return shown;
     }
 
-    private void Group(Scene scene)
+    /// <summary>Adds the elements of a shown object and of its shown descendants that no nearer canvas holds, in scene order.</summary>
+    private void AddShown(SceneObject o)
     {
-        if (ReferenceEquals(scene, builtScene) && scene.TreeVersion == builtVersion)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            return;
-        }
-
-        // Within a scene the lists are kept and refilled (its tree changes many times in a long
-        // run); a canvas that has gone loses its list, and a new scene starts afresh.
-        if (!ReferenceEquals(scene, builtScene))
-        {
-            byCanvas.Clear();
-        }
-
-        foreach (var elements in byCanvas.Values)
-        {
-            elements.Clear();
-        }
-
-        foreach (var element in scene.Tracked<UIElement>())
-        {
-            if (element.Object.GetComponentInParent<Canvas>() is { } canvas)
+            if (components[i] is UIElement element)
             {
-                if (!byCanvas.TryGetValue(canvas, out var elements))
-                {
-                    elements = [];
-                    byCanvas[canvas] = elements;
-                }
-
-                elements.Add(element);
+                shown.Add(element);
             }
         }
 
-        foreach (var (canvas, elements) in byCanvas)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (elements.Count == 0)
+            var child = children[i];
+            if (child.ActiveSelf && !child.IsDestroyed && child.GetComponent<Canvas>() is null)
             {
-                byCanvas.Remove(canvas);
+                AddShown(child);
             }
         }
-
-        builtScene = scene;
-        builtVersion = scene.TreeVersion;
     }
 }

@@ -15,10 +15,17 @@ internal sealed class ScreenCanvasLayout
     private readonly List<Canvas> active = [];
     private Scene? placedScene;
     private int placedVersion = -1;
+    private long placedActivity = -1;
     private CameraView placedView;
 
     public void Place(Scene scene, CameraView view)
     {
+        if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && scene.ActivityVersion == placedActivity && view == placedView)
+        {
+            // Nothing was shown, hidden or moved in the tree since: the same canvases stand placed.
+            return;
+        }
+
         active.Clear();
         foreach (var canvas in scene.Tracked<Canvas>())
         {
@@ -30,6 +37,7 @@ internal sealed class ScreenCanvasLayout
 
         if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && view == placedView && active.SequenceEqual(placed))
         {
+            placedActivity = scene.ActivityVersion;
             return;
         }
 
@@ -48,6 +56,7 @@ internal sealed class ScreenCanvasLayout
 
         // Moving a canvas to the top level changes the tree: remember the version after the moves.
         placedVersion = scene.TreeVersion;
+        placedActivity = scene.ActivityVersion;
         placedView = view;
     }
 }
