@@ -26,6 +26,9 @@ public sealed class ChoiceRing : Component
     /// <summary>Seconds of one pulse, small and faint to large and bright and back.</summary>
     public const double PulseSeconds = 1.1;
 
+    /// <summary>How many times a second the pulse's picture changes: the slow swell looks the same as at the window's full rate.</summary>
+    public const double PulseFramesPerSecond = 20;
+
     /// <summary>The halo's colour at its brightest: a warm amber that reads on white, yellow and the seat colours.</summary>
     public static readonly Color Halo = new(1f, 0.62f, 0.08f, 0.85f);
 
@@ -40,7 +43,7 @@ public sealed class ChoiceRing : Component
 
     private SpriteRenderer? halo;
     private Vector3 restScale;
-    private double phase;
+    private double shownAt;
 
     /// <summary>Whether the glow shows now.</summary>
     public bool Showing => ring?.ActiveSelf == true;
@@ -78,7 +81,7 @@ public sealed class ChoiceRing : Component
                 anim.Raised = show;
             }
 
-            phase = 0;
+            shownAt = Time.AnimationTime(PulseFramesPerSecond);
         }
 
         if (!show)
@@ -92,7 +95,7 @@ public sealed class ChoiceRing : Component
             return;
         }
 
-        phase = (phase + Time.DeltaTime) % PulseSeconds;
+        var phase = (Time.AnimationTime(PulseFramesPerSecond) - shownAt) % PulseSeconds;
         var wave = 0.5f - (0.5f * MathF.Cos((float)(2 * Math.PI * phase / PulseSeconds)));
         var grow = 1f + (0.14f * wave);
         ring.LocalScale = new Vector3(restScale.X * grow, restScale.Y * grow, restScale.Z);

@@ -37,6 +37,9 @@ public sealed partial class UIGameManager : Component
     public TextLabel? coin;
     public RawImage? userImage;
     public bool interNetAvail;
+    /// <summary>How many times a second the spinner's picture turns on: as smooth to the eye as every frame, at half the window's redraws.</summary>
+    public const double SpinnerFramesPerSecond = 30;
+
     public IDocumentStore? db;
     public SceneObject? AreYouSure;
     public SceneObject? Spinner;
@@ -116,8 +119,7 @@ public sealed partial class UIGameManager : Component
             Spinner.SetActive(true);
             if (rectComponent is not null)
             {
-                var turned = rectComponent.Object.LocalRotation + (rotateSpeed * (float)Time.DeltaTime);
-                rectComponent.Object.LocalRotation = turned % 360f;
+                rectComponent.Object.LocalRotation = (float)(rotateSpeed * Time.AnimationTime(SpinnerFramesPerSecond) % 360);
             }
         }
         else if (Spinner.ActiveSelf)

@@ -44,6 +44,18 @@ public sealed class GameClock
     /// <summary>True while an open dialog halts the game (the engine sets it from <see cref="HaltsTime"/>).</summary>
     public bool Halted { get; internal set; }
 
+    /// <summary>
+    /// The game time an animation drawn at <paramref name="framesPerSecond"/> shows now: the clock's
+    /// time held at the last step of that rate. An animation that looks the same at a lower rate than
+    /// the window's (a slow pulse, a spinner) reads its time here, so its picture changes, and the
+    /// window is drawn again for it, only that many times a second; anything else that changes is
+    /// still drawn in the next frame.
+    /// </summary>
+    public double AnimationTime(double framesPerSecond) =>
+        framesPerSecond > 0 && !double.IsPositiveInfinity(framesPerSecond)
+            ? Math.Floor(Time * framesPerSecond) / framesPerSecond
+            : throw new ArgumentOutOfRangeException(nameof(framesPerSecond), framesPerSecond, "an animation's rate must be above 0 and finite");
+
     /// <summary>Game seconds per real second now.</summary>
     public double EffectiveScale => Halted ? 0 : timeScale * speed;
 

@@ -128,7 +128,19 @@ public class UIGameManagerTests
         ui.spinnerShow = true;
         menu.Host.Step(30);
         Assert.True(ui.Spinner.ActiveSelf);
-        Assert.Equal(200 * 30 / 60f, ui.rectComponent!.Object.LocalRotation, 2);
+
+        // It turns at its speed, in steps of its own rate: half a second turns it 100 degrees, give or take a step.
+        var turned = new List<float>();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            turned.Add(ui.rectComponent!.Object.LocalRotation);
+            menu.Host.Step();
+        }
+
+        var step = 200 / UIGameManager.SpinnerFramesPerSecond;
+        var angle = ((ui.rectComponent!.Object.LocalRotation - turned[0]) % 360 + 360) % 360;
+        Assert.InRange(angle, 100 - step - 0.01, 100 + step + 0.01);
+        Assert.InRange(turned.Distinct().Count(), 14, 16);
 
         ui.spinnerShow = false;
         menu.Host.Step();
