@@ -6,6 +6,14 @@
 # of each and the game's ratio to the bare program.
 #
 #   bench/window-bench.sh [ROUNDS] [WIDTHxHEIGHT]      (default 5 rounds, 489x870)
+#   STATES="" bench/window-bench.sh ...               (the launch alone)
+#
+# Launch to the first frame is measured apart, in short interleaved runs (LAUNCH_ROUNDS, default
+# three a round): the bare program; the game with its picture cache filled by an earlier run
+# ("warm") and with it emptied ("cold"); and, when PUBLISHED names a folder made by
+# build/publish.sh linux-x64, that build with a warm cache. The game's cache folder is one of the
+# script's own (XDG_CACHE_HOME), never the user's; only the game's part of it is emptied, so the
+# GL driver's shader cache, which the bare program finds filled in the user's, stays filled.
 #
 # States (STATES="menu panel roll autoplay motion" by default, any of them in any order):
 #   menu      the menu with nothing moving;
@@ -24,7 +32,7 @@ rounds=${1:-5}
 size=${2:-489x870}
 warm=${WARM_SECONDS:-4}
 measure=${MEASURE_SECONDS:-6}
-states=${STATES:-menu panel roll autoplay motion}
+states=${STATES-menu panel roll autoplay motion}
 
 if [[ -z "${DISPLAY:-}" || "${WINDOW_BENCH_INSIDE:-}" != 1 ]]; then
     dotnet build bench/BareWindow -c Release -v q -nologo >/dev/null
@@ -59,7 +67,7 @@ run_game() {
     local total=$1; shift
     local log="$work/game.log"
     rm -f "$log" "$work/settings.json"
-    "$game" --settings "$work/settings.json" --log "$log" --window-size "$size" --screenshot "$work/shot.png" --after "$total" "$@" >/dev/null 2>&1 &
+    XDG_CACHE_HOME="$work/cache" "$game" --settings "$work/settings.json" --log "$log" --window-size "$size" --screenshot "$work/shot.png" --after "$total" "$@" >/dev/null 2>&1 &
     local pid=$!
     sleep "$warm"; local a; a=$(cpu_of $pid)
     sleep "$measure"; local b; b=$(cpu_of $pid)
@@ -87,12 +95,43 @@ for ((r = 1; r <= rounds; r++)); do
         series[$state.bare_cpu]+="$bc "; series[$state.game_cpu]+="$gc "
         series[$state.bare_fps]+="$bf "; series[$state.game_fps]+="$gf "; series[$state.game_drawn]+="$gd "
         series[$state.cpu_ratio]+="$(echo "$gc / $bc" | bc -l) "
-        if [[ $state == "${states%% *}" ]]; then
-            series[start.bare]+="$bfirst "; series[start.game]+="$gfirst "
-            series[start.ratio]+="$(echo "$gfirst / $bfirst" | bc -l) "
-        fi
         printf 'round %d %-8s bare %.2f cores %.0f fps | game %.3f cores %.0f loop fps %.1f drawn fps\n' "$r" "$state" "$bc" "$bf" "$gc" "$gf" "$gd" >&2
     done
+done
+
+# launch_game PROGRAM CACHE_FOLDER: prints ms from launch to the game's first frame (a screenshot
+# right after the first frames, then it quits).
+launch_game() {
+    local log="$work/launch.log"
+    rm -f "$log" "$work/launch.json"
+    XDG_CACHE_HOME="$2" "$1" --settings "$work/launch.json" --log "$log" --window-size "$size" --screenshot "$work/launch.png" --after 0 >/dev/null 2>&1 || true
+    sed -n 's/.*first frame is on the screen \([0-9]*\) ms.*/\1/p' "$log"
+}
+
+launch_bare() { "$bare" "$size" 0.3 2>/dev/null | awk '/^first frame/ { print $3 }'; }
+
+published=${PUBLISHED:-}
+if [[ -n "$published" && ! -x "$published/Ludo" ]]; then
+    echo "PUBLISHED=$published holds no build: make one with build/publish.sh linux-x64 $published" >&2
+    exit 2
+fi
+# Fills the warm cache (the published build reads the same files: its code is the same build).
+launch_game "$game" "$work/cache" >/dev/null
+for ((r = 1; r <= ${LAUNCH_ROUNDS:-$((rounds * 3))}; r++)); do
+    b=$(launch_bare)
+    series[launch.bare]+="$b "
+    line="launch round $r: bare $b ms"
+    for kind in warm cold published; do
+        case $kind in
+            warm) ms=$(launch_game "$game" "$work/cache") ;;
+            cold) rm -rf "$work/cache/ludo"; ms=$(launch_game "$game" "$work/cache") ;;
+            published) [[ -n "$published" ]] || continue; ms=$(launch_game "$published/Ludo" "$work/cache") ;;
+        esac
+        series[launch.$kind]+="$ms "
+        series[launch.$kind.ratio]+="$(echo "$ms / $b" | bc -l) "
+        line+=" | $kind $ms ms"
+    done
+    echo "$line" >&2
 done
 
 # stats "v1 v2 ...": prints "min median".
@@ -110,7 +149,10 @@ for state in $states; do
     read -r bmin bmed < <(stats "${series[$state.bare_fps]}")
     printf '%-34s %-18s %-18s\n' "$state: frames drawn a second" "$gmin / $gmed" "$bmin / $bmed"
 done
-read -r gmin gmed < <(stats "${series[start.game]}")
-read -r bmin bmed < <(stats "${series[start.bare]}")
-read -r rmin rmed < <(stats "${series[start.ratio]}")
-printf '%-34s %-18s %-18s %-18s\n' "launch to first frame (ms)" "$gmin / $gmed" "$bmin / $bmed" "$rmin / $rmed"
+for kind in warm cold published; do
+    [[ -n "${series[launch.$kind]:-}" ]] || continue
+    read -r gmin gmed < <(stats "${series[launch.$kind]}")
+    read -r bmin bmed < <(stats "${series[launch.bare]}")
+    read -r rmin rmed < <(stats "${series[launch.$kind.ratio]}")
+    printf '%-34s %-18s %-18s %-18s\n' "launch to first frame, $kind (ms)" "$gmin / $gmed" "$bmin / $bmed" "$rmin / $rmed"
+done

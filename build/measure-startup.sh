@@ -11,6 +11,8 @@ runs=${1:-7}
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 work="$(mktemp -d)"
 trap 'rm -rf -- "$work"' EXIT
+# A cache folder of its own: the warm-up run of each way fills it, as a player's first start does.
+export XDG_CACHE_HOME="$work/cache"
 
 echo "==> building"
 dotnet build "$root/src/Ludo.Desktop" -c Release >/dev/null

@@ -92,10 +92,12 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         }
 
         // While the window opens, which is all the main thread does meanwhile, other threads paint (or
-        // read) the pictures, rasterise the fonts, build the first scene and make its sprites' pixels
+        // read) the pictures and the window's icon, rasterise the fonts, build the first scene and make its sprites' pixels
         // ready to upload; nothing else touches the engine or the textures until that has been joined.
         var assets = engine.Services.Get<GameAssets>();
-        PaintAhead(assets, timeline);
+        var pictureCache = OpenPictureCache();
+        PaintAhead(assets, pictureCache, timeline);
+        var icons = Task.Run(() => WindowIcon.Pictures(pictureCache));
         var rasters = Task.Run(() => FontLibrary.Rasterise(log));
         var textures = new TextureCache(log);
         var building = Task.Run(() =>
@@ -125,7 +127,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         RaylibRenderer? renderer = null;
         try
         {
-            WindowIcon.Apply();
+            WindowIcon.Apply(icons.GetAwaiter().GetResult());
             var window = new WindowKeeper(settings, log);
             window.Open(options.WindowSize);
             timeline.Mark("window placed");
@@ -178,21 +180,27 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         }
     }
 
-    private void PaintAhead(GameAssets? assets, StartupTimeline timeline)
+    /// <summary>The painted pictures of earlier runs, in the cache folder the options name or the user's.</summary>
+    private PictureCache OpenPictureCache() => new(
+        CacheFolder.Pictures(options.CacheFolder ?? CacheFolder.Default(Environment.GetEnvironmentVariable)),
+        ArtVersion.Current,
+        ArtCatalog.DefaultPixelsPerCell,
+        log);
+
+    private void PaintAhead(GameAssets? assets, PictureCache cache, StartupTimeline timeline)
     {
         if (assets is null)
         {
             return;
         }
 
-        var folder = CacheFolder.Pictures(options.CacheFolder ?? CacheFolder.Default(Environment.GetEnvironmentVariable));
-        assets.KeepPicturesIn(new PictureCache(folder, ArtVersion.Current, ArtCatalog.DefaultPixelsPerCell, log));
+        assets.KeepPicturesIn(cache);
         assets.PaintAhead().ContinueWith(
             _ =>
             {
                 timeline.Mark("pictures ready", onMainThread: false);
                 var (painted, kept) = assets.Counts;
-                log.Info($"pictures: {kept} read from {folder}, {painted} painted");
+                log.Info($"pictures: {kept} read from {cache.Folder}, {painted} painted");
             },
             TaskScheduler.Default);
     }

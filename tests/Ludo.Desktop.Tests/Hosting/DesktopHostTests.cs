@@ -57,6 +57,7 @@ public class DesktopHostTests
             ScreenshotPath = folder.File("shots/wide.png"),
             ScreenshotAfterSeconds = 0,
             SettingsPath = folder.File("settings.json"),
+            CacheFolder = folder.File("cache"),
             WindowSize = (1000, 700),
         };
         var host = new DesktopHost(options, log)
@@ -106,7 +107,7 @@ public class DesktopHostTests
     {
         using var folder = new TempFolder();
         var (log, _) = NewLog();
-        var options = new DesktopOptions { Scene = WindowTestScene.Index, SettingsPath = folder.File("settings.json"), WindowSize = (450, 800) };
+        var options = new DesktopOptions { Scene = WindowTestScene.Index, SettingsPath = folder.File("settings.json"), CacheFolder = folder.File("cache"), WindowSize = (450, 800) };
         DesktopHost? host = null;
         var drawnBy = new Dictionary<long, int>();
         host = new DesktopHost(options, log)
@@ -152,7 +153,7 @@ public class DesktopHostTests
         List<KeyPress>? keys = null;
         var fullscreen = new List<(bool On, int Height)>();
         var monitorHeight = 0;
-        var options = new DesktopOptions { Scene = WindowTestScene.Index, SettingsPath = folder.File("settings.json"), WindowSize = (450, 800) };
+        var options = new DesktopOptions { Scene = WindowTestScene.Index, SettingsPath = folder.File("settings.json"), CacheFolder = folder.File("cache"), WindowSize = (450, 800) };
         var host = new DesktopHost(options, log)
         {
             RegisterGame = WindowTestScene.Register,
@@ -235,7 +236,7 @@ public class DesktopHostTests
         using var folder = new TempFolder();
         var path = folder.File("settings.json");
         var (log, _) = NewLog();
-        var options = new DesktopOptions { Scene = WindowTestScene.Index, SettingsPath = path, WindowSize = (450, 800) };
+        var options = new DesktopOptions { Scene = WindowTestScene.Index, SettingsPath = path, CacheFolder = folder.File("cache"), WindowSize = (450, 800) };
         var host = new DesktopHost(options, log)
         {
             RegisterGame = WindowTestScene.Register,

@@ -14,7 +14,7 @@ public partial class WindowIconTests
         using var folder = new TempFolder();
         string? properties = null;
         var host = new DesktopHost(
-            new DesktopOptions { Scene = WindowTestScene.Index, ScreenshotPath = folder.File("shot.png"), ScreenshotAfterSeconds = 0, SettingsPath = folder.File("settings.json") },
+            new DesktopOptions { Scene = WindowTestScene.Index, ScreenshotPath = folder.File("shot.png"), ScreenshotAfterSeconds = 0, SettingsPath = folder.File("settings.json"), CacheFolder = folder.File("cache") },
             new Log())
         {
             RegisterGame = WindowTestScene.Register,
