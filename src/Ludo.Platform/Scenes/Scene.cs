@@ -28,6 +28,7 @@ public sealed class Scene
     // Every live component in scene order, refilled in place after the tree changes: nothing walks
     // it while hooks run (those who need a steady list copy from it).
     private readonly List<Component> order = [];
+    private readonly Stack<SceneObject> orderWalk = new();
     private bool orderStale = true;
     private List<Component> starting = [];
     private bool startsWalking;
@@ -398,8 +399,22 @@ public sealed class Scene
         // The start walk goes on over the list it began with; otherwise the list is refilled.
         var fresh = startsWalking ? [] : starting;
         fresh.Clear();
-        foreach (var o in AllObjects())
+
+        // Depth first in scene order, on a stack kept for the purpose (nothing here runs game code).
+        var stack = orderWalk;
+        for (var i = roots.Count - 1; i >= 0; i--)
         {
+            stack.Push(roots[i]);
+        }
+
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            for (var i = o.Children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(o.Children[i]);
+            }
+
             var components = o.Components;
             for (var i = 0; i < components.Count; i++)
             {

@@ -34,6 +34,11 @@ public sealed class SceneObject
     private Matrix3x2 worldMatrix;
     private bool worldMatrixStale = true;
 
+    // The inverse of the world matrix, kept with it for hit tests and for placing children.
+    private Matrix3x2 worldInverse;
+    private bool worldInvertible;
+    private bool worldInverseStale = true;
+
     internal SceneObject(Scene scene, string name, string tag, long sequence)
     {
         Scene = scene;
@@ -154,6 +159,7 @@ public sealed class SceneObject
         }
 
         worldMatrixStale = true;
+        worldInverseStale = true;
         foreach (var child in children)
         {
             child.WorldTransformChanged();
@@ -201,8 +207,7 @@ public sealed class SceneObject
                 return;
             }
 
-            var parentWorld = Parent.WorldMatrix;
-            var xy = Matrix3x2.Invert(parentWorld, out var inverse) ? Vector2.Transform(new Vector2(value.X, value.Y), inverse) : new Vector2(value.X, value.Y);
+            var xy = Parent.TryInvertWorld(out var inverse) ? Vector2.Transform(new Vector2(value.X, value.Y), inverse) : new Vector2(value.X, value.Y);
             LocalPosition = new Vector3(xy, value.Z - Parent.Position.Z);
         }
     }
@@ -366,10 +371,23 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The inverse of <see cref="WorldMatrix"/>; false while the transform is degenerate.</summary>
+    private bool TryInvertWorld(out Matrix3x2 inverse)
+    {
+        if (worldInverseStale || worldMatrixStale)
+        {
+            worldInvertible = Matrix3x2.Invert(WorldMatrix, out worldInverse);
+            worldInverseStale = false;
+        }
+
+        inverse = worldInverse;
+        return worldInvertible;
+    }
+
     /// <summary>Whether a world point lies in the box of <paramref name="size"/> local units centred on the object (false while its transform is degenerate).</summary>
     public bool BoxContains(Vector2 worldPoint, Vector2 size)
     {
-        if (!Matrix3x2.Invert(WorldMatrix, out var inverse))
+        if (!TryInvertWorld(out var inverse))
         {
             return false;
         }
