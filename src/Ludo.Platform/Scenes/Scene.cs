@@ -343,18 +343,20 @@ public sealed class Scene
     /// <summary>A component turned its every-frame hook back on: it joins the walk at its place, this frame if the walk has not passed it.</summary>
     internal void EveryFrameWoken(Component c)
     {
-        if (everyFrameStale || orderStale || c.State != ComponentState.Started || c.HasNoEveryFrameWork)
+        if (c.State != ComponentState.Started || c.HasNoEveryFrameWork || (everyFrameStale && everyFrameWalkAt < 0))
         {
-            // Not started yet, or the list is made again anyway: it is taken in then.
+            // Not started yet, or the list is made again before the next walk: it is taken in then.
             return;
         }
 
+        // Asleep but not dropped yet, it is still there (the list is short: what is awake).
+        if (everyFrame.Contains(c))
+        {
+            return;
+        }
+
+        // A walk under way goes on in the order it began with, which the scene orders still give.
         var at = PlaceInEveryFrame(c.SceneOrder);
-        if (at < everyFrame.Count && ReferenceEquals(everyFrame[at], c))
-        {
-            return;
-        }
-
         everyFrame.Insert(at, c);
         if (everyFrameWalkAt >= 0 && at < everyFrameWalkAt)
         {
