@@ -67,7 +67,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(list);
         frame++;
-        Raylib.ClearBackground(BarColor);
+        DrawBars(view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var projection = new ViewProjection(view, list.CameraPosition, list.OrthographicSize);
         var commands = list.Commands;
         Measure(commands, projection);
@@ -115,6 +115,34 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.EndScissorMode();
         textures.EndFrame(frame);
         layouts.EndFrame(frame);
+    }
+
+    /// <summary>
+    /// Paints the window outside the view in the bar colour. The view itself is covered whole every
+    /// frame, so the window is not cleared: clearing also clears the depth buffer the window comes
+    /// with, which a software renderer does pixel by pixel (a sixth of a frame's cost in motion).
+    /// </summary>
+    private static void DrawBars(ViewRect view, int windowWidth, int windowHeight)
+    {
+        if (view.X > 0)
+        {
+            Raylib.DrawRectangle(0, 0, view.X, windowHeight, BarColor);
+        }
+
+        if (view.X + view.Width < windowWidth)
+        {
+            Raylib.DrawRectangle(view.X + view.Width, 0, windowWidth - view.X - view.Width, windowHeight, BarColor);
+        }
+
+        if (view.Y > 0)
+        {
+            Raylib.DrawRectangle(view.X, 0, view.Width, view.Y, BarColor);
+        }
+
+        if (view.Y + view.Height < windowHeight)
+        {
+            Raylib.DrawRectangle(view.X, view.Y + view.Height, view.Width, windowHeight - view.Y - view.Height, BarColor);
+        }
     }
 
     /// <summary>Finds where each command may draw, in window pixels, for the split into still and live (laying texts out as it goes).</summary>

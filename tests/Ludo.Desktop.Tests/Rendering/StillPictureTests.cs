@@ -72,8 +72,23 @@ public class StillPictureTests
         }
     }
 
+    private static bool BarsAreBlack(byte[] rgba, int width, ViewRect view)
+    {
+        for (var i = 0; i < rgba.Length / 4; i++)
+        {
+            var x = i % width;
+            var inView = x >= view.X && x < view.X + view.Width;
+            if (!inView && (rgba[i * 4] | rgba[(i * 4) + 1] | rgba[(i * 4) + 2]) != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     [DisplayFact]
-    public void FramesDrawnOverTheirStillPictureShowThePixelsOfDrawingEverything()
+    public void FramesDrawnOverTheirStillPictureShowThePixelsOfDrawingEverythingWithBlackBarsBeside()
     {
         var log = new Log();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -100,6 +115,7 @@ public class StillPictureTests
                 Raylib.EndDrawing();
 
                 Assert.True(withStill.AsSpan().SequenceEqual(drawnWhole), $"frame {f} differs");
+                Assert.True(BarsAreBlack(withStill, Raylib.GetRenderWidth(), view), $"frame {f} has something beside the view");
             }
         }
         finally
