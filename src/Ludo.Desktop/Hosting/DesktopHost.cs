@@ -62,25 +62,10 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         var timeline = new StartupTimeline();
         var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
         var engine = new Engine(log, RandomStreams.Unseeded(), settings);
-        RegisterGame(engine);
-        timeline.Mark("game registered");
         engine.Clock.TimeScale = options.Speed;
         if (options.Network is { } network)
         {
             engine.Services.Set(network);
-        }
-
-        var first = options.Network is not null ? LudoGame.NetworkedScene : options.Scene ?? (engine.Scenes.HasScene(0) ? 0 : 1);
-        if (!engine.Scenes.HasScene(first))
-        {
-            log.Error($"there is no scene {first}");
-            return 2;
-        }
-
-        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable, File.Exists) is { } problem)
-        {
-            log.Error($"could not open a window: {problem}");
-            return 1;
         }
 
         // Multisampling is fixed when the window opens, so the smooth-edges setting applies at the next start.
@@ -91,27 +76,46 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             flags |= ConfigFlags.Msaa4xHint;
         }
 
-        // While the window opens, which is all the main thread does meanwhile, other threads paint (or
-        // read) the pictures and the window's icon, rasterise the fonts, build the first scene and make its sprites' pixels
-        // ready to upload; nothing else touches the engine or the textures until that has been joined.
-        var assets = engine.Services.Get<GameAssets>();
+        // While the window opens, which is all the main thread does meanwhile, other threads register
+        // the game, paint (or read) the pictures and the window's icon, rasterise the fonts, build the
+        // first scene and make its sprites' pixels ready to upload; nothing else touches the engine or
+        // the textures until that has been joined. The window opens hidden, so a run that then finds
+        // no such scene ends without showing one.
+        var problem = DisplayProbe.Problem(Environment.GetEnvironmentVariable, File.Exists);
         var pictureCache = OpenPictureCache();
-        PaintAhead(assets, pictureCache, timeline);
-        var icons = Task.Run(() => WindowIcon.Pictures(pictureCache));
-        var rasters = Task.Run(() => FontLibrary.Rasterise(log));
         var textures = new TextureCache(log);
-        var building = Task.Run(() =>
+        var preparing = Task.Run(() => RegisterAndBuild(engine, problem is null, pictureCache, textures, timeline));
+        var icons = problem is null ? Task.Run(() => WindowIcon.Pictures(pictureCache)) : null;
+        var rasters = problem is null ? Task.Run(() => FontLibrary.Rasterise(log)) : null;
+        if (problem is null)
         {
-            engine.RunOnEngineContext(() => engine.Scenes.LoadNow(first));
-            timeline.Mark("scene built", onMainThread: false);
-            textures.ReadyAll(RaylibRenderer.SpritesOf(engine.Scenes.ActiveScene!));
-        });
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight, GameInfo.Title);
-        timeline.Mark("window");
-        building.GetAwaiter().GetResult();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight, GameInfo.Title);
+            timeline.Mark("window");
+        }
+
+        var (first, known) = preparing.GetAwaiter().GetResult();
         timeline.Mark("waiting for the scene");
+        if (!known)
+        {
+            log.Error($"there is no scene {first}");
+            if (problem is null)
+            {
+                Raylib.CloseWindow();
+            }
+
+            engine.Services.Get<Ludo.Platform.Services.OutsideServices>()?.Dispose();
+            return 2;
+        }
+
+        if (problem is not null)
+        {
+            log.Error($"could not open a window: {problem}");
+            engine.Services.Get<Ludo.Platform.Services.OutsideServices>()?.Dispose();
+            return 1;
+        }
+
         if (!Raylib.IsWindowReady())
         {
             log.Error("could not open a window (is there a display? under a headless machine use xvfb-run)");
@@ -127,7 +131,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         RaylibRenderer? renderer = null;
         try
         {
-            WindowIcon.Apply(icons.GetAwaiter().GetResult());
+            WindowIcon.Apply(icons!.GetAwaiter().GetResult());
             var window = new WindowKeeper(settings, log);
             window.Open(options.WindowSize);
             timeline.Mark("window placed");
@@ -141,7 +145,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             Raylib.SetExitKey(KeyboardKey.Null);
             audio = OpenAudio(engine);
             timeline.Mark("clicks and sound");
-            fonts = FontLibrary.Upload(rasters.GetAwaiter().GetResult(), log);
+            fonts = FontLibrary.Upload(rasters!.GetAwaiter().GetResult(), log);
             timeline.Mark("fonts");
             renderer = new RaylibRenderer(fonts, log, textures: textures, keepStillPicture: !smoothEdges);
 
@@ -157,7 +161,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
                 // Nothing plays before the player has done something; rendered beside the window's
                 // opening, the sounds slowed it.
-                assets?.RenderSoundsAhead();
+                engine.Services.Get<GameAssets>()?.RenderSoundsAhead();
             });
         }
         finally
@@ -178,6 +182,27 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Registers the game and, when its first scene is known and a window can open, builds that scene
+    /// and makes its sprites ready to upload. Answers the first scene's build index and whether it is known.
+    /// </summary>
+    private (int First, bool Known) RegisterAndBuild(Engine engine, bool windowCanOpen, PictureCache pictureCache, TextureCache textures, StartupTimeline timeline)
+    {
+        RegisterGame(engine);
+        timeline.Mark("game registered", onMainThread: false);
+        var first = options.Network is not null ? LudoGame.NetworkedScene : options.Scene ?? (engine.Scenes.HasScene(0) ? 0 : 1);
+        if (!engine.Scenes.HasScene(first) || !windowCanOpen)
+        {
+            return (first, engine.Scenes.HasScene(first));
+        }
+
+        PaintAhead(engine.Services.Get<GameAssets>(), pictureCache, timeline);
+        engine.RunOnEngineContext(() => engine.Scenes.LoadNow(first));
+        timeline.Mark("scene built", onMainThread: false);
+        textures.ReadyAll(RaylibRenderer.SpritesOf(engine.Scenes.ActiveScene!));
+        return (first, true);
     }
 
     /// <summary>The painted pictures of earlier runs, in the cache folder the options name or the user's.</summary>

@@ -28,17 +28,17 @@ internal sealed class StartupTimeline
         lock (Early)
         {
             steps.AddRange(Early);
+            steps.Add((Early.Count == 0 ? "runtime" : "the log", begunMs));
         }
-
-        steps.Add((Early.Count == 0 ? "runtime" : "the log", begunMs));
     }
 
-    /// <summary>Notes a step that ended before the host began (the runtime, the command line).</summary>
+    /// <summary>Notes a step that ended before the host began (the runtime, the command line); a step noted again keeps its latest time.</summary>
     public static void Before(string step)
     {
         var ms = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
         lock (Early)
         {
+            Early.RemoveAll(e => e.Step == step);
             Early.Add((step, ms));
         }
     }

@@ -28,17 +28,21 @@ internal sealed class MipChain
     public static MipChain Of(Ludo.Platform.Drawing.PixelImage picture)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        return Build(picture.Width, picture.Height, 4, top => PixelConversion.Premultiply(picture.Rgba, top));
+        return Build(picture.Width, picture.Height, 4, pairwise: false, top => PixelConversion.Premultiply(picture.Rgba, top));
     }
 
-    /// <summary>The levels of a picture of <paramref name="channels"/> bytes a pixel taken as it is (a font's grey and alpha).</summary>
+    /// <summary>
+    /// The levels of a picture of <paramref name="channels"/> bytes a pixel taken as it is (a font's
+    /// grey and alpha). Each level averages in pairs, rounding each step, as the GL driver's own
+    /// mipmaps do (a bilinear halving), so text drawn small looks as it did when the driver made them.
+    /// </summary>
     public static MipChain Of(ReadOnlySpan<byte> pixels, int width, int height, int channels)
     {
         var copy = pixels.ToArray();
-        return Build(width, height, channels, top => copy.CopyTo(top));
+        return Build(width, height, channels, pairwise: true, top => copy.CopyTo(top));
     }
 
-    private static MipChain Build(int w, int h, int channels, SpanAction fillTop)
+    private static MipChain Build(int w, int h, int channels, bool pairwise, SpanAction fillTop)
     {
         var levels = 1;
         var total = w * h * channels;
@@ -58,7 +62,7 @@ internal sealed class MipChain
         {
             var (dw, dh) = (Math.Max(1, sw / 2), Math.Max(1, sh / 2));
             var to = from + (sw * sh * channels);
-            Halve(pixels.AsSpan(from, sw * sh * channels), sw, sh, pixels.AsSpan(to, dw * dh * channels), dw, dh, channels);
+            Halve(pixels.AsSpan(from, sw * sh * channels), sw, sh, pixels.AsSpan(to, dw * dh * channels), dw, dh, channels, pairwise);
             (sw, sh, from) = (dw, dh, to);
         }
 
@@ -67,7 +71,7 @@ internal sealed class MipChain
 
     private delegate void SpanAction(Span<byte> top);
 
-    private static void Halve(ReadOnlySpan<byte> source, int sw, int sh, Span<byte> target, int dw, int dh, int channels)
+    private static void Halve(ReadOnlySpan<byte> source, int sw, int sh, Span<byte> target, int dw, int dh, int channels, bool pairwise)
     {
         for (var y = 0; y < dh; y++)
         {
@@ -79,9 +83,11 @@ internal sealed class MipChain
                 var x1 = Math.Min(sw - 1, (x * 2) + 1);
                 for (var c = 0; c < channels; c++)
                 {
-                    var sum = source[(((y0 * sw) + x0) * channels) + c] + source[(((y0 * sw) + x1) * channels) + c]
-                        + source[(((y1 * sw) + x0) * channels) + c] + source[(((y1 * sw) + x1) * channels) + c];
-                    target[(((y * dw) + x) * channels) + c] = (byte)((sum + 2) / 4);
+                    int a = source[(((y0 * sw) + x0) * channels) + c], b = source[(((y0 * sw) + x1) * channels) + c];
+                    int d = source[(((y1 * sw) + x0) * channels) + c], e = source[(((y1 * sw) + x1) * channels) + c];
+                    target[(((y * dw) + x) * channels) + c] = pairwise
+                        ? (byte)((((a + b + 1) >> 1) + ((d + e + 1) >> 1) + 1) >> 1)
+                        : (byte)((a + b + d + e + 2) / 4);
                 }
             }
         }

@@ -16,7 +16,8 @@ namespace Ludo.Game.Assets;
 /// <item>The files are outside input: a file whose header, length or checksum does not check is
 /// logged once and painted again; the new file replaces it atomically (a temporary file, then a
 /// rename), so a run stopped half-way never leaves a half file under the real name.</item>
-/// <item>A folder that cannot be written is logged once; the run goes on painting as before.</item>
+/// <item>A folder that cannot be written, or files that cannot be read, are logged once; the run
+/// goes on painting as before.</item>
 /// <item>Paths are made only from the picture names the game asks for, never from a file's content.</item>
 /// </list>
 /// Safe to use from several threads at once (each picture is read and written by one).
@@ -35,6 +36,7 @@ public sealed class PictureCache
     private readonly byte[] version;
     private readonly Log log;
     private int unwritable;
+    private int unreadable;
 
     /// <param name="folder">Where the files live (made when first written).</param>
     /// <param name="version">The art's version: 16 bytes that change whenever the painting code does (<see cref="ArtVersion"/>).</param>
@@ -124,7 +126,13 @@ public sealed class PictureCache
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return Reject(path, $"it could not be read: {ex.Message}");
+            // Most often the whole folder is out of reach: said once, not for every picture.
+            if (Interlocked.Exchange(ref unreadable, 1) == 0)
+            {
+                log.Info($"could not read the kept picture {path}: {ex.Message}; painting it and any other that cannot be read");
+            }
+
+            return null;
         }
     }
 

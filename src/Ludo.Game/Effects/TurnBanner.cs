@@ -25,9 +25,11 @@ public sealed class TurnBanner : Component
     private int shownTurn = -2;
     private string shownText = string.Empty;
 
-    // What the line was made from: it is made again only when one of them changes, not every frame.
+    // What the line was made from: it is made again only when one of them changes, not every frame,
+    // and each seat's line is kept while its name stays the same.
     private string? shownName;
     private bool shownForPerson;
+    private readonly Dictionary<string, string> turnLines = new(StringComparer.Ordinal);
 
     protected override void OnUpdate()
     {
@@ -67,13 +69,24 @@ public sealed class TurnBanner : Component
         }
     }
 
-    private static string TextFor(string name, bool forPerson)
+    private string TextFor(string name, bool forPerson)
     {
         if (forPerson)
         {
             return "Your turn";
         }
 
-        return name.Length == 0 ? string.Empty : $"{name}'s turn";
+        if (name.Length == 0)
+        {
+            return string.Empty;
+        }
+
+        if (!turnLines.TryGetValue(name, out var line))
+        {
+            line = $"{name}'s turn";
+            turnLines[name] = line;
+        }
+
+        return line;
     }
 }

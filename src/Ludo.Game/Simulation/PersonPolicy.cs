@@ -17,6 +17,9 @@ public sealed class PersonPolicy(IRandomSource random)
     private PannelController? panel;
     private PlayerScript? chosen;
 
+    // The tokens a person may tap now, refilled at each look: a match asks many times.
+    private readonly List<PlayerScript> legal = [];
+
     /// <summary>The world point a person would tap now, or null when there is nothing for a person to do.</summary>
     public Vector2? NextTap(Engine engine)
     {
@@ -33,7 +36,9 @@ public sealed class PersonPolicy(IRandomSource random)
         if (gm.TokenChoiceOpen)
         {
             // One choice per roll: asked again before it taps, the policy answers the same token.
-            var legal = gm.TokensToChoose();
+            var legal = this.legal;
+            legal.Clear();
+            gm.TokensToChoose(legal);
             if (chosen is null || !legal.Contains(chosen))
             {
                 chosen = legal.Count == 0 ? null : legal[random.Range(0, legal.Count)];

@@ -1,5 +1,3 @@
-using Ludo.Platform.Logging;
-
 namespace Ludo.Platform.Routines;
 
 /// <summary>
@@ -11,27 +9,18 @@ namespace Ludo.Platform.Routines;
 /// code it called stopped it) still finishes its current step, up to its next wait or its end; it is
 /// then never resumed.</item>
 /// <item>An exception inside a step is logged as an error and ends that routine only.</item>
+/// <item>The handle stays good for ever (its state, a stop that does nothing once it has finished);
+/// what a running routine needs besides lives in a <see cref="RoutineRun"/> that goes back to the
+/// scheduler for the next routine the moment this one finishes.</item>
 /// </list>
 /// </summary>
 public sealed class Routine
 {
-    private readonly IEnumerator<Wait?> steps;
+    private RoutineRun? run;
 
-    /// <summary>
-    /// The innermost routine this one runs as part of itself (<see cref="Wait.ForRoutine"/>), if any;
-    /// those it runs in turn wait under it in <see cref="outer"/>, made only when a nested routine
-    /// waits for yet another, as most never do.
-    /// </summary>
-    private IEnumerator<Wait?>? inner;
-    private Stack<IEnumerator<Wait?>>? outer;
-    private readonly RoutineScheduler scheduler;
-    private readonly Log log;
-
-    internal Routine(IEnumerator<Wait?> steps, RoutineScheduler scheduler, Log log, object? owner)
+    internal Routine(RoutineRun run, object? owner)
     {
-        this.steps = steps;
-        this.scheduler = scheduler;
-        this.log = log;
+        this.run = run;
         Owner = owner;
         State = RoutineState.Waiting;
     }
@@ -50,8 +39,8 @@ public sealed class Routine
         {
             case RoutineState.Waiting:
                 State = RoutineState.Stopped;
-                scheduler.Forget(this);
-                Dispose();
+                run!.Scheduler.Forget(this);
+                Finish();
                 break;
             case RoutineState.Running:
                 // The step in progress runs on to its next wait; Step() sees the state afterwards.
@@ -73,25 +62,25 @@ public sealed class Routine
         Wait? wait;
         try
         {
-            (more, wait) = Advance();
+            (more, wait) = run!.Advance();
         }
         catch (Exception ex)
         {
-            log.Error($"routine of {Owner?.GetType().Name ?? "nobody"} failed: {ex.GetType().Name}: {ex.Message}");
+            run!.Scheduler.Log.Error($"routine of {Owner?.GetType().Name ?? "nobody"} failed: {ex.GetType().Name}: {ex.Message}");
             more = false;
             wait = null;
         }
 
         if (State == RoutineState.Stopped)
         {
-            Dispose();
+            Finish();
             return null;
         }
 
         if (!more)
         {
             State = RoutineState.Done;
-            Dispose();
+            Finish();
             return null;
         }
 
@@ -99,55 +88,22 @@ public sealed class Routine
         return wait;
     }
 
-    /// <summary>Runs the innermost routine on to its next wait; one that ends hands back to the one that waited for it.</summary>
-    private (bool More, Wait? Wait) Advance()
+    /// <summary>Ends the iterators (their <c>finally</c> blocks run) and hands the run back for another routine.</summary>
+    private void Finish()
     {
-        while (true)
-        {
-            var current = inner ?? steps;
-            if (current.MoveNext())
-            {
-                if (current.Current is Wait.RoutineWait nested)
-                {
-                    if (inner is not null)
-                    {
-                        (outer ??= new()).Push(inner);
-                    }
-
-                    inner = nested.Steps;
-                    continue;
-                }
-
-                return (true, current.Current ?? Wait.NextFrame);
-            }
-
-            if (inner is null)
-            {
-                return (false, null);
-            }
-
-            var ended = inner;
-            inner = outer is { Count: > 0 } ? outer.Pop() : null;
-            ended.Dispose();
-        }
-    }
-
-    private void Dispose()
-    {
+        var ended = run!;
+        run = null;
         try
         {
-            while (inner is not null)
-            {
-                var ended = inner;
-                inner = outer is { Count: > 0 } ? outer.Pop() : null;
-                ended.Dispose();
-            }
-
-            steps.Dispose();
+            ended.Dispose();
         }
         catch (Exception ex)
         {
-            log.Error($"routine of {Owner?.GetType().Name ?? "nobody"} failed while ending: {ex.Message}");
+            ended.Scheduler.Log.Error($"routine of {Owner?.GetType().Name ?? "nobody"} failed while ending: {ex.Message}");
+        }
+        finally
+        {
+            ended.Scheduler.Release(ended);
         }
     }
 }

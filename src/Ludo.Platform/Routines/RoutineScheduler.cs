@@ -20,8 +20,14 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
 {
     private readonly List<Entry> waiting = [];
     private readonly List<Entry> due = [];
+    private readonly Stack<RoutineRun> spareRuns = new();
     private long sequence;
     private long currentFrame;
+
+    // Enough spare runs for the routines a busy scene has going at once; more are let go.
+    private const int MostSpareRuns = 64;
+
+    internal Log Log { get; } = log;
 
     /// <summary>How many routines are waiting.</summary>
     public int Count => waiting.Count;
@@ -30,7 +36,9 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
     public Routine Start(IEnumerator<Wait?> steps, object? owner = null)
     {
         ArgumentNullException.ThrowIfNull(steps);
-        var routine = new Routine(steps, this, log, owner);
+        var run = spareRuns.Count > 0 ? spareRuns.Pop() : new RoutineRun(this);
+        run.Begin(steps);
+        var routine = new Routine(run, owner);
         Continue(routine, routine.Step());
         return routine;
     }
@@ -117,7 +125,25 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
     /// <summary>Tells the scheduler which frame is running, so waits begun in it wait for a later one.</summary>
     internal void BeginFrame(long frame) => currentFrame = frame;
 
-    internal void Forget(Routine routine) => waiting.RemoveAll(e => ReferenceEquals(e.Routine, routine));
+    /// <summary>Takes back the run of a routine that has finished.</summary>
+    internal void Release(RoutineRun run)
+    {
+        if (spareRuns.Count < MostSpareRuns)
+        {
+            spareRuns.Push(run);
+        }
+    }
+
+    internal void Forget(Routine routine)
+    {
+        for (var i = waiting.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(waiting[i].Routine, routine))
+            {
+                waiting.RemoveAt(i);
+            }
+        }
+    }
 
     private void Continue(Routine routine, Wait? wait)
     {

@@ -30,6 +30,7 @@ public sealed class Scene
     private readonly List<Component> order = [];
     private bool orderStale = true;
     private List<Component> starting = [];
+    private bool startsWalking;
 
     // What the start hooks walk each frame is worked out again only when something could change
     // it: the tree, an object's first showing, a component's creation. A scene of hundreds of
@@ -393,7 +394,10 @@ public sealed class Scene
 
         var all = order;
         all.Clear();
-        var fresh = new List<Component>();
+
+        // The start walk goes on over the list it began with; otherwise the list is refilled.
+        var fresh = startsWalking ? [] : starting;
+        fresh.Clear();
         foreach (var o in AllObjects())
         {
             var components = o.Components;
@@ -429,14 +433,22 @@ public sealed class Scene
 
         var walked = starting;
         var started = false;
-        foreach (var c in walked)
+        startsWalking = true;
+        try
         {
-            if (c.State == ComponentState.Created && c.Object.ActiveInHierarchy)
+            foreach (var c in walked)
             {
-                c.State = ComponentState.Started;
-                started = true;
-                Guard(c, "start", static x => x.OnStart());
+                if (c.State == ComponentState.Created && c.Object.ActiveInHierarchy)
+                {
+                    c.State = ComponentState.Started;
+                    started = true;
+                    Guard(c, "start", static x => x.OnStart());
+                }
             }
+        }
+        finally
+        {
+            startsWalking = false;
         }
 
         if (started && ReferenceEquals(walked, starting))
@@ -489,7 +501,16 @@ public sealed class Scene
                 }
                 else if (c.Object.ActiveInHierarchy)
                 {
-                    Guard(c, "every-frame hook", static x => x.OnUpdate());
+                    // Called straight, not through Guard: this is the one hook every frame runs.
+                    try
+                    {
+                        c.OnUpdate();
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error($"every-frame hook of {c} failed: {ex.GetType().Name}: {ex.Message}");
+                    }
+
                     everyFrameHasLeavers |= c.HasNoEveryFrameWork;
                 }
             }

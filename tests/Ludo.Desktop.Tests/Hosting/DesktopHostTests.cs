@@ -23,7 +23,7 @@ public class DesktopHostTests
     }
 
     [Fact]
-    public void AnUnknownSceneIsRefusedBeforeAnyWindowOpens()
+    public void AnUnknownSceneIsRefusedBeforeAnyWindowShows()
     {
         using var folder = new TempFolder();
         var (log, lines) = NewLog();

@@ -34,14 +34,16 @@ public class PictureConversionTests
     }
 
     [Fact]
-    public void AFontAtlasOfGreyAndAlphaIsHalvedAsItIsWithoutPremultiplying()
+    public void AFontAtlasOfGreyAndAlphaIsHalvedAsItIsWithoutPremultiplyingInRoundedPairsAsTheDriverDoes()
     {
-        // 2 × 2 of white with alphas 0, 64, 128 and 255.
-        byte[] greyAlpha = [255, 0, 255, 64, 255, 128, 255, 255];
+        // 2 × 2 of white with alphas 0, 1, 0 and 0: not premultiplied, the grey stays white; averaged
+        // in rounded pairs, 0 and 1 give 1, and 1 and 0 give 1 again, where one rounded average of
+        // the four would give 0.
+        byte[] greyAlpha = [255, 0, 255, 1, 255, 0, 255, 0];
         var chain = MipChain.Of(greyAlpha, 2, 2, channels: 2);
 
         Assert.Equal((2, 2, 2), (chain.Width, chain.Height, chain.Levels));
-        Assert.Equal([.. greyAlpha, 255, 112], chain.Pixels);
+        Assert.Equal([.. greyAlpha, 255, 1], chain.Pixels);
     }
 
     [Theory]

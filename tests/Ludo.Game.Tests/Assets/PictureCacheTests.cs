@@ -144,6 +144,25 @@ public class PictureCacheTests
         Assert.Contains("could not keep painted pictures in", line.Line);
     }
 
+    [Fact]
+    public async Task KeptPicturesThatCannotBeReadAreToldOnceAndPainted()
+    {
+        using var folder = new TempFolder();
+        var cache = new PictureCache(folder.Path, VersionA, 64, Log.Silent);
+        foreach (var name in Names)
+        {
+            // A folder where a picture's file should be: opening it to read fails, as a file without permissions would.
+            Directory.CreateDirectory(cache.PathOf(name));
+        }
+
+        var run = new Run(folder.Path);
+        var pictures = await run.Start();
+
+        Assert.Equal(Names.Order(), run.Painted.Order());
+        Assert.All(Names, n => Assert.True(pictures[n].Width > 0));
+        Assert.Single(run.Lines.Lines, l => l.StartsWith("could not read the kept picture", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("board")]
     [InlineData("token.red")]

@@ -151,6 +151,61 @@ public class RoutineTests
     }
 
     [Fact]
+    public void AFinishedRoutinesHandleKeepsItsStateAndStopsNothingOnceAnotherRoutineRunsInItsPlace()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        var waitsForOthers = new List<string>();
+
+        IEnumerator<Wait?> Outer()
+        {
+            yield return Wait.ForRoutine(Record(waitsForOthers, "inner", 0.1, 0.1));
+            waitsForOthers.Add("outer done");
+        }
+
+        IEnumerator<Wait?> StartsAnotherAsItEnds()
+        {
+            try
+            {
+                log.Add("stopped:0");
+                yield return Wait.Seconds(5);
+            }
+            finally
+            {
+                owner.StartRoutine(Record(log, "from its end", 0.1));
+            }
+        }
+
+        // Each of these finishes (stopped waiting, stopped running, run to its end) before the next starts.
+        var stopped = owner.StartRoutine(StartsAnotherAsItEnds());
+        stopped.Stop();
+        Routine? self = null;
+        IEnumerator<Wait?> StopsItself()
+        {
+            yield return Wait.Seconds(0.1);
+            self!.Stop();
+            log.Add("self: finishes its step");
+        }
+
+        self = owner.StartRoutine(StopsItself());
+        host.RunFor(0.2);
+        var ended = owner.StartRoutine(Outer());
+        host.RunFor(0.3);
+
+        var later = owner.StartRoutine(Record(log, "later", 0.1, 0.1));
+        foreach (var old in new[] { stopped, self, ended })
+        {
+            old.Stop();
+        }
+
+        host.RunFor(0.3);
+        Assert.Equal([RoutineState.Stopped, RoutineState.Stopped, RoutineState.Done], new[] { stopped.State, self.State, ended.State });
+        Assert.Equal(["stopped:0", "from its end:0", "from its end:1", "self: finishes its step", "later:0", "later:1", "later:2"], log);
+        Assert.Equal(["inner:0", "inner:1", "inner:2", "outer done"], waitsForOthers);
+        Assert.Equal(RoutineState.Done, later.State);
+    }
+
+    [Fact]
     public void ARoutineStoppedByOneResumedEarlierInTheSameFrameDoesNotResume()
     {
         var (host, owner) = Setup();
