@@ -175,6 +175,11 @@ public sealed class RaylibRenderer : IDisposable
             else
             {
                 boxes.Add(PixelBox.Around(new Vector2(-0.5f), new Vector2(0.5f), toWindow, EdgeMargin));
+                if (command is { Kind: DrawKind.Image, Image: { } image })
+                {
+                    // Shown from the still picture, a loose picture is not drawn, yet still on the screen: keep its texture for the next repaint.
+                    textures.ForImage(image, frame);
+                }
             }
         }
     }

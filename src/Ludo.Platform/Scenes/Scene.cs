@@ -28,6 +28,7 @@ public sealed class Scene
     // Every live component in scene order, refilled in place after the tree changes: nothing walks
     // it while hooks run (those who need a steady list copy from it).
     private readonly List<Component> order = [];
+    private readonly Stack<SceneObject> orderWalk = new();
     private bool orderStale = true;
     private List<Component> starting = [];
     private bool startsWalking;
@@ -342,18 +343,20 @@ public sealed class Scene
     /// <summary>A component turned its every-frame hook back on: it joins the walk at its place, this frame if the walk has not passed it.</summary>
     internal void EveryFrameWoken(Component c)
     {
-        if (everyFrameStale || orderStale || c.State != ComponentState.Started || c.HasNoEveryFrameWork)
+        if (c.State != ComponentState.Started || c.HasNoEveryFrameWork || (everyFrameStale && everyFrameWalkAt < 0))
         {
-            // Not started yet, or the list is made again anyway: it is taken in then.
+            // Not started yet, or the list is made again before the next walk: it is taken in then.
             return;
         }
 
+        // Asleep but not dropped yet, it is still there (the list is short: what is awake).
+        if (everyFrame.Contains(c))
+        {
+            return;
+        }
+
+        // A walk under way goes on in the order it began with, which the scene orders still give.
         var at = PlaceInEveryFrame(c.SceneOrder);
-        if (at < everyFrame.Count && ReferenceEquals(everyFrame[at], c))
-        {
-            return;
-        }
-
         everyFrame.Insert(at, c);
         if (everyFrameWalkAt >= 0 && at < everyFrameWalkAt)
         {
@@ -398,8 +401,22 @@ public sealed class Scene
         // The start walk goes on over the list it began with; otherwise the list is refilled.
         var fresh = startsWalking ? [] : starting;
         fresh.Clear();
-        foreach (var o in AllObjects())
+
+        // Depth first in scene order, on a stack kept for the purpose (nothing here runs game code).
+        var stack = orderWalk;
+        for (var i = roots.Count - 1; i >= 0; i--)
         {
+            stack.Push(roots[i]);
+        }
+
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            for (var i = o.Children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(o.Children[i]);
+            }
+
             var components = o.Components;
             for (var i = 0; i < components.Count; i++)
             {

@@ -26,13 +26,9 @@ public sealed class SceneObject
     private bool activeSelf = true;
 
     // Transforms are read far more often than they change (drawing, taps, a token stepping onto a
-    // square's place): the local matrix is kept until a local value changes, and the world matrix
-    // until this object's or an ancestor's transform or parent changes. A stale object's
-    // descendants are all stale too (a world matrix is only ever made from a fresh parent's).
-    private Matrix3x2 localMatrix;
-    private bool localMatrixStale = true;
-    private Matrix3x2 worldMatrix;
-    private bool worldMatrixStale = true;
+    // square's place): see TransformCache. Made on the first read, as many objects (hidden panels)
+    // are never placed at all.
+    private TransformCache? transforms;
 
     internal SceneObject(Scene scene, string name, string tag, long sequence)
     {
@@ -142,18 +138,24 @@ public sealed class SceneObject
 
     private void LocalTransformChanged()
     {
-        localMatrixStale = true;
+        if (transforms is { } kept)
+        {
+            kept.LocalStale = true;
+        }
+
         WorldTransformChanged();
     }
 
     private void WorldTransformChanged()
     {
-        if (worldMatrixStale)
+        // Without a kept world matrix (none made yet, or already stale) none below it is kept either.
+        if (transforms is not { WorldStale: false } kept)
         {
             return;
         }
 
-        worldMatrixStale = true;
+        kept.WorldStale = true;
+        kept.InverseStale = true;
         foreach (var child in children)
         {
             child.WorldTransformChanged();
@@ -165,22 +167,23 @@ public sealed class SceneObject
     {
         get
         {
-            if (!worldMatrixStale)
+            var kept = transforms ??= new TransformCache();
+            if (!kept.WorldStale)
             {
-                return worldMatrix;
+                return kept.World;
             }
 
-            if (localMatrixStale)
+            if (kept.LocalStale)
             {
-                localMatrix = Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                kept.Local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
                     * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
                     * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
-                localMatrixStale = false;
+                kept.LocalStale = false;
             }
 
-            worldMatrix = Parent is null ? localMatrix : localMatrix * Parent.WorldMatrix;
-            worldMatrixStale = false;
-            return worldMatrix;
+            kept.World = Parent is null ? kept.Local : kept.Local * Parent.WorldMatrix;
+            kept.WorldStale = false;
+            return kept.World;
         }
     }
 
@@ -201,8 +204,7 @@ public sealed class SceneObject
                 return;
             }
 
-            var parentWorld = Parent.WorldMatrix;
-            var xy = Matrix3x2.Invert(parentWorld, out var inverse) ? Vector2.Transform(new Vector2(value.X, value.Y), inverse) : new Vector2(value.X, value.Y);
+            var xy = Parent.TryInvertWorld(out var inverse) ? Vector2.Transform(new Vector2(value.X, value.Y), inverse) : new Vector2(value.X, value.Y);
             LocalPosition = new Vector3(xy, value.Z - Parent.Position.Z);
         }
     }
@@ -366,10 +368,42 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The inverse of <see cref="WorldMatrix"/>; false while the transform is degenerate.</summary>
+    private bool TryInvertWorld(out Matrix3x2 inverse)
+    {
+        var world = WorldMatrix;
+        var kept = transforms!;
+        if (kept.InverseStale)
+        {
+            kept.Invertible = Matrix3x2.Invert(world, out kept.Inverse);
+            kept.InverseStale = false;
+        }
+
+        inverse = kept.Inverse;
+        return kept.Invertible;
+    }
+
+    /// <summary>
+    /// An object's kept transforms: the local matrix until a local value changes; the world matrix
+    /// and its inverse (for hit tests and for placing children) until this object's or an
+    /// ancestor's transform or parent changes. A stale object's descendants are all stale too (a
+    /// world matrix is only ever made from a fresh parent's).
+    /// </summary>
+    private sealed class TransformCache
+    {
+        public Matrix3x2 Local;
+        public Matrix3x2 World;
+        public Matrix3x2 Inverse;
+        public bool LocalStale = true;
+        public bool WorldStale = true;
+        public bool InverseStale = true;
+        public bool Invertible;
+    }
+
     /// <summary>Whether a world point lies in the box of <paramref name="size"/> local units centred on the object (false while its transform is degenerate).</summary>
     public bool BoxContains(Vector2 worldPoint, Vector2 size)
     {
-        if (!Matrix3x2.Invert(WorldMatrix, out var inverse))
+        if (!TryInvertWorld(out var inverse))
         {
             return false;
         }

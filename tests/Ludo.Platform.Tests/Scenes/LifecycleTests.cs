@@ -182,10 +182,17 @@ public class LifecycleTests
         public string Label = "";
         public Sleeper? Target;
         public bool Armed;
+        public bool GrowsTheTreeFirst;
 
         protected internal override void OnUpdate()
         {
             Probe.Journal.Add($"update {Label}");
+            if (GrowsTheTreeFirst)
+            {
+                GrowsTheTreeFirst = false;
+                Scene.CreateObject("grown", Object);
+            }
+
             if (Armed)
             {
                 Armed = false;
@@ -221,6 +228,11 @@ public class LifecycleTests
         Assert.Equal(["update early", "update sleeper", "update late"], Frame(() => sleeper!.SleepNext = true));
         Assert.Equal(["update early", "update late"], Frame());
         Assert.Equal(["update early", "update sleeper", "update late"], Frame(() => early.Armed = true));
+
+        // Woken right after the tree changed, in the same walk, it still runs in its place.
+        sleeper!.SleepNext = true;
+        host.Step();
+        Assert.Equal(["update early", "update sleeper", "update late"], Frame(() => (early.GrowsTheTreeFirst, early.Armed) = (true, true)));
 
         // Asleep and woken again in one frame, after its place: it runs from the next frame on, once a frame.
         Assert.Equal(["update early", "update sleeper", "update late"], Frame(() => (sleeper!.SleepNext, late.Armed) = (true, true)));
