@@ -12,9 +12,10 @@
 # three a round): the bare program; the game as a returning player starts it ("warm": its picture
 # cache and its settings file kept from the run before) and as a new player does ("cold": neither);
 # and, when PUBLISHED names a folder made by build/publish.sh linux-x64, that build started warm.
-# The game's cache folder is one of the script's own (XDG_CACHE_HOME), never the user's; only the
-# game's part of it is emptied, so the GL driver's shader cache, which the bare program finds
-# filled in the user's, stays filled.
+# The game's cache folders are the script's own (XDG_CACHE_HOME), one for each kind, never the
+# user's; a cold run empties only the game's part of its folder (the pictures and the JIT's
+# start-up profile), so the GL driver's shader cache, which the bare program finds filled in the
+# user's, stays filled.
 #
 # States (STATES="menu panel roll autoplay motion" by default, any of them in any order):
 #   menu      the menu with nothing moving;
@@ -100,12 +101,13 @@ for ((r = 1; r <= rounds; r++)); do
     done
 done
 
-# launch_game PROGRAM SETTINGS_FILE: prints ms from launch to the game's first frame (a screenshot
-# right after the first frames, then it quits).
+# launch_game PROGRAM KIND: prints ms from launch to the game's first frame (a screenshot right
+# after the first frames, then it quits). Each kind has its settings file and its cache folder (the
+# pictures, the JIT's start-up profile, the GL driver's shaders) to itself.
 launch_game() {
     local log="$work/launch.log"
     rm -f "$log"
-    XDG_CACHE_HOME="$work/cache" "$1" --settings "$2" --log "$log" --window-size "$size" --screenshot "$work/launch.png" --after 0 >/dev/null 2>&1 || true
+    XDG_CACHE_HOME="$work/cache-$2" "$1" --settings "$work/$2.json" --log "$log" --window-size "$size" --screenshot "$work/launch.png" --after 0 >/dev/null 2>&1 || true
     sed -n 's/.*first frame is on the screen \([0-9]*\) ms.*/\1/p' "$log"
 }
 
@@ -116,18 +118,22 @@ if [[ -n "$published" && ! -x "$published/Ludo" ]]; then
     echo "PUBLISHED=$published holds no build: make one with build/publish.sh linux-x64 $published" >&2
     exit 2
 fi
-# Fills the cache and the settings (the published build reads the same pictures: its code is the same build).
-launch_game "$game" "$work/warm.json" >/dev/null
-[[ -z "$published" ]] || launch_game "$published/Ludo" "$work/published.json" >/dev/null
+# Fills each kind's caches and settings (the GL driver's shader cache too, which the cold runs keep).
+for kind in warm cold published; do
+    case $kind in
+        published) [[ -z "$published" ]] || { launch_game "$published/Ludo" $kind; launch_game "$published/Ludo" $kind; } >/dev/null ;;
+        *) { launch_game "$game" $kind; launch_game "$game" $kind; } >/dev/null ;;
+    esac
+done
 for ((r = 1; r <= ${LAUNCH_ROUNDS:-$((rounds * 3))}; r++)); do
     b=$(launch_bare)
     series[launch.bare]+="$b "
     line="launch round $r: bare $b ms"
     for kind in warm cold published; do
         case $kind in
-            warm) ms=$(launch_game "$game" "$work/warm.json") ;;
-            cold) rm -rf "$work/cache/ludo" "$work/cold.json"; ms=$(launch_game "$game" "$work/cold.json") ;;
-            published) [[ -n "$published" ]] || continue; ms=$(launch_game "$published/Ludo" "$work/published.json") ;;
+            warm) ms=$(launch_game "$game" warm) ;;
+            cold) rm -rf "$work/cache-cold/ludo" "$work/cold.json"; ms=$(launch_game "$game" cold) ;;
+            published) [[ -n "$published" ]] || continue; ms=$(launch_game "$published/Ludo" published) ;;
         esac
         series[launch.$kind]+="$ms "
         series[launch.$kind.ratio]+="$(echo "$ms / $b" | bc -l) "

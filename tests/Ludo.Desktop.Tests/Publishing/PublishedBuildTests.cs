@@ -83,6 +83,18 @@ public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<Publish
         Assert.Contains(BuildVersion.Banner, log.Split('\n')[0]);
         Assert.Contains("playing scene 0", log);
         Assert.True(new FileInfo(shot).Length > 1000, "no screenshot of the menu");
+
+        // What the start kept in the user's cache folder: the menu's pictures (painted before its
+        // first frame) and the JIT's start-up profile; the next start reads the pictures, painting none again.
+        var cache = Path.Combine(home.Path, ".cache", "ludo");
+        var board = new FileInfo(Path.Combine(CacheFolder.Pictures(cache), "board.64.px"));
+        Assert.True(board.Exists, $"no kept board in {cache}");
+        Assert.True(File.Exists(Path.Combine(cache, StartupProfile.FileName)), "no start-up profile");
+        var written = board.LastWriteTimeUtc;
+        var (again, secondLog) = RunWithoutDotnet(home, ["--screenshot", shot, "--after", "0", "--verbose"]);
+        Assert.True(again == 0, secondLog);
+        board.Refresh();
+        Assert.Equal(written, board.LastWriteTimeUtc);
     }
 
     [Fact]
