@@ -249,7 +249,7 @@ public sealed class AppCommandLine
     private static int? ParseWhole(ArgumentResult result, string name)
     {
         var text = Token(result);
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= 0)
+        if (OptionValues.TryWhole(text, out var value))
         {
             return value;
         }
@@ -258,25 +258,22 @@ public sealed class AppCommandLine
         return null;
     }
 
-    /// <summary>The longest wait before a screenshot: an hour, far past any scene's start, short of a run that never ends.</summary>
-    private const double LongestScreenshotDelay = 3600;
-
     private static double? ParseSeconds(ArgumentResult result)
     {
         var text = Token(result);
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value is >= 0 and <= LongestScreenshotDelay)
+        if (OptionValues.TrySeconds(text, out var value))
         {
             return value;
         }
 
-        result.AddError($"--after must be a number of seconds from 0 to {LongestScreenshotDelay.ToString(CultureInfo.InvariantCulture)}, not '{text}'.");
+        result.AddError($"--after must be a number of seconds from 0 to {OptionValues.LongestScreenshotDelay.ToString(CultureInfo.InvariantCulture)}, not '{text}'.");
         return null;
     }
 
     private static string? ParsePath(ArgumentResult result, string name)
     {
         var text = Token(result);
-        if (string.IsNullOrWhiteSpace(text) || text.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        if (!OptionValues.IsPath(text))
         {
             result.AddError($"{name} needs a file path, not '{text}'.");
             return null;
@@ -288,7 +285,7 @@ public sealed class AppCommandLine
     private static string? ParsePng(ArgumentResult result)
     {
         var path = ParsePath(result, "--screenshot");
-        if (path is not null && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        if (path is not null && !OptionValues.IsPng(path))
         {
             result.AddError($"--screenshot needs a file name ending in .png, not '{path}'.");
             return null;
@@ -300,7 +297,7 @@ public sealed class AppCommandLine
     private static double? ParseSpeed(ArgumentResult result)
     {
         var text = Token(result);
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value is > 0 and <= 100)
+        if (OptionValues.TrySpeed(text, out var value))
         {
             return value;
         }
@@ -312,13 +309,9 @@ public sealed class AppCommandLine
     private static (int Width, int Height)? ParseSize(ArgumentResult result)
     {
         var text = Token(result);
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
+        if (OptionValues.TrySize(text, out var size))
         {
-            return (w, h);
+            return size;
         }
 
         result.AddError($"--window-size takes WIDTHxHEIGHT in pixels (100 to 16384 each), not '{text}'.");

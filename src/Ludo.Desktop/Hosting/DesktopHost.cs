@@ -159,6 +159,9 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             {
                 log.Info(timeline.Summary());
 
+                // Temporary files of runs stopped between writing a picture and renaming it.
+                _ = Task.Run(() => pictureCache.RemoveLeftovers(DateTime.UtcNow));
+
                 // Nothing plays before the player has done something; rendered beside the window's
                 // opening, the sounds slowed it.
                 engine.Services.Get<GameAssets>()?.RenderSoundsAhead();

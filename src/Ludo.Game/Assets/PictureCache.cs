@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO;
 using System.IO.Hashing;
+using System.Text.RegularExpressions;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Logging;
 
@@ -22,7 +23,7 @@ namespace Ludo.Game.Assets;
 /// </list>
 /// Safe to use from several threads at once (each picture is read and written by one).
 /// </summary>
-public sealed class PictureCache
+public sealed partial class PictureCache
 {
     /// <summary>"LUDOPIC1": what every file of ours starts with.</summary>
     private static readonly byte[] Magic = "LUDOPIC1"u8.ToArray();
@@ -175,21 +176,65 @@ public sealed class PictureCache
         }
     }
 
+    /// <summary>
+    /// How old a temporary file of ours must be to count as left by a run stopped between writing
+    /// and renaming it; a younger one may be another running game's, still being written.
+    /// </summary>
+    public static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Removes the temporary files that runs stopped half-way left in the folder: only names of the
+    /// form <see cref="Store"/> writes (a picture file's name, a 32-digit id, ".tmp"), at any pixel
+    /// size, and only those last written more than <see cref="LeftoverAge"/> before
+    /// <paramref name="nowUtc"/>. Answers how many went; a folder that is missing or cannot be read
+    /// or cleaned costs nothing but the leftovers.
+    /// </summary>
+    public int RemoveLeftovers(DateTime nowUtc)
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var file in new DirectoryInfo(Folder).EnumerateFiles("*.px.*.tmp"))
+            {
+                if (LeftoverName().IsMatch(file.Name) && nowUtc - file.LastWriteTimeUtc > LeftoverAge && TryDelete(file.FullName))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            // Missing (nothing was ever kept) or out of reach (said by the first Load or Store).
+        }
+
+        if (removed > 0)
+        {
+            log.Info($"removed {removed} temporary picture files that stopped runs left in {Folder}");
+        }
+
+        return removed;
+    }
+
+    [GeneratedRegex(@"^[A-Za-z0-9_-][A-Za-z0-9._-]*\.[0-9]+\.px\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex LeftoverName();
+
     private PixelImage? Reject(string path, string reason)
     {
         log.Info($"the kept picture {path} does not check ({reason}): painting it again");
         return null;
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Nothing was written there, or the folder is not ours to clean.
+            return false;
         }
     }
 }

@@ -70,6 +70,8 @@ public sealed class DiceChart : Component
                 count.Object.LocalPosition = count.Object.LocalPosition with { Y = BaseY + height + 16 };
             }
 
+            // A die that has not rolled has no share to compare with: its line would only cross the empty chart's words.
+            group.FairLine.Object.SetActive(total > 0);
             group.FairLine.Object.LocalPosition = group.FairLine.Object.LocalPosition with { Y = BaseY + (FullHeight / 6f / top) };
         }
 

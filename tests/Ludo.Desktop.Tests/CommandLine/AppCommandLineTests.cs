@@ -17,6 +17,7 @@ public class AppCommandLineTests
         { ["--settings", "/tmp/other.json", "--log", "game.log"], new DesktopOptions { SettingsPath = "/tmp/other.json", LogPath = "game.log" } },
         { ["--window-size", "1280x720"], new DesktopOptions { WindowSize = (1280, 720) } },
         { ["--verbose"], new DesktopOptions { Verbose = true } },
+        { ["--autoplay", "--speed", "2", "--start-match", "--redraw-every-frame"], new DesktopOptions { AutoPlay = true, Speed = 2, StartMatch = true, RedrawEveryFrame = true } },
     };
 
     [Theory]
@@ -26,6 +27,58 @@ public class AppCommandLineTests
         var (options, errors) = NotRunning().Parse(args);
         Assert.Empty(errors);
         Assert.Equal(expected, options);
+
+        // The common starts are read without the command-line library, to the same options.
+        Assert.Equal(expected, QuickArguments.TryRead(args));
+    }
+
+    /// <summary>Arguments the quick reader must either read as the full parser does or leave to it.</summary>
+    public static TheoryData<string[]> ArgumentsTheQuickReaderMustNotMisread => new()
+    {
+        { ["--scene", "1", "--scene", "2"] },
+        { ["--settings", "--verbose"] },
+        { ["--settings", "install"] },
+        { ["--log", "simulate"] },
+        { ["--scene=1"] },
+        { ["--scene:1"] },
+        { ["--verbose", "true"] },
+        { ["--verbose", "false"] },
+        { ["--help"] },
+        { ["-h"] },
+        { ["--version"] },
+        { ["simulate"] },
+        { ["install"] },
+        { ["@more.rsp"] },
+        { ["--settings", "@more.rsp"] },
+        { ["--"] },
+        { ["--", "--scene", "1"] },
+        { ["--log", "-"] },
+        { ["--host", "9000", "--scene", "1"] },
+        { ["--SCENE", "1"] },
+        { ["--speed", "0"] },
+        { ["--speed", "1e3"] },
+        { ["--window-size", "640X480"] },
+        { ["--screenshot", "a.png", "--after", "3600"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ArgumentsTheQuickReaderMustNotMisread))]
+    public void TheQuickReaderReadsAsTheFullParserDoesOrLeavesItToIt(string[] args)
+    {
+        var quick = QuickArguments.TryRead(args);
+        if (quick is not null)
+        {
+            var (options, errors) = NotRunning().Parse(args);
+            Assert.Empty(errors);
+            Assert.Equal(options, quick);
+        }
+    }
+
+    [Fact]
+    public void EveryOptionTheQuickReaderTakesIsOneOfTheFullParsers()
+    {
+        var names = NotRunning().Root.Options.Select(o => o.Name).ToHashSet(StringComparer.Ordinal);
+        Assert.All(QuickArguments.Names, n => Assert.Contains(n, names));
     }
 
     [Theory]
@@ -54,6 +107,7 @@ public class AppCommandLineTests
         var (options, errors) = NotRunning().Parse(args);
         Assert.Null(options);
         Assert.Contains(errors, e => e.Contains(mentioned, StringComparison.Ordinal));
+        Assert.Null(QuickArguments.TryRead(args));
     }
 
     [Fact]

@@ -186,6 +186,48 @@ public class PictureCacheTests
         Assert.Throws<ArgumentException>(() => cache.PathOf(name));
     }
 
+    [Fact]
+    public void OnlyOurOwnTemporaryFilesOlderThanAMinuteAreRemovedAsLeftovers()
+    {
+        using var folder = new TempFolder();
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        var id = Guid.NewGuid().ToString("N");
+        var files = new (string Name, TimeSpan Age, bool Removed)[]
+        {
+            ($"board.64.px.{id}.tmp", TimeSpan.FromMinutes(5), true),
+            ($"die.face.6.32.px.{id}.tmp", TimeSpan.FromHours(30), true),
+            ($"token.red.64.px.{id}.tmp", TimeSpan.FromSeconds(10), false),
+            ("board.64.px", TimeSpan.FromDays(3), false),
+            ("board.64.px.notes.tmp", TimeSpan.FromDays(3), false),
+            ($"board.64.px.{id}.tmp.keep", TimeSpan.FromDays(3), false),
+            ("someone-elses.tmp", TimeSpan.FromDays(3), false),
+        };
+        foreach (var (name, age, _) in files)
+        {
+            File.WriteAllText(folder.File(name), "x");
+            File.SetLastWriteTimeUtc(folder.File(name), now - age);
+        }
+
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var removed = new PictureCache(folder.Path, VersionA, 64, log).RemoveLeftovers(now);
+
+        Assert.Equal(2, removed);
+        Assert.All(files, f => Assert.Equal(!f.Removed, File.Exists(folder.File(f.Name))));
+        Assert.Contains("removed 2 temporary picture files", Assert.Single(lines.Lines));
+    }
+
+    [Fact]
+    public void AMissingFolderHasNoLeftovers()
+    {
+        using var folder = new TempFolder();
+        var cache = new PictureCache(folder.File("never-made"), VersionA, 64, Log.Silent);
+
+        Assert.Equal(0, cache.RemoveLeftovers(DateTime.UtcNow));
+        Assert.False(Directory.Exists(cache.Folder));
+    }
+
     private static void Truncate(string path, long length)
     {
         using var file = new FileStream(path, FileMode.Open, FileAccess.Write);

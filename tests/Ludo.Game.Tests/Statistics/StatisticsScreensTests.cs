@@ -55,6 +55,8 @@ public sealed class StatisticsScreensTests
         Assert.Equal(["Yellow", "Red", "Green", "Blue"], history.chart!.Rows.Select(r => r.Title));
         Assert.Equal([0, 0, 0, 0, 0, 2], history.chart.Rows[Colours.Red].Faces);
         Assert.Equal([1, 0, 0, 0, 0, 0], history.chart.Rows[Colours.Blue].Faces);
+        Assert.Equal([false, true, false, true], history.chart.groups.Select(g => g.FairLine.Object.ActiveSelf));
+        Assert.False(history.chart.empty!.Object.ActiveSelf);
 
         host.Click(history.reset!);
         Assert.Equal(DiceHistoryScreen.ConfirmText, history.resetLabel!.Text);
@@ -64,6 +66,8 @@ public sealed class StatisticsScreensTests
         Assert.All(DiceHistory.Read(host.Engine.Settings), colour => Assert.All(colour, n => Assert.Equal(0, n)));
         Assert.All(history.chart.Rows, r => Assert.All(r.Faces, n => Assert.Equal(0, n)));
         Assert.False(host.Engine.Settings.HasKey(DiceHistory.Key(Colours.Red, 6)));
+        Assert.True(history.chart.empty.Object.ActiveSelf);
+        Assert.All(history.chart.groups, g => Assert.False(g.FairLine.Object.ActiveSelf));
 
         // Escape closes the statistics first, then the settings.
         host.Press(Key.Escape);
