@@ -14,10 +14,38 @@ public partial class GameManager
     /// <summary>The order in which the dispatch tests the rolled colour's case.</summary>
     private static readonly int[] CaseOrder = [Colours.Yellow, Colours.Red, Colours.Blue, Colours.Green];
 
-    /// <summary>The computer match's dispatch of the latest die value.</summary>
-    private IEnumerator<Wait?> diceManager()
+    // Every new die value restarts the dispatch, thousands of times a match: its steps are kept and
+    // begun again once the routine that ran them has ended. A dispatch started from inside another's
+    // act (a value set while it looks at the roll) needs steps of its own, so a few are kept.
+    private readonly List<DelayedAction> computerDispatches = [];
+    private readonly List<DelayedAction> passAndPlayDispatches = [];
+    private Action? computerRollAct;
+    private Action? passAndPlayRollAct;
+
+    /// <summary>The computer match's dispatch of the latest die value: it waits, then looks at the value.</summary>
+    private IEnumerator<Wait?> diceManager() => FreeDispatch(computerDispatches, computerRollAct ??= DispatchComputerRoll).Begin(MatchTimings.DispatchSeconds);
+
+    /// <summary>Pass-and-play's dispatch of the latest die value: it waits, then looks at the value.</summary>
+    protected IEnumerator<Wait?> diceManagerClickPlayer() => FreeDispatch(passAndPlayDispatches, passAndPlayRollAct ??= DispatchPassAndPlayRoll).Begin(MatchTimings.DispatchSeconds);
+
+    /// <summary>Kept steps that no routine runs now, or new ones (kept from then on) when all are in use.</summary>
+    private static DelayedAction FreeDispatch(List<DelayedAction> kept, Action act)
     {
-        yield return Wait.Seconds(MatchTimings.DispatchSeconds);
+        foreach (var steps in kept)
+        {
+            if (!steps.InUse)
+            {
+                return steps;
+            }
+        }
+
+        var made = new DelayedAction(act);
+        kept.Add(made);
+        return made;
+    }
+
+    private void DispatchComputerRoll()
+    {
         DecideWhatTheRollEarns();
         if (stepToMove == 6)
         {
@@ -73,10 +101,8 @@ public partial class GameManager
         StopAllRoutines();
     }
 
-    /// <summary>Pass-and-play's dispatch of the latest die value.</summary>
-    protected IEnumerator<Wait?> diceManagerClickPlayer()
+    private void DispatchPassAndPlayRoll()
     {
-        yield return Wait.Seconds(MatchTimings.DispatchSeconds);
         DecideWhatTheRollEarns();
         if (stepToMove == 6)
         {
@@ -110,7 +136,7 @@ public partial class GameManager
                 ClearSixInTurnFlow();
                 rolledDice = null;
                 EndTurnFlow();
-                yield break;
+                return;
             }
         }
 
