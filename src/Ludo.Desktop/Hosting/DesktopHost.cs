@@ -129,6 +129,10 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         RaylibAudio? audio = null;
         FontLibrary? fonts = null;
         RaylibRenderer? renderer = null;
+
+        // What the start changes (a new player's coins, the window's place) is saved once the first
+        // frame is up: a save locks, merges and flushes the file, which the first frame need not wait for.
+        settings.HoldSaves();
         try
         {
             WindowIcon.Apply(icons!.GetAwaiter().GetResult());
@@ -158,6 +162,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             return Loop(engine, renderer, window, presses, timeline, () =>
             {
                 log.Info(timeline.Summary());
+                settings.ReleaseSaves();
 
                 // Temporary files of runs stopped between writing a picture and renaming it.
                 _ = Task.Run(() => pictureCache.RemoveLeftovers(DateTime.UtcNow));
@@ -171,7 +176,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         {
             // The scene's destroy hooks save what it kept in memory (the rolls of the turn under way).
             engine.RunOnEngineContext(engine.Scenes.UnloadActive);
-            settings.Flush();
+            settings.ReleaseSaves();
             presses?.Dispose();
             // Ends a login still under way and lets go of the connections.
             engine.Services.Get<Ludo.Platform.Services.OutsideServices>()?.Dispose();

@@ -18,6 +18,8 @@ namespace Ludo.Platform.Storage;
 /// that is read-only is left as it is: the store logs it once and never writes it in this run.</item>
 /// <item>A write that fails is logged; the value stays in memory and goes with the next save.</item>
 /// <item>An integer and a string may not share a key: setting one kind replaces the other.</item>
+/// <item>While saves are held (<see cref="HoldSaves"/>, for a window's start), every change waits in
+/// memory as a change for later does; <see cref="ReleaseSaves"/> saves them together.</item>
 /// <item>It never throws at the game.</item>
 /// </list>
 /// The file holds <c>{"ints": {"coin": 500}, "strings": {"name": "Zoë"}}</c>.
@@ -40,6 +42,9 @@ public sealed class SettingsStore
 
     /// <summary>False once the file turned out unreadable or read-only: it is then left alone for the run.</summary>
     private bool writable = true;
+
+    /// <summary>True between <see cref="HoldSaves"/> and <see cref="ReleaseSaves"/>: changes wait in memory.</summary>
+    private bool held;
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>; null keeps it in memory only.</summary>
     public SettingsStore(string? path, Log log, Func<DateTimeOffset>? now = null)
@@ -108,6 +113,20 @@ public sealed class SettingsStore
         {
             Save();
         }
+    }
+
+    /// <summary>
+    /// Keeps every change in memory, as <see cref="SetIntLater"/> does, until <see cref="ReleaseSaves"/>:
+    /// a save locks, merges and flushes the file to disk, which the window's start cannot wait for.
+    /// Reads see the changes at once.
+    /// </summary>
+    public void HoldSaves() => held = true;
+
+    /// <summary>Ends <see cref="HoldSaves"/> and saves what waited, in one save (the same lock, merge and atomic replacement as ever).</summary>
+    public void ReleaseSaves()
+    {
+        held = false;
+        Flush();
     }
 
     public void SetString(string key, string value)
@@ -273,7 +292,7 @@ public sealed class SettingsStore
 
     private void Save()
     {
-        if (Path is null || !writable)
+        if (Path is null || !writable || held)
         {
             return;
         }

@@ -87,6 +87,33 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(new SettingsStore(path, Log.Silent).HasKey("rolls"));
     }
 
+    [Fact]
+    public void HeldSavesWaitInMemoryAndAreMergedWithAnotherCopysOnRelease()
+    {
+        WriteFile("{\"ints\": {\"coin\": 500}}");
+        var store = Open();
+        store.HoldSaves();
+        store.SetInt("coin", 300);
+        store.SetString("name", "Zoë");
+        store.DeleteKey("coin");
+        store.SetInt("gems", 2);
+        Assert.Equal((0, "Zoë", 2), (store.GetInt("coin"), store.GetString("name"), store.GetInt("gems")));
+        Assert.Equal("{\"ints\": {\"coin\": 500}}", File.ReadAllText(PathOf()));
+
+        // Another copy of the game saves meanwhile; the release writes over what it saved, not over the old file.
+        Open().SetString("id", "fb-1");
+        store.ReleaseSaves();
+
+        var reopened = Open();
+        Assert.Equal((false, "Zoë", 2, "fb-1"), (reopened.HasKey("coin"), reopened.GetString("name"), reopened.GetInt("gems"), reopened.GetString("id")));
+
+        // Released, a change is saved at once again.
+        store.SetInt("gems", 3);
+        Assert.Equal(3, Open().GetInt("gems"));
+        Assert.Empty(Errors);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PathOf())!, "*.tmp"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
