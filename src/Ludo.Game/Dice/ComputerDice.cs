@@ -69,16 +69,21 @@ public abstract class ComputerDice : DieBase
         ShowFace();
     }
 
-    private IEnumerator<Wait?> diceRollSecond()
+    // The computer rolls hundreds of times a match: the roll's steps are kept and begun again.
+    private DelayedActions? rolls;
+
+    /// <summary>The roll: its sound at once, the drawn value handed over after the roll's time.</summary>
+    private IEnumerator<Wait?> diceRollSecond() => (rolls ??= new(HandOverDrawnValue, PlayRollSound)).Begin(MatchTimings.RollSeconds);
+
+    private void PlayRollSound()
     {
         if (PlaysSound)
         {
             this.SoundPlayer()?.diceSoundPLayer?.Play();
         }
-
-        yield return Wait.Seconds(MatchTimings.RollSeconds);
-        HandOver(randomNumberGenerator(false), ReportedDie, byComputer: true);
     }
+
+    private void HandOverDrawnValue() => HandOver(randomNumberGenerator(false), ReportedDie, byComputer: true);
 
     /// <summary>The colour's value rule, or a fair die when the match plays fair dice; the argument is not read.</summary>
     private int randomNumberGenerator(bool treepleSixCheckinside) => DrawValue(this.MatchManager()!);

@@ -48,11 +48,14 @@ public class RollingDice : DieBase, ITapHandler
         StartRoutine(diceRollSecond());
     }
 
-    private IEnumerator<Wait?> diceRollSecond()
-    {
-        yield return Wait.Seconds(MatchTimings.RollSeconds);
+    // A die rolls hundreds of times a match: the roll's steps are kept and begun again.
+    private DelayedActions? rolls;
+
+    /// <summary>The roll: the face is drawn (or the shown one taken) and handed over after the roll's time.</summary>
+    private IEnumerator<Wait?> diceRollSecond() => (rolls ??= new(HandOverRolledFace)).Begin(MatchTimings.RollSeconds);
+
+    private void HandOverRolledFace() =>
         HandOver(shownFace is { } face ? ValueOfKnownFace(face) : randomNumberGenerator(false), this, byComputer: false);
-    }
 
     /// <summary>
     /// Draws the next face by the match's rule without counting it: the count of sixes is left as

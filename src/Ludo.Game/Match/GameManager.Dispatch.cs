@@ -15,34 +15,15 @@ public partial class GameManager
     private static readonly int[] CaseOrder = [Colours.Yellow, Colours.Red, Colours.Blue, Colours.Green];
 
     // Every new die value restarts the dispatch, thousands of times a match: its steps are kept and
-    // begun again once the routine that ran them has ended. A dispatch started from inside another's
-    // act (a value set while it looks at the roll) needs steps of its own, so a few are kept.
-    private readonly List<DelayedAction> computerDispatches = [];
-    private readonly List<DelayedAction> passAndPlayDispatches = [];
-    private Action? computerRollAct;
-    private Action? passAndPlayRollAct;
+    // begun again once the routine that ran them has ended.
+    private DelayedActions? computerDispatch;
+    private DelayedActions? passAndPlayDispatch;
 
     /// <summary>The computer match's dispatch of the latest die value: it waits, then looks at the value.</summary>
-    private IEnumerator<Wait?> diceManager() => FreeDispatch(computerDispatches, computerRollAct ??= DispatchComputerRoll).Begin(MatchTimings.DispatchSeconds);
+    private IEnumerator<Wait?> diceManager() => (computerDispatch ??= new(DispatchComputerRoll)).Begin(MatchTimings.DispatchSeconds);
 
     /// <summary>Pass-and-play's dispatch of the latest die value: it waits, then looks at the value.</summary>
-    protected IEnumerator<Wait?> diceManagerClickPlayer() => FreeDispatch(passAndPlayDispatches, passAndPlayRollAct ??= DispatchPassAndPlayRoll).Begin(MatchTimings.DispatchSeconds);
-
-    /// <summary>Kept steps that no routine runs now, or new ones (kept from then on) when all are in use.</summary>
-    private static DelayedAction FreeDispatch(List<DelayedAction> kept, Action act)
-    {
-        foreach (var steps in kept)
-        {
-            if (!steps.InUse)
-            {
-                return steps;
-            }
-        }
-
-        var made = new DelayedAction(act);
-        kept.Add(made);
-        return made;
-    }
+    protected IEnumerator<Wait?> diceManagerClickPlayer() => (passAndPlayDispatch ??= new(DispatchPassAndPlayRoll)).Begin(MatchTimings.DispatchSeconds);
 
     private void DispatchComputerRoll()
     {

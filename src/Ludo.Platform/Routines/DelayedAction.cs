@@ -1,19 +1,21 @@
 namespace Ludo.Platform.Routines;
 
 /// <summary>
-/// The steps of a routine that waits some game seconds and then acts once, made to be started again
-/// and again: a routine that is restarted many times a scene (a new value to look at, each time
-/// after a pause) would otherwise make a new iterator every time.
+/// The steps of a routine that waits some game seconds and then acts once (after a first act at its
+/// start, if given), made to be started again and again: a routine that is restarted many times a
+/// scene (a new value to look at, a die rolled, each time after a pause) would otherwise make a new
+/// iterator every time. <see cref="DelayedActions"/> keeps as many as are in use at once.
 /// Things to know:
 /// <list type="bullet">
 /// <item><see cref="Begin"/> hands the same steps out again only when no routine can still step
 /// them: before the first start, once they have acted, or once the routine running them was
 /// stopped. While they wait or act, <see cref="InUse"/> is true and the owner makes another.</item>
-/// <item>The length of the wait is read when they are begun; the action runs in the step after it,
-/// like the code after the first <c>yield return</c> of an iterator.</item>
+/// <item>The length of the wait is read when they are begun. The first act runs in the routine's
+/// first step and the action in the step after the wait, like the code before and after the one
+/// <c>yield return</c> of an iterator.</item>
 /// </list>
 /// </summary>
-public sealed class DelayedAction(Action act) : IEnumerator<Wait?>
+public sealed class DelayedAction(Action act, Action? first = null) : IEnumerator<Wait?>
 {
     private Stage stage = Stage.Free;
     private double seconds;
@@ -52,6 +54,7 @@ public sealed class DelayedAction(Action act) : IEnumerator<Wait?>
         {
             case Stage.Begun:
                 stage = Stage.Waiting;
+                first?.Invoke();
                 Current = Wait.Seconds(seconds);
                 return true;
             case Stage.Waiting:

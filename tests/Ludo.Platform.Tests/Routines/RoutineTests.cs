@@ -342,25 +342,41 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StepsAreInUseWhileTheirActRunsSoARestartFromInsideNeedsOthers()
+    public void StepsAreInUseWhileTheirActRunsSoARestartFromInsideGetsStepsOfItsOwn()
     {
         var (host, owner) = Setup();
         var log = new List<string>();
+        DelayedActions? kind = null;
         DelayedAction? steps = null;
         steps = new DelayedAction(() =>
         {
             log.Add($"act in use {steps!.InUse}");
             Assert.Throws<InvalidOperationException>(() => steps.Begin(1));
         });
-
         owner.StartRoutine(steps.Begin(0.2));
         host.RunFor(0.3);
         Assert.Equal(["act in use True"], log);
         Assert.False(steps.InUse);
 
-        owner.StartRoutine(steps.Begin(0.2));
-        host.RunFor(0.3);
-        Assert.Equal(["act in use True", "act in use True"], log);
+        // A routine of a kind that starts another of its kind from inside its act, as a value set
+        // while the last one is looked at does: both run whole, each after its own wait.
+        var acts = 0;
+        kind = new DelayedActions(
+            () =>
+            {
+                log.Add($"act {++acts} at {host.Engine.Clock.Time:0.0}");
+                if (acts == 1)
+                {
+                    owner.StartRoutine(kind!.Begin(0.5));
+                }
+            },
+            () => log.Add("first"));
+        log.Clear();
+        var start = host.Engine.Clock.Time;
+        owner.StartRoutine(kind.Begin(0.5));
+        host.RunFor(0.6);
+        host.RunFor(0.6);
+        Assert.Equal(["first", $"act 1 at {start + 0.5:0.0}", "first", $"act 2 at {start + 1.0:0.0}"], log);
     }
 
     [Fact]
