@@ -47,9 +47,14 @@ public sealed class FontLibrary : IDisposable
         return new Rasters(regular, regular is null ? null : RasteriseFace(FontLocator.Find(bold: true), log));
     }
 
-    /// <summary>Makes the atlases textures; on the window's thread, with the window open.</summary>
-    internal static FontLibrary Upload(Rasters rasters, Log log)
+    /// <summary>
+    /// Makes the atlases textures; on the window's thread, with the window open. A coverage-only
+    /// atlas goes up as one channel read as white with it as alpha where the GL driver can be told
+    /// so (<paramref name="oneChannel"/>), else as grey and alpha; the text draws the same either way.
+    /// </summary>
+    internal static FontLibrary Upload(Rasters rasters, Log log, bool? oneChannel = null)
     {
+        var alphaOnly = oneChannel ?? GlSwizzle.Available;
         ArgumentNullException.ThrowIfNull(rasters);
         if (rasters.Regular is not { } regular)
         {
@@ -58,14 +63,14 @@ public sealed class FontLibrary : IDisposable
             return new FontLibrary(builtIn, false, builtIn, false);
         }
 
-        var regularFont = UploadFace(regular, log);
+        var regularFont = UploadFace(regular, alphaOnly, log);
         if (rasters.Bold is not { } bold)
         {
             log.Info("DejaVu Sans Bold was not found; bold text uses the regular face");
             return new FontLibrary(regularFont, true, regularFont, false);
         }
 
-        return new FontLibrary(regularFont, true, UploadFace(bold, log), true);
+        return new FontLibrary(regularFont, true, UploadFace(bold, alphaOnly, log), true);
     }
 
     public Font Face(bool wantBold) => wantBold ? bold : regular;
@@ -133,8 +138,17 @@ public sealed class FontLibrary : IDisposable
         {
             // The smaller levels are made here too, not by the GPU's driver on the window's thread.
             var bytes = Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
-            var chain = MipChain.Of(new ReadOnlySpan<byte>(atlas.Data, bytes), atlas.Width, atlas.Height, bytes / (atlas.Width * atlas.Height));
-            return new FaceRaster(path, codepoints.Length, glyphs, recs, chain, atlas.Format);
+            var pixels = new ReadOnlySpan<byte>(atlas.Data, bytes);
+            var format = atlas.Format;
+            if (format == PixelFormat.UncompressedGrayAlpha && AlphaOfWhite(pixels) is { } alpha)
+            {
+                // The atlas is white with the glyphs' coverage as alpha: that channel alone says it all.
+                pixels = alpha;
+                format = PixelFormat.UncompressedGrayscale;
+            }
+
+            var chain = MipChain.Of(pixels, atlas.Width, atlas.Height, pixels.Length / (atlas.Width * atlas.Height));
+            return new FaceRaster(path, codepoints.Length, glyphs, recs, chain, format);
         }
         finally
         {
@@ -142,10 +156,44 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
-    private static unsafe Font UploadFace(FaceRaster face, Log log)
+    /// <summary>The alpha bytes of grey-and-alpha pixels whose grey is white throughout, or null when some is not.</summary>
+    internal static byte[]? AlphaOfWhite(ReadOnlySpan<byte> greyAlpha)
     {
+        var alpha = new byte[greyAlpha.Length / 2];
+        for (var i = 0; i < alpha.Length; i++)
+        {
+            if (greyAlpha[2 * i] != 255)
+            {
+                return null;
+            }
+
+            alpha[i] = greyAlpha[(2 * i) + 1];
+        }
+
+        return alpha;
+    }
+
+    /// <summary>White grey-and-alpha pixels with <paramref name="alpha"/> as their alpha.</summary>
+    internal static byte[] WhiteWithAlpha(byte[] alpha)
+    {
+        var pixels = new byte[alpha.Length * 2];
+        for (var i = 0; i < alpha.Length; i++)
+        {
+            pixels[2 * i] = 255;
+            pixels[(2 * i) + 1] = alpha[i];
+        }
+
+        return pixels;
+    }
+
+    private static unsafe Font UploadFace(FaceRaster face, bool oneChannel, Log log)
+    {
+        var alphaOnly = face.Format == PixelFormat.UncompressedGrayscale && oneChannel;
+        var (pixels, format) = face.Format == PixelFormat.UncompressedGrayscale && !alphaOnly
+            ? (WhiteWithAlpha(face.Atlas.Pixels), PixelFormat.UncompressedGrayAlpha)
+            : (face.Atlas.Pixels, face.Format);
         Texture2D texture;
-        fixed (byte* data = face.Atlas.Pixels)
+        fixed (byte* data = pixels)
         {
             texture = Raylib.LoadTextureFromImage(new Image
             {
@@ -153,8 +201,13 @@ public sealed class FontLibrary : IDisposable
                 Width = face.Atlas.Width,
                 Height = face.Atlas.Height,
                 Mipmaps = face.Atlas.Levels,
-                Format = face.Format,
+                Format = format,
             });
+        }
+
+        if (alphaOnly)
+        {
+            GlSwizzle.RedAsAlpha(texture.Id);
         }
 
         var font = new Font
