@@ -13,7 +13,7 @@ return QuickArguments.TryRead(args) is { } options
 // Only the window's starts record and use the JIT's start-up profile: a simulation would record its own.
 static int Play(DesktopOptions options)
 {
-    StartupProfile.Start(options.CacheFolder ?? CacheFolder.Default(Environment.GetEnvironmentVariable));
+    StartupProfile.Start(CacheFolder.Of(options));
     return Launcher.Play(options);
 }
 

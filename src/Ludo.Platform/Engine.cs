@@ -147,16 +147,7 @@ public sealed class Engine
                 return mainCamera.Camera;
             }
 
-            Camera? first = null;
-            foreach (var camera in scene.Tracked<Camera>())
-            {
-                if (camera.Object.ActiveInHierarchy)
-                {
-                    first = camera;
-                    break;
-                }
-            }
-
+            var first = scene.FirstShown<Camera>();
             mainCamera = (scene, scene.ActivityVersion, first);
             return first;
         }
@@ -313,16 +304,7 @@ public sealed class Engine
             return haltOpen.Open;
         }
 
-        var open = false;
-        foreach (var halt in scene.Tracked<HaltsTime>())
-        {
-            if (halt.Object.ActiveInHierarchy)
-            {
-                open = true;
-                break;
-            }
-        }
-
+        var open = scene.FirstShown<HaltsTime>() is not null;
         haltOpen = (scene, scene.ActivityVersion, open);
         return open;
     }

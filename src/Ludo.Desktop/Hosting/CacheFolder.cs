@@ -1,3 +1,5 @@
+using Ludo.Desktop.CommandLine;
+
 namespace Ludo.Desktop.Hosting;
 
 /// <summary>
@@ -24,6 +26,13 @@ public static class CacheFolder
         // A relative XDG folder is to be ignored, as the XDG rules say.
         var xdg = environment("XDG_CACHE_HOME");
         return Path.Combine(!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".cache"), "ludo");
+    }
+
+    /// <summary>The cache folder <paramref name="options"/> name, else the user's.</summary>
+    public static string Of(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.CacheFolder ?? Default(Environment.GetEnvironmentVariable);
     }
 
     /// <summary>Where the painted pictures go inside the game's cache folder.</summary>

@@ -215,7 +215,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
     /// <summary>The painted pictures of earlier runs, in the cache folder the options name or the user's.</summary>
     private PictureCache OpenPictureCache() => new(
-        CacheFolder.Pictures(options.CacheFolder ?? CacheFolder.Default(Environment.GetEnvironmentVariable)),
+        CacheFolder.Pictures(CacheFolder.Of(options)),
         ArtVersion.Current,
         ArtCatalog.DefaultPixelsPerCell,
         log);

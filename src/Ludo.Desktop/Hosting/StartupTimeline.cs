@@ -15,16 +15,17 @@ internal sealed class StartupTimeline
 {
     private readonly List<(string Step, double Ms)> steps = [];
     private readonly List<(string Step, double Ms)> aside = [];
-    private readonly DateTime launched;
     private readonly long begun;
     private readonly double begunMs;
     private static readonly List<(string Step, double Ms)> Early = [];
 
+    /// <summary>When the process began; read once, the first time a step is noted.</summary>
+    private static readonly DateTime Launched = LaunchTime();
+
     public StartupTimeline()
     {
-        launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         begun = Stopwatch.GetTimestamp();
-        begunMs = (DateTime.UtcNow - launched).TotalMilliseconds;
+        begunMs = (DateTime.UtcNow - Launched).TotalMilliseconds;
         lock (Early)
         {
             steps.AddRange(Early);
@@ -35,12 +36,18 @@ internal sealed class StartupTimeline
     /// <summary>Notes a step that ended before the host began (the runtime, the command line); a step noted again keeps its latest time.</summary>
     public static void Before(string step)
     {
-        var ms = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        var ms = (DateTime.UtcNow - Launched).TotalMilliseconds;
         lock (Early)
         {
             Early.RemoveAll(e => e.Step == step);
             Early.Add((step, ms));
         }
+    }
+
+    private static DateTime LaunchTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.StartTime.ToUniversalTime();
     }
 
     /// <summary>Milliseconds from launch until now.</summary>

@@ -267,7 +267,6 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-
         textures.Dispose();
         smoothShapes?.Dispose();
         still?.Dispose();

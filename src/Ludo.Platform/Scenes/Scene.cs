@@ -321,6 +321,21 @@ public sealed class Scene
         return new TrackedComponents<T>(typed.Items);
     }
 
+    /// <summary>The first component of a type, in scene order, whose object is shown (null: none is).</summary>
+    public T? FirstShown<T>()
+        where T : Component
+    {
+        foreach (var component in Tracked<T>())
+        {
+            if (component.Object.ActiveInHierarchy)
+            {
+                return component;
+            }
+        }
+
+        return null;
+    }
+
     private void TreeChanged()
     {
         orderStale = true;
