@@ -369,7 +369,9 @@ public class LifecycleTests
             (() => board.LocalRotation = 90, new Vector3(10, 1, 0)),
             (() => board.LocalScale = new Vector3(3, 3, 1), new Vector3(10, 3, 0)),
             (() => square.LocalPosition = new Vector3(0, 0, 0), new Vector3(10, 0, 0)),
-            (() => square.SetParent(null, keepWorldPlace: false), new Vector3(0, 0, 0)),
+            (() => board.LocalPosition = new Vector3(10, 0, 5), new Vector3(10, 0, 5)),
+            (() => square.LocalPosition = new Vector3(0, 0, -2), new Vector3(10, 0, 3)),
+            (() => square.SetParent(null, keepWorldPlace: false), new Vector3(0, 0, -2)),
         };
         foreach (var (move, expected) in moves)
         {
