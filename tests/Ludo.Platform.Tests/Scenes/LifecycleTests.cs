@@ -299,6 +299,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void WhatIsKeptWithASceneIsOnePerTypeReplacedByTheLatestAndGoesWithTheScene()
+    {
+        var (host, scene) = TestScene.Create();
+        Assert.Null(scene.Kept<Probe>());
+        var (first, second) = (new Probe { Label = "first" }, new Probe { Label = "second" });
+        scene.Keep(first);
+        scene.Keep("a text kept beside it");
+        scene.Keep(second);
+        Assert.Same(second, scene.Kept<Probe>());
+        Assert.Equal("a text kept beside it", scene.Kept<string>());
+
+        host.Engine.Scenes.LoadScene(1);
+        host.Step();
+        Assert.Null(host.Scene.Kept<Probe>());
+        Assert.Same(second, scene.Kept<Probe>());
+    }
+
+    [Fact]
     public void FindingSkipsInactiveObjectsUnlessAsked()
     {
         var (_, scene) = TestScene.Create(s =>
