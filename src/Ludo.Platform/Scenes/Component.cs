@@ -100,6 +100,14 @@ public abstract class Component
     }
 
     private bool runsEveryFrame = true;
+    private Action? wakeUp;
+
+    /// <summary>
+    /// Turns the every-frame hook back on. A component that sleeps until something changes hangs
+    /// this on the events that say so; it is one delegate for the component's life, so the same
+    /// one can be taken off again.
+    /// </summary>
+    protected Action WakeUp => wakeUp ??= () => RunsEveryFrame = true;
 
     /// <summary>The component's place in its scene's order, as last worked out (the every-frame walk keeps to it).</summary>
     internal int SceneOrder { get; set; }
