@@ -79,8 +79,16 @@ public sealed class SceneObject
         {
             activeSelf = active;
             Scene.ActivityChanged(mayStartSomething: active && HasUnstartedComponent());
+            ActiveSelfChanged?.Invoke();
         }
     }
+
+    /// <summary>
+    /// Raised when the object's own active flag changes (not when an ancestor's does), inside the
+    /// <see cref="SetActive"/> that changed it: a component that shows something only by this flag
+    /// sleeps and is woken here instead of looking every frame.
+    /// </summary>
+    public event Action? ActiveSelfChanged;
 
     // Objects are shown and hidden many times a match; only the first showing of a part of the tree
     // can start anything, and this answers that by looking at the part shown alone.
