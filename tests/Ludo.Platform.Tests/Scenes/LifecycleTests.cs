@@ -332,6 +332,19 @@ public class LifecycleTests
         var off = scene.FindObject("off")!;
         Assert.Null(off.GetComponentInChildren<Probe>());
         Assert.NotNull(off.GetComponentInChildren<Probe>(includeInactive: true));
+
+        // Asked again after objects were shown or hidden (the tree itself unchanged), finding follows.
+        var on = scene.FindObject("on")!;
+        var (parent, nested) = (scene.CreateObject("parent"), scene.CreateObject("nested"));
+        nested.SetParent(parent);
+        AddProbe(nested, "nested");
+        Assert.Equal("on", scene.FindFirst<Probe>()!.Label);
+        on.SetActive(false);
+        Assert.Equal("nested", scene.FindFirst<Probe>()!.Label);
+        parent.SetActive(false);
+        Assert.Null(scene.FindFirst<Probe>());
+        off.SetActive(true);
+        Assert.Equal("off", scene.FindFirst<Probe>()!.Label);
     }
 
     [Fact]
