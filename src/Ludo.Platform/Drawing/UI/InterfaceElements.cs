@@ -15,6 +15,12 @@ internal sealed class InterfaceElements
     private readonly List<UIElement> shown = [];
     private readonly List<(Canvas Canvas, int Index)> canvases = [];
 
+    // What the shown list was made from: it stays good while nothing is shown, hidden or moved in
+    // the tree and no canvas changed its sort order (a field, so it is looked at each time).
+    private readonly List<int> sortOrders = [];
+    private Scene? shownScene;
+    private long shownActivity = -1;
+
     /// <summary>The shown elements with their world transforms, bottom first (for drawing).</summary>
     public List<(UIElement Element, Matrix3x2 World)> Of(Scene scene)
     {
@@ -30,6 +36,11 @@ internal sealed class InterfaceElements
     /// <summary>The shown elements alone, bottom first (a tap looks only at those it may land on).</summary>
     public List<UIElement> ShownOf(Scene scene)
     {
+        if (ReferenceEquals(scene, shownScene) && scene.ActivityVersion == shownActivity && SortOrdersKept())
+        {
+            return shown;
+        }
+
         canvases.Clear();
         foreach (var canvas in scene.Tracked<Canvas>())
         {
@@ -50,7 +61,28 @@ internal sealed class InterfaceElements
             }
         }
 
+        sortOrders.Clear();
+        foreach (var (canvas, _) in canvases)
+        {
+            sortOrders.Add(canvas.SortOrder);
+        }
+
+        shownScene = scene;
+        shownActivity = scene.ActivityVersion;
         return shown;
+    }
+
+    private bool SortOrdersKept()
+    {
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].Canvas.SortOrder != sortOrders[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Adds the elements of a shown object and of its shown descendants that no nearer canvas holds, in scene order.</summary>
