@@ -147,8 +147,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
             // Only the window's close button ends the game; Escape is no way to lose a match by accident.
             Raylib.SetExitKey(KeyboardKey.Null);
-            audio = OpenAudio(engine);
-            timeline.Mark("clicks and sound");
+            timeline.Mark("clicks");
             fonts = FontLibrary.Upload(rasters!.GetAwaiter().GetResult(), log);
             timeline.Mark("fonts");
             renderer = new RaylibRenderer(fonts, log, textures: textures, keepStillPicture: !smoothEdges);
@@ -163,6 +162,10 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             {
                 log.Info(timeline.Summary());
                 settings.ReleaseSaves();
+
+                // Nothing plays before the player has done something, and opening the device (a
+                // sound server's connection on a desktop) held the first frame back.
+                audio = OpenAudio(engine);
 
                 // Temporary files of runs stopped between writing a picture and renaming it.
                 _ = Task.Run(() => pictureCache.RemoveLeftovers(DateTime.UtcNow));
@@ -320,15 +323,20 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
                 gate.Drawn(view, state, now);
                 FrameCounts = (drawn, kept);
+                if (drawn == 1)
+                {
+                    // The first picture goes up as soon as it is drawn, and the frames' pace starts from it.
+                    Raylib.EndDrawing();
+                    timeline.Mark("showing it");
+                    firstFrameShown();
+                    deadline = clock.Elapsed + period;
+                    continue;
+                }
+
                 deadline = WaitForNextFrame(clock, deadline, period);
 
                 // Shows the picture and reads input.
                 Raylib.EndDrawing();
-                if (drawn == 1)
-                {
-                    timeline.Mark("showing it");
-                    firstFrameShown();
-                }
             }
         }
     }
