@@ -15,9 +15,9 @@ namespace Ludo.Desktop.Hosting;
 /// </summary>
 internal sealed class StartupTimeline
 {
-    private readonly List<(string Step, long At)> steps = [];
-    private readonly List<(string Step, long At)> aside = [];
-    private static readonly List<(string Step, long At)> Early = [];
+    private readonly List<Step> steps = [];
+    private readonly List<Step> aside = [];
+    private static readonly List<Step> Early = [];
 
     /// <summary>The first note's timestamp and the clock's time at it, which tie the timestamps to the launch.</summary>
     private static readonly (long At, DateTime Utc) Anchor = (Stopwatch.GetTimestamp(), DateTime.UtcNow);
@@ -28,7 +28,7 @@ internal sealed class StartupTimeline
         lock (Early)
         {
             steps.AddRange(Early);
-            steps.Add((Early.Count == 0 ? "runtime" : "the log", at));
+            steps.Add(new(Early.Count == 0 ? "runtime" : "the log", at));
         }
     }
 
@@ -38,8 +38,8 @@ internal sealed class StartupTimeline
         var at = Math.Max(Anchor.At, Stopwatch.GetTimestamp());
         lock (Early)
         {
-            Early.RemoveAll(e => e.Step == step);
-            Early.Add((step, at));
+            Early.RemoveAll(e => e.Name == step);
+            Early.Add(new(step, at));
         }
     }
 
@@ -49,7 +49,7 @@ internal sealed class StartupTimeline
         var at = Stopwatch.GetTimestamp();
         lock (steps)
         {
-            (onMainThread ? steps : aside).Add((step, at));
+            (onMainThread ? steps : aside).Add(new(step, at));
         }
     }
 
@@ -74,12 +74,15 @@ internal sealed class StartupTimeline
             text.Append(" ms");
             for (var i = 0; i < aside.Count; i++)
             {
-                text.Append(CultureInfo.InvariantCulture, $"{(i > 0 ? ", " : "; ")}{aside[i].Step} at {Ms(aside[i].At):F0} ms");
+                text.Append(CultureInfo.InvariantCulture, $"{(i > 0 ? ", " : "; ")}{aside[i].Name} at {Ms(aside[i].At):F0} ms");
             }
         }
 
         return text.Append(')').ToString();
     }
+
+    /// <summary>A step and its timestamp; a class, so that the lists of them use the runtime's precompiled code.</summary>
+    private sealed record Step(string Name, long At);
 
     private static DateTime LaunchTime()
     {
