@@ -31,6 +31,11 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
     private Action? pendingInit;
     private double clock;
 
+    // The earliest request among the loads under way (infinity: none). A load completes once
+    // LoadSeconds have passed since its request, so until then no advertisement has anything to do
+    // and a frame costs the overlay only the clock.
+    private double earliestLoadRequest = double.PositiveInfinity;
+
     public double LoadSeconds { get; init; } = 1.0;
 
     public double RewardedCountdownSeconds { get; init; } = 5.0;
@@ -105,6 +110,13 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
             init();
         }
 
+        // The same test a load's own tick makes, for the earliest request: none is due before it.
+        if (clock - earliestLoadRequest < LoadSeconds)
+        {
+            return;
+        }
+
+        earliestLoadRequest = double.PositiveInfinity;
         foreach (var b in banners)
         {
             b.Tick(clock);
@@ -117,7 +129,12 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
         {
             a.Tick(clock);
         }
+
+        ticking.Clear();
     }
+
+    /// <summary>A load was asked for at <paramref name="requestedAt"/> (or is still under way after a tick): the overlay ticks again once it may be due.</summary>
+    private void LoadUnderWay(double requestedAt) => earliestLoadRequest = Math.Min(earliestLoadRequest, requestedAt);
 
     public void Draw(DrawList list, Matrix3x2 referenceToWorld)
     {
@@ -182,6 +199,7 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
         public void LoadAd(AdRequest request)
         {
             requestedAt = client.clock;
+            client.LoadUnderWay(requestedAt);
             client.Log.Info($"house banner {UnitId} loading");
         }
 
@@ -197,6 +215,10 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
             {
                 IsShown = true;
                 loadedAt = now;
+            }
+            else if (!IsShown && requestedAt >= 0)
+            {
+                client.LoadUnderWay(requestedAt);
             }
         }
 
@@ -244,6 +266,7 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
 
             loaded = false;
             requestedAt = client.clock;
+            client.LoadUnderWay(requestedAt);
         }
 
         public bool IsLoaded() => loaded && !destroyed;
@@ -276,6 +299,10 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
             {
                 loaded = true;
                 requestedAt = -1;
+            }
+            else if (!loaded && requestedAt >= 0)
+            {
+                client.LoadUnderWay(requestedAt);
             }
         }
 
