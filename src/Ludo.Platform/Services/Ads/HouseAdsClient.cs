@@ -44,22 +44,11 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
 
     private Log Log => engine.Log;
 
-    /// <summary>The full-screen advertisement on show, if any.</summary>
-    public IFullScreenAd? Showing
-    {
-        get
-        {
-            foreach (var a in fullScreen)
-            {
-                if (a.IsShowing)
-                {
-                    return a;
-                }
-            }
+    // At most one full-screen advertisement shows at a time (one asked to show over another does not).
+    private HouseFullScreenAd? showing;
 
-            return null;
-        }
-    }
+    /// <summary>The full-screen advertisement on show, if any.</summary>
+    public IFullScreenAd? Showing => showing;
 
     /// <summary>Whether an advertisement of an engine's house client covers the screen now.</summary>
     public static bool AnyShowing(Engine engine)
@@ -143,12 +132,12 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
             b.Draw(list, referenceToWorld, clock);
         }
 
-        (Showing as HouseFullScreenAd)?.Draw(list, referenceToWorld, clock);
+        showing?.Draw(list, referenceToWorld, clock);
     }
 
     public bool OnPointerDown(Vector2 referencePoint)
     {
-        if (Showing is HouseFullScreenAd ad)
+        if (showing is { } ad)
         {
             ad.PointerDown(referencePoint, clock);
             return true;
@@ -169,7 +158,7 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
     /// <summary>A full-screen advertisement takes every key; Escape or Enter closes it as its close button would.</summary>
     public bool OnKey(Input.KeyPress press)
     {
-        if (Showing is not HouseFullScreenAd ad)
+        if (showing is not { } ad)
         {
             return false;
         }
@@ -282,15 +271,25 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
             loaded = false;
             requestedAt = -1;
             IsShowing = true;
+            client.showing = this;
             shownAt = client.clock;
         }
 
         public void Destroy()
         {
             destroyed = true;
-            IsShowing = false;
+            Hide();
             loaded = false;
             client.fullScreen.Remove(this);
+        }
+
+        private void Hide()
+        {
+            IsShowing = false;
+            if (ReferenceEquals(client.showing, this))
+            {
+                client.showing = null;
+            }
         }
 
         public void Tick(double now)
@@ -315,7 +314,7 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
                 return;
             }
 
-            IsShowing = false;
+            Hide();
             OnAdClosed?.Invoke(this, EventArgs.Empty);
         }
 
