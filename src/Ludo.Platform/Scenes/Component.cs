@@ -109,6 +109,9 @@ public abstract class Component
     /// </summary>
     protected Action WakeUp => wakeUp ??= () => RunsEveryFrame = true;
 
+    /// <summary>Whether the component is in its scene's every-frame walk (awake, or asleep and not dropped yet).</summary>
+    internal bool InEveryFrameList { get; set; }
+
     /// <summary>The component's place in its scene's order, as last worked out (the every-frame walk keeps to it).</summary>
     internal int SceneOrder { get; set; }
 
