@@ -28,6 +28,9 @@ public class FrameBenchmarks
         host.RunFor(3);
     }
 
+    /// <summary>The host of the set-up match (for the quick looks of Program).</summary>
+    internal HeadlessHost Host => host;
+
     [Benchmark]
     public int DrawList()
     {

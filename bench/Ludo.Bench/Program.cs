@@ -8,6 +8,12 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args is ["frames", ..])
+        {
+            Frames(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200_000);
+            return;
+        }
+
         if (args is ["probe", ..])
         {
             Probe(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200, args.Length > 2 ? args[2] : "c1-3");
@@ -36,5 +42,25 @@ public static class Program
         times.Sort();
         bytes.Sort();
         Console.WriteLine($"play {mode}: min {times[0]:F3} ms, median {times[times.Count / 2]:F3} ms, median {bytes[bytes.Count / 2] / 1024.0:F1} KB allocated");
+    }
+
+    /// <summary>A quick look at the engine's frame with nothing due: a set-up match waiting for the person's roll.</summary>
+    private static void Frames(int frames)
+    {
+        var bench = new FrameBenchmarks();
+        bench.SetUp();
+        var host = bench.Host;
+        for (var round = 0; round < 5; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < frames; i++)
+            {
+                host.StepToNextDue(0);
+            }
+
+            var ns = Stopwatch.GetElapsedTime(start).TotalNanoseconds / frames;
+            Console.WriteLine($"frame with nothing due: {ns:F0} ns, {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:F1} B allocated");
+        }
     }
 }

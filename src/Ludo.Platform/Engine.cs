@@ -39,8 +39,10 @@ public sealed class Engine
     private (Scene? Scene, long Version, Camera? Camera) mainCamera;
     private (Scene? Scene, long Version, bool Open) haltOpen;
 
-    // The overlays walked this frame, refilled each frame so an overlay may add or remove overlays as it runs.
-    private readonly List<IOverlay> overlayWalk = [];
+    // The overlays a frame walks, copied again only after one was added or removed: an overlay that
+    // adds or removes overlays as it runs leaves the walk under way as it began.
+    private IOverlay[] overlayWalk = [];
+    private bool overlaysChanged;
     private readonly Action<Exception> postedWorkFailed;
 
     public Engine(Log? log = null, RandomStreams? random = null, SettingsStore? settings = null, IAudioOutput? audio = null)
@@ -163,10 +165,11 @@ public sealed class Engine
         if (!overlays.Contains(overlay))
         {
             overlays.Add(overlay);
+            overlaysChanged = true;
         }
     }
 
-    public void RemoveOverlay(IOverlay overlay) => overlays.Remove(overlay);
+    public void RemoveOverlay(IOverlay overlay) => overlaysChanged |= overlays.Remove(overlay);
 
     /// <summary>Maps reference pixels of the screen (1080 × 1920, centre origin, y up) into the world through the camera.</summary>
     public Matrix3x2 ReferenceToWorld => View.ReferenceToWorld;
@@ -208,8 +211,12 @@ public sealed class Engine
             var scene = ActiveScene;
             scene?.RunStarts();
             LayoutCanvases();
-            overlayWalk.Clear();
-            overlayWalk.AddRange(overlays);
+            if (overlaysChanged)
+            {
+                overlayWalk = [.. overlays];
+                overlaysChanged = false;
+            }
+
             foreach (var overlay in overlayWalk)
             {
                 try

@@ -16,7 +16,7 @@ namespace Ludo.Game.Board;
 /// <item>It runs every frame for every token, after the taps of the frame, so a tap that starts a
 /// move hides every glow in that frame. It allocates nothing and searches nothing. Hidden while no
 /// choice can open before the next roll is handed over, it sleeps; the game manager wakes it when
-/// one is.</item>
+/// one may.</item>
 /// <item>The lift goes through the token's animator (<see cref="TokenAnimator.Raised"/>), which
 /// also owns the hop of a walk: the two never fight over the picture.</item>
 /// </list>
@@ -44,12 +44,11 @@ public sealed class ChoiceRing : Component
     private SpriteRenderer? halo;
     private Vector3 restScale;
     private double shownAt;
+    private GameManager? watched;
+    private Action? choiceMayOpen;
 
     /// <summary>Whether the glow shows now.</summary>
     public bool Showing => ring?.ActiveSelf == true;
-
-    /// <summary>A roll handed over may open a choice: the glow looks again from the next walk of the frame's hooks on.</summary>
-    internal void Wake() => RunsEveryFrame = true;
 
     /// <summary>Runs when the token is created: the glow's size as built is its smallest, and it starts hidden.</summary>
     protected override void OnCreate()
@@ -63,6 +62,26 @@ public sealed class ChoiceRing : Component
         restScale = ring.LocalScale;
         ring.SetActive(false);
     }
+
+    /// <summary>
+    /// Runs on the token's first frame: from then on a roll handed over that may open a choice wakes
+    /// the glow, unless the computer plays the token's colour (settled before the first roll), as
+    /// the computer's tokens are never chosen.
+    /// </summary>
+    protected override void OnStart()
+    {
+        watched = this.MatchManager();
+        choiceMayOpen ??= () =>
+        {
+            if (token is null || watched?.PlayedByPerson(token.ColourCode) != false)
+            {
+                WakeUp();
+            }
+        };
+        watched?.ChoiceMayOpen += choiceMayOpen;
+    }
+
+    protected override void OnDestroy() => watched?.ChoiceMayOpen -= choiceMayOpen;
 
     /// <summary>Every frame: shows the glow, pulsing, and lifts the picture while the token may be chosen; puts both away otherwise.</summary>
     protected override void OnUpdate()

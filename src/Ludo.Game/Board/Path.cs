@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Game.Match;
+using Ludo.Platform.Drawing;
 
 namespace Ludo.Game.Board;
 
@@ -31,6 +32,11 @@ public class Path : Component
     public bool IsStop => Tag == StopTag;
 
     private ParentPath? Board => parentPath ??= Object.GetComponentInParent<ParentPath>();
+
+    private SpriteRenderer? tint;
+
+    /// <summary>The picture a walking token tints: the renderer of the square's "pathSprite" child, built with the board and looked for once.</summary>
+    internal SpriteRenderer? Tint => tint ??= Object.FindChild("pathSprite")?.GetComponent<SpriteRenderer>();
 
     /// <summary>Runs on the square's first frame: finds the board among the square's ancestors.</summary>
     protected override void OnStart() => parentPath = Object.GetComponentInParent<ParentPath>();

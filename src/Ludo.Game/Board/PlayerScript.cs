@@ -493,7 +493,7 @@ public partial class PlayerScript : Component, ITapHandler
     /// </summary>
     public SpriteRenderer? changePathColor(Path pathToMove, int pl)
     {
-        var sr = pathToMove.Object.FindChild("pathSprite")?.GetComponent<SpriteRenderer>();
+        var sr = pathToMove.Tint;
         var chosen = Gm?.ChoosenPlayer ?? 0;
         if (sr is not null && chosen is >= 0 and <= 3 && pl is >= 0 and <= 3)
         {

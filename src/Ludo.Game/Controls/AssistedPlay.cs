@@ -9,6 +9,8 @@ namespace Ludo.Game.Controls;
 /// same paths as a tap, count their waits in game time (so they halt behind a dialog and run faster
 /// at a higher game speed) and are off unless the player turns them on. In a networked match they
 /// act only for this device's own colour, and their taps become requests to the host like any other.
+/// Things to know: with both helps off it sleeps, and a change of either setting wakes it in the
+/// frame it happens in (the settings screen, or another copy of the game saving them).
 /// </summary>
 public sealed class AssistedPlay : Component
 {
@@ -26,13 +28,30 @@ public sealed class AssistedPlay : Component
     private RollingDice? rollFor;
     private PlayerScript? moveFor;
 
-    protected override void OnCreate() => preferences = PlayerPreferences.For(Engine);
+    private Action<string>? settingChanged;
+
+    protected override void OnCreate()
+    {
+        preferences = PlayerPreferences.For(Engine);
+        settingChanged = key =>
+        {
+            if (key is PlayerPreferences.AutoRollKey or PlayerPreferences.AutoMoveKey)
+            {
+                WakeUp();
+            }
+        };
+        Engine.Settings.Changed += settingChanged;
+    }
+
+    protected override void OnDestroy() => Engine.Settings.Changed -= settingChanged;
 
     /// <summary>Every frame: starts the wait for a chance that has just come, and drops a wait whose chance has gone.</summary>
     protected override void OnUpdate()
     {
         if (preferences is { AutoRoll: false, AutoMove: false } && rolling is null && moving is null)
         {
+            // Nothing to follow until a help is turned on, which wakes this.
+            RunsEveryFrame = false;
             return;
         }
 

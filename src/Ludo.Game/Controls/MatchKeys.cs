@@ -33,6 +33,7 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
     private PlayerScript? focused;
     private bool quitOnLeave;
     private bool hintsShown;
+    private GameManager? watched;
 
     /// <summary>The token the ring is on, if the ring shows.</summary>
     public PlayerScript? FocusedToken => focused;
@@ -113,12 +114,29 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
     /// <summary>Bound to the leave question's Stay button.</summary>
     public void LeaveRefused() => quitOnLeave = false;
 
-    /// <summary>Every frame: keeps the ring on its token and the numbers on the tokens that may be chosen.</summary>
+    /// <summary>Runs on the first frame: a choice that may open wakes the ring and the numbers from then on.</summary>
+    protected override void OnStart()
+    {
+        watched = this.MatchManager();
+        watched?.ChoiceMayOpen += WakeUp;
+    }
+
+    protected override void OnDestroy() => watched?.ChoiceMayOpen -= WakeUp;
+
+    /// <summary>
+    /// Every frame while a choice is open or a mark shows: keeps the ring on its token and the
+    /// numbers on the tokens that may be chosen. Asleep otherwise, until a choice may open.
+    /// </summary>
     protected override void OnUpdate()
     {
         // Most frames nothing can be chosen and nothing shows: nothing to do.
         if (focused is null && !hintsShown && this.MatchManager() is not { TokenChoiceOpen: true })
         {
+            if (watched is { ChoiceShutUntilNextRoll: true })
+            {
+                RunsEveryFrame = false;
+            }
+
             return;
         }
 
@@ -207,5 +225,6 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
         choosable.Sort((a, b) => a.indexOfPlayer.CompareTo(b.indexOfPlayer));
         var at = focused is null ? (direction > 0 ? -1 : 0) : choosable.IndexOf(focused);
         focused = choosable[((at + direction) % choosable.Count + choosable.Count) % choosable.Count];
+        RunsEveryFrame = true;
     }
 }

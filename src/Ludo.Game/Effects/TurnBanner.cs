@@ -8,6 +8,9 @@ namespace Ludo.Game.Effects;
 /// name in pass-and-play ("Player 2's turn"), the computer's name on its turns; the line takes the
 /// seat's colour and the seat's own name label is lit, the others dimmed. Nothing shows before the
 /// match starts or after it ends.
+/// Things to know: the line changes only when the turn passes, the match starts (the mode panel
+/// goes) or ends, a base is shown or hidden, or a seat's name changes; it sleeps between those and
+/// each of them wakes it.
 /// </summary>
 public sealed class TurnBanner : Component
 {
@@ -31,13 +34,20 @@ public sealed class TurnBanner : Component
     private bool shownForPerson;
     private readonly Dictionary<string, string> turnLines = new(StringComparer.Ordinal);
 
+    private GameManager? watched;
+    private readonly List<SceneObject> watchedHomes = [];
+    private Action<int>? turnPassed;
+    private Action<IReadOnlyList<int>>? matchEnded;
+
     protected override void OnUpdate()
     {
-        if (banner is null || GameManager.gm is not { } gm)
+        if (banner is null || this.MatchManager() is not { } gm)
         {
             return;
         }
 
+        // Asleep only once everything that can change the line is watched.
+        RunsEveryFrame = !Watch(gm);
         var started = modePanel?.ActiveSelf != true && gm.InPlay(gm.WhichHomeAtNow) && !gm.MatchOver;
         var turn = started ? gm.WhichHomeAtNow : -1;
         var name = turn >= 0 && turn < names.Length ? names[turn].Text : string.Empty;
@@ -67,6 +77,71 @@ public sealed class TurnBanner : Component
         {
             names[colour].Color = turn < 0 ? Color.White : colour == turn ? Lit : Unlit;
         }
+    }
+
+    /// <summary>Hangs the wake-up on everything the line is made from; answers whether all of it was found.</summary>
+    private bool Watch(GameManager gm)
+    {
+        if (watched is null)
+        {
+            watched = gm;
+            turnPassed = _ => WakeUp();
+            matchEnded = _ => WakeUp();
+            gm.TurnPassed += turnPassed;
+            gm.MatchEnded += matchEnded;
+            if (modePanel is not null)
+            {
+                modePanel.ActiveSelfChanged += WakeUp;
+            }
+
+            foreach (var name in names)
+            {
+                name.TextChanged += WakeUp;
+            }
+        }
+
+        var allFound = ReferenceEquals(watched, gm);
+        for (var colour = 0; colour < 4; colour++)
+        {
+            if (gm.HomeOf(colour)?.Object is not { } home)
+            {
+                allFound = false;
+            }
+            else if (!watchedHomes.Contains(home))
+            {
+                watchedHomes.Add(home);
+                home.ActiveSelfChanged += WakeUp;
+            }
+        }
+
+        return allFound;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (watched is not null)
+        {
+            watched.TurnPassed -= turnPassed;
+            watched.MatchEnded -= matchEnded;
+            watched = null;
+        }
+
+        if (modePanel is not null)
+        {
+            modePanel.ActiveSelfChanged -= WakeUp;
+        }
+
+        foreach (var name in names)
+        {
+            name.TextChanged -= WakeUp;
+        }
+
+        foreach (var home in watchedHomes)
+        {
+            home.ActiveSelfChanged -= WakeUp;
+        }
+
+        watchedHomes.Clear();
     }
 
     private string TextFor(string name, bool forPerson)

@@ -163,7 +163,7 @@ public partial class GameManager : Component
         }
     }
 
-    /// <summary>The glows under the tokens sleep while no choice can open; this wakes them when one does.</summary>
+    /// <summary>What follows the token choice (the glows under the tokens, the keys' marks) sleeps while no choice can open; this wakes it when one may.</summary>
     private void WakeChoiceRings()
     {
         if (State is ComponentState.Constructed or ComponentState.Destroyed)
@@ -171,11 +171,15 @@ public partial class GameManager : Component
             return;
         }
 
-        foreach (var ring in Scene.Tracked<ChoiceRing>())
-        {
-            ring.Wake();
-        }
+        ChoiceMayOpen?.Invoke();
     }
+
+    /// <summary>
+    /// Raised when a token choice may have opened: the only two ways <see cref="ChoiceShutUntilNextRoll"/>
+    /// ends (a roll handed over to a person, or a die value in a scene without a dispatch). What
+    /// sleeps while that holds hangs its wake-up here.
+    /// </summary>
+    internal event Action? ChoiceMayOpen;
 
     /// <summary>The colours recorded as finished, in order (for the end of the match and for tests).</summary>
     public IReadOnlyList<int> Winners => winner;

@@ -144,28 +144,24 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
         return count > 0;
     }
 
+    // The draw order only counts for an object the tap lands on, so an object with a tap area looks
+    // for its picture only once the point is inside the area: a tap passes most objects by.
     private static bool HitWorld(SceneObject o, Vector2 point, out int order)
     {
-        var renderer = o.GetComponent<SpriteRenderer>() ?? o.GetComponentInChildren<SpriteRenderer>();
-        order = renderer?.SortingOrder ?? 0;
+        order = 0;
         var area = o.GetComponent<TapArea>();
-        Vector2 size;
-        SceneObject frame;
-        if (area is not null)
-        {
-            size = area.Size;
-            frame = o;
-        }
-        else if (renderer?.Sprite is { } sprite)
-        {
-            size = sprite.Size;
-            frame = renderer.Object;
-        }
-        else
+        if (area is not null && !o.BoxContains(point, area.Size))
         {
             return false;
         }
 
-        return frame.BoxContains(point, size);
+        var renderer = o.GetComponent<SpriteRenderer>() ?? o.GetComponentInChildren<SpriteRenderer>();
+        order = renderer?.SortingOrder ?? 0;
+        if (area is not null)
+        {
+            return true;
+        }
+
+        return renderer?.Sprite is { } sprite && renderer.Object.BoxContains(point, sprite.Size);
     }
 }

@@ -100,6 +100,17 @@ public abstract class Component
     }
 
     private bool runsEveryFrame = true;
+    private Action? wakeUp;
+
+    /// <summary>
+    /// Turns the every-frame hook back on. A component that sleeps until something changes hangs
+    /// this on the events that say so; it is one delegate for the component's life, so the same
+    /// one can be taken off again.
+    /// </summary>
+    protected Action WakeUp => wakeUp ??= () => RunsEveryFrame = true;
+
+    /// <summary>Whether the component is in its scene's every-frame walk (awake, or asleep and not dropped yet).</summary>
+    internal bool InEveryFrameList { get; set; }
 
     /// <summary>The component's place in its scene's order, as last worked out (the every-frame walk keeps to it).</summary>
     internal int SceneOrder { get; set; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ludo.Platform.Logging;
 
 namespace Ludo.Platform.Scenes;
@@ -24,6 +25,11 @@ public sealed class Scene
     // of them several times a frame, and an array is found faster than a dictionary by type.
     private ITrackedList?[] tracked = new ITrackedList?[8];
     private static int trackedTypes;
+
+    // What the game keeps with the scene (see Keep), one object of each type, by a number each type
+    // is given once per process: looked up many times a frame, it goes with the scene when it goes.
+    private object?[] kept = [];
+    private static int keptTypes;
 
     // Every live component in scene order, refilled in place after the tree changes: nothing walks
     // it while hooks run (those who need a steady list copy from it).
@@ -321,6 +327,27 @@ public sealed class Scene
         return new TrackedComponents<T>(typed.Items);
     }
 
+    /// <summary>The object of type <typeparamref name="T"/> kept with this scene by <see cref="Keep{T}"/>, or null.</summary>
+    public T? Kept<T>()
+        where T : class
+    {
+        var slot = KeptSlot<T>.Number;
+        return slot < kept.Length ? Unsafe.As<T>(kept[slot]) : null;
+    }
+
+    /// <summary>Keeps one object of type <typeparamref name="T"/> with this scene (null: none), in place of the one kept before.</summary>
+    public void Keep<T>(T? value)
+        where T : class
+    {
+        var slot = KeptSlot<T>.Number;
+        if (slot >= kept.Length)
+        {
+            Array.Resize(ref kept, Math.Max(slot + 1, kept.Length * 2));
+        }
+
+        kept[slot] = value;
+    }
+
     /// <summary>The first component of a type, in scene order, whose object is shown (null: none is).</summary>
     public T? FirstShown<T>()
         where T : Component
@@ -364,8 +391,8 @@ public sealed class Scene
             return;
         }
 
-        // Asleep but not dropped yet, it is still there (the list is short: what is awake).
-        if (everyFrame.Contains(c))
+        // Asleep but not dropped yet, it is still there.
+        if (c.InEveryFrameList)
         {
             return;
         }
@@ -373,6 +400,7 @@ public sealed class Scene
         // A walk under way goes on in the order it began with, which the scene orders still give.
         var at = PlaceInEveryFrame(c.SceneOrder);
         everyFrame.Insert(at, c);
+        c.InEveryFrameList = true;
         if (everyFrameWalkAt >= 0 && at < everyFrameWalkAt)
         {
             everyFrameWalkAt++;
@@ -505,12 +533,18 @@ public sealed class Scene
         var all = ComponentsInOrder();
         if (everyFrameStale)
         {
+            foreach (var c in everyFrame)
+            {
+                c.InEveryFrameList = false;
+            }
+
             everyFrame.Clear();
             foreach (var c in all)
             {
                 if (c.State == ComponentState.Started && c.RunsEveryFrame && !c.HasNoEveryFrameWork)
                 {
                     everyFrame.Add(c);
+                    c.InEveryFrameList = true;
                 }
             }
 
@@ -554,7 +588,12 @@ public sealed class Scene
 
         if (everyFrameHasLeavers && !everyFrameStale)
         {
-            list.RemoveAll(static c => c.State != ComponentState.Started || !c.RunsEveryFrame || c.HasNoEveryFrameWork);
+            list.RemoveAll(static c =>
+            {
+                var leaves = c.State != ComponentState.Started || !c.RunsEveryFrame || c.HasNoEveryFrameWork;
+                c.InEveryFrameList &= !leaves;
+                return leaves;
+            });
         }
 
         everyFrameHasLeavers = false;
@@ -680,6 +719,11 @@ public sealed class Scene
     private static class TrackedSlot<T>
     {
         public static readonly int Number = Interlocked.Increment(ref trackedTypes) - 1;
+    }
+
+    private static class KeptSlot<T>
+    {
+        public static readonly int Number = Interlocked.Increment(ref keptTypes) - 1;
     }
 
     private sealed class TrackedList<T> : ITrackedList

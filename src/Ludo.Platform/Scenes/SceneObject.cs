@@ -79,8 +79,16 @@ public sealed class SceneObject
         {
             activeSelf = active;
             Scene.ActivityChanged(mayStartSomething: active && HasUnstartedComponent());
+            ActiveSelfChanged?.Invoke();
         }
     }
+
+    /// <summary>
+    /// Raised when the object's own active flag changes (not when an ancestor's does), inside the
+    /// <see cref="SetActive"/> that changed it: a component that shows something only by this flag
+    /// sleeps and is woken here instead of looking every frame.
+    /// </summary>
+    public event Action? ActiveSelfChanged;
 
     // Objects are shown and hidden many times a match; only the first showing of a part of the tree
     // can start anything, and this answers that by looking at the part shown alone.
@@ -105,13 +113,18 @@ public sealed class SceneObject
         return false;
     }
 
+    // A value set again as it stands changes nothing: the kept transforms of the object and of
+    // everything under it stay good (squares lay their tokens out again and again in the same places).
     public Vector3 LocalPosition
     {
         get => localPosition;
         set
         {
-            localPosition = value;
-            LocalTransformChanged();
+            if (!SameBits(localPosition, value))
+            {
+                localPosition = value;
+                LocalTransformChanged();
+            }
         }
     }
 
@@ -121,8 +134,11 @@ public sealed class SceneObject
         get => localRotation;
         set
         {
-            localRotation = value;
-            LocalTransformChanged();
+            if (BitConverter.SingleToInt32Bits(localRotation) != BitConverter.SingleToInt32Bits(value))
+            {
+                localRotation = value;
+                LocalTransformChanged();
+            }
         }
     }
 
@@ -131,10 +147,19 @@ public sealed class SceneObject
         get => localScale;
         set
         {
-            localScale = value;
-            LocalTransformChanged();
+            if (!SameBits(localScale, value))
+            {
+                localScale = value;
+                LocalTransformChanged();
+            }
         }
     }
+
+    // Bit for bit, so that a 0 set over a -0 (or one NaN over another) is still taken as a change.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private void LocalTransformChanged()
     {
@@ -181,7 +206,17 @@ public sealed class SceneObject
                 kept.LocalStale = false;
             }
 
-            kept.World = Parent is null ? kept.Local : kept.Local * Parent.WorldMatrix;
+            if (Parent is null)
+            {
+                kept.World = kept.Local;
+                kept.WorldZ = localPosition.Z + 0f;
+            }
+            else
+            {
+                kept.World = kept.Local * Parent.WorldMatrix;
+                kept.WorldZ = localPosition.Z + Parent.transforms!.WorldZ;
+            }
+
             kept.WorldStale = false;
             return kept.World;
         }
@@ -192,8 +227,13 @@ public sealed class SceneObject
     {
         get
         {
-            var xy = Parent is null ? new Vector2(localPosition.X, localPosition.Y) : Vector2.Transform(new Vector2(localPosition.X, localPosition.Y), Parent.WorldMatrix);
-            return new Vector3(xy, localPosition.Z + (Parent?.Position.Z ?? 0));
+            if (Parent is null)
+            {
+                return new Vector3(localPosition.X, localPosition.Y, localPosition.Z + 0f);
+            }
+
+            var xy = Vector2.Transform(new Vector2(localPosition.X, localPosition.Y), Parent.WorldMatrix);
+            return new Vector3(xy, localPosition.Z + Parent.transforms!.WorldZ);
         }
 
         set
@@ -398,6 +438,9 @@ public sealed class SceneObject
         public bool WorldStale = true;
         public bool InverseStale = true;
         public bool Invertible;
+
+        /// <summary>The world depth, z: kept with the world matrix, as z carries through every parent.</summary>
+        public float WorldZ;
     }
 
     /// <summary>Whether a world point lies in the box of <paramref name="size"/> local units centred on the object (false while its transform is degenerate).</summary>

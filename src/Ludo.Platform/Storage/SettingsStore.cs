@@ -21,6 +21,8 @@ namespace Ludo.Platform.Storage;
 /// <item>While saves are held (<see cref="HoldSaves"/>, for a window's start), every change waits in
 /// memory as a change for later does; <see cref="ReleaseSaves"/> saves them together.</item>
 /// <item>It never throws at the game.</item>
+/// <item><see cref="Changed"/> names each key whose value changed in memory: set, removed, or
+/// brought in from the file by a save (another copy of the game saved it since).</item>
 /// </list>
 /// The file holds <c>{"ints": {"coin": 500}, "strings": {"name": "Zoë"}}</c>.
 /// </summary>
@@ -79,6 +81,12 @@ public sealed class SettingsStore
         return System.IO.Path.Combine(root, appFolder, "settings.json");
     }
 
+    /// <summary>
+    /// Raised with the key, inside the call that changed it, whenever a key's value (or kind) changes
+    /// or the key goes: what follows a setting listens here instead of reading it every frame.
+    /// </summary>
+    public event Action<string>? Changed;
+
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
 
     /// <summary>The integer under <paramref name="key"/>, or <paramref name="fallback"/> when there is none.</summary>
@@ -101,9 +109,14 @@ public sealed class SettingsStore
     public void SetIntLater(string key, int value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
+        var same = ints.TryGetValue(key, out var was) && was == value;
         strings.Remove(key);
         ints[key] = value;
         pending[key] = new Change(value, null);
+        if (!same)
+        {
+            Changed?.Invoke(key);
+        }
     }
 
     /// <summary>Saves what <see cref="SetIntLater"/> left in memory; does nothing when everything is on disk.</summary>
@@ -133,9 +146,15 @@ public sealed class SettingsStore
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(value);
+        var same = strings.TryGetValue(key, out var was) && was == value;
         ints.Remove(key);
         strings[key] = value;
         pending[key] = new Change(null, value);
+        if (!same)
+        {
+            Changed?.Invoke(key);
+        }
+
         Save();
     }
 
@@ -153,6 +172,7 @@ public sealed class SettingsStore
         if (ints.Remove(key) | strings.Remove(key))
         {
             pending[key] = new Change(null, null);
+            Changed?.Invoke(key);
             return true;
         }
 
@@ -338,9 +358,58 @@ public sealed class SettingsStore
             if (Write(Path, merged))
             {
                 pending.Clear();
+                var (oldInts, oldStrings) = (ints, strings);
                 ints = merged.Ints;
                 strings = merged.Strings;
+                TellChangedFromFile(oldInts, oldStrings);
             }
+        }
+    }
+
+    /// <summary>Names the keys a save brought in from the file (saved by another copy since) or dropped, against what this store held before.</summary>
+    private void TellChangedFromFile(Dictionary<string, int> oldInts, Dictionary<string, string> oldStrings)
+    {
+        if (Changed is null)
+        {
+            return;
+        }
+
+        List<string>? changed = null;
+        foreach (var (key, value) in ints)
+        {
+            if (!oldInts.TryGetValue(key, out var was) || was != value)
+            {
+                (changed ??= []).Add(key);
+            }
+        }
+
+        foreach (var (key, value) in strings)
+        {
+            if (!oldStrings.TryGetValue(key, out var was) || was != value)
+            {
+                (changed ??= []).Add(key);
+            }
+        }
+
+        foreach (var key in oldInts.Keys)
+        {
+            if (!ints.ContainsKey(key) && !strings.ContainsKey(key))
+            {
+                (changed ??= []).Add(key);
+            }
+        }
+
+        foreach (var key in oldStrings.Keys)
+        {
+            if (!ints.ContainsKey(key) && !strings.ContainsKey(key))
+            {
+                (changed ??= []).Add(key);
+            }
+        }
+
+        foreach (var key in changed ?? [])
+        {
+            Changed?.Invoke(key);
         }
     }
 

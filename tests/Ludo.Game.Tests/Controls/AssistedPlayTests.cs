@@ -65,6 +65,36 @@ public class AssistedPlayTests
         Assert.True(single >= 2 && several >= 1, $"{single} single and {several} several choices seen");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RollByItselfTurnedOnWhileTheHelpsRestTakesEffectAtOnce(bool byAnotherCopyOfTheGame)
+    {
+        using var folder = new TempSettings();
+        var m = KeyboardMatch.Start(LudoGame.ComputerMatchScene, seed: 3, settingsPath: folder.Path);
+        var assisted = m.Host.Scene.FindFirst<AssistedPlay>()!;
+        var die = m.Gm.DieForPerson!;
+        m.Host.RunFor(3);
+        Assert.True(die.canDiceRoll, "the die rolled with the help off");
+        Assert.False(assisted.RunsEveryFrame, "with both helps off the helps should rest");
+
+        if (byAnotherCopyOfTheGame)
+        {
+            // The other copy saves the help; this one takes it in with its own next save.
+            PlayerPreferencesFor(folder.Path).AutoRoll = true;
+            PlayerPreferences.For(m.Host.Engine).MusicVolume = 40;
+        }
+        else
+        {
+            PlayerPreferences.For(m.Host.Engine).AutoRoll = true;
+        }
+
+        // A frame of no length in which the helps see the change, then their wait and a little more.
+        m.Host.StepToNextDue(0);
+        m.Host.RunFor(AssistedPlay.RollAfterSeconds * 1.1);
+        Assert.False(die.canDiceRoll && m.Gm.canDiceRollAfterMove, "the die did not roll by itself");
+    }
+
     private static PlayerPreferences PlayerPreferencesFor(string path) =>
         new(new Ludo.Platform.Storage.SettingsStore(path, Ludo.Platform.Logging.Log.Silent), Ludo.Platform.Logging.Log.Silent);
 

@@ -72,6 +72,10 @@ public class MatchKeysTests
         Assert.False(m.Gm.MoveUnderWay, "a number key moved a token that could not be chosen");
 
         var choosable = m.Gm.TokensToChoose();
+
+        // In the next frame the numbers show over the tokens that may be chosen, and only over those.
+        m.Host.StepToNextDue(0);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(choosable.Any(t => t.indexOfPlayer == i), m.Keys.numberHints[i].ActiveSelf));
         foreach (var i in Enumerable.Range(0, 4).Where(i => choosable.All(t => t.indexOfPlayer != i)))
         {
             m.Host.Press(Key.Digit1 + i);

@@ -79,4 +79,26 @@ public class MenuControlsTests
 
         Assert.Contains(scene == LudoGame.ComputerMatchScene ? "Your turn" : "Player 1's turn", turns);
     }
+
+    [Fact]
+    public void WhileTheTurnLineAndTheSeatNamesRestARenamedSeatAndABaseTakenOutShowInTheNextFrame()
+    {
+        var m = KeyboardMatch.Start(LudoGame.PassAndPlayScene, seed: 3);
+        var banner = m.Host.Scene.FindFirst<TurnBanner>()!;
+        var seats = m.Host.Scene.FindFirst<SeatNames>()!;
+        m.Host.StepToNextDue(0);
+        Assert.False(banner.RunsEveryFrame || seats.RunsEveryFrame, "nothing changed: the turn line and the seat names should rest");
+
+        var turn = m.Gm.WhichHomeAtNow;
+        m.Gm.playerName[turn].Text = "Zoë";
+        m.Host.StepToNextDue(0);
+        Assert.Equal("Zoë's turn", banner.banner!.Text);
+
+        // A base taken out of the match (a player who left) loses its name; the turn, if it was its, passes on.
+        m.Gm.RemoveColour(turn);
+        m.Host.StepToNextDue(0);
+        Assert.False(m.Gm.playerName[turn].Object.ActiveSelf);
+        Assert.NotEqual(turn, m.Gm.WhichHomeAtNow);
+        Assert.Equal($"{m.Gm.playerName[m.Gm.WhichHomeAtNow].Text}'s turn", banner.banner.Text);
+    }
 }

@@ -299,6 +299,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void WhatIsKeptWithASceneIsOnePerTypeReplacedByTheLatestAndGoesWithTheScene()
+    {
+        var (host, scene) = TestScene.Create();
+        Assert.Null(scene.Kept<Probe>());
+        var (first, second) = (new Probe { Label = "first" }, new Probe { Label = "second" });
+        scene.Keep(first);
+        scene.Keep("a text kept beside it");
+        scene.Keep(second);
+        Assert.Same(second, scene.Kept<Probe>());
+        Assert.Equal("a text kept beside it", scene.Kept<string>());
+
+        host.Engine.Scenes.LoadScene(1);
+        host.Step();
+        Assert.Null(host.Scene.Kept<Probe>());
+        Assert.Same(second, scene.Kept<Probe>());
+    }
+
+    [Fact]
     public void FindingSkipsInactiveObjectsUnlessAsked()
     {
         var (_, scene) = TestScene.Create(s =>
@@ -369,7 +387,9 @@ public class LifecycleTests
             (() => board.LocalRotation = 90, new Vector3(10, 1, 0)),
             (() => board.LocalScale = new Vector3(3, 3, 1), new Vector3(10, 3, 0)),
             (() => square.LocalPosition = new Vector3(0, 0, 0), new Vector3(10, 0, 0)),
-            (() => square.SetParent(null, keepWorldPlace: false), new Vector3(0, 0, 0)),
+            (() => board.LocalPosition = new Vector3(10, 0, 5), new Vector3(10, 0, 5)),
+            (() => square.LocalPosition = new Vector3(0, 0, -2), new Vector3(10, 0, 3)),
+            (() => square.SetParent(null, keepWorldPlace: false), new Vector3(0, 0, -2)),
         };
         foreach (var (move, expected) in moves)
         {

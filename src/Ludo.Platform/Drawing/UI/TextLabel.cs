@@ -5,7 +5,23 @@ namespace Ludo.Platform.Drawing.UI;
 /// <summary>A line (or a few lines) of text in the element's box.</summary>
 public sealed class TextLabel : UIElement
 {
-    public string Text = string.Empty;
+    private string text = string.Empty;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            if (!string.Equals(text, value, StringComparison.Ordinal))
+            {
+                text = value;
+                TextChanged?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>Raised inside the assignment that changed <see cref="Text"/>, for what follows a label without looking at it every frame.</summary>
+    public event Action? TextChanged;
 
     public float FontSize = 48;
 
