@@ -45,6 +45,7 @@ public sealed class ChoiceRing : Component
     private Vector3 restScale;
     private double shownAt;
     private GameManager? watched;
+    private Action? choiceMayOpen;
 
     /// <summary>Whether the glow shows now.</summary>
     public bool Showing => ring?.ActiveSelf == true;
@@ -62,14 +63,25 @@ public sealed class ChoiceRing : Component
         ring.SetActive(false);
     }
 
-    /// <summary>Runs on the token's first frame: a roll handed over that may open a choice wakes the glow from then on.</summary>
+    /// <summary>
+    /// Runs on the token's first frame: from then on a roll handed over that may open a choice wakes
+    /// the glow, unless the computer plays the token's colour (settled before the first roll), as
+    /// the computer's tokens are never chosen.
+    /// </summary>
     protected override void OnStart()
     {
         watched = this.MatchManager();
-        watched?.ChoiceMayOpen += WakeUp;
+        choiceMayOpen ??= () =>
+        {
+            if (token is null || watched?.PlayedByPerson(token.ColourCode) != false)
+            {
+                WakeUp();
+            }
+        };
+        watched?.ChoiceMayOpen += choiceMayOpen;
     }
 
-    protected override void OnDestroy() => watched?.ChoiceMayOpen -= WakeUp;
+    protected override void OnDestroy() => watched?.ChoiceMayOpen -= choiceMayOpen;
 
     /// <summary>Every frame: shows the glow, pulsing, and lifts the picture while the token may be chosen; puts both away otherwise.</summary>
     protected override void OnUpdate()

@@ -26,6 +26,13 @@ internal sealed class ScreenCanvasLayout
             return;
         }
 
+        if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && view == placedView && ShownAsPlaced(scene))
+        {
+            // Objects were shown or hidden (a die's faces, a turn's marks), none of them a canvas.
+            placedActivity = scene.ActivityVersion;
+            return;
+        }
+
         active.Clear();
         foreach (var canvas in scene.Tracked<Canvas>())
         {
@@ -33,12 +40,6 @@ internal sealed class ScreenCanvasLayout
             {
                 active.Add(canvas);
             }
-        }
-
-        if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && view == placedView && active.SequenceEqual(placed))
-        {
-            placedActivity = scene.ActivityVersion;
-            return;
         }
 
         var scale = view.ReferenceScale;
@@ -58,5 +59,25 @@ internal sealed class ScreenCanvasLayout
         placedVersion = scene.TreeVersion;
         placedActivity = scene.ActivityVersion;
         placedView = view;
+    }
+
+    /// <summary>Whether the shown screen canvases are those placed, in the same order (looked at in place: this runs after most shows and hides).</summary>
+    private bool ShownAsPlaced(Scene scene)
+    {
+        var at = 0;
+        foreach (var canvas in scene.Tracked<Canvas>())
+        {
+            if (canvas.ScreenSpace && canvas.Object.ActiveInHierarchy)
+            {
+                if (at == placed.Count || !ReferenceEquals(placed[at], canvas))
+                {
+                    return false;
+                }
+
+                at++;
+            }
+        }
+
+        return at == placed.Count;
     }
 }

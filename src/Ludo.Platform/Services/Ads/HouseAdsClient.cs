@@ -31,6 +31,11 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
     private Action? pendingInit;
     private double clock;
 
+    // The earliest request among the loads under way (infinity: none). A load completes once
+    // LoadSeconds have passed since its request, so until then no advertisement has anything to do
+    // and a frame costs the overlay only the clock.
+    private double earliestLoadRequest = double.PositiveInfinity;
+
     public double LoadSeconds { get; init; } = 1.0;
 
     public double RewardedCountdownSeconds { get; init; } = 5.0;
@@ -39,22 +44,11 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
 
     private Log Log => engine.Log;
 
-    /// <summary>The full-screen advertisement on show, if any.</summary>
-    public IFullScreenAd? Showing
-    {
-        get
-        {
-            foreach (var a in fullScreen)
-            {
-                if (a.IsShowing)
-                {
-                    return a;
-                }
-            }
+    // At most one full-screen advertisement shows at a time (one asked to show over another does not).
+    private HouseFullScreenAd? showing;
 
-            return null;
-        }
-    }
+    /// <summary>The full-screen advertisement on show, if any.</summary>
+    public IFullScreenAd? Showing => showing;
 
     /// <summary>Whether an advertisement of an engine's house client covers the screen now.</summary>
     public static bool AnyShowing(Engine engine)
@@ -105,6 +99,13 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
             init();
         }
 
+        // The same test a load's own tick makes, for the earliest request: none is due before it.
+        if (clock - earliestLoadRequest < LoadSeconds)
+        {
+            return;
+        }
+
+        earliestLoadRequest = double.PositiveInfinity;
         foreach (var b in banners)
         {
             b.Tick(clock);
@@ -117,7 +118,12 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
         {
             a.Tick(clock);
         }
+
+        ticking.Clear();
     }
+
+    /// <summary>A load was asked for at <paramref name="requestedAt"/> (or is still under way after a tick): the overlay ticks again once it may be due.</summary>
+    private void LoadUnderWay(double requestedAt) => earliestLoadRequest = Math.Min(earliestLoadRequest, requestedAt);
 
     public void Draw(DrawList list, Matrix3x2 referenceToWorld)
     {
@@ -126,12 +132,12 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
             b.Draw(list, referenceToWorld, clock);
         }
 
-        (Showing as HouseFullScreenAd)?.Draw(list, referenceToWorld, clock);
+        showing?.Draw(list, referenceToWorld, clock);
     }
 
     public bool OnPointerDown(Vector2 referencePoint)
     {
-        if (Showing is HouseFullScreenAd ad)
+        if (showing is { } ad)
         {
             ad.PointerDown(referencePoint, clock);
             return true;
@@ -152,7 +158,7 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
     /// <summary>A full-screen advertisement takes every key; Escape or Enter closes it as its close button would.</summary>
     public bool OnKey(Input.KeyPress press)
     {
-        if (Showing is not HouseFullScreenAd ad)
+        if (showing is not { } ad)
         {
             return false;
         }
@@ -182,6 +188,7 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
         public void LoadAd(AdRequest request)
         {
             requestedAt = client.clock;
+            client.LoadUnderWay(requestedAt);
             client.Log.Info($"house banner {UnitId} loading");
         }
 
@@ -197,6 +204,10 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
             {
                 IsShown = true;
                 loadedAt = now;
+            }
+            else if (!IsShown && requestedAt >= 0)
+            {
+                client.LoadUnderWay(requestedAt);
             }
         }
 
@@ -244,6 +255,7 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
 
             loaded = false;
             requestedAt = client.clock;
+            client.LoadUnderWay(requestedAt);
         }
 
         public bool IsLoaded() => loaded && !destroyed;
@@ -259,15 +271,25 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
             loaded = false;
             requestedAt = -1;
             IsShowing = true;
+            client.showing = this;
             shownAt = client.clock;
         }
 
         public void Destroy()
         {
             destroyed = true;
-            IsShowing = false;
+            Hide();
             loaded = false;
             client.fullScreen.Remove(this);
+        }
+
+        private void Hide()
+        {
+            IsShowing = false;
+            if (ReferenceEquals(client.showing, this))
+            {
+                client.showing = null;
+            }
         }
 
         public void Tick(double now)
@@ -276,6 +298,10 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
             {
                 loaded = true;
                 requestedAt = -1;
+            }
+            else if (!loaded && requestedAt >= 0)
+            {
+                client.LoadUnderWay(requestedAt);
             }
         }
 
@@ -288,7 +314,7 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
                 return;
             }
 
-            IsShowing = false;
+            Hide();
             OnAdClosed?.Invoke(this, EventArgs.Empty);
         }
 
