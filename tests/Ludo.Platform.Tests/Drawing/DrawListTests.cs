@@ -162,4 +162,29 @@ public class DrawListTests
 
         public bool OnPointerDown(Vector2 referencePoint) => false;
     }
+
+    [Fact]
+    public void AnAnimatorHiddenAndShownAgainCyclesItsFramesOnlyWhileShown()
+    {
+        Sprite[] frames = [Square("f0"), Square("f1"), Square("f2"), Square("f3")];
+        var (host, scene) = TestScene.Create();
+        var die = scene.CreateObject("die");
+        var renderer = die.AddComponent<SpriteRenderer>();
+        renderer.Sprite = frames[0];
+        var animator = die.AddComponent<SpriteAnimator>();
+        animator.Frames = frames;
+        animator.FramesPerSecond = 4;
+
+        // Four pictures a second, counted only while the die shows.
+        host.RunFor(0.3);
+        Assert.Same(frames[1], renderer.Sprite);
+        die.SetActive(false);
+        host.RunFor(1.1);
+        Assert.Same(frames[1], renderer.Sprite);
+
+        // Shown again after resting hidden, it goes on from the picture it had reached.
+        die.SetActive(true);
+        host.RunFor(0.5);
+        Assert.Same(frames[3], renderer.Sprite);
+    }
 }
