@@ -187,4 +187,32 @@ public class DrawListTests
         host.RunFor(0.5);
         Assert.Same(frames[3], renderer.Sprite);
     }
+
+    [Fact]
+    public void AScreenCanvasShownAfterIdleFramesIsPlacedInFrontOfTheCameraInTheNextFrame()
+    {
+        var (host, scene) = TestScene.Create(s => s.CreateObject("camera").AddComponent<Camera>());
+        var camera = scene.FindObject("camera")!;
+        camera.Position = new Vector3(30, 40, 0);
+        var holder = scene.CreateObject("holder");
+        holder.SetActive(false);
+        var canvas = scene.CreateObject("canvas", holder);
+        canvas.AddComponent<Canvas>();
+        host.Step(3);
+        Assert.Same(holder, canvas.Parent);
+
+        // Shown through the object above it: taken to the top level, in front of the camera.
+        holder.SetActive(true);
+        host.Step();
+        Assert.Null(canvas.Parent);
+        Assert.Equal(new Vector3(30, 40, 0), canvas.Position);
+
+        // Hidden while the camera moves, then shown again: it follows the camera.
+        canvas.SetActive(false);
+        camera.Position = new Vector3(-8, 2, 0);
+        host.Step(3);
+        canvas.SetActive(true);
+        host.Step();
+        Assert.Equal(new Vector3(-8, 2, 0), canvas.Position);
+    }
 }
