@@ -65,5 +65,6 @@ internal static class QuickArguments
         return seen.Contains("--after") && !seen.Contains("--screenshot") ? null : options;
     }
 
-    private readonly record struct Reading(bool TakesValue, Func<DesktopOptions, string, DesktopOptions?> Apply);
+    /// <summary>How an option is read; a class, so that the table uses the runtime's precompiled dictionary code.</summary>
+    private sealed record Reading(bool TakesValue, Func<DesktopOptions, string, DesktopOptions?> Apply);
 }

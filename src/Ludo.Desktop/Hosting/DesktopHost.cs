@@ -61,31 +61,22 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     {
         var timeline = new StartupTimeline();
         var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
-        var engine = new Engine(log, RandomStreams.Unseeded(), settings);
-        engine.Clock.TimeScale = options.Speed;
-        if (options.Network is { } network)
-        {
-            engine.Services.Set(network);
-        }
 
         // Multisampling is fixed when the window opens, so the smooth-edges setting applies at the next start.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
-        var smoothEdges = PlayerPreferences.For(engine).SmoothEdges;
+        var smoothEdges = new PlayerPreferences(settings, log).SmoothEdges;
         if (smoothEdges)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
 
-        // While the window opens, which is all the main thread does meanwhile, other threads register
-        // the game, paint (or read) the pictures and the window's icon, rasterise the fonts, build the
-        // first scene and make its sprites' pixels ready to upload; nothing else touches the engine or
-        // the textures until that has been joined. The window opens hidden, so a run that then finds
-        // no such scene ends without showing one.
+        // While the window opens, which is all the main thread does meanwhile, other threads make the
+        // engine, register the game, paint (or read) the pictures and the window's icon, rasterise the
+        // fonts, build the first scene and make its sprites' pixels ready to upload; nothing else
+        // touches the engine or the textures until that has been joined. The window opens hidden, so
+        // a run that then finds no such scene ends without showing one.
         var problem = DisplayProbe.Problem(Environment.GetEnvironmentVariable, File.Exists);
-        var pictureCache = OpenPictureCache();
-        var textures = new TextureCache(log);
-        var preparing = Task.Run(() => RegisterAndBuild(engine, problem is null, pictureCache, textures, timeline));
-        var icons = problem is null ? Task.Run(() => WindowIcon.Pictures(pictureCache)) : null;
+        var preparing = Task.Run(() => Prepare(settings, problem is null, timeline));
         var rasters = problem is null ? Task.Run(() => FontLibrary.Rasterise(log)) : null;
         if (problem is null)
         {
@@ -95,7 +86,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             timeline.Mark("window");
         }
 
-        var (first, known) = preparing.GetAwaiter().GetResult();
+        var (engine, pictureCache, textures, icons, first, known) = preparing.GetAwaiter().GetResult();
         timeline.Mark("waiting for the scene");
         if (!known)
         {
@@ -147,8 +138,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
             // Only the window's close button ends the game; Escape is no way to lose a match by accident.
             Raylib.SetExitKey(KeyboardKey.Null);
-            audio = OpenAudio(engine);
-            timeline.Mark("clicks and sound");
+            timeline.Mark("clicks");
             fonts = FontLibrary.Upload(rasters!.GetAwaiter().GetResult(), log);
             timeline.Mark("fonts");
             renderer = new RaylibRenderer(fonts, log, textures: textures, keepStillPicture: !smoothEdges);
@@ -163,6 +153,10 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             {
                 log.Info(timeline.Summary());
                 settings.ReleaseSaves();
+
+                // Nothing plays before the player has done something, and opening the device (a
+                // sound server's connection on a desktop) held the first frame back.
+                audio = OpenAudio(engine);
 
                 // Temporary files of runs stopped between writing a picture and renaming it.
                 _ = Task.Run(() => pictureCache.RemoveLeftovers(DateTime.UtcNow));
@@ -193,25 +187,41 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     }
 
     /// <summary>
-    /// Registers the game and, when its first scene is known and a window can open, builds that scene
-    /// and makes its sprites ready to upload. Answers the first scene's build index and whether it is known.
+    /// Makes the engine and registers the game and, when its first scene is known and a window can
+    /// open, builds that scene and makes its sprites ready to upload, with the window's icon read
+    /// beside it. Answers all that, the first scene's build index and whether it is known.
     /// </summary>
-    private (int First, bool Known) RegisterAndBuild(Engine engine, bool windowCanOpen, PictureCache pictureCache, TextureCache textures, StartupTimeline timeline)
+    private Prepared Prepare(SettingsStore settings, bool windowCanOpen, StartupTimeline timeline)
     {
+        var engine = new Engine(log, RandomStreams.Unseeded(), settings);
+        engine.Clock.TimeScale = options.Speed;
+        if (options.Network is { } network)
+        {
+            engine.Services.Set(network);
+        }
+
+        // The engine's volumes follow the player's settings from the start.
+        PlayerPreferences.For(engine);
+        var pictureCache = OpenPictureCache();
+        var textures = new TextureCache(log);
+        var icons = windowCanOpen ? Task.Run(() => WindowIcon.Pictures(pictureCache)) : null;
         RegisterGame(engine);
         timeline.Mark("game registered", onMainThread: false);
         var first = options.Network is not null ? LudoGame.NetworkedScene : options.Scene ?? (engine.Scenes.HasScene(0) ? 0 : 1);
         if (!engine.Scenes.HasScene(first) || !windowCanOpen)
         {
-            return (first, engine.Scenes.HasScene(first));
+            return new(engine, pictureCache, textures, icons, first, engine.Scenes.HasScene(first));
         }
 
         PaintAhead(engine.Services.Get<GameAssets>(), pictureCache, timeline);
         engine.RunOnEngineContext(() => engine.Scenes.LoadNow(first));
         timeline.Mark("scene built", onMainThread: false);
         textures.ReadyAll(RaylibRenderer.SpritesOf(engine.Scenes.ActiveScene!));
-        return (first, true);
+        return new(engine, pictureCache, textures, icons, first, true);
     }
+
+    /// <summary>What <see cref="Prepare"/> made; a class, so that its task uses the runtime's precompiled code.</summary>
+    private sealed record Prepared(Engine Engine, PictureCache PictureCache, TextureCache Textures, Task<PixelImage[]>? Icons, int First, bool Known);
 
     /// <summary>The painted pictures of earlier runs, in the cache folder the options name or the user's.</summary>
     private PictureCache OpenPictureCache() => new(
@@ -320,15 +330,20 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
                 gate.Drawn(view, state, now);
                 FrameCounts = (drawn, kept);
+                if (drawn == 1)
+                {
+                    // The first picture goes up as soon as it is drawn, and the frames' pace starts from it.
+                    Raylib.EndDrawing();
+                    timeline.Mark("showing it");
+                    firstFrameShown();
+                    deadline = clock.Elapsed + period;
+                    continue;
+                }
+
                 deadline = WaitForNextFrame(clock, deadline, period);
 
                 // Shows the picture and reads input.
                 Raylib.EndDrawing();
-                if (drawn == 1)
-                {
-                    timeline.Mark("showing it");
-                    firstFrameShown();
-                }
             }
         }
     }

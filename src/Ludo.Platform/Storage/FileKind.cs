@@ -6,7 +6,7 @@ namespace Ludo.Platform.Storage;
 /// Tells a regular file from a pipe, a device or a folder before it is opened: opening a FIFO
 /// blocks until something writes to it, and a device such as /dev/zero never ends.
 /// </summary>
-internal static class FileKind
+internal static partial class FileKind
 {
     public enum Kind
     {
@@ -44,6 +44,7 @@ internal static class FileKind
         return File.Exists(path) ? Kind.Regular : Directory.Exists(path) ? Kind.Other : Kind.Missing;
     }
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
-    private static extern int NativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
+    // Marshalled by generated code, which is compiled ahead with the rest: no stub to compile at the first call.
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Stat", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeStat(string path, [Out] byte[] status);
 }
