@@ -162,4 +162,57 @@ public class DrawListTests
 
         public bool OnPointerDown(Vector2 referencePoint) => false;
     }
+
+    [Fact]
+    public void AnAnimatorHiddenAndShownAgainCyclesItsFramesOnlyWhileShown()
+    {
+        Sprite[] frames = [Square("f0"), Square("f1"), Square("f2"), Square("f3")];
+        var (host, scene) = TestScene.Create();
+        var die = scene.CreateObject("die");
+        var renderer = die.AddComponent<SpriteRenderer>();
+        renderer.Sprite = frames[0];
+        var animator = die.AddComponent<SpriteAnimator>();
+        animator.Frames = frames;
+        animator.FramesPerSecond = 4;
+
+        // Four pictures a second, counted only while the die shows.
+        host.RunFor(0.3);
+        Assert.Same(frames[1], renderer.Sprite);
+        die.SetActive(false);
+        host.RunFor(1.1);
+        Assert.Same(frames[1], renderer.Sprite);
+
+        // Shown again after resting hidden, it goes on from the picture it had reached.
+        die.SetActive(true);
+        host.RunFor(0.5);
+        Assert.Same(frames[3], renderer.Sprite);
+    }
+
+    [Fact]
+    public void AScreenCanvasShownAfterIdleFramesIsPlacedInFrontOfTheCameraInTheNextFrame()
+    {
+        var (host, scene) = TestScene.Create(s => s.CreateObject("camera").AddComponent<Camera>());
+        var camera = scene.FindObject("camera")!;
+        camera.Position = new Vector3(30, 40, 0);
+        var holder = scene.CreateObject("holder");
+        holder.SetActive(false);
+        var canvas = scene.CreateObject("canvas", holder);
+        canvas.AddComponent<Canvas>();
+        host.Step(3);
+        Assert.Same(holder, canvas.Parent);
+
+        // Shown through the object above it: taken to the top level, in front of the camera.
+        holder.SetActive(true);
+        host.Step();
+        Assert.Null(canvas.Parent);
+        Assert.Equal(new Vector3(30, 40, 0), canvas.Position);
+
+        // Hidden while the camera moves, then shown again: it follows the camera.
+        canvas.SetActive(false);
+        camera.Position = new Vector3(-8, 2, 0);
+        host.Step(3);
+        canvas.SetActive(true);
+        host.Step();
+        Assert.Equal(new Vector3(-8, 2, 0), canvas.Position);
+    }
 }

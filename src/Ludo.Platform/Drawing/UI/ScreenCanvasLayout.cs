@@ -8,6 +8,9 @@ namespace Ludo.Platform.Drawing.UI;
 /// right number of world units. The frame asks for it before the taps and the draw list asks again;
 /// it moves the canvases only when the camera, the tree or the set of active canvases has changed
 /// since it last did, so the camera is followed once however often it is asked.
+/// Things to know: which canvases are active changes only with the tree or when one of them, or an
+/// object above one, is shown or hidden; it watches exactly those objects, so the many shows and
+/// hides elsewhere in a match (a die's faces, a turn's marks) cost it nothing.
 /// </summary>
 internal sealed class ScreenCanvasLayout
 {
@@ -15,21 +18,28 @@ internal sealed class ScreenCanvasLayout
     private readonly List<Canvas> active = [];
     private Scene? placedScene;
     private int placedVersion = -1;
-    private long placedActivity = -1;
     private CameraView placedView;
+
+    // The screen canvases' objects and the objects above them, watched for a show or hide since the
+    // canvases were placed; worked out again whenever the tree has changed.
+    private readonly List<SceneObject> watched = [];
+    private readonly Action shownOrHidden;
+    private bool canvasShownOrHidden = true;
+
+    public ScreenCanvasLayout() => shownOrHidden = () => canvasShownOrHidden = true;
 
     public void Place(Scene scene, CameraView view)
     {
-        if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && scene.ActivityVersion == placedActivity && view == placedView)
+        if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && !canvasShownOrHidden && view == placedView)
         {
-            // Nothing was shown, hidden or moved in the tree since: the same canvases stand placed.
+            // Nothing was shown, hidden or moved in the tree since that could change the canvases.
             return;
         }
 
         if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && view == placedView && ShownAsPlaced(scene))
         {
-            // Objects were shown or hidden (a die's faces, a turn's marks), none of them a canvas.
-            placedActivity = scene.ActivityVersion;
+            // A canvas, or an object above one, was shown or hidden, and the shown set is as placed.
+            canvasShownOrHidden = false;
             return;
         }
 
@@ -57,11 +67,12 @@ internal sealed class ScreenCanvasLayout
 
         // Moving a canvas to the top level changes the tree: remember the version after the moves.
         placedVersion = scene.TreeVersion;
-        placedActivity = scene.ActivityVersion;
         placedView = view;
+        Watch(scene);
+        canvasShownOrHidden = false;
     }
 
-    /// <summary>Whether the shown screen canvases are those placed, in the same order (looked at in place: this runs after most shows and hides).</summary>
+    /// <summary>Whether the shown screen canvases are those placed, in the same order (looked at in place).</summary>
     private bool ShownAsPlaced(Scene scene)
     {
         var at = 0;
@@ -79,5 +90,29 @@ internal sealed class ScreenCanvasLayout
         }
 
         return at == placed.Count;
+    }
+
+    /// <summary>Watches every screen canvas's object, shown or not, and each object above it, in the tree as it stands.</summary>
+    private void Watch(Scene scene)
+    {
+        foreach (var o in watched)
+        {
+            o.ActiveSelfChanged -= shownOrHidden;
+        }
+
+        watched.Clear();
+        foreach (var canvas in scene.Tracked<Canvas>())
+        {
+            if (!canvas.ScreenSpace)
+            {
+                continue;
+            }
+
+            for (var o = canvas.Object; o is not null && !watched.Contains(o); o = o.Parent)
+            {
+                watched.Add(o);
+                o.ActiveSelfChanged += shownOrHidden;
+            }
+        }
     }
 }
