@@ -118,6 +118,10 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("{\"ints\": {\"coin\": 5}\u00ff}")]
+    [InlineData("{\"ints\": {\"coin\": 5, \"coin\": 6}}")]
+    [InlineData("{\"ints\": {\"coin\": 5}, \"ints\": {}}")]
+    [InlineData("{\"strings\": {\"name\": \"\\ud800\"}, \"ints\": {\"coin\": 5}}")]
+    [InlineData("{\"ints\": {\"coin\": 5, \"deep\": [[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]}}")]
     public void ACorruptFileIsKeptAsideLoggedAndReplacedByEmptySettings(string content)
     {
         var path = WriteFile(content);
