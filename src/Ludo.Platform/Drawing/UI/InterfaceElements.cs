@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Platform.Input;
 using Ludo.Platform.Scenes;
 
 namespace Ludo.Platform.Drawing.UI;
@@ -13,6 +14,10 @@ internal sealed class InterfaceElements
 {
     private readonly List<(UIElement Element, Matrix3x2 World)> buffer = [];
     private readonly List<UIElement> shown = [];
+
+    // For each shown element, whether its object has a tap handler: components come and go only
+    // with the tree, so this holds as long as the shown list does.
+    private readonly List<bool> handled = [];
     private readonly List<(Canvas Canvas, int Index)> canvases = [];
 
     // What the shown list was made from: it stays good while nothing is shown, hidden or moved in
@@ -52,6 +57,7 @@ internal sealed class InterfaceElements
 
         canvases.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Index.CompareTo(b.Index));
         shown.Clear();
+        handled.Clear();
         foreach (var (canvas, _) in canvases)
         {
             // A second canvas on one object has no elements: the first is the nearest to them.
@@ -85,16 +91,28 @@ internal sealed class InterfaceElements
         return true;
     }
 
+    /// <summary>Whether the object of the shown element at <paramref name="index"/> (in the last <see cref="ShownOf"/>) has a tap handler.</summary>
+    public bool HasTapHandler(int index) => handled[index];
+
     /// <summary>Adds the elements of a shown object and of its shown descendants that no nearer canvas holds, in scene order.</summary>
     private void AddShown(SceneObject o)
     {
         var components = o.Components;
+        var first = shown.Count;
+        var handler = false;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is UIElement element)
             {
                 shown.Add(element);
             }
+
+            handler |= components[i] is ITapHandler;
+        }
+
+        for (var i = first; i < shown.Count; i++)
+        {
+            handled.Add(handler);
         }
 
         var children = o.Children;
