@@ -34,10 +34,10 @@ public sealed class Engine
     private readonly KeyRouter keys;
     private readonly DrawListBuilder drawing;
 
-    // Which camera is first and whether a dialog halts time, as last worked out: both follow only
-    // from what is shown, so they are looked for again only after something was shown or hidden.
-    private (Scene? Scene, long Version, Camera? Camera) mainCamera;
-    private (Scene? Scene, long Version, bool Open) haltOpen;
+    // Which camera is first and whether a dialog halts time: each is looked for again only after the
+    // tree changed or an object holding one (or above one) was shown or hidden.
+    private readonly FirstShownWatch<Camera> mainCamera = new();
+    private readonly FirstShownWatch<HaltsTime> haltOpen = new();
 
     // The overlays a frame walks, copied again only after one was added or removed: an overlay that
     // adds or removes overlays as it runs leaves the walk under way as it began.
@@ -137,22 +137,7 @@ public sealed class Engine
     /// <summary>The scene's first active camera.</summary>
     public Camera? MainCamera
     {
-        get
-        {
-            if (ActiveScene is not { } scene)
-            {
-                return null;
-            }
-
-            if (ReferenceEquals(mainCamera.Scene, scene) && mainCamera.Version == scene.ActivityVersion)
-            {
-                return mainCamera.Camera;
-            }
-
-            var first = scene.FirstShown<Camera>();
-            mainCamera = (scene, scene.ActivityVersion, first);
-            return first;
-        }
+        get => ActiveScene is { } scene ? mainCamera.In(scene) : null;
     }
 
     /// <summary>What the scene's camera sees now.</summary>
@@ -299,22 +284,7 @@ public sealed class Engine
         drawing.Build(list, ActiveScene, CameraView.Of(camera), camera?.BackgroundColor ?? Color.Black, overlays);
     }
 
-    private bool AnyHaltOpen()
-    {
-        if (ActiveScene is not { } scene)
-        {
-            return false;
-        }
-
-        if (ReferenceEquals(haltOpen.Scene, scene) && haltOpen.Version == scene.ActivityVersion)
-        {
-            return haltOpen.Open;
-        }
-
-        var open = scene.FirstShown<HaltsTime>() is not null;
-        haltOpen = (scene, scene.ActivityVersion, open);
-        return open;
-    }
+    private bool AnyHaltOpen() => ActiveScene is { } scene && haltOpen.In(scene) is not null;
 
     /// <summary>Delivers a tap at a world point as step 4 of a frame would. Answers what took it, if anything.</summary>
     public object? DeliverTap(Vector2 worldPoint)

@@ -204,12 +204,11 @@ public partial class PlayerScript : Component, ITapHandler
         where THome : LudoHomes
         where TDie : RollingDice => Object.GetComponentInParent<THome>()?.rollingDice as TDie;
 
+    // The computer's delayed move is started on every computer roll: its steps are kept and begun again.
+    private DelayedActions? delayedChoice;
+
     /// <summary>The computer's delayed move: waits 0.3 seconds, then makes the computer's choice once.</summary>
-    protected IEnumerator<Wait?> DelayedComputerChoice()
-    {
-        yield return Wait.Seconds(MatchTimings.ChoiceDelaySeconds);
-        ComputerChoice();
-    }
+    protected IEnumerator<Wait?> DelayedComputerChoice() => (delayedChoice ??= new(ComputerChoice)).Begin(MatchTimings.ChoiceDelaySeconds);
 
     /// <summary>
     /// Makes the computer's choice when this colour's die is still the one rolled last and no token

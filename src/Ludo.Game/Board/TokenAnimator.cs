@@ -30,15 +30,26 @@ public sealed class TokenAnimator : Component
     private Vector3 rest;
     private double phase;
 
+    // "isMoving" as last set: every frame of a walk reads it, and a walk sets it on every square.
+    private bool moving;
+
     private bool raised;
 
     public void SetBool(string name, bool value)
     {
-        bools[name] = value;
+        if (name == IsMoving)
+        {
+            moving = value;
+        }
+        else
+        {
+            bools[name] = value;
+        }
+
         RunsEveryFrame = true;
     }
 
-    public bool GetBool(string name) => bools.TryGetValue(name, out var value) && value;
+    public bool GetBool(string name) => name == IsMoving ? moving : bools.TryGetValue(name, out var value) && value;
 
     /// <summary>
     /// Whether the picture stands a little raised while the token is at rest (it may be chosen).
@@ -65,7 +76,7 @@ public sealed class TokenAnimator : Component
             return;
         }
 
-        if (!GetBool(IsMoving))
+        if (!moving)
         {
             phase = 0;
             target.LocalPosition = Raised ? rest + new Vector3(0, raiseHeight, 0) : rest;

@@ -38,8 +38,9 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
         var ui = elements.ShownOf(scene);
         for (var i = ui.Count - 1; i >= 0; i--)
         {
+            // An element that neither blocks taps nor has a handler lets every tap through: its box is not looked at.
             var element = ui[i];
-            if (!element.Contains(worldPoint))
+            if ((!elements.HasTapHandler(i) && !element.BlocksTaps) || !element.Contains(worldPoint))
             {
                 continue;
             }

@@ -24,6 +24,7 @@ public abstract class Component
     private List<Routine> routines = [];
     private List<Routine>? spareRoutines;
     private SceneObject? sceneObject;
+    private Engine? engine;
 
     public ComponentState State { get; internal set; } = ComponentState.Constructed;
 
@@ -32,7 +33,9 @@ public abstract class Component
 
     public Scene Scene => Object.Scene;
 
-    public Engine Engine => Object.Scene.Engine;
+    // The engine never changes for a component: kept when it is attached, as the log, the clock and
+    // the random streams are reached through it at every step of the game's work.
+    public Engine Engine => engine ?? Object.Scene.Engine;
 
     public GameClock Time => Engine.Clock;
 
@@ -46,7 +49,11 @@ public abstract class Component
 
     public string Tag => Object.Tag;
 
-    internal void Attach(SceneObject owner) => sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        sceneObject = owner;
+        engine = owner.Scene.Engine;
+    }
 
     /// <summary>Runs once, when the component is created (see the class summary for the order).</summary>
     protected internal virtual void OnCreate()

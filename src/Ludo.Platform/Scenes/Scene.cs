@@ -185,14 +185,15 @@ public sealed class Scene
         return next;
     }
 
-    /// <summary>The first component of a type in scene order.</summary>
+    /// <summary>The first component of a type in scene order (unless asked, the first on a shown object).</summary>
     public T? FindFirst<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var root in roots)
+        // The tracked list holds the type's components in scene order: asked again while the tree
+        // stands, it answers without a walk, and a type the scene lacks costs nothing.
+        foreach (var found in Tracked<T>())
         {
-            var found = root.GetComponentInChildren<T>(includeInactive);
-            if (found is not null)
+            if (includeInactive || Unsafe.As<Component>(found).Object.ActiveInHierarchy)
             {
                 return found;
             }

@@ -30,6 +30,9 @@ public sealed class SceneObject
     // are never placed at all.
     private TransformCache? transforms;
 
+    // The tree version at which this part of the tree was last found with every component started.
+    private int allStartedAt = -1;
+
     internal SceneObject(Scene scene, string name, string tag, long sequence)
     {
         Scene = scene;
@@ -93,6 +96,24 @@ public sealed class SceneObject
     // Objects are shown and hidden many times a match; only the first showing of a part of the tree
     // can start anything, and this answers that by looking at the part shown alone.
     private bool HasUnstartedComponent()
+    {
+        // Components only ever move on from unstarted, and new ones come only with a change of the
+        // tree: a part found all started stays so until the tree changes.
+        if (allStartedAt == Scene.TreeVersion)
+        {
+            return false;
+        }
+
+        if (!AnyUnstarted())
+        {
+            allStartedAt = Scene.TreeVersion;
+            return false;
+        }
+
+        return true;
+    }
+
+    private bool AnyUnstarted()
     {
         foreach (var c in components)
         {
@@ -245,7 +266,7 @@ public sealed class SceneObject
             }
 
             var xy = Parent.TryInvertWorld(out var inverse) ? Vector2.Transform(new Vector2(value.X, value.Y), inverse) : new Vector2(value.X, value.Y);
-            LocalPosition = new Vector3(xy, value.Z - Parent.Position.Z);
+            LocalPosition = new Vector3(xy, value.Z - Parent.transforms!.WorldZ);
         }
     }
 

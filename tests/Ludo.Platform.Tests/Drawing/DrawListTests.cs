@@ -61,12 +61,17 @@ public class DrawListTests
         PanelAt("popup-panel", popup);
         PanelAt("back-last", back);
         PanelAt("back-hidden-child", PanelAt("back-hidden", back)).Parent!.SetActive(false);
-        PanelAt("middle-panel", CanvasAt("middle", 1));
+        var middle = CanvasAt("middle", 1);
+        PanelAt("middle-panel", middle);
         host.Step();
 
         Assert.Equal(["back-first", "back-holder", "back-last", "middle-panel", "popup-panel"], host.Render().Commands.Select(c => c.Source));
         popup.SetActive(false);
         Assert.Equal(["back-first", "back-holder", "back-last", "middle-panel"], host.Render().Commands.Select(c => c.Source));
+
+        // A canvas given another order, with nothing shown or hidden, moves at the next look.
+        middle.GetComponent<Canvas>()!.SortOrder = -1;
+        Assert.Equal(["middle-panel", "back-first", "back-holder", "back-last"], host.Render().Commands.Select(c => c.Source));
     }
 
     [Fact]

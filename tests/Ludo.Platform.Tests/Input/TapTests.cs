@@ -85,6 +85,15 @@ public class TapTests
         buttonObject.SetActive(false);
         host.TapAt(Vector2.Zero);
         Assert.Equal((1, 1), (clicks, die.Taps));
+
+        // A text lets taps through to what lies below it, until it is given a tap handler of its own.
+        var label = scene.CreateObject("label", canvas).AddComponent<TextLabel>();
+        label.Size = new Vector2(200, 200);
+        host.TapAt(Vector2.Zero);
+        Assert.Equal((1, 2), (clicks, die.Taps));
+        var onLabel = label.Object.AddComponent<Tappable>();
+        Assert.Same(label.Object, host.TapAt(Vector2.Zero));
+        Assert.Equal((1, 2, 1), (clicks, die.Taps, onLabel.Taps));
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public class LifecycleTests
     {
         Probe.Journal.Clear();
         SceneObject? hidden = null;
-        var (host, _) = TestScene.Create(s =>
+        var (host, scene) = TestScene.Create(s =>
         {
             var parent = s.CreateObject("parent");
             parent.SetActive(false);
@@ -84,6 +84,17 @@ public class LifecycleTests
         hidden!.Parent!.SetActive(true);
         host.Step();
         Assert.Equal(["create hidden", "start hidden", "update hidden"], Probe.Journal);
+
+        // Shown again once all of it has started, a part that has gained a component meanwhile starts it.
+        hidden.Parent.SetActive(false);
+        hidden.Parent.SetActive(true);
+        hidden.Parent.SetActive(false);
+        AddProbe(scene.CreateObject("later", hidden), "later");
+        host.Step();
+        Probe.Journal.Clear();
+        hidden.Parent.SetActive(true);
+        host.Step();
+        Assert.Equal(["start later", "update hidden", "update later"], Probe.Journal);
     }
 
     [Fact]
@@ -332,6 +343,19 @@ public class LifecycleTests
         var off = scene.FindObject("off")!;
         Assert.Null(off.GetComponentInChildren<Probe>());
         Assert.NotNull(off.GetComponentInChildren<Probe>(includeInactive: true));
+
+        // Asked again after objects were shown or hidden (the tree itself unchanged), finding follows.
+        var on = scene.FindObject("on")!;
+        var (parent, nested) = (scene.CreateObject("parent"), scene.CreateObject("nested"));
+        nested.SetParent(parent);
+        AddProbe(nested, "nested");
+        Assert.Equal("on", scene.FindFirst<Probe>()!.Label);
+        on.SetActive(false);
+        Assert.Equal("nested", scene.FindFirst<Probe>()!.Label);
+        parent.SetActive(false);
+        Assert.Null(scene.FindFirst<Probe>());
+        off.SetActive(true);
+        Assert.Equal("off", scene.FindFirst<Probe>()!.Label);
     }
 
     [Fact]

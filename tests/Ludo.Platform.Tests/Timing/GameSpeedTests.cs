@@ -56,6 +56,34 @@ public class GameSpeedTests
     }
 
     [Fact]
+    public void ADialogHaltsTimeExactlyWhileItAndEveryObjectAboveItAreShown()
+    {
+        var (host, scene) = TestScene.Create();
+        var holder = scene.CreateObject("holder");
+        var dialog = scene.CreateObject("dialog", holder);
+        dialog.AddComponent<HaltsTime>();
+        SceneObject? late = null;
+        var changes = new (Action Change, bool Halted)[]
+        {
+            (() => { }, true),
+            (() => holder.SetActive(false), false),
+            (() => dialog.SetActive(false), false),
+            (() => holder.SetActive(true), false),
+            (() => dialog.SetActive(true), true),
+            (() => dialog.SetActive(false), false),
+            (() => (late = scene.CreateObject("late", holder)).AddComponent<HaltsTime>(), true),
+            (() => holder.SetActive(false), false),
+            (() => late!.SetParent(null), true),
+        };
+        foreach (var (change, halted) in changes)
+        {
+            change();
+            host.Step();
+            Assert.Equal(halted, host.Engine.Clock.Halted);
+        }
+    }
+
+    [Fact]
     public void ARoutineDueInTheFrameADialogOpensWaitsUntilItCloses()
     {
         SceneObject? dialog = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Platform.Input;
 using Ludo.Platform.Scenes;
 
 namespace Ludo.Platform.Drawing.UI;
@@ -13,7 +14,17 @@ internal sealed class InterfaceElements
 {
     private readonly List<(UIElement Element, Matrix3x2 World)> buffer = [];
     private readonly List<UIElement> shown = [];
+
+    // For each shown element, whether its object has a tap handler: components come and go only
+    // with the tree, so this holds as long as the shown list does.
+    private readonly List<bool> handled = [];
     private readonly List<(Canvas Canvas, int Index)> canvases = [];
+
+    // What the shown list was made from: it stays good while nothing is shown, hidden or moved in
+    // the tree and no canvas changed its sort order (a field, so it is looked at each time).
+    private readonly List<int> sortOrders = [];
+    private Scene? shownScene;
+    private long shownActivity = -1;
 
     /// <summary>The shown elements with their world transforms, bottom first (for drawing).</summary>
     public List<(UIElement Element, Matrix3x2 World)> Of(Scene scene)
@@ -30,6 +41,11 @@ internal sealed class InterfaceElements
     /// <summary>The shown elements alone, bottom first (a tap looks only at those it may land on).</summary>
     public List<UIElement> ShownOf(Scene scene)
     {
+        if (ReferenceEquals(scene, shownScene) && scene.ActivityVersion == shownActivity && SortOrdersKept())
+        {
+            return shown;
+        }
+
         canvases.Clear();
         foreach (var canvas in scene.Tracked<Canvas>())
         {
@@ -41,6 +57,7 @@ internal sealed class InterfaceElements
 
         canvases.Sort(static (a, b) => a.Canvas.SortOrder != b.Canvas.SortOrder ? a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder) : a.Index.CompareTo(b.Index));
         shown.Clear();
+        handled.Clear();
         foreach (var (canvas, _) in canvases)
         {
             // A second canvas on one object has no elements: the first is the nearest to them.
@@ -50,19 +67,52 @@ internal sealed class InterfaceElements
             }
         }
 
+        sortOrders.Clear();
+        foreach (var (canvas, _) in canvases)
+        {
+            sortOrders.Add(canvas.SortOrder);
+        }
+
+        shownScene = scene;
+        shownActivity = scene.ActivityVersion;
         return shown;
     }
+
+    private bool SortOrdersKept()
+    {
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].Canvas.SortOrder != sortOrders[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the object of the shown element at <paramref name="index"/> (in the last <see cref="ShownOf"/>) has a tap handler.</summary>
+    public bool HasTapHandler(int index) => handled[index];
 
     /// <summary>Adds the elements of a shown object and of its shown descendants that no nearer canvas holds, in scene order.</summary>
     private void AddShown(SceneObject o)
     {
         var components = o.Components;
+        var first = shown.Count;
+        var handler = false;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is UIElement element)
             {
                 shown.Add(element);
             }
+
+            handler |= components[i] is ITapHandler;
+        }
+
+        for (var i = first; i < shown.Count; i++)
+        {
+            handled.Add(handler);
         }
 
         var children = o.Children;
