@@ -79,6 +79,43 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
     internal void RunDue(long frame)
     {
         var now = clock.Time;
+
+        // Most frames end with the one wait that was due (the host jumps from one to the next): that
+        // routine resumes straight away, with no list to sort.
+        var over = -1;
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            var e = waiting[i];
+            if (e.Frame < frame && IsOver(e, now))
+            {
+                if (over >= 0)
+                {
+                    over = -2;
+                    break;
+                }
+
+                over = i;
+            }
+        }
+
+        if (over == -1)
+        {
+            return;
+        }
+
+        currentFrame = frame;
+        if (over >= 0)
+        {
+            var only = waiting[over].Routine;
+            waiting.RemoveAt(over);
+            if (only.State == RoutineState.Waiting)
+            {
+                Continue(only, only.Step());
+            }
+
+            return;
+        }
+
         due.Clear();
 
         // One pass: what is over moves to the due list, the rest keeps its place in the waiting list.
@@ -96,14 +133,8 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
             }
         }
 
-        if (due.Count == 0)
-        {
-            return;
-        }
-
         waiting.RemoveRange(kept, waiting.Count - kept);
         due.Sort(static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Sequence.CompareTo(b.Sequence));
-        currentFrame = frame;
         foreach (var e in due)
         {
             if (e.Routine.State == RoutineState.Waiting)

@@ -492,18 +492,32 @@ public sealed class Scene
             return;
         }
 
+        // What started (or went) leaves the list as the walk passes it, in the same pass; a list the
+        // scene replaced meanwhile is no one's any more, so packing it does no harm.
         var walked = starting;
         var started = false;
+        var kept = 0;
         startsWalking = true;
         try
         {
-            foreach (var c in walked)
+            for (var i = 0; i < walked.Count; i++)
             {
+                var c = walked[i];
                 if (c.State == ComponentState.Created && c.Object.ActiveInHierarchy)
                 {
                     c.State = ComponentState.Started;
                     started = true;
                     Guard(c, "start", static x => x.OnStart());
+                }
+
+                if (c.State is ComponentState.Constructed or ComponentState.Created)
+                {
+                    if (kept != i)
+                    {
+                        walked[kept] = c;
+                    }
+
+                    kept++;
                 }
             }
         }
@@ -512,10 +526,9 @@ public sealed class Scene
             startsWalking = false;
         }
 
-        if (started && ReferenceEquals(walked, starting))
+        if (kept < walked.Count)
         {
-            // The walk is over and nothing else holds this list: what started leaves it in place.
-            walked.RemoveAll(static c => c.State is not (ComponentState.Constructed or ComponentState.Created));
+            walked.RemoveRange(kept, walked.Count - kept);
         }
 
         if (started)

@@ -66,6 +66,35 @@ public class LifecycleTests
         Assert.Equal(["create spawned", "start spawned", "update spawned"], Probe.Journal);
     }
 
+    private sealed class Spawner : Component
+    {
+        protected internal override void OnStart()
+        {
+            Probe.Journal.Add("start spawner");
+            AddProbe(Scene.CreateObject("spawned"), "spawned");   // created at once, before its label is set
+
+            // Works the scene order out again in the middle of the start walk.
+            _ = Scene.FindFirst<Probe>();
+        }
+    }
+
+    [Fact]
+    public void AStartHookThatMakesObjectsLeavesTheWalkGoingOnAndWhatItMadeStartsTheNextFrame()
+    {
+        Probe.Journal.Clear();
+        var (host, _) = TestScene.Create(s =>
+        {
+            AddProbe(s.CreateObject("first"), "first");
+            s.CreateObject("spawner").AddComponent<Spawner>();
+            AddProbe(s.CreateObject("last"), "last");
+        });
+        Assert.Equal(["create first", "create last", "start first", "start spawner", "create ", "start last", "update first", "update last"], Probe.Journal);
+
+        Probe.Journal.Clear();
+        host.Step(2);
+        Assert.Equal(["start spawned", "update first", "update last", "update spawned", "update first", "update last", "update spawned"], Probe.Journal);
+    }
+
     [Fact]
     public void AnInactiveObjectStartsOnlyOnceItIsActive()
     {
