@@ -126,7 +126,6 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         settings.HoldSaves();
         try
         {
-            WindowIcon.Apply(icons!.GetAwaiter().GetResult());
             var window = new WindowKeeper(settings, log);
             window.Open(options.WindowSize);
             timeline.Mark("window placed");
@@ -153,6 +152,9 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             {
                 log.Info(timeline.Summary());
                 settings.ReleaseSaves();
+
+                // The icon is for the window manager's task list, which the first frame need not wait for.
+                WindowIcon.Apply(icons!.GetAwaiter().GetResult());
 
                 // Nothing plays before the player has done something, and opening the device (a
                 // sound server's connection on a desktop) held the first frame back.
