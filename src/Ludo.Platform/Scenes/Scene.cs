@@ -55,6 +55,9 @@ public sealed class Scene
     private bool everyFrameHasLeavers;
     private int everyFrameWalkAt = -1;
     private int batchDepth;
+    private List<Component> batchMade = [];
+    private List<Component>? spareBatch;
+    private Comparison<Component>? inSceneOrder;
     private long nextSequence;
 
     internal Scene(Engine engine, int buildIndex, string name)
@@ -258,13 +261,28 @@ public sealed class Scene
             return;
         }
 
-        // Components of a batch are created in scene order, whatever order they were added in.
-        var ordered = new List<Component>();
-        foreach (var c in ComponentsInOrder())
+        // Components of a batch are created in scene order, whatever order they were added in. A
+        // small batch (a template made at run time) is put in order by itself; a large one (the
+        // scene being built) from the whole scene's order, which it changes anyway.
+        var made = batchMade;
+        batchMade = spareBatch ?? [];
+        spareBatch = null;
+        List<Component> ordered;
+        if (made.Count <= SmallBatch)
         {
-            if (c.State == ComponentState.Constructed)
+            made.RemoveAll(static c => c.State != ComponentState.Constructed || c.Object.IsDestroyed);
+            made.Sort(inSceneOrder ??= InSceneOrder);
+            ordered = made;
+        }
+        else
+        {
+            ordered = [];
+            foreach (var c in ComponentsInOrder())
             {
-                ordered.Add(c);
+                if (c.State == ComponentState.Constructed)
+                {
+                    ordered.Add(c);
+                }
             }
         }
 
@@ -272,6 +290,9 @@ public sealed class Scene
         {
             Create(c);
         }
+
+        made.Clear();
+        spareBatch = made;
     }
 
     internal void Register(Component component)
@@ -280,6 +301,77 @@ public sealed class Scene
         if (batchDepth == 0)
         {
             Create(component);
+        }
+        else if (batchMade.Count <= SmallBatch)
+        {
+            // Past the small size the batch is ordered from the whole scene: the list stops growing.
+            batchMade.Add(component);
+        }
+    }
+
+    // Up to this many components, a batch is ordered by comparing their places in the tree.
+    private const int SmallBatch = 64;
+
+    /// <summary>Compares two components by scene order: an object's components in order, then its children's, depth first.</summary>
+    private int InSceneOrder(Component x, Component y)
+    {
+        SceneObject a = x.Object, b = y.Object;
+        if (ReferenceEquals(a, b))
+        {
+            return IndexOfSame(a.Components, x).CompareTo(IndexOfSame(a.Components, y));
+        }
+
+        // Up to the same depth: when one object is above the other, its components come first.
+        var (depthA, depthB) = (Depth(a), Depth(b));
+        while (depthA > depthB)
+        {
+            a = a.Parent!;
+            depthA--;
+        }
+
+        while (depthB > depthA)
+        {
+            b = b.Parent!;
+            depthB--;
+        }
+
+        if (ReferenceEquals(a, b))
+        {
+            return ReferenceEquals(a, x.Object) ? -1 : 1;
+        }
+
+        while (!ReferenceEquals(a.Parent, b.Parent))
+        {
+            a = a.Parent!;
+            b = b.Parent!;
+        }
+
+        IReadOnlyList<SceneObject> siblings = a.Parent is { } parent ? parent.Children : roots;
+        return IndexOfSame(siblings, a).CompareTo(IndexOfSame(siblings, b));
+
+        static int Depth(SceneObject o)
+        {
+            var depth = 0;
+            for (var p = o.Parent; p is not null; p = p.Parent)
+            {
+                depth++;
+            }
+
+            return depth;
+        }
+
+        static int IndexOfSame<T>(IReadOnlyList<T> list, T item)
+            where T : class
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (ReferenceEquals(list[i], item))
+                {
+                    return i;
+                }
+            }
+
+            return -1;
         }
     }
 

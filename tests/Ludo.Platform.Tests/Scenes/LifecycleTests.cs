@@ -96,6 +96,40 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AMadeTemplatesComponentsAreCreatedInSceneOrderWhateverOrderTheyWereAddedIn()
+    {
+        Probe.Journal.Clear();
+        var (_, scene) = TestScene.Create(s =>
+        {
+            var holder = s.CreateObject("holder");
+            s.CreateObject("elder", holder);
+            s.CreateObject("later");
+        });
+        var (holderObject, elder, later) = (scene.FindObject("holder")!, scene.FindObject("elder")!, scene.FindObject("later")!);
+        Template template = (s, parent) =>
+        {
+            var root = s.CreateObject("root", parent);
+            var second = s.CreateObject("second", root);
+            var first = s.CreateObject("first", root);
+            first.SetParent(null);
+            first.SetParent(root);   // now after "second" among the children
+            AddProbe(first, "first");
+            AddProbe(s.CreateObject("deep", second), "deep");
+            AddProbe(second, "second");
+            AddProbe(root, "root");
+            AddProbe(later, "later");
+            AddProbe(elder, "elder");
+            AddProbe(root, "root again");
+            return root;
+        };
+
+        scene.Instantiate(template, holderObject);
+        Assert.Equal(
+            ["create elder", "create root", "create root again", "create second", "create deep", "create first", "create later"],
+            Probe.Journal);
+    }
+
+    [Fact]
     public void AnInactiveObjectStartsOnlyOnceItIsActive()
     {
         Probe.Journal.Clear();
