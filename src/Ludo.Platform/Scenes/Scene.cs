@@ -55,6 +55,11 @@ public sealed class Scene
     private bool everyFrameHasLeavers;
     private int everyFrameWalkAt = -1;
     private int batchDepth;
+
+    // The objects shown or hidden since the interface last looked, up to a few (see ShownOrHiddenSince).
+    private const int MostShownOrHiddenKept = 32;
+    private readonly List<SceneObject> shownOrHidden = [];
+    private bool tooManyShownOrHidden;
     private List<Component> batchMade = [];
     private List<Component>? spareBatch;
     private Comparison<Component>? inSceneOrder;
@@ -466,13 +471,38 @@ public sealed class Scene
     }
 
     /// <summary>An object was shown or hidden: the start hooks look again when that may start something.</summary>
-    internal void ActivityChanged(bool mayStartSomething)
+    internal void ActivityChanged(SceneObject o, bool mayStartSomething)
     {
         ActivityVersion++;
         if (mayStartSomething)
         {
             startVersion++;
         }
+
+        if (!tooManyShownOrHidden)
+        {
+            if (shownOrHidden.Count < MostShownOrHiddenKept)
+            {
+                shownOrHidden.Add(o);
+            }
+            else
+            {
+                tooManyShownOrHidden = true;
+                shownOrHidden.Clear();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The objects shown or hidden since <see cref="ForgetShownOrHidden"/>, or null when there were
+    /// too many to keep: the interface's elements are worked out again only if they depend on one.
+    /// </summary>
+    internal List<SceneObject>? ShownOrHiddenSince => tooManyShownOrHidden ? null : shownOrHidden;
+
+    internal void ForgetShownOrHidden()
+    {
+        shownOrHidden.Clear();
+        tooManyShownOrHidden = false;
     }
 
     /// <summary>A component turned its every-frame hook back on: it joins the walk at its place, this frame if the walk has not passed it.</summary>

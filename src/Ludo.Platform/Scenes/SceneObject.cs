@@ -33,6 +33,9 @@ public sealed class SceneObject
     // The tree version at which this part of the tree was last found with every component started.
     private int allStartedAt = -1;
 
+    /// <summary>The number of the last working out of the interface's shown elements that read this object's own active flag.</summary>
+    internal long LookedAtBy { get; set; }
+
     internal SceneObject(Scene scene, string name, string tag, long sequence)
     {
         Scene = scene;
@@ -81,7 +84,7 @@ public sealed class SceneObject
         if (activeSelf != active)
         {
             activeSelf = active;
-            Scene.ActivityChanged(mayStartSomething: active && HasUnstartedComponent());
+            Scene.ActivityChanged(this, mayStartSomething: active && HasUnstartedComponent());
             ActiveSelfChanged?.Invoke();
         }
     }

@@ -75,6 +75,48 @@ public class DrawListTests
     }
 
     [Fact]
+    public void TheInterfaceDrawnFollowsEveryShowAndHideAboveInAndBelowItsCanvasesWhateverHappensInTheWorld()
+    {
+        var (host, scene) = TestScene.Create(s => s.CreateObject("camera").AddComponent<Camera>());
+        SceneObject PanelAt(string name, SceneObject parent)
+        {
+            var panel = scene.CreateObject(name, parent).AddComponent<Panel>();
+            panel.Size = new Vector2(10, 10);
+            return panel.Object;
+        }
+
+        // A canvas in the world stays under the object that holds it (a screen canvas is moved to the top).
+        var holder = scene.CreateObject("holder");
+        var canvas = scene.CreateObject("canvas", holder);
+        canvas.AddComponent<Canvas>().ScreenSpace = false;
+        var dialog = PanelAt("dialog", canvas);
+        var button = PanelAt("button", dialog);
+        var mark = PanelAt("mark", button);
+        var world = scene.CreateObject("world");
+        var pieces = Enumerable.Range(0, 40).Select(i => scene.CreateObject($"piece{i}", world)).ToList();
+        host.Step();
+
+        var changes = new (Action Change, string[] Drawn)[]
+        {
+            (() => { }, ["dialog", "button", "mark"]),
+            (() => dialog.SetActive(false), []),
+            (() => mark.SetActive(false), []),
+            (() => dialog.SetActive(true), ["dialog", "button"]),
+            (() => pieces[0].SetActive(false), ["dialog", "button"]),
+            (() => mark.SetActive(true), ["dialog", "button", "mark"]),
+            (() => holder.SetActive(false), []),
+            (() => pieces.ForEach(p => p.SetActive(!p.ActiveSelf)), []),
+            (() => holder.SetActive(true), ["dialog", "button", "mark"]),
+            (() => { pieces.ForEach(p => p.SetActive(!p.ActiveSelf)); button.SetActive(false); }, ["dialog"]),
+        };
+        foreach (var (change, drawn) in changes)
+        {
+            change();
+            Assert.Equal(drawn, host.Render().Commands.Select(c => c.Source));
+        }
+    }
+
+    [Fact]
     public void ASpriteIsDrawnInItsRenderersColourTimesItsMaterialsTint()
     {
         var (host, scene) = TestScene.Create(s => s.CreateObject("camera").AddComponent<Camera>());

@@ -20,11 +20,16 @@ internal sealed class InterfaceElements
     private readonly List<bool> handled = [];
     private readonly List<(Canvas Canvas, int Index)> canvases = [];
 
-    // What the shown list was made from: it stays good while nothing is shown, hidden or moved in
-    // the tree and no canvas changed its sort order (a field, so it is looked at each time).
+    // What the shown list was made from: it stays good while the tree stands, no object whose own
+    // active flag it read (the canvases and the objects above them, the shown part below them and
+    // the children it passed by hidden) was shown or hidden, and no canvas changed its sort order (a
+    // field, so it is looked at each time). The many shows and hides in the world cost it nothing.
+    // Each working out has a number of its own in the process, marked on the objects it read.
+    private static long workings;
     private readonly List<int> sortOrders = [];
     private Scene? shownScene;
-    private long shownActivity = -1;
+    private int shownTree = -1;
+    private long working;
 
     /// <summary>The shown elements with their world transforms, bottom first (for drawing).</summary>
     public List<(UIElement Element, Matrix3x2 World)> Of(Scene scene)
@@ -41,14 +46,21 @@ internal sealed class InterfaceElements
     /// <summary>The shown elements alone, bottom first (a tap looks only at those it may land on).</summary>
     public List<UIElement> ShownOf(Scene scene)
     {
-        if (ReferenceEquals(scene, shownScene) && scene.ActivityVersion == shownActivity && SortOrdersKept())
+        if (ReferenceEquals(scene, shownScene) && scene.TreeVersion == shownTree && SortOrdersKept() && NothingReadWasShownOrHidden(scene))
         {
+            scene.ForgetShownOrHidden();
             return shown;
         }
 
+        working = Interlocked.Increment(ref workings);
         canvases.Clear();
         foreach (var canvas in scene.Tracked<Canvas>())
         {
+            for (var o = canvas.Object; o is not null; o = o.Parent)
+            {
+                o.LookedAtBy = working;
+            }
+
             if (canvas.Object.ActiveInHierarchy)
             {
                 canvases.Add((canvas, canvases.Count));
@@ -74,8 +86,27 @@ internal sealed class InterfaceElements
         }
 
         shownScene = scene;
-        shownActivity = scene.ActivityVersion;
+        shownTree = scene.TreeVersion;
+        scene.ForgetShownOrHidden();
         return shown;
+    }
+
+    private bool NothingReadWasShownOrHidden(Scene scene)
+    {
+        if (scene.ShownOrHiddenSince is not { } changed)
+        {
+            return false;
+        }
+
+        foreach (var o in changed)
+        {
+            if (o.LookedAtBy == working)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private bool SortOrdersKept()
@@ -119,6 +150,7 @@ internal sealed class InterfaceElements
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
+            child.LookedAtBy = working;
             if (child.ActiveSelf && !child.IsDestroyed && child.GetComponent<Canvas>() is null)
             {
                 AddShown(child);
