@@ -10,10 +10,13 @@ return QuickArguments.TryRead(args) is { } options
     ? PlayQuickly(options)
     : new AppCommandLine(play: Play, simulate: SimulationRunner.Run).Invoke(args);
 
-// Only the window's starts record and use the JIT's start-up profile: a simulation would record its own.
+// Only the window's starts record and use the JIT's start-up profile (a simulation would record its own)
+// and keep the X library's compose table; both before any thread of the game's starts.
 static int Play(DesktopOptions options)
 {
-    StartupProfile.Start(CacheFolder.Of(options));
+    var cacheFolder = CacheFolder.Of(options);
+    ComposeCache.Use(cacheFolder, Environment.GetEnvironmentVariable);
+    StartupProfile.Start(cacheFolder);
     return Launcher.Play(options);
 }
 

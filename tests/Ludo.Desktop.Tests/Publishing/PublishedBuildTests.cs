@@ -19,7 +19,7 @@ public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<Publish
     // Imports that only run on Linux or macOS (the libraries pick them by the system they find), and the runtime's own calls.
     private static readonly HashSet<string> NotLoadedOnWindows = new(StringComparer.Ordinal)
     {
-        "libc", "libSystem", "libSystem.Native", "libasound", "libX11.so.6", "libXi.so.6", "QCall",
+        "libc", "libc.so.6", "libSystem", "libSystem.Native", "libasound", "libX11.so.6", "libXi.so.6", "QCall",
     };
 
     // What the Windows launcher loads before any managed code runs.
