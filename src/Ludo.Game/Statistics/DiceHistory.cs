@@ -27,12 +27,7 @@ public static class DiceHistory
             return;
         }
 
-        var key = Key(colour, face);
-        var count = settings.GetInt(key);
-        if (count < int.MaxValue)
-        {
-            settings.SetIntLater(key, count + 1);
-        }
+        settings.CountLater(Key(colour, face));
     }
 
     /// <summary>Every count, by colour and face; a negative stored count reads as 0.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ludo.Platform.Logging;
 
 namespace Ludo.Platform.Storage;
@@ -6,7 +7,7 @@ namespace Ludo.Platform.Storage;
 /// A small persistent store of integers and strings in one JSON file.
 /// Things to know:
 /// <list type="bullet">
-/// <item>Every change is saved at once, but for <see cref="SetIntLater"/> and <see cref="DeleteKeyLater"/>:
+/// <item>Every change is saved at once, but for <see cref="SetIntLater"/>, <see cref="CountLater"/> and <see cref="DeleteKeyLater"/>:
 /// those are kept in memory until <see cref="Flush"/> or the next change saves them with the rest. A save writes only the keys this store changed (removals
 /// included) over what the file holds now, under a lock beside the file, so two running copies of
 /// the game keep each other's values. The file is replaced atomically (a temporary beside it is
@@ -117,6 +118,32 @@ public sealed class SettingsStore
         {
             Changed?.Invoke(key);
         }
+    }
+
+    /// <summary>
+    /// Adds one to an integer counter as <see cref="SetIntLater"/> would set it (a missing key or a
+    /// string counts as 0); a counter at <see cref="int.MaxValue"/> stays there, unchanged. Answers
+    /// the count now. A counter bumped at every roll finds its entry once instead of three times.
+    /// </summary>
+    public int CountLater(string key)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(ints, key, out var had);
+        if (!had)
+        {
+            // An integer and a string never share a key: a string there gives way to the new count.
+            strings.Remove(key);
+        }
+
+        if (count == int.MaxValue)
+        {
+            return count;
+        }
+
+        var now = ++count;
+        pending[key] = new Change(now, null);
+        Changed?.Invoke(key);
+        return now;
     }
 
     /// <summary>Saves what <see cref="SetIntLater"/> left in memory; does nothing when everything is on disk.</summary>

@@ -314,4 +314,27 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(0, reopened.GetInt("id"));
         Assert.Equal("abc", reopened.GetString("id"));
     }
+
+    [Fact]
+    public void ACounterForLaterCountsFromNothingReplacesAStringAndStopsAtTheLargestInteger()
+    {
+        var path = PathOf();
+        var store = new SettingsStore(path, Log.Silent);
+        store.SetString("face", "six");
+        store.SetInt("full", int.MaxValue);
+        var changed = new List<string>();
+        store.Changed += changed.Add;
+
+        Assert.Equal([1, 2], new[] { store.CountLater("rolls"), store.CountLater("rolls") });
+        Assert.Equal(1, store.CountLater("face"));
+        Assert.Equal("", store.GetString("face"));
+        Assert.Equal(int.MaxValue, store.CountLater("full"));
+        Assert.Equal(["rolls", "rolls", "face"], changed);
+
+        // Counted in memory only, as a change for later is, until the flush.
+        Assert.False(new SettingsStore(path, Log.Silent).HasKey("rolls"));
+        store.Flush();
+        var reopened = new SettingsStore(path, Log.Silent);
+        Assert.Equal((2, 1, "", int.MaxValue), (reopened.GetInt("rolls"), reopened.GetInt("face"), reopened.GetString("face"), reopened.GetInt("full")));
+    }
 }
