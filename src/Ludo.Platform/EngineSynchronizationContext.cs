@@ -21,6 +21,12 @@ public sealed class EngineSynchronizationContext : SynchronizationContext
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>
     internal void RunPending(Action<Exception> onError)
     {
+        // Every frame asks and nearly always finds nothing: the empty check is cheaper than a count.
+        if (queue.IsEmpty)
+        {
+            return;
+        }
+
         var count = queue.Count;
         for (var i = 0; i < count && queue.TryDequeue(out var item); i++)
         {

@@ -101,7 +101,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
                     // A rewarded advertisement counts down before it may be closed.
                     host.StepToNextDue(0.5);
                 }
-                else if (before == (gm.TokenChoiceOpen, gm.canDiceRollAfterMove) && host.Scene.FindFirst<PannelController>()?.optionPicker?.ActiveSelf != true
+                else if (before == (gm.TokenChoiceOpen, gm.canDiceRollAfterMove) && !PanelOpen(panel)
                     && !TryEveryLegalToken(host, gm))
                 {
                     // Nothing a person could tap changed anything: let time move on (a stuck match runs into the limit).
@@ -117,6 +117,9 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         recorder?.Detach();
         return new MatchResult(index, mode.Name, gm.MatchOver, [.. gm.Winners], rolls, captures, host.Scene.TimeSinceLoad, 0);
     }
+
+    /// <summary>Whether the mode panel's options still show; the panel found at the start is asked, not looked for again after every change of the tree.</summary>
+    private static bool PanelOpen(PannelController panel) => !panel.Object.IsDestroyed && panel.optionPicker?.ActiveSelf == true;
 
     /// <summary>A person whose tap moved nothing tries the other tokens the roll could move; answers whether one moved.</summary>
     private static bool TryEveryLegalToken(HeadlessHost host, GameManager gm)
