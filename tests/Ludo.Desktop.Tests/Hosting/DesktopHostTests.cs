@@ -22,6 +22,13 @@ public class DesktopHostTests
         return (log, lines);
     }
 
+    /// <summary>A run that did not end cleanly fails with what the game logged, so a window that would not open says why.</summary>
+    private static void AssertRanClean(DesktopHost host, MemoryLogSink lines)
+    {
+        var code = host.Run();
+        Assert.True(code == 0, $"the run ended with {code}; the log: {string.Join(" | ", lines.Lines)}");
+    }
+
     [Fact]
     public void AnUnknownSceneIsRefusedBeforeAnyWindowShows()
     {
@@ -84,7 +91,7 @@ public class DesktopHostTests
             },
         };
 
-        Assert.Equal(0, host.Run());
+        AssertRanClean(host, lines);
 
         Assert.Equal(1, pressed);
         Assert.True(humHeard);
@@ -106,7 +113,7 @@ public class DesktopHostTests
     public void AnUnchangedWindowDrawsNothingNewAndAChangeAfterTheIdleStretchIsDrawnInItsFrame()
     {
         using var folder = new TempFolder();
-        var (log, _) = NewLog();
+        var (log, lines) = NewLog();
         var options = new DesktopOptions { Scene = WindowTestScene.Index, SettingsPath = folder.File("settings.json"), CacheFolder = folder.File("cache"), WindowSize = (450, 800) };
         DesktopHost? host = null;
         var drawnBy = new Dictionary<long, int>();
@@ -132,7 +139,7 @@ public class DesktopHostTests
             },
         };
 
-        Assert.Equal(0, host.Run());
+        AssertRanClean(host, lines);
 
         // Frames 20 to 59 show what frame 19 showed; frame 60 draws the new text, and 61 on keep it.
         Assert.Equal(drawnBy[20], drawnBy[60]);
@@ -144,7 +151,7 @@ public class DesktopHostTests
     public void EveryQuickClickPressesTheButtonAndTypedKeysReachTheScene()
     {
         using var folder = new TempFolder();
-        var (log, _) = NewLog();
+        var (log, lines) = NewLog();
         const int clicks = 10;
         var sent = 0;
         Process? xdotool = null;
@@ -218,7 +225,7 @@ public class DesktopHostTests
             },
         };
 
-        Assert.Equal(0, host.Run());
+        AssertRanClean(host, lines);
 
         Assert.Equal(clicks, clicked);
         Assert.Equal([new(Key.Space), new(Key.Digit4), new(Key.Escape), new(Key.Tab, KeyModifiers.Shift)], keys!);
@@ -235,7 +242,7 @@ public class DesktopHostTests
     {
         using var folder = new TempFolder();
         var path = folder.File("settings.json");
-        var (log, _) = NewLog();
+        var (log, lines) = NewLog();
         var options = new DesktopOptions { Scene = WindowTestScene.Index, SettingsPath = path, CacheFolder = folder.File("cache"), WindowSize = (450, 800) };
         var host = new DesktopHost(options, log)
         {
@@ -255,7 +262,7 @@ public class DesktopHostTests
             },
         };
 
-        Assert.Equal(0, host.Run());
+        AssertRanClean(host, lines);
         var reopened = new SettingsStore(path, Log.Silent);
         Assert.Equal(5, reopened.GetInt("rolls"));
         Assert.Equal(1, reopened.GetInt("goneWithTheScene"));
