@@ -36,7 +36,7 @@ public sealed class Scene
     private readonly List<Component> order = [];
     private readonly Stack<SceneObject> orderWalk = new();
     private bool orderStale = true;
-    private List<Component> starting = [];
+    private List<ComponentSlot> starting = [];
     private bool startsWalking;
 
     // What the start hooks walk each frame is worked out again only when something could change
@@ -50,7 +50,7 @@ public sealed class Scene
     // hiding objects costs nothing here. Made again from the scene order after the tree changes or a
     // component starts; a component waking up goes in at its place; what left it (asleep, with no
     // every-frame work, destroyed) is dropped after the walk.
-    private readonly List<Component> everyFrame = [];
+    private readonly List<ComponentSlot> everyFrame = [];
     private bool everyFrameStale = true;
     private bool everyFrameHasLeavers;
     private int everyFrameWalkAt = -1;
@@ -540,7 +540,7 @@ public sealed class Scene
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
-            if (everyFrame[mid].SceneOrder < sceneOrder)
+            if (everyFrame[mid].Component.SceneOrder < sceneOrder)
             {
                 lo = mid + 1;
             }
@@ -624,7 +624,7 @@ public sealed class Scene
         {
             for (var i = 0; i < walked.Count; i++)
             {
-                var c = walked[i];
+                var c = walked[i].Component;
                 if (c.State == ComponentState.Created && c.Object.ActiveInHierarchy)
                 {
                     c.State = ComponentState.Started;
@@ -669,9 +669,9 @@ public sealed class Scene
         var all = ComponentsInOrder();
         if (everyFrameStale)
         {
-            foreach (var c in everyFrame)
+            foreach (var slot in everyFrame)
             {
-                c.InEveryFrameList = false;
+                slot.Component.InEveryFrameList = false;
             }
 
             everyFrame.Clear();
@@ -696,7 +696,7 @@ public sealed class Scene
         {
             while (everyFrameWalkAt < list.Count)
             {
-                var c = list[everyFrameWalkAt++];
+                var c = list[everyFrameWalkAt++].Component;
                 if (c.State != ComponentState.Started || !c.RunsEveryFrame)
                 {
                     everyFrameHasLeavers = true;
@@ -724,8 +724,9 @@ public sealed class Scene
 
         if (everyFrameHasLeavers && !everyFrameStale)
         {
-            list.RemoveAll(static c =>
+            list.RemoveAll(static slot =>
             {
+                var c = slot.Component;
                 var leaves = c.State != ComponentState.Started || !c.RunsEveryFrame || c.HasNoEveryFrameWork;
                 c.InEveryFrameList &= !leaves;
                 return leaves;
