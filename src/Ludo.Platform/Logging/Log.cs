@@ -105,29 +105,57 @@ public sealed class Log
         return line.ToString();
     }
 
-    /// <summary>Builds an interpolated log line only when the log has a sink to hand it to.</summary>
+    // One builder per thread for interpolated lines, taken out while a line is built (a line whose
+    // formatting logs another gets a builder of its own) and kept only while it stays small.
+    [ThreadStatic]
+    private static StringBuilder? spareLineBuilder;
+
+    private static StringBuilder TakeLineBuilder()
+    {
+        var builder = spareLineBuilder ?? new StringBuilder(256);
+        spareLineBuilder = null;
+        return builder;
+    }
+
+    private static string ToStringAndGiveBack(StringBuilder builder)
+    {
+        var line = builder.ToString();
+        if (builder.Capacity <= 4096)
+        {
+            builder.Clear();
+            spareLineBuilder = builder;
+        }
+
+        return line;
+    }
+
+    /// <summary>
+    /// Builds an interpolated log line only when the log has a sink to hand it to. With no sink it is
+    /// a single empty reference: trace lines on hot paths cost the check of the sinks and nothing on
+    /// the stack to clear or copy.
+    /// </summary>
     [InterpolatedStringHandler]
     public ref struct LogLine
     {
-        private DefaultInterpolatedStringHandler inner;
+        private readonly StringBuilder? builder;
 
         public LogLine(int literalLength, int formattedCount, Log log, out bool isEnabled)
         {
             isEnabled = log.Enabled;
-            IsActive = isEnabled;
-            inner = isEnabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+            builder = isEnabled ? TakeLineBuilder() : null;
         }
 
-        internal bool IsActive { get; }
+        internal readonly bool IsActive => builder is not null;
 
-        public void AppendLiteral(string value) => inner.AppendLiteral(value);
+        public readonly void AppendLiteral(string value) => builder!.Append(value);
 
-        public void AppendFormatted<T>(T value) => inner.AppendFormatted(value);
+        // The string builder's own handler formats a value in place, without boxing it.
+        public readonly void AppendFormatted<T>(T value) => new StringBuilder.AppendInterpolatedStringHandler(0, 1, builder!).AppendFormatted(value);
 
-        public void AppendFormatted<T>(T value, string? format) => inner.AppendFormatted(value, format);
+        public readonly void AppendFormatted<T>(T value, string? format) => new StringBuilder.AppendInterpolatedStringHandler(0, 1, builder!).AppendFormatted(value, format);
 
-        public void AppendFormatted(string? value) => inner.AppendFormatted(value);
+        public readonly void AppendFormatted(string? value) => builder!.Append(value);
 
-        internal string ToStringAndClear() => inner.ToStringAndClear();
+        internal readonly string ToStringAndClear() => ToStringAndGiveBack(builder!);
     }
 }

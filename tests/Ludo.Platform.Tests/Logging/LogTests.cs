@@ -30,6 +30,26 @@ public class LogTests
         Assert.Equal(["trace value"], sink.Lines);
     }
 
+    private sealed class LogsWhenShown(Log log)
+    {
+        public override string ToString()
+        {
+            log.Info($"shown {7:D3}");
+            return "outer";
+        }
+    }
+
+    [Fact]
+    public void InterpolatedLinesKeepTheirOwnTextWhenFormattingOneLogsAnother()
+    {
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        log.Info($"before {new LogsWhenShown(log)} after {255:X4} {null} {"text"}");
+        log.Error($"next {42}");
+        Assert.Equal(["shown 007", "before outer after 00FF  text", "next 42"], sink.Lines);
+    }
+
     [Fact]
     public void EveryCallIsOneLineAtItsLevel()
     {
