@@ -10,14 +10,10 @@ namespace Ludo.Platform.Scenes;
 internal sealed class FirstShownWatch<T>
     where T : Component
 {
-    private readonly List<SceneObject> watched = [];
-    private readonly Action shownOrHidden;
+    private readonly ShowOrHideWatch watch = new() { Changed = true };
     private Scene? scene;
     private int treeVersion = -1;
-    private bool stale = true;
     private T? first;
-
-    public FirstShownWatch() => shownOrHidden = () => stale = true;
 
     /// <summary>The first shown component of the type in <paramref name="of"/>, or null when none is shown.</summary>
     public T? In(Scene of)
@@ -25,13 +21,13 @@ internal sealed class FirstShownWatch<T>
         if (!ReferenceEquals(of, scene) || of.TreeVersion != treeVersion)
         {
             Watch(of);
-            stale = true;
+            watch.Changed = true;
         }
 
-        if (stale)
+        if (watch.Changed)
         {
-            first = of.FirstShown<T>();
-            stale = false;
+            first = of.FindFirst<T>();
+            watch.Changed = false;
         }
 
         return first;
@@ -40,19 +36,10 @@ internal sealed class FirstShownWatch<T>
     /// <summary>Watches the object of every component of the type, shown or not, and each object above it, in the tree as it stands.</summary>
     private void Watch(Scene of)
     {
-        foreach (var o in watched)
-        {
-            o.ActiveSelfChanged -= shownOrHidden;
-        }
-
-        watched.Clear();
+        watch.Clear();
         foreach (var component in of.Tracked<T>())
         {
-            for (var o = component.Object; o is not null && !watched.Contains(o); o = o.Parent)
-            {
-                watched.Add(o);
-                o.ActiveSelfChanged += shownOrHidden;
-            }
+            watch.Add(component.Object);
         }
 
         scene = of;

@@ -446,21 +446,6 @@ public sealed class Scene
         kept[slot] = value;
     }
 
-    /// <summary>The first component of a type, in scene order, whose object is shown (null: none is).</summary>
-    public T? FirstShown<T>()
-        where T : Component
-    {
-        foreach (var component in Tracked<T>())
-        {
-            if (component.Object.ActiveInHierarchy)
-            {
-                return component;
-            }
-        }
-
-        return null;
-    }
-
     private void TreeChanged()
     {
         orderStale = true;

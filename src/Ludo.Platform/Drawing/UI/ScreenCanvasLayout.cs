@@ -22,15 +22,11 @@ internal sealed class ScreenCanvasLayout
 
     // The screen canvases' objects and the objects above them, watched for a show or hide since the
     // canvases were placed; worked out again whenever the tree has changed.
-    private readonly List<SceneObject> watched = [];
-    private readonly Action shownOrHidden;
-    private bool canvasShownOrHidden = true;
-
-    public ScreenCanvasLayout() => shownOrHidden = () => canvasShownOrHidden = true;
+    private readonly ShowOrHideWatch canvasWatch = new() { Changed = true };
 
     public void Place(Scene scene, CameraView view)
     {
-        if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && !canvasShownOrHidden && view == placedView)
+        if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && !canvasWatch.Changed && view == placedView)
         {
             // Nothing was shown, hidden or moved in the tree since that could change the canvases.
             return;
@@ -39,7 +35,7 @@ internal sealed class ScreenCanvasLayout
         if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && view == placedView && ShownAsPlaced(scene))
         {
             // A canvas, or an object above one, was shown or hidden, and the shown set is as placed.
-            canvasShownOrHidden = false;
+            canvasWatch.Changed = false;
             return;
         }
 
@@ -69,7 +65,7 @@ internal sealed class ScreenCanvasLayout
         placedVersion = scene.TreeVersion;
         placedView = view;
         Watch(scene);
-        canvasShownOrHidden = false;
+        canvasWatch.Changed = false;
     }
 
     /// <summary>Whether the shown screen canvases are those placed, in the same order (looked at in place).</summary>
@@ -95,23 +91,12 @@ internal sealed class ScreenCanvasLayout
     /// <summary>Watches every screen canvas's object, shown or not, and each object above it, in the tree as it stands.</summary>
     private void Watch(Scene scene)
     {
-        foreach (var o in watched)
-        {
-            o.ActiveSelfChanged -= shownOrHidden;
-        }
-
-        watched.Clear();
+        canvasWatch.Clear();
         foreach (var canvas in scene.Tracked<Canvas>())
         {
-            if (!canvas.ScreenSpace)
+            if (canvas.ScreenSpace)
             {
-                continue;
-            }
-
-            for (var o = canvas.Object; o is not null && !watched.Contains(o); o = o.Parent)
-            {
-                watched.Add(o);
-                o.ActiveSelfChanged += shownOrHidden;
+                canvasWatch.Add(canvas.Object);
             }
         }
     }
