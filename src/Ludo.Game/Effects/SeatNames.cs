@@ -13,7 +13,7 @@ public sealed class SeatNames : Component
 {
     public TextLabel[] labels = [];
 
-    private readonly List<SceneObject> watched = [];
+    private HomeBaseWatch? bases;
 
     protected override void OnUpdate()
     {
@@ -22,38 +22,18 @@ public sealed class SeatNames : Component
             return;
         }
 
-        var allFound = true;
         for (var colour = 0; colour < labels.Length; colour++)
         {
-            var home = gm.HomeOf(colour)?.Object;
-            var inPlay = home?.ActiveSelf == true;
+            var inPlay = gm.HomeOf(colour)?.Object.ActiveSelf == true;
             if (labels[colour].Object.ActiveSelf != inPlay)
             {
                 labels[colour].Object.SetActive(inPlay);
             }
-
-            if (home is null)
-            {
-                allFound = false;
-            }
-            else if (!watched.Contains(home))
-            {
-                watched.Add(home);
-                home.ActiveSelfChanged += WakeUp;
-            }
         }
 
         // Woken by a base's showing or hiding: nothing else changes what shows.
-        RunsEveryFrame = !allFound;
+        RunsEveryFrame = !(bases ??= new(WakeUp)).Watch(gm, labels.Length);
     }
 
-    protected override void OnDestroy()
-    {
-        foreach (var home in watched)
-        {
-            home.ActiveSelfChanged -= WakeUp;
-        }
-
-        watched.Clear();
-    }
+    protected override void OnDestroy() => bases?.Stop();
 }

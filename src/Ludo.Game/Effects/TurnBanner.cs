@@ -35,7 +35,7 @@ public sealed class TurnBanner : Component
     private readonly Dictionary<string, string> turnLines = new(StringComparer.Ordinal);
 
     private GameManager? watched;
-    private readonly List<SceneObject> watchedHomes = [];
+    private HomeBaseWatch? bases;
     private Action<int>? turnPassed;
     private Action<IReadOnlyList<int>>? matchEnded;
 
@@ -100,21 +100,8 @@ public sealed class TurnBanner : Component
             }
         }
 
-        var allFound = ReferenceEquals(watched, gm);
-        for (var colour = 0; colour < 4; colour++)
-        {
-            if (gm.HomeOf(colour)?.Object is not { } home)
-            {
-                allFound = false;
-            }
-            else if (!watchedHomes.Contains(home))
-            {
-                watchedHomes.Add(home);
-                home.ActiveSelfChanged += WakeUp;
-            }
-        }
-
-        return allFound;
+        var allFound = (bases ??= new(WakeUp)).Watch(gm, 4);
+        return ReferenceEquals(watched, gm) && allFound;
     }
 
     protected override void OnDestroy()
@@ -136,12 +123,7 @@ public sealed class TurnBanner : Component
             name.TextChanged -= WakeUp;
         }
 
-        foreach (var home in watchedHomes)
-        {
-            home.ActiveSelfChanged -= WakeUp;
-        }
-
-        watchedHomes.Clear();
+        bases?.Stop();
     }
 
     private string TextFor(string name, bool forPerson)
