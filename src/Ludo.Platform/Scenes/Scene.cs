@@ -96,13 +96,6 @@ public sealed class Scene
     /// </summary>
     public int TreeVersion { get; private set; }
 
-    /// <summary>
-    /// Grows whenever an object is shown or hidden or the tree changes: whatever is worked out from
-    /// which objects are active in the hierarchy (the camera, an open dialog, the shown canvases)
-    /// stays good while this is unchanged.
-    /// </summary>
-    public long ActivityVersion { get; private set; }
-
     private Log Log => Engine.Log;
 
     /// <summary>Creates an empty object under a parent (null: at the top level).</summary>
@@ -450,7 +443,6 @@ public sealed class Scene
     {
         orderStale = true;
         TreeVersion++;
-        ActivityVersion++;
         startVersion++;
         everyFrameStale = true;
     }
@@ -458,7 +450,6 @@ public sealed class Scene
     /// <summary>An object was shown or hidden: the start hooks look again when that may start something.</summary>
     internal void ActivityChanged(SceneObject o, bool mayStartSomething)
     {
-        ActivityVersion++;
         if (mayStartSomething)
         {
             startVersion++;
