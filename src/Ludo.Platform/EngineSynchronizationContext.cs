@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Ludo.Platform;
 
@@ -19,14 +20,19 @@ public sealed class EngineSynchronizationContext : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void RunPending(Action<Exception> onError)
     {
-        // Every frame asks and nearly always finds nothing: the empty check is cheaper than a count.
-        if (queue.IsEmpty)
+        // Every frame asks and nearly always finds nothing: the empty check is cheaper than a
+        // count, and is made where the frame asks.
+        if (!queue.IsEmpty)
         {
-            return;
+            RunQueued(onError);
         }
+    }
 
+    private void RunQueued(Action<Exception> onError)
+    {
         var count = queue.Count;
         for (var i = 0; i < count && queue.TryDequeue(out var item); i++)
         {

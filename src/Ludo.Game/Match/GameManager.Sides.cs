@@ -111,7 +111,30 @@ public partial class GameManager
     internal bool InPlay(int colour) => HomeOf(colour)?.Object.ActiveSelf == true;
 
     /// <summary>The colour of the die rolled last, or -1.</summary>
-    internal int RolledColour => rolledDice is null ? -1 : Colours.OfDieTag(rolledDice.Tag);
+    internal int RolledColour
+    {
+        get
+        {
+            if (rolledDice is not { } die)
+            {
+                return -1;
+            }
+
+            // Asked many times a frame (the dispatch, the person's look, the token choice): the
+            // colour is looked up again only when the die's tag is another string than last time.
+            var tag = die.Tag;
+            if (!ReferenceEquals(tag, rolledTag))
+            {
+                rolledTagColour = Colours.OfDieTag(tag);
+                rolledTag = tag;
+            }
+
+            return rolledTagColour;
+        }
+    }
+
+    private string? rolledTag;
+    private int rolledTagColour = -1;
 
     /// <summary>The die a person may roll now: that of the colour whose turn it is, when a person plays it and it may roll; otherwise null.</summary>
     internal RollingDice? DieForPerson

@@ -24,6 +24,14 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
     private long sequence;
     private long currentFrame;
 
+    // A match's frames each end with one routine's wait for seconds, and most routines wait for
+    // seconds: the earliest such due time and the number of other waits are kept as waits come and
+    // go, so a frame with nothing over, and the host's look at what is due next, read them instead
+    // of walking the list. The earliest is worked out again only after the wait that held it left.
+    private double earliestSeconds = double.PositiveInfinity;
+    private bool earliestStale;
+    private int otherWaits;
+
     // Enough spare runs for the routines a busy scene has going at once; more are let go.
     private const int MostSpareRuns = 64;
 
@@ -46,21 +54,38 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
     /// <summary>The earliest game time at which a routine waiting for seconds comes due, if any.</summary>
     public double? NextSecondsDue()
     {
-        double? best = null;
-        foreach (var e in waiting)
+        var earliest = EarliestSeconds();
+        return double.IsPositiveInfinity(earliest) ? null : earliest;
+    }
+
+    private double EarliestSeconds()
+    {
+        if (earliestStale)
         {
-            if (e.Kind == WaitKind.Seconds && (best is null || e.DueTime < best))
+            var best = double.PositiveInfinity;
+            foreach (var e in waiting)
             {
-                best = e.DueTime;
+                if (e.Kind == WaitKind.Seconds && e.DueTime < best)
+                {
+                    best = e.DueTime;
+                }
             }
+
+            earliestSeconds = best;
+            earliestStale = false;
         }
 
-        return best;
+        return earliestSeconds;
     }
 
     /// <summary>True when some routine waits for the next frame or for a task that has finished.</summary>
     public bool HasWorkForNextFrame()
     {
+        if (otherWaits == 0)
+        {
+            return false;
+        }
+
         foreach (var e in waiting)
         {
             if (e.Kind == WaitKind.Frame || (e.Kind == WaitKind.Task && e.Task!.IsCompleted))
@@ -73,12 +98,17 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
     }
 
     /// <summary>True when some routine waits for a task that is still running.</summary>
-    public bool HasPendingTasks() => waiting.Exists(e => e.Kind == WaitKind.Task && !e.Task!.IsCompleted);
+    public bool HasPendingTasks() => otherWaits > 0 && waiting.Exists(e => e.Kind == WaitKind.Task && !e.Task!.IsCompleted);
 
     /// <summary>Resumes every routine whose wait has ended, in the order the class summary gives.</summary>
     internal void RunDue(long frame)
     {
         var now = clock.Time;
+        if (otherWaits == 0 && EarliestSeconds() > now)
+        {
+            // Only waits for seconds, none of them over yet.
+            return;
+        }
 
         // Most frames end with the one wait that was due (the host jumps from one to the next): that
         // routine resumes straight away, with no list to sort.
@@ -107,6 +137,7 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
         if (over >= 0)
         {
             var only = waiting[over].Routine;
+            Removed(waiting[over]);
             waiting.RemoveAt(over);
             if (only.State == RoutineState.Waiting)
             {
@@ -125,6 +156,7 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
             var e = waiting[i];
             if (e.Frame < frame && IsOver(e, now))
             {
+                Removed(e);
                 due.Add(e.Kind == WaitKind.Seconds ? e : e with { DueTime = now });
             }
             else
@@ -171,6 +203,7 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
         {
             if (ReferenceEquals(waiting[i].Routine, routine))
             {
+                Removed(waiting[i]);
                 waiting.RemoveAt(i);
             }
         }
@@ -190,6 +223,27 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
             _ => new Entry(routine, WaitKind.Frame, 0, null, currentFrame, ++sequence),
         };
         waiting.Add(entry);
+        if (entry.Kind == WaitKind.Seconds)
+        {
+            earliestSeconds = Math.Min(earliestSeconds, entry.DueTime);
+        }
+        else
+        {
+            otherWaits++;
+        }
+    }
+
+    /// <summary>Keeps the earliest due time and the count of other waits as a wait leaves the list.</summary>
+    private void Removed(in Entry entry)
+    {
+        if (entry.Kind != WaitKind.Seconds)
+        {
+            otherWaits--;
+        }
+        else if (entry.DueTime <= earliestSeconds)
+        {
+            earliestStale = true;
+        }
     }
 
     private enum WaitKind

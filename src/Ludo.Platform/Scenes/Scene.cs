@@ -712,13 +712,18 @@ public sealed class Scene
         everyFrameHasLeavers = false;
     }
 
+    // Every frame asks; nearly every frame has no destroy waiting, which is seen where it asks.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void RunDestroys()
     {
-        if (pendingDestroys.Count == 0)
+        if (pendingDestroys.Count > 0)
         {
-            return;
+            RunDueDestroys();
         }
+    }
 
+    private void RunDueDestroys()
+    {
         // A destroy waiting for a later time costs a frame only this look.
         var now = Engine.Clock.Time;
         var dueCount = 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ludo.Platform.Scenes;
 
 namespace Ludo.Platform.Drawing.UI;
@@ -24,14 +25,20 @@ internal sealed class ScreenCanvasLayout
     // canvases were placed; worked out again whenever the tree has changed.
     private readonly ShowOrHideWatch canvasWatch = new() { Changed = true };
 
+    // Asked every frame and before every tap, and nearly always with nothing changed: the check is
+    // made where it is asked, and only a change calls on.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Place(Scene scene, CameraView view)
     {
-        if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && !canvasWatch.Changed && view == placedView)
+        if (!ReferenceEquals(scene, placedScene) || scene.TreeVersion != placedVersion || canvasWatch.Changed || view != placedView)
         {
-            // Nothing was shown, hidden or moved in the tree since that could change the canvases.
-            return;
+            PlaceAfterChange(scene, view);
         }
+    }
 
+    /// <summary>Something may have changed the canvases since they were placed: places them again, unless the shown set is as placed.</summary>
+    private void PlaceAfterChange(Scene scene, CameraView view)
+    {
         if (ReferenceEquals(scene, placedScene) && scene.TreeVersion == placedVersion && view == placedView && ShownAsPlaced(scene))
         {
             // A canvas, or an object above one, was shown or hidden, and the shown set is as placed.
