@@ -11,11 +11,15 @@
 # Launch to the first frame is measured apart, in short interleaved runs (LAUNCH_ROUNDS, default
 # three a round): the bare program; the game as a returning player starts it ("warm": its picture
 # cache and its settings file kept from the run before) and as a new player does ("cold": neither);
-# and, when PUBLISHED names a folder made by build/publish.sh linux-x64, that build started warm.
+# and, when PUBLISHED names folders made by build/publish.sh linux-x64 (several, apart by spaces,
+# to set builds side by side), each of those builds started warm and cold.
 # The game's cache folders are the script's own (XDG_CACHE_HOME), one for each kind, never the
 # user's; a cold run empties only the game's part of its folder (the pictures and the JIT's
 # start-up profile), so the GL driver's shader cache, which the bare program finds filled in the
 # user's, stays filled.
+#
+# The states are measured on the framework-dependent build, or on the program GAME names (a
+# published build's Ludo, say: GAME=out/ludo-linux-x64/Ludo).
 #
 # States (STATES="menu panel roll autoplay motion" by default, any of them in any order):
 #   menu      the menu with nothing moving;
@@ -29,6 +33,12 @@
 # Needs xvfb, xauth and bc.
 # The figures depend on the machine's load: say what else was running when quoting them.
 set -euo pipefail
+# What GAME and PUBLISHED name is where the caller stands, not the repository.
+[[ -z "${GAME:-}" ]] || GAME=$(realpath -m -- "$GAME")
+if [[ -n "${PUBLISHED:-}" ]]; then
+    read -ra folders <<<"$PUBLISHED"
+    PUBLISHED=$(for folder in "${folders[@]}"; do realpath -m -- "$folder"; done | paste -sd ' ')
+fi
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 rounds=${1:-5}
 size=${2:-489x870}
@@ -44,6 +54,8 @@ fi
 
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow
 game=src/Ludo.Desktop/bin/Release/net10.0/Ludo
+state_game=${GAME:-$game}
+[[ -x "$state_game" ]] || { echo "GAME=$state_game is not a program" >&2; exit 2; }
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
@@ -69,7 +81,7 @@ run_game() {
     local total=$1; shift
     local log="$work/game.log"
     rm -f "$log" "$work/settings.json"
-    XDG_CACHE_HOME="$work/cache" "$game" --settings "$work/settings.json" --log "$log" --window-size "$size" --screenshot "$work/shot.png" --after "$total" "$@" >/dev/null 2>&1 &
+    XDG_CACHE_HOME="$work/cache" "$state_game" --settings "$work/settings.json" --log "$log" --window-size "$size" --screenshot "$work/shot.png" --after "$total" "$@" >/dev/null 2>&1 &
     local pid=$!
     sleep "$warm"; local a; a=$(cpu_of $pid)
     sleep "$measure"; local b; b=$(cpu_of $pid)
@@ -113,31 +125,39 @@ launch_game() {
 
 launch_bare() { "$bare" "$size" 0.3 2>/dev/null | awk '/^first frame/ { print $3 }'; }
 
-published=${PUBLISHED:-}
-if [[ -n "$published" && ! -x "$published/Ludo" ]]; then
-    echo "PUBLISHED=$published holds no build: make one with build/publish.sh linux-x64 $published" >&2
-    exit 2
-fi
+# The launch kinds: the framework-dependent build warm and cold, then each published build warm and cold.
+kinds=(warm cold)
+declare -A program label
+program[warm]=$game; label[warm]=warm
+program[cold]=$game; label[cold]=cold
+read -ra published <<<"${PUBLISHED:-}"
+for ((i = 0; i < ${#published[@]}; i++)); do
+    folder=${published[$i]}
+    if [[ ! -x "$folder/Ludo" ]]; then
+        echo "PUBLISHED names $folder, which holds no build: make one with build/publish.sh linux-x64 $folder" >&2
+        exit 2
+    fi
+    name=published
+    ((${#published[@]} == 1)) || name="published $(basename "$folder")"
+    kinds+=("p$i" "p$i-cold")
+    program[p$i]=$folder/Ludo; label[p$i]="$name, warm"
+    program[p$i-cold]=$folder/Ludo; label[p$i-cold]="$name, cold"
+done
 # Fills each kind's caches and settings (the GL driver's shader cache too, which the cold runs keep).
-for kind in warm cold published; do
-    case $kind in
-        published) [[ -z "$published" ]] || { launch_game "$published/Ludo" $kind; launch_game "$published/Ludo" $kind; } >/dev/null ;;
-        *) { launch_game "$game" $kind; launch_game "$game" $kind; } >/dev/null ;;
-    esac
+for kind in "${kinds[@]}"; do
+    { launch_game "${program[$kind]}" "$kind"; launch_game "${program[$kind]}" "$kind"; } >/dev/null
 done
 for ((r = 1; r <= ${LAUNCH_ROUNDS:-$((rounds * 3))}; r++)); do
     b=$(launch_bare)
     series[launch.bare]+="$b "
     line="launch round $r: bare $b ms"
-    for kind in warm cold published; do
-        case $kind in
-            warm) ms=$(launch_game "$game" warm) ;;
-            cold) rm -rf "$work/cache-cold/ludo" "$work/cold.json"; ms=$(launch_game "$game" cold) ;;
-            published) [[ -n "$published" ]] || continue; ms=$(launch_game "$published/Ludo" published) ;;
-        esac
+    for kind in "${kinds[@]}"; do
+        # A cold start is a new player's: no pictures kept and no settings file.
+        [[ "$kind" != *cold ]] || rm -rf "$work/cache-$kind/ludo" "$work/$kind.json"
+        ms=$(launch_game "${program[$kind]}" "$kind")
         series[launch.$kind]+="$ms "
         series[launch.$kind.ratio]+="$(echo "$ms / $b" | bc -l) "
-        line+=" | $kind $ms ms"
+        line+=" | ${label[$kind]} $ms ms"
     done
     echo "$line" >&2
 done
@@ -147,6 +167,7 @@ stats() { tr ' ' '\n' <<<"$1" | grep -v '^$' | sort -g | awk '{ v[NR] = $1 } END
 
 echo
 echo "window $size, $rounds interleaved rounds, CPU over ${measure} s after ${warm} s; load average $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"
+[[ -z "$states" ]] || echo "states measured on $state_game"
 printf '%-34s %-18s %-18s %-18s\n' "state" "game min / median" "bare min / median" "ratio min / median"
 for state in $states; do
     read -r gmin gmed < <(stats "${series[$state.game_cpu]}")
@@ -157,10 +178,9 @@ for state in $states; do
     read -r bmin bmed < <(stats "${series[$state.bare_fps]}")
     printf '%-34s %-18s %-18s\n' "$state: frames drawn a second" "$gmin / $gmed" "$bmin / $bmed"
 done
-for kind in warm cold published; do
-    [[ -n "${series[launch.$kind]:-}" ]] || continue
+for kind in "${kinds[@]}"; do
     read -r gmin gmed < <(stats "${series[launch.$kind]}")
     read -r bmin bmed < <(stats "${series[launch.bare]}")
     read -r rmin rmed < <(stats "${series[launch.$kind.ratio]}")
-    printf '%-34s %-18s %-18s %-18s\n' "launch to first frame, $kind (ms)" "$gmin / $gmed" "$bmin / $bmed" "$rmin / $rmed"
+    printf '%-34s %-18s %-18s %-18s\n' "launch to first frame, ${label[$kind]} (ms)" "$gmin / $gmed" "$bmin / $bmed" "$rmin / $rmed"
 done

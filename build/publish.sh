@@ -3,10 +3,11 @@
 #
 #   build/publish.sh RID OUTDIR [dotnet publish options...]
 #
-# RID is linux-x64 or win-x64. The folder holds the executable (Ludo or Ludo.exe), the runtime and
-# the native libraries; the code is compiled ahead (ReadyToRun) and the framework trimmed, as the
-# game's project file sets for any runtime identifier. Windows builds carry the game's icon, which
-# the game paints itself. macOS needs a signed app bundle, made on a Mac: see the README.
+# RID is linux-x64 or win-x64, as the game's project file sets them up. The Linux folder holds one
+# native executable (Ludo, compiled ahead to machine code: Native AOT, which needs clang) and the
+# native libraries beside it. The Windows folder holds Ludo.exe, the runtime and the libraries, the
+# code compiled ahead (ReadyToRun) and the framework trimmed; it carries the game's icon, which the
+# game paints itself. macOS needs a signed app bundle, made on a Mac: see the README.
 set -euo pipefail
 
 usage() { echo "usage: build/publish.sh linux-x64|win-x64 OUTDIR [dotnet publish options...]" >&2; exit 2; }
@@ -27,10 +28,14 @@ esac
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 project="$root/src/Ludo.Desktop"
 command -v dotnet >/dev/null || { echo "publish: the .NET SDK (dotnet) is needed to build the game" >&2; exit 1; }
+if [[ "$rid" == linux-* ]] && ! command -v clang >/dev/null; then
+    echo "publish: the Linux build is compiled to native code, which needs clang (apt-get install clang)" >&2
+    exit 1
+fi
 
 # A previous build in OUTDIR is replaced; any other folder with something in it is left alone.
 if [[ -d "$out" && -n "$(ls -A "$out")" ]]; then
-    if [[ ! -f "$out/Ludo.dll" ]]; then
+    if ! [[ (-f "$out/Ludo" && -f "$out/libraylib.so") || (-f "$out/Ludo.exe" && -f "$out/raylib.dll") ]]; then
         echo "publish: $out is not empty and holds no earlier build of the game; give an empty or new folder" >&2
         exit 1
     fi

@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Runtime.CompilerServices;
 
 namespace Ludo.Desktop.Hosting;
 
@@ -8,7 +9,8 @@ namespace Ludo.Desktop.Hosting;
 /// while the main thread goes on, so the scene's start hooks and the first frame find their code
 /// ready. The runtime checks the profile against the assemblies it names and ignores what no longer
 /// matches, so a new build only records afresh; a folder that cannot be written only costs the
-/// profile (the picture cache says so in the log).
+/// profile (the picture cache says so in the log). A build compiled to native code has no JIT,
+/// so it keeps no profile.
 /// </summary>
 internal static class StartupProfile
 {
@@ -16,6 +18,11 @@ internal static class StartupProfile
 
     public static void Start(string cacheFolder)
     {
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            return;
+        }
+
         try
         {
             Directory.CreateDirectory(cacheFolder);

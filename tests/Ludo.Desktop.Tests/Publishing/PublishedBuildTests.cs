@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Ludo.Desktop.Hosting;
 using Ludo.Desktop.Tests.Hosting;
 using Ludo.Game.Assets.Art;
+using Ludo.Game.Simulation;
 
 namespace Ludo.Desktop.Tests.Publishing;
 
@@ -26,20 +27,24 @@ public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<Publish
     private static readonly string[] RuntimeChain = ["hostfxr.dll", "hostpolicy.dll", "coreclr.dll", "clrjit.dll"];
 
     [Fact]
-    public void TheLinuxBuildRunsWithNoDotnetToLeanOnPlaysWholeMatchesAndSavesSettings()
+    public void TheLinuxBuildRunsWithNoDotnetToLeanOnPlaysMatchesAsTheGameDoesAndSavesSettings()
     {
-        // Self-contained: the runtime comes in the folder, no installed framework is named.
-        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(builds.Linux, "Ludo.runtimeconfig.json")))!["runtimeOptions"]!;
-        Assert.Null(config["framework"] ?? config["frameworks"]);
-        Assert.NotNull(config["includedFrameworks"]);
+        // Compiled to native code: no runtime, no assemblies, nothing for a runtime to be told.
+        var shipped = Directory.GetFiles(builds.Linux).Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        Assert.Equal(["Ludo", "libSkiaSharp.so", "libraylib.so"], shipped);
 
         using var home = new TempFolder();
         var version = RunWithoutDotnet(home, ["--version"]);
         Assert.Equal((0, BuildVersion.Banner), (version.Code, version.Output.Trim()));
 
-        var (code, summary) = RunWithoutDotnet(home, ["simulate", "--matches", "5", "--seed", "7"]);
+        // The same seeded matches as this build of the game plays them, event for event.
+        var options = new SimulationOptions(Matches: 60, Seed: 23, EventsPath: home.File("expected.events"));
+        Assert.Equal(SimulationRunner.AllEnded, SimulationRunner.Run(options, TextWriter.Null, TextWriter.Null));
+        var events = home.File("shipped.events");
+        var (code, summary) = RunWithoutDotnet(home, ["simulate", "--matches", "60", "--seed", "23", "--events", events]);
         Assert.True(code == 0, summary);
-        Assert.Contains("matches: 5, ended: 5", summary);
+        Assert.Contains("matches: 60, ended: 60", summary);
+        Assert.True(File.ReadAllBytes(options.EventsPath!).AsSpan().SequenceEqual(File.ReadAllBytes(events)), "the shipped build played the seeded matches differently");
 
         // The trimmed build still writes the settings: a value of the wrong kind is left out and the file rewritten at start.
         var settings = home.File("settings.json");
@@ -85,11 +90,10 @@ public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<Publish
         Assert.True(new FileInfo(shot).Length > 1000, "no screenshot of the menu");
 
         // What the start kept in the user's cache folder: the menu's pictures (painted before its
-        // first frame) and the JIT's start-up profile; the next start reads the pictures, painting none again.
+        // first frame), which the next start reads, painting none again.
         var cache = Path.Combine(home.Path, ".cache", "ludo");
         var board = new FileInfo(Path.Combine(CacheFolder.Pictures(cache), "board.64.px"));
         Assert.True(board.Exists, $"no kept board in {cache}");
-        Assert.True(File.Exists(Path.Combine(cache, StartupProfile.FileName)), "no start-up profile");
         var written = board.LastWriteTimeUtc;
         var (again, secondLog) = RunWithoutDotnet(home, ["--screenshot", shot, "--after", "0", "--verbose"]);
         Assert.True(again == 0, secondLog);
