@@ -34,7 +34,6 @@ public sealed class Scene
     // Every live component in scene order, refilled in place after the tree changes: nothing walks
     // it while hooks run (those who need a steady list copy from it).
     private readonly List<Component> order = [];
-    private readonly Stack<SceneObject> orderWalk = new();
     private bool orderStale = true;
     private List<ComponentSlot> starting = [];
     private bool startsWalking;
@@ -530,13 +529,12 @@ public sealed class Scene
     }
 
     /// <summary>Every live component in scene order; worked out again only after the tree changes.</summary>
-    internal List<Component> ComponentsInOrder()
-    {
-        if (!orderStale)
-        {
-            return order;
-        }
+    // Asked several times a frame, nearly always with the tree as it was: that is seen where it asks.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal List<Component> ComponentsInOrder() => orderStale ? RefillOrder() : order;
 
+    private List<Component> RefillOrder()
+    {
         var all = order;
         all.Clear();
 
@@ -544,32 +542,9 @@ public sealed class Scene
         var fresh = startsWalking ? [] : starting;
         fresh.Clear();
 
-        // Depth first in scene order, on a stack kept for the purpose (nothing here runs game code).
-        var stack = orderWalk;
-        for (var i = roots.Count - 1; i >= 0; i--)
+        foreach (var root in roots)
         {
-            stack.Push(roots[i]);
-        }
-
-        while (stack.Count > 0)
-        {
-            var o = stack.Pop();
-            for (var i = o.Children.Count - 1; i >= 0; i--)
-            {
-                stack.Push(o.Children[i]);
-            }
-
-            var components = o.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                c.SceneOrder = all.Count;
-                all.Add(c);
-                if (c.State is ComponentState.Constructed or ComponentState.Created)
-                {
-                    fresh.Add(c);
-                }
-            }
+            AddInOrder(root, all, fresh);
         }
 
         orderStale = false;
@@ -578,10 +553,65 @@ public sealed class Scene
         return order;
     }
 
+    /// <summary>Adds an object's components and then its children's, depth first (nothing here runs game code).</summary>
+    private static void AddInOrder(SceneObject o, List<Component> all, List<ComponentSlot> fresh)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            c.SceneOrder = all.Count;
+            all.Add(c);
+            if (c.State is ComponentState.Constructed or ComponentState.Created)
+            {
+                fresh.Add(c);
+            }
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            AddInOrder(children[i], all, fresh);
+        }
+
+        o.EndInSceneOrder = all.Count;
+    }
+
+    /// <summary>The first place from <paramref name="from"/> on in a list in scene order whose component comes at or after <paramref name="sceneOrder"/>.</summary>
+    private static int FirstAtOrAfter(List<ComponentSlot> list, int from, int sceneOrder)
+    {
+        int lo = from, hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (list[mid].Component.SceneOrder < sceneOrder)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
     // Both hook lists are replaced, never changed in place, while a walk may be under way: a hook
     // that creates or destroys objects sees the frame's own list go on. Each walk then drops from
     // the list it walked what no longer needs the hook (started, or with nothing to do every frame).
+    // Most frames nothing can start, which the frame sees where it asks: the walk is left for a
+    // change of the tree, a first showing or a component's creation.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void RunStarts()
+    {
+        if (orderStale || startVersion != idleStartsAt)
+        {
+            WalkStarts();
+        }
+    }
+
+    private void WalkStarts()
     {
         ComponentsInOrder();
         var version = startVersion;
@@ -595,17 +625,43 @@ public sealed class Scene
         var walked = starting;
         var started = false;
         var kept = 0;
+        var tree = TreeVersion;
         startsWalking = true;
         try
         {
             for (var i = 0; i < walked.Count; i++)
             {
                 var c = walked[i].Component;
-                if (c.State == ComponentState.Created && c.Object.ActiveInHierarchy)
+                if (c.State == ComponentState.Created)
                 {
-                    c.State = ComponentState.Started;
-                    started = true;
-                    Guard(c, "start", static x => x.OnStart());
+                    var hidden = c.Object.TopmostHidden();
+                    if (hidden is null && !c.Object.IsDestroyed)
+                    {
+                        c.State = ComponentState.Started;
+                        started = true;
+                        Guard(c, "start", static x => x.OnStart());
+                    }
+                    else if (hidden is not null && TreeVersion == tree)
+                    {
+                        // Most components waiting to start sit in parts of the scene that are hidden
+                        // (a closed screen, a panel not shown yet), next to each other in scene order:
+                        // none of the hidden part can start, and nothing runs while it is passed, so
+                        // the walk keeps them all and goes on after it. The list is in scene order
+                        // while the tree stands as it was when the walk began.
+                        var end = FirstAtOrAfter(walked, i + 1, hidden.EndInSceneOrder);
+                        for (; i < end; i++)
+                        {
+                            if (kept != i)
+                            {
+                                walked[kept] = walked[i];
+                            }
+
+                            kept++;
+                        }
+
+                        i--;
+                        continue;
+                    }
                 }
 
                 if (c.State is ComponentState.Constructed or ComponentState.Created)
@@ -640,7 +696,21 @@ public sealed class Scene
         }
     }
 
+    // Many frames no every-frame hook is awake: with the list as it stands and empty, there is
+    // nothing to walk, which the frame sees where it asks.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void RunUpdates()
+    {
+        if (!orderStale && !everyFrameStale && everyFrame.Count == 0)
+        {
+            everyFrameHasLeavers = false;
+            return;
+        }
+
+        WalkUpdates();
+    }
+
+    private void WalkUpdates()
     {
         var all = ComponentsInOrder();
         if (everyFrameStale)

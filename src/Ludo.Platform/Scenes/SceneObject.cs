@@ -79,6 +79,27 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// Where this object's part of the tree ends in the scene order of components: the order of the
+    /// first component after its own and its descendants', as last worked out.
+    /// </summary>
+    internal int EndInSceneOrder { get; set; }
+
+    /// <summary>The topmost object, from this one up, whose own active flag is off; null when it is shown in the hierarchy.</summary>
+    internal SceneObject? TopmostHidden()
+    {
+        SceneObject? hidden = null;
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            if (!o.activeSelf)
+            {
+                hidden = o;
+            }
+        }
+
+        return hidden;
+    }
+
     public void SetActive(bool active)
     {
         if (activeSelf != active)

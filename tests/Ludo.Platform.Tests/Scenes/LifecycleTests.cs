@@ -161,6 +161,37 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void TheStartWalkPassesHiddenPartsByAndStartsWhatComesAfterThemInSceneOrder()
+    {
+        Probe.Journal.Clear();
+        SceneObject? closed = null, off = null;
+        var (host, _) = TestScene.Create(s =>
+        {
+            AddProbe(s.CreateObject("before"), "before");
+            closed = s.CreateObject("closed");
+            closed.SetActive(false);
+            var inner = s.CreateObject("inner", closed);
+            AddProbe(inner, "inner");
+            AddProbe(s.CreateObject("deeper", inner), "deeper");
+            AddProbe(s.CreateObject("next"), "next");
+            var panel = s.CreateObject("panel");
+            off = s.CreateObject("off", panel);
+            off.SetActive(false);
+            AddProbe(off, "off");
+            AddProbe(s.CreateObject("beside", panel), "beside");
+            AddProbe(s.CreateObject("after"), "after");
+        });
+
+        static IEnumerable<string> Starts() => Probe.Journal.Where(l => l.StartsWith("start", StringComparison.Ordinal));
+        Assert.Equal(["start before", "start next", "start beside", "start after"], Starts());
+
+        off!.SetActive(true);
+        closed!.SetActive(true);
+        host.Step();
+        Assert.Equal(["start before", "start next", "start beside", "start after", "start inner", "start deeper", "start off"], Starts());
+    }
+
+    [Fact]
     public void EveryFrameHooksFollowTheSceneOrderAsObjectsMoveJoinAndLeave()
     {
         Probe.Journal.Clear();
