@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Times the game's start-up: from launch until it has drawn its first frames of the main menu and
-# quit (--screenshot with --after 0), for the published linux-x64 build beside `dotnet run` and the
+# quit (--screenshot with --after 0), for the published linux-x64 build (native code) beside `dotnet run` and the
 # framework-dependent build. Reports the median of RUNS runs each, after one untimed warm-up run.
 #
 #   build/measure-startup.sh [RUNS]        (needs a display; on a machine without one:
@@ -45,4 +45,4 @@ measure() {
 echo "==> $runs runs each"
 measure "dotnet run (Release)" dotnet run --project "$root/src/Ludo.Desktop" -c Release --
 measure "framework-dependent build (bin/Release)" "$root/src/Ludo.Desktop/bin/Release/net10.0/Ludo"
-measure "published linux-x64 (build/publish.sh)" "$work/published/Ludo"
+measure "published linux-x64, native (build/publish.sh)" "$work/published/Ludo"
