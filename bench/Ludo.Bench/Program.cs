@@ -16,15 +16,19 @@ public static class Program
 
         if (args is ["probe", ..])
         {
-            Probe(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200, args.Length > 2 ? args[2] : "c1-3");
+            Probe(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200, args.Length > 2 ? args[2] : "c1-3", args.Contains("collect"));
             return;
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 
-    /// <summary>A quick look without BenchmarkDotNet: plays the same loaded match many times, printing time and bytes per play.</summary>
-    private static void Probe(int rounds, string mode)
+    /// <summary>
+    /// A quick look without BenchmarkDotNet: plays the same loaded match many times, printing time and
+    /// bytes per play. With <paramref name="collect"/> a full collection runs between each load and its
+    /// play, as BenchmarkDotNet's does, so the play starts with the scene in the oldest generation.
+    /// </summary>
+    private static void Probe(int rounds, string mode, bool collect)
     {
         using var simulator = new MatchSimulator(new SimulationOptions(1, 1));
         var times = new List<double>();
@@ -32,6 +36,13 @@ public static class Program
         for (var i = 0; i < rounds; i++)
         {
             var loaded = simulator.Load(0, MatchMode.Find(mode)!);
+            if (collect)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+            }
+
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             simulator.Play(loaded);
