@@ -179,6 +179,7 @@ for state in $states; do
     printf '%-34s %-18s %-18s\n' "$state: frames drawn a second" "$gmin / $gmed" "$bmin / $bmed"
 done
 for kind in "${kinds[@]}"; do
+    [[ -n "${series[launch.$kind]:-}" ]] || continue
     read -r gmin gmed < <(stats "${series[launch.$kind]}")
     read -r bmin bmed < <(stats "${series[launch.bare]}")
     read -r rmin rmed < <(stats "${series[launch.$kind.ratio]}")
