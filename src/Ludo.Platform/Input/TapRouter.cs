@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Logging;
@@ -59,8 +60,11 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
         SceneObject? best = null;
         var bestOrder = int.MinValue;
         var bestIndex = -1;
-        foreach (var (o, index) in WorldTargets(scene))
+        // Walked by place, not by enumerator: a tap looks at about twenty targets, more than two hundred taps a match.
+        var targets = WorldTargets(scene);
+        for (var i = 0; i < targets.Count; i++)
         {
+            var (o, index) = targets[i];
             if (!o.ActiveInHierarchy || !HitWorld(o, worldPoint, out var order))
             {
                 continue;
@@ -83,13 +87,12 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
     }
 
     /// <summary>The objects under no canvas that have a tap handler, in scene order; worked out again when the tree changes.</summary>
-    private List<(SceneObject Object, int Index)> WorldTargets(Scene scene)
-    {
-        if (ReferenceEquals(scene, builtScene) && scene.TreeVersion == builtVersion)
-        {
-            return world;
-        }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private List<(SceneObject Object, int Index)> WorldTargets(Scene scene) =>
+        ReferenceEquals(scene, builtScene) && scene.TreeVersion == builtVersion ? world : RebuildWorldTargets(scene);
 
+    private List<(SceneObject Object, int Index)> RebuildWorldTargets(Scene scene)
+    {
         world.Clear();
         SceneObject? last = null;
         foreach (var handler in scene.Tracked<ITapHandler>())

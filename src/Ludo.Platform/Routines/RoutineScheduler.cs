@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Timing;
 
@@ -58,24 +59,23 @@ public sealed class RoutineScheduler(GameClock clock, Log log)
         return double.IsPositiveInfinity(earliest) ? null : earliest;
     }
 
-    private double EarliestSeconds()
-    {
-        if (earliestStale)
-        {
-            var best = double.PositiveInfinity;
-            foreach (var e in waiting)
-            {
-                if (e.Kind == WaitKind.Seconds && e.DueTime < best)
-                {
-                    best = e.DueTime;
-                }
-            }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private double EarliestSeconds() => earliestStale ? WorkOutEarliestSeconds() : earliestSeconds;
 
-            earliestSeconds = best;
-            earliestStale = false;
+    private double WorkOutEarliestSeconds()
+    {
+        var best = double.PositiveInfinity;
+        foreach (var e in waiting)
+        {
+            if (e.Kind == WaitKind.Seconds && e.DueTime < best)
+            {
+                best = e.DueTime;
+            }
         }
 
-        return earliestSeconds;
+        earliestSeconds = best;
+        earliestStale = false;
+        return best;
     }
 
     /// <summary>True when some routine waits for the next frame or for a task that has finished.</summary>

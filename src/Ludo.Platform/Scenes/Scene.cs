@@ -171,7 +171,11 @@ public sealed class Scene
     }
 
     /// <summary>The earliest pending destroy, if any (the headless host jumps to it).</summary>
-    public double? NextDestroyDue()
+    // The host asks before every frame, and nearly always no destroy waits: that is seen where it asks.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public double? NextDestroyDue() => pendingDestroys.Count == 0 ? null : EarliestDestroyDue();
+
+    private double? EarliestDestroyDue()
     {
         double? next = null;
         foreach (var p in pendingDestroys)
