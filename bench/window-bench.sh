@@ -11,8 +11,9 @@
 # Launch to the first frame is measured apart, in short interleaved runs (LAUNCH_ROUNDS, default
 # three a round): the bare program; the game as a returning player starts it ("warm": its picture
 # cache and its settings file kept from the run before) and as a new player does ("cold": neither);
-# and, when PUBLISHED names folders made by build/publish.sh linux-x64 (several, apart by spaces,
-# to set builds side by side), each of those builds started warm and cold.
+# and the player's Linux download, which the script makes with build/publish.sh linux-x64 into
+# out/bench-download, started warm and cold. PUBLISHED names other folders made that way instead
+# (several, apart by spaces, to set builds side by side); PUBLISHED="" leaves the download out.
 # The game's cache folders are the script's own (XDG_CACHE_HOME), one for each kind, never the
 # user's; a cold run empties only the game's part of its folder (the pictures and the JIT's
 # start-up profile), so the GL driver's shader cache, which the bare program finds filled in the
@@ -49,6 +50,12 @@ states=${STATES-menu panel roll autoplay motion}
 if [[ -z "${DISPLAY:-}" || "${WINDOW_BENCH_INSIDE:-}" != 1 ]]; then
     dotnet build bench/BareWindow -c Release -v q -nologo >/dev/null
     dotnet build src/Ludo.Desktop -c Release -v q -nologo >/dev/null
+    if [[ -z "${PUBLISHED+set}" ]]; then
+        # What a player starts is the download, so the launch rows show it unless told otherwise.
+        build/publish.sh linux-x64 out/bench-download >/dev/null ||
+            { echo "could not publish the Linux download (see above); PUBLISHED=\"\" measures without it" >&2; exit 2; }
+        export PUBLISHED=$PWD/out/bench-download
+    fi
     WINDOW_BENCH_INSIDE=1 exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$rounds" "$size"
 fi
 
@@ -138,7 +145,8 @@ for ((i = 0; i < ${#published[@]}; i++)); do
         exit 2
     fi
     name=published
-    ((${#published[@]} == 1)) || name="published $(basename "$folder")"
+    [[ "$folder" != "$PWD/out/bench-download" ]] || name=download
+    ((${#published[@]} == 1)) || name="$name $(basename "$folder")"
     kinds+=("p$i" "p$i-cold")
     program[p$i]=$folder/Ludo; label[p$i]="$name, warm"
     program[p$i-cold]=$folder/Ludo; label[p$i-cold]="$name, cold"
@@ -179,6 +187,7 @@ for state in $states; do
     printf '%-34s %-18s %-18s\n' "$state: frames drawn a second" "$gmin / $gmed" "$bmin / $bmed"
 done
 for kind in "${kinds[@]}"; do
+    [[ -n "${series[launch.$kind]:-}" ]] || continue
     read -r gmin gmed < <(stats "${series[launch.$kind]}")
     read -r bmin bmed < <(stats "${series[launch.bare]}")
     read -r rmin rmed < <(stats "${series[launch.$kind.ratio]}")
