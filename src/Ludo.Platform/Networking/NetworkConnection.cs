@@ -1,4 +1,5 @@
 using LiteNetLib;
+using LiteNetLib.Utils;
 using Ludo.Platform.Scenes;
 
 namespace Ludo.Platform.Networking;
@@ -29,6 +30,29 @@ public sealed class NetworkConnection
 
     /// <summary>False once the link has closed.</summary>
     public bool IsConnected { get; internal set; } = true;
+
+    /// <summary>Messages this end has handed to its socket for the other end, reliably and in order.</summary>
+    public long MessagesSent { get; private set; }
+
+    /// <summary>Messages this end has taken from its socket, before any check of what they say.</summary>
+    public long MessagesReceived { get; private set; }
+
+    /// <summary>
+    /// Whether every message each end of a link has sent has reached the other (the two ends being
+    /// a server's connection for a client and that client's connection to the server): false while
+    /// something is still on the way.
+    /// </summary>
+    public static bool Settled(NetworkConnection serverEnd, NetworkConnection clientEnd) =>
+        serverEnd.MessagesSent == clientEnd.MessagesReceived && clientEnd.MessagesSent == serverEnd.MessagesReceived;
+
+    /// <summary>Sends a message over the socket, reliably and in order; the host's own client, which has none, is not sent to here.</summary>
+    internal void Send(NetPeer peer, NetDataWriter writer, byte channel)
+    {
+        peer.Send(writer, channel, DeliveryMethod.ReliableOrdered);
+        MessagesSent++;
+    }
+
+    internal void Received() => MessagesReceived++;
 
     public override string ToString() => IsLocal ? $"connection {Id} (local)" : $"connection {Id} ({Peer!.Address}:{Peer.Port})";
 }

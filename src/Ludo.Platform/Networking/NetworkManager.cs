@@ -241,7 +241,7 @@ public class NetworkManager : Component, ITransportEvents
                     MessageFormat.PutUInt(writer, id);
                 }
 
-                peer.Send(writer, 0, DeliveryMethod.ReliableOrdered);
+                connection.Send(peer, writer, 0);
             }
             finally
             {
@@ -445,7 +445,7 @@ public class NetworkManager : Component, ITransportEvents
                 return false;
             }
 
-            peer.Send(writer, 0, DeliveryMethod.ReliableOrdered);
+            connection.Send(peer, writer, 0);
             return true;
         }
         finally
@@ -524,6 +524,7 @@ public class NetworkManager : Component, ITransportEvents
             return;
         }
 
+        connection.Received();
         HandleMessage(connection, data, toServer: true);
     }
 
@@ -554,6 +555,7 @@ public class NetworkManager : Component, ITransportEvents
     {
         if (ClientConnection is { } server)
         {
+            server.Received();
             HandleMessage(server, data, toServer: false);
         }
     }
@@ -569,7 +571,7 @@ public class NetworkManager : Component, ITransportEvents
 
         if (connection.Peer is { } peer)
         {
-            peer.Send(writer, channel, DeliveryMethod.ReliableOrdered);
+            connection.Send(peer, writer, channel);
         }
         else
         {

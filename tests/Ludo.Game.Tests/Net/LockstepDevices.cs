@@ -3,6 +3,7 @@ using System.Numerics;
 using Ludo.Game.Net;
 using Ludo.Game.Simulation;
 using Ludo.Platform.Hosting;
+using Ludo.Platform.Networking;
 using Ludo.Platform.Randomness;
 
 namespace Ludo.Game.Tests.Net;
@@ -64,21 +65,48 @@ internal sealed class LockstepDevices : IDisposable
         Assert.True(RunUntil(() => Devices.All(d => d.Match.Started)), "the match never began everywhere");
     }
 
-    /// <summary>Runs frames on every device, the policy tapping for those still playing, until the condition holds.</summary>
+    /// <summary>
+    /// Runs frames on every device, the policy tapping for those still playing, until the condition holds.
+    /// The devices' clocks are their own while the sockets keep the wall clock's time, and a frame here
+    /// takes far less than a message takes to cross: left alone, a busy machine would let the host's
+    /// clock run minutes ahead of a message on the way, and its waits (a seat kept for a player who
+    /// left, the way back to the menu after the match) run out before the message is in. So while a
+    /// message between the host and a seated player is still on the way, the devices run frames of
+    /// no length, which take what has arrived without their clocks moving on, and a whole frame only
+    /// once per frame's time of the wall clock: the clocks keep real time while they wait for the
+    /// network, as a device's does, and run as fast as they can otherwise.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, bool play = false, Action? eachRound = null)
     {
         var watch = Stopwatch.StartNew();
+        var spinner = default(SpinWait);
+        var frameTime = TimeSpan.FromSeconds(FrameSeconds);
+        var lastRound = TimeSpan.Zero;
         while (watch.Elapsed < Patience)
         {
-            eachRound?.Invoke();
-            foreach (var device in Devices.Where(d => !d.Stopped))
+            if (watch.Elapsed - lastRound < frameTime && MessageOnTheWay())
             {
-                if (play && device.Manager.match is { Started: true } && device.Policy.NextTap(device.Engine.Engine) is { } at)
+                foreach (var device in Devices.Where(d => !d.Stopped))
                 {
-                    device.Engine.TapAt(at);
+                    device.Engine.Engine.Frame(0);
                 }
 
-                device.Engine.Step();
+                spinner.SpinOnce();
+            }
+            else
+            {
+                spinner.Reset();
+                lastRound = watch.Elapsed;
+                eachRound?.Invoke();
+                foreach (var device in Devices.Where(d => !d.Stopped))
+                {
+                    if (play && device.Manager.match is { Started: true } && device.Policy.NextTap(device.Engine.Engine) is { } at)
+                    {
+                        device.Engine.TapAt(at);
+                    }
+
+                    device.Engine.Step();
+                }
             }
 
             if (condition())
@@ -88,6 +116,26 @@ internal sealed class LockstepDevices : IDisposable
         }
 
         return condition();
+    }
+
+    /// <summary>Whether the host or a seated player that is still running has sent the other something that has not arrived yet.</summary>
+    private bool MessageOnTheWay()
+    {
+        if (Devices.Count == 0 || Host.Match.Relay is not { } relay)
+        {
+            return false;
+        }
+
+        foreach (var device in Devices.Skip(1).Where(d => !d.Stopped))
+        {
+            if (device.Manager.match is { Seated: true } match && device.Manager.ClientConnection is { } clientEnd
+                && relay.Seats.OfColour(match.MyColour)?.Connection is { IsLocal: false } serverEnd && !NetworkConnection.Settled(serverEnd, clientEnd))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Dispose()

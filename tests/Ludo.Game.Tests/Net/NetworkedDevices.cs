@@ -6,11 +6,12 @@ namespace Ludo.Game.Tests.Net;
 
 /// <summary>
 /// Headless devices with the networked scene loaded, talking over UDP on 127.0.0.1. Frames run on
-/// every device in turn with short sleeps, for a few seconds at most; every peer stops with the test.
+/// every device in turn with short sleeps, until what is awaited has happened; every peer stops with the test.
 /// </summary>
 internal sealed class NetworkedDevices : IDisposable
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    /// <summary>A bound no healthy run comes near, however busy the machine: only a hang reaches it.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly List<(HeadlessHost Host, MyNetworkManager Manager)> devices = [];
 
