@@ -500,7 +500,7 @@ public sealed class Scene
         }
 
         // A walk under way goes on in the order it began with, which the scene orders still give.
-        var at = PlaceInEveryFrame(c.SceneOrder);
+        var at = FirstAtOrAfter(everyFrame, 0, c.SceneOrder);
         everyFrame.Insert(at, c);
         c.InEveryFrameList = true;
         if (everyFrameWalkAt >= 0 && at < everyFrameWalkAt)
@@ -511,26 +511,6 @@ public sealed class Scene
 
     /// <summary>A component turned its every-frame hook off: the walk passes it by, and drops it afterwards.</summary>
     internal void EveryFrameSlept() => everyFrameHasLeavers = true;
-
-    /// <summary>The first place in the every-frame list whose scene order is not before <paramref name="sceneOrder"/>.</summary>
-    private int PlaceInEveryFrame(int sceneOrder)
-    {
-        int lo = 0, hi = everyFrame.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (everyFrame[mid].Component.SceneOrder < sceneOrder)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-
-        return lo;
-    }
 
     /// <summary>Every live component in scene order; worked out again only after the tree changes.</summary>
     // Asked several times a frame, nearly always with the tree as it was: that is seen where it asks.
