@@ -81,6 +81,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         if (problem is null)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.SendTo(log);
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight, GameInfo.Title);
             timeline.Mark("window");
