@@ -75,7 +75,8 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         // fonts, build the first scene and make its sprites' pixels ready to upload; nothing else
         // touches the engine or the textures until that has been joined. The window opens hidden, so
         // a run that then finds no such scene ends without showing one.
-        var problem = DisplayProbe.Problem(Environment.GetEnvironmentVariable, File.Exists);
+        using var xServer = new X11Display.Probe();
+        var problem = DisplayProbe.Problem(Environment.GetEnvironmentVariable, File.Exists, xServer.Answers);
         var preparing = Task.Run(() => Prepare(settings, problem is null, timeline));
         var rasters = problem is null ? Task.Run(() => FontLibrary.Rasterise(log)) : null;
         if (problem is null)
@@ -84,6 +85,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             RaylibLog.SendTo(log);
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight, GameInfo.Title);
+            xServer.Dispose();
             timeline.Mark("window");
         }
 

@@ -2,12 +2,15 @@ namespace Ludo.Desktop.Hosting;
 
 /// <summary>
 /// Looks, before a window is asked for, whether a Linux desktop is there at all: the window library
-/// crashes the process when it cannot reach one, instead of reporting it.
+/// crashes the process when it cannot reach one, or is refused by it, instead of reporting it.
 /// </summary>
 internal static class DisplayProbe
 {
-    /// <summary>Why no window can open here, or null when one may (always null outside Linux).</summary>
-    public static string? Problem(Func<string, string?> environment, Func<string, bool> socketExists)
+    /// <summary>
+    /// Why no window can open here, or null when one may (always null outside Linux). Whether the X
+    /// server takes a connection is asked only when it is the display a window would use.
+    /// </summary>
+    public static string? Problem(Func<string, string?> environment, Func<string, bool> socketExists, Func<bool> xServerAnswers)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -28,6 +31,11 @@ internal static class DisplayProbe
             && !socketExists($"/tmp/.X11-unix/X{number}") && string.IsNullOrEmpty(wayland))
         {
             return $"no display: nothing listens on DISPLAY {x11} (is the X server running? on a machine without a screen, use xvfb-run)";
+        }
+
+        if (string.IsNullOrEmpty(wayland) && !xServerAnswers())
+        {
+            return $"the X server on DISPLAY {x11} refused the connection (has this user the right to use it? XAUTHORITY names the file that gives it)";
         }
 
         return null;

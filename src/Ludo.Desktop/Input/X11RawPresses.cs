@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Ludo.Desktop.Hosting;
 using Ludo.Platform.Logging;
 using Raylib_cs;
 
@@ -52,7 +53,7 @@ internal sealed unsafe partial class X11RawPresses : IButtonPresses
 
         try
         {
-            var display = XOpenDisplay(null);
+            var display = X11Display.Open(null);
             if (display == 0)
             {
                 log.Info("could not open a second connection to the X display: clicks come from the window library's state");
@@ -63,7 +64,7 @@ internal sealed unsafe partial class X11RawPresses : IButtonPresses
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
             {
                 log.Info("the X server has no XInput 2: clicks come from the window library's state");
-                _ = XCloseDisplay(display);
+                _ = X11Display.Close(display);
                 return null;
             }
 
@@ -73,7 +74,7 @@ internal sealed unsafe partial class X11RawPresses : IButtonPresses
             if (XISelectEvents(display, XDefaultRootWindow(display), &selection, 1) != 0)
             {
                 log.Info("could not ask the X server for raw button events: clicks come from the window library's state");
-                _ = XCloseDisplay(display);
+                _ = X11Display.Close(display);
                 return null;
             }
 
@@ -134,7 +135,7 @@ internal sealed unsafe partial class X11RawPresses : IButtonPresses
     {
         if (display != 0)
         {
-            _ = XCloseDisplay(display);
+            _ = X11Display.Close(display);
             display = 0;
         }
     }
@@ -176,12 +177,6 @@ internal sealed unsafe partial class X11RawPresses : IButtonPresses
         public int SourceId;
         public int Detail;
     }
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);

@@ -5,15 +5,17 @@ namespace Ludo.Desktop.Tests.Hosting;
 public class DisplayProbeTests
 {
     [Theory]
-    [InlineData(null, null, false, true)]
-    [InlineData("", "", false, true)]
-    [InlineData(":99", null, false, true)]
-    [InlineData(":99", null, true, false)]
-    [InlineData(":0.0", null, true, false)]
-    [InlineData("remote:10.0", null, false, false)]
-    [InlineData(null, "wayland-0", false, false)]
-    [InlineData(":99", "wayland-0", false, false)]
-    public void AWindowIsAskedForOnlyWhereADisplayCanBeReached(string? display, string? wayland, bool socket, bool refused)
+    [InlineData(null, null, false, true, true)]
+    [InlineData("", "", false, true, true)]
+    [InlineData(":99", null, false, true, true)]
+    [InlineData(":99", null, true, true, false)]
+    [InlineData(":99", null, true, false, true)]
+    [InlineData(":0.0", null, true, true, false)]
+    [InlineData("remote:10.0", null, false, true, false)]
+    [InlineData("remote:10.0", null, false, false, true)]
+    [InlineData(null, "wayland-0", false, false, false)]
+    [InlineData(":99", "wayland-0", false, false, false)]
+    public void AWindowIsAskedForOnlyWhereADisplayCanBeReached(string? display, string? wayland, bool socket, bool serverAnswers, bool refused)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -21,7 +23,7 @@ public class DisplayProbeTests
         }
 
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        var problem = DisplayProbe.Problem(n => env.GetValueOrDefault(n), _ => socket);
+        var problem = DisplayProbe.Problem(n => env.GetValueOrDefault(n), _ => socket, () => serverAnswers);
         Assert.Equal(refused, problem is not null);
     }
 }

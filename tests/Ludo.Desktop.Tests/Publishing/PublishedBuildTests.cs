@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using System.Text.Json.Nodes;
@@ -99,6 +100,54 @@ public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<Publish
         Assert.True(again == 0, secondLog);
         board.Refresh();
         Assert.Equal(written, board.LastWriteTimeUtc);
+    }
+
+    [Fact]
+    public async Task TheLinuxBuildRefusedByTheXServerSaysSoAndEndsInsteadOfCrashing()
+    {
+        if (!OperatingSystem.IsLinux() || !Directory.Exists("/tmp/.X11-unix"))
+        {
+            return;
+        }
+
+        // An X server that hangs up on every client, as one does to a user without the right to use it.
+        var number = Enumerable.Range(900, 99).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        var socketPath = $"/tmp/.X11-unix/X{number}";
+        using var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        server.Bind(new UnixDomainSocketEndPoint(socketPath));
+        try
+        {
+            server.Listen();
+            var hangingUp = Task.Run(() =>
+            {
+                try
+                {
+                    while (true)
+                    {
+                        server.Accept().Dispose();
+                    }
+                }
+                catch (SocketException)
+                {
+                    // The listener was closed: the test is over.
+                }
+                catch (ObjectDisposedException)
+                {
+                }
+            });
+
+            using var home = new TempFolder();
+            var (code, output) = RunWithoutDotnet(home, ["--screenshot", home.File("menu.png"), "--after", "0"], ("DISPLAY", $":{number}"), ("XAUTHORITY", home.File("none")));
+
+            Assert.True(code == 1, $"exit code {code}: {output}");
+            Assert.Contains($"the X server on DISPLAY :{number} refused the connection", output);
+            server.Close();
+            await hangingUp.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        finally
+        {
+            File.Delete(socketPath);
+        }
     }
 
     [Fact]
