@@ -19,12 +19,16 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
     public const string AutoRollKey = "autoRoll";
     public const string SmoothEdgesKey = "smoothEdges";
     public const string ColourMarksKey = "colourMarks";
+    public const string TurnClockKey = "turnClock";
 
     public const int DefaultMusicVolume = 80;
     public const int DefaultEffectsVolume = 100;
 
     /// <summary>The game speeds on offer, in percent of the normal pace; the first is the default.</summary>
     public static readonly int[] Speeds = [100, 150, 200, 300];
+
+    /// <summary>The seconds a turn may take in a match this device hosts, on offer; the first is the default.</summary>
+    public static readonly int[] TurnClocks = [30, 15, 45, 60];
 
     /// <summary>
     /// The engine's preferences, made on first use from its settings file; the engine's volumes follow
@@ -125,6 +129,24 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
     {
         get => Flag(SmoothEdgesKey, fallback: false);
         set => Write(SmoothEdgesKey, value ? 1 : 0);
+    }
+
+    /// <summary>The seconds each turn may take in a networked match this device hosts before the host plays it: one of <see cref="TurnClocks"/>.</summary>
+    public int TurnClock
+    {
+        get
+        {
+            var stored = settings.GetInt(TurnClockKey, TurnClocks[0]);
+            if (Array.IndexOf(TurnClocks, stored) >= 0)
+            {
+                return stored;
+            }
+
+            log.Error($"the turn clock of {stored} seconds is not one of {string.Join(", ", TurnClocks)}; a turn takes {TurnClocks[0]} seconds");
+            return TurnClocks[0];
+        }
+
+        set => Write(TurnClockKey, Array.IndexOf(TurnClocks, value) >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a turn clock on offer"));
     }
 
     /// <summary>The speed as a factor of the normal pace (1, 1.5, 2 or 3).</summary>

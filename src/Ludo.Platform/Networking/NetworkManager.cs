@@ -22,8 +22,11 @@ namespace Ludo.Platform.Networking;
 /// owner); a bad one is logged and dropped. A flood of bad messages is logged at a bounded rate:
 /// the first of each second from a sender, then how many more were dropped. A hook or handler that
 /// throws is logged too: nothing from the network reaches the game loop as an exception.</item>
-/// <item>The server admits at most <see cref="MaxConnections"/> clients, counted as they are
-/// accepted, so a burst of simultaneous connects cannot slip past the limit.</item>
+/// <item>The server admits at most <see cref="MaxConnections"/> clients, counting those the
+/// networking library holds as connected and those accepted in the same poll, so a burst of
+/// simultaneous connects cannot slip past the limit and a peer that never completes holds no place.</item>
+/// <item>A client whose connection ended is stopped by then (<see cref="IsClientActive"/> is false
+/// from the next frame on), so that it can be started again.</item>
 /// <item>What the networking library itself reports goes into the game's log, not the console.</item>
 /// <item>The sockets are <see cref="NetworkTransport"/>'s, the checks of what arrives
 /// <see cref="CheckedMessages"/>', the ids of networked objects <see cref="NetworkObjects"/>'; this
@@ -75,6 +78,9 @@ public class NetworkManager : Component, ITransportEvents
 
     /// <summary>Why the client's last connection to its server ended (LiteNetLib's reason), for <see cref="OnClientDisconnect"/>; null before any ended.</summary>
     public string? LastDisconnectReason { get; private set; }
+
+    /// <summary>Whether the server turned the client's last connection away because it was full.</summary>
+    public bool ServerWasFull { get; private set; }
 
     /// <summary>The number of connections that have a player object.</summary>
     public int NumPlayers => Connections.Count(c => c.PlayerObject is not null);
@@ -177,6 +183,16 @@ public class NetworkManager : Component, ITransportEvents
         if (!IsServerActive)
         {
             Objects.ForgetAll();
+        }
+    }
+
+    /// <summary>Closes a client's connection from the server's side; its end is reported as any other's, in a later frame.</summary>
+    public void Disconnect(NetworkConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        if (IsServerActive && connection.Peer is { } peer && connection.IsConnected)
+        {
+            NetworkTransport.Disconnect(peer);
         }
     }
 
@@ -301,6 +317,11 @@ public class NetworkManager : Component, ITransportEvents
 
     /// <summary>Runs on the client when it has connected to the server. By default it asks the server for its player object.</summary>
     public virtual void OnClientConnect(NetworkConnection connection) => RequestPlayer();
+
+    /// <summary>Runs on the client when a connection it asked for never came about (no answer, or turned away: see <see cref="ServerWasFull"/>). By default it does nothing more.</summary>
+    public virtual void OnClientConnectFailed()
+    {
+    }
 
     /// <summary>Runs on the client when its connection to the server has ended. By default it does nothing more.</summary>
     public virtual void OnClientDisconnect(NetworkConnection connection)
@@ -536,13 +557,15 @@ public class NetworkManager : Component, ITransportEvents
         Guard(nameof(OnClientConnect), () => OnClientConnect(connection));
     }
 
-    void ITransportEvents.ClientPeerDisconnected(DisconnectInfo info)
+    void ITransportEvents.ClientPeerDisconnected(DisconnectInfo info, bool serverFull)
     {
-        Log.Info($"disconnected from the server: {info.Reason}");
+        Log.Info($"disconnected from the server: {info.Reason}{(serverFull ? " (the server is full)" : string.Empty)}");
         LastDisconnectReason = info.Reason.ToString();
+        ServerWasFull = serverFull;
         var connection = ClientConnection;
         if (connection is null)
         {
+            Guard(nameof(OnClientConnectFailed), OnClientConnectFailed);
             return;
         }
 
