@@ -73,6 +73,8 @@ public sealed class MyNetworkManager : NetworkManager
 
     public override void OnClientConnectFailed() => match?.ClientLost();
 
+    protected override NetworkConnection? ConnectionToMakeRoomFor() => match?.Relay?.Unseated();
+
     public override void OnClientConnect(NetworkConnection connection)
     {
         Log.Info("client connected");

@@ -20,6 +20,9 @@ public sealed class NetworkLaunch
     /// <summary>The name asked for; the host cleans it and makes it unique.</summary>
     public string Name { get; init; } = Environment.UserName;
 
+    /// <summary>For a host: begin the match by itself once this many players (the host's own seat included) are in; null waits for the Start button.</summary>
+    public int? StartWith { get; init; }
+
     /// <summary>True once the scene has acted on it.</summary>
     public bool Used { get; set; }
 

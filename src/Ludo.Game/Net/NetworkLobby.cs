@@ -9,7 +9,8 @@ namespace Ludo.Game.Net;
 /// The lobby of a networked match, in the mode panel's place: the host sees the address to give the
 /// others, everyone sees who has joined with their colours, and the host starts once 2 to 4 are in.
 /// Once the match runs it shows whose turn it is, and any message of the connection (a refusal, a
-/// host that left, a match out of step) stays in view.
+/// host that left) stays in view; otherwise the latest news of the others' seats (joined, lost with
+/// the seconds the seat is kept, back, given up) shows there for a few seconds.
 /// Things to know: with no connection the lobby stays hidden and scene 3 keeps its own panel.
 /// </summary>
 public sealed class NetworkLobby : Component
@@ -41,7 +42,8 @@ public sealed class NetworkLobby : Component
             SetActive(modePicker, false);
         }
 
-        SetText(notice, match.Notice);
+        // A message of this device's own connection first; otherwise what the others' seats went through lately.
+        SetText(notice, match.Notice.Length > 0 ? match.Notice : string.Join("   ·   ", match.News.TakeLast(2)));
         if (inLobby)
         {
             ShowLobby(match);

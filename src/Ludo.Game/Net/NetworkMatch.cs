@@ -68,6 +68,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private byte[]? rejoinSecret;
     private bool leaving;
     private double? lostSince;
+    private double? retryJoinAt;
+    private int? startWith;
     private double rejoinTried;
 
     /// <summary>The connection manager of the scene (scene data).</summary>
@@ -158,7 +160,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// left, counted from when this board came to rest there; null when no clock runs.
     /// </summary>
     public (int Colour, double SecondsLeft)? Clock =>
-        awaited is { } a && TurnSeconds > 0 && Started ? (a.Colour, Math.Max(0, TurnSeconds - (Time.RealTime - a.Since))) : null;
+        awaited is { } a && TurnSeconds > 0 && Started && !leaving && lostSince is null ? (a.Colour, Math.Max(0, TurnSeconds - (Time.RealTime - a.Since))) : null;
 
     /// <summary>The lines of news about the others' seats still in view, newest last (a lost player's with the seconds the seat is still kept).</summary>
     public IReadOnlyList<string> News
@@ -210,6 +212,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
         launch.Used = true;
         PlayerName = launch.Name;
+        startWith = launch.StartWith;
         if (launch.Host)
         {
             if (!manager.StartHost(launch.Port, "0.0.0.0"))
@@ -327,23 +330,19 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     /// <summary>
     /// Dials the host this device joined again, to take its seat back and be sent the board as it
-    /// stands; an attempt still under way is given up for a new one. Nothing happens while connected.
+    /// stands. Each attempt gives up by itself after <see cref="RedialSeconds"/>, so that the next
+    /// one follows; nothing happens while connected or while an attempt is under way.
     /// </summary>
     public void Rejoin()
     {
-        if (manager is null || joiningTo.Length == 0 || IsHost || leaving || manager.ClientConnection is { IsConnected: true })
+        if (manager is null || joiningTo.Length == 0 || IsHost || leaving || manager.IsClientActive)
         {
             return;
         }
 
         rejoinTried = Time.RealTime;
-        if (manager.IsClientActive)
-        {
-            manager.StopClient();
-        }
-
         Log.Info($"dialling {joiningTo} again to take the seat back");
-        manager.StartClient(joiningAddress, joiningPort);
+        manager.StartClient(joiningAddress, joiningPort, RedialSeconds);
     }
 
     internal void ServerLost(NetworkConnection connection)
@@ -377,6 +376,14 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         {
             // The host closed the match: the seat's secret opens nothing any more.
             Farewell("The host has left: the match is over.", forget: true);
+            return;
+        }
+
+        // A host full of connections that hold no seat makes room within seconds: knock again while the join may still wait.
+        if (joiningSince is { } since && !Seated && manager?.ServerWasFull == true && Time.RealTime - since + RedialSeconds < JoinPatience)
+        {
+            retryJoinAt = Time.RealTime + RedialSeconds;
+            Log.Info($"the host at {joiningTo} is full; knocking again in {RedialSeconds:0} seconds");
             return;
         }
 
@@ -454,6 +461,13 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             }
         }
 
+        if (retryJoinAt is { } retry && Time.RealTime >= retry && !leaving && manager is not null)
+        {
+            retryJoinAt = null;
+            manager.StopClient();
+            manager.StartClient(joiningAddress, joiningPort);
+        }
+
         if (joiningSince is { } since && !Seated && !leaving && lostSince is null && Time.RealTime - since > JoinPatience)
         {
             Farewell($"Could not reach a host at {joiningTo}: gave up after {JoinPatience:0} seconds.");
@@ -462,6 +476,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (Manager is { } gm)
         {
             ApplyWaiting(gm);
+        }
+
+        if (startWith is { } players && Relay is { Started: false } relay && relay.Seats.Seats.Count >= players)
+        {
+            startWith = null;
+            StartMatch();
         }
 
         Relay?.Update();
@@ -518,7 +538,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         MyColour = mine == byte.MaxValue ? -1 : mine;
         if (lostSince is not null && Seated)
         {
-            Log.Info($"back in the seat as {Colours.Names[MyColour]} after {Time.RealTime - lostSince.Value:0} seconds away");
+            Log.Info($"back in the seat as {Colours.Names[MyColour]}, {Time.RealTime - lostSince.Value:0} seconds after the connection was found lost");
             lostSince = null;
             Notice = string.Empty;
         }
@@ -662,6 +682,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     private void Heard(SeatNewsKind kind, int colour, int seconds)
     {
+        // This device's player knows they came.
+        if (kind == SeatNewsKind.Joined && colour == MyColour)
+        {
+            return;
+        }
+
         if (kind is SeatNewsKind.Returned or SeatNewsKind.GivenUp)
         {
             news.RemoveAll(n => n.Colour == colour && n.Kind == SeatNewsKind.Dropped);
@@ -700,6 +726,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         {
             case InputKind.Start:
                 TurnSeconds = input.Extra;
+                Log.Info($"the match begins: {input.Colour} players at {PlayerPreferences.SpeedText(PlayerPreferences.Speeds[input.Value])}, {(TurnSeconds > 0 ? $"{TurnSeconds} seconds a turn" : "no turn clock")}");
                 StartBoard(gm, input.Colour, PlayerPreferences.Speeds[input.Value]);
                 break;
             case InputKind.Roll:
@@ -728,6 +755,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             _ => [Colours.Yellow, Colours.Red, Colours.Green, Colours.Blue],
         };
         gm.InitializeBoardPassNPlay(players, colours);
+        gm.MatchEnded += winners => Log.Info($"the match is over: {string.Join(", ", winners.Select(c => $"{Seats.FirstOrDefault(s => s.Colour == c).Name ?? Colours.Names[c]} ({Colours.Names[c]})"))}");
         foreach (var seat in Seats)
         {
             if (seat.Colour < gm.playerName.Length)

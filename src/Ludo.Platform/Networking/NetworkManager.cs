@@ -92,6 +92,13 @@ public class NetworkManager : Component, ITransportEvents
     /// <summary>The short line this server gives about itself to a device looking for servers on the local network.</summary>
     public virtual string DiscoveryInfo() => string.Empty;
 
+    /// <summary>
+    /// When the server is full and a peer with the right key knocks: a client connection that holds a
+    /// place without using it, to be closed so that the newcomer gets in; null keeps everyone. By
+    /// default none.
+    /// </summary>
+    protected virtual NetworkConnection? ConnectionToMakeRoomFor() => null;
+
     private NetworkTransport Transport => transport ??= new NetworkTransport(Log, () => Time.RealTime, this);
 
     private CheckedMessages Checks => checks ??= new CheckedMessages(Log, () => Time.RealTime);
@@ -117,7 +124,14 @@ public class NetworkManager : Component, ITransportEvents
     }
 
     /// <summary>Starts a client that connects to <paramref name="host"/>:<paramref name="port"/>; false (and a log line) when it cannot start.</summary>
-    public bool StartClient(string host, int port)
+    public bool StartClient(string host, int port) => StartClient(host, port, DefaultConnectSeconds);
+
+    /// <summary>
+    /// Starts a client as above whose connection attempt gives up after about <paramref name="connectSeconds"/>
+    /// with no answer (<see cref="OnClientConnectFailed"/> then runs), so that a caller dialling again and
+    /// again never has two attempts at once.
+    /// </summary>
+    public bool StartClient(string host, int port, double connectSeconds)
     {
         if (IsClientActive)
         {
@@ -125,8 +139,11 @@ public class NetworkManager : Component, ITransportEvents
             return false;
         }
 
-        return Transport.StartClient(host, port, ConnectionKey);
+        return Transport.StartClient(host, port, ConnectionKey, connectSeconds);
     }
+
+    /// <summary>How long a connection attempt waits for an answer unless told otherwise, in seconds.</summary>
+    public const double DefaultConnectSeconds = 5;
 
     /// <summary>Starts a server and a client of this device that is connected to it at once, with no socket of its own.</summary>
     public bool StartHost(int port, string bindAddress = "127.0.0.1")
@@ -516,6 +533,17 @@ public class NetworkManager : Component, ITransportEvents
 
     void ITransportEvents.Guard(string what, Action action) => Guard(what, action);
 
+    NetPeer? ITransportEvents.PeerToMakeRoomFor()
+    {
+        if (ConnectionToMakeRoomFor() is { Peer: { } peer } connection && remote.ContainsKey(peer.Id))
+        {
+            Log.Info($"{connection} makes room for a newcomer");
+            return peer;
+        }
+
+        return null;
+    }
+
     void ITransportEvents.ServerPeerConnected(NetPeer peer)
     {
         var connection = new NetworkConnection(peer.Id + 1, peer);
@@ -571,6 +599,18 @@ public class NetworkManager : Component, ITransportEvents
 
         connection.IsConnected = false;
         ClientConnection = null;
+
+        // The client stops with the connection: what the server gave it goes too, and a new connection starts afresh.
+        if (!IsServerActive)
+        {
+            if (connection.PlayerObject is { IsDestroyed: false } player)
+            {
+                Scene.Destroy(player);
+            }
+
+            Objects.ForgetAll();
+        }
+
         Guard(nameof(OnClientDisconnect), () => OnClientDisconnect(connection));
     }
 

@@ -30,6 +30,9 @@ internal interface ITransportEvents
     /// <summary>The short line a server gives about itself to someone looking for servers.</summary>
     string DiscoveryInfo();
 
+    /// <summary>A peer with the right key knocks while the server is full: a connection that may make room for it, or null.</summary>
+    NetPeer? PeerToMakeRoomFor();
+
     /// <summary>Runs <paramref name="action"/>, logging what it throws instead of passing it on.</summary>
     void Guard(string what, Action action);
 }
@@ -45,6 +48,9 @@ internal interface ITransportEvents
 /// does not count yet, so a burst of connects cannot slip past the limit, and a peer that never
 /// completes its connection (or leaves without an event) holds no place. Refusals are logged at a
 /// bounded rate per reason.</item>
+/// <item>A full server asks its manager for a connection that holds a place without using it (one
+/// that never said who it is) when a peer with the right key knocks, and lets the newcomer take its
+/// place, so that idle connections cannot lock the players out.</item>
 /// <item>A client whose connection has ended is stopped once the poll that told of it is over, so
 /// that it can be started again.</item>
 /// <item>The server answers discovery requests (broadcast or sent to it) that carry its key, at most
@@ -108,11 +114,16 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         return true;
     }
 
-    /// <summary>Starts a client that connects to <paramref name="host"/>:<paramref name="port"/> with <paramref name="key"/>; false (and a log line) when it cannot.</summary>
-    public bool StartClient(string host, int port, string key)
+    /// <summary>
+    /// Starts a client that connects to <paramref name="host"/>:<paramref name="port"/> with
+    /// <paramref name="key"/>, asking every half second for about <paramref name="connectSeconds"/>
+    /// before it gives up; false (and a log line) when it cannot start.
+    /// </summary>
+    public bool StartClient(string host, int port, string key, double connectSeconds)
     {
         var listener = new EventBasedNetListener();
-        var manager = new NetManager(listener) { AutoRecycle = true };
+        const int askEveryMs = 500;
+        var manager = new NetManager(listener) { AutoRecycle = true, ReconnectDelay = askEveryMs, MaxConnectAttempts = Math.Max(1, (int)Math.Round(connectSeconds * 1000 / askEveryMs)) };
         listener.PeerConnectedEvent += peer => events.Guard("the connection to the server", () => events.ClientPeerConnected(peer));
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
@@ -214,6 +225,12 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
     {
         events.Guard("a connection request", () =>
         {
+            // A peer of our own game finds room by taking the place of one that holds it without using it.
+            if (Connected() >= events.MaxConnections && KeyOf(request) == events.ConnectionKey && events.PeerToMakeRoomFor() is { } idle)
+            {
+                server?.DisconnectPeerForce(idle);
+            }
+
             if (Connected() >= events.MaxConnections)
             {
                 request.Reject([ServerFullCode]);
@@ -230,6 +247,18 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
                 Refused(request, "wrong connection key");
             }
         });
+    }
+
+    private static string? KeyOf(ConnectionRequest request)
+    {
+        try
+        {
+            return request.Data.PeekString();
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     /// <summary>What holds a place now: the peers LiteNetLib counts as connected, and this poll's accepts it does not count yet.</summary>

@@ -33,25 +33,30 @@ public sealed class IdleConnectionTests
     }
 
     [Fact]
-    public void ConnectionsThatNeverSayHelloAreSentAwaySoAPlayerCanStillTakeASeat()
+    public void ConnectionsThatNeverSayHelloMakeRoomForAPlayerAndAreSentAwayAfterFiveSeconds()
     {
         using var rig = new LockstepDevices();
         var host = rig.StartHost();
         var relay = host.Match.Relay!;
-        relay.HelloPatience = InputRelay.HelloSeconds;
         var holders = Enumerable.Range(0, host.Manager.MaxConnections).Select(_ => new KeyHolder(rig.Port)).ToList();
         try
         {
             void PollHolders() => holders.ForEach(h => h.Poll());
             Assert.True(rig.RunUntil(() => holders.All(h => h.Connected), eachRound: PollHolders), "the key-holders never got in");
+
+            // The host is full of them, and a player still gets in: one of them makes room.
+            var player = rig.Knock("Ben");
+            Assert.True(player.Match.Seated, player.Match.Notice);
+            Assert.Equal(Colours.Green, player.Match.MyColour);
+            Assert.True(rig.RunUntil(() => holders.Any(h => h.Ended is not null), eachRound: PollHolders));
+            Assert.Single(holders, h => h.Ended is not null);
+
+            // The others are sent away once they have held their places for five seconds without a word.
+            relay.HelloPatience = InputRelay.HelloSeconds;
             Assert.True(rig.RunUntil(() => holders.All(h => h.Ended is not null), eachRound: PollHolders), "the silent connections were never sent away");
             Assert.Contains(host.Engine.LogSink.Lines, l => l.Contains("took no seat within 5 seconds", StringComparison.Ordinal));
-
-            // The rig's frames outrun the sockets: the player's own hello is given all the time it needs.
-            relay.HelloPatience = double.MaxValue;
-            var player = rig.Join("Ben");
-            Assert.Equal(Colours.Green, player.Match.MyColour);
             Assert.Equal(2, relay.Seats.Seats.Count);
+            Assert.True(player.Manager.ClientConnection!.IsConnected);
         }
         finally
         {
@@ -60,40 +65,38 @@ public sealed class IdleConnectionTests
     }
 
     [Fact]
-    public void APlayerTurnedAwayByAFullHostKeepsItsSeatsSecretAndARefusalSaysTheHostsReason()
+    public void AJoinTurnedAwayKeepsItsSeatsSecretAndARefusalSaysTheHostsReason()
     {
         using var rig = new LockstepDevices();
-        var host = rig.StartHost();
-        var holders = Enumerable.Range(0, host.Manager.MaxConnections).Select(_ => new KeyHolder(rig.Port)).ToList();
-        try
-        {
-            void PollHolders() => holders.ForEach(h => h.Poll());
-            Assert.True(rig.RunUntil(() => holders.All(h => h.Connected), eachRound: PollHolders));
-
-            // A player whose program kept a seat's secret for this host knocks while the host is full.
-            var returning = rig.Add("Ben");
-            var key = NetworkMatch.RejoinKey("127.0.0.1", rig.Port);
-            var secret = Convert.ToHexString(new byte[Wire.SecretBytes].Select((_, i) => (byte)(i + 1)).ToArray());
-            returning.Engine.Engine.Settings.SetString(key, secret);
-            returning.Match.JoinPatience = 10;
-            returning.Match.Join("127.0.0.1", rig.Port);
-            Assert.True(rig.RunUntil(() => returning.Match.Notice.Length > 0, eachRound: PollHolders));
-            Assert.True(returning.Match.Notice == $"The host at 127.0.0.1:{rig.Port} has no room: it is full.", string.Join("\n", returning.Engine.LogSink.Lines.TakeLast(8)));
-            Assert.Null(returning.Match.Refusal);
-            Assert.Equal(secret, returning.Engine.Engine.Settings.GetString(key));
-        }
-        finally
-        {
-            holders.ForEach(h => h.Dispose());
-        }
-
-        // A host that answers and refuses is reported as refusing, with its own words.
+        rig.StartHost();
         for (var i = 1; i <= 3; i++)
         {
             rig.Join($"P{i}");
         }
 
-        var late = rig.Knock("Late");
+        // A player whose program kept a seat's secret for this host knocks at a lobby with no seat left.
+        var key = NetworkMatch.RejoinKey("127.0.0.1", rig.Port);
+        var secret = Convert.ToHexString([.. Enumerable.Range(1, Wire.SecretBytes).Select(i => (byte)i)]);
+        var late = rig.Add("Late");
+        late.Engine.Engine.Settings.SetString(key, secret);
+        late.Match.Join("127.0.0.1", rig.Port);
+        Assert.True(rig.RunUntil(() => late.Match.Notice.Length > 0));
         Assert.Equal("This host is full.", late.Match.Refusal);
+        Assert.Equal("This host is full.", late.Match.Notice);
+        Assert.Equal(secret, late.Engine.Engine.Settings.GetString(key));
+
+        // Nobody answering is not a refusal, and forgets nothing either.
+        using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        var closedPort = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        probe.Close();
+        var lost = rig.Add("Lost");
+        var lostKey = NetworkMatch.RejoinKey("127.0.0.1", closedPort);
+        lost.Engine.Engine.Settings.SetString(lostKey, secret);
+        lost.Match.JoinPatience = 10;
+        lost.Match.Join("127.0.0.1", closedPort);
+        Assert.True(rig.RunUntil(() => lost.Match.Notice.Length > 0));
+        Assert.StartsWith("Could not reach a host", lost.Match.Notice, StringComparison.Ordinal);
+        Assert.Null(lost.Match.Refusal);
+        Assert.Equal(secret, lost.Engine.Engine.Settings.GetString(lostKey));
     }
 }

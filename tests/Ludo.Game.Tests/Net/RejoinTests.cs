@@ -84,11 +84,11 @@ public sealed class RejoinTests
     [Fact]
     public void ASeatAwayTooLongIsPlayedByTheClockThenGivenUpAndItsPlayerIsToldAndForgetsTheSecret()
     {
-        var (rig, link, dropper) = MatchWithALink(turnSeconds: 20);
+        var (rig, link, dropper) = MatchWithALink(turnSeconds: 10);
         using var _ = rig;
         using var __ = link;
         var relay = rig.Host.Match.Relay!;
-        relay.ReturnPatience = 50;
+        relay.ReturnPatience = 60;
         var colour = dropper.Match.MyColour;
         var key = NetworkMatch.RejoinKey("127.0.0.1", link.Port);
         Assert.True(AwayUntil(rig, () => relay.Issued.Count > 10));
@@ -103,14 +103,14 @@ public sealed class RejoinTests
         // The clock played the away seat's turns until it was given up; nothing of it comes after.
         Assert.Contains(relay.Issued, i => i.Colour == colour && i.ByClock && i.Seq < leave.Seq);
         Assert.DoesNotContain(relay.Issued, i => i.Colour == colour && i.Seq > leave.Seq);
-        Assert.True(AwayUntil(rig, () => others.All(d => d.Gm.MatchOver)), "the others never finished");
 
         link.Mend();
-        Assert.True(rig.RunUntil(() => dropper.Match.Notice.Length > 0 && !dropper.Match.Notice.Contains("rejoining", StringComparison.Ordinal)));
+        Assert.True(AwayUntil(rig, () => dropper.Match.Notice.Length > 0 && !dropper.Match.Notice.Contains("rejoining", StringComparison.Ordinal)));
         Assert.Equal(InputRelay.SeatGivenUp, dropper.Match.Notice);
         Assert.Equal(InputRelay.SeatGivenUp, dropper.Match.Refusal);
         Assert.False(dropper.Engine.Engine.Settings.HasKey(key));
-        Assert.True(rig.RunUntil(() => dropper.Engine.Scene.BuildIndex == LudoGame.MenuScene), "the device stayed in the match it lost");
+        Assert.True(AwayUntil(rig, () => dropper.Engine.Scene.BuildIndex == LudoGame.MenuScene), "the device stayed in the match it lost");
+        Assert.True(AwayUntil(rig, () => others.All(d => d.Gm.MatchOver)), "the others never finished");
         Assert.Equal(others[0].Record, others[1].Record);
         Assert.Equal(others[0].Gm.Winners, others[1].Gm.Winners);
     }

@@ -107,6 +107,28 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
     }
 
+    /// <summary>The connection that has held a place without a seat longest (at least a second), to make room for a newcomer; null when there is none.</summary>
+    public NetworkConnection? Unseated()
+    {
+        var now = host.Now;
+        NetworkConnection? oldest = null;
+        var since = double.MaxValue;
+        foreach (var (connection, came) in unseated)
+        {
+            if (came < since && now - came >= 1)
+            {
+                (oldest, since) = (connection, came);
+            }
+        }
+
+        if (oldest is not null)
+        {
+            unseated.Remove(oldest);
+        }
+
+        return oldest;
+    }
+
     /// <summary>A client said who it is: it gets the next seat, its own seat back, or a refusal that says why.</summary>
     public void Hello(NetworkConnection sender, ushort version, string name, uint applied = 0, byte[]? secret = null)
     {
