@@ -108,7 +108,7 @@ public sealed class NetworkLobby : Component
             SetText(rows[i], seat is { } s ? $"{Capitalised(Colours.Names[s.Colour])}:  {s.Name}{(s.Colour == m.MyColour ? "  (you)" : string.Empty)}" : "…");
             if (seat is { } taken)
             {
-                rows[i].Color = SceneBuilders.MatchLayout.SeatColours[taken.Colour];
+                rows[i].Color = SceneBuilders.MatchLayout.SeatColours[this.MatchManager()?.LookOf(taken.Colour) ?? taken.Colour];
             }
         }
 

@@ -242,6 +242,16 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
     }
 
+    /// <summary>Drops the seat's secret, from memory and from the settings file.</summary>
+    private void ForgetSecret()
+    {
+        rejoinSecret = null;
+        if (joiningTo.Length > 0)
+        {
+            Engine.Settings.DeleteKey(RejoinKey(joiningAddress, joiningPort));
+        }
+    }
+
     /// <summary>The secret kept for a host by an earlier run, or none.</summary>
     private byte[]? StoredSecret(string address, int port)
     {
@@ -317,8 +327,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         reader.Byte(out var kind);
         var ok = (WireKind)kind switch
         {
-            WireKind.Hello => reader.U16(out var version) && (version != Wire.ProtocolVersion ? Run(() => Relay.Hello(sender, version, string.Empty))
-                : reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd && Run(() => Relay.Hello(sender, version, name, applied, secret))),
+            WireKind.Hello => ReadHello(sender, ref reader),
             WireKind.RollRequest => reader.Colour(out var colour) & reader.U32(out var seen) && reader.AtEnd && Run(() => Relay.RollRequest(sender, colour, seen)),
             WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) & reader.U32(out var seen) && token < 4 && reader.AtEnd && Run(() => Relay.TapRequest(sender, colour, token, seen)),
             WireKind.Digest => reader.U32(out var seq) & reader.U64(out var digest) && reader.AtEnd && Run(() => Relay.Digest(sender, seq, digest)),
@@ -374,6 +383,11 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (Manager is { } gm)
         {
             ApplyWaiting(gm);
+            if (Started && gm.MatchOver && rejoinSecret is not null)
+            {
+                // The match has ended as matches do: there is no seat left to take back.
+                ForgetSecret();
+            }
         }
 
         Relay?.Update();
@@ -400,6 +414,33 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private static bool Run(Action action)
     {
         action();
+        return true;
+    }
+
+    /// <summary>
+    /// A client's hello. One of another version is answered with the versions; one that cannot be
+    /// read is refused with what was wrong, so the player is told instead of waiting on silence.
+    /// </summary>
+    private bool ReadHello(NetworkConnection sender, ref Wire.Reader reader)
+    {
+        if (!reader.U16(out var version))
+        {
+            return false;
+        }
+
+        if (version != Wire.ProtocolVersion)
+        {
+            Relay!.Hello(sender, version, string.Empty);
+        }
+        else if (reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd)
+        {
+            Relay!.Hello(sender, version, name, applied, secret);
+        }
+        else
+        {
+            Relay!.Unreadable(sender, reader.Fault);
+        }
+
         return true;
     }
 
@@ -560,11 +601,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
 
         leaving = true;
-        if (joiningTo.Length > 0)
-        {
-            // The match is over for this device: its seat's secret opens nothing any more.
-            Engine.Settings.DeleteKey(RejoinKey(joiningAddress, joiningPort));
-        }
+
+        // The match is over for this device: its seat's secret opens nothing any more.
+        ForgetSecret();
 
         Tell(notice);
         manager?.StopClient();

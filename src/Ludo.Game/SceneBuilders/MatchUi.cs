@@ -89,7 +89,7 @@ public static class MatchUi
         var banner = controls.AddComponent<TurnBanner>();
         banner.banner = turn;
         banner.names = gm.playerName;
-        banner.seatColours = MatchLayout.SeatColours;
+        banner.lookColours = MatchLayout.SeatColours;
         banner.computerMatch = computerMatch;
         banner.modePanel = panel.optionPicker;
     }

@@ -18,7 +18,7 @@ public sealed class LobbyTests
 
         rig.Join("Ben");
         rig.Join("  Ben\u0007 ");
-        var last = rig.Join("Cy\u200Bra with a name far too long");
+        var last = rig.Join("Cy\u200Bra\u2028with\u2029a name far too long");
 
         SeatInfo[] expected = [new(Colours.Yellow, "Ana"), new(Colours.Green, "Ben"), new(Colours.Red, "Ben (2)"), new(Colours.Blue, "Cyra with a name far")];
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.Seats.Count == 4)));
@@ -70,6 +70,52 @@ public sealed class LobbyTests
         Assert.Contains($"version {Wire.ProtocolVersion}", match.Notice, StringComparison.Ordinal);
         Assert.Contains("version 99", match.Notice, StringComparison.Ordinal);
         Assert.Single(host.Match.Seats);
+    }
+
+    [Theory]
+    [InlineData(230, 0)]
+    [InlineData(12, 5)]
+    public void AHelloThatCannotBeReadIsRefusedWithWhyInsteadOfLeftUnanswered(int nameBytes, int extraBytes)
+    {
+        using var rig = new LockstepDevices();
+        var host = rig.StartHost();
+        var client = rig.Add("Long");
+        var match = client.Match;
+        client.Manager.match = null;
+        Assert.True(client.Manager.StartClient("127.0.0.1", rig.Port));
+        Assert.True(rig.RunUntil(() => client.Manager.ClientConnection is { IsConnected: true }));
+        client.Manager.match = match;
+
+        // As another program might write it: a length byte past what the protocol carries, or bytes after the end.
+        byte[] hello = [(byte)WireKind.Hello, (byte)Wire.ProtocolVersion, 0, (byte)nameBytes, .. Enumerable.Repeat((byte)'a', nameBytes), 0, 0, 0, 0, .. new byte[Wire.SecretBytes], .. new byte[extraBytes]];
+        client.Manager.SendDataToServer(hello);
+
+        Assert.True(rig.RunUntil(() => match.Notice.Length > 0), "the hello went unanswered");
+        Assert.StartsWith("This host could not read the request to join", match.Notice, StringComparison.Ordinal);
+        if (nameBytes > Wire.MaxTextBytes)
+        {
+            Assert.Contains($"{nameBytes} bytes", match.Notice, StringComparison.Ordinal);
+        }
+
+        Assert.Single(host.Match.Seats);
+    }
+
+    [Fact]
+    public void AHostsRefusalIsCleanedBeforeTheClientLogsOrShowsIt()
+    {
+        using var rig = new LockstepDevices();
+        var host = rig.StartHost();
+        var client = rig.Join("Ben");
+
+        // A host of another program could write anything in its reason.
+        var toClient = host.Match.Relay!.Seats.OfColour(client.Match.MyColour)!.Connection!;
+        host.Manager.SendDataToClient(toClient, Wire.Refused("Go away\n\u202Eeno dab\u202C\u2028now\u2066!"));
+
+        Assert.True(rig.RunUntil(() => client.Match.Notice.Length > 0), "the refusal never arrived");
+        Assert.Equal("Go away eno dab now!", client.Match.Notice);
+        var logged = client.Engine.LogSink.Lines.Where(l => l.Contains("Go away", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(logged);
+        Assert.All(logged, l => Assert.DoesNotContain(l, c => c is '\u202E' or '\u202C' or '\u2028' or '\u2066' or '\n'));
     }
 
     [Fact]
