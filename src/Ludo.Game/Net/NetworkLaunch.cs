@@ -24,6 +24,12 @@ public sealed class NetworkLaunch
     /// <summary>The name asked for; the host cleans it and makes it unique.</summary>
     public string Name { get; init; } = Environment.UserName;
 
+    /// <summary>What the join screen's address field holds when it opens (the host a cancelled or failed join knocked at).</summary>
+    public string Typed { get; init; } = string.Empty;
+
+    /// <summary>Where a search for hosts asks: null for every machine on the local network (the tests keep it on the loopback).</summary>
+    public IPAddress? LookAt { get; init; }
+
     /// <summary>True once the scene has acted on it.</summary>
     public bool Used { get; set; }
 
@@ -75,6 +81,9 @@ public sealed class NetworkLaunch
         host = named;
         return true;
     }
+
+    /// <summary>An address as the player reads and types it: "HOST:PORT", an IPv6 address in brackets.</summary>
+    public static string Display(string host, int port) => host.Contains(':', StringComparison.Ordinal) ? $"[{host}]:{port}" : $"{host}:{port}";
 
     private static bool TryPort(string text, out int port) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is >= 1 and <= 65535;
