@@ -149,7 +149,8 @@ public sealed class SettingsStore
 
         // Counted on top of whatever the file holds when it is saved, so that two running copies'
         // counts add up; after a value or a removal waiting to be saved, the count is that value's.
-        pending[key] = !pending.TryGetValue(key, out var waiting) ? new Change(ChangeKind.Count, 1)
+        ref var waiting = ref CollectionsMarshal.GetValueRefOrAddDefault(pending, key, out var waits);
+        waiting = !waits ? new Change(ChangeKind.Count, 1)
             : waiting.Kind == ChangeKind.Count ? waiting with { Number = waiting.Number + 1 }
             : new Change(ChangeKind.Number, now);
         Changed?.Invoke(key);
