@@ -54,7 +54,7 @@ public static class MatchUi
             BuildStartCard(scene, assets, canvasObject, panel);
             SidePanelBuilder.Build(scene, assets, panel.optionPicker);
             BuildLobby(scene, canvasObject, panel);
-            BuildLeavePanel(scene, canvasObject, panel, haltsMatch: false);
+            var (networkStay, networkGo) = BuildLeavePanel(scene, canvasObject, panel, haltsMatch: false);
             BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
 
             // The networked panel's first frame leaves everything as built, so the question waits hidden here.
@@ -67,6 +67,9 @@ public static class MatchUi
             networkKeys.pause = networkMenu;
             networkKeys.settings = networkSettings;
             networkKeys.winnerPanel = gm.winnerPanel;
+            networkKeys.network = scene.FindFirst<Net.NetworkMatch>(includeInactive: true);
+            networkGo.OnClick += networkKeys.LeaveConfirmed;
+            networkStay.OnClick += networkKeys.LeaveRefused;
             (networkKeys.tokenRing, networkKeys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
             networkControls.AddComponent<MuteKey>().settings = networkSettings;
             networkControls.AddComponent<MatchPace>();
@@ -98,7 +101,7 @@ public static class MatchUi
         var banner = controls.AddComponent<TurnBanner>();
         banner.banner = turn;
         banner.names = gm.playerName;
-        banner.seatColours = MatchLayout.SeatColours;
+        banner.lookColours = MatchLayout.SeatColours;
         banner.computerMatch = computerMatch;
         banner.modePanel = panel.optionPicker;
     }
@@ -212,6 +215,41 @@ public static class MatchUi
 
         var noticeCard = scene.CreateObject("notice", canvas);
         lobby.notice = UiFactory.Label(scene, noticeCard, "text", string.Empty, new Vector2(0, -700), new Vector2(1000, 90), 40, Accent, bold: true);
+        BuildConnectCard(scene, canvas, lobby);
+        BuildEndCard(scene, canvas, lobby);
+    }
+
+    /// <summary>"Connecting to HOST…" with Cancel, while a join waits for the host's answer.</summary>
+    private static void BuildConnectCard(Scene scene, SceneObject canvas, NetworkLobby lobby)
+    {
+        var card = SmallCard(scene, canvas, "connectCard", "Joining");
+        lobby.connectLine = UiFactory.Label(scene, card, "connecting", string.Empty, new Vector2(0, 40), new Vector2(780, 240), 48, Ink);
+        lobby.cancel = UiFactory.Button(scene, card, "cancelJoin", "Cancel", new Vector2(0, -250), new Vector2(420, 130), Quiet, 52);
+        lobby.cancel.OnClick += () => lobby.match?.CancelJoin();
+        lobby.connectCard = card;
+        card.SetActive(false);
+    }
+
+    /// <summary>Why the networked match ended here, wrapped inside its card, with Back.</summary>
+    private static void BuildEndCard(Scene scene, SceneObject canvas, NetworkLobby lobby)
+    {
+        var card = SmallCard(scene, canvas, "endCard", string.Empty);
+        lobby.endHeading = card.FindChild("heading")!.GetComponent<TextLabel>();
+        lobby.endReason = UiFactory.Label(scene, card, "reason", string.Empty, new Vector2(0, 30), new Vector2(780, 300), 48, Ink);
+        lobby.back = UiFactory.Button(scene, card, "endBack", "Back", new Vector2(0, -250), new Vector2(420, 130), Accent, 52);
+        lobby.back.OnClick += () => lobby.match?.Back();
+        lobby.endCard = card;
+        card.SetActive(false);
+    }
+
+    /// <summary>A card over the dimmed board, in the middle of the view, with a heading: the shape of every message of joining.</summary>
+    private static SceneObject SmallCard(Scene scene, SceneObject canvas, string name, string heading)
+    {
+        var card = scene.CreateObject(name, canvas);
+        UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
+        UiFactory.Panel(scene, card, "card", Vector2.Zero, new Vector2(920, 760), Card, 0.1f);
+        UiFactory.Label(scene, card, "heading", heading, new Vector2(0, 260), new Vector2(840, 110), 68, Ink, bold: true);
+        return card;
     }
 
     /// <summary>The list of hosts found on the local network, in the lobby's place, for a join with no address.</summary>

@@ -159,22 +159,23 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
 
         Button Named(string name) => host.Scene.FindObject(name)!.GetComponent<Button>()!;
 
+        var pick = mode.SetUpPick(policy);
         switch (mode.People)
         {
             case 1:
                 Press(panel.computerSelected[mode.Computers == 3 ? 1 : 0]);
-                Press(Named($"colour{policy.Range(0, 4)}"));
+                Press(Named($"colour{pick}"));
                 break;
             case 2 when mode.IsComputerMatch:
                 Press(panel.playerPick[1]);
-                if (policy.Range(0, 2) == 1)
+                if (pick == 1)
                 {
                     Press(Named("pair0"));
                 }
 
                 break;
             case 2:
-                if (policy.Range(0, 2) == 1)
+                if (pick == 1)
                 {
                     Press(Named("pair1"));
                 }

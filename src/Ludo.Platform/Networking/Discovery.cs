@@ -60,7 +60,7 @@ public static class Discovery
             return false;
         }
 
-        info = new string([.. info.Where(c => !char.IsControl(c))]);
+        info = PeerText.Clean(info);
         return true;
     }
 

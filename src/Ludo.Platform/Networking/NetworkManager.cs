@@ -206,7 +206,8 @@ public class NetworkManager : Component, ITransportEvents
 
         if (connection.PlayerObject is not null)
         {
-            Log.Error($"{connection} already has a player object ({connection.PlayerObject.Name}); {player.Name} is not made its player object");
+            // The game's own host start asks this for the local connection by design: it is no fault to act on.
+            Log.Info($"{connection} already has a player object ({connection.PlayerObject.Name}); {player.Name} is not made its player object");
             return false;
         }
 

@@ -1,4 +1,6 @@
 using Ludo.Game.Match;
+using Ludo.Game.Net;
+using Ludo.Game.Tests.Net;
 
 namespace Ludo.Game.Tests.Board;
 
@@ -66,5 +68,44 @@ public class ChoiceRingTests
             10),
             "the computer never moved green");
         Assert.False(glowed);
+    }
+
+    [Fact]
+    public void BetweenDevicesOnlyTheDeviceThatPlaysTheRolledColourShowsItsGlow()
+    {
+        using var rig = new LockstepDevices();
+        rig.StartMatch(clients: 1);
+        var (host, guest) = (rig.Host, rig.Devices[1]);
+        var guestColour = guest.Match.MyColour;
+        static int GlowsUnder(LockstepDevices.Device device, int colour) =>
+            device.Gm.HomeOf(colour)!.playerPins.Count(t => t.GetComponent<ChoiceRing>()!.Showing);
+
+        // Each device rolls its own die; the host plays its own choices, the guest leaves its choice open.
+        var hostGlowedForGuest = false;
+        void Play()
+        {
+            hostGlowedForGuest |= GlowsUnder(host, guestColour) > 0;
+            foreach (var device in rig.Devices)
+            {
+                if (device == host && NetworkMatch.AwaitsChoice(device.Gm) && device.Gm.RolledColour == device.Match.MyColour)
+                {
+                    device.Gm.TokensToChoose()[0].Choose();
+                }
+                else
+                {
+                    device.Gm.DieForPerson?.Roll();
+                }
+            }
+        }
+
+        Assert.True(
+            rig.RunUntil(() => GlowsUnder(guest, guestColour) > 0 && NetworkMatch.AwaitsChoice(host.Gm) && host.Gm.RolledColour == guestColour, eachRound: Play),
+            "the guest's choice never opened on both devices");
+        host.Engine.Step();
+
+        Assert.True(host.Gm.TokenChoiceOpen);
+        Assert.Equal(0, GlowsUnder(host, guestColour));
+        Assert.False(hostGlowedForGuest);
+        Assert.True(GlowsUnder(guest, guestColour) > 0);
     }
 }

@@ -86,5 +86,9 @@ public sealed class HostPickerTests
         Assert.True(Discovery.TryReadAnswer(answer, "key", out var info));
         Assert.All(info, c => Assert.Equal('é', c));
         Assert.False(Discovery.TryReadAnswer(answer, "other", out _));
+
+        // What a host says of itself is cleaned as every text from another device is.
+        Assert.True(Discovery.TryReadAnswer(Discovery.Answer("key", "Ann\u202E\u2028 · 1/4"), "key", out var cleaned));
+        Assert.Equal("Ann · 1/4", cleaned);
     }
 }

@@ -157,6 +157,9 @@ internal sealed class LockstepDevices : IDisposable
 
         // The rig runs frames faster than the sockets' own time: only a join meant to fail may give up.
         manager.match.JoinPatience = double.MaxValue;
+
+        // A search for hosts, now or after a way back to the join screen, asks the loopback only.
+        engine.Scene.FindFirst<HostPicker>()!.LookAt = System.Net.IPAddress.Loopback;
         var device = new Device(name, engine, manager, new PersonPolicy(new SeededRandom(100 + seed)));
         Devices.Add(device);
         return device;
