@@ -246,7 +246,7 @@ public static class MatchUi
     private static SceneObject SmallCard(Scene scene, SceneObject canvas, string name, string heading)
     {
         var card = scene.CreateObject(name, canvas);
-        UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
+        WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
         UiFactory.Panel(scene, card, "card", Vector2.Zero, new Vector2(920, 760), Card, 0.1f);
         UiFactory.Label(scene, card, "heading", heading, new Vector2(0, 260), new Vector2(840, 110), 68, Ink, bold: true);
         return card;
