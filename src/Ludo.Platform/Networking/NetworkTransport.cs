@@ -87,7 +87,7 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         listener.NetworkErrorEvent += (endPoint, error) => log.Error($"server network error with {endPoint}: {error}");
         var v6 = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
         manager.IPv6Enabled = v6;
-        NetworkLibraryLog.Attach(log);
+        NetworkLibraryLog.Attach(log, realSeconds);
         var started = v6 ? manager.Start(IPAddress.Any, address, port) : manager.Start(address, IPAddress.IPv6Any, port);
         if (!started)
         {
@@ -111,7 +111,7 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         listener.PeerDisconnectedEvent += (peer, info) => events.Guard("the end of the connection to the server", () => events.ClientPeerDisconnected(info));
         listener.NetworkReceiveEvent += (peer, reader, channel, _) => events.Guard("a message from the server", () => events.ClientReceived(reader.GetRemainingBytesSpan()));
         listener.NetworkErrorEvent += (endPoint, error) => log.Error($"client network error with {endPoint}: {error}");
-        NetworkLibraryLog.Attach(log);
+        NetworkLibraryLog.Attach(log, realSeconds);
         if (!manager.Start())
         {
             log.Error("cannot start a client");
@@ -156,10 +156,11 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         client = null;
     }
 
-    /// <summary>Delivers what has arrived since the last call, and reports refusals held back in windows that have passed.</summary>
+    /// <summary>Delivers what has arrived since the last call, and reports refusals and the network library's lines held back in windows that have passed.</summary>
     public void Poll()
     {
         refusals.Flush(realSeconds(), (why, count) => log.Error($"refused {count} more connections in the last second: {why}"));
+        NetworkLibraryLog.ReportHeld(log);
         server?.PollEvents();
         client?.PollEvents();
     }
