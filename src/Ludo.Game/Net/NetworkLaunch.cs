@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Net;
 
@@ -29,6 +30,9 @@ public sealed class NetworkLaunch
 
     /// <summary>Where a search for hosts asks: null for every machine on the local network (the tests keep it on the loopback).</summary>
     public IPAddress? LookAt { get; init; }
+
+    /// <summary>The port every host listens on for a search, besides its own (see <see cref="NetworkSettings.DiscoveryPort"/>; the tests take a free one, or 0 for none).</summary>
+    public int DiscoveryPort { get; init; } = NetworkSettings.DiscoveryPort;
 
     /// <summary>True once the scene has acted on it.</summary>
     public bool Used { get; set; }

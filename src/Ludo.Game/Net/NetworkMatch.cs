@@ -187,6 +187,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         else if (Scene.FindFirst<HostPicker>() is { } picker)
         {
             picker.LookAt ??= launch.LookAt;
+            picker.DiscoveryPort = launch.DiscoveryPort;
             picker.Search(launch.Port);
         }
     }
@@ -238,8 +239,15 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Opens the join screen afresh, its address field holding the host this device knocked at.</summary>
     private void BackToJoining()
     {
-        var lookAt = Scene.FindFirst<HostPicker>()?.LookAt;
-        Engine.Services.Set(new NetworkLaunch { Name = PlayerName, Port = joiningPort, Typed = joiningTo, LookAt = lookAt });
+        var picker = Scene.FindFirst<HostPicker>();
+        Engine.Services.Set(new NetworkLaunch
+        {
+            Name = PlayerName,
+            Port = joiningPort,
+            Typed = joiningTo,
+            LookAt = picker?.LookAt,
+            DiscoveryPort = picker?.DiscoveryPort ?? NetworkSettings.DiscoveryPort,
+        });
         Engine.Scenes.LoadScene(LudoGame.NetworkedScene);
     }
 

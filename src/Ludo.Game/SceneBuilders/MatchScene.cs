@@ -93,6 +93,7 @@ public static class MatchScene
     {
         var manager = scene.CreateObject("NetworkManager").AddComponent<MyNetworkManager>();
         manager.PlayerTemplate = NetworkedSeat(assets, Colours.Yellow);
+        manager.DiscoveryPort = Ludo.Platform.Networking.NetworkSettings.DiscoveryPort;
         manager.yellowPlayerTrans = homes[Colours.Yellow].Object;
         manager.redPlayerTrans = homes[Colours.Red].Object;
         manager.greenPlayerTrans = homes[Colours.Green].Object;

@@ -47,7 +47,7 @@ public sealed class ClosingTests
 
         // Looking for hosts.
         var looking = rig.Add("Ben");
-        looking.Engine.Engine.Services.Set(new NetworkLaunch { Port = rig.Port, LookAt = System.Net.IPAddress.Loopback });
+        looking.Engine.Engine.Services.Set(new NetworkLaunch { Port = rig.Port, LookAt = System.Net.IPAddress.Loopback, DiscoveryPort = 0 });
         looking.Engine.Load(LudoGame.NetworkedScene);
         looking.Engine.Step();
         Assert.True(looking.Engine.Scene.FindFirst<HostPicker>()!.card!.ActiveSelf);
