@@ -77,6 +77,9 @@ public static class MatchScene
         }
 
         MatchUi.Build(scene, assets, gm, parts);
+
+        // Last, so that on its first frame the board and the mode panel have started.
+        scene.CreateObject("MatchKeeper").AddComponent<History.MatchKeeper>();
     }
 
     /// <summary>The networked manager does not look its home bases up: the scene hands them over.</summary>
