@@ -16,7 +16,8 @@ public class RollingDice : DieBase, ITapHandler
     /// <summary>A tap on the die: starts a roll when rolling is allowed everywhere and for this die.</summary>
     public void OnTap(Vector2 worldPoint)
     {
-        if (Engine.Pointer.PrimaryDownThisFrame)
+        // A replay's dice roll only the kept rolls.
+        if (Engine.Pointer.PrimaryDownThisFrame && this.MatchManager()?.Replaying != true)
         {
             Roll();
         }

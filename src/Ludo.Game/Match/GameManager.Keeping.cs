@@ -33,6 +33,9 @@ public partial class GameManager
     /// </summary>
     internal Func<int>? ScriptedFace { get; set; }
 
+    /// <summary>While set and false, the computer's die does not roll when asked (a replay past its last kept roll).</summary>
+    internal Func<bool>? MayRoll { get; set; }
+
     /// <summary>A replay: its rolls are not the player's, so they stay out of the dice statistics.</summary>
     internal bool Replaying { get; set; }
 

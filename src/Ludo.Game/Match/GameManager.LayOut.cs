@@ -82,6 +82,11 @@ public partial class GameManager
             this.SoundPlayer()?.victoryMusic?.Stop();
             this.SoundPlayer()?.BackgroungPlay();
         }
+        else if (position.IsOver && !MatchOver)
+        {
+            // Straight to the end of a replay: its result shows as the match's did.
+            checkWinnerPlayer();
+        }
     }
 
     /// <summary>After a lay-out, asks the computer for its roll when the turn is a computer colour's; a person's turn waits for the person.</summary>

@@ -84,6 +84,44 @@ internal sealed class KeptMatchRig : IDisposable
         return false;
     }
 
+    /// <summary>The replay on the board, when the rig was loaded with a replay's request.</summary>
+    public ReplayDirector? Replay => Host.Scene.FindFirst<ReplayDirector>();
+
+    /// <summary>Runs a replay until it has come to its end (it then pauses by itself); answers whether it did within a game day.</summary>
+    public bool PlayReplayToItsEnd()
+    {
+        var until = Host.Time + 86_400;
+        while (Host.Time < until)
+        {
+            if (PersonPolicyCloses())
+            {
+                continue;
+            }
+
+            Host.Step();
+            if (Replay is { Playing: false })
+            {
+                return true;
+            }
+
+            Host.StepToNextDue(until - Host.Time);
+        }
+
+        return false;
+    }
+
+    private bool PersonPolicyCloses()
+    {
+        if (new PersonPolicy(new SeededRandom(1)).NextSetUpTap(Host.Engine, out _) is { } close && Ludo.Platform.Services.Ads.HouseAdsClient.AnyShowing(Host.Engine))
+        {
+            Host.TapAt(close);
+            Host.StepToNextDue(0.5);
+            return true;
+        }
+
+        return false;
+    }
+
     /// <summary>The file this match is kept in.</summary>
     public string KeptFile => Host.Scene.FindFirst<MatchKeeper>()!.KeptFile!;
 

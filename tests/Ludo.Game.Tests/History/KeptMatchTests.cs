@@ -110,7 +110,7 @@ public sealed partial class KeptMatchTests : IDisposable
         Assert.Equal(played.Lines.Select(WithoutTime), continued.Lines.Select(WithoutTime));
     }
 
-    private static string WithoutTime(string line) => TimeField().Replace(line, string.Empty);
+    internal static string WithoutTime(string line) => TimeField().Replace(line, string.Empty);
 
     [GeneratedRegex("\"t\":[0-9.eE+-]+,?")]
     private static partial Regex TimeField();
