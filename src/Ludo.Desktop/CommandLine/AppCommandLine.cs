@@ -86,6 +86,14 @@ public sealed class AppCommandLine
         CustomParser = ParseSize,
     };
 
+    // For tests and screenshots: a join with no address asks this one address for hosts instead of the whole local network.
+    private readonly Option<System.Net.IPAddress?> lookAt = new("--look-at")
+    {
+        Hidden = true,
+        HelpName = "ADDRESS",
+        CustomParser = ParseLookAt,
+    };
+
     // For demonstrations and screenshots: the window plays itself, people's turns included.
     private readonly Option<bool> autoPlay = new("--autoplay") { Hidden = true };
 
@@ -106,7 +114,7 @@ public sealed class AppCommandLine
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: {GameInfo.Summary}")
         {
-            scene, screenshot, after, settings, log, verbose, host, join, name, windowSize, autoPlay, speed, startMatch, redrawEveryFrame, startWith,
+            scene, screenshot, after, settings, log, verbose, host, join, name, lookAt, windowSize, autoPlay, speed, startMatch, redrawEveryFrame, startWith,
         };
         Root.Validators.Add(r =>
         {
@@ -126,6 +134,16 @@ public sealed class AppCommandLine
             }
         });
         Root.SetAction(result => play(Read(result)));
+        foreach (var option in new Option[] { screenshot, after, settings, log, verbose, windowSize, speed })
+        {
+            // The replay of a kept match opens the same window, and takes the same options for it.
+            option.Recursive = true;
+        }
+
+        var replayFile = new Argument<string>("FILE") { Description = "A kept match: one of the match history's files, or one exported from it." };
+        var replay = new Command("replay", "Watch a kept match: Space plays and pauses, Left and Right step a move, Home and End go to the start and the end.") { replayFile };
+        replay.SetAction(result => play(Read(result) with { ReplayPath = result.GetValue(replayFile) }));
+        Root.Subcommands.Add(replay);
         Root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         if (simulate is not null)
         {
@@ -200,7 +218,19 @@ public sealed class AppCommandLine
             (address, port) = (h, p);
         }
 
-        return new() { Address = address, Port = port, Name = asked };
+        return new() { Address = address, Port = port, Name = asked, LookAt = result.GetValue(lookAt) };
+    }
+
+    private static System.Net.IPAddress? ParseLookAt(ArgumentResult result)
+    {
+        var text = Token(result);
+        if (System.Net.IPAddress.TryParse(text, out var address))
+        {
+            return address;
+        }
+
+        result.AddError($"--look-at takes an IP address, not '{text}'.");
+        return null;
     }
 
     private static int? ParsePort(ArgumentResult result)
@@ -230,7 +260,7 @@ public sealed class AppCommandLine
         var text = Token(result);
         if (!Ludo.Game.Net.NetworkLaunch.TryParseAddress(text, out _, out _))
         {
-            result.AddError($"--join takes HOST or HOST:PORT with a port from 1 to 65535, not '{text}'.");
+            result.AddError($"--join takes HOST, HOST:PORT or [IPv6]:PORT, with a host name or address and a port from 1 to 65535, not '{text}'.");
             return null;
         }
 

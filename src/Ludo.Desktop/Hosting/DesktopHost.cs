@@ -12,6 +12,7 @@ using Ludo.Platform;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Input;
+using Ludo.Platform.Layout;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Randomness;
 using Ludo.Platform.Storage;
@@ -21,10 +22,12 @@ namespace Ludo.Desktop.Hosting;
 
 /// <summary>
 /// Runs the engine in a Raylib window: real frame times, the mouse as the pointer, the audio device
-/// and the draw list drawn in a letterboxed 9:16 view.
+/// and the draw list drawn in the view the window's shape gives: a letterboxed 9:16 one in a window
+/// taller than wide, the wide one beside it otherwise (see <see cref="Letterbox"/>).
 /// Things to know:
 /// <list type="bullet">
-/// <item>Each frame: the window's size gives the view; the mouse is mapped through the view and the
+/// <item>Each frame: the window's size gives the view and its shape, and a change of shape is logged
+/// with the time until the first frame drawn in the new layout was shown; the mouse is mapped through the view and the
 /// camera into the world and set as the pointer; the engine runs its frame; its draw list is drawn.</item>
 /// <item>A frame longer than <see cref="MaxFrameSeconds"/> (the window was dragged, the machine
 /// slept) counts as that long, so game time does not leap.</item>
@@ -52,6 +55,9 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     /// it past them, so a slow machine cannot take the picture before they ran.
     /// </summary>
     internal int ScreenshotAfterFrames { get; init; } = 3;
+
+    /// <summary>A kept match to open in its replay instead of the menu.</summary>
+    internal Ludo.Game.History.KeptMatch? Replay { get; init; }
 
     /// <summary>Runs before each frame with the pointer already set (tests press buttons through it).</summary>
     internal Action<Engine>? BeforeEachFrame { get; init; }
@@ -198,7 +204,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     /// </summary>
     private Prepared Prepare(SettingsStore settings, bool windowCanOpen, StartupTimeline timeline)
     {
-        var engine = new Engine(log, RandomStreams.Unseeded(), settings);
+        var engine = new Engine(log, RandomStreams.Unseeded(), settings) { Clipboard = new RaylibClipboard() };
         engine.Clock.TimeScale = options.Speed;
         if (options.Network is { } network)
         {
@@ -212,7 +218,15 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         var icons = windowCanOpen ? Task.Run(() => WindowIcon.Pictures(pictureCache)) : null;
         RegisterGame(engine);
         timeline.Mark("game registered", onMainThread: false);
+        var matches = new Ludo.Game.History.KeptMatchFolder(options.MatchesFolder ?? MatchesFolder(), BuildVersion.Current, log);
+        engine.Services.Set(matches);
         var first = options.Network is not null ? LudoGame.NetworkedScene : options.Scene ?? (engine.Scenes.HasScene(0) ? 0 : 1);
+        if (Replay is not null)
+        {
+            matches.Pending = new Ludo.Game.History.KeptRequest(Replay, Continue: false);
+            first = matches.Pending.Scene;
+        }
+
         if (!engine.Scenes.HasScene(first) || !windowCanOpen)
         {
             return new(engine, pictureCache, textures, icons, first, engine.Scenes.HasScene(first));
@@ -223,6 +237,13 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         timeline.Mark("scene built", onMainThread: false);
         textures.ReadyAll(RaylibRenderer.SpritesOf(engine.Scenes.ActiveScene!));
         return new(engine, pictureCache, textures, icons, first, true);
+    }
+
+    /// <summary>Kept matches go beside the run logs in the state folder: <c>…/ludo/matches</c> next to <c>…/ludo/logs</c>.</summary>
+    private string MatchesFolder()
+    {
+        var logs = options.LogFolder ?? RunLogs.DefaultFolder(Environment.GetEnvironmentVariable);
+        return Path.Combine(Path.GetDirectoryName(Path.GetFullPath(logs)) ?? logs, "matches");
     }
 
     /// <summary>What <see cref="Prepare"/> made; a class, so that its task uses the runtime's precompiled code.</summary>
@@ -265,6 +286,8 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         var deadline = frameStart + period;
         var drawn = 0;
         var kept = 0;
+        var shownShape = ScreenShape.Portrait;
+        TimeSpan? switchedAt = null;
         while (true)
         {
             if (Raylib.WindowShouldClose() && engine.CloseRequested())
@@ -273,9 +296,20 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
                 return ScreenshotMissed();
             }
 
-            var view = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var (view, shape) = Letterbox.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (drawn > 0 && shape != shownShape)
+            {
+                // Measured from the frame that first sees the window's new shape to the one that shows it.
+                switchedAt = clock.Elapsed;
+                log.Info($"the window is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: the {Describe(shape)} layout");
+            }
+
+            shownShape = shape;
             engine.Display.Width = view.Width;
             engine.Display.Height = view.Height;
+
+            // The pointer is mapped through the arrangement the window shows.
+            engine.LayoutCanvases();
             FeedPointer(engine, view, presses);
             FeedKeys(engine, window);
             BeforeEachFrame?.Invoke(engine);
@@ -299,7 +333,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             var state = new RedrawGate.WindowState(Raylib.IsWindowFocused(), Raylib.IsWindowFullscreen(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // Input is read right after the wait, as late as can be before the next frame uses it (the
             // window library's mouse state must be as fresh as the raw presses read beside it).
-            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || options.RedrawEveryFrame || Raylib.IsWindowResized()))
+            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || options.RedrawEveryFrame || Raylib.IsWindowResized() || renderer.SharperReady))
             {
                 // Nothing of the window shows, or it shows what it showed: draw nothing.
                 kept++;
@@ -349,9 +383,16 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
                 // Shows the picture and reads input.
                 Raylib.EndDrawing();
+                if (switchedAt is { } since)
+                {
+                    switchedAt = null;
+                    log.Info($"the first frame in the {Describe(shownShape)} layout was on the screen {(clock.Elapsed - since).TotalMilliseconds:F1} ms after the switch ({view.Width}x{view.Height} view)");
+                }
             }
         }
     }
+
+    private static string Describe(ScreenShape shape) => shape == ScreenShape.Wide ? "wide" : "portrait";
 
     /// <summary>Sleeps until the frame's deadline and answers the next one; a late frame starts the count afresh.</summary>
     private static TimeSpan WaitForNextFrame(Stopwatch clock, TimeSpan deadline, TimeSpan period)
@@ -395,6 +436,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     /// <summary>Hands the keys typed to the engine; F11 and Alt+Enter switch fullscreen here, in the window's own business.</summary>
     private static void FeedKeys(Engine engine, WindowKeeper window)
     {
+        engine.Keys.Type(KeyMap.TypedText());
         foreach (var press in KeyMap.Typed())
         {
             if (press.Key == Key.F11 || (press.Key == Key.Enter && press.Alt))

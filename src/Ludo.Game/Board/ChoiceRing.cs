@@ -6,8 +6,9 @@ namespace Ludo.Game.Board;
 /// <summary>
 /// A soft, pulsing glow at the foot of a token, with the token's picture lifted a little, shown
 /// exactly while a person may choose that token for the roll in hand
-/// (<see cref="PlayerScript.MayBeChosen"/>), so the player sees at once which tokens the roll can
-/// move. Computer colours never open a choice, so theirs never shows.
+/// (<see cref="PlayerScript.MayBeChosen"/>) on this device, so the player sees at once which tokens
+/// the roll can move. Computer colours never open a choice, so theirs never shows, nor does that of
+/// a colour another device plays.
 /// Things to know:
 /// <list type="bullet">
 /// <item>The glow (<see cref="ring"/>, an amber halo with a brighter core as its child) is a child
@@ -91,7 +92,9 @@ public sealed class ChoiceRing : Component
             return;
         }
 
-        var show = token.MayBeChosen;
+        // In a match between devices another player's tokens are chosen on that player's device:
+        // a glow here would invite a tap that does nothing.
+        var show = token.MayBeChosen && watched?.IsLocalColour(token.ColourCode) != false;
         if (show != ring.ActiveSelf)
         {
             ring.SetActive(show);

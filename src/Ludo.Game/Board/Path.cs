@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Game.Match;
+using Ludo.Game.Rules;
 using Ludo.Platform.Drawing;
 
 namespace Ludo.Game.Board;
@@ -59,13 +60,7 @@ public class Path : Component
             return;
         }
 
-        if (playerList.Count < 2)
-        {
-            return;
-        }
-
-        var victim = FirstStanding();
-        if (victim is null || victim.Tag == _player.Tag)
+        if (playerList.Count < 2 || Captured(_player) is not { } victim)
         {
             return;
         }
@@ -97,14 +92,37 @@ public class Path : Component
     public bool playerContainInPlayerList(PlayerScript _player)
     {
         Log.Info($"{_player.Tag} call from path playerConatinInPAth {playerList.Contains(_player)} {playerList.Count}");
-        if (playerList.Count == 0)
+        return playerList.Count > 0 && Captured(_player) is not null;
+    }
+
+    /// <summary>
+    /// The token the rules say an arrival of <paramref name="_player"/> here captures: on an ordinary
+    /// square, the one standing here longest, when it is another colour's. Null when none is.
+    /// </summary>
+    private PlayerScript? Captured(PlayerScript _player)
+    {
+        var colour = Colours.OfTokenTag(_player.Tag);
+        var step = RouteStep(colour);
+        var first = LongestStanding(_player);
+        return colour >= 0 && step >= 0 && first is not null && MatchPosition.Captures(colour, step, Colours.OfTokenTag(first.Tag)) ? first : null;
+    }
+
+    /// <summary>The token that has stood here longest, leaving out one on its way back home and <paramref name="arriving"/> itself; null when there is none.</summary>
+    private PlayerScript? LongestStanding(PlayerScript arriving)
+    {
+        foreach (var token in playerList)
         {
-            return false;
+            if (!token.IsWalkingBack && !ReferenceEquals(token, arriving))
+            {
+                return token;
+            }
         }
 
-        var first = FirstStanding();
-        return first is not null && first.Tag != _player.Tag && !IsStop;
+        return null;
     }
+
+    /// <summary>This square's step on a colour's route, or -1 when the route does not cross it.</summary>
+    private int RouteStep(int colour) => colour >= 0 && Board is { } board ? Array.IndexOf(board.RouteOf(colour), this) : -1;
 
     /// <summary>
     /// Shrinks and spreads the occupants along x, the first-listed leftmost, and draws later arrivals
@@ -150,20 +168,6 @@ public class Path : Component
                 pin.SortingOrder = BoardDrawOrder.Token + k + 1;
             }
         }
-    }
-
-    /// <summary>The token standing here longest that is not on its way back home, if any.</summary>
-    private PlayerScript? FirstStanding()
-    {
-        foreach (var token in playerList)
-        {
-            if (!token.IsWalkingBack)
-            {
-                return token;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>The table row for n tokens; beyond the tables' end the last row, with a log line.</summary>

@@ -7,11 +7,13 @@ namespace Ludo.Game.Controls;
 /// <summary>
 /// The keyboard in a match. While the board is in play: Space or Enter rolls the die of the person
 /// whose turn it is; 1 to 4 choose the rolled colour's token of that number; Left, Right and Tab move
-/// a ring over the tokens that may move, and Enter moves the one in the ring. Escape closes what is
+/// a ring over the tokens that may move, and Enter moves the one in the ring. The ring starts on the
+/// first of them when a roll opens the choice, so Enter, Enter rolls and moves. Escape closes what is
 /// open, the topmost first (the settings screen, the leave question, the pause menu), asks to leave
 /// on the mode panel, and opens the pause menu during play. While any panel is up, every other key
 /// is left to the interface's focus (its buttons).
-/// Closing the window during a match asks first, as the Menu button does; Leave then quits.
+/// Closing the window during a match asks first, as the Menu button does; Leave then quits, in a
+/// match between devices too. The join screens of that match close at once.
 /// Things to know: a key acts only through the paths a tap takes (the die's roll, the token's tap
 /// rule), so a key can do nothing that a tap could not.
 /// </summary>
@@ -28,6 +30,9 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
 
     /// <summary>The winner panel: while it is up, keys go to its button.</summary>
     public SceneObject? winnerPanel;
+
+    /// <summary>The match between devices, in the networked scene (scene data): its join screens close without a question.</summary>
+    public Net.NetworkMatch? network;
 
     private readonly List<PlayerScript> choosable = [];
     private PlayerScript? focused;
@@ -61,6 +66,14 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
             focused = null;
         }
 
+        // A choice opened since the last frame: the ring is on its first token already, so Enter moves it.
+        if (!hintsShown && choosable.Count > 0)
+        {
+            focused = FirstByNumber(choosable);
+            hintsShown = true;
+            RunsEveryFrame = true;
+        }
+
         switch (press.Key)
         {
             case Key.Enter when focused is not null:
@@ -89,7 +102,8 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
     /// <summary>The window is being closed: during a match the leave question comes up first; asked again, it closes.</summary>
     public bool AskBeforeClosing()
     {
-        if (pause?.LeaveQuestionOpen == true || this.MatchManager()?.MatchOver == true)
+        // Looking for a host, knocking at one, waiting in its lobby or told why it ended: no match to lose.
+        if (pause?.LeaveQuestionOpen == true || this.MatchManager()?.MatchOver == true || network is { Online: true, UnderWay: false })
         {
             return false;
         }
@@ -146,11 +160,18 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
             gm.TokensToChoose(choosable);
         }
 
-        hintsShown = choosable.Count > 0;
         if (focused is not null && !choosable.Contains(focused))
         {
             focused = null;
         }
+
+        // When a roll opens a choice the ring starts on its first token: a second Enter moves it.
+        if (!hintsShown && choosable.Count > 0)
+        {
+            focused = FirstByNumber(choosable);
+        }
+
+        hintsShown = choosable.Count > 0;
 
         if (tokenRing is not null)
         {
@@ -179,6 +200,20 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
                 hint.Position = token.Object.Position + new Vector3(0, 1.25f, 0);
             }
         }
+    }
+
+    private static PlayerScript FirstByNumber(List<PlayerScript> tokens)
+    {
+        var first = tokens[0];
+        foreach (var t in tokens)
+        {
+            if (t.indexOfPlayer < first.indexOfPlayer)
+            {
+                first = t;
+            }
+        }
+
+        return first;
     }
 
     private static PlayerScript? TokenNumbered(List<PlayerScript> tokens, int number)

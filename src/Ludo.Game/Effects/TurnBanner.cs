@@ -5,21 +5,23 @@ namespace Ludo.Game.Effects;
 
 /// <summary>
 /// Says whose turn it is in words: "Your turn" for a person against the computer, the player's
-/// name in pass-and-play ("Player 2's turn"), the computer's name on its turns; the line takes the
-/// seat's colour and the seat's own name label is lit, the others dimmed. Nothing shows before the
-/// match starts or after it ends.
+/// name in pass-and-play ("Player 2's turn"), the computer's name on its turns; the line and the
+/// seat's own name label take the colour the seat plays in on the board (its base's look, which
+/// set-up turns with the first player's colour), the other names are dimmed. Nothing shows before
+/// the match starts or after it ends.
 /// Things to know: the line changes only when the turn passes, the match starts (the mode panel
 /// goes) or ends, a base is shown or hidden, or a seat's name changes; it sleeps between those and
 /// each of them wakes it.
 /// </summary>
 public sealed class TurnBanner : Component
 {
-    public static readonly Color Lit = Color.FromBytes(255, 214, 90);
     public static readonly Color Unlit = Color.White.WithAlpha(0.6f);
 
     public TextLabel? banner;
     public TextLabel[] names = [];
-    public Color[] seatColours = [];
+
+    /// <summary>The colours as painted, by colour code: a seat shows in the one its base looks like.</summary>
+    public Color[] lookColours = [];
     public bool computerMatch;
 
     /// <summary>The mode panel: the match has started once it is gone.</summary>
@@ -68,16 +70,20 @@ public sealed class TurnBanner : Component
         shownTurn = turn;
         shownText = text;
         banner.Text = text;
-        if (turn >= 0 && turn < seatColours.Length)
+        var lit = turn >= 0 ? LitColour(gm.LookOf(turn)) : Color.White;
+        if (turn >= 0)
         {
-            banner.Color = seatColours[turn].Lerp(Color.White, 0.25f);
+            banner.Color = lit;
         }
 
         for (var colour = 0; colour < names.Length; colour++)
         {
-            names[colour].Color = turn < 0 ? Color.White : colour == turn ? Lit : Unlit;
+            names[colour].Color = turn < 0 ? Color.White : colour == turn ? lit : Unlit;
         }
     }
+
+    /// <summary>A painted colour lightened a quarter of the way to white, so it reads on the dark table as on the board.</summary>
+    private Color LitColour(int look) => look >= 0 && look < lookColours.Length ? lookColours[look].Lerp(Color.White, 0.25f) : Color.White;
 
     /// <summary>Hangs the wake-up on everything the line is made from; answers whether all of it was found.</summary>
     private bool Watch(GameManager gm)

@@ -1,3 +1,5 @@
+using Ludo.Game.Rules;
+
 namespace Ludo.Game.Match;
 
 /// <summary>
@@ -262,7 +264,6 @@ public partial class GameManager
         }
 
         Log.Info($"calling here!! {stepToMove}");
-        var blocked = 0;
         for (var i = 0; i < 4 && i < homes.playerPins.Length; i++)
         {
             Log.Info($"count of i {i}");
@@ -275,14 +276,16 @@ public partial class GameManager
             if (token.atPosition + stepToMove > 56)
             {
                 Log.Info($"{token.atPosition + stepToMove}");
-                blocked++;
             }
         }
 
         Log.Info($"getting called {stepToMove}");
-        if (blocked != plout.Count)
+        foreach (var token in homes.playerPins)
         {
-            return;
+            if (MatchPosition.MayMove(token.inHome ? token.atPosition : MatchPosition.InBase, stepToMove))
+            {
+                return;
+            }
         }
 
         ReportDropIfPending();
@@ -303,10 +306,29 @@ public partial class GameManager
         Log.Info("calling here!!");
         canDiceRollAfterMove = true;
 
-        // A colour that has just finished never keeps the turn: play goes on with the others.
+        // Whether the colour rolls again is the rules'; what earned it is used up here, a capture's
+        // first, then a token's reaching home, then a six's. A colour that has just finished never
+        // keeps the turn: play goes on with the others.
         var rolled = RolledColour >= 0 ? RolledColour : whichHomeAtNow;
         var finished = IsFinished(rolled);
-        if (isPLayerKilled && !finished)
+        if (!MatchPosition.RollsAgain(isPLayerKilled, home, isSix && stepToMove == 0, finished))
+        {
+            if (finished)
+            {
+                home = false;
+                isSix = false;
+            }
+
+            PassTurn();
+            if (IsComputerMatch)
+            {
+                autoDiceRoller(whichHomeAtNow, numberOfComputer);
+            }
+
+            return;
+        }
+
+        if (isPLayerKilled)
         {
             Log.Info($"isPlayerGetKilled {isPLayerKilled} {stepToMove} {whichHomeAtNow} {isRedComputer} {isBlueComputer} {isGreenComputer}");
             if (whichHomeAtNow is >= 1 and <= 3 && ComputerFlag(whichHomeAtNow) && !HumanFlag(whichHomeAtNow))
@@ -317,7 +339,7 @@ public partial class GameManager
             return;
         }
 
-        if (home && !finished)
+        if (home)
         {
             if (whichHomeAtNow is >= 1 and <= 3 && !HumanFlag(whichHomeAtNow))
             {
@@ -328,31 +350,15 @@ public partial class GameManager
             return;
         }
 
-        if (isSix && stepToMove == 0 && !finished)
+        // A six's: the colour rolls again.
+        if (whichHomeAtNow is >= 1 and <= 3 && ComputerFlag(whichHomeAtNow) && !HumanFlag(whichHomeAtNow))
         {
-            if (whichHomeAtNow is >= 1 and <= 3 && ComputerFlag(whichHomeAtNow) && !HumanFlag(whichHomeAtNow))
-            {
-                AskComputerToRoll(whichHomeAtNow);
-            }
-
-            if (!TurnFlowClearsSix)
-            {
-                isSix = false;
-            }
-
-            return;
+            AskComputerToRoll(whichHomeAtNow);
         }
 
-        if (finished)
+        if (!TurnFlowClearsSix)
         {
-            home = false;
             isSix = false;
-        }
-
-        PassTurn();
-        if (IsComputerMatch)
-        {
-            autoDiceRoller(whichHomeAtNow, numberOfComputer);
         }
     }
 
@@ -381,19 +387,19 @@ public partial class GameManager
         RescaleThePlayer(OutOf(rolled)!, HomeOf(rolled));
     }
 
-    /// <summary>The first colour after <paramref name="colour"/> in turn order that is in play and not finished; null when there is none.</summary>
+    /// <summary>The colour the rules pass the turn to after <paramref name="colour"/>: the next in play that has not finished; null when there is none.</summary>
     private int? NextColourInPlay(int colour)
     {
-        for (var step = 1; step <= 3; step++)
+        var stillPlaying = 0;
+        for (var c = 0; c < 4; c++)
         {
-            var candidate = (colour + step) % 4;
-            if (!IsFinished(candidate) && InPlay(candidate))
+            if (InPlay(c) && !IsFinished(c))
             {
-                return candidate;
+                stillPlaying |= 1 << c;
             }
         }
 
-        return null;
+        return MatchPosition.NextInPlay(colour, stillPlaying) is var next and >= 0 ? next : null;
     }
 
     /// <summary>Re-lays out the squares the colour's tokens stand on.</summary>
@@ -416,7 +422,7 @@ public partial class GameManager
     /// <summary>Asks a computer colour's die to roll; the second argument is not used.</summary>
     private void autoDiceRoller(int whichHomeAtNow, int numberOfComputer)
     {
-        if (whichHomeAtNow is < 1 or > 3 || HumanFlag(whichHomeAtNow))
+        if (whichHomeAtNow is < 1 or > 3 || HumanFlag(whichHomeAtNow) || MayRoll?.Invoke() == false)
         {
             return;
         }

@@ -28,6 +28,7 @@ public partial class GameManager
         }
 
         home.Object.SetActive(false);
+        ReportLeft(colour);
         var stillPlaying = Enumerable.Range(0, 4).Where(c => InPlay(c) && !IsFinished(c)).ToList();
         playerNumber = Math.Max(1, Math.Min(playerNumber, stillPlaying.Count - 1));
         if (whichHomeAtNow == colour && NextColourInPlay(colour) is int next)

@@ -1,102 +1,85 @@
-using Ludo.Game.Net.Lockstep;
+using Ludo.Game.Rules;
 
 namespace Ludo.Game.Match;
 
-/// <summary>A match laid out again from a position another device sent, at once and in silence.</summary>
+/// <summary>The match on the board as the rules see it, read from the scene, so that the scene's parts ask the rules instead of deciding for themselves.</summary>
 public partial class GameManager
 {
     /// <summary>
-    /// Puts every token where <paramref name="position"/> says, gives the turn and the six count to
-    /// it, takes out the colours no longer in play and records the finishers: what is under way (a
-    /// walk, a walk back, a rolling die, a dispatch) stops where it is, no token walks, nothing
-    /// sounds, and the match waits for the next roll. A position that ends the match ends it here.
+    /// The position of the match now: the tokens where they stand (one walking back after a capture
+    /// is already in its base; one that has just arrived on a square and is not listed there yet has
+    /// arrived last), the order the board's lists keep, the colours in play and the computer's, the
+    /// turn, the sixes counted and the finishers. The roll in hand is not part of it: the parts that
+    /// ask pass the face themselves.
     /// </summary>
-    internal void LayOut(MatchPosition position)
+    public MatchPosition Position()
     {
-        ArgumentNullException.ThrowIfNull(position);
-        StopAllRoutines();
+        Span<int> steps = stackalloc int[16];
+        Span<int> outRanks = stackalloc int[16];
+        Span<int> squareRanks = stackalloc int[16];
+        var inPlay = 0;
+        var computer = 0;
         for (var colour = 0; colour < 4; colour++)
         {
-            if (HomeOf(colour) is not { } home)
+            if (InPlay(colour))
             {
-                continue;
+                inPlay |= 1 << colour;
+                if (IsComputerMatch && !HumanFlag(colour))
+                {
+                    computer |= 1 << colour;
+                }
             }
 
-            if (home.rollingDice is { } die)
+            var pins = HomeOf(colour)?.playerPins ?? [];
+            var plOut = OutOf(colour)!;
+            for (var t = 0; t < 4; t++)
             {
-                die.StopRolling();
-            }
-
-            foreach (var token in home.playerPins)
-            {
-                token.Lift();
-            }
-        }
-
-        foreach (var square in pathList)
-        {
-            square.playerList.Clear();
-        }
-
-        pathList.Clear();
-        for (var colour = 0; colour < 4; colour++)
-        {
-            OutOf(colour)?.Clear();
-            HomeListOf(colour)?.Clear();
-            if (HomeOf(colour) is not { } home)
-            {
-                continue;
-            }
-
-            var route = home.playerPins.FirstOrDefault()?.OwnRoute ?? [];
-            for (var i = 0; i < home.playerPins.Length && i < 4; i++)
-            {
-                var at = position.Tokens[colour][i];
-                if (at == MatchPosition.InBase || at >= route.Length || !position.InPlay[colour])
+                var i = (colour * 4) + t;
+                steps[i] = MatchPosition.InBase;
+                if (t >= pins.Length || pins[t] is not { inHome: true, IsWalkingBack: false } token)
                 {
                     continue;
                 }
 
-                home.playerPins[i].SetDown(route[at]);
-                addToPathList(route[at]);
-                OutOf(colour)?.Add(i);
-                if (at == BoardGeometry.FinalIndex)
-                {
-                    HomeListOf(colour)?.Add(HomeListOf(colour)!.Count + 1);
-                }
+                steps[i] = Math.Clamp(token.atPosition, 0, RouteSquares.Final);
+                var rank = plOut.IndexOf(t);
+                outRanks[i] = rank >= 0 ? rank : plOut.Count;
+                squareRanks[i] = ArrivalRank(token);
             }
         }
 
-        foreach (var square in pathList)
+        Span<int> finishers = stackalloc int[Math.Min(winner.Count, 4)];
+        for (var k = 0; k < finishers.Length; k++)
         {
-            square.rescaleThePlayerAtStopes(true);
+            finishers[k] = winner[k];
         }
 
-        winner.Clear();
-        winner.AddRange(position.Finishers);
-        (isYellowHome, isRedHome, isGreenHome, isBlueHome) = (winner.Contains(Colours.Yellow), winner.Contains(Colours.Red), winner.Contains(Colours.Green), winner.Contains(Colours.Blue));
-        _stepToMove = 0;
-        rolledDice = null;
-        (isSix, home, isPLayerKilled, MoveUnderWay, RollHandedToPerson, canDiceRollAfterMove) = (false, false, false, false, false, true);
-        count = position.Sixes;
-        for (var colour = 0; colour < 4; colour++)
+        return MatchPosition.FromParts(steps, outRanks, squareRanks, inPlay, computer, whichHomeAtNow, Math.Clamp(count, 0, 2), 0,
+            Math.Clamp(playerNumber, 1, 3), finishers, MatchOver);
+    }
+
+    /// <summary>A token's place among those standing on its square (those walking back home left out); one not listed yet comes last.</summary>
+    private static int ArrivalRank(PlayerScript token)
+    {
+        if (token.currentPosition is not { } square)
         {
-            if (!position.InPlay[colour] && InPlay(colour))
+            return 0;
+        }
+
+        var rank = 0;
+        foreach (var other in square.playerList)
+        {
+            if (ReferenceEquals(other, token))
             {
-                RemoveColour(colour);
+                return rank;
+            }
+
+            if (!other.IsWalkingBack)
+            {
+                rank++;
             }
         }
 
-        if (MatchOver || InPlay(position.Turn) is false)
-        {
-            return;
-        }
-
-        whichHomeAtNow = position.Turn;
-        TurnPassed?.Invoke(position.Turn);
-        if (winner.Count > 0)
-        {
-            checkWinnerPlayer();
-        }
+        return rank;
     }
 }

@@ -170,7 +170,11 @@ public partial class GameManager
         }
     }
 
-    /// <summary>The one token the roll in hand can move, or null when there are none or several.</summary>
+    /// <summary>
+    /// The token to move when the roll in hand allows only one move: the one token that may be
+    /// chosen, or the first of several that all wait in the base (on a six each would come out onto
+    /// the same entry square, the same move). Null when there is none or a real choice.
+    /// </summary>
     internal PlayerScript? OnlyTokenToChoose()
     {
         PlayerScript? only = null;
@@ -180,12 +184,12 @@ public partial class GameManager
             {
                 if (token.MayBeChosen)
                 {
-                    if (only is not null)
+                    if (only is not null && (only.inHome || token.inHome))
                     {
                         return null;
                     }
 
-                    only = token;
+                    only ??= token;
                 }
             }
         }

@@ -47,6 +47,13 @@ public partial class GameManager
         this.SoundPlayer()?.BackgroundMusicStop();
         this.SoundPlayer()?.victoryMusicPlay();
         FireCrackerIntantiater();
+        if (Replaying)
+        {
+            // A replay's end is watched, not won: no advertisement, and the replay stays open.
+            MatchEnded?.Invoke(winner);
+            return true;
+        }
+
         if (CosmeticRandom.Range(0, EndAdDraws) != 0)
         {
             amd?.IntertetialAdShow();
@@ -61,7 +68,11 @@ public partial class GameManager
         return true;
     }
 
-    /// <summary>The one-finisher line: the first player always plays the yellow base.</summary>
+    /// <summary>
+    /// The one-finisher line: the first player always plays the yellow base. Without the computer
+    /// the winner is named as its seat's label names it ("Player 3 Wins"), so with four seats the
+    /// line and the board agree; two people in pass-and-play read "Player 1" and "Player 2" there.
+    /// </summary>
     private string OneWinnerLine()
     {
         var firstPlayerWon = winner[0] == Colours.Yellow;
@@ -70,9 +81,13 @@ public partial class GameManager
             return $"{NameOf(winner[0])} wins";
         }
 
-        return IsComputerMatch
-            ? (firstPlayerWon ? "You Win" : "You Loose")
-            : (firstPlayerWon ? "Player 1 Wins" : "Player 2 Wins");
+        if (IsComputerMatch)
+        {
+            return firstPlayerWon ? "You Win" : "You Loose";
+        }
+
+        var name = NameOf(winner[0]);
+        return name.Length > 0 ? $"{name} Wins" : firstPlayerWon ? "Player 1 Wins" : "Player 2 Wins";
     }
 
     private string NameOf(int colour) => colour >= 0 && colour < playerName.Length ? playerName[colour].Text : string.Empty;

@@ -2,18 +2,21 @@ using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using Ludo.Game.Net.Lockstep;
 using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Input;
 
 namespace Ludo.Game.Net;
 
 /// <summary>
 /// The lobby of a networked match, in the mode panel's place: the host sees the address to give the
 /// others, everyone sees who has joined with their colours, and the host starts once 2 to 4 are in.
-/// Once the match runs it shows whose turn it is, and any message of the connection (a refusal, a
-/// host that left) stays in view; otherwise the latest news of the others' seats (joined, lost with
-/// the seconds the seat is kept, back, given up) shows there for a few seconds.
+/// While a join waits for the host it says so, with Cancel; when the networked match ends here (a
+/// refusal, a failure, a host that left) a card says why, with Back. Once the match runs it shows
+/// whose turn it is, and the connection's passing messages (a rejoin under way) stay in view;
+/// otherwise the latest news of the others' seats (joined, lost with the seconds the seat is kept,
+/// back, given up) shows there for a few seconds.
 /// Things to know: with no connection the lobby stays hidden and scene 3 keeps its own panel.
 /// </summary>
-public sealed class NetworkLobby : Component
+public sealed class NetworkLobby : Component, IKeyHandler
 {
     public NetworkMatch? match;
     public SceneObject? card;
@@ -25,7 +28,41 @@ public sealed class NetworkLobby : Component
     public TextLabel? turnLine;
     public TextLabel? notice;
 
+    /// <summary>"Connecting to HOST…" with its Cancel button, while a join waits for the host's answer.</summary>
+    public SceneObject? connectCard;
+    public TextLabel? connectLine;
+    public Button? cancel;
+
+    /// <summary>Why the networked match ended here (a refusal, a failure, a host that left), with Back.</summary>
+    public SceneObject? endCard;
+    public TextLabel? endHeading;
+    public TextLabel? endReason;
+    public Button? back;
+
     private string? hostAddress;
+
+    /// <summary>Escape on the cards of joining does what their button does: Cancel while connecting, Back once it has ended.</summary>
+    public bool OnKey(KeyPress press)
+    {
+        if (press.Key != Key.Escape || match is null)
+        {
+            return false;
+        }
+
+        if (connectCard is { ActiveSelf: true })
+        {
+            match.CancelJoin();
+            return true;
+        }
+
+        if (endCard is { ActiveSelf: true })
+        {
+            match.Back();
+            return true;
+        }
+
+        return false;
+    }
 
     protected override void OnUpdate()
     {
@@ -34,16 +71,25 @@ public sealed class NetworkLobby : Component
             return;
         }
 
-        var networked = match.IsNetworked || match.Notice.Length > 0;
-        var inLobby = networked && !match.Started;
+        var online = match.Online || match.IsNetworked;
+        var inLobby = online && !match.Started && !match.Connecting && !match.Ended;
         SetActive(card, inLobby);
-        if (networked)
+        if (online)
         {
             SetActive(modePicker, false);
         }
 
+        Show(connectCard, match.Connecting, cancel);
+        SetText(connectLine, match.Connecting ? $"Connecting to {match.JoiningTo}…" : string.Empty);
+        Show(endCard, match.Ended, back);
+        if (match.Ended)
+        {
+            SetText(endHeading, match.Started ? "The match has ended" : match.IsHost || match.JoiningTo.Length == 0 ? "Could not host" : "Could not join");
+            SetText(endReason, match.Notice);
+        }
+
         // A message of this device's own connection first; otherwise what the others' seats went through lately.
-        SetText(notice, match.Notice.Length > 0 ? match.Notice : string.Join("   ·   ", match.News.TakeLast(2)));
+        SetText(notice, match.Ended ? string.Empty : match.Notice.Length > 0 ? match.Notice : string.Join("   ·   ", match.News.TakeLast(2)));
         if (inLobby)
         {
             ShowLobby(match);
@@ -73,6 +119,21 @@ public sealed class NetworkLobby : Component
         catch (NetworkInformationException)
         {
             return "127.0.0.1";
+        }
+    }
+
+    /// <summary>Opens or closes a card; one that opens puts the keyboard on its button, so Enter answers it.</summary>
+    private void Show(SceneObject? o, bool shown, Button? button)
+    {
+        if (o is null || o.ActiveSelf == shown)
+        {
+            return;
+        }
+
+        o.SetActive(shown);
+        if (shown)
+        {
+            Engine.Focus.Focus(button);
         }
     }
 
@@ -110,7 +171,7 @@ public sealed class NetworkLobby : Component
             SetText(rows[i], seat is { } s ? $"{Capitalised(Colours.Names[s.Colour])}:  {s.Name}{(s.Colour == m.MyColour ? "  (you)" : string.Empty)}" : "…");
             if (seat is { } taken)
             {
-                rows[i].Color = SceneBuilders.MatchLayout.SeatColours[taken.Colour];
+                rows[i].Color = SceneBuilders.MatchLayout.SeatColours[this.MatchManager()?.LookOf(taken.Colour) ?? taken.Colour];
             }
         }
 

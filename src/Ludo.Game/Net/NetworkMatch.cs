@@ -1,3 +1,4 @@
+using Ludo.Game.Rules;
 using Ludo.Game.Controls;
 using Ludo.Game.Net.Lockstep;
 using Ludo.Game.Preferences;
@@ -31,9 +32,6 @@ namespace Ludo.Game.Net;
 public sealed class NetworkMatch : Component, INetworkMatchHost
 {
 
-    /// <summary>How long a message that ends the networked match shows before the menu returns, in game seconds.</summary>
-    public const double FarewellSeconds = 4;
-
     /// <summary>Inputs further ahead than this of the next one expected are dropped as out of sequence.</summary>
     private const uint MaxAhead = 4096;
 
@@ -53,7 +51,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private readonly List<(SeatNewsKind Kind, int Colour, double Until)> news = [];
     private uint appliedSeq;
     private uint digestedSeq;
-    private MatchPosition? hostPosition;
+    private (uint NextSeq, MatchPosition Position)? hostPosition;
     private (uint Seq, int Colour, bool Roll, double Since)? awaited;
 
     /// <summary>The input count when this device last asked for one: it asks once per point of the match, not once per tap.</summary>
@@ -122,6 +120,21 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     /// <summary>What the window should tell the player (a refusal, a match out of step); empty when all is well.</summary>
     public string Notice { get; private set; } = string.Empty;
+
+    /// <summary>True once the scene acts for a match between devices (hosting, joining, looking for hosts), not as a board on its own.</summary>
+    public bool Online { get; private set; }
+
+    /// <summary>True once the networked match has ended for this device (a refusal, a failure, a host that left): <see cref="Notice"/> says why.</summary>
+    public bool Ended => leaving;
+
+    /// <summary>True while this device knocks at a host and has no answer yet.</summary>
+    public bool Connecting => joiningSince is not null && !Seated && !leaving && lostSince is null;
+
+    /// <summary>The host this device joins, as "HOST:PORT" (an IPv6 address in brackets); empty on a host.</summary>
+    public string JoiningTo => joiningTo;
+
+    /// <summary>True while this device is in a networked match that has begun and not ended for it: leaving it gives up its seat.</summary>
+    public bool UnderWay => Online && Started && !leaving;
 
     /// <summary>True while this device hosts or has joined (or is joining) a networked match.</summary>
     public bool IsNetworked => manager is { } m && (m.IsServerActive || m.IsClientActive);
@@ -211,8 +224,16 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
 
         launch.Used = true;
+        Online = true;
         PlayerName = launch.Name;
         startWith = launch.StartWith;
+        if (Scene.FindFirst<HostPicker>() is { } searcher)
+        {
+            // Where a search asks, now or on the join screen that a cancelled or failed join leads back to.
+            searcher.LookAt ??= launch.LookAt;
+            searcher.DiscoveryPort = launch.DiscoveryPort;
+        }
+
         if (launch.Host)
         {
             if (!manager.StartHost(launch.Port, "0.0.0.0"))
@@ -226,6 +247,11 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
         else if (Scene.FindFirst<HostPicker>() is { } picker)
         {
+            if (picker.address is { } typed)
+            {
+                typed.Text = launch.Typed;
+            }
+
             picker.Search(launch.Port);
         }
     }
@@ -233,7 +259,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Joins the host at an address; gives up, with a message and a return to the menu, when it is not seated within <see cref="JoinPatience"/> seconds.</summary>
     public void Join(string address, int port)
     {
-        joiningTo = $"{address}:{port}";
+        Online = true;
+        joiningTo = NetworkLaunch.Display(address, port);
         (joiningAddress, joiningPort) = (address, port);
         rejoinSecret = StoredSecret(address, port);
         joiningSince = Time.RealTime;
@@ -243,9 +270,53 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
     }
 
+    /// <summary>The Cancel of "Connecting to …": stops knocking and goes back to the join screen, with the address as it was.</summary>
+    public void CancelJoin()
+    {
+        if (!Connecting)
+        {
+            return;
+        }
+
+        Log.Info($"the join to {joiningTo} was cancelled");
+        leaving = true;
+        manager?.StopClient();
+        BackToJoining();
+    }
+
+    /// <summary>
+    /// The Back of the panel that says why the networked match ended here: a join that never got
+    /// into a match goes back to the join screen to try again; anything else to the menu.
+    /// </summary>
+    public void Back()
+    {
+        if (!Started && joiningTo.Length > 0)
+        {
+            BackToJoining();
+        }
+        else
+        {
+            Engine.Scenes.LoadScene(LudoGame.MenuScene);
+        }
+    }
+
+    /// <summary>Opens the join screen afresh, its address field holding the host this device knocked at.</summary>
+    private void BackToJoining()
+    {
+        var picker = Scene.FindFirst<HostPicker>();
+        Engine.Services.Set(new NetworkLaunch
+        {
+            Name = PlayerName,
+            Port = joiningPort,
+            Typed = joiningTo,
+            LookAt = picker?.LookAt,
+            DiscoveryPort = picker?.DiscoveryPort ?? NetworkSettings.DiscoveryPort,
+        });
+        Engine.Scenes.LoadScene(LudoGame.NetworkedScene);
+    }
+
     /// <summary>What the lobby says of the connection while there is no notice.</summary>
-    public string Status => joiningSince is not null && !Seated ? $"Connecting to {joiningTo}…"
-        : IsHost ? (Seats.Count < 2 ? "Waiting for players to join…" : "Start when everyone is in")
+    public string Status => IsHost ? (Seats.Count < 2 ? "Waiting for players to join…" : "Start when everyone is in")
         : Seated ? "Waiting for the host to start…" : string.Empty;
 
     void INetworkMatchHost.Send(NetworkConnection connection, byte[] message) => manager?.SendDataToClient(connection, message);
@@ -304,6 +375,16 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (joiningTo.Length > 0)
         {
             Engine.Settings.SetString(RejoinKey(joiningAddress, joiningPort), Convert.ToHexString(secret));
+        }
+    }
+
+    /// <summary>Drops the seat's secret, from memory and from the settings file.</summary>
+    private void ForgetSecret()
+    {
+        rejoinSecret = null;
+        if (joiningTo.Length > 0)
+        {
+            Engine.Settings.DeleteKey(RejoinKey(joiningAddress, joiningPort));
         }
     }
 
@@ -410,8 +491,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         reader.Byte(out var kind);
         var ok = (WireKind)kind switch
         {
-            WireKind.Hello => reader.U16(out var version) && (version != Wire.ProtocolVersion ? Run(() => Relay.Hello(sender, version, string.Empty))
-                : reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd && Run(() => Relay.Hello(sender, version, name, applied, secret))),
+            WireKind.Hello => ReadHello(sender, ref reader),
             WireKind.RollRequest => reader.Colour(out var colour) & reader.U32(out var seen) && reader.AtEnd && Run(() => Relay.RollRequest(sender, colour, seen)),
             WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) & reader.U32(out var seen) && token < 4 && reader.AtEnd && Run(() => Relay.TapRequest(sender, colour, token, seen)),
             WireKind.Digest => reader.U32(out var seq) & reader.U64(out var digest) && reader.AtEnd && Run(() => Relay.Digest(sender, seq, digest)),
@@ -435,7 +515,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             WireKind.OutOfStep => reader.U32(out var seq) && reader.AtEnd && Run(() => Log.Error($"this board went out of step with the host's after input {seq}; the host's position follows")),
             WireKind.Refused => reader.Byte(out var gone) & reader.Text(out var reason) && gone <= 1 && reader.AtEnd && Run(() => Refused(reason, gone == 1)),
             WireKind.Welcome => reader.Secret(out var secret) && reader.AtEnd && Run(() => KeepSecret(secret)),
-            WireKind.Position => reader.Text(out var line) && reader.AtEnd && MatchPosition.TryParse(line, out var position) && Run(() => hostPosition = position),
+            WireKind.Position => reader.U32(out var next) & reader.Text(out var line) && reader.AtEnd && PositionNotation.TryParse(line, out var position, out _) && Run(() => hostPosition = (next, position)),
             WireKind.SeatNews => reader.Byte(out var what) & reader.Colour(out var colour) & reader.U16(out var seconds) && what is >= 1 and <= 4 && reader.AtEnd && Run(() => Heard((SeatNewsKind)what, colour, seconds)),
             _ => false,
         };
@@ -476,6 +556,11 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (Manager is { } gm)
         {
             ApplyWaiting(gm);
+            if (Started && gm.MatchOver && rejoinSecret is not null)
+            {
+                // The match has ended as matches do: there is no seat left to take back.
+                ForgetSecret();
+            }
         }
 
         if (startWith is { } players && Relay is { Started: false } relay && relay.Seats.Seats.Count >= players)
@@ -508,6 +593,33 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private static bool Run(Action action)
     {
         action();
+        return true;
+    }
+
+    /// <summary>
+    /// A client's hello. One of another version is answered with the versions; one that cannot be
+    /// read is refused with what was wrong, so the player is told instead of waiting on silence.
+    /// </summary>
+    private bool ReadHello(NetworkConnection sender, ref Wire.Reader reader)
+    {
+        if (!reader.U16(out var version))
+        {
+            return false;
+        }
+
+        if (version != Wire.ProtocolVersion)
+        {
+            Relay!.Hello(sender, version, string.Empty);
+        }
+        else if (reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd)
+        {
+            Relay!.Hello(sender, version, name, applied, secret);
+        }
+        else
+        {
+            Relay!.Unreadable(sender, reader.Fault);
+        }
+
         return true;
     }
 
@@ -589,10 +701,10 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     {
         while (true)
         {
-            if (Started && hostPosition is { } position)
+            if (Started && hostPosition is { } sent)
             {
                 hostPosition = null;
-                LayOut(gm, position);
+                LayOut(gm, sent.NextSeq, sent.Position);
             }
 
             if (Started && AppliedSeq > digestedSeq && (AwaitsRoll(gm) || gm.MatchOver))
@@ -626,27 +738,27 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     }
 
     /// <summary>Lays this board out from the host's position, logging both, and takes the inputs that follow it from there.</summary>
-    private void LayOut(MultiPlayerGameManager gm, MatchPosition position)
+    private void LayOut(MultiPlayerGameManager gm, uint nextSeq, MatchPosition position)
     {
-        if (position.NextSeq <= AppliedSeq)
+        if (nextSeq <= AppliedSeq)
         {
-            Dropped("the server", $"dropped the host's position for input {position.NextSeq}: this board is at input {AppliedSeq}");
+            Dropped("the server", $"dropped the host's position for input {nextSeq}: this board is at input {AppliedSeq}");
             return;
         }
 
-        var mine = MatchPosition.Of(gm, AppliedSeq + 1);
-        Log.Info($"laid the board out from the host's position at input {position.NextSeq - 1}:");
-        Log.Info($"  host:        {position}");
-        Log.Info($"  this device: {mine}{(mine.Digest() == position.Digest() ? " (the same board)" : string.Empty)}");
-        foreach (var seq in waiting.Keys.Where(k => k < position.NextSeq).ToArray())
+        var mine = gm.Position();
+        Log.Info($"laid the board out from the host's position after input {nextSeq - 1} (this board was after input {AppliedSeq}):");
+        Log.Info($"  host:        {PositionNotation.Print(position)}");
+        Log.Info($"  this device: {PositionNotation.Print(mine)}{(mine == position ? " (the same board)" : string.Empty)}");
+        foreach (var seq in waiting.Keys.Where(k => k < nextSeq).ToArray())
         {
             waiting.Remove(seq);
         }
 
         gm.LayOut(position);
         LaidOut++;
-        LaidOutBefore = position.NextSeq;
-        appliedSeq = position.NextSeq - 1;
+        LaidOutBefore = nextSeq;
+        appliedSeq = nextSeq - 1;
         digestedSeq = appliedSeq;
         askedAt = null;
     }
@@ -768,9 +880,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     }
 
     /// <summary>
-    /// Shows why the networked match ends here, stops the connection and returns to the menu a
-    /// moment later; with <paramref name="forget"/> (the host said the seat is gone) the seat's
-    /// secret is removed, otherwise it stays for a later try.
+    /// Shows why the networked match ends here and stops the connection; the panel that says so
+    /// leads back (<see cref="Back"/>). With <paramref name="forget"/> (the host said the seat is
+    /// gone) the seat's secret is removed; otherwise it stays for a later try.
     /// </summary>
     private void Farewell(string notice, bool forget = false)
     {
@@ -781,21 +893,13 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
         leaving = true;
         lostSince = null;
-        if (forget && joiningTo.Length > 0)
+        if (forget)
         {
-            Engine.Settings.DeleteKey(RejoinKey(joiningAddress, joiningPort));
-            rejoinSecret = null;
+            ForgetSecret();
         }
 
         Tell(notice);
         manager?.StopClient();
-        StartRoutine(BackToMenu());
-    }
-
-    private IEnumerator<Wait?> BackToMenu()
-    {
-        yield return Wait.Seconds(FarewellSeconds);
-        Engine.Scenes.LoadScene(LudoGame.MenuScene);
     }
 
     private void Tell(string notice)

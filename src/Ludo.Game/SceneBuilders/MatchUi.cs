@@ -7,6 +7,7 @@ using Ludo.Game.Match;
 using Ludo.Game.Preferences;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Layout;
 using Ludo.Platform.Timing;
 
 namespace Ludo.Game.SceneBuilders;
@@ -14,7 +15,9 @@ namespace Ludo.Game.SceneBuilders;
 /// <summary>
 /// Builds the interface of a match scene: the top bar with the way out, the name labels beside the
 /// seats, the mode panel that opens the match, the leave confirmation and the winner panel.
-/// Screen canvases measure in reference pixels (1080 × 1920, centre origin, y up).
+/// Screen canvases measure in reference pixels (1080 × 1920 in portrait, centre origin, y up). While
+/// the view is wide, the top bar, the turn line and the names stand in the side panel beside the
+/// board (<see cref="WideLayout"/>) and the dialogs' backdrops stretch across the view.
 /// </summary>
 public static class MatchUi
 {
@@ -27,7 +30,7 @@ public static class MatchUi
     /// <summary>How far the result's lines stand above the card's middle, to leave room for the summary below them.</summary>
     private const float ResultRaise = 370;
 
-    internal static void Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts)
+    internal static void Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts, History.KeptMatch? replay = null)
     {
         var computerMatch = !parts.Networked && scene.BuildIndex != LudoGame.PassAndPlayScene;
         var boardCanvas = BuildNameLabels(scene, gm, computerMatch);
@@ -39,15 +42,22 @@ public static class MatchUi
 
         var leave = UiFactory.Button(scene, canvasObject, "BackToMainMenu", "Menu", new Vector2(-400, 870), new Vector2(220, 96), new Color(1, 1, 1, 0.14f), 40);
         var title = parts.Networked ? "Online" : computerMatch ? "Play with Computer" : "Pass and Play";
-        UiFactory.Label(scene, canvasObject, "title", title, new Vector2(110, 870), new Vector2(700, 96), 50, Color.White, bold: true);
+        var titleLabel = UiFactory.Label(scene, canvasObject, "title", title, new Vector2(110, 870), new Vector2(700, 96), 50, Color.White, bold: true);
+
+        // While wide, the top bar heads the side panel beside the board.
+        WideLayout.OnScreen(leave.Object, new Vector2(WideLayout.PanelLeft + 1.2f, WideLayout.TopBarY));
+        const float titleScale = 0.72f;
+        var titleWidth = (WideLayout.PanelRight - WideLayout.PanelLeft - 2.6f) * WideLayout.ReferencePerUnit / titleScale;
+        WideLayout.OnScreen(titleLabel.Object, new Vector2(WideLayout.PanelRight - (titleWidth * titleScale / WideLayout.ReferencePerUnit / 2), WideLayout.TopBarY), new Vector2(titleWidth, 96), titleScale);
         if (parts.Networked)
         {
             // Each device plays its own match in step with the others: nothing may halt it, so the
             // Menu button asks to leave straight away and there is no pause menu.
             leave.OnClick += panel.BackToMainMenu;
             BuildStartCard(scene, assets, canvasObject, panel);
+            SidePanelBuilder.Build(scene, assets, panel.optionPicker);
             BuildLobby(scene, canvasObject, panel);
-            BuildLeavePanel(scene, canvasObject, panel, haltsMatch: false);
+            var (networkStay, networkGo) = BuildLeavePanel(scene, canvasObject, panel, haltsMatch: false);
             BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
 
             // The networked panel's first frame leaves everything as built, so the question waits hidden here.
@@ -60,6 +70,9 @@ public static class MatchUi
             networkKeys.pause = networkMenu;
             networkKeys.settings = networkSettings;
             networkKeys.winnerPanel = gm.winnerPanel;
+            networkKeys.network = scene.FindFirst<Net.NetworkMatch>(includeInactive: true);
+            networkGo.OnClick += networkKeys.LeaveConfirmed;
+            networkStay.OnClick += networkKeys.LeaveRefused;
             (networkKeys.tokenRing, networkKeys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
             networkControls.AddComponent<MuteKey>().settings = networkSettings;
             networkControls.AddComponent<MatchPace>();
@@ -69,7 +82,9 @@ public static class MatchUi
         }
 
         var turn = UiFactory.Label(scene, canvasObject, "turnBanner", string.Empty, new Vector2(0, 770), new Vector2(900, 80), 52, Color.White, bold: true);
+        TurnLineBesideTheBoard(turn);
         BuildModePanel(scene, assets, canvasObject, panel, computerMatch);
+        SidePanelBuilder.Build(scene, assets, panel.optionPicker);
         var settings = ControlsBuilder.SettingsScreen(scene, haltsMatch: true);
         var pause = ControlsBuilder.PauseMenu(scene, canvasObject, panel, settings);
         leave.OnClick += pause.MenuButton;
@@ -77,23 +92,39 @@ public static class MatchUi
         BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
 
         var controls = scene.CreateObject("Controls");
-        var keys = controls.AddComponent<MatchKeys>();
-        keys.pause = pause;
-        keys.settings = settings;
-        keys.winnerPanel = gm.winnerPanel;
-        (keys.tokenRing, keys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
-        go.OnClick += keys.LeaveConfirmed;
-        stay.OnClick += keys.LeaveRefused;
+        if (replay is null)
+        {
+            var keys = controls.AddComponent<MatchKeys>();
+            keys.pause = pause;
+            keys.settings = settings;
+            keys.winnerPanel = gm.winnerPanel;
+            (keys.tokenRing, keys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
+            go.OnClick += keys.LeaveConfirmed;
+            stay.OnClick += keys.LeaveRefused;
+            controls.AddComponent<AssistedPlay>().keys = keys;
+            controls.AddComponent<MatchPace>();
+        }
+        else
+        {
+            // A replay takes no player's input on the board: its own keys and buttons steer it.
+            ReplayUi.Build(scene, replay, titleLabel, leave);
+        }
+
         controls.AddComponent<MuteKey>().settings = settings;
-        controls.AddComponent<AssistedPlay>().keys = keys;
-        controls.AddComponent<MatchPace>();
         var banner = controls.AddComponent<TurnBanner>();
         banner.banner = turn;
         banner.names = gm.playerName;
-        banner.seatColours = MatchLayout.SeatColours;
+        banner.lookColours = MatchLayout.SeatColours;
         banner.computerMatch = computerMatch;
         banner.modePanel = panel.optionPicker;
     }
+
+    /// <summary>While wide, the turn line stands under the side panel's top bar.</summary>
+    private static void TurnLineBesideTheBoard(TextLabel line) =>
+        WideLayout.OnScreen(line.Object, new Vector2(WideLayout.PanelCentre, WideLayout.TurnLineY), new Vector2(WideLayout.PanelWidth * WideLayout.ReferencePerUnit, 80));
+
+    /// <summary>How large a seat's name stands in its row of the side panel, against its size beside the board.</summary>
+    private const float NameScale = 0.6f;
 
     /// <summary>World units per unit of the board's text canvas.</summary>
     private const float BoardUnitsPerPixel = 2f * 20.2f / Canvas.ReferenceHeight;
@@ -114,6 +145,12 @@ public static class MatchUi
             var outwards = die.Y > 0 ? 1 : -1;
             var at = new Vector2(die.X, die.Y + (outwards * 1.95f)) / unitsPerPixel;
             gm.playerName[colour] = UiFactory.Label(scene, canvasObject, $"name{Colours.Names[colour]}", names[colour], at, new Vector2(420, 70), 40, Color.White, bold: true);
+
+            // While wide, the name stands in its seat's row of the side panel, beside the die and the colour mark.
+            var wide = gm.playerName[colour].Object.AddComponent<WidePlace>();
+            wide.Position = new Vector3(WideLayout.NamePosition(colour) / unitsPerPixel, 0);
+            wide.Scale = new Vector3(NameScale, NameScale, 1);
+            wide.Size = new Vector2(WideLayout.NameWidth / unitsPerPixel / NameScale, 70);
         }
 
         canvasObject.AddComponent<SeatNames>().labels = gm.playerName;
@@ -140,7 +177,7 @@ public static class MatchUi
     private static SceneObject Picker(Scene scene, SceneObject canvas, PannelController panel)
     {
         var picker = scene.CreateObject("optionPicker", canvas);
-        UiFactory.Panel(scene, picker, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
+        WideLayout.Across(UiFactory.Panel(scene, picker, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
         panel.optionPicker = picker;
         UiFactory.Panel(scene, picker, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
         UiFactory.Label(scene, picker, "heading", "New match", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
@@ -183,9 +220,10 @@ public static class MatchUi
         lobby.match = scene.FindFirst<Net.NetworkMatch>(includeInactive: true);
         lobby.modePicker = panel.optionPicker;
         lobby.turnLine = UiFactory.Label(scene, canvas, "turnLine", string.Empty, new Vector2(0, 770), new Vector2(900, 80), 52, Color.White, bold: true);
+        TurnLineBesideTheBoard(lobby.turnLine);
 
         var card = scene.CreateObject("lobbyCard", canvas);
-        UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
+        WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
         UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
         UiFactory.Label(scene, card, "heading", "Lobby", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
         lobby.address = UiFactory.Label(scene, card, "address", string.Empty, new Vector2(0, 440), new Vector2(840, 70), 44, Ink);
@@ -206,6 +244,41 @@ public static class MatchUi
 
         var noticeCard = scene.CreateObject("notice", canvas);
         lobby.notice = UiFactory.Label(scene, noticeCard, "text", string.Empty, new Vector2(0, -700), new Vector2(1000, 90), 40, Accent, bold: true);
+        BuildConnectCard(scene, canvas, lobby);
+        BuildEndCard(scene, canvas, lobby);
+    }
+
+    /// <summary>"Connecting to HOST…" with Cancel, while a join waits for the host's answer.</summary>
+    private static void BuildConnectCard(Scene scene, SceneObject canvas, NetworkLobby lobby)
+    {
+        var card = SmallCard(scene, canvas, "connectCard", "Joining");
+        lobby.connectLine = UiFactory.Label(scene, card, "connecting", string.Empty, new Vector2(0, 40), new Vector2(780, 240), 48, Ink);
+        lobby.cancel = UiFactory.Button(scene, card, "cancelJoin", "Cancel", new Vector2(0, -250), new Vector2(420, 130), Quiet, 52);
+        lobby.cancel.OnClick += () => lobby.match?.CancelJoin();
+        lobby.connectCard = card;
+        card.SetActive(false);
+    }
+
+    /// <summary>Why the networked match ended here, wrapped inside its card, with Back.</summary>
+    private static void BuildEndCard(Scene scene, SceneObject canvas, NetworkLobby lobby)
+    {
+        var card = SmallCard(scene, canvas, "endCard", string.Empty);
+        lobby.endHeading = card.FindChild("heading")!.GetComponent<TextLabel>();
+        lobby.endReason = UiFactory.Label(scene, card, "reason", string.Empty, new Vector2(0, 30), new Vector2(780, 300), 48, Ink);
+        lobby.back = UiFactory.Button(scene, card, "endBack", "Back", new Vector2(0, -250), new Vector2(420, 130), Accent, 52);
+        lobby.back.OnClick += () => lobby.match?.Back();
+        lobby.endCard = card;
+        card.SetActive(false);
+    }
+
+    /// <summary>A card over the dimmed board, in the middle of the view, with a heading: the shape of every message of joining.</summary>
+    private static SceneObject SmallCard(Scene scene, SceneObject canvas, string name, string heading)
+    {
+        var card = scene.CreateObject(name, canvas);
+        WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
+        UiFactory.Panel(scene, card, "card", Vector2.Zero, new Vector2(920, 760), Card, 0.1f);
+        UiFactory.Label(scene, card, "heading", heading, new Vector2(0, 260), new Vector2(840, 110), 68, Ink, bold: true);
+        return card;
     }
 
     /// <summary>The list of hosts found on the local network, in the lobby's place, for a join with no address.</summary>
@@ -214,23 +287,42 @@ public static class MatchUi
         var picker = scene.CreateObject("HostPicker").AddComponent<Net.HostPicker>();
         picker.manager = scene.FindFirst<Net.MyNetworkManager>(includeInactive: true);
         var card = scene.CreateObject("hostsCard", canvas);
-        UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
+        WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
         UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
         UiFactory.Label(scene, card, "heading", "Join a match", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
-        picker.status = UiFactory.Label(scene, card, "status", string.Empty, new Vector2(0, 440), new Vector2(840, 70), 44, Quiet);
+
+        // The address typed or pasted, with its Join button; the line under it says what is wrong with it.
+        var fieldObject = scene.CreateObject("address", card);
+        fieldObject.LocalPosition = new Vector3(-115, 430, 0);
+        var field = fieldObject.AddComponent<TextField>();
+        field.Size = new Vector2(610, 116);
+        field.Color = Color.White;
+        field.TextColor = Ink;
+        field.PlaceholderColor = Quiet;
+        field.FontSize = 44;
+        field.Placeholder = "host or host:port";
+        field.Accepts = r => !System.Text.Rune.IsWhiteSpace(r);
+        field.Submitted += picker.JoinTyped;
+        picker.address = field;
+        picker.join = UiFactory.Button(scene, card, "joinTyped", "Join", new Vector2(320, 430), new Vector2(190, 116), Accent, 48);
+        picker.join.OnClick += picker.JoinTyped;
+        picker.hint = UiFactory.Label(scene, card, "hint", string.Empty, new Vector2(0, 320), new Vector2(840, 90), 36, MatchLayout.SeatColours[Colours.Red]);
+        field.Changed += () => picker.hint.Text = string.Empty;
+
+        picker.status = UiFactory.Label(scene, card, "status", string.Empty, new Vector2(0, 220), new Vector2(840, 70), 42, Quiet);
         picker.hosts = new Button[4];
         for (var i = 0; i < picker.hosts.Length; i++)
         {
             var index = i;
-            var host = UiFactory.Button(scene, card, $"host{i}", "…", new Vector2(0, 300 - (140 * i)), new Vector2(800, 120), Ink, 36);
+            var host = UiFactory.Button(scene, card, $"host{i}", "…", new Vector2(0, 100 - (130 * i)), new Vector2(800, 112), Ink, 36);
             host.OnClick += () => picker.Pick(index);
             host.Object.SetActive(false);
             picker.hosts[i] = host;
         }
 
-        picker.again = UiFactory.Button(scene, card, "lookAgain", "Look again", new Vector2(-210, -440), new Vector2(380, 130), Accent, 48);
+        picker.again = UiFactory.Button(scene, card, "lookAgain", "Look again", new Vector2(-210, -500), new Vector2(380, 130), Accent, 48);
         picker.again.OnClick += picker.SearchAgain;
-        var back = UiFactory.Button(scene, card, "hostsBack", "Back", new Vector2(210, -440), new Vector2(380, 130), Quiet, 48);
+        var back = UiFactory.Button(scene, card, "hostsBack", "Back", new Vector2(210, -500), new Vector2(380, 130), Quiet, 48);
         back.OnClick += picker.Back;
         picker.card = card;
         card.SetActive(false);
@@ -371,7 +463,9 @@ public static class MatchUi
     /// <summary>The leave question; on one device it halts the match while it is up. Answers its Stay and Leave buttons.</summary>
     private static (Button Stay, Button Leave) BuildLeavePanel(Scene scene, SceneObject canvas, PannelController panel, bool haltsMatch)
     {
-        var sure = UiFactory.Panel(scene, canvas, "AreYouSure", Vector2.Zero, new Vector2(1080, 1920), Dim, 0).Object;
+        var sureDim = UiFactory.Panel(scene, canvas, "AreYouSure", Vector2.Zero, new Vector2(1080, 1920), Dim, 0);
+        WideLayout.Across(sureDim);
+        var sure = sureDim.Object;
         if (haltsMatch)
         {
             sure.AddComponent<HaltsTime>();
@@ -392,7 +486,9 @@ public static class MatchUi
     {
         var winnerCanvas = scene.CreateObject("WinnerCanvas");
         winnerCanvas.AddComponent<Canvas>().SortOrder = 20;
-        var winner = UiFactory.Panel(scene, winnerCanvas, "winnerPanel", Vector2.Zero, new Vector2(1080, 1920), Dim, 0).Object;
+        var winnerDim = UiFactory.Panel(scene, winnerCanvas, "winnerPanel", Vector2.Zero, new Vector2(1080, 1920), Dim, 0);
+        WideLayout.Across(winnerDim);
+        var winner = winnerDim.Object;
         gm.winnerPanel = winner;
         UiFactory.Panel(scene, winner, "card", new Vector2(0, 50), new Vector2(1000, 1700), Card, 0.06f);
         var crown = UiFactory.Panel(scene, winner, "crown", new Vector2(0, 770), new Vector2(200, 200 * SpriteArt.CrownAspect), Color.White);

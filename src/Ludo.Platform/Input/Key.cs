@@ -17,4 +17,14 @@ public enum Key
     Digit4,
     F11,
     M,
+
+    // What a text field needs besides the typed characters themselves.
+    Backspace,
+    Delete,
+    Home,
+    End,
+    A,
+    C,
+    V,
+    X,
 }

@@ -61,6 +61,13 @@ public class NetworkManager : Component, ITransportEvents
     /// <summary>The most clients the server takes, besides a host's own (scene data).</summary>
     public int MaxConnections = 4;
 
+    /// <summary>
+    /// The port shared by a machine's servers for requests from devices looking for servers (scene
+    /// data; the game's manager uses <see cref="NetworkSettings.DiscoveryPort"/>): 0, the default,
+    /// for none, when the server is found only on its own port.
+    /// </summary>
+    public int DiscoveryPort;
+
     /// <summary>True while a server runs on this device (a server or a host).</summary>
     public bool IsServerActive => Transport.ServerRunning;
 
@@ -88,6 +95,8 @@ public class NetworkManager : Component, ITransportEvents
     int ITransportEvents.MaxConnections => MaxConnections;
 
     string ITransportEvents.ConnectionKey => ConnectionKey;
+
+    int ITransportEvents.DiscoveryPort => DiscoveryPort;
 
     /// <summary>The short line this server gives about itself to a device looking for servers on the local network.</summary>
     public virtual string DiscoveryInfo() => string.Empty;
@@ -239,7 +248,8 @@ public class NetworkManager : Component, ITransportEvents
 
         if (connection.PlayerObject is not null)
         {
-            Log.Error($"{connection} already has a player object ({connection.PlayerObject.Name}); {player.Name} is not made its player object");
+            // The game's own host start asks this for the local connection by design: it is no fault to act on.
+            Log.Info($"{connection} already has a player object ({connection.PlayerObject.Name}); {player.Name} is not made its player object");
             return false;
         }
 

@@ -65,7 +65,7 @@ public class DesktopHostTests
             ScreenshotAfterSeconds = 0,
             SettingsPath = folder.File("settings.json"),
             CacheFolder = folder.File("cache"),
-            WindowSize = (1000, 700),
+            WindowSize = (900, 1000),
         };
         var host = new DesktopHost(options, log)
         {
@@ -99,8 +99,8 @@ public class DesktopHostTests
         var image = Raylib.LoadImage(options.ScreenshotPath!);
         try
         {
-            // 700 high gives a view of 394 × 700: the bars on either side are not in the picture.
-            Assert.Equal((394, 700), (image.Width, image.Height));
+            // A window taller than wide shows the portrait view, 562 × 1000: the bars on either side are not in the picture.
+            Assert.Equal((562, 1000), (image.Width, image.Height));
             Assert.True(DistinctColours(image) > 64, "the screenshot looks blank");
         }
         finally
@@ -187,32 +187,32 @@ public class DesktopHostTests
 
                 if (sent < clicks)
                 {
-                    var at = ScreenPoint(WindowTestScene.ButtonAt);
-                    xdotool = Xdotool("mousemove", $"{at.X}", $"{at.Y}", "click", "1");
+                    var at = WindowDriver.ScreenPoint(WindowTestScene.ButtonAt);
+                    xdotool = WindowDriver.Xdotool("mousemove", $"{at.X}", $"{at.Y}", "click", "1");
                     sent++;
                 }
                 else if (sent == clicks)
                 {
-                    xdotool = Xdotool("key", "space", "4", "Escape");
+                    xdotool = WindowDriver.Xdotool("key", "space", "4", "Escape");
                     sent++;
                 }
                 else if (sent == clicks + 1)
                 {
                     // The modifiers are read as the frame begins, so a held Shift goes in a call of its own.
-                    xdotool = Xdotool("key", "shift+Tab");
+                    xdotool = WindowDriver.Xdotool("key", "shift+Tab");
                     sent++;
                 }
                 else if (sent == clicks + 2)
                 {
                     // F11 is the window's own: the scene never sees it.
-                    xdotool = Xdotool("key", "F11");
+                    xdotool = WindowDriver.Xdotool("key", "F11");
                     sent++;
                 }
                 else if (sent == clicks + 3)
                 {
                     fullscreen.Add((Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Raylib.GetScreenHeight()));
                     monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-                    xdotool = Xdotool("key", "F11");
+                    xdotool = WindowDriver.Xdotool("key", "F11");
                     sent++;
                 }
                 else
@@ -236,7 +236,6 @@ public class DesktopHostTests
         Assert.Equal((450, 800, false), (stored!.Value.Width, stored.Value.Height, stored.Value.Fullscreen));
     }
 
-    /// <summary>Where a point of the view (in reference units) is on the screen, for xdotool.</summary>
     [DisplayFact]
     public void QuittingUnloadsTheSceneAndSavesWhatWasKeptForLater()
     {
@@ -272,26 +271,6 @@ public class DesktopHostTests
     private sealed class CountsWhenItGoes : Component
     {
         protected override void OnDestroy() => Engine.Settings.SetIntLater("goneWithTheScene", 1);
-    }
-
-    private static (int X, int Y) ScreenPoint(System.Numerics.Vector2 reference)
-    {
-        var view = Ludo.Desktop.Layout.Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var window = Raylib.GetWindowPosition();
-        var x = window.X + view.X + ((reference.X / 1080f) + 0.5f) * view.Width;
-        var y = window.Y + view.Y + (0.5f - (reference.Y / 1920f)) * view.Height;
-        return ((int)x, (int)y);
-    }
-
-    private static Process Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        return Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (install the xdotool package)");
     }
 
     private static unsafe int DistinctColours(Image image)

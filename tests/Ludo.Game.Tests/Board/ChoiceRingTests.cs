@@ -1,4 +1,6 @@
 using Ludo.Game.Match;
+using Ludo.Game.Net;
+using Ludo.Game.Tests.Net;
 
 namespace Ludo.Game.Tests.Board;
 
@@ -18,9 +20,8 @@ public class ChoiceRingTests
     public void TheTokensTheRollCanMoveGlowOnceTheChoiceOpensUntilOneStartsToMove(int face, int[] movable)
     {
         var m = BoardMatch.Start(LudoGame.ComputerMatchScene);      // yellow, a person, against green
-        var mover = m.Place(Colours.Yellow, 0, 10);
-        m.Place(Colours.Yellow, 1, 54);                             // 54 + 3 and 54 + 6 overshoot the final square
-        m.Place(Colours.Green, 0, 20);
+        m.Arrange("y:10,54,-,- rx:-,-,-,- g*:20,-,-,- bx:-,-,-,- turn:y sixes:0 need:1");   // 54 + 3 and 54 + 6 overshoot the final square
+        var mover = m.Token(Colours.Yellow, 0);
         m.Gm.stepToMove = face;
         m.Gm.rolledDice = m.Die(Colours.Yellow);
 
@@ -48,8 +49,7 @@ public class ChoiceRingTests
     public void AComputerColoursTokensNeverGlowWhileItPlays()
     {
         var m = BoardMatch.Start(LudoGame.ComputerMatchScene);
-        m.Place(Colours.Green, 0, 20);
-        m.Place(Colours.Green, 1, 30);
+        m.Arrange("y:-,-,-,- rx:-,-,-,- g*:20,30,-,- bx:-,-,-,- turn:y sixes:0 need:1");
         var greenMoves = 0;
         m.Gm.TokenMoved += (colour, _, _, _) => greenMoves += colour == Colours.Green ? 1 : 0;
         m.Gm.TokenEntered += (colour, _) => greenMoves += colour == Colours.Green ? 1 : 0;
@@ -66,5 +66,44 @@ public class ChoiceRingTests
             10),
             "the computer never moved green");
         Assert.False(glowed);
+    }
+
+    [Fact]
+    public void BetweenDevicesOnlyTheDeviceThatPlaysTheRolledColourShowsItsGlow()
+    {
+        using var rig = new LockstepDevices();
+        rig.StartMatch(clients: 1);
+        var (host, guest) = (rig.Host, rig.Devices[1]);
+        var guestColour = guest.Match.MyColour;
+        static int GlowsUnder(LockstepDevices.Device device, int colour) =>
+            device.Gm.HomeOf(colour)!.playerPins.Count(t => t.GetComponent<ChoiceRing>()!.Showing);
+
+        // Each device rolls its own die; the host plays its own choices, the guest leaves its choice open.
+        var hostGlowedForGuest = false;
+        void Play()
+        {
+            hostGlowedForGuest |= GlowsUnder(host, guestColour) > 0;
+            foreach (var device in rig.Devices)
+            {
+                if (device == host && NetworkMatch.AwaitsChoice(device.Gm) && device.Gm.RolledColour == device.Match.MyColour)
+                {
+                    device.Gm.TokensToChoose()[0].Choose();
+                }
+                else
+                {
+                    device.Gm.DieForPerson?.Roll();
+                }
+            }
+        }
+
+        Assert.True(
+            rig.RunUntil(() => GlowsUnder(guest, guestColour) > 0 && NetworkMatch.AwaitsChoice(host.Gm) && host.Gm.RolledColour == guestColour, eachRound: Play),
+            "the guest's choice never opened on both devices");
+        host.Engine.Step();
+
+        Assert.True(host.Gm.TokenChoiceOpen);
+        Assert.Equal(0, GlowsUnder(host, guestColour));
+        Assert.False(hostGlowedForGuest);
+        Assert.True(GlowsUnder(guest, guestColour) > 0);
     }
 }

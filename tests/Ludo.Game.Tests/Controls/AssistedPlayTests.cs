@@ -40,7 +40,9 @@ public class AssistedPlayTests
         {
             // Roll by hand; never choose: the only choice is made by itself, a real choice waits.
             Assert.True(m.PlayUntil(() => m.Gm.TokensToChoose().Count > 0 || m.Gm.MatchOver, 300));
-            var count = m.Gm.TokensToChoose().Count;
+            var choosable = m.Gm.TokensToChoose();
+            var count = choosable.Count;
+            var allInTheBase = choosable.All(t => !t.inHome);
             if (count == 0)
             {
                 break;
@@ -49,7 +51,7 @@ public class AssistedPlayTests
             // A frame of no length in which the helps see the choice, then their wait and a little more.
             m.Host.StepToNextDue(0);
             m.Host.RunFor(AssistedPlay.MoveAfterSeconds + 0.1);
-            if (count == 1)
+            if (count == 1 || allInTheBase)
             {
                 Assert.True(m.Gm.MoveUnderWay || m.Gm.TokensToChoose().Count == 0, "the only move was not made");
                 single++;
@@ -63,6 +65,30 @@ public class AssistedPlayTests
         }
 
         Assert.True(single >= 2 && several >= 1, $"{single} single and {several} several choices seen");
+    }
+
+    [Theory]
+    [InlineData(new int[0], true)]            // all four wait in the base: bringing any out is the same move
+    [InlineData(new[] { 54 }, true)]          // the one on the board cannot use the six: the three in the base can
+    [InlineData(new[] { 10 }, false)]         // a token to move or one to bring out: the player chooses
+    public void WithMoveByItselfASixBringsATokenOutWhenEveryTokenItCanMoveWaitsInTheBase(int[] onBoard, bool byItself)
+    {
+        var m = Ludo.Game.Tests.Board.BoardMatch.Start(LudoGame.ComputerMatchScene);
+        PlayerPreferences.For(m.Host.Engine).AutoMove = true;
+        for (var i = 0; i < onBoard.Length; i++)
+        {
+            m.Place(Ludo.Game.Match.Colours.Yellow, 3 - i, onBoard[i]);
+        }
+
+        m.Roll(Ludo.Game.Match.Colours.Yellow, 6);
+        m.Host.StepToNextDue(0);
+        m.Host.RunFor(AssistedPlay.MoveAfterSeconds + 0.1);
+
+        Assert.Equal(byItself, m.Gm.MoveUnderWay);
+        if (byItself)
+        {
+            Assert.True(m.Token(Ludo.Game.Match.Colours.Yellow, 0).inHome, "the first token in the base did not come out");
+        }
     }
 
     [Theory]

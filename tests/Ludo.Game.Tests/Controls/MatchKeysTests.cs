@@ -33,8 +33,10 @@ public class MatchKeysTests
                 }
                 else
                 {
+                    // The ring starts on the first token; Tab takes it on to the next, round to the first again.
+                    var inOrder = choosable.OrderBy(t => t.indexOfPlayer).ToList();
                     m.Host.Press(Key.Tab);
-                    Assert.Same(choosable.OrderBy(t => t.indexOfPlayer).First(), m.Keys.FocusedToken);
+                    Assert.Same(inOrder[1 % inOrder.Count], m.Keys.FocusedToken);
                     m.Host.Press(Key.Enter);
                     byRing++;
                 }
@@ -51,6 +53,41 @@ public class MatchKeysTests
         Assert.True(m.Gm.MatchOver, "the match did not end");
         Assert.True(m.Gm.winnerPanel!.ActiveSelf);
         Assert.True(rolls > 10 && byNumber > 3 && byRing > 3, $"{rolls} rolls, {byNumber} moves by number, {byRing} by the ring");
+    }
+
+    [Theory]
+    [InlineData(LudoGame.ComputerMatchScene, false)]
+    [InlineData(LudoGame.PassAndPlayScene, false)]
+    [InlineData(LudoGame.ComputerMatchScene, true)]
+    public void EnterRollsAndASecondEnterMovesTheFirstTokenTheRollOpened(int scene, bool frameBetween)
+    {
+        var m = KeyboardMatch.Start(scene, seed: 3);
+        var moves = 0;
+        Assert.True(m.PlayUntil(() =>
+        {
+            if (m.Gm.DieForPerson is not null)
+            {
+                m.Host.Press(Key.Enter);
+                Assert.True(m.RunToPersonsMove(60), "the roll was never handed over");
+                var choosable = m.Gm.TokensToChoose();
+                if (choosable.Count > 0 && !m.Gm.MoveUnderWay)
+                {
+                    if (frameBetween)
+                    {
+                        m.Host.StepToNextDue(0);
+                        Assert.True(m.Keys.tokenRing!.ActiveSelf, "the ring did not show when the choice opened");
+                    }
+
+                    var first = choosable.OrderBy(t => t.indexOfPlayer).First();
+                    m.Host.Press(Key.Enter);
+                    Assert.True(m.Gm.MoveUnderWay, "the second Enter moved no token");
+                    Assert.True(first.IsWalking || first.inHome, "the second Enter moved another token than the first");
+                    moves++;
+                }
+            }
+
+            return moves >= 3;
+        }));
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using Ludo.Game.Controls;
 using Ludo.Game.Effects;
+using Ludo.Game.Match;
 using Ludo.Game.Preferences;
+using Ludo.Game.SceneBuilders;
 using Ludo.Game.Tests.Frontend;
 using Ludo.Platform.Input;
 
@@ -72,12 +74,50 @@ public class MenuControlsTests
             var turn = m.Gm.WhichHomeAtNow;
             var expected = scene == LudoGame.ComputerMatchScene && m.Gm.PlayedByPerson(turn) ? "Your turn" : $"{m.Gm.playerName[turn].Text}'s turn";
             Assert.Equal(expected, banner.banner!.Text);
-            Assert.All(Enumerable.Range(0, 4), c => Assert.Equal(c == turn ? TurnBanner.Lit : TurnBanner.Unlit, m.Gm.playerName[c].Color));
+            Assert.Equal(turn, NearestSeatColour(m.Gm.playerName[turn].Color));
+            Assert.All(Enumerable.Range(0, 4).Where(c => c != turn), c => Assert.Equal(TurnBanner.Unlit, m.Gm.playerName[c].Color));
             turns.Add(banner.banner.Text);
             return turns.Count >= 2;
         }));
 
         Assert.Contains(scene == LudoGame.ComputerMatchScene ? "Your turn" : "Player 1's turn", turns);
+    }
+
+    /// <summary>The colour code whose painted colour is nearest to <paramref name="shown"/>.</summary>
+    private static int NearestSeatColour(Ludo.Platform.Drawing.Color shown) =>
+        Enumerable.Range(0, 4).MinBy(c =>
+        {
+            var seat = MatchLayout.SeatColours[c];
+            return MathF.Pow(seat.R - shown.R, 2) + MathF.Pow(seat.G - shown.G, 2) + MathF.Pow(seat.B - shown.B, 2);
+        });
+
+    [Theory]
+    [InlineData(LudoGame.ComputerMatchScene, new[] { "colour1", "computer1" })]   // red against three computers
+    [InlineData(LudoGame.PassAndPlayScene, new[] { "playerPick0", "pair1" })]     // two people, red and blue
+    public void WithRedChosenTheTurnLineAndTheLitNameShowEachSeatInTheColourItPlaysOnTheBoard(int scene, string[] buttons)
+    {
+        var m = KeyboardMatch.Start(scene, seed: 3, setUp: host =>
+        {
+            foreach (var name in buttons)
+            {
+                host.Click(host.Scene.FindObject(name)!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!);
+            }
+        });
+        var banner = m.Host.Scene.FindFirst<TurnBanner>()!;
+        var seen = new HashSet<int>();
+        Assert.True(m.PlayUntil(() =>
+        {
+            m.Host.StepToNextDue(0);
+            var turn = m.Gm.WhichHomeAtNow;
+
+            // Red chosen: yellow's base is painted red, red's green, green's blue, blue's yellow.
+            var painted = (turn + 1) % 4;
+            Assert.Equal(painted, NearestSeatColour(banner.banner!.Color));
+            Assert.Equal(painted, NearestSeatColour(m.Gm.playerName[turn].Color));
+            seen.Add(turn);
+            return seen.Count >= 2;
+        }));
+        Assert.Contains(Colours.Yellow, seen);
     }
 
     [Fact]

@@ -23,6 +23,9 @@ internal sealed class LockstepDevices : IDisposable
 
     public List<Device> Devices { get; } = [];
 
+    /// <summary>When set, each device keeps its matches in a folder of its own under this one, named by the device.</summary>
+    public string? KeptFolder { get; init; }
+
     public Device Host => Devices[0];
 
     public int Port => Host.Manager.ServerPort;
@@ -33,9 +36,11 @@ internal sealed class LockstepDevices : IDisposable
     /// </summary>
     public int TurnSeconds { get; set; }
 
-    public Device StartHost(string name = "Host", int port = 0)
+    /// <summary>The host, on <paramref name="port"/> (0: a free one); <paramref name="discoveryPort"/>, when given, is the port it shares for being found.</summary>
+    public Device StartHost(string name = "Host", int discoveryPort = 0, int port = 0)
     {
         var device = Add(name);
+        device.Manager.DiscoveryPort = discoveryPort;
         Assert.True(device.Manager.StartHost(port));
 
         // For the same reason a connection has all the time it needs to say hello, unless a test says otherwise.
@@ -161,12 +166,24 @@ internal sealed class LockstepDevices : IDisposable
         var seed = Devices.Count + 1;
         var engine = new HeadlessHost(seed, frameTime: FrameSeconds);
         LudoGame.Register(engine.Engine);
+        if (KeptFolder is not null)
+        {
+            engine.Engine.Services.Set(new Ludo.Game.History.KeptMatchFolder(System.IO.Path.Combine(KeptFolder, name), "0.0.0 (test)", engine.Engine.Log));
+        }
+
         engine.Load(LudoGame.NetworkedScene);
         var manager = engine.Scene.FindFirst<MyNetworkManager>()!;
         manager.match!.PlayerName = name;
 
         // The rig runs frames faster than the sockets' own time: only a join meant to fail may give up.
         manager.match.JoinPatience = double.MaxValue;
+
+        // A search for hosts, now or after a way back to the join screen, asks the loopback only, and
+        // no test binds the port shared for looking for hosts: a test that needs one takes a free port.
+        var picker = engine.Scene.FindFirst<HostPicker>()!;
+        picker.LookAt = System.Net.IPAddress.Loopback;
+        picker.DiscoveryPort = 0;
+        manager.DiscoveryPort = 0;
         var device = new Device(name, engine, manager, new PersonPolicy(new SeededRandom(100 + seed)));
         Devices.Add(device);
         return device;

@@ -182,10 +182,27 @@ public sealed class NetworkedSceneTests
         var winner = Assert.Single(mgm.Winners);
         Assert.Equal(4, mgm.HomeListOf(winner)!.Count);
         Assert.True(mgm.winnerPanel!.ActiveSelf);
-        Assert.Equal(winner == Colours.Yellow ? "Player 1 Wins" : "Player 2 Wins", mgm.onePlayerWinner!.Text);
+        Assert.Equal($"Player {winner + 1} Wins", mgm.onePlayerWinner!.Text);
 
         Assert.True(host.RunUntil(() => host.Scene.BuildIndex == LudoGame.MenuScene, 20), "the menu never came back");
         Assert.InRange(host.Time - ended!.Value, MatchTimings.BackToMenuSeconds - 1e-6, MatchTimings.BackToMenuSeconds + 1e-6);
+    }
+
+    [Theory]
+    [InlineData(Colours.Yellow, "Player 1 Wins")]
+    [InlineData(Colours.Red, "Player 2 Wins")]
+    [InlineData(Colours.Green, "Player 3 Wins")]
+    [InlineData(Colours.Blue, "Player 4 Wins")]
+    public void TheWinnerIsNamedAsItsSeatsLabelNamesIt(int colour, string line)
+    {
+        var (host, mgm) = Start();
+        mgm.HomeListOf(colour)!.AddRange([1, 2, 3, 4]);
+        mgm.stepToMove = 0;
+
+        Assert.True(mgm.MatchOver);
+        Assert.Equal($"Player {colour + 1}", mgm.playerName[colour].Text);
+        Assert.Equal(line, mgm.onePlayerWinner!.Text);
+        Assert.Contains(line, host.Render().Texts);
     }
 
     [Fact]

@@ -47,53 +47,25 @@ public sealed class OutOfStepTests
         var guest = rig.Devices[1];
         Assert.True(rig.RunUntil(() => relay.Issued.Count > 30 && rig.Devices.All(d => d.Match.AppliedSeq == relay.Issued.Count && NetworkMatch.AwaitsRoll(d.Gm)), play: true));
 
-        // A test's hand moves one of the guest's tokens elsewhere on the guest's board only.
-        var off = MatchPosition.Of(guest.Gm, guest.Match.AppliedSeq + 1);
-        var tokens = off.Tokens.Select(t => t.ToArray()).ToArray();
-        tokens[guest.Match.MyColour][0] = tokens[guest.Match.MyColour][0] == 10 ? 11 : 10;
-        guest.Gm.LayOut(off with { Tokens = tokens });
+        // A test's hand plays a six on the guest's board only, and lays the guest's board out from there.
+        var off = guest.Gm.Position();
+        off.Roll(6);
+        if (off.Face == 6 && off.MovableTokens(6) is var movable and not 0)
+        {
+            off.Move(System.Numerics.BitOperations.TrailingZeroCount(movable));
+        }
+
+        guest.Gm.LayOut(off);
         Assert.NotEqual(MatchDigest.Of(rig.Host.Gm), MatchDigest.Of(guest.Gm));
 
         Assert.True(rig.RunUntil(() => guest.Match.LaidOut > 0, play: true), "the guest's board was never laid out again");
-        Assert.Contains(guest.Engine.LogSink.Lines, l => l.StartsWith("  host:        next=", StringComparison.Ordinal));
-        Assert.Contains(guest.Engine.LogSink.Lines, l => l.StartsWith("  this device: next=", StringComparison.Ordinal));
+        Assert.Contains(guest.Engine.LogSink.Lines, l => l.StartsWith("  host:        y:", StringComparison.Ordinal));
+        Assert.Contains(guest.Engine.LogSink.Lines, l => l.StartsWith("  this device: y:", StringComparison.Ordinal));
         var from = guest.Match.LaidOutBefore;
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Gm.MatchOver), play: true), "the match never ended");
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.AppliedSeq == relay.Issued.Count)));
         Assert.Equal(rig.Host.RecordFrom(from), guest.RecordFrom(from));
         Assert.Equal(rig.Host.Gm.Winners, guest.Gm.Winners);
         Assert.InRange(relay.DigestsDisagreed, 1, 3);
-    }
-
-    [Fact]
-    public void APositionReadsBackAsItWasWrittenAndAnythingElseIsRefused()
-    {
-        var position = new MatchPosition
-        {
-            NextSeq = 61,
-            Turn = Colours.Red,
-            Sixes = 1,
-            Tokens = [[12, 56, MatchPosition.InBase, 0], [-1, -1, -1, -1], [56, 56, 56, 56], [3, -1, -1, -1]],
-            InPlay = [true, false, true, true],
-            Finishers = [Colours.Green],
-        };
-        position = position with { Turn = Colours.Blue };
-        Assert.Equal("next=61 turn=blue sixes=1 yellow=12,56,b,0 red=out green=56,56,56,56 blue=3,b,b,b won=green", position.ToString());
-        Assert.True(MatchPosition.TryParse(position.ToString(), out var read));
-        Assert.True(read.SameAs(position));
-        Assert.Equal(position.Digest(), read.Digest());
-
-        string[] broken =
-        [
-            "",
-            "next=61 turn=blue sixes=1 yellow=12,56,b,0 red=out green=56,56,56,56 blue=3,b,b,b",
-            "next=61 turn=red sixes=1 yellow=12,56,b,0 red=out green=56,56,56,56 blue=3,b,b,b won=green",
-            "next=61 turn=blue sixes=3 yellow=12,56,b,0 red=out green=56,56,56,56 blue=3,b,b,b won=green",
-            "next=61 turn=blue sixes=1 yellow=12,57,b,0 red=out green=56,56,56,56 blue=3,b,b,b won=green",
-            "next=61 turn=blue sixes=1 yellow=12,56,b red=out green=56,56,56,56 blue=3,b,b,b won=green",
-            "next=61 turn=blue sixes=1 yellow=12,56,b,0 red=out green=56,56,56,56 blue=3,b,b,b won=blue",
-            "next=-1 turn=blue sixes=1 yellow=12,56,b,0 red=out green=56,56,56,56 blue=3,b,b,b won=green",
-        ];
-        Assert.All(broken, line => Assert.False(MatchPosition.TryParse(line, out _), line));
     }
 }

@@ -109,7 +109,8 @@ public sealed class RejoinTests
         Assert.Equal(InputRelay.SeatGivenUp, dropper.Match.Notice);
         Assert.Equal(InputRelay.SeatGivenUp, dropper.Match.Refusal);
         Assert.False(dropper.Engine.Engine.Settings.HasKey(key));
-        Assert.True(AwayUntil(rig, () => dropper.Engine.Scene.BuildIndex == LudoGame.MenuScene), "the device stayed in the match it lost");
+        Assert.True(dropper.Match.Ended);
+        Assert.False(dropper.Manager.IsClientActive);
         Assert.True(AwayUntil(rig, () => others.All(d => d.Gm.MatchOver)), "the others never finished");
         Assert.Equal(others[0].Record, others[1].Record);
         Assert.Equal(others[0].Gm.Winners, others[1].Gm.Winners);
@@ -130,14 +131,15 @@ public sealed class RejoinTests
         rig.Host.Manager.StopHost();
         rig.Host.Stopped = true;
         Assert.True(rig.RunUntil(() => dropper.Match.Notice.Contains("rejoining", StringComparison.Ordinal)));
-        var again = rig.StartHost("Host again", port);
+        var again = rig.StartHost("Host again", port: port);
         Assert.True(dropper.Engine.Engine.Settings.HasKey(key));
 
         link.Mend();
         Assert.True(rig.RunUntil(() => dropper.Match.Refusal is not null), "the returning player was never answered");
         Assert.Equal(InputRelay.NoLongerHosted, dropper.Match.Notice);
         Assert.False(dropper.Engine.Engine.Settings.HasKey(key));
-        Assert.True(rig.RunUntil(() => dropper.Engine.Scene.BuildIndex == LudoGame.MenuScene));
+        Assert.True(dropper.Match.Ended);
+        Assert.True(rig.RunUntil(() => !dropper.Manager.IsClientActive));
         Assert.Single(again.Match.Relay!.Seats.Seats);
     }
 

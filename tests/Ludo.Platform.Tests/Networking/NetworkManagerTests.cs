@@ -72,7 +72,7 @@ public sealed class NetworkManagerTests
         Assert.Same(first, connection.PlayerObject);
         Assert.Equal(1, server.NumPlayers);
         Assert.Equal(0u, extra.GetComponent<TestHome>()!.NetId);
-        Assert.Contains(serverHost.LogSink.Entries, e => e.Level == LogLevel.Error && e.Line.Contains("already has a player object", StringComparison.Ordinal));
+        Assert.Contains(serverHost.LogSink.Entries, e => e.Level == LogLevel.Info && e.Line.Contains("already has a player object", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ludo.Game.Rules;
 using Ludo.Game.Preferences;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
@@ -189,6 +190,18 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         host.Send(sender, Wire.Welcome(seat.Secret));
         SendSeats();
         Broadcast(Wire.SeatNews(SeatNewsKind.Joined, seat.Colour));
+    }
+
+    /// <summary>A client's hello could not be read (<paramref name="fault"/> says why, when more than its being cut short): it is refused, not left waiting.</summary>
+    public void Unreadable(NetworkConnection sender, string? fault)
+    {
+        if (seats.Of(sender) is not null)
+        {
+            dropped(sender.ToString(), $"dropped a second hello from {sender}");
+            return;
+        }
+
+        Refuse(sender, fault is null ? "This host could not read the request to join." : $"This host could not read the request to join: it holds {fault}.");
     }
 
     /// <summary>A connection has gone: a lobby seat is freed; in a match, the seat waits for its player, played by the clock.</summary>
@@ -457,12 +470,12 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        var position = MatchPosition.Of(gm, LastSeq + 1);
+        var position = gm.Position();
         foreach (var connection in toLayOut)
         {
-            host.Send(connection, Wire.Position(position));
+            host.Send(connection, Wire.Position(LastSeq + 1, position));
             PositionsSent++;
-            log.Info($"sent {seats.Of(connection)?.Name ?? connection.ToString()} the host's position: {position}");
+            log.Info($"sent {seats.Of(connection)?.Name ?? connection.ToString()} the host's position after input {LastSeq}: {PositionNotation.Print(position)}");
         }
 
         toLayOut.Clear();

@@ -1,5 +1,7 @@
+using Ludo.Game.Rules;
 using System.Buffers.Binary;
 using System.Text;
+using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Net.Lockstep;
 
@@ -53,8 +55,12 @@ public static class Wire
     /// <summary>The host will not seat this client, and why; <paramref name="seatGone"/> when the seat its secret opened is no more.</summary>
     public static byte[] Refused(string reason, bool seatGone = false) => Build(WireKind.Refused, w => w.Byte(seatGone ? (byte)1 : (byte)0).Text(reason));
 
-    /// <summary>The host's position, for a device to lay its board out from.</summary>
-    public static byte[] Position(MatchPosition position) => Build(WireKind.Position, w => w.Text(position.ToString()));
+    /// <summary>The host's position in the rules' notation, for a device to lay its board out from, and the number of the input that follows it.</summary>
+    public static byte[] Position(uint nextSeq, in MatchPosition position)
+    {
+        var line = PositionNotation.Print(position);
+        return Build(WireKind.Position, w => w.U32(nextSeq).Text(line));
+    }
 
     /// <summary>What every device tells its player of a seat: joined, lost (with the seconds it is kept), back, given up.</summary>
     public static byte[] SeatNews(SeatNewsKind kind, int colour, int seconds = 0) => Build(WireKind.SeatNews, w => w.Byte((byte)kind).Byte((byte)colour).U16((ushort)Math.Clamp(seconds, 0, ushort.MaxValue)));
@@ -105,20 +111,41 @@ public static class Wire
             return Take(SecretBytes);
         }
 
+        /// <summary>What the last read that answered false found wrong, when it was more than a message cut short; null otherwise.</summary>
+        public string? Fault { get; private set; }
+
+        /// <summary>
+        /// A text of at most <see cref="MaxTextBytes"/> bytes of UTF-8, cleaned as all text from
+        /// another device is (<see cref="PeerText"/>) before anything logs or shows it.
+        /// </summary>
         public bool Text(out string text)
         {
             text = string.Empty;
-            if (!Byte(out var count) || count > MaxTextBytes || rest.Length < count)
+            if (!Byte(out var count))
             {
                 return false;
             }
 
+            if (count > MaxTextBytes)
+            {
+                Fault = $"a text of {count} bytes, where at most {MaxTextBytes} are taken";
+                rest = [];
+                return false;
+            }
+
+            if (rest.Length < count)
+            {
+                return Take(count);
+            }
+
             try
             {
-                text = Strict.GetString(rest[..count]);
+                text = PeerText.Clean(Strict.GetString(rest[..count]));
             }
             catch (DecoderFallbackException)
             {
+                Fault = "a text that is not UTF-8";
+                rest = [];
                 return false;
             }
 

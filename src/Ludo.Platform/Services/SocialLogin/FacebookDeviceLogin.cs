@@ -78,9 +78,11 @@ public sealed class FacebookDeviceLogin : ISocialLogin, IDisposable
         ArgumentNullException.ThrowIfNull(onInitComplete);
         HideGameHook = onHideGame;
         initialized = true;
+        // A build without the app's keys is a choice of the build, not a fault the player can mend:
+        // every start says so in the log, the console stays for errors.
         if (!IsConfigured)
         {
-            log.Error(NotConfiguredLine);
+            log.Info(NotConfiguredLine);
         }
 
         CallerContext.Run(SynchronizationContext.Current, log, "login initialisation", onInitComplete);

@@ -254,10 +254,14 @@ public class FacebookDeviceLoginTests
         using var fixture = new Fixture(clientToken: "");
         var initialised = new TaskCompletionSource();
         fixture.Login.Init(initialised.SetResult, _ => { });
+        await initialised.Task.WaitAsync(Bound);
+
+        // Every start of such a build says so, as an ordinary line: the console's errors are for what the player must act on.
+        Assert.Contains(fixture.Sink.Entries, e => e.Level == LogLevel.Info && e.Line.Contains("not configured", StringComparison.Ordinal));
+        Assert.DoesNotContain(fixture.Sink.Entries, e => e.Level == LogLevel.Error);
 
         var result = await fixture.LogInAsync();
 
-        await initialised.Task.WaitAsync(Bound);
         Assert.False(fixture.Login.IsConfigured);
         Assert.Equal("Facebook login is not configured", result.Error);
         Assert.Empty(fixture.Server.Requests);
