@@ -389,7 +389,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         var viewPixel = Raylib.IsCursorOnScreen() ? view.ToView(Raylib.GetMousePosition() * scale) : null;
         var world = viewPixel is { } p ? engine.ViewToWorld(p) : (System.Numerics.Vector2?)null;
         var pressed = presses.TakePress();
-        engine.Pointer.Set(world, pressed, pressed || Raylib.IsMouseButtonDown(MouseButton.Left));
+        engine.Pointer.Set(world, pressed, pressed || Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
     }
 
     /// <summary>Hands the keys typed to the engine; F11 and Alt+Enter switch fullscreen here, in the window's own business.</summary>

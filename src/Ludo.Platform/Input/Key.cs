@@ -17,4 +17,8 @@ public enum Key
     Digit4,
     F11,
     M,
+    PageUp,
+    PageDown,
+    Home,
+    End,
 }
