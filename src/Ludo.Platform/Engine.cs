@@ -3,6 +3,7 @@ using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Input;
+using Ludo.Platform.Layout;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Randomness;
 using Ludo.Platform.Routines;
@@ -22,7 +23,9 @@ namespace Ludo.Platform;
 /// (and a requested scene load); 8. the host may ask for the draw list.
 /// The engine keeps the order; its helpers do the work: <see cref="TapRouter"/> finds what a tap
 /// lands on, <see cref="KeyRouter"/> who takes a key, <see cref="ScreenCanvasLayout"/> puts the screen canvases in front of the camera and
-/// <see cref="DrawListBuilder"/> fills the draw list. What every scene needs (log, clock, random
+/// <see cref="DrawListBuilder"/> fills the draw list, and <see cref="SceneArrangement"/> puts every
+/// object that has a wide place (<see cref="WidePlace"/>) where the view's shape wants it, after the
+/// start hooks and before anything is tapped or drawn. What every scene needs (log, clock, random
 /// streams, settings, audio) comes in through the constructor; the outside services that only the
 /// game knows of (the ads client, the social login, ...) are registered by type in <see cref="Services"/>.
 /// </summary>
@@ -30,6 +33,7 @@ public sealed class Engine
 {
     private readonly List<IOverlay> overlays = [];
     private readonly ScreenCanvasLayout canvasLayout = new();
+    private readonly SceneArrangement arrangement = new();
     private readonly TapRouter taps;
     private readonly KeyRouter keys;
     private readonly DrawListBuilder drawing;
@@ -159,11 +163,18 @@ public sealed class Engine
     /// <summary>Maps reference pixels of the screen (1080 × 1920, centre origin, y up) into the world through the camera.</summary>
     public Matrix3x2 ReferenceToWorld => View.ReferenceToWorld;
 
+    /// <summary>Raised in the frame in which the active scene was arranged anew for another shape of the view.</summary>
+    public event Action<ScreenShape>? ShapeSwitched
+    {
+        add => arrangement.Switched += value;
+        remove => arrangement.Switched -= value;
+    }
+
     /// <summary>Maps a pixel of the game's view (origin top-left, y down, <see cref="Display"/> large) into the world.</summary>
     public Vector2 ViewToWorld(Vector2 viewPixel)
     {
         var reference = new Vector2(
-            ((viewPixel.X / Math.Max(1, Display.Width)) - 0.5f) * Canvas.ReferenceWidth,
+            ((viewPixel.X / Math.Max(1, Display.Width)) - 0.5f) * Display.ReferenceWidth,
             (0.5f - (viewPixel.Y / Math.Max(1, Display.Height))) * Canvas.ReferenceHeight);
         return Vector2.Transform(reference, ReferenceToWorld);
     }
@@ -293,11 +304,20 @@ public sealed class Engine
         return taps.Deliver(worldPoint, ActiveScene, View, overlays);
     }
 
-    /// <summary>Places every screen canvas of the scene in front of the camera (moves them only when something changed).</summary>
+    /// <summary>
+    /// Arranges the scene for the view's shape, then places every screen canvas in front of the
+    /// camera (each only when something changed).
+    /// </summary>
     public void LayoutCanvases()
     {
         if (ActiveScene is { } scene)
         {
+            // Not before the scene's first start hooks: those may fit what the arrangement moves (the camera).
+            if (scene.StartsHaveRun)
+            {
+                arrangement.Arrange(scene, Display.Shape);
+            }
+
             canvasLayout.Place(scene, View);
         }
     }

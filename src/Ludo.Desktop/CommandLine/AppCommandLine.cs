@@ -236,7 +236,7 @@ public sealed class AppCommandLine
         var text = Token(result);
         if (!Ludo.Game.Net.NetworkLaunch.TryParseAddress(text, out _, out _))
         {
-            result.AddError($"--join takes HOST or HOST:PORT with a port from 1 to 65535, not '{text}'.");
+            result.AddError($"--join takes HOST, HOST:PORT or [IPv6]:PORT, with a host name or address and a port from 1 to 65535, not '{text}'.");
             return null;
         }
 

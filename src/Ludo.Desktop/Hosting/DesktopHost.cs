@@ -12,6 +12,7 @@ using Ludo.Platform;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Input;
+using Ludo.Platform.Layout;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Randomness;
 using Ludo.Platform.Storage;
@@ -21,10 +22,12 @@ namespace Ludo.Desktop.Hosting;
 
 /// <summary>
 /// Runs the engine in a Raylib window: real frame times, the mouse as the pointer, the audio device
-/// and the draw list drawn in a letterboxed 9:16 view.
+/// and the draw list drawn in the view the window's shape gives: a letterboxed 9:16 one in a window
+/// taller than wide, the wide one beside it otherwise (see <see cref="Letterbox"/>).
 /// Things to know:
 /// <list type="bullet">
-/// <item>Each frame: the window's size gives the view; the mouse is mapped through the view and the
+/// <item>Each frame: the window's size gives the view and its shape, and a change of shape is logged
+/// with the time until the first frame drawn in the new layout was shown; the mouse is mapped through the view and the
 /// camera into the world and set as the pointer; the engine runs its frame; its draw list is drawn.</item>
 /// <item>A frame longer than <see cref="MaxFrameSeconds"/> (the window was dragged, the machine
 /// slept) counts as that long, so game time does not leap.</item>
@@ -265,6 +268,8 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         var deadline = frameStart + period;
         var drawn = 0;
         var kept = 0;
+        var shownShape = ScreenShape.Portrait;
+        TimeSpan? switchedAt = null;
         while (true)
         {
             if (Raylib.WindowShouldClose() && engine.CloseRequested())
@@ -273,9 +278,20 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
                 return ScreenshotMissed();
             }
 
-            var view = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var (view, shape) = Letterbox.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (drawn > 0 && shape != shownShape)
+            {
+                // Measured from the frame that first sees the window's new shape to the one that shows it.
+                switchedAt = clock.Elapsed;
+                log.Info($"the window is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: the {Describe(shape)} layout");
+            }
+
+            shownShape = shape;
             engine.Display.Width = view.Width;
             engine.Display.Height = view.Height;
+
+            // The pointer is mapped through the arrangement the window shows.
+            engine.LayoutCanvases();
             FeedPointer(engine, view, presses);
             FeedKeys(engine, window);
             BeforeEachFrame?.Invoke(engine);
@@ -349,9 +365,16 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
 
                 // Shows the picture and reads input.
                 Raylib.EndDrawing();
+                if (switchedAt is { } since)
+                {
+                    switchedAt = null;
+                    log.Info($"the first frame in the {Describe(shownShape)} layout was on the screen {(clock.Elapsed - since).TotalMilliseconds:F1} ms after the switch ({view.Width}x{view.Height} view)");
+                }
             }
         }
     }
+
+    private static string Describe(ScreenShape shape) => shape == ScreenShape.Wide ? "wide" : "portrait";
 
     /// <summary>Sleeps until the frame's deadline and answers the next one; a late frame starts the count afresh.</summary>
     private static TimeSpan WaitForNextFrame(Stopwatch clock, TimeSpan deadline, TimeSpan period)

@@ -12,11 +12,13 @@ public static class Launcher
         var log = new Log();
         var console = TextWriterLogSink.Console();
         log.AddSink(options.Verbose ? console : new ErrorsOnlySink(console));
+        string? rotated = null;
         if (options.LogPath is string path)
         {
             try
             {
-                log.AddSink(TextWriterLogSink.File(path));
+                (var sink, rotated) = RunLogs.OpenFile(path);
+                log.AddSink(sink);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
             {
@@ -32,6 +34,11 @@ public static class Launcher
         if (runLog is not null)
         {
             log.Info($"this run's log is {runLog}");
+        }
+
+        if (rotated is not null)
+        {
+            log.Info($"the log file {options.LogPath} had reached its size limit; the earlier runs' lines are in {rotated}");
         }
         try
         {

@@ -7,7 +7,8 @@ namespace Ludo.Desktop.Hosting;
 /// The log files of the last few runs in the user's state folder (XDG rules on Linux:
 /// <c>$XDG_STATE_HOME/ludo/logs</c> or <c>~/.local/state/ludo/logs</c>; the local application data
 /// folder elsewhere). Each run writes a new file named by its start time, bounded in size, and only
-/// the newest <see cref="Kept"/> files stay.
+/// the newest <see cref="Kept"/> files stay. A log file the player names instead is bounded and
+/// kept the same way (<see cref="OpenFile"/>).
 /// </summary>
 public static class RunLogs
 {
@@ -42,6 +43,35 @@ public static class RunLogs
         var sink = new SizeBoundSink(TextWriterLogSink.File(path), MaxChars);
         Prune(folder, path);
         return (sink, path);
+    }
+
+    /// <summary>
+    /// Opens the log file the player named (<c>--log FILE</c>) to append this run to it, bounded as a
+    /// run's own file is. A file that has already reached the bound is moved to FILE.1 first (FILE.1
+    /// to FILE.2 and so on), so with FILE itself the last <see cref="Kept"/> files stay. Answers the
+    /// sink and where the full file went, or null when it stayed.
+    /// </summary>
+    public static (ILogSink Sink, string? Rotated) OpenFile(string path, long maxChars = MaxChars)
+    {
+        var rotated = File.Exists(path) && new FileInfo(path).Length >= maxChars ? Rotate(path) : null;
+        return (new SizeBoundSink(TextWriterLogSink.File(path), maxChars), rotated);
+    }
+
+    /// <summary>Moves FILE to FILE.1 and each older FILE.N one up; the one past <see cref="Kept"/> goes.</summary>
+    private static string Rotate(string path)
+    {
+        string Older(int n) => $"{path}.{n.ToString(CultureInfo.InvariantCulture)}";
+        File.Delete(Older(Kept - 1));
+        for (var n = Kept - 2; n >= 1; n--)
+        {
+            if (File.Exists(Older(n)))
+            {
+                File.Move(Older(n), Older(n + 1));
+            }
+        }
+
+        File.Move(path, Older(1));
+        return Older(1);
     }
 
     /// <summary>Removes the oldest run files beyond the newest <see cref="Kept"/>; the current run's file is never removed.</summary>

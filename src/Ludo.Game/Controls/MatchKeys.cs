@@ -12,7 +12,8 @@ namespace Ludo.Game.Controls;
 /// open, the topmost first (the settings screen, the leave question, the pause menu), asks to leave
 /// on the mode panel, and opens the pause menu during play. While any panel is up, every other key
 /// is left to the interface's focus (its buttons).
-/// Closing the window during a match asks first, as the Menu button does; Leave then quits.
+/// Closing the window during a match asks first, as the Menu button does; Leave then quits, in a
+/// match between devices too. The join screens of that match close at once.
 /// Things to know: a key acts only through the paths a tap takes (the die's roll, the token's tap
 /// rule), so a key can do nothing that a tap could not.
 /// </summary>
@@ -29,6 +30,9 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
 
     /// <summary>The winner panel: while it is up, keys go to its button.</summary>
     public SceneObject? winnerPanel;
+
+    /// <summary>The match between devices, in the networked scene (scene data): its join screens close without a question.</summary>
+    public Net.NetworkMatch? network;
 
     private readonly List<PlayerScript> choosable = [];
     private PlayerScript? focused;
@@ -98,7 +102,8 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
     /// <summary>The window is being closed: during a match the leave question comes up first; asked again, it closes.</summary>
     public bool AskBeforeClosing()
     {
-        if (pause?.LeaveQuestionOpen == true || this.MatchManager()?.MatchOver == true)
+        // Looking for a host, knocking at one, waiting in its lobby or told why it ended: no match to lose.
+        if (pause?.LeaveQuestionOpen == true || this.MatchManager()?.MatchOver == true || network is { Online: true, UnderWay: false })
         {
             return false;
         }

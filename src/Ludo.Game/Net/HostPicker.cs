@@ -9,7 +9,9 @@ namespace Ludo.Game.Net;
 /// answered as buttons in the lobby's place, and joins the one the player picks. With none found it
 /// says so and offers to look again or go back to the menu.
 /// Things to know: requests go out as a broadcast unless <see cref="LookAt"/> names one address
-/// (the tests point it at the loopback, so that they never broadcast).
+/// (the tests point it at the loopback, so that they never broadcast). They go to the port shared by
+/// every host for being found (<see cref="DiscoveryPort"/>) and to the port asked for; each host's
+/// answer names the port it plays on, so a host is found on whatever port it was started.
 /// </summary>
 public sealed class HostPicker : Component
 {
@@ -27,6 +29,9 @@ public sealed class HostPicker : Component
 
     /// <summary>Where requests go: null for every machine on the local network (scene data).</summary>
     public IPAddress? LookAt;
+
+    /// <summary>The port every host listens on for requests (scene data); 0 asks only the port of <see cref="Search"/>.</summary>
+    public int DiscoveryPort = NetworkSettings.DiscoveryPort;
 
     private HostFinder? finder;
     private double? searchingSince;
@@ -88,6 +93,10 @@ public sealed class HostPicker : Component
             {
                 askedAt = Time.RealTime;
                 finder.Look(port, LookAt);
+                if (DiscoveryPort > 0 && DiscoveryPort != port)
+                {
+                    finder.Look(DiscoveryPort, LookAt);
+                }
             }
 
             if (Time.RealTime - since >= SearchSeconds)

@@ -1,3 +1,8 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Ludo.Platform.Networking;
+
 namespace Ludo.Game.Net;
 
 /// <summary>
@@ -20,27 +25,70 @@ public sealed class NetworkLaunch
     /// <summary>The name asked for; the host cleans it and makes it unique.</summary>
     public string Name { get; init; } = Environment.UserName;
 
+    /// <summary>What the join screen's address field holds when it opens (the host a cancelled or failed join knocked at).</summary>
+    public string Typed { get; init; } = string.Empty;
+
+    /// <summary>Where a search for hosts asks: null for every machine on the local network (the tests keep it on the loopback).</summary>
+    public IPAddress? LookAt { get; init; }
+
+    /// <summary>The port every host listens on for a search, besides its own (see <see cref="NetworkSettings.DiscoveryPort"/>; the tests take a free one, or 0 for none).</summary>
+    public int DiscoveryPort { get; init; } = NetworkSettings.DiscoveryPort;
+
     /// <summary>True once the scene has acted on it.</summary>
     public bool Used { get; set; }
 
-    /// <summary>Reads "HOST", "HOST:PORT" or "[IPv6]:PORT"; false when the port is not a number from 1 to 65535.</summary>
+    /// <summary>
+    /// Reads "HOST", "HOST:PORT", an IPv6 address, or "[IPv6]" and "[IPv6]:PORT": false when the
+    /// host is missing or is neither an IP address nor a host name, or the port is not a number
+    /// from 1 to 65535.
+    /// </summary>
     public static bool TryParseAddress(string text, out string host, out int port)
     {
-        host = text.Trim();
+        host = string.Empty;
         port = DefaultPort;
-        var colon = host.LastIndexOf(':');
-        var bracketed = host.StartsWith('[');
-        if (colon > 0 && (bracketed ? host.IndexOf(']') < colon : host.IndexOf(':') == colon))
+        var given = (text ?? string.Empty).Trim();
+        string named;
+        if (given.StartsWith('['))
         {
-            if (!int.TryParse(host[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)
+            var close = given.IndexOf(']', StringComparison.Ordinal);
+            var after = close < 0 ? string.Empty : given[(close + 1)..];
+            if (close < 0 || (after.Length > 0 && (after[0] != ':' || !TryPort(after[1..], out port))))
             {
                 return false;
             }
 
-            host = host[..colon];
+            named = given[1..close];
+            if (!IPAddress.TryParse(named, out var v6) || v6.AddressFamily != AddressFamily.InterNetworkV6)
+            {
+                return false;
+            }
+        }
+        else if (given.IndexOf(':', StringComparison.Ordinal) is var colon and >= 0 && colon == given.LastIndexOf(':'))
+        {
+            named = given[..colon];
+            if (!TryPort(given[(colon + 1)..], out port))
+            {
+                return false;
+            }
+        }
+        else
+        {
+            // No colon, or several: a bare IPv6 address (its port can only be given in brackets).
+            named = given;
         }
 
-        host = host.Trim('[', ']');
-        return host.Length > 0;
+        if (named.Length == 0 || !(IPAddress.TryParse(named, out _) || Uri.CheckHostName(named) == UriHostNameType.Dns))
+        {
+            return false;
+        }
+
+        host = named;
+        return true;
     }
+
+    /// <summary>An address as the player reads and types it: "HOST:PORT", an IPv6 address in brackets.</summary>
+    public static string Display(string host, int port) => host.Contains(':', StringComparison.Ordinal) ? $"[{host}]:{port}" : $"{host}:{port}";
+
+    private static bool TryPort(string text, out int port) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is >= 1 and <= 65535;
 }

@@ -2,17 +2,19 @@ using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using Ludo.Game.Net.Lockstep;
 using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Input;
 
 namespace Ludo.Game.Net;
 
 /// <summary>
 /// The lobby of a networked match, in the mode panel's place: the host sees the address to give the
 /// others, everyone sees who has joined with their colours, and the host starts once 2 to 4 are in.
-/// Once the match runs it shows whose turn it is, and any message of the connection (a refusal, a
-/// host that left, a match out of step) stays in view.
+/// While a join waits for the host it says so, with Cancel; when the networked match ends here (a
+/// refusal, a failure, a host that left) a card says why, with Back. Once the match runs it shows
+/// whose turn it is, and the connection's passing messages (a rejoin under way) stay in view.
 /// Things to know: with no connection the lobby stays hidden and scene 3 keeps its own panel.
 /// </summary>
-public sealed class NetworkLobby : Component
+public sealed class NetworkLobby : Component, IKeyHandler
 {
     public NetworkMatch? match;
     public SceneObject? card;
@@ -24,7 +26,41 @@ public sealed class NetworkLobby : Component
     public TextLabel? turnLine;
     public TextLabel? notice;
 
+    /// <summary>"Connecting to HOST…" with its Cancel button, while a join waits for the host's answer.</summary>
+    public SceneObject? connectCard;
+    public TextLabel? connectLine;
+    public Button? cancel;
+
+    /// <summary>Why the networked match ended here (a refusal, a failure, a host that left), with Back.</summary>
+    public SceneObject? endCard;
+    public TextLabel? endHeading;
+    public TextLabel? endReason;
+    public Button? back;
+
     private string? hostAddress;
+
+    /// <summary>Escape on the cards of joining does what their button does: Cancel while connecting, Back once it has ended.</summary>
+    public bool OnKey(KeyPress press)
+    {
+        if (press.Key != Key.Escape || match is null)
+        {
+            return false;
+        }
+
+        if (connectCard is { ActiveSelf: true })
+        {
+            match.CancelJoin();
+            return true;
+        }
+
+        if (endCard is { ActiveSelf: true })
+        {
+            match.Back();
+            return true;
+        }
+
+        return false;
+    }
 
     protected override void OnUpdate()
     {
@@ -33,15 +69,24 @@ public sealed class NetworkLobby : Component
             return;
         }
 
-        var networked = match.IsNetworked || match.Notice.Length > 0;
-        var inLobby = networked && !match.Started;
+        var online = match.Online || match.IsNetworked;
+        var inLobby = online && !match.Started && !match.Connecting && !match.Ended;
         SetActive(card, inLobby);
-        if (networked)
+        if (online)
         {
             SetActive(modePicker, false);
         }
 
-        SetText(notice, match.Notice);
+        Show(connectCard, match.Connecting, cancel);
+        SetText(connectLine, match.Connecting ? $"Connecting to {match.JoiningTo}…" : string.Empty);
+        Show(endCard, match.Ended, back);
+        if (match.Ended)
+        {
+            SetText(endHeading, match.Started ? "The match has ended" : match.IsHost || match.JoiningTo.Length == 0 ? "Could not host" : "Could not join");
+            SetText(endReason, match.Notice);
+        }
+
+        SetText(notice, match.Ended ? string.Empty : match.Notice);
         if (inLobby)
         {
             ShowLobby(match);
@@ -71,6 +116,21 @@ public sealed class NetworkLobby : Component
         catch (NetworkInformationException)
         {
             return "127.0.0.1";
+        }
+    }
+
+    /// <summary>Opens or closes a card; one that opens puts the keyboard on its button, so Enter answers it.</summary>
+    private void Show(SceneObject? o, bool shown, Button? button)
+    {
+        if (o is null || o.ActiveSelf == shown)
+        {
+            return;
+        }
+
+        o.SetActive(shown);
+        if (shown)
+        {
+            Engine.Focus.Focus(button);
         }
     }
 

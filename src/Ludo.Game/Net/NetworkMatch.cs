@@ -25,9 +25,6 @@ namespace Ludo.Game.Net;
 public sealed class NetworkMatch : Component, INetworkMatchHost
 {
 
-    /// <summary>How long a message that ends the networked match shows before the menu returns, in game seconds.</summary>
-    public const double FarewellSeconds = 4;
-
     /// <summary>Inputs further ahead than this of the next one expected are dropped as out of sequence.</summary>
     private const uint MaxAhead = 4096;
 
@@ -92,6 +89,21 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     /// <summary>What the window should tell the player (a refusal, a match out of step); empty when all is well.</summary>
     public string Notice { get; private set; } = string.Empty;
+
+    /// <summary>True once the scene acts for a match between devices (hosting, joining, looking for hosts), not as a board on its own.</summary>
+    public bool Online { get; private set; }
+
+    /// <summary>True once the networked match has ended for this device (a refusal, a failure, a host that left): <see cref="Notice"/> says why.</summary>
+    public bool Ended => leaving;
+
+    /// <summary>True while this device knocks at a host and has no answer yet.</summary>
+    public bool Connecting => joiningSince is not null && !Seated && !leaving && lostSince is null;
+
+    /// <summary>The host this device joins, as "HOST:PORT" (an IPv6 address in brackets); empty on a host.</summary>
+    public string JoiningTo => joiningTo;
+
+    /// <summary>True while this device is in a networked match that has begun and not ended for it: leaving it gives up its seat.</summary>
+    public bool UnderWay => Online && Started && !leaving;
 
     /// <summary>True while this device hosts or has joined (or is joining) a networked match.</summary>
     public bool IsNetworked => manager is { } m && (m.IsServerActive || m.IsClientActive);
@@ -159,6 +171,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
 
         launch.Used = true;
+        Online = true;
         PlayerName = launch.Name;
         if (launch.Host)
         {
@@ -173,6 +186,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
         else if (Scene.FindFirst<HostPicker>() is { } picker)
         {
+            picker.LookAt ??= launch.LookAt;
+            picker.DiscoveryPort = launch.DiscoveryPort;
             picker.Search(launch.Port);
         }
     }
@@ -180,7 +195,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Joins the host at an address; gives up, with a message and a return to the menu, when it is not seated within <see cref="JoinPatience"/> seconds.</summary>
     public void Join(string address, int port)
     {
-        joiningTo = $"{address}:{port}";
+        Online = true;
+        joiningTo = NetworkLaunch.Display(address, port);
         (joiningAddress, joiningPort) = (address, port);
         rejoinSecret = StoredSecret(address, port);
         joiningSince = Time.RealTime;
@@ -190,9 +206,53 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
     }
 
+    /// <summary>The Cancel of "Connecting to …": stops knocking and goes back to the join screen, with the address as it was.</summary>
+    public void CancelJoin()
+    {
+        if (!Connecting)
+        {
+            return;
+        }
+
+        Log.Info($"the join to {joiningTo} was cancelled");
+        leaving = true;
+        manager?.StopClient();
+        BackToJoining();
+    }
+
+    /// <summary>
+    /// The Back of the panel that says why the networked match ended here: a join that never got
+    /// into a match goes back to the join screen to try again; anything else to the menu.
+    /// </summary>
+    public void Back()
+    {
+        if (!Started && joiningTo.Length > 0)
+        {
+            BackToJoining();
+        }
+        else
+        {
+            Engine.Scenes.LoadScene(LudoGame.MenuScene);
+        }
+    }
+
+    /// <summary>Opens the join screen afresh, its address field holding the host this device knocked at.</summary>
+    private void BackToJoining()
+    {
+        var picker = Scene.FindFirst<HostPicker>();
+        Engine.Services.Set(new NetworkLaunch
+        {
+            Name = PlayerName,
+            Port = joiningPort,
+            Typed = joiningTo,
+            LookAt = picker?.LookAt,
+            DiscoveryPort = picker?.DiscoveryPort ?? NetworkSettings.DiscoveryPort,
+        });
+        Engine.Scenes.LoadScene(LudoGame.NetworkedScene);
+    }
+
     /// <summary>What the lobby says of the connection while there is no notice.</summary>
-    public string Status => joiningSince is not null && !Seated ? $"Connecting to {joiningTo}…"
-        : IsHost ? (Seats.Count < 2 ? "Waiting for players to join…" : "Start when everyone is in")
+    public string Status => IsHost ? (Seats.Count < 2 ? "Waiting for players to join…" : "Start when everyone is in")
         : Seated ? "Waiting for the host to start…" : string.Empty;
 
     void INetworkMatchHost.Send(NetworkConnection connection, byte[] message) => manager?.SendDataToClient(connection, message);
@@ -239,6 +299,16 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (joiningTo.Length > 0)
         {
             Engine.Settings.SetString(RejoinKey(joiningAddress, joiningPort), Convert.ToHexString(secret));
+        }
+    }
+
+    /// <summary>Drops the seat's secret, from memory and from the settings file.</summary>
+    private void ForgetSecret()
+    {
+        rejoinSecret = null;
+        if (joiningTo.Length > 0)
+        {
+            Engine.Settings.DeleteKey(RejoinKey(joiningAddress, joiningPort));
         }
     }
 
@@ -317,8 +387,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         reader.Byte(out var kind);
         var ok = (WireKind)kind switch
         {
-            WireKind.Hello => reader.U16(out var version) && (version != Wire.ProtocolVersion ? Run(() => Relay.Hello(sender, version, string.Empty))
-                : reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd && Run(() => Relay.Hello(sender, version, name, applied, secret))),
+            WireKind.Hello => ReadHello(sender, ref reader),
             WireKind.RollRequest => reader.Colour(out var colour) & reader.U32(out var seen) && reader.AtEnd && Run(() => Relay.RollRequest(sender, colour, seen)),
             WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) & reader.U32(out var seen) && token < 4 && reader.AtEnd && Run(() => Relay.TapRequest(sender, colour, token, seen)),
             WireKind.Digest => reader.U32(out var seq) & reader.U64(out var digest) && reader.AtEnd && Run(() => Relay.Digest(sender, seq, digest)),
@@ -374,6 +443,11 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (Manager is { } gm)
         {
             ApplyWaiting(gm);
+            if (Started && gm.MatchOver && rejoinSecret is not null)
+            {
+                // The match has ended as matches do: there is no seat left to take back.
+                ForgetSecret();
+            }
         }
 
         Relay?.Update();
@@ -400,6 +474,33 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private static bool Run(Action action)
     {
         action();
+        return true;
+    }
+
+    /// <summary>
+    /// A client's hello. One of another version is answered with the versions; one that cannot be
+    /// read is refused with what was wrong, so the player is told instead of waiting on silence.
+    /// </summary>
+    private bool ReadHello(NetworkConnection sender, ref Wire.Reader reader)
+    {
+        if (!reader.U16(out var version))
+        {
+            return false;
+        }
+
+        if (version != Wire.ProtocolVersion)
+        {
+            Relay!.Hello(sender, version, string.Empty);
+        }
+        else if (reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd)
+        {
+            Relay!.Hello(sender, version, name, applied, secret);
+        }
+        else
+        {
+            Relay!.Unreadable(sender, reader.Fault);
+        }
+
         return true;
     }
 
@@ -551,7 +652,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         Changed?.Invoke();
     }
 
-    /// <summary>Shows why the networked match ends here, stops the connection and returns to the menu a moment later.</summary>
+    /// <summary>Shows why the networked match ends here and stops the connection; the panel that says so leads back (<see cref="Back"/>).</summary>
     private void Farewell(string notice)
     {
         if (leaving)
@@ -560,21 +661,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
 
         leaving = true;
-        if (joiningTo.Length > 0)
-        {
-            // The match is over for this device: its seat's secret opens nothing any more.
-            Engine.Settings.DeleteKey(RejoinKey(joiningAddress, joiningPort));
-        }
+
+        // The match is over for this device: its seat's secret opens nothing any more.
+        ForgetSecret();
 
         Tell(notice);
         manager?.StopClient();
-        StartRoutine(BackToMenu());
-    }
-
-    private IEnumerator<Wait?> BackToMenu()
-    {
-        yield return Wait.Seconds(FarewellSeconds);
-        Engine.Scenes.LoadScene(LudoGame.MenuScene);
     }
 
     private void Tell(string notice)

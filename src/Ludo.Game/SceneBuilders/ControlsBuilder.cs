@@ -51,7 +51,9 @@ public static class ControlsBuilder
         var canvasObject = scene.CreateObject("SettingsCanvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 30;
         var rows = SettingRows.Standard(PlayerPreferences.For(scene.Engine));
-        var screen = UiFactory.Panel(scene, canvasObject, "settingsScreen", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim, 0).Object;
+        var screenDim = UiFactory.Panel(scene, canvasObject, "settingsScreen", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim, 0);
+        WideLayout.Across(screenDim);
+        var screen = screenDim.Object;
         if (haltsMatch)
         {
             screen.AddComponent<HaltsTime>();
@@ -125,7 +127,9 @@ public static class ControlsBuilder
     /// </summary>
     public static PauseMenu PauseMenu(Scene scene, SceneObject canvas, PannelController panel, SettingsScreen settings, bool haltsMatch = true)
     {
-        var menu = UiFactory.Panel(scene, canvas, "pauseMenu", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim, 0).Object;
+        var menuDim = UiFactory.Panel(scene, canvas, "pauseMenu", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Dim, 0);
+        WideLayout.Across(menuDim);
+        var menu = menuDim.Object;
         if (haltsMatch)
         {
             menu.AddComponent<HaltsTime>();

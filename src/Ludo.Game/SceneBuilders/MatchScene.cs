@@ -40,6 +40,7 @@ public static class MatchScene
         camera.LocalPosition = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>().BackgroundColor = Color.FromBytes(24, 30, 44);
         camera.AddComponent<MainCamera>();
+        WideLayout.Camera(camera);
 
         AudioBuilder.Build(scene, assets);
 
@@ -92,6 +93,7 @@ public static class MatchScene
     {
         var manager = scene.CreateObject("NetworkManager").AddComponent<MyNetworkManager>();
         manager.PlayerTemplate = NetworkedSeat(assets, Colours.Yellow);
+        manager.DiscoveryPort = Ludo.Platform.Networking.NetworkSettings.DiscoveryPort;
         manager.yellowPlayerTrans = homes[Colours.Yellow].Object;
         manager.redPlayerTrans = homes[Colours.Red].Object;
         manager.greenPlayerTrans = homes[Colours.Green].Object;
@@ -122,6 +124,9 @@ public static class MatchScene
         var turn = scene.CreateObject($"{name}Home", parent);
         turn.LocalPosition = MatchLayout.DiePosition(colour);
 
+        // While wide, the turn object (its glow and its die) stands in its seat's row beside the board.
+        WideLayout.At(turn, WideLayout.DiePosition(colour), WideLayout.DieScale);
+
         var glow = scene.CreateObject("turnGlow", turn);
         glow.LocalScale = new Vector3(1.7f, 1.7f, 1);
         var glowRenderer = glow.AddComponent<SpriteRenderer>();
@@ -136,6 +141,12 @@ public static class MatchScene
     {
         var dieObject = scene.CreateObject($"{Colours.Names[colour]}Dice", parent, Colours.DieTags[colour]);
         dieObject.Position = MatchLayout.DiePosition(colour);
+        if (parts.Networked)
+        {
+            // A networked die stands in its home base, not in a turn object: it takes the seat's row itself.
+            WideLayout.At(dieObject, WideLayout.DiePosition(colour), WideLayout.DieScale);
+        }
+
         dieObject.AddComponent<TapArea>().Size = new Vector2(MatchLayout.DieSize, MatchLayout.DieSize);
         var die = parts.Die(dieObject);
 

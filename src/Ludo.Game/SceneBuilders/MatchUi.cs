@@ -39,15 +39,22 @@ public static class MatchUi
 
         var leave = UiFactory.Button(scene, canvasObject, "BackToMainMenu", "Menu", new Vector2(-400, 870), new Vector2(220, 96), new Color(1, 1, 1, 0.14f), 40);
         var title = parts.Networked ? "Online" : computerMatch ? "Play with Computer" : "Pass and Play";
-        UiFactory.Label(scene, canvasObject, "title", title, new Vector2(110, 870), new Vector2(700, 96), 50, Color.White, bold: true);
+        var titleLabel = UiFactory.Label(scene, canvasObject, "title", title, new Vector2(110, 870), new Vector2(700, 96), 50, Color.White, bold: true);
+
+        // While wide, the top bar heads the side panel beside the board.
+        WideLayout.OnScreen(leave.Object, new Vector2(WideLayout.PanelLeft + 1.2f, WideLayout.TopBarY));
+        const float titleScale = 0.72f;
+        var titleWidth = (WideLayout.PanelRight - WideLayout.PanelLeft - 2.6f) * WideLayout.ReferencePerUnit / titleScale;
+        WideLayout.OnScreen(titleLabel.Object, new Vector2(WideLayout.PanelRight - (titleWidth * titleScale / WideLayout.ReferencePerUnit / 2), WideLayout.TopBarY), new Vector2(titleWidth, 96), titleScale);
         if (parts.Networked)
         {
             // Each device plays its own match in step with the others: nothing may halt it, so the
             // Menu button asks to leave straight away and there is no pause menu.
             leave.OnClick += panel.BackToMainMenu;
             BuildStartCard(scene, assets, canvasObject, panel);
+            SidePanelBuilder.Build(scene, assets, panel.optionPicker);
             BuildLobby(scene, canvasObject, panel);
-            BuildLeavePanel(scene, canvasObject, panel, haltsMatch: false);
+            var (networkStay, networkGo) = BuildLeavePanel(scene, canvasObject, panel, haltsMatch: false);
             BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
 
             // The networked panel's first frame leaves everything as built, so the question waits hidden here.
@@ -60,6 +67,9 @@ public static class MatchUi
             networkKeys.pause = networkMenu;
             networkKeys.settings = networkSettings;
             networkKeys.winnerPanel = gm.winnerPanel;
+            networkKeys.network = scene.FindFirst<Net.NetworkMatch>(includeInactive: true);
+            networkGo.OnClick += networkKeys.LeaveConfirmed;
+            networkStay.OnClick += networkKeys.LeaveRefused;
             (networkKeys.tokenRing, networkKeys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
             networkControls.AddComponent<MuteKey>().settings = networkSettings;
             networkControls.AddComponent<MatchPace>();
@@ -68,7 +78,9 @@ public static class MatchUi
         }
 
         var turn = UiFactory.Label(scene, canvasObject, "turnBanner", string.Empty, new Vector2(0, 770), new Vector2(900, 80), 52, Color.White, bold: true);
+        TurnLineBesideTheBoard(turn);
         BuildModePanel(scene, assets, canvasObject, panel, computerMatch);
+        SidePanelBuilder.Build(scene, assets, panel.optionPicker);
         var settings = ControlsBuilder.SettingsScreen(scene, haltsMatch: true);
         var pause = ControlsBuilder.PauseMenu(scene, canvasObject, panel, settings);
         leave.OnClick += pause.MenuButton;
@@ -94,6 +106,13 @@ public static class MatchUi
         banner.modePanel = panel.optionPicker;
     }
 
+    /// <summary>While wide, the turn line stands under the side panel's top bar.</summary>
+    private static void TurnLineBesideTheBoard(TextLabel line) =>
+        WideLayout.OnScreen(line.Object, new Vector2(WideLayout.PanelCentre, WideLayout.TurnLineY), new Vector2(WideLayout.PanelWidth * WideLayout.ReferencePerUnit, 80));
+
+    /// <summary>How large a seat's name stands in its row of the side panel, against its size beside the board.</summary>
+    private const float NameScale = 0.6f;
+
     /// <summary>World units per unit of the board's text canvas.</summary>
     private const float BoardUnitsPerPixel = 2f * 20.2f / Canvas.ReferenceHeight;
 
@@ -113,6 +132,12 @@ public static class MatchUi
             var outwards = die.Y > 0 ? 1 : -1;
             var at = new Vector2(die.X, die.Y + (outwards * 1.95f)) / unitsPerPixel;
             gm.playerName[colour] = UiFactory.Label(scene, canvasObject, $"name{Colours.Names[colour]}", names[colour], at, new Vector2(420, 70), 40, Color.White, bold: true);
+
+            // While wide, the name stands in its seat's row of the side panel, beside the die and the colour mark.
+            var wide = gm.playerName[colour].Object.AddComponent<Ludo.Platform.Layout.WidePlace>();
+            wide.Position = new Vector3(WideLayout.NamePosition(colour) / unitsPerPixel, 0);
+            wide.Scale = new Vector3(NameScale, NameScale, 1);
+            wide.Size = new Vector2(WideLayout.NameWidth / unitsPerPixel / NameScale, 70);
         }
 
         canvasObject.AddComponent<SeatNames>().labels = gm.playerName;
@@ -123,7 +148,7 @@ public static class MatchUi
     private static SceneObject Picker(Scene scene, SceneObject canvas, PannelController panel)
     {
         var picker = scene.CreateObject("optionPicker", canvas);
-        UiFactory.Panel(scene, picker, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
+        WideLayout.Across(UiFactory.Panel(scene, picker, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
         panel.optionPicker = picker;
         UiFactory.Panel(scene, picker, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
         UiFactory.Label(scene, picker, "heading", "New match", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
@@ -166,9 +191,10 @@ public static class MatchUi
         lobby.match = scene.FindFirst<Net.NetworkMatch>(includeInactive: true);
         lobby.modePicker = panel.optionPicker;
         lobby.turnLine = UiFactory.Label(scene, canvas, "turnLine", string.Empty, new Vector2(0, 770), new Vector2(900, 80), 52, Color.White, bold: true);
+        TurnLineBesideTheBoard(lobby.turnLine);
 
         var card = scene.CreateObject("lobbyCard", canvas);
-        UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
+        WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
         UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
         UiFactory.Label(scene, card, "heading", "Lobby", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
         lobby.address = UiFactory.Label(scene, card, "address", string.Empty, new Vector2(0, 440), new Vector2(840, 70), 44, Ink);
@@ -189,6 +215,41 @@ public static class MatchUi
 
         var noticeCard = scene.CreateObject("notice", canvas);
         lobby.notice = UiFactory.Label(scene, noticeCard, "text", string.Empty, new Vector2(0, -700), new Vector2(1000, 90), 40, Accent, bold: true);
+        BuildConnectCard(scene, canvas, lobby);
+        BuildEndCard(scene, canvas, lobby);
+    }
+
+    /// <summary>"Connecting to HOST…" with Cancel, while a join waits for the host's answer.</summary>
+    private static void BuildConnectCard(Scene scene, SceneObject canvas, NetworkLobby lobby)
+    {
+        var card = SmallCard(scene, canvas, "connectCard", "Joining");
+        lobby.connectLine = UiFactory.Label(scene, card, "connecting", string.Empty, new Vector2(0, 40), new Vector2(780, 240), 48, Ink);
+        lobby.cancel = UiFactory.Button(scene, card, "cancelJoin", "Cancel", new Vector2(0, -250), new Vector2(420, 130), Quiet, 52);
+        lobby.cancel.OnClick += () => lobby.match?.CancelJoin();
+        lobby.connectCard = card;
+        card.SetActive(false);
+    }
+
+    /// <summary>Why the networked match ended here, wrapped inside its card, with Back.</summary>
+    private static void BuildEndCard(Scene scene, SceneObject canvas, NetworkLobby lobby)
+    {
+        var card = SmallCard(scene, canvas, "endCard", string.Empty);
+        lobby.endHeading = card.FindChild("heading")!.GetComponent<TextLabel>();
+        lobby.endReason = UiFactory.Label(scene, card, "reason", string.Empty, new Vector2(0, 30), new Vector2(780, 300), 48, Ink);
+        lobby.back = UiFactory.Button(scene, card, "endBack", "Back", new Vector2(0, -250), new Vector2(420, 130), Accent, 52);
+        lobby.back.OnClick += () => lobby.match?.Back();
+        lobby.endCard = card;
+        card.SetActive(false);
+    }
+
+    /// <summary>A card over the dimmed board, in the middle of the view, with a heading: the shape of every message of joining.</summary>
+    private static SceneObject SmallCard(Scene scene, SceneObject canvas, string name, string heading)
+    {
+        var card = scene.CreateObject(name, canvas);
+        WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
+        UiFactory.Panel(scene, card, "card", Vector2.Zero, new Vector2(920, 760), Card, 0.1f);
+        UiFactory.Label(scene, card, "heading", heading, new Vector2(0, 260), new Vector2(840, 110), 68, Ink, bold: true);
+        return card;
     }
 
     /// <summary>The list of hosts found on the local network, in the lobby's place, for a join with no address.</summary>
@@ -197,7 +258,7 @@ public static class MatchUi
         var picker = scene.CreateObject("HostPicker").AddComponent<Net.HostPicker>();
         picker.manager = scene.FindFirst<Net.MyNetworkManager>(includeInactive: true);
         var card = scene.CreateObject("hostsCard", canvas);
-        UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0);
+        WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
         UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
         UiFactory.Label(scene, card, "heading", "Join a match", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
         picker.status = UiFactory.Label(scene, card, "status", string.Empty, new Vector2(0, 440), new Vector2(840, 70), 44, Quiet);
@@ -354,7 +415,9 @@ public static class MatchUi
     /// <summary>The leave question; on one device it halts the match while it is up. Answers its Stay and Leave buttons.</summary>
     private static (Button Stay, Button Leave) BuildLeavePanel(Scene scene, SceneObject canvas, PannelController panel, bool haltsMatch)
     {
-        var sure = UiFactory.Panel(scene, canvas, "AreYouSure", Vector2.Zero, new Vector2(1080, 1920), Dim, 0).Object;
+        var sureDim = UiFactory.Panel(scene, canvas, "AreYouSure", Vector2.Zero, new Vector2(1080, 1920), Dim, 0);
+        WideLayout.Across(sureDim);
+        var sure = sureDim.Object;
         if (haltsMatch)
         {
             sure.AddComponent<HaltsTime>();
@@ -375,7 +438,9 @@ public static class MatchUi
     {
         var winnerCanvas = scene.CreateObject("WinnerCanvas");
         winnerCanvas.AddComponent<Canvas>().SortOrder = 20;
-        var winner = UiFactory.Panel(scene, winnerCanvas, "winnerPanel", Vector2.Zero, new Vector2(1080, 1920), Dim, 0).Object;
+        var winnerDim = UiFactory.Panel(scene, winnerCanvas, "winnerPanel", Vector2.Zero, new Vector2(1080, 1920), Dim, 0);
+        WideLayout.Across(winnerDim);
+        var winner = winnerDim.Object;
         gm.winnerPanel = winner;
         UiFactory.Panel(scene, winner, "card", new Vector2(0, 50), new Vector2(1040, 1700), Card, 0.06f);
         var crown = UiFactory.Panel(scene, winner, "crown", new Vector2(0, 770), new Vector2(200, 200 * SpriteArt.CrownAspect), Color.White);

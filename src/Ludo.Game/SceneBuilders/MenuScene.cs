@@ -170,6 +170,7 @@ public static class MenuScene
     {
         // The dimmed backdrop takes every tap, so nothing behind the question can be pressed.
         var dim = UiFactory.Panel(scene, canvas, "AreYouSure", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Color.Black.WithAlpha(0.62f), 0);
+        WideLayout.Across(dim);
         menu.AreYouSure = dim.Object;
         var card = DialogCard(scene, dim.Object, "dialog", new Vector2(0, 40), new Vector2(860, 600));
         UiFactory.Label(scene, card, "question", "Leave the game?", new Vector2(0, 170), new Vector2(780, 100), 72, Ink, bold: true);
@@ -183,6 +184,7 @@ public static class MenuScene
     private static void BuildLoginPanel(Scene scene, GameAssets assets, SceneObject canvas, UIGameManager menu)
     {
         var dim = UiFactory.Panel(scene, canvas, "loginPanel", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Color.Black.WithAlpha(0.62f), 0);
+        WideLayout.Across(dim);
         menu.loginPanel = dim.Object;
         var card = DialogCard(scene, dim.Object, "dialog", new Vector2(0, 40), new Vector2(900, 1060));
         var header = Decoration(scene, card, "header", new Vector2(0, 445), new Vector2(900, 170), FacebookBlue, 0.74f);

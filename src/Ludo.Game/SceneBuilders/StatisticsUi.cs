@@ -69,7 +69,9 @@ public static class StatisticsUi
     {
         var ink = Color.FromBytes(33, 37, 48);
         var quiet = Palette.ToColor(Palette.Quiet);
-        var screen = UiFactory.Panel(scene, canvas, "diceHistory", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0.03f, 0.04f, 0.07f, 0.8f), 0).Object;
+        var screenDim = UiFactory.Panel(scene, canvas, "diceHistory", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0.03f, 0.04f, 0.07f, 0.8f), 0);
+        WideLayout.Across(screenDim);
+        var screen = screenDim.Object;
         if (haltsMatch)
         {
             screen.AddComponent<Ludo.Platform.Timing.HaltsTime>();

@@ -72,8 +72,12 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         return new LoadedMatch(index, mode, seed, host, ads);
     }
 
-    /// <summary>Plays a loaded match from the mode panel to its end (or to the time limit).</summary>
-    public MatchResult Play(LoadedMatch match, MatchRecorder? recorder = null)
+    /// <summary>
+    /// Plays a loaded match from the mode panel to its end (or to the time limit);
+    /// <paramref name="beforeEachStep"/> (optional) is given the host before each tap or wait, to do
+    /// what a player does beside the match (resize the window, open a menu).
+    /// </summary>
+    public MatchResult Play(LoadedMatch match, MatchRecorder? recorder = null, Action<HeadlessHost>? beforeEachStep = null)
     {
         ArgumentNullException.ThrowIfNull(match);
         var (index, mode, host, ads) = (match.Index, match.Mode, match.Host, match.Ads);
@@ -92,6 +96,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         var limit = host.Scene.LoadedAt + options.MatchTimeLimit;
         while (!gm.MatchOver && host.Time < limit)
         {
+            beforeEachStep?.Invoke(host);
             if (person.NextTap(host.Engine) is { } point)
             {
                 var before = (gm.TokenChoiceOpen, gm.canDiceRollAfterMove);
@@ -159,22 +164,23 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
 
         Button Named(string name) => host.Scene.FindObject(name)!.GetComponent<Button>()!;
 
+        var pick = mode.SetUpPick(policy);
         switch (mode.People)
         {
             case 1:
                 Press(panel.computerSelected[mode.Computers == 3 ? 1 : 0]);
-                Press(Named($"colour{policy.Range(0, 4)}"));
+                Press(Named($"colour{pick}"));
                 break;
             case 2 when mode.IsComputerMatch:
                 Press(panel.playerPick[1]);
-                if (policy.Range(0, 2) == 1)
+                if (pick == 1)
                 {
                     Press(Named("pair0"));
                 }
 
                 break;
             case 2:
-                if (policy.Range(0, 2) == 1)
+                if (pick == 1)
                 {
                     Press(Named("pair1"));
                 }

@@ -177,6 +177,39 @@ public sealed class HeadlessHost
         return true;
     }
 
+    /// <summary>
+    /// Gives the game a view of this many pixels, as a window of that shape would, and arranges the
+    /// scene for it at once, as the window shows the new arrangement before anything is clicked on it.
+    /// </summary>
+    public void ShowIn(int width, int height)
+    {
+        Engine.Display.Width = width;
+        Engine.Display.Height = height;
+        Engine.LayoutCanvases();
+    }
+
+    /// <summary>
+    /// Taps a pixel of the view (origin top-left, y down), as a click there would: through the
+    /// view's shape and the camera into the world. Answers what took the tap.
+    /// </summary>
+    public object? TapPixel(Vector2 viewPixel)
+    {
+        Engine.LayoutCanvases();
+        return TapAt(Engine.ViewToWorld(viewPixel));
+    }
+
+    /// <summary>Where a world point shows in the view, in its pixels (origin top-left, y down): the inverse of a click's mapping.</summary>
+    public Vector2 PixelOf(Vector2 worldPoint)
+    {
+        Engine.LayoutCanvases();
+        Matrix3x2.Invert(Engine.ReferenceToWorld, out var toReference);
+        var reference = Vector2.Transform(worldPoint, toReference);
+        var display = Engine.Display;
+        return new Vector2(
+            ((reference.X / display.ReferenceWidth) + 0.5f) * display.Width,
+            (0.5f - (reference.Y / Canvas.ReferenceHeight)) * display.Height);
+    }
+
     /// <summary>Taps the centre of an object (its tap area, sprite or interface element) in a frame of no length.</summary>
     public object? Tap(SceneObject target)
     {

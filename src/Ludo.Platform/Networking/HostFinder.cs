@@ -6,7 +6,8 @@ namespace Ludo.Platform.Networking;
 
 /// <summary>
 /// Looks for servers of this game on the local network: it sends a discovery request (a broadcast,
-/// or to one address when <see cref="Look"/> is given one) and collects the servers that answer.
+/// or to one address when <see cref="Look"/> is given one) and collects the servers that answer,
+/// each at the port its answer names (which may not be the port asked).
 /// Answers arrive only inside <see cref="Poll"/>, on the caller's thread.
 /// </summary>
 public sealed class HostFinder(Log log, string key) : IDisposable
@@ -14,7 +15,7 @@ public sealed class HostFinder(Log log, string key) : IDisposable
     private readonly List<FoundHost> found = [];
     private NetManager? socket;
 
-    /// <summary>The servers that answered, each once, in the order they answered.</summary>
+    /// <summary>The servers that answered, each once (by address and port played on), in the order they answered.</summary>
     public IReadOnlyList<FoundHost> Found => found;
 
     /// <summary>Forgets what was found, for a new search.</summary>
@@ -53,11 +54,12 @@ public sealed class HostFinder(Log log, string key) : IDisposable
         var manager = new NetManager(listener) { UnconnectedMessagesEnabled = true, AutoRecycle = true };
         listener.NetworkReceiveUnconnectedEvent += (from, reader, _) =>
         {
-            if (Discovery.TryReadAnswer(reader.GetRemainingBytesSpan(), key, out var info))
+            if (Discovery.TryReadAnswer(reader.GetRemainingBytesSpan(), key, out var port, out var info))
             {
-                if (!found.Any(f => f.EndPoint.Equals(from)))
+                var at = new IPEndPoint(from.Address, port);
+                if (!found.Any(f => f.EndPoint.Equals(at)))
                 {
-                    found.Add(new FoundHost(from, info));
+                    found.Add(new FoundHost(at, info));
                 }
             }
             else

@@ -58,6 +58,13 @@ public class NetworkManager : Component, ITransportEvents
     /// <summary>The most clients the server takes, besides a host's own (scene data).</summary>
     public int MaxConnections = 4;
 
+    /// <summary>
+    /// The port shared by a machine's servers for requests from devices looking for servers (scene
+    /// data; the game's manager uses <see cref="NetworkSettings.DiscoveryPort"/>): 0, the default,
+    /// for none, when the server is found only on its own port.
+    /// </summary>
+    public int DiscoveryPort;
+
     /// <summary>True while a server runs on this device (a server or a host).</summary>
     public bool IsServerActive => Transport.ServerRunning;
 
@@ -82,6 +89,8 @@ public class NetworkManager : Component, ITransportEvents
     int ITransportEvents.MaxConnections => MaxConnections;
 
     string ITransportEvents.ConnectionKey => ConnectionKey;
+
+    int ITransportEvents.DiscoveryPort => DiscoveryPort;
 
     /// <summary>The short line this server gives about itself to a device looking for servers on the local network.</summary>
     public virtual string DiscoveryInfo() => string.Empty;

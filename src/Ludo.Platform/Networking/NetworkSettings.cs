@@ -13,6 +13,13 @@ public static class NetworkSettings
     /// <summary>The key this build's peers present when they connect.</summary>
     public const string DefaultConnectionKey = "ludo-net-1";
 
+    /// <summary>
+    /// The port every server of this game also listens on for requests from devices looking for
+    /// servers on the local network, shared between the servers of one machine; their answers name
+    /// the port each plays on, so a server is found on whatever port it was started.
+    /// </summary>
+    public const int DiscoveryPort = 7770;
+
     /// <summary>The key to present and to require: the environment's, or this build's.</summary>
     public static string ConnectionKey =>
         Environment.GetEnvironmentVariable(ConnectionKeyVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : DefaultConnectionKey;

@@ -13,6 +13,9 @@ internal interface ITransportEvents
     /// <summary>The key a peer must present to be admitted.</summary>
     string ConnectionKey { get; }
 
+    /// <summary>The port shared by the servers of a machine for requests from devices looking for them; 0 for none.</summary>
+    int DiscoveryPort { get; }
+
     void ServerPeerConnected(NetPeer peer);
 
     void ServerPeerDisconnected(NetPeer peer, DisconnectInfo info);
@@ -42,7 +45,9 @@ internal interface ITransportEvents
 /// admitted, counting peers as they are accepted, so a burst of connects cannot slip past it.
 /// Refusals are logged at a bounded rate per reason.</item>
 /// <item>The server answers discovery requests (broadcast or sent to it) that carry its key, at most
-/// <see cref="AnswersPerSecond"/> a second, each no larger than the request.</item>
+/// <see cref="AnswersPerSecond"/> a second, each no larger than the request and naming the port it
+/// plays on. It hears them on its own port and on the discovery port, which every server on the
+/// machine binds with address reuse, so that servers on any port are found with one request.</item>
 /// </list>
 /// </summary>
 internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITransportEvents events)
@@ -56,6 +61,7 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
     private (double Since, int Count) answers;
     private NetManager? server;
     private NetManager? client;
+    private NetManager? discovery;
 
     public bool ServerRunning => server is not null;
 
@@ -76,7 +82,7 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         var listener = new EventBasedNetListener();
         var manager = new NetManager(listener) { AutoRecycle = true, UnconnectedMessagesEnabled = true, BroadcastReceiveEnabled = true };
         listener.ConnectionRequestEvent += OnConnectionRequest;
-        listener.NetworkReceiveUnconnectedEvent += (from, reader, _) => events.Guard("a request for hosts", () => AnswerDiscovery(from, reader.GetRemainingBytesSpan()));
+        listener.NetworkReceiveUnconnectedEvent += (from, reader, _) => events.Guard("a request for hosts", () => AnswerDiscovery(server, from, reader.GetRemainingBytesSpan()));
         listener.PeerConnectedEvent += peer => events.Guard("a connecting client", () => events.ServerPeerConnected(peer));
         listener.PeerDisconnectedEvent += (peer, info) => events.Guard("a leaving client", () =>
         {
@@ -87,7 +93,7 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         listener.NetworkErrorEvent += (endPoint, error) => log.Error($"server network error with {endPoint}: {error}");
         var v6 = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
         manager.IPv6Enabled = v6;
-        NetworkLibraryLog.Attach(log);
+        NetworkLibraryLog.Attach(log, realSeconds);
         var started = v6 ? manager.Start(IPAddress.Any, address, port) : manager.Start(address, IPAddress.IPv6Any, port);
         if (!started)
         {
@@ -99,7 +105,29 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
 
         server = manager;
         log.Info($"server listening on {bindAddress}:{manager.LocalPort}");
+        if (events.DiscoveryPort > 0 && !v6)
+        {
+            StartDiscovery(address, events.DiscoveryPort);
+        }
+
         return true;
+    }
+
+    /// <summary>Listens on the port shared for requests from devices looking for servers; without it the server is still found on its own port.</summary>
+    private void StartDiscovery(IPAddress address, int port)
+    {
+        var listener = new EventBasedNetListener();
+        var manager = new NetManager(listener) { AutoRecycle = true, UnconnectedMessagesEnabled = true, BroadcastReceiveEnabled = true, ReuseAddress = true, IPv6Enabled = false };
+        listener.NetworkReceiveUnconnectedEvent += (from, reader, _) => events.Guard("a request for hosts", () => AnswerDiscovery(discovery, from, reader.GetRemainingBytesSpan()));
+        if (!manager.Start(address, IPAddress.IPv6Any, port))
+        {
+            log.Error($"cannot listen for requests for hosts on {address}:{port}: this server is found only on its own port");
+            manager.Stop();
+            return;
+        }
+
+        discovery = manager;
+        log.Info($"listening for requests for hosts on {address}:{port}");
     }
 
     /// <summary>Starts a client that connects to <paramref name="host"/>:<paramref name="port"/> with <paramref name="key"/>; false (and a log line) when it cannot.</summary>
@@ -111,7 +139,7 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         listener.PeerDisconnectedEvent += (peer, info) => events.Guard("the end of the connection to the server", () => events.ClientPeerDisconnected(info));
         listener.NetworkReceiveEvent += (peer, reader, channel, _) => events.Guard("a message from the server", () => events.ClientReceived(reader.GetRemainingBytesSpan()));
         listener.NetworkErrorEvent += (endPoint, error) => log.Error($"client network error with {endPoint}: {error}");
-        NetworkLibraryLog.Attach(log);
+        NetworkLibraryLog.Attach(log, realSeconds);
         if (!manager.Start())
         {
             log.Error("cannot start a client");
@@ -139,6 +167,8 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         }
 
         server.Stop();
+        discovery?.Stop();
+        discovery = null;
         NetworkLibraryLog.Detach(log);
         server = null;
         admitted.Clear();
@@ -156,11 +186,13 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         client = null;
     }
 
-    /// <summary>Delivers what has arrived since the last call, and reports refusals held back in windows that have passed.</summary>
+    /// <summary>Delivers what has arrived since the last call, and reports refusals and the network library's lines held back in windows that have passed.</summary>
     public void Poll()
     {
         refusals.Flush(realSeconds(), (why, count) => log.Error($"refused {count} more connections in the last second: {why}"));
+        NetworkLibraryLog.ReportHeld(log);
         server?.PollEvents();
+        discovery?.PollEvents();
         client?.PollEvents();
     }
 
@@ -171,9 +203,9 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         client?.TriggerUpdate();
     }
 
-    private void AnswerDiscovery(IPEndPoint from, ReadOnlySpan<byte> data)
+    private void AnswerDiscovery(NetManager? through, IPEndPoint from, ReadOnlySpan<byte> data)
     {
-        if (server is null || !Discovery.IsRequest(data, events.ConnectionKey))
+        if (server is null || through is null || !Discovery.IsRequest(data, events.ConnectionKey))
         {
             return;
         }
@@ -182,7 +214,7 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         answers = now - answers.Since >= 1 ? (now, 1) : (answers.Since, answers.Count + 1);
         if (answers.Count <= AnswersPerSecond)
         {
-            server.SendUnconnectedMessage(Discovery.Answer(events.ConnectionKey, events.DiscoveryInfo()), from);
+            through.SendUnconnectedMessage(Discovery.Answer(events.ConnectionKey, ServerPort, events.DiscoveryInfo()), from);
         }
     }
 

@@ -581,6 +581,9 @@ public sealed class Scene
         return lo;
     }
 
+    /// <summary>Whether a frame has run the scene's start hooks yet (until then, nothing of it has started).</summary>
+    internal bool StartsHaveRun { get; private set; }
+
     // Both hook lists are replaced, never changed in place, while a walk may be under way: a hook
     // that creates or destroys objects sees the frame's own list go on. Each walk then drops from
     // the list it walked what no longer needs the hook (started, or with nothing to do every frame).
@@ -589,6 +592,7 @@ public sealed class Scene
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void RunStarts()
     {
+        StartsHaveRun = true;
         if (orderStale || startVersion != idleStartsAt)
         {
             WalkStarts();

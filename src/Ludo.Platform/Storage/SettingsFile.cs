@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 
 namespace Ludo.Platform.Storage;
 
@@ -11,6 +12,9 @@ internal static class SettingsFile
 {
     /// <summary>Settings are a few hundred bytes; anything past this is not a settings file.</summary>
     public const int MaxBytes = 1 << 20;
+
+    /// <summary>How many names a save tries for its temporary before it gives up.</summary>
+    private const int NamesTried = 5;
 
     public enum Outcome
     {
@@ -113,13 +117,22 @@ internal static class SettingsFile
         }
     }
 
-    /// <summary>Replaces the file with <paramref name="content"/>: a temporary beside it is written, flushed to disk and renamed over it.</summary>
-    public static void WriteAtomically(string path, byte[] content)
+    /// <summary>
+    /// Replaces the file with <paramref name="content"/>: a temporary beside it is written, flushed
+    /// to disk and renamed over it. The temporary is readable by its owner only (the file holds the
+    /// player's profile and rejoin secrets) and is made new under a name no one can guess; a name
+    /// that is already there, a link included, is never opened, so a planted link cannot steer the
+    /// write to a file of its choosing.
+    /// </summary>
+    public static void WriteAtomically(string path, byte[] content) => WriteAtomically(path, content, () => TemporaryOf(path, Environment.ProcessId));
+
+    /// <summary>As <see cref="WriteAtomically(string, byte[])"/>, with the temporary named by <paramref name="nameTemporary"/>; asked again while a name is taken.</summary>
+    internal static void WriteAtomically(string path, byte[] content, Func<string> nameTemporary)
     {
-        var temp = TemporaryOf(path, Environment.ProcessId);
+        var (temp, stream) = CreateTemporary(nameTemporary);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (stream)
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
@@ -131,6 +144,58 @@ internal static class SettingsFile
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>Makes a new file under a name of <paramref name="nameTemporary"/>'s, never one that is there already.</summary>
+    private static (string Path, FileStream Stream) CreateTemporary(Func<string> nameTemporary)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        for (var attempt = 1; ; attempt++)
+        {
+            var temp = nameTemporary();
+            try
+            {
+                return (temp, new FileStream(temp, options));
+            }
+            catch (IOException) when (attempt < NamesTried && Taken(temp))
+            {
+                // Someone is there (a link, a file): not ours to open, and not ours to remove.
+            }
+        }
+    }
+
+    /// <summary>Whether anything is at <paramref name="path"/>, a link that leads nowhere included.</summary>
+    private static bool Taken(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists || info.LinkTarget is not null || Directory.Exists(path);
+    }
+
+    /// <summary>
+    /// The file that <paramref name="path"/> names: the file at the end of its links when it is a
+    /// link (a player may keep the settings elsewhere and link them in), else the path itself. Saves
+    /// replace that file, so a link is never replaced by a plain file. Throws an
+    /// <see cref="IOException"/> when the links go round in a loop.
+    /// </summary>
+    public static string Target(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (FileNotFoundException)
+        {
+            return path;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return path;
         }
     }
 
@@ -152,8 +217,10 @@ internal static class SettingsFile
 
         foreach (var candidate in candidates)
         {
+            // "PID-RANDOM", or "PID" alone from an older version.
             var suffix = Path.GetFileName(candidate)[prefix.Length..];
-            if (int.TryParse(suffix, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)
+            var dash = suffix.IndexOf('-', StringComparison.Ordinal);
+            if (int.TryParse(dash < 0 ? suffix : suffix[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)
                 && !IsRunning(pid) && TryDelete(candidate))
             {
                 removed.Add(candidate);
@@ -163,7 +230,9 @@ internal static class SettingsFile
         return removed;
     }
 
-    public static string TemporaryOf(string path, int processId) => $"{path}.tmp-{processId}";
+    /// <summary>A new name for a temporary of <paramref name="path"/>: the process that writes it (so a dead one's can be cleaned up), and 64 random bits.</summary>
+    public static string TemporaryOf(string path, int processId) =>
+        $"{path}.tmp-{processId}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8))}";
 
     private static bool IsRunning(int processId)
     {

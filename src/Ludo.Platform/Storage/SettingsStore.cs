@@ -10,8 +10,11 @@ namespace Ludo.Platform.Storage;
 /// <item>Every change is saved at once, but for <see cref="SetIntLater"/>, <see cref="CountLater"/> and <see cref="DeleteKeyLater"/>:
 /// those are kept in memory until <see cref="Flush"/> or the next change saves them with the rest. A save writes only the keys this store changed (removals
 /// included) over what the file holds now, under a lock beside the file, so two running copies of
-/// the game keep each other's values. The file is replaced atomically (a temporary beside it is
-/// written, flushed to disk and renamed over it), so a crash never leaves half a file.</item>
+/// the game keep each other's values; a counter is saved as what this copy added to it, so their
+/// counts add up. The file is replaced atomically (a temporary beside it, readable by its owner
+/// only, is written, flushed to disk and renamed over it), so a crash never leaves half a file.</item>
+/// <item>A settings path that is a link is followed: the file it leads to is the one read, locked
+/// and replaced, and the link stays. A link that leads to no file (a loop) is logged and left alone.</item>
 /// <item>A file whose content is not settings is logged and kept aside under another name
 /// ("settings.json.corrupt-…"); the store then starts empty. A value of the wrong kind is dropped
 /// on its own: the others are kept and the original file is kept aside as well.</item>
@@ -113,7 +116,7 @@ public sealed class SettingsStore
         var same = ints.TryGetValue(key, out var was) && was == value;
         strings.Remove(key);
         ints[key] = value;
-        pending[key] = new Change(value, null);
+        pending[key] = new Change(ChangeKind.Number, value);
         if (!same)
         {
             Changed?.Invoke(key);
@@ -121,9 +124,11 @@ public sealed class SettingsStore
     }
 
     /// <summary>
-    /// Adds one to an integer counter as <see cref="SetIntLater"/> would set it (a missing key or a
+    /// Adds one to an integer counter, for later as <see cref="SetIntLater"/> is (a missing key or a
     /// string counts as 0); a counter at <see cref="int.MaxValue"/> stays there, unchanged. Answers
-    /// the count now. A counter bumped at every roll finds its entry once instead of three times.
+    /// the count now. The save adds what this copy counted to the count in the file, so the counts
+    /// of two copies of the game running at once add up. A counter bumped at every roll finds its
+    /// entry once instead of three times.
     /// </summary>
     public int CountLater(string key)
     {
@@ -141,7 +146,13 @@ public sealed class SettingsStore
         }
 
         var now = ++count;
-        pending[key] = new Change(now, null);
+
+        // Counted on top of whatever the file holds when it is saved, so that two running copies'
+        // counts add up; after a value or a removal waiting to be saved, the count is that value's.
+        ref var waiting = ref CollectionsMarshal.GetValueRefOrAddDefault(pending, key, out var waits);
+        waiting = !waits ? new Change(ChangeKind.Count, 1)
+            : waiting.Kind == ChangeKind.Count ? waiting with { Number = waiting.Number + 1 }
+            : new Change(ChangeKind.Number, now);
         Changed?.Invoke(key);
         return now;
     }
@@ -176,7 +187,7 @@ public sealed class SettingsStore
         var same = strings.TryGetValue(key, out var was) && was == value;
         ints.Remove(key);
         strings[key] = value;
-        pending[key] = new Change(null, value);
+        pending[key] = new Change(ChangeKind.Text, 0, value);
         if (!same)
         {
             Changed?.Invoke(key);
@@ -198,7 +209,7 @@ public sealed class SettingsStore
     {
         if (ints.Remove(key) | strings.Remove(key))
         {
-            pending[key] = new Change(null, null);
+            pending[key] = new Change(ChangeKind.Removal);
             Changed?.Invoke(key);
             return true;
         }
@@ -206,10 +217,49 @@ public sealed class SettingsStore
         return false;
     }
 
-    private readonly record struct Change(int? Int, string? Text);
-
-    private void Load(string path)
+    private enum ChangeKind
     {
+        Removal,
+        Number,
+        Text,
+
+        /// <summary>A count to add to the integer the file holds by then.</summary>
+        Count,
+    }
+
+    /// <summary>A change that waits to be saved: <see cref="Number"/> is the value set, or how many were counted.</summary>
+    private readonly record struct Change(ChangeKind Kind, int Number = 0, string? Text = null);
+
+    /// <summary>
+    /// The file that <paramref name="path"/> stands for (the end of its links); null, said once, when
+    /// it is a link that leads to no file, which then is left as it is for the run.
+    /// </summary>
+    private string? FileOf(string path)
+    {
+        try
+        {
+            return SettingsFile.Target(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"settings file {path} is a link that leads to no file ({ex.Message}); changes are kept for this run only");
+            writable = false;
+            return null;
+        }
+    }
+
+    private void Load(string given)
+    {
+        if (FileOf(given) is not { } path)
+        {
+            return;
+        }
+
+        if (!string.Equals(path, given, StringComparison.Ordinal))
+        {
+            log.Info($"settings file {given} is a link to {path}: that file is the one read and saved");
+        }
+
         // A file that cannot be read is left wholly alone: not even a lock beside it (think of a device).
         if (SettingsFile.Read(path) is { Outcome: SettingsFile.Outcome.Unreadable } unreadable)
         {
@@ -339,7 +389,7 @@ public sealed class SettingsStore
 
     private void Save()
     {
-        if (Path is null || !writable || held)
+        if (Path is null || !writable || held || FileOf(Path) is not { } path)
         {
             return;
         }
@@ -347,42 +397,38 @@ public sealed class SettingsStore
         FileStream? gate;
         try
         {
-            gate = SettingsFile.Lock(Path, LockPatience);
+            gate = SettingsFile.Lock(path, LockPatience);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            log.Error($"could not save settings to {Path}: {ex.Message}");
+            log.Error($"could not save settings to {path}: {ex.Message}");
             return;
         }
 
         if (gate is null)
         {
-            log.Error($"could not save settings to {Path}: another copy of the game keeps it locked; the change goes with the next save");
+            log.Error($"could not save settings to {path}: another copy of the game keeps it locked; the change goes with the next save");
             return;
         }
 
         using (gate)
         {
-            if (BaseOnDisk(Path) is not { } merged)
+            if (BaseOnDisk(path) is not { } onDisk)
             {
                 return;
             }
 
-            foreach (var (key, change) in pending)
+            // What this store holds is already the file plus its changes when the file had to be kept aside.
+            var merged = onDisk.Document;
+            if (onDisk.FromDisk)
             {
-                merged.Ints.Remove(key);
-                merged.Strings.Remove(key);
-                if (change.Int is int number)
+                foreach (var (key, change) in pending)
                 {
-                    merged.Ints[key] = number;
-                }
-                else if (change.Text is string text)
-                {
-                    merged.Strings[key] = text;
+                    Apply(merged, key, change);
                 }
             }
 
-            if (Write(Path, merged))
+            if (Write(path, merged))
             {
                 pending.Clear();
                 var (oldInts, oldStrings) = (ints, strings);
@@ -390,6 +436,26 @@ public sealed class SettingsStore
                 strings = merged.Strings;
                 TellChangedFromFile(oldInts, oldStrings);
             }
+        }
+    }
+
+    /// <summary>Puts one of this store's changes into what the file holds.</summary>
+    private static void Apply(SettingsDocument file, string key, Change change)
+    {
+        var counted = file.Ints.TryGetValue(key, out var before) ? before : 0;
+        file.Ints.Remove(key);
+        file.Strings.Remove(key);
+        switch (change.Kind)
+        {
+            case ChangeKind.Number:
+                file.Ints[key] = change.Number;
+                break;
+            case ChangeKind.Text:
+                file.Strings[key] = change.Text!;
+                break;
+            case ChangeKind.Count:
+                file.Ints[key] = (int)Math.Min((long)counted + change.Number, int.MaxValue);
+                break;
         }
     }
 
@@ -442,15 +508,16 @@ public sealed class SettingsStore
 
     /// <summary>
     /// What a save writes its changes over: what is on disk now, as another copy of the game may
-    /// have saved since this one read it. Null (logged) when the save cannot go ahead.
+    /// have saved since this one read it; or, when the file turned out not to be settings and was
+    /// kept aside, what this store holds (<c>FromDisk</c> false). Null (logged) when the save cannot go ahead.
     /// </summary>
-    private SettingsDocument? BaseOnDisk(string path)
+    private (SettingsDocument Document, bool FromDisk)? BaseOnDisk(string path)
     {
         var disk = SettingsFile.Read(path);
         switch (disk.Outcome)
         {
             case SettingsFile.Outcome.Missing:
-                return new SettingsDocument();
+                return (new SettingsDocument(), true);
             case SettingsFile.Outcome.Unreadable:
                 log.Error($"could not save settings to {path}: it could not be read ({disk.Problem}); the change goes with the next save");
                 return null;
@@ -462,11 +529,11 @@ public sealed class SettingsStore
 
         if (disk.Outcome == SettingsFile.Outcome.Read && SettingsDocument.Parse(disk.Content, out _) is { } document)
         {
-            return document;
+            return (document, true);
         }
 
         // Replaced by something that is not settings since it was read: keep that aside, save what this copy knows.
-        return KeepAside(path, disk.Problem ?? "its content is not settings", move: true) is null ? null : Snapshot();
+        return KeepAside(path, disk.Problem ?? "its content is not settings", move: true) is null ? null : (Snapshot(), false);
     }
 
     private SettingsDocument Snapshot()

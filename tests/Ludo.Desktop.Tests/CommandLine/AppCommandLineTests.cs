@@ -101,6 +101,11 @@ public class AppCommandLineTests
     [InlineData(new[] { "--host", "port" }, "port")]
     [InlineData(new[] { "--join", "box:70000" }, "1 to 65535")]
     [InlineData(new[] { "--join", "box:" }, "box:")]
+    [InlineData(new[] { "--join", ":7777" }, "':7777'")]
+    [InlineData(new[] { "--join", "[::1" }, "'[::1'")]
+    [InlineData(new[] { "--join", "[box]:7777" }, "'[box]:7777'")]
+    [InlineData(new[] { "--join", "a:b:c" }, "'a:b:c'")]
+    [InlineData(new[] { "--join", "my box" }, "'my box'")]
     [InlineData(new[] { "--host", "--join", "box" }, "cannot go together")]
     [InlineData(new[] { "--name", "Ana" }, "--host or --join")]
     public void BadArgumentsAreRefusedWithAMessageNamingTheProblem(string[] args, string mentioned)
@@ -217,6 +222,7 @@ public class AppCommandLineTests
     [InlineData(new[] { "--join", "box.local" }, false, "box.local", 7777, "Ana")]
     [InlineData(new[] { "--join", "10.0.0.5:9000", "--name", "  Bob\u0007  " }, false, "10.0.0.5", 9000, "Bob")]
     [InlineData(new[] { "--join", "[::1]:9000", "--name", "An extremely long name indeed" }, false, "::1", 9000, "An extremely long na")]
+    [InlineData(new[] { "--join", "fe80::1", "--name", "Line\u2028Para\u2029graph" }, false, "fe80::1", 7777, "Line Para graph")]
     public void TheNetworkOptionsSayWhatToHostOrJoinAndUnderWhichName(string[] args, bool host, string? address, int port, string name)
     {
         args = [.. args.Select(System.Text.RegularExpressions.Regex.Unescape)];

@@ -65,7 +65,7 @@ public class DesktopHostTests
             ScreenshotAfterSeconds = 0,
             SettingsPath = folder.File("settings.json"),
             CacheFolder = folder.File("cache"),
-            WindowSize = (1000, 700),
+            WindowSize = (900, 1000),
         };
         var host = new DesktopHost(options, log)
         {
@@ -99,8 +99,8 @@ public class DesktopHostTests
         var image = Raylib.LoadImage(options.ScreenshotPath!);
         try
         {
-            // 700 high gives a view of 394 × 700: the bars on either side are not in the picture.
-            Assert.Equal((394, 700), (image.Width, image.Height));
+            // A window taller than wide shows the portrait view, 562 × 1000: the bars on either side are not in the picture.
+            Assert.Equal((562, 1000), (image.Width, image.Height));
             Assert.True(DistinctColours(image) > 64, "the screenshot looks blank");
         }
         finally

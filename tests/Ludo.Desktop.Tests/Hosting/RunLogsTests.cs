@@ -38,6 +38,50 @@ public class RunLogsTests
     }
 
     [Fact]
+    public void ALogFileTheCommandLineNamesIsBoundedAsARunsOwnAndAFullOneMovesAsideWithTheOlderOnes()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("my.log");
+        string Older(int n) => $"{path}.{n}";
+        int Play() => Launcher.Play(new DesktopOptions { Scene = 42, LogPath = path, SettingsPath = folder.File("settings.json") });
+
+        // A file under the bound takes this run after what it holds.
+        File.WriteAllText(path, "[info] an earlier run\n");
+        Assert.Equal(2, Play());
+        var lines = File.ReadAllLines(path);
+        Assert.Equal("[info] an earlier run", lines[0]);
+        Assert.Contains("[error] there is no scene 42", lines);
+        Assert.False(File.Exists(Older(1)));
+
+        // A full one moves to FILE.1, the older ones one further, and the oldest past the kept ones goes.
+        File.WriteAllText(path, new string('x', (int)RunLogs.MaxChars));
+        for (var n = 1; n < RunLogs.Kept; n++)
+        {
+            File.WriteAllText(Older(n), $"older {n}");
+        }
+
+        Assert.Equal(2, Play());
+        Assert.Equal(RunLogs.MaxChars, new FileInfo(Older(1)).Length);
+        Assert.Equal(["older 1", "older 2", "older 3"], Enumerable.Range(2, RunLogs.Kept - 2).Select(n => File.ReadAllText(Older(n))));
+        Assert.False(File.Exists(Older(RunLogs.Kept)));
+        lines = File.ReadAllLines(path);
+        Assert.Contains("[error] there is no scene 42", lines);
+        Assert.Contains(lines, l => l.Contains($"the earlier runs' lines are in {Older(1)}", StringComparison.Ordinal));
+
+        // A run that writes past the bound stops there and says so.
+        var (sink, rotated) = RunLogs.OpenFile(folder.File("small.log"), maxChars: 1000);
+        Assert.Null(rotated);
+        for (var i = 0; i < 100; i++)
+        {
+            sink.Write(LogLevel.Error, $"network library: line {i:00} of a flood");
+        }
+
+        var small = File.ReadAllLines(folder.File("small.log"));
+        Assert.InRange(new FileInfo(folder.File("small.log")).Length, 900, 1200);
+        Assert.Contains("size limit", small[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ALogThatReachesItsBoundSaysSoOnceAndTakesNoMore()
     {
         var lines = new MemoryLogSink();

@@ -19,6 +19,29 @@ public class LetterboxTests
     }
 
     [Theory]
+    [InlineData(1920, 1080, 0, 0, 1920, 1080, true)]    // 16:9: the whole window is the wide view
+    [InlineData(1024, 768, 0, 0, 1024, 768, true)]      // 4:3, the narrowest wide view
+    [InlineData(1000, 900, 0, 75, 1000, 750, true)]     // nearly square: bars above and below keep 4:3
+    [InlineData(3440, 1080, 460, 0, 2520, 1080, true)]  // wider than 21:9: bars beside it
+    [InlineData(800, 700, 203, 0, 394, 700, false)]       // wider than tall, but a wide view would be under 640 high
+    [InlineData(489, 870, 0, 0, 489, 869, false)]       // taller than wide: the portrait view
+    [InlineData(1080, 1080, 236, 0, 608, 1080, false)]    // square
+    public void AWindowWiderThanTallShowsTheWideViewWhereItReadsAsWell(int width, int height, int x, int y, int viewWidth, int viewHeight, bool wide)
+    {
+        var (view, shape) = Letterbox.ForWindow(width, height, width, height);
+        Assert.Equal(new ViewRect(x, y, viewWidth, viewHeight), view);
+        Assert.Equal(wide ? Ludo.Platform.Layout.ScreenShape.Wide : Ludo.Platform.Layout.ScreenShape.Portrait, shape);
+    }
+
+    [Fact]
+    public void AHighDensityWindowChoosesItsShapeByItsOwnUnitsAndLaysTheViewOutInPixels()
+    {
+        // 800 × 700 units is too small to read wide; drawn at twice the pixels it is still portrait.
+        Assert.Equal((new ViewRect(406, 0, 788, 1400), Ludo.Platform.Layout.ScreenShape.Portrait), Letterbox.ForWindow(800, 700, 1600, 1400));
+        Assert.Equal((new ViewRect(0, 0, 2560, 1440), Ludo.Platform.Layout.ScreenShape.Wide), Letterbox.ForWindow(1280, 720, 2560, 1440));
+    }
+
+    [Theory]
     [InlineData(656, 0, 0f, 0f)]
     [InlineData(960, 540, 304f, 540f)]
     [InlineData(1263.9f, 1079.9f, 607.9f, 1079.9f)]

@@ -12,7 +12,6 @@ public class MainCameraTests
     [InlineData(1080, 1920, 16.2f)]
     [InlineData(1440, 2560, 16.2f)]
     [InlineData(1080, 2400, 20.2f)]
-    [InlineData(2160, 1080, 20.2f)]
     [InlineData(608, 1080, 20.2f)]
     public void TheCameraSizeFollowsTheExactResolution(int width, int height, float size)
     {
@@ -24,5 +23,21 @@ public class MainCameraTests
         var camera = host.Scene.FindFirst<MainCamera>()!;
         Assert.Equal(size, camera.mainCamera!.OrthographicSize);
         Assert.Equal((width, height), (camera.screenRes.width, camera.screenRes.height));
+    }
+
+    [Fact]
+    public void AWideDisplayIsFittedByTheSameRowsAndShowsThatSizeOnceThePortraitViewReturns()
+    {
+        var host = new Ludo.Platform.Hosting.HeadlessHost();
+        LudoGame.Register(host.Engine);
+        host.ShowIn(2160, 1080);
+        host.Load(LudoGame.ComputerMatchScene);
+        var camera = host.Scene.FindFirst<MainCamera>()!;
+        Assert.Equal((2160, 1080), (camera.screenRes.width, camera.screenRes.height));
+        Assert.Equal(Ludo.Game.SceneBuilders.WideLayout.CameraSize, camera.mainCamera!.OrthographicSize);
+
+        host.ShowIn(608, 1080);
+        host.Step();
+        Assert.Equal(20.2f, camera.mainCamera.OrthographicSize);
     }
 }

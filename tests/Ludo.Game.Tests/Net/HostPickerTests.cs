@@ -79,12 +79,51 @@ public sealed class HostPickerTests
     }
 
     [Fact]
-    public void AnAnswerIsNeverLargerThanTheRequestItAnswers()
+    public void AHostOnAnyPortIsFoundThroughThePortHostsShareAndListedAtItsOwnPort()
     {
-        var answer = Discovery.Answer("key", new string('é', 200));
+        using var rig = new LockstepDevices();
+        var shared = FreePort();
+        rig.StartHost("Ann", discoveryPort: shared);
+        var guest = rig.Add("Ben");
+        var picker = Picker(guest);
+        picker.DiscoveryPort = shared;
+        picker.SearchSeconds = double.MaxValue;
+
+        // Asked at a port no host plays on, as the default port would be, the host still answers.
+        picker.Search(FreePort());
+        Assert.True(rig.RunUntil(() => picker.Found.Count == 1), "the host was not found");
+        picker.SearchSeconds = 0;
+        Assert.True(rig.RunUntil(() => !picker.Searching));
+        Assert.Equal(rig.Port, Assert.Single(picker.Found).EndPoint.Port);
+
+        // Another host on the same machine shares the port for being found (a broadcast reaches them all).
+        using var other = new LockstepDevices();
+        other.StartHost("Cy", discoveryPort: shared);
+        Assert.Contains($"listening for requests for hosts on 127.0.0.1:{shared}", other.Host.Engine.LogSink.Lines);
+
+        picker.hosts[0].Click();
+        Assert.True(rig.RunUntil(() => guest.Match.Seated), $"picking the host did not seat the guest: {guest.Match.Notice}");
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    [Fact]
+    public void AnAnswerIsNeverLargerThanTheRequestItAnswersAndNamesThePortPlayedOn()
+    {
+        var answer = Discovery.Answer("key", 40123, new string('é', 200));
         Assert.True(answer.Length <= Discovery.Request("key").Length);
-        Assert.True(Discovery.TryReadAnswer(answer, "key", out var info));
+        Assert.True(Discovery.TryReadAnswer(answer, "key", out var port, out var info));
+        Assert.Equal(40123, port);
         Assert.All(info, c => Assert.Equal('é', c));
-        Assert.False(Discovery.TryReadAnswer(answer, "other", out _));
+        Assert.False(Discovery.TryReadAnswer(answer, "other", out _, out _));
+        Assert.False(Discovery.TryReadAnswer(Discovery.Answer("key", 0, "no port"), "key", out _, out _));
+
+        // What a host says of itself is cleaned as every text from another device is.
+        Assert.True(Discovery.TryReadAnswer(Discovery.Answer("key", 7777, "Ann\u202E\u2028 · 1/4"), "key", out _, out var cleaned));
+        Assert.Equal("Ann · 1/4", cleaned);
     }
 }

@@ -18,7 +18,7 @@ public sealed class LobbyTests
 
         rig.Join("Ben");
         rig.Join("  Ben\u0007 ");
-        var last = rig.Join("Cy\u200Bra with a name far too long");
+        var last = rig.Join("Cy\u200Bra\u2028with\u2029a name far too long");
 
         SeatInfo[] expected = [new(Colours.Yellow, "Ana"), new(Colours.Green, "Ben"), new(Colours.Red, "Ben (2)"), new(Colours.Blue, "Cyra with a name far")];
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.Seats.Count == 4)));
@@ -30,7 +30,7 @@ public sealed class LobbyTests
     }
 
     [Fact]
-    public void AFullHostAndAPlayingHostTurnAJoinAwayWithAMessageAndTheClientReturnsToTheMenu()
+    public void AFullHostAndAPlayingHostTurnAJoinAwayWithTheirReasonAndBackLeadsToTheJoinScreen()
     {
         using var rig = new LockstepDevices();
         rig.StartHost();
@@ -41,7 +41,14 @@ public sealed class LobbyTests
 
         var fifth = rig.Knock("Late");
         Assert.Equal("This host is full.", fifth.Match.Notice);
-        Assert.True(rig.RunUntil(() => fifth.Engine.Scene.BuildIndex == LudoGame.MenuScene), "the turned-away client stayed in the networked scene");
+        AssertEndCard(fifth, "Could not join", "This host is full.");
+
+        // The reason stays until the player has read it; Back offers the join screen again.
+        fifth.Engine.Step(200);
+        Assert.Equal(LudoGame.NetworkedScene, fifth.Engine.Scene.BuildIndex);
+        Click(fifth, "endBack");
+        fifth.Engine.Step();
+        Assert.True(fifth.Engine.Scene.FindFirst<HostPicker>()!.card!.ActiveSelf, "Back did not lead to the join screen");
 
         using var playing = new LockstepDevices();
         playing.StartMatch(clients: 1);
@@ -72,8 +79,54 @@ public sealed class LobbyTests
         Assert.Single(host.Match.Seats);
     }
 
+    [Theory]
+    [InlineData(230, 0)]
+    [InlineData(12, 5)]
+    public void AHelloThatCannotBeReadIsRefusedWithWhyInsteadOfLeftUnanswered(int nameBytes, int extraBytes)
+    {
+        using var rig = new LockstepDevices();
+        var host = rig.StartHost();
+        var client = rig.Add("Long");
+        var match = client.Match;
+        client.Manager.match = null;
+        Assert.True(client.Manager.StartClient("127.0.0.1", rig.Port));
+        Assert.True(rig.RunUntil(() => client.Manager.ClientConnection is { IsConnected: true }));
+        client.Manager.match = match;
+
+        // As another program might write it: a length byte past what the protocol carries, or bytes after the end.
+        byte[] hello = [(byte)WireKind.Hello, (byte)Wire.ProtocolVersion, 0, (byte)nameBytes, .. Enumerable.Repeat((byte)'a', nameBytes), 0, 0, 0, 0, .. new byte[Wire.SecretBytes], .. new byte[extraBytes]];
+        client.Manager.SendDataToServer(hello);
+
+        Assert.True(rig.RunUntil(() => match.Notice.Length > 0), "the hello went unanswered");
+        Assert.StartsWith("This host could not read the request to join", match.Notice, StringComparison.Ordinal);
+        if (nameBytes > Wire.MaxTextBytes)
+        {
+            Assert.Contains($"{nameBytes} bytes", match.Notice, StringComparison.Ordinal);
+        }
+
+        Assert.Single(host.Match.Seats);
+    }
+
     [Fact]
-    public void AJoinToAPortWithNoHostGivesUpAndReturnsToTheMenu()
+    public void AHostsRefusalIsCleanedBeforeTheClientLogsOrShowsIt()
+    {
+        using var rig = new LockstepDevices();
+        var host = rig.StartHost();
+        var client = rig.Join("Ben");
+
+        // A host of another program could write anything in its reason.
+        var toClient = host.Match.Relay!.Seats.OfColour(client.Match.MyColour)!.Connection!;
+        host.Manager.SendDataToClient(toClient, Wire.Refused("Go away\n\u202Eeno dab\u202C\u2028now\u2066!"));
+
+        Assert.True(rig.RunUntil(() => client.Match.Notice.Length > 0), "the refusal never arrived");
+        Assert.Equal("Go away eno dab now!", client.Match.Notice);
+        var logged = client.Engine.LogSink.Lines.Where(l => l.Contains("Go away", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(logged);
+        Assert.All(logged, l => Assert.DoesNotContain(l, c => c is '\u202E' or '\u202C' or '\u2028' or '\u2066' or '\n'));
+    }
+
+    [Fact]
+    public void AJoinToAPortWithNoHostSaysItIsConnectingThenWhyItGaveUp()
     {
         using var rig = new LockstepDevices();
         using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
@@ -83,14 +136,42 @@ public sealed class LobbyTests
         device.Match.JoinPatience = 10;
 
         device.Match.Join("127.0.0.1", closedPort);
+        device.Engine.Step();
+        var lobby = device.Engine.Scene.FindFirst<NetworkLobby>()!;
+        Assert.True(lobby.connectCard!.ActiveInHierarchy);
+        Assert.Equal($"Connecting to 127.0.0.1:{closedPort}…", lobby.connectLine!.Text);
+        Assert.True(lobby.cancel!.Object.ActiveInHierarchy);
+        Assert.False(lobby.card!.ActiveSelf);
 
         Assert.True(rig.RunUntil(() => device.Match.Notice.Length > 0));
         Assert.Contains($"127.0.0.1:{closedPort}", device.Match.Notice, StringComparison.Ordinal);
-        Assert.True(rig.RunUntil(() => device.Engine.Scene.BuildIndex == LudoGame.MenuScene));
+        AssertEndCard(device, "Could not join", device.Match.Notice);
+        Assert.False(lobby.connectCard.ActiveSelf);
     }
 
     [Fact]
-    public void AHostThatLeavesEndsTheMatchForEveryoneWithAMessageAndAReturnToTheMenu()
+    public void CancelStopsKnockingAndGoesBackToTheJoinScreen()
+    {
+        using var rig = new LockstepDevices();
+        using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        var silentPort = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        var device = rig.Add("Ann");
+        device.Match.Join("127.0.0.1", silentPort);
+        device.Engine.Step();
+        Assert.True(device.Match.Connecting);
+
+        // Escape answers as the Cancel button does.
+        device.Engine.Press(Ludo.Platform.Input.Key.Escape);
+
+        Assert.False(device.Manager.IsClientActive);
+        device.Engine.Step();
+        Assert.True(device.Engine.Scene.FindFirst<HostPicker>()!.card!.ActiveSelf, "Cancel did not lead to the join screen");
+        Assert.Empty(device.Engine.Scene.FindFirst<NetworkMatch>()!.Notice);
+        Assert.DoesNotContain(device.Engine.LogSink.Entries, e => e.Level == Ludo.Platform.Logging.LogLevel.Error && e.Line.Contains("reach", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AHostThatLeavesEndsTheMatchForEveryoneWithAMessageAndBackLeadsToTheMenu()
     {
         using var rig = new LockstepDevices();
         rig.StartMatch(clients: 2);
@@ -102,6 +183,23 @@ public sealed class LobbyTests
         var clients = rig.Devices.Skip(1).ToList();
         Assert.True(rig.RunUntil(() => clients.All(d => d.Match.Notice.Length > 0)), "a client was never told");
         Assert.All(clients, d => Assert.Equal("The host has left: the match is over.", d.Match.Notice));
-        Assert.True(rig.RunUntil(() => clients.All(d => d.Engine.Scene.BuildIndex == LudoGame.MenuScene)), "a client stayed in the ended match");
+        Assert.All(clients, d => AssertEndCard(d, "The match has ended", "The host has left: the match is over."));
+        Click(clients[0], "endBack");
+        Assert.Equal(LudoGame.MenuScene, clients[0].Engine.Scene.BuildIndex);
     }
+
+    /// <summary>The card that says why the networked match ended here is up, with its reason and the keyboard on Back.</summary>
+    private static void AssertEndCard(LockstepDevices.Device device, string heading, string reason)
+    {
+        device.Engine.Step();
+        var lobby = device.Engine.Scene.FindFirst<NetworkLobby>()!;
+        Assert.True(lobby.endCard!.ActiveInHierarchy, "no card says why");
+        Assert.Equal((heading, reason), (lobby.endHeading!.Text, lobby.endReason!.Text));
+        Assert.Same(lobby.back, device.Engine.Engine.Focus.Focused);
+        Assert.False(lobby.card!.ActiveSelf);
+        Assert.Empty(lobby.notice!.Text);
+    }
+
+    private static void Click(LockstepDevices.Device device, string button) =>
+        device.Engine.Click(device.Engine.Scene.FindObject(button)!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!);
 }

@@ -27,9 +27,11 @@ internal sealed class LockstepDevices : IDisposable
 
     public int Port => Host.Manager.ServerPort;
 
-    public Device StartHost(string name = "Host")
+    /// <summary>The host, on a free port; <paramref name="discoveryPort"/>, when given, is the port it shares for being found.</summary>
+    public Device StartHost(string name = "Host", int discoveryPort = 0)
     {
         var device = Add(name);
+        device.Manager.DiscoveryPort = discoveryPort;
         Assert.True(device.Manager.StartHost(0));
         Assert.True(RunUntil(() => device.Match.Seated), "the host never took its own seat");
         return device;
@@ -157,6 +159,13 @@ internal sealed class LockstepDevices : IDisposable
 
         // The rig runs frames faster than the sockets' own time: only a join meant to fail may give up.
         manager.match.JoinPatience = double.MaxValue;
+
+        // A search for hosts, now or after a way back to the join screen, asks the loopback only, and
+        // no test binds the port shared for looking for hosts: a test that needs one takes a free port.
+        var picker = engine.Scene.FindFirst<HostPicker>()!;
+        picker.LookAt = System.Net.IPAddress.Loopback;
+        picker.DiscoveryPort = 0;
+        manager.DiscoveryPort = 0;
         var device = new Device(name, engine, manager, new PersonPolicy(new SeededRandom(100 + seed)));
         Devices.Add(device);
         return device;

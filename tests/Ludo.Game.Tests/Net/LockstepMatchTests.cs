@@ -28,6 +28,10 @@ public sealed class LockstepMatchTests
         Assert.All(rig.Devices, d => Assert.Equal(reference, d.Record));
         Assert.All(rig.Devices, d => Assert.Equal(rig.Host.Gm.Winners, d.Gm.Winners));
         Assert.Equal(clients, rig.Host.Gm.Winners.Count);
+
+        // A match that ended as matches do leaves no seat to take back: no device keeps its secret.
+        var key = NetworkMatch.RejoinKey("127.0.0.1", rig.Port);
+        Assert.All(rig.Devices, d => Assert.Equal(string.Empty, d.Engine.Engine.Settings.GetString(key)));
         var winnerName = rig.Host.Match.Seats.Single(s => s.Colour == rig.Host.Gm.Winners[0]).Name;
         var resultLines = rig.Host.Gm.winnerPanel!.GetComponentsInChildren<Ludo.Platform.Drawing.UI.TextLabel>().Select(l => l.Text);
         Assert.Contains(resultLines, line => line.StartsWith(winnerName, StringComparison.Ordinal));

@@ -19,6 +19,9 @@ internal sealed class NetworkedDevices : IDisposable
     {
         var host = GameHost.Start(LudoGame.NetworkedScene);
         var device = (host, host.Scene.FindFirst<MyNetworkManager>()!);
+
+        // No test binds the port shared for looking for hosts: a test that needs one takes a free port.
+        device.Item2.DiscoveryPort = 0;
         devices.Add(device);
         return device;
     }

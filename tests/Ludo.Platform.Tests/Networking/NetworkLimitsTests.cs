@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using LiteNetLib;
 using Ludo.Platform.Logging;
@@ -17,6 +19,9 @@ public sealed partial class NetworkLimitsTests
 
     [GeneratedRegex(@"^dropped (\d+) more messages from connection")]
     private static partial Regex MoreDropped();
+
+    [GeneratedRegex(@"^network library: (\d+) more lines like ""\[NM\] DataReceived"" in the last second$")]
+    private static partial Regex MoreBadDatagrams();
 
     [Fact]
     public void ABurstOfConnectsGetsNoMoreThanTheLimitAndTheRefusalsAreCountedNotListed()
@@ -70,5 +75,78 @@ public sealed partial class NetworkLimitsTests
 
         Assert.Contains(secondHost.LogSink.Entries, e => e.Level == LogLevel.Error && e.Line.StartsWith("network library: ", StringComparison.Ordinal) && e.Line.Contains("Bind", StringComparison.Ordinal));
         Assert.DoesNotContain(secondHost.LogSink.Lines, l => l.Contains("   at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheLibrarysLinesAreLetThroughOnceASecondPerKindAndTheRestCounted()
+    {
+        var now = 0.0;
+        var sink = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(sink);
+        var library = new NetworkLibraryLog();
+        library.Add(log, () => now);
+
+        for (var i = 0; i < 1000; i++)
+        {
+            library.WriteNet(NetLogLevel.Error, "[NM] DataReceived: bad!");
+        }
+
+        // One report with other numbers in it is still one kind; another report is a kind of its own.
+        library.WriteNet(NetLogLevel.Error, "[MTU] Broken packet. RMTU {0}, EMTU {1}, PSIZE {2}", 0, 0, 508);
+        library.WriteNet(NetLogLevel.Error, "[MTU] Broken packet. RMTU {0}, EMTU {1}, PSIZE {2}", 1, 1, 509);
+        library.WriteNet(NetLogLevel.Info, "[S] Bound to port 7777\n   at LiteNetLib.NetSocket.Bind()");
+        now = 0.9;
+        library.Report(log);
+        Assert.Equal(
+            [(LogLevel.Error, "network library: [NM] DataReceived: bad!"), (LogLevel.Error, "network library: [MTU] Broken packet. RMTU 0, EMTU 0, PSIZE 508"), (LogLevel.Info, "network library: [S] Bound to port 7777")],
+            sink.Entries);
+
+        // Once the second has passed, what it held back is said in one line a kind, at the kind's level.
+        sink.Clear();
+        now = 1.0;
+        library.Report(log);
+        Assert.Equal(
+            [(LogLevel.Error, "network library: 1 more lines like \"[MTU] Broken packet. RMTU\" in the last second"), (LogLevel.Error, "network library: 999 more lines like \"[NM] DataReceived\" in the last second")],
+            sink.Entries.Order());
+
+        // A new second lets a line through again; a log that goes is told what was held back for it first.
+        sink.Clear();
+        now = 1.5;
+        library.WriteNet(NetLogLevel.Error, "[NM] DataReceived: bad!");
+        library.WriteNet(NetLogLevel.Error, "[NM] DataReceived: bad!");
+        library.Remove(log);
+        library.WriteNet(NetLogLevel.Error, "[NM] DataReceived: bad!");
+        Assert.Equal(["network library: [NM] DataReceived: bad!", "network library: 1 more lines like \"[NM] DataReceived\" in the last second"], sink.Lines);
+    }
+
+    [Fact]
+    public void AFloodOfJunkDatagramsCostsTheServersLogAFewLinesASecond()
+    {
+        const int Batches = 10;
+        const int Batch = 50;
+        using var rig = new NetworkRig();
+        var (serverHost, server) = rig.StartServer();
+        using var sender = new UdpClient(AddressFamily.InterNetwork);
+        var port = new IPEndPoint(IPAddress.Loopback, server.ServerPort);
+        var started = serverHost.Time;
+
+        // One byte whose packet type the library does not know: every one of them is "bad".
+        List<string> Lines() => [.. serverHost.LogSink.Lines.Where(l => l.StartsWith("network library: ", StringComparison.Ordinal) && l.Contains("DataReceived", StringComparison.Ordinal))];
+        for (var sent = Batch; sent <= Batches * Batch; sent += Batch)
+        {
+            // In batches the socket's buffer holds whole, so that none is lost before the library reads it.
+            for (var i = 0; i < Batch; i++)
+            {
+                sender.Send([0x1F], port);
+            }
+
+            Assert.True(rig.RunUntil(() => Counted(Lines(), "network library: [NM] DataReceived: bad!", MoreBadDatagrams()) >= sent), string.Join("\n", Lines()));
+        }
+
+        // A line and a count of the others for each second that saw junk, at most.
+        var seconds = Math.Ceiling(serverHost.Time - started) + 1;
+        Assert.InRange(Lines().Count, 2, 2 * seconds);
+        Assert.True(server.IsServerActive);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Storage;
 
@@ -287,19 +288,162 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void CountsOfTwoRunningCopiesAddUpWhereverTheirSavesFall()
+    {
+        var first = Open();
+        var second = Open();
+        Count(first, "rolls", 3);
+        Count(second, "rolls", 5);
+        first.Flush();
+        second.Flush();
+        Assert.Equal(8, Open().GetInt("rolls"));
+        Assert.Equal(8, second.GetInt("rolls")); // a save brings in what the other copy counted
+
+        // A copy that resets the count starts it from nothing; what the other counts after still adds.
+        Assert.True(first.DeleteKeyLater("rolls"));
+        Count(first, "rolls", 2);
+        first.Flush();
+        Count(second, "rolls", 1);
+        second.Flush();
+        Assert.Equal(3, Open().GetInt("rolls"));
+
+        // A count set aside as a value for later is saved as that value, not added.
+        first.SetIntLater("rolls", 10);
+        Count(first, "rolls", 1);
+        first.Flush();
+        Assert.Equal(11, Open().GetInt("rolls"));
+
+        // Added up near the top, the count stops at the largest integer.
+        Open().SetInt("rolls", int.MaxValue - 1);
+        Count(second, "rolls", 4);
+        second.Flush();
+        Assert.Equal(int.MaxValue, Open().GetInt("rolls"));
+        Assert.Empty(Errors);
+    }
+
+    private static void Count(SettingsStore store, string key, int times)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            store.CountLater(key);
+        }
+    }
+
+    [UnixFact]
+    public void ASettingsPathThatIsALinkIsSavedThroughToTheFileItLeadsTo()
+    {
+        // A player who keeps the file elsewhere (a folder of dotfiles) and links it in, through a chain of relative links.
+        var real = Path.Combine(folder, "dotfiles", "ludo.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, "{\"ints\": {\"coin\": 5}}");
+        Directory.CreateDirectory(Path.GetDirectoryName(PathOf())!);
+        File.CreateSymbolicLink(PathOf("middle.json"), Path.Combine("..", "dotfiles", "ludo.json"));
+        File.CreateSymbolicLink(PathOf(), "middle.json");
+
+        var store = Open();
+        Assert.Equal(5, store.GetInt("coin"));
+        store.SetInt("coin", 6);
+        Count(store, "rolls", 2);
+        store.Flush();
+
+        Assert.Equal("middle.json", new FileInfo(PathOf()).LinkTarget);
+        Assert.Equal((6, 2), (new SettingsStore(real, Log.Silent).GetInt("coin"), new SettingsStore(real, Log.Silent).GetInt("rolls")));
+        Assert.Equal(6, Open().GetInt("coin"));
+        Assert.Empty(Errors);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(real)!, "*.tmp-*"));
+    }
+
+    [UnixFact]
+    public void ALinkThatLeadsNowhereIsRefusedWithALineAndLeftAsItIs()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PathOf())!);
+        File.CreateSymbolicLink(PathOf(), "loop.json");
+        File.CreateSymbolicLink(PathOf("loop.json"), "settings.json");
+
+        var store = Open();
+        store.SetInt("coin", 6);
+        store.SetString("name", "Zoë");
+        Assert.Equal(6, store.GetInt("coin"));
+        Assert.Equal("loop.json", new FileInfo(PathOf()).LinkTarget);
+        Assert.Contains("link", Assert.Single(Errors), StringComparison.Ordinal); // said once, not at every save
+    }
+
+    [UnixFact]
+    public void ALinkPlantedAtATemporaryNameIsNeverWrittenThrough()
+    {
+        // Today's process id is what a save used to name its temporary by: anyone could plant a link there.
+        var path = WriteFile("{\"ints\": {\"coin\": 5}}");
+        var victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        var planted = $"{path}.tmp-{Environment.ProcessId}";
+        File.CreateSymbolicLink(planted, victim);
+
+        var store = Open();
+        store.SetInt("coin", 6);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(6, Open().GetInt("coin"));
+        Assert.Equal(victim, new FileInfo(planted).LinkTarget);
+    }
+
+    [UnixFact]
+    public void ASaveRefusesATemporaryNameThatIsTakenAndWritesUnderAnother()
+    {
+        var path = WriteFile("{\"ints\": {\"coin\": 5}}");
+        var victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        var taken = path + ".tmp-taken";
+        File.CreateSymbolicLink(taken, victim);
+        var dangling = path + ".tmp-dangling";
+        File.CreateSymbolicLink(dangling, Path.Combine(folder, "made-by-the-save.txt"));
+        var names = new Queue<string>([taken, dangling, path + ".tmp-free"]);
+
+        SettingsFile.WriteAtomically(path, "{\"ints\": {\"coin\": 6}}"u8.ToArray(), names.Dequeue);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.False(File.Exists(Path.Combine(folder, "made-by-the-save.txt")));
+        Assert.Equal(6, Open().GetInt("coin"));
+        Assert.Empty(names);
+    }
+
+    [UnixFact]
+    [UnsupportedOSPlatform("windows")]
+    public void TheSettingsFileIsReadableByItsOwnerOnlyAndAnOlderOpenFileStillWorks()
+    {
+        const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var store = Open();
+        store.SetString("secret", "s3");
+        Assert.Equal(OwnerOnly, File.GetUnixFileMode(PathOf()));
+
+        // A file an older version left readable by everyone is read as before and saved owner-only.
+        File.Delete(PathOf());
+        var path = WriteFile("{\"ints\": {\"coin\": 5}}");
+        File.SetUnixFileMode(path, OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var older = Open();
+        Assert.Equal(5, older.GetInt("coin"));
+        older.SetInt("gems", 1);
+        Assert.Equal((5, 1), (Open().GetInt("coin"), Open().GetInt("gems")));
+        Assert.Equal(OwnerOnly, File.GetUnixFileMode(path));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void TemporariesOfDeadSavesAreRemovedAndOthersKept()
     {
         var path = WriteFile("{\"ints\": {\"coin\": 5}}");
         var dead = SettingsFile.TemporaryOf(path, int.MaxValue); // no system hands out this process id
+        var deadOfAnOlderVersion = $"{path}.tmp-{int.MaxValue}";
         var live = SettingsFile.TemporaryOf(path, Environment.ProcessId);
         var other = path + ".tmp-notes";
-        foreach (var file in new[] { dead, live, other })
+        foreach (var file in new[] { dead, deadOfAnOlderVersion, live, other })
         {
             File.WriteAllText(file, "{\"ints\": {\"coin\": 1}}");
         }
 
         Assert.Equal(5, Open().GetInt("coin"));
         Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(deadOfAnOlderVersion));
         Assert.True(File.Exists(live));
         Assert.True(File.Exists(other));
     }

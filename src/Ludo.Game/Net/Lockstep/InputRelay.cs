@@ -103,6 +103,18 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         SendSeats();
     }
 
+    /// <summary>A client's hello could not be read (<paramref name="fault"/> says why, when more than its being cut short): it is refused, not left waiting.</summary>
+    public void Unreadable(NetworkConnection sender, string? fault)
+    {
+        if (seats.Of(sender) is not null)
+        {
+            dropped(sender.ToString(), $"dropped a second hello from {sender}");
+            return;
+        }
+
+        Refuse(sender, fault is null ? "This host could not read the request to join." : $"This host could not read the request to join: it holds {fault}.");
+    }
+
     /// <summary>A connection has gone: a lobby seat is freed; in a match, the colour leaves.</summary>
     public void Disconnected(NetworkConnection connection)
     {

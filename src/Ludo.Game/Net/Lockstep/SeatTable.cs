@@ -1,4 +1,3 @@
-using System.Text;
 using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Net.Lockstep;
@@ -43,31 +42,13 @@ public sealed class SeatTable
     public IReadOnlyList<SeatInfo> Infos() => [.. seats.Select(s => new SeatInfo(s.Colour, s.Name))];
 
     /// <summary>
-    /// A name as others may see it: control characters stripped, spaces at the ends trimmed, at
-    /// most <see cref="MaxNameLength"/> characters (never splitting a character in two); an empty
-    /// result becomes <paramref name="fallback"/>.
+    /// A name as others may see it: cleaned as all text from another device is (see
+    /// <see cref="PeerText"/>), at most <see cref="MaxNameLength"/> characters; an empty result
+    /// becomes <paramref name="fallback"/>.
     /// </summary>
     public static string Clean(string? name, string fallback)
     {
-        var kept = new StringBuilder();
-        var count = 0;
-        foreach (var rune in (name ?? string.Empty).EnumerateRunes())
-        {
-            if (Rune.IsControl(rune) || Rune.GetUnicodeCategory(rune) is System.Globalization.UnicodeCategory.Format)
-            {
-                continue;
-            }
-
-            if (count == MaxNameLength)
-            {
-                break;
-            }
-
-            kept.Append(rune.ToString());
-            count++;
-        }
-
-        var cleaned = kept.ToString().Trim();
+        var cleaned = PeerText.Clean(name, MaxNameLength);
         return cleaned.Length == 0 ? fallback : cleaned;
     }
 

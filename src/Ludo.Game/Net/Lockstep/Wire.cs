@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Net.Lockstep;
 
@@ -98,20 +99,41 @@ public static class Wire
             return Take(SecretBytes);
         }
 
+        /// <summary>What the last read that answered false found wrong, when it was more than a message cut short; null otherwise.</summary>
+        public string? Fault { get; private set; }
+
+        /// <summary>
+        /// A text of at most <see cref="MaxTextBytes"/> bytes of UTF-8, cleaned as all text from
+        /// another device is (<see cref="PeerText"/>) before anything logs or shows it.
+        /// </summary>
         public bool Text(out string text)
         {
             text = string.Empty;
-            if (!Byte(out var count) || count > MaxTextBytes || rest.Length < count)
+            if (!Byte(out var count))
             {
                 return false;
             }
 
+            if (count > MaxTextBytes)
+            {
+                Fault = $"a text of {count} bytes, where at most {MaxTextBytes} are taken";
+                rest = [];
+                return false;
+            }
+
+            if (rest.Length < count)
+            {
+                return Take(count);
+            }
+
             try
             {
-                text = Strict.GetString(rest[..count]);
+                text = PeerText.Clean(Strict.GetString(rest[..count]));
             }
             catch (DecoderFallbackException)
             {
+                Fault = "a text that is not UTF-8";
+                rest = [];
                 return false;
             }
 

@@ -20,6 +20,8 @@ namespace Ludo.Platform.Services.Ads;
 /// </summary>
 public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAdsClient, IOverlay
 {
+    private readonly Engine engine = engine;
+
     private readonly HouseAdContent content = content.Validated();
 
     /// <summary>Height of the banner strip in reference pixels (the screen is 1080 × 1920).</summary>
@@ -320,7 +322,8 @@ public sealed class HouseAdsClient(Engine engine, HouseAdContent content) : IAds
 
         public void Draw(DrawList list, Matrix3x2 toWorld, double now)
         {
-            list.AddRect(Box(Vector2.Zero, new Vector2(1080, 1920), toWorld), new Color(0.04f, 0.05f, 0.08f, 0.92f), 0, source: "ad.fullscreen");
+            // The backdrop covers the whole view, however wide; the card stands in its middle.
+            list.AddRect(Box(Vector2.Zero, new Vector2(client.engine.Display.ReferenceWidth, 1920), toWorld), new Color(0.04f, 0.05f, 0.08f, 0.92f), 0, source: "ad.fullscreen");
             list.AddRect(Box(new Vector2(0, 40), new Vector2(860, 1100), toWorld), Color.FromBytes(250, 247, 240), 0.08f, source: "ad.card");
             list.AddRect(Box(new Vector2(0, 330), new Vector2(860, 420), toWorld), rewarded ? Color.FromBytes(123, 97, 255) : Color.FromBytes(255, 150, 40), 0.1f, source: "ad.card.art");
             list.AddText(At(new Vector2(0, 330), toWorld), client.content.CardArtTitle, 150, new Vector2(800, 300), Color.White, bold: true, source: "ad.card.art");
