@@ -59,13 +59,7 @@ public class Path : Component
             return;
         }
 
-        if (playerList.Count < 2)
-        {
-            return;
-        }
-
-        var victim = FirstStanding();
-        if (victim is null || victim.Tag == _player.Tag)
+        if (playerList.Count < 2 || Captured(_player) is not { } victim)
         {
             return;
         }
@@ -97,14 +91,28 @@ public class Path : Component
     public bool playerContainInPlayerList(PlayerScript _player)
     {
         Log.Info($"{_player.Tag} call from path playerConatinInPAth {playerList.Contains(_player)} {playerList.Count}");
-        if (playerList.Count == 0)
+        return playerList.Count > 0 && Captured(_player) is not null;
+    }
+
+    /// <summary>
+    /// The token the rules say an arrival of <paramref name="_player"/> here captures: on an ordinary
+    /// square, the one standing here longest, when it is another colour's. Null when none is.
+    /// </summary>
+    private PlayerScript? Captured(PlayerScript _player)
+    {
+        var colour = Colours.OfTokenTag(_player.Tag);
+        var step = RouteStep(colour);
+        if (colour < 0 || step < 0 || this.MatchManager() is not { } gm)
         {
-            return false;
+            return null;
         }
 
-        var first = FirstStanding();
-        return first is not null && first.Tag != _player.Tag && !IsStop;
+        var victim = gm.Position().CaptureAt(colour, step);
+        return victim >= 0 && gm.HomeOf(victim / 4)?.playerPins is { } pins && victim % 4 < pins.Length ? pins[victim % 4] : null;
     }
+
+    /// <summary>This square's step on a colour's route, or -1 when the route does not cross it.</summary>
+    private int RouteStep(int colour) => colour >= 0 && Board is { } board ? Array.IndexOf(board.RouteOf(colour), this) : -1;
 
     /// <summary>
     /// Shrinks and spreads the occupants along x, the first-listed leftmost, and draws later arrivals
@@ -150,20 +158,6 @@ public class Path : Component
                 pin.SortingOrder = BoardDrawOrder.Token + k + 1;
             }
         }
-    }
-
-    /// <summary>The token standing here longest that is not on its way back home, if any.</summary>
-    private PlayerScript? FirstStanding()
-    {
-        foreach (var token in playerList)
-        {
-            if (!token.IsWalkingBack)
-            {
-                return token;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>The table row for n tokens; beyond the tables' end the last row, with a log line.</summary>

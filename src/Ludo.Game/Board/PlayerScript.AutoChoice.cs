@@ -1,4 +1,5 @@
 using Ludo.Game.Match;
+using Ludo.Game.Rules;
 
 namespace Ludo.Game.Board;
 
@@ -70,7 +71,7 @@ public partial class PlayerScript
         autoMovePlayerCor = StartRoutine(autoMovePlayer(pathToMove, pl));
     }
 
-    /// <summary>The capture search: the first token out whose move lands on an opponent it would capture.</summary>
+    /// <summary>The capture search: the rules' first token out whose move lands on an opponent it would capture.</summary>
     public bool PlayerContainCheck(PlayerScript[] playerPins, List<int> plOut, Path[] pathToMove, int pl)
     {
         var gm = Gm;
@@ -80,29 +81,23 @@ public partial class PlayerScript
         }
 
         var n = gm.stepToMove;
-        foreach (var m in plOut)
+        var m = ComputerPlayer.Capture(gm.Position(), pl, n);
+        if (m < 0 || Pin(playerPins, m) is not { } t || t.atPosition + n >= pathToMove.Length)
         {
-            if (Pin(playerPins, m) is not { } t || t.atPosition + n >= pathToMove.Length)
-            {
-                continue;
-            }
-
-            checkPathHavePlayer = pathToMove[t.atPosition + n];
-            if (checkPathHavePlayer.playerContainInPlayerList(t))
-            {
-                gm.SetChosenToken(pl, m);
-                return true;
-            }
+            return false;
         }
 
-        return false;
+        checkPathHavePlayer = pathToMove[t.atPosition + n];
+        checkPathHavePlayer.playerContainInPlayerList(t);
+        gm.SetChosenToken(pl, m);
+        return true;
     }
 
     /// <summary>With no token out and a six, brings token 0 out onto the entry square and settles the roll.</summary>
     public void AutoMovePlayerFirstTime(PlayerScript[] playerPins, List<int> plOut, Path[] pathToMove)
     {
         var gm = Gm;
-        if (gm is null || Pin(playerPins, playerPins[0].indexOfPlayer) is not { } t || t.inHome || gm.stepToMove != 6)
+        if (gm is null || gm.stepToMove != 6 || Pin(playerPins, playerPins[0].indexOfPlayer) is not { inHome: false } t)
         {
             return;
         }
@@ -110,30 +105,16 @@ public partial class PlayerScript
         BringOut(t, plOut, pathToMove, gm);
     }
 
-    /// <summary>Brings the first token still in the home base out onto the entry square and settles the roll.</summary>
+    /// <summary>Brings the rules' choice of token still in the home base (the first by number) out onto the entry square and settles the roll.</summary>
     public void AutoMovePlayerSecondTime(PlayerScript[] playerPins, List<int> plOut, Path[] pathToMove)
     {
-        var gm = Gm;
-        if (gm is null)
+        if (Gm is { } gm && ColourCodeOf(playerPins) is var colour and >= 0 && Pin(playerPins, ComputerPlayer.BringOut(gm.Position(), colour)) is { } t)
         {
-            return;
-        }
-
-        foreach (var candidate in playerPins)
-        {
-            if (!candidate.inHome)
-            {
-                if (Pin(playerPins, candidate.indexOfPlayer) is { } t)
-                {
-                    BringOut(t, plOut, pathToMove, gm);
-                }
-
-                return;
-            }
+            BringOut(t, plOut, pathToMove, gm);
         }
     }
 
-    /// <summary>The fallback: the first token out that can move by the die value, or -1 (and the roll settled) when none can.</summary>
+    /// <summary>The fallback: the rules' first token out that can move by the die value, or -1 (and the roll settled) when none can.</summary>
     public int chekcForPlaceToMove(PlayerScript[] playerPins, List<int> plOut)
     {
         var gm = Gm;
@@ -142,22 +123,24 @@ public partial class PlayerScript
             return -1;
         }
 
-        foreach (var m in plOut)
+        var colour = ColourCodeOf(playerPins);
+        var m = colour < 0 ? -1 : ComputerPlayer.FirstThatMoves(gm.Position(), colour, gm.stepToMove);
+        if (m >= 0)
         {
-            if (Pin(playerPins, m) is { } t && t.atPosition + gm.stepToMove <= BoardGeometry.FinalIndex)
-            {
-                Log.Info("Getting called");
-                return m;
-            }
+            Log.Info("Getting called");
+            return m;
         }
 
         gm.stepToMove = 0;
         return -1;
     }
 
-    /// <summary>The safety rule: the first token out that can move from an ordinary square onto a safe one.</summary>
+    /// <summary>The safety rule: the rules' first token out that can move from an ordinary square onto a safe one.</summary>
     private bool ReachSafety(PlayerScript[] playerPins, List<int> plOut, Path[] pathToMove, int pl, int n)
     {
+        var chosen = ComputerPlayer.ReachSafety(Gm!.Position(), pl, n);
+
+        // The colours' own traces of the search, token by token up to the one chosen.
         foreach (var m in plOut)
         {
             if (Pin(playerPins, m) is not { } t)
@@ -177,26 +160,24 @@ public partial class PlayerScript
             }
 
             Log.Info(pl == Colours.Blue ? (n != 6 ? "problem with 56" : "inside first loop") : "problem with stop");
-            if (pathToMove[a].IsStop)
-            {
-                continue;
-            }
-
-            if (pl == Colours.Green)
+            if (pl == Colours.Green && !pathToMove[a].IsStop)
             {
                 Log.Info("problem with stop");
             }
 
-            if (pathToMove[a + n].IsStop)
+            if (m == chosen)
             {
                 Log.Info("problem with stop");
-                Gm!.SetChosenToken(pl, t.indexOfPlayer);
+                Gm!.SetChosenToken(pl, chosen);
                 return true;
             }
         }
 
         return false;
     }
+
+    /// <summary>The colour of a home base's tokens, or -1.</summary>
+    private static int ColourCodeOf(PlayerScript[] playerPins) => playerPins.Length > 0 ? playerPins[0].ColourCode : -1;
 
     private static void BringOut(PlayerScript t, List<int> plOut, Path[] pathToMove, GameManager gm)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Game.Match;
+using Ludo.Game.Rules;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Input;
 
@@ -152,7 +153,8 @@ public partial class PlayerScript : Component, ITapHandler
     /// Whether a tap may move this token now: a person plays its colour, its colour's die was rolled
     /// last, the roll is open (its value is pending, no token has started to move for it, and it has
     /// been handed to the person), the token is not on its way somewhere, and the move stays within
-    /// the route. The computer's own moves do not come through here.
+    /// the route, or the token comes out of its base on a six, as the rules have it. The computer's
+    /// own moves do not come through here.
     /// </summary>
     internal bool TakesTap()
     {
@@ -167,7 +169,7 @@ public partial class PlayerScript : Component, ITapHandler
             return false;
         }
 
-        return atPosition + gm.stepToMove <= BoardGeometry.FinalIndex;
+        return MatchPosition.MayMove(inHome ? atPosition : MatchPosition.InBase, gm.stepToMove);
     }
 
     /// <summary>
@@ -176,7 +178,7 @@ public partial class PlayerScript : Component, ITapHandler
     /// one in its base on a six). Asked every frame for every token; all but the rolling colour's
     /// stop at the first check, on the die.
     /// </summary>
-    internal bool MayBeChosen => TakesTap() && Gm is { } gm && (inHome || gm.stepToMove == 6) && gm.TokenChoiceOpen;
+    internal bool MayBeChosen => TakesTap() && Gm is { TokenChoiceOpen: true };
 
     /// <summary>A colour's own trace line when one of its tokens is tapped: red logs where the token stands.</summary>
     protected virtual void TapTrace()
@@ -355,7 +357,7 @@ public partial class PlayerScript : Component, ITapHandler
         var gm = Gm!;
         var from = token.atPosition;
         var to = from + steps;
-        if (steps < 0 || to > BoardGeometry.FinalIndex || to >= route.Length || token.previousPosition is null)
+        if (steps < 0 || to > RouteSquares.Final || to >= route.Length || token.previousPosition is null)
         {
             Log.Error($"{token.Object.Name} cannot walk {steps} from {from}");
             yield break;

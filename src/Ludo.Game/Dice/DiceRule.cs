@@ -1,10 +1,12 @@
 using Ludo.Game.Match;
+using Ludo.Game.Rules;
 using Ludo.Platform.Randomness;
 
 namespace Ludo.Game.Dice;
 
 /// <summary>
-/// The value rules of the dice, shared by the die a person taps and the computer dice. Each answers
+/// The value rules of the dice, shared by the die a person taps and the computer dice, as the rules
+/// model draws them (<see cref="MatchDice"/>), kept in the game manager's count of sixes. Each answers
 /// a face minus one (0 to 5). Two counted sixes rule a six out of the next roll of any die.
 /// </summary>
 public static class DiceRule
@@ -15,33 +17,29 @@ public static class DiceRule
     /// </summary>
     public static int Weighted(IRandomSource random, GameManager gm, ref bool tripleSixCheck)
     {
-        var a = random.Range(0, 4);
-        if (gm.count == 2)
-        {
-            return RuleOutSix(random, gm, ref tripleSixCheck);
-        }
-
-        return a switch
-        {
-            0 => random.Range(5, 6),
-            1 => random.Range(4, 6),
-            2 => random.Range(2, 5),
-            _ => random.Range(0, 4),
-        };
+        var ruledOut = gm.count == 2;
+        return Counted(MatchDice.Weighted(random, ruledOut), ruledOut, gm, ref tripleSixCheck);
     }
 
     /// <summary>A uniform draw in [min, max), unless two sixes were counted, when a six is ruled out.</summary>
-    public static int Fixed(IRandomSource random, GameManager gm, ref bool tripleSixCheck, int min, int max) =>
-        gm.count == 2 ? RuleOutSix(random, gm, ref tripleSixCheck) : random.Range(min, max);
+    public static int Fixed(IRandomSource random, GameManager gm, ref bool tripleSixCheck, int min, int max)
+    {
+        var ruledOut = gm.count == 2;
+        return Counted(MatchDice.Even(random, ruledOut, min, max), ruledOut, gm, ref tripleSixCheck);
+    }
 
     /// <summary>A fair die: every face alike, unless two sixes were counted, when a six is ruled out.</summary>
     public static int Fair(IRandomSource random, GameManager gm, ref bool tripleSixCheck) => Fixed(random, gm, ref tripleSixCheck, 0, 6);
 
-    private static int RuleOutSix(IRandomSource random, GameManager gm, ref bool tripleSixCheck)
+    /// <summary>A face as the value a die answers (face minus one); a roll that ruled a six out starts the count of sixes again.</summary>
+    private static int Counted(int face, bool ruledOut, GameManager gm, ref bool tripleSixCheck)
     {
-        var r = random.Range(0, 5);
-        tripleSixCheck = false;
-        gm.count = 0;
-        return r;
+        if (ruledOut)
+        {
+            tripleSixCheck = false;
+            gm.count = 0;
+        }
+
+        return face - 1;
     }
 }

@@ -262,7 +262,6 @@ public partial class GameManager
         }
 
         Log.Info($"calling here!! {stepToMove}");
-        var blocked = 0;
         for (var i = 0; i < 4 && i < homes.playerPins.Length; i++)
         {
             Log.Info($"count of i {i}");
@@ -275,12 +274,12 @@ public partial class GameManager
             if (token.atPosition + stepToMove > 56)
             {
                 Log.Info($"{token.atPosition + stepToMove}");
-                blocked++;
             }
         }
 
         Log.Info($"getting called {stepToMove}");
-        if (blocked != plout.Count)
+        var colour = ColourOf(homes);
+        if (colour < 0 || Position().MovableTokens(colour, stepToMove) != 0)
         {
             return;
         }
@@ -381,19 +380,21 @@ public partial class GameManager
         RescaleThePlayer(OutOf(rolled)!, HomeOf(rolled));
     }
 
-    /// <summary>The first colour after <paramref name="colour"/> in turn order that is in play and not finished; null when there is none.</summary>
-    private int? NextColourInPlay(int colour)
+    /// <summary>The colour the rules pass the turn to after <paramref name="colour"/>: the next in play that has not finished; null when there is none.</summary>
+    private int? NextColourInPlay(int colour) => Position().NextInPlay(colour) is var next and >= 0 ? next : null;
+
+    /// <summary>The colour code of a home base of this match, or -1.</summary>
+    private int ColourOf(LudoHomes homes)
     {
-        for (var step = 1; step <= 3; step++)
+        for (var colour = 0; colour < 4; colour++)
         {
-            var candidate = (colour + step) % 4;
-            if (!IsFinished(candidate) && InPlay(candidate))
+            if (ReferenceEquals(HomeOf(colour), homes))
             {
-                return candidate;
+                return colour;
             }
         }
 
-        return null;
+        return -1;
     }
 
     /// <summary>Re-lays out the squares the colour's tokens stand on.</summary>

@@ -181,10 +181,24 @@ public struct MatchPosition : IEquatable<MatchPosition>
     }
 
     /// <summary>Whether the token can use the face: it walks within its route, or comes out of its base on a six.</summary>
-    public readonly bool MayMove(int colour, int token, int face)
+    public readonly bool MayMove(int colour, int token, int face) => MayMove(steps[(colour * 4) + token], face);
+
+    /// <summary>Whether a token at <paramref name="step"/> (or <see cref="InBase"/>) can use the face: it walks within its route, or comes out of its base on a six.</summary>
+    public static bool MayMove(int step, int face) => step < 0 ? face == 6 : face > 0 && step + face <= RouteSquares.Final;
+
+    /// <summary>The colour the turn passes to after <paramref name="colour"/>: the next in play that has not finished; -1 when there is none.</summary>
+    public readonly int NextInPlay(int colour)
     {
-        var step = steps[(colour * 4) + token];
-        return step < 0 ? face == 6 : step + face <= RouteSquares.Final;
+        for (var step = 1; step <= 3; step++)
+        {
+            var candidate = (colour + step) % 4;
+            if (IsInPlay(candidate) && !IsFinished(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>
@@ -367,17 +381,13 @@ public struct MatchPosition : IEquatable<MatchPosition>
     /// <summary>The turn goes to the next colour after <paramref name="colour"/> that is in play and has not finished; answers false when there is none.</summary>
     private bool PassTurn(int colour)
     {
-        for (var step = 1; step <= 3; step++)
+        var next = NextInPlay(colour);
+        if (next >= 0)
         {
-            var candidate = (colour + step) % 4;
-            if (IsInPlay(candidate) && !IsFinished(candidate))
-            {
-                turn = (byte)candidate;
-                return true;
-            }
+            turn = (byte)next;
         }
 
-        return false;
+        return next >= 0;
     }
 
     private readonly bool AllHome(int colour)

@@ -51,6 +51,12 @@ public class BoardSceneTests
         for (var c = 0; c < 4; c++)
         {
             Assert.Equal("Stop", m.Route(c)[0].Tag);
+
+            // The squares the board marks safe are the ones the rules treat as safe, step by step.
+            for (var step = 0; step < 57; step++)
+            {
+                Assert.Equal(Ludo.Game.Rules.RouteSquares.IsSafe(step), m.Route(c)[step].IsStop);
+            }
         }
     }
 

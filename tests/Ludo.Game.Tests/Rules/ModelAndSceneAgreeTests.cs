@@ -10,7 +10,8 @@ namespace Ludo.Game.Tests.Rules;
 /// <summary>
 /// The rules alone and the loaded scene play the same matches: given the scene's seed and the
 /// people's choices, every roll, drop, entry, walk, capture, arrival, finish, turn and computer
-/// choice comes out the same, in the same order, in every mode under both dice.
+/// choice comes out the same, in the same order, in every mode under both dice; and before every
+/// roll the position read from the scene is the model's.
 /// </summary>
 public partial class ModelAndSceneAgreeTests
 {
@@ -39,8 +40,16 @@ public partial class ModelAndSceneAgreeTests
         using var simulator = new MatchSimulator(options);
         for (var index = 0; index < MatchesPerMode; index++)
         {
-            var scene = SceneEvents(simulator, index, mode);
-            var model = ModelEvents(mode, unchecked((options.Seed * 7919) + index), rules, index, scene, out var positions);
+            var scene = SceneEvents(simulator, index, mode, out var sceneAtRolls);
+            var model = ModelEvents(mode, unchecked((options.Seed * 7919) + index), rules, index, scene, out var positions, out var modelAtRolls);
+            Assert.Equal(sceneAtRolls.Count, modelAtRolls.Count);
+            for (var k = 0; k < sceneAtRolls.Count; k++)
+            {
+                // The scene has counted its sixes afresh by the time it tells of the roll.
+                var model0 = sceneAtRolls[k].Contains(" sixes:0 ", StringComparison.Ordinal) ? modelAtRolls[k].Replace(" sixes:2 ", " sixes:0 ", StringComparison.Ordinal) : modelAtRolls[k];
+                Assert.True(sceneAtRolls[k] == model0, $"{modeName} {rules} match {index}, before roll {k}:\n scene {sceneAtRolls[k]}\n model {modelAtRolls[k]}");
+            }
+
             for (var k = 0; k < Math.Max(scene.Count, model.Count); k++)
             {
                 var s = k < scene.Count ? scene[k] : "(no more events)";
@@ -51,12 +60,17 @@ public partial class ModelAndSceneAgreeTests
     }
 
     /// <summary>The scene's match record without its clock, one event a line.</summary>
-    private static List<string> SceneEvents(MatchSimulator simulator, int index, MatchMode mode)
+    private static List<string> SceneEvents(MatchSimulator simulator, int index, MatchMode mode, out List<string> atRolls)
     {
         using var output = new System.IO.MemoryStream();
+        var positions = new List<string>();
+        atRolls = positions;
         using (var recorder = new MatchRecorder(output))
         {
-            var result = simulator.Play(simulator.Load(index, mode), recorder);
+            var loaded = simulator.Load(index, mode);
+            var gm = loaded.Host.Scene.MatchManager()!;
+            gm.Rolled += (_, _, _) => positions.Add(gm.Position().ToString());
+            var result = simulator.Play(loaded, recorder);
             Assert.True(result.Ended, $"the scene's match {index} of {mode.Name} did not end");
             recorder.Finish();
         }
@@ -72,8 +86,9 @@ public partial class ModelAndSceneAgreeTests
     /// (where the policy's tap lands on a crowded square is the scene's business); written as the
     /// scene's record writes it.
     /// </summary>
-    private static List<string> ModelEvents(MatchMode mode, int seed, DiceRules rules, int index, List<string> scene, out List<string> positions)
+    private static List<string> ModelEvents(MatchMode mode, int seed, DiceRules rules, int index, List<string> scene, out List<string> positions, out List<string> atRolls)
     {
+        atRolls = [];
         var position = mode.StartPosition();
         var dice = new SeededRandom(seed);
         var writer = new RecordWriter(index);
@@ -89,6 +104,7 @@ public partial class ModelAndSceneAgreeTests
             var before = position;
             if (kind == "roll")
             {
+                atRolls.Add(position.ToString());
                 var roll = position.Roll(MatchDice.Draw(position, rules, dice));
                 writer.Rolled(before, roll);
             }
