@@ -154,6 +154,20 @@ public static class ControlsBuilder
         return pause;
     }
 
+    /// <summary>The small "Muted" mark at a place of a screen canvas, shown while the sound is muted.</summary>
+    public static MutedMark MutedMark(Scene scene, SceneObject canvas, Vector2 at)
+    {
+        var holder = scene.CreateObject("mutedMark", canvas);
+        var pill = UiFactory.Panel(scene, holder, "pill", at, new Vector2(190, 64), Ink.WithAlpha(0.85f), 1);
+        pill.OutlineColor = Color.White.WithAlpha(0.5f);
+        pill.OutlineWidth = 3;
+        pill.Blocks = false;
+        UiFactory.Label(scene, pill.Object, "text", "Muted", Vector2.Zero, new Vector2(170, 56), 36, Color.White, bold: true);
+        var watch = holder.AddComponent<MutedMark>();
+        watch.mark = pill.Object;
+        return watch;
+    }
+
     /// <summary>The ring on the token in focus and the numbers over the tokens that may be chosen, on the board's text canvas.</summary>
     public static (SceneObject Ring, SceneObject[] Numbers) TokenMarks(Scene scene, SceneObject boardCanvas, float unitsPerPixel)
     {

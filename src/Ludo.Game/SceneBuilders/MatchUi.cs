@@ -72,6 +72,7 @@ public static class MatchUi
             networkStay.OnClick += networkKeys.LeaveRefused;
             (networkKeys.tokenRing, networkKeys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
             networkControls.AddComponent<MuteKey>().settings = networkSettings;
+            ControlsBuilder.MutedMark(scene, canvasObject, MutedMarkAt);
             networkControls.AddComponent<MatchPace>();
             networkControls.AddComponent<AssistedPlay>().keys = networkKeys;
             return;
@@ -96,6 +97,7 @@ public static class MatchUi
         go.OnClick += keys.LeaveConfirmed;
         stay.OnClick += keys.LeaveRefused;
         controls.AddComponent<MuteKey>().settings = settings;
+        ControlsBuilder.MutedMark(scene, canvasObject, MutedMarkAt);
         controls.AddComponent<AssistedPlay>().keys = keys;
         controls.AddComponent<MatchPace>();
         var banner = controls.AddComponent<TurnBanner>();
@@ -112,6 +114,9 @@ public static class MatchUi
 
     /// <summary>How large a seat's name stands in its row of the side panel, against its size beside the board.</summary>
     private const float NameScale = 0.6f;
+
+    /// <summary>Where the "Muted" mark stands: under the Menu button, beside the turn line.</summary>
+    private static readonly Vector2 MutedMarkAt = new(-400, 770);
 
     /// <summary>World units per unit of the board's text canvas.</summary>
     private const float BoardUnitsPerPixel = 2f * 20.2f / Canvas.ReferenceHeight;

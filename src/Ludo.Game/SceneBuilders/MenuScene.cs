@@ -64,6 +64,7 @@ public static class MenuScene
         keys.menu = menu;
         keys.settings = settings;
         controls.AddComponent<MuteKey>().settings = settings;
+        ControlsBuilder.MutedMark(scene, canvasObject, new Vector2(0, -745));
     }
 
     private static void BuildBackground(Scene scene, GameAssets assets, SceneObject canvas)
