@@ -94,6 +94,9 @@ public sealed class Engine
 
     public KeyboardInput Keys { get; } = new();
 
+    /// <summary>The clipboard that text fields copy to and paste from: the system's, when the host has one.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>Where the keyboard is on the interface (the ring that arrows and Tab move).</summary>
     public InterfaceFocus Focus { get; }
 
@@ -232,7 +235,7 @@ public sealed class Engine
                 LastTapTarget = DeliverTap(point);
             }
 
-            keys.Deliver(Keys.Presses, ActiveScene, overlays, Focus);
+            keys.Deliver(Keys.Presses, Keys.Typed, ActiveScene, overlays, Focus);
             scene?.RunUpdates();
 
             // A dialog opened by this frame's tap or key holds back the routines that were due in it.

@@ -86,6 +86,14 @@ public sealed class AppCommandLine
         CustomParser = ParseSize,
     };
 
+    // For tests and screenshots: a join with no address asks this one address for hosts instead of the whole local network.
+    private readonly Option<System.Net.IPAddress?> lookAt = new("--look-at")
+    {
+        Hidden = true,
+        HelpName = "ADDRESS",
+        CustomParser = ParseLookAt,
+    };
+
     // For demonstrations and screenshots: the window plays itself, people's turns included.
     private readonly Option<bool> autoPlay = new("--autoplay") { Hidden = true };
 
@@ -103,7 +111,7 @@ public sealed class AppCommandLine
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: {GameInfo.Summary}")
         {
-            scene, screenshot, after, settings, log, verbose, host, join, name, windowSize, autoPlay, speed, startMatch, redrawEveryFrame,
+            scene, screenshot, after, settings, log, verbose, host, join, name, lookAt, windowSize, autoPlay, speed, startMatch, redrawEveryFrame,
         };
         Root.Validators.Add(r =>
         {
@@ -206,7 +214,19 @@ public sealed class AppCommandLine
             (address, port) = (h, p);
         }
 
-        return new() { Address = address, Port = port, Name = asked };
+        return new() { Address = address, Port = port, Name = asked, LookAt = result.GetValue(lookAt) };
+    }
+
+    private static System.Net.IPAddress? ParseLookAt(ArgumentResult result)
+    {
+        var text = Token(result);
+        if (System.Net.IPAddress.TryParse(text, out var address))
+        {
+            return address;
+        }
+
+        result.AddError($"--look-at takes an IP address, not '{text}'.");
+        return null;
     }
 
     private static int? ParsePort(ArgumentResult result)

@@ -201,7 +201,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     /// </summary>
     private Prepared Prepare(SettingsStore settings, bool windowCanOpen, StartupTimeline timeline)
     {
-        var engine = new Engine(log, RandomStreams.Unseeded(), settings);
+        var engine = new Engine(log, RandomStreams.Unseeded(), settings) { Clipboard = new RaylibClipboard() };
         engine.Clock.TimeScale = options.Speed;
         if (options.Network is { } network)
         {
@@ -418,6 +418,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     /// <summary>Hands the keys typed to the engine; F11 and Alt+Enter switch fullscreen here, in the window's own business.</summary>
     private static void FeedKeys(Engine engine, WindowKeeper window)
     {
+        engine.Keys.Type(KeyMap.TypedText());
         foreach (var press in KeyMap.Typed())
         {
             if (press.Key == Key.F11 || (press.Key == Key.Enter && press.Alt))

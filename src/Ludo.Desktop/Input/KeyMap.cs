@@ -24,12 +24,36 @@ internal static class KeyMap
         KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
         KeyboardKey.F11 => Key.F11,
         KeyboardKey.M => Key.M,
-        KeyboardKey.PageUp => Key.PageUp,
-        KeyboardKey.PageDown => Key.PageDown,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
         KeyboardKey.Home => Key.Home,
         KeyboardKey.End => Key.End,
+        KeyboardKey.A => Key.A,
+        KeyboardKey.C => Key.C,
+        KeyboardKey.V => Key.V,
+        KeyboardKey.X => Key.X,
+        KeyboardKey.PageUp => Key.PageUp,
+        KeyboardKey.PageDown => Key.PageDown,
         _ => null,
     };
+
+    /// <summary>The keys that repeat while held, as a text field's editing keys do.</summary>
+    private static readonly KeyboardKey[] Repeating = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
+
+    /// <summary>The text typed since the last frame, as the system's keyboard layout made it.</summary>
+    public static string TypedText()
+    {
+        var text = new System.Text.StringBuilder();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (System.Text.Rune.IsValid(c))
+            {
+                text.Append(new System.Text.Rune(c).ToString());
+            }
+        }
+
+        return text.ToString();
+    }
 
     private static KeyModifiers heldLastFrame;
 
@@ -53,6 +77,14 @@ internal static class KeyMap
                 yield return new KeyPress(key, modifiers);
             }
         }
+
+        foreach (var repeating in Repeating)
+        {
+            if (Raylib.IsKeyPressedRepeat(repeating) && ToKey(repeating) is { } key)
+            {
+                yield return new KeyPress(key, modifiers);
+            }
+        }
     }
 
     private static KeyModifiers ModifierOf(KeyboardKey key) => key switch
@@ -60,6 +92,7 @@ internal static class KeyMap
         KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyModifiers.Shift,
         KeyboardKey.LeftAlt or KeyboardKey.RightAlt => KeyModifiers.Alt,
         KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyModifiers.Control,
+        KeyboardKey.LeftSuper or KeyboardKey.RightSuper => KeyModifiers.Command,
         _ => KeyModifiers.None,
     };
 
@@ -79,6 +112,11 @@ internal static class KeyMap
         if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
         {
             m |= KeyModifiers.Control;
+        }
+
+        if (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper))
+        {
+            m |= KeyModifiers.Command;
         }
 
         return m;

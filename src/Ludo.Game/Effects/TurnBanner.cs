@@ -31,6 +31,9 @@ public sealed class TurnBanner : Component
     /// <summary>The mode panel: the match has started once it is gone.</summary>
     public SceneObject? modePanel;
 
+    /// <summary>Whether the line says why a roll could not be used, rather than whose turn it is.</summary>
+    public bool ShowsWhyNoMove => noMove.Length > 0;
+
     private int shownTurn = -2;
     private string shownText = string.Empty;
 

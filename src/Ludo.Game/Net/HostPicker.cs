@@ -1,19 +1,21 @@
 using System.Net;
 using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Input;
 using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Net;
 
 /// <summary>
-/// A join with no address: looks for hosts on the local network for a moment, lists the ones that
-/// answered as buttons in the lobby's place, and joins the one the player picks. With none found it
-/// says so and offers to look again or go back to the menu.
+/// The join screen: a field for a host's address, typed or pasted (host, host:port, [IPv6]:port),
+/// beside the hosts found on the local network. It looks for hosts for a moment, lists the ones that
+/// answered as buttons in the lobby's place, and joins the one the player picks or types. With none
+/// found it says so and offers to look again or go back to the menu.
 /// Things to know: requests go out as a broadcast unless <see cref="LookAt"/> names one address
 /// (the tests point it at the loopback, so that they never broadcast). They go to the port shared by
 /// every host for being found (<see cref="DiscoveryPort"/>) and to the port asked for; each host's
 /// answer names the port it plays on, so a host is found on whatever port it was started.
 /// </summary>
-public sealed class HostPicker : Component
+public sealed class HostPicker : Component, IKeyHandler
 {
     /// <summary>How long one search listens for answers, in seconds of the engine's real-time clock (scene data).</summary>
     public double SearchSeconds = 2;
@@ -26,6 +28,11 @@ public sealed class HostPicker : Component
     public Button[] hosts = [];
     public TextLabel? status;
     public Button? again;
+
+    /// <summary>The address typed or pasted, its Join button and the line that says what is wrong with it.</summary>
+    public TextField? address;
+    public Button? join;
+    public TextLabel? hint;
 
     /// <summary>Where requests go: null for every machine on the local network (scene data).</summary>
     public IPAddress? LookAt;
@@ -53,7 +60,47 @@ public sealed class HostPicker : Component
         searchingSince = Time.RealTime;
         askedAt = double.NegativeInfinity;
         card?.SetActive(true);
-        Log.Info($"looking for hosts on port {port}");
+        address?.Edit();
+        Log.Info($"looking for hosts on port {port}{(DiscoveryPort > 0 && DiscoveryPort != port ? $" and {DiscoveryPort}" : string.Empty)}");
+    }
+
+    /// <summary>The Join button, or Enter in the address field: joins the host typed there, or says what is wrong with it.</summary>
+    public void JoinTyped()
+    {
+        if (address is null || manager?.match is not { } match)
+        {
+            return;
+        }
+
+        var typed = address.Text.Trim();
+        if (!NetworkLaunch.TryParseAddress(typed, out var host, out var hostPort))
+        {
+            var why = typed.Length == 0 ? "Type the host's address first: host, host:port or [IPv6]:port."
+                : $"\u201C{typed}\u201D is not an address: type host, host:port or [IPv6]:port.";
+            Log.Info($"the address typed to join is not one: '{typed}'");
+            if (hint is not null)
+            {
+                hint.Text = why;
+            }
+
+            address.Edit();
+            return;
+        }
+
+        Close();
+        match.Join(host, hostPort);
+    }
+
+    /// <summary>Escape on the join screen goes back, as its Back button does.</summary>
+    public bool OnKey(KeyPress press)
+    {
+        if (press.Key != Key.Escape || card is not { ActiveInHierarchy: true })
+        {
+            return false;
+        }
+
+        Back();
+        return true;
     }
 
     /// <summary>Looks again, from the list's Look again button.</summary>
@@ -124,7 +171,7 @@ public sealed class HostPicker : Component
             if (shown && hosts[i].Object.FindChild("Text")?.GetComponent<TextLabel>() is { } label)
             {
                 var host = Found[i];
-                var text = $"{(host.Info.Length > 0 ? host.Info : "A match")}  ·  {host.EndPoint.Address}:{host.EndPoint.Port}";
+                var text = $"{(host.Info.Length > 0 ? host.Info : "A match")}  ·  {NetworkLaunch.Display(host.EndPoint.Address.ToString(), host.EndPoint.Port)}";
                 if (label.Text != text)
                 {
                     label.Text = text;

@@ -188,6 +188,11 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         {
             picker.LookAt ??= launch.LookAt;
             picker.DiscoveryPort = launch.DiscoveryPort;
+            if (picker.address is { } typed)
+            {
+                typed.Text = launch.Typed;
+            }
+
             picker.Search(launch.Port);
         }
     }

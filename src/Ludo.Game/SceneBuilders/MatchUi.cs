@@ -266,20 +266,39 @@ public static class MatchUi
         WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
         UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
         UiFactory.Label(scene, card, "heading", "Join a match", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
-        picker.status = UiFactory.Label(scene, card, "status", string.Empty, new Vector2(0, 440), new Vector2(840, 70), 44, Quiet);
+
+        // The address typed or pasted, with its Join button; the line under it says what is wrong with it.
+        var fieldObject = scene.CreateObject("address", card);
+        fieldObject.LocalPosition = new Vector3(-115, 430, 0);
+        var field = fieldObject.AddComponent<TextField>();
+        field.Size = new Vector2(610, 116);
+        field.Color = Color.White;
+        field.TextColor = Ink;
+        field.PlaceholderColor = Quiet;
+        field.FontSize = 44;
+        field.Placeholder = "host or host:port";
+        field.Accepts = r => !System.Text.Rune.IsWhiteSpace(r);
+        field.Submitted += picker.JoinTyped;
+        picker.address = field;
+        picker.join = UiFactory.Button(scene, card, "joinTyped", "Join", new Vector2(320, 430), new Vector2(190, 116), Accent, 48);
+        picker.join.OnClick += picker.JoinTyped;
+        picker.hint = UiFactory.Label(scene, card, "hint", string.Empty, new Vector2(0, 320), new Vector2(840, 90), 36, MatchLayout.SeatColours[Colours.Red]);
+        field.Changed += () => picker.hint.Text = string.Empty;
+
+        picker.status = UiFactory.Label(scene, card, "status", string.Empty, new Vector2(0, 220), new Vector2(840, 70), 42, Quiet);
         picker.hosts = new Button[4];
         for (var i = 0; i < picker.hosts.Length; i++)
         {
             var index = i;
-            var host = UiFactory.Button(scene, card, $"host{i}", "…", new Vector2(0, 300 - (140 * i)), new Vector2(800, 120), Ink, 36);
+            var host = UiFactory.Button(scene, card, $"host{i}", "…", new Vector2(0, 100 - (130 * i)), new Vector2(800, 112), Ink, 36);
             host.OnClick += () => picker.Pick(index);
             host.Object.SetActive(false);
             picker.hosts[i] = host;
         }
 
-        picker.again = UiFactory.Button(scene, card, "lookAgain", "Look again", new Vector2(-210, -440), new Vector2(380, 130), Accent, 48);
+        picker.again = UiFactory.Button(scene, card, "lookAgain", "Look again", new Vector2(-210, -500), new Vector2(380, 130), Accent, 48);
         picker.again.OnClick += picker.SearchAgain;
-        var back = UiFactory.Button(scene, card, "hostsBack", "Back", new Vector2(210, -440), new Vector2(380, 130), Quiet, 48);
+        var back = UiFactory.Button(scene, card, "hostsBack", "Back", new Vector2(210, -500), new Vector2(380, 130), Quiet, 48);
         back.OnClick += picker.Back;
         picker.card = card;
         card.SetActive(false);

@@ -263,6 +263,14 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>Types text in one frame of no length, as the window's text input would hand it over.</summary>
+    public void Type(string text)
+    {
+        Engine.Pointer.Set(null, false, false);
+        Engine.Keys.Type(text);
+        Engine.FrameTo(Engine.Clock.Time);
+    }
+
     public void Press(KeyPress press)
     {
         Engine.Pointer.Set(null, false, false);

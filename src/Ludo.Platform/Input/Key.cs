@@ -17,8 +17,18 @@ public enum Key
     Digit4,
     F11,
     M,
-    PageUp,
-    PageDown,
+
+    // What a text field needs besides the typed characters themselves.
+    Backspace,
+    Delete,
     Home,
     End,
+    A,
+    C,
+    V,
+    X,
+
+    // Scrolling a list a page at a time.
+    PageUp,
+    PageDown,
 }

@@ -8,4 +8,7 @@ public enum KeyModifiers
     Shift = 1,
     Alt = 2,
     Control = 4,
+
+    /// <summary>The Command key of a Mac (the Super or Windows key elsewhere).</summary>
+    Command = 8,
 }

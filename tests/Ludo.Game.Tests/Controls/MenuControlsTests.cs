@@ -70,7 +70,13 @@ public class MenuControlsTests
         Assert.True(m.PlayUntil(() =>
         {
             // The banner follows in the frame after the turn passes: a frame of no length first.
+            // (For a moment after a roll no token could use, it says why instead.)
             m.Host.StepToNextDue(0);
+            if (banner.ShowsWhyNoMove)
+            {
+                return false;
+            }
+
             var turn = m.Gm.WhichHomeAtNow;
             var expected = scene == LudoGame.ComputerMatchScene && m.Gm.PlayedByPerson(turn) ? "Your turn" : $"{m.Gm.playerName[turn].Text}'s turn";
             Assert.Equal(expected, banner.banner!.Text);
@@ -108,6 +114,11 @@ public class MenuControlsTests
         Assert.True(m.PlayUntil(() =>
         {
             m.Host.StepToNextDue(0);
+            if (banner.ShowsWhyNoMove)
+            {
+                return false;
+            }
+
             var turn = m.Gm.WhichHomeAtNow;
 
             // Red chosen: yellow's base is painted red, red's green, green's blue, blue's yellow.

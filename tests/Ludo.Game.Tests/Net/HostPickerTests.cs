@@ -1,5 +1,6 @@
 using System.Net;
 using Ludo.Game.Net;
+using Ludo.Platform.Input;
 using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Tests.Net;
@@ -103,6 +104,50 @@ public sealed class HostPickerTests
 
         picker.hosts[0].Click();
         Assert.True(rig.RunUntil(() => guest.Match.Seated), $"picking the host did not seat the guest: {guest.Match.Notice}");
+    }
+
+    [Fact]
+    public void AnAddressTypedOrPastedBesideTheFoundHostsIsJoinedAndOneThatIsNoAddressIsExplained()
+    {
+        using var rig = new LockstepDevices();
+        rig.StartHost("Ann");
+        var guest = rig.Add("Ben");
+        var picker = Picker(guest);
+        picker.Search(FreePort());
+        guest.Engine.Step();
+        var field = picker.address!;
+        Assert.True(field.IsEditing, "the field does not take typing as the screen opens");
+
+        // Neither a port alone nor a bad IPv6 form is an address: the line under the field says so, and nothing is dialled.
+        foreach (var bad in new[] { ":7777", "[box]:80" })
+        {
+            guest.Engine.Type(bad);
+            guest.Engine.Press(Key.Enter);
+            Assert.Contains("is not an address", picker.hint!.Text, StringComparison.Ordinal);
+            Assert.False(guest.Manager.IsClientActive);
+            Assert.True(picker.card!.ActiveSelf);
+            guest.Engine.Press(new KeyPress(Key.Backspace, KeyModifiers.Control));
+            Assert.Empty(picker.hint.Text);
+        }
+
+        // An IPv6 address in brackets is dialled as typed (this host listens on IPv4 only, so it is cancelled).
+        guest.Engine.Type("[::1]:9");
+        guest.Engine.Click(picker.join!);
+        Assert.True(guest.Match.Connecting);
+        Assert.Equal("[::1]:9", guest.Match.JoiningTo);
+        guest.Engine.Press(Key.Escape);
+        guest.Engine.Step();
+        var again = Picker(rig.Devices[1]);
+        Assert.Equal("[::1]:9", again.address!.Text);
+
+        // Pasted, with the line break a copied line often ends in, the host's address joins its lobby.
+        guest.Engine.Engine.Clipboard.SetText($"127.0.0.1:{rig.Port}\n");
+        guest.Engine.Press(new KeyPress(Key.A, KeyModifiers.Control));
+        guest.Engine.Press(new KeyPress(Key.V, KeyModifiers.Control));
+        guest.Engine.Press(Key.Enter);
+        var match = guest.Engine.Scene.FindFirst<NetworkMatch>()!;
+        Assert.True(rig.RunUntil(() => match.Seated), $"the typed address did not seat the guest: {match.Notice}");
+        Assert.Equal(["Ann", "Ben"], match.Seats.Select(s => s.Name));
     }
 
     private static int FreePort()

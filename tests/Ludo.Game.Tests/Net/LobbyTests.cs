@@ -48,7 +48,9 @@ public sealed class LobbyTests
         Assert.Equal(LudoGame.NetworkedScene, fifth.Engine.Scene.BuildIndex);
         Click(fifth, "endBack");
         fifth.Engine.Step();
-        Assert.True(fifth.Engine.Scene.FindFirst<HostPicker>()!.card!.ActiveSelf, "Back did not lead to the join screen");
+        var picker = fifth.Engine.Scene.FindFirst<HostPicker>()!;
+        Assert.True(picker.card!.ActiveSelf, "Back did not lead to the join screen");
+        Assert.Equal($"127.0.0.1:{rig.Port}", picker.address!.Text);
 
         using var playing = new LockstepDevices();
         playing.StartMatch(clients: 1);

@@ -36,6 +36,25 @@ public sealed class InterfaceFocus
     /// <summary>The button Enter would press, if any.</summary>
     public Button? Focused { get; private set; }
 
+    /// <summary>The text field that takes what is typed, if any: it has the keys before anything in the scene.</summary>
+    public TextField? Editing
+    {
+        get => editing is { Object.ActiveInHierarchy: true } ? editing : null;
+        private set => editing = value;
+    }
+
+    private TextField? editing;
+
+    /// <summary>Puts what is typed into <paramref name="field"/> (null: into no field); the button ring hides meanwhile.</summary>
+    public void Edit(TextField? field)
+    {
+        Editing = field;
+        if (field is not null)
+        {
+            Visible = false;
+        }
+    }
+
     /// <summary>Whether the ring is drawn (the keyboard was used since the pointer last pressed).</summary>
     public bool Visible { get; private set; }
 
@@ -46,8 +65,12 @@ public sealed class InterfaceFocus
         Visible = button is not null;
     }
 
-    /// <summary>Hides the ring; the pointer pressed.</summary>
-    internal void PointerPressed() => Visible = false;
+    /// <summary>Hides the ring and ends the editing of a field; the pointer pressed (a press on a field starts it again).</summary>
+    internal void PointerPressed()
+    {
+        Visible = false;
+        Editing = null;
+    }
 
     /// <summary>Answers a navigation key or Enter; false leaves the key to nobody.</summary>
     internal bool OnKey(KeyPress press)
