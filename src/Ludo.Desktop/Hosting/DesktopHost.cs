@@ -262,6 +262,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     private int Loop(Engine engine, RaylibRenderer renderer, WindowKeeper window, IButtonPresses presses, StartupTimeline timeline, Action firstFrameShown)
     {
         var gate = new RedrawGate(RefreshUnchangedEvery);
+        using var exposure = WindowExposure.Watch(Environment.ProcessId, log);
         var clock = Stopwatch.StartNew();
         var period = TimeSpan.FromSeconds(1.0 / FramesPerSecond);
         var frameStart = clock.Elapsed;
@@ -315,7 +316,9 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             var state = new RedrawGate.WindowState(Raylib.IsWindowFocused(), Raylib.IsWindowFullscreen(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // Input is read right after the wait, as late as can be before the next frame uses it (the
             // window library's mouse state must be as fresh as the raw presses read beside it).
-            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || options.RedrawEveryFrame || Raylib.IsWindowResized()))
+            // A part of the window another window uncovered, or the window shown again, is drawn at once.
+            var exposed = exposure?.TakeExposed() == true;
+            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || options.RedrawEveryFrame || Raylib.IsWindowResized() || exposed))
             {
                 // Nothing of the window shows, or it shows what it showed: draw nothing.
                 kept++;
