@@ -318,7 +318,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             // window library's mouse state must be as fresh as the raw presses read beside it).
             // A part of the window another window uncovered, or the window shown again, is drawn at once.
             var exposed = exposure?.TakeExposed() == true;
-            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || options.RedrawEveryFrame || Raylib.IsWindowResized() || exposed))
+            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || options.RedrawEveryFrame || Raylib.IsWindowResized() || renderer.SharperReady || exposed))
             {
                 // Nothing of the window shows, or it shows what it showed: draw nothing.
                 kept++;
