@@ -37,8 +37,8 @@ public static class ControlsBuilder
 
     private const float ButtonStrip = 240;
 
-    /// <summary>The tallest the settings card grows on the screen; lines beyond it scroll.</summary>
-    private const float TallestCard = 1760;
+    /// <summary>The tallest the settings card grows on the screen, clear of the advertisement's bar at the bottom; lines beyond it scroll.</summary>
+    private const float TallestCard = 1680;
 
     private const float SettingsCardWidth = 1040;
 

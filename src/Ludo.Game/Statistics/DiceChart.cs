@@ -49,10 +49,12 @@ public sealed class DiceChart : Component
 
         // One scale for all: the largest share shown fills the bar, and never less than a third so a fair die's bars stay modest.
         var top = Math.Max(1 / 3f, shares.SelectMany(s => s).DefaultIfEmpty(0).Max());
+        // With no roll at all the chart only says so: empty groups would crowd the words.
+        var none = rows.All(r => r.Faces.Sum() == 0);
         for (var g = 0; g < groups.Length; g++)
         {
             var group = groups[g];
-            group.Root.SetActive(g < rows.Count);
+            group.Root.SetActive(g < rows.Count && !none);
             if (g >= rows.Count)
             {
                 continue;
@@ -86,7 +88,7 @@ public sealed class DiceChart : Component
 
         if (empty is not null)
         {
-            empty.Object.SetActive(rows.All(r => r.Faces.Sum() == 0));
+            empty.Object.SetActive(none);
         }
     }
 

@@ -34,7 +34,7 @@ public class SettingsScreenTests
         Assert.True(settings.scrollTrack!.ActiveSelf);
 
         // A little scroll brings the last line's top into view; its arrows are still under the strip and take no tap.
-        settings.ScrollTo(40);
+        settings.ScrollTo(settings.MaxScroll - settings.RowHeight + 40);
         Assert.True(settings.lines[last].ActiveSelf);
         var hidden = Arrow(settings, last, more: true);
         var before = settings.rows[last].Current();
