@@ -48,6 +48,13 @@ public class WideWindowTests
                 }
 
                 var frame = engine.Clock.FrameCount;
+                if (frame > 60 * 60 * 10)
+                {
+                    // Ten minutes of frames: only a hang gets here, and the asserts below say where it stood.
+                    engine.Quit();
+                    return;
+                }
+
                 if (frame < waitUntil || xdotool is { HasExited: false })
                 {
                     return;
