@@ -422,7 +422,7 @@ public partial class GameManager
     /// <summary>Asks a computer colour's die to roll; the second argument is not used.</summary>
     private void autoDiceRoller(int whichHomeAtNow, int numberOfComputer)
     {
-        if (whichHomeAtNow is < 1 or > 3 || HumanFlag(whichHomeAtNow))
+        if (whichHomeAtNow is < 1 or > 3 || HumanFlag(whichHomeAtNow) || MayRoll?.Invoke() == false)
         {
             return;
         }

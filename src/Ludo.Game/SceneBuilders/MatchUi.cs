@@ -30,7 +30,7 @@ public static class MatchUi
     /// <summary>How far the result's lines stand above the card's middle, to leave room for the summary below them.</summary>
     private const float ResultRaise = 370;
 
-    internal static void Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts)
+    internal static void Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts, History.KeptMatch? replay = null)
     {
         var computerMatch = !parts.Networked && scene.BuildIndex != LudoGame.PassAndPlayScene;
         var boardCanvas = BuildNameLabels(scene, gm, computerMatch);
@@ -92,17 +92,26 @@ public static class MatchUi
         BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
 
         var controls = scene.CreateObject("Controls");
-        var keys = controls.AddComponent<MatchKeys>();
-        keys.pause = pause;
-        keys.settings = settings;
-        keys.winnerPanel = gm.winnerPanel;
-        (keys.tokenRing, keys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
-        go.OnClick += keys.LeaveConfirmed;
-        stay.OnClick += keys.LeaveRefused;
+        if (replay is null)
+        {
+            var keys = controls.AddComponent<MatchKeys>();
+            keys.pause = pause;
+            keys.settings = settings;
+            keys.winnerPanel = gm.winnerPanel;
+            (keys.tokenRing, keys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
+            go.OnClick += keys.LeaveConfirmed;
+            stay.OnClick += keys.LeaveRefused;
+            controls.AddComponent<AssistedPlay>().keys = keys;
+            controls.AddComponent<MatchPace>();
+        }
+        else
+        {
+            // A replay takes no player's input on the board: its own keys and buttons steer it.
+            ReplayUi.Build(scene, replay, titleLabel, leave);
+        }
+
         controls.AddComponent<MuteKey>().settings = settings;
         ControlsBuilder.MutedMark(scene, canvasObject, MutedMarkAt);
-        controls.AddComponent<AssistedPlay>().keys = keys;
-        controls.AddComponent<MatchPace>();
         var banner = controls.AddComponent<TurnBanner>();
         banner.banner = turn;
         banner.names = gm.playerName;

@@ -155,6 +155,7 @@ public sealed class NetworkWindowTests
             Network = launch,
             SettingsPath = folder.File("settings.json"),
             CacheFolder = folder.File("cache"),
+            MatchesFolder = folder.File("matches"),
             WindowSize = (450, 800),
         };
         return (new DesktopHost(options, log)

@@ -26,6 +26,7 @@ public class WideWindowTests
             Scene = 1,
             SettingsPath = folder.File("settings.json"),
             CacheFolder = folder.File("cache"),
+            MatchesFolder = folder.File("matches"),
             WindowSize = (450, 800),
             Speed = 6,
         };
