@@ -1,7 +1,7 @@
-using Ludo.Game.Rules;
 using Ludo.Game.Controls;
 using Ludo.Game.Net.Lockstep;
 using Ludo.Game.Preferences;
+using Ludo.Game.Rules;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
 

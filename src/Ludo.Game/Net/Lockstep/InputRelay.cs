@@ -1,5 +1,5 @@
-using Ludo.Game.Rules;
 using Ludo.Game.Preferences;
+using Ludo.Game.Rules;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
 

@@ -1,6 +1,6 @@
-using Ludo.Game.Rules;
 using System.Buffers.Binary;
 using System.Text;
+using Ludo.Game.Rules;
 using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Net.Lockstep;
