@@ -74,18 +74,7 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
     /// <summary>The game speed in percent of the normal pace: one of <see cref="Speeds"/>.</summary>
     public int Speed
     {
-        get
-        {
-            var stored = settings.GetInt(SpeedKey, Speeds[0]);
-            if (Array.IndexOf(Speeds, stored) >= 0)
-            {
-                return stored;
-            }
-
-            log.Error($"the game speed {stored}% is not one of {string.Join(", ", Speeds)}; playing at {Speeds[0]}%");
-            return Speeds[0];
-        }
-
+        get => OneOf(SpeedKey, Speeds, stored => $"the game speed {stored}% is not one of {string.Join(", ", Speeds)}; playing at {Speeds[0]}%");
         set => Write(SpeedKey, Array.IndexOf(Speeds, value) >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a game speed on offer"));
     }
 
@@ -134,18 +123,7 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
     /// <summary>The seconds each turn may take in a networked match this device hosts before the host plays it: one of <see cref="TurnClocks"/>.</summary>
     public int TurnClock
     {
-        get
-        {
-            var stored = settings.GetInt(TurnClockKey, TurnClocks[0]);
-            if (Array.IndexOf(TurnClocks, stored) >= 0)
-            {
-                return stored;
-            }
-
-            log.Error($"the turn clock of {stored} seconds is not one of {string.Join(", ", TurnClocks)}; a turn takes {TurnClocks[0]} seconds");
-            return TurnClocks[0];
-        }
-
+        get => OneOf(TurnClockKey, TurnClocks, stored => $"the turn clock of {stored} seconds is not one of {string.Join(", ", TurnClocks)}; a turn takes {TurnClocks[0]} seconds");
         set => Write(TurnClockKey, Array.IndexOf(TurnClocks, value) >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a turn clock on offer"));
     }
 
@@ -160,6 +138,19 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
         engine.Mix.MusicVolume = MusicVolume / 100f;
         engine.Mix.EffectsVolume = EffectsVolume / 100f;
         engine.Mix.Muted = Muted;
+    }
+
+    /// <summary>A stored value that must be one of <paramref name="offered"/>; any other is logged (<paramref name="complaint"/>) and read as the first.</summary>
+    private int OneOf(string key, int[] offered, Func<int, string> complaint)
+    {
+        var stored = settings.GetInt(key, offered[0]);
+        if (Array.IndexOf(offered, stored) >= 0)
+        {
+            return stored;
+        }
+
+        log.Error(complaint(stored));
+        return offered[0];
     }
 
     private int Percent(string key, int fallback)
