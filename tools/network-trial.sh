@@ -9,7 +9,10 @@
 #      told the match is no longer hosted;
 #   3. a host with four idle key-holders (tools/idle-peers), an autoplaying client and a seated
 #      client that never plays: the players still get in, the clock plays for the idle player and
-#      gives its seat up, and the two others finish with the same winner.
+#      gives its seat up, and the two others finish with the same winner;
+#   4. a host that takes a flood of 200,000 junk datagrams on its port, writing its own run log
+#      (not --log): the log stays under its cap with a few summary lines, and a real join right
+#      after the flood is accepted and logged.
 # Every window is photographed at the moments that matter; the logs stay beside the pictures.
 #   tools/network-trial.sh [OUT_DIR]      (default /tmp/ludo-network-trial)
 set -euo pipefail
@@ -98,8 +101,8 @@ trial_pauses() {
     sleep 40
     kill -CONT "${pid_of[Cyra]}"
     wait_for Cyra "Your seat in this match was given up." 30 && shot Cyra 1-cyra-told-her-seat-is-given-up
-    wait_for Hana "the match is over:" 1200 && sleep 1 && shot Hana 1-hana-winner
-    wait_for Ben "the match is over:" 60 && sleep 1 && shot Ben 1-ben-winner
+    wait_for Hana "the match is over:" 1200 && sleep 7 && shot Hana 1-hana-winner
+    wait_for Ben "the match is over:" 60 && sleep 6 && shot Ben 1-ben-winner
     say "trial 1 done"
 }
 
@@ -135,19 +138,62 @@ trial_idle_peers() {
     start Finn --join "127.0.0.1:$port"
     wait_for Iris "the match begins: 3 players" 90
     wait_for Iris "the seat of Finn is given up" 600 && wait_for Finn "Your seat in this match was given up." 30 && shot Finn 3-finn-told-his-seat-is-given-up
-    wait_for Iris "the match is over:" 1200 && sleep 1 && shot Iris 3-iris-winner
-    wait_for Eli "the match is over:" 60 && sleep 1 && shot Eli 3-eli-winner
+    wait_for Iris "the match is over:" 1200 && sleep 7 && shot Iris 3-iris-winner
+    wait_for Eli "the match is over:" 60 && sleep 6 && shot Eli 3-eli-winner
     say "trial 3 done"
 }
 
+trial_flood() {
+    local port
+    port=$(free_port)
+    say "trial 4 on port $port: 200,000 junk datagrams, then a join"
+    local d
+    d=$(new_display)
+    display_of[Gale]=$d
+    mkdir -p "$out/gale-state"
+    # The host writes the run log of its own in the state folder, as a player's game does.
+    DISPLAY=":$d" XDG_STATE_HOME="$out/gale-state" "$ludo" --settings "$out/Gale.settings.json" --window-size 450x800 --name Gale --host "$port" \
+        >"$out/Gale.console" 2>&1 &
+    pid_of[Gale]=$!
+    pids+=($!)
+    sleep 4
+    python3 - "$port" <<'FLOOD'
+import os, random, socket, sys
+port = int(sys.argv[1])
+s = socket.socket(socket.AF_INET, socket.SOCK_DGRAM)
+rng = random.Random(7)
+for i in range(200_000):
+    s.sendto(os.urandom(rng.randint(1, 64)), ("127.0.0.1", port))
+print("sent 200000 junk datagrams")
+FLOOD
+    start Hal --join "127.0.0.1:$port"
+    local log
+    for _ in $(seq 150); do
+        log=$(ls "$out"/gale-state/ludo/logs/*.log 2>/dev/null | head -1)
+        [[ -n "$log" ]] && grep -qF "Hal joined as" "$log" && break
+        sleep 0.2
+    done
+    if [[ -n "$log" ]] && grep -qF "Hal joined as" "$log"; then
+        echo "  the join after the flood was accepted and logged: $(grep -F "Hal joined as" "$log")"
+    else
+        echo "  NOT SEEN: Hal's join in the host's run log"
+    fi
+    echo "  the host's run log: $(stat -c %s "$log") bytes, $(wc -l <"$log") lines; lines of the network library: $(grep -c "network library" "$log")"
+    grep -F "network library" "$log" | head -8 | sed 's/^/    /'
+    shot Gale 4-gale-after-the-flood
+    say "trial 4 done"
+}
+
+trial_flood >"$out/trial-4.txt" 2>&1 &
+t4=$!
 trial_pauses >"$out/trial-1.txt" 2>&1 &
 t1=$!
 trial_restarted_host >"$out/trial-2.txt" 2>&1 &
 t2=$!
 trial_idle_peers >"$out/trial-3.txt" 2>&1 &
 t3=$!
-wait "$t1" "$t2" "$t3" || true
-cat "$out/trial-1.txt" "$out/trial-2.txt" "$out/trial-3.txt"
+wait "$t1" "$t2" "$t3" "$t4" || true
+cat "$out/trial-1.txt" "$out/trial-2.txt" "$out/trial-3.txt" "$out/trial-4.txt"
 
 echo
 echo "== the winners each device saw"
