@@ -36,6 +36,9 @@ internal sealed class LockstepDevices : IDisposable
     /// </summary>
     public int TurnSeconds { get; set; }
 
+    /// <summary>While set, every device's frames keep the wall clock's time, as they do while a message is on the way: a test that waits for a device to dial in again sets it, so that the host's waits do not run out first.</summary>
+    public bool KeepRealTime { get; set; }
+
     /// <summary>The host, on <paramref name="port"/> (0: a free one); <paramref name="discoveryPort"/>, when given, is the port it shares for being found.</summary>
     public Device StartHost(string name = "Host", int discoveryPort = 0, int port = 0)
     {
@@ -99,7 +102,7 @@ internal sealed class LockstepDevices : IDisposable
         var lastRound = TimeSpan.Zero;
         while (watch.Elapsed < Patience)
         {
-            if (watch.Elapsed - lastRound < frameTime && MessageOnTheWay())
+            if (watch.Elapsed - lastRound < frameTime && (KeepRealTime || MessageOnTheWay()))
             {
                 foreach (var device in Devices.Where(d => !d.Stopped))
                 {

@@ -62,7 +62,9 @@ public sealed class RejoinTests
         Assert.Equal(secret, dropper.Engine.Engine.Settings.GetString(key));
 
         link.Mend();
+        rig.KeepRealTime = true;
         Assert.True(AwayUntil(rig, () => relay.Seats.OfColour(colour)!.Connection is not null && dropper.Match.LaidOut > 0), "the device never came back into its seat");
+        rig.KeepRealTime = false;
         Assert.Equal(colour, dropper.Match.MyColour);
         Assert.Empty(dropper.Match.Notice);
         Assert.True(AwayUntil(rig, () => others.All(d => d.Match.News.Contains("Ben is back"))));
@@ -105,7 +107,9 @@ public sealed class RejoinTests
         Assert.DoesNotContain(relay.Issued, i => i.Colour == colour && i.Seq > leave.Seq);
 
         link.Mend();
+        rig.KeepRealTime = true;
         Assert.True(AwayUntil(rig, () => dropper.Match.Notice.Length > 0 && !dropper.Match.Notice.Contains("rejoining", StringComparison.Ordinal)));
+        rig.KeepRealTime = false;
         Assert.Equal(InputRelay.SeatGivenUp, dropper.Match.Notice);
         Assert.Equal(InputRelay.SeatGivenUp, dropper.Match.Refusal);
         Assert.False(dropper.Engine.Engine.Settings.HasKey(key));
