@@ -192,6 +192,12 @@ public struct MatchPosition : IEquatable<MatchPosition>
     /// </summary>
     public static bool RollsAgain(bool captured, bool arrived, bool six, bool finished) => !finished && (captured || arrived || six);
 
+    /// <summary>Where a token at <paramref name="step"/> (or <see cref="InBase"/>) lands with the face: its entry square when it comes out, else that many steps on.</summary>
+    public static int LandsOn(int step, int face) => step < 0 ? 0 : step + face;
+
+    /// <summary>Whether a token at <paramref name="step"/> has come home: it stands on its final square, and can never move again.</summary>
+    public static bool IsHome(int step) => step == RouteSquares.Final;
+
     /// <summary>The colour the turn passes to after <paramref name="colour"/>: the next in play that has not finished; -1 when there is none.</summary>
     public readonly int NextInPlay(int colour) => NextInPlay(colour, inPlay & ~FinishedMask);
 
@@ -321,7 +327,7 @@ public struct MatchPosition : IEquatable<MatchPosition>
         }
         else
         {
-            to = from + rolled;
+            to = LandsOn(from, rolled);
             TakeOff(me, RouteSquares.BoardSquare(colour, from));
             victim = CaptureAt(colour, to);
             PutOn(me, colour, to);
@@ -332,7 +338,7 @@ public struct MatchPosition : IEquatable<MatchPosition>
             }
         }
 
-        var arrived = to == RouteSquares.Final;
+        var arrived = IsHome(to);
         var finished = false;
         var rank = 0;
         var passed = false;
