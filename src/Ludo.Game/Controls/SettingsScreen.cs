@@ -28,6 +28,9 @@ public sealed class SettingsScreen : Component
     /// <summary>The dice statistics of every match, opened from this screen and closed before it.</summary>
     public DiceHistoryScreen? history;
 
+    /// <summary>The match history, opened from its button beside the dice statistics'.</summary>
+    public Ludo.Game.History.MatchHistoryScreen? matches;
+
     /// <summary>Raised when the screen closes.</summary>
     public event Action? Closed;
 
@@ -54,6 +57,17 @@ public sealed class SettingsScreen : Component
         {
             history.Close();
             Engine.Focus.Focus(firstButton);
+            return;
+        }
+
+        if (matches?.IsOpen == true)
+        {
+            matches.Back();
+            if (!matches.IsOpen)
+            {
+                Engine.Focus.Focus(firstButton);
+            }
+
             return;
         }
 

@@ -95,6 +95,7 @@ public sealed class TurnBanner : Component
             matchEnded = _ => WakeUp();
             gm.TurnPassed += turnPassed;
             gm.MatchEnded += matchEnded;
+            gm.LaidOut += WakeUp;
             if (modePanel is not null)
             {
                 modePanel.ActiveSelfChanged += WakeUp;
@@ -116,6 +117,7 @@ public sealed class TurnBanner : Component
         {
             watched.TurnPassed -= turnPassed;
             watched.MatchEnded -= matchEnded;
+            watched.LaidOut -= WakeUp;
             watched = null;
         }
 
