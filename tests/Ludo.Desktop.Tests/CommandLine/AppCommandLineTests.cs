@@ -105,6 +105,7 @@ public class AppCommandLineTests
     [InlineData(new[] { "--join", "[box]:7777" }, "'[box]:7777'")]
     [InlineData(new[] { "--join", "a:b:c" }, "'a:b:c'")]
     [InlineData(new[] { "--join", "my box" }, "'my box'")]
+    [InlineData(new[] { "--join", "--look-at", "box" }, "IP address")]
     [InlineData(new[] { "--host", "--join", "box" }, "cannot go together")]
     [InlineData(new[] { "--name", "Ana" }, "--host or --join")]
     public void BadArgumentsAreRefusedWithAMessageNamingTheProblem(string[] args, string mentioned)

@@ -77,6 +77,11 @@ public sealed class HostPickerTests
         guest.Engine.Step();
         Assert.Equal("Looking for hosts on this network…", picker.status.Text);
         Assert.False(picker.again.Interactable);
+
+        // Escape goes back, as the Back button does, even from the address field.
+        Assert.True(picker.address!.IsEditing);
+        guest.Engine.Press(Key.Escape);
+        Assert.Equal(LudoGame.MenuScene, guest.Engine.Scene.BuildIndex);
     }
 
     [Fact]
