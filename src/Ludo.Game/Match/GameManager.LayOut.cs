@@ -77,6 +77,12 @@ public partial class GameManager
             // Back from the end of a replay: the winner panel and its music go.
             MatchOver = false;
             winnerPanel?.SetActive(false);
+            foreach (var burst in bursts.Where(b => !b.IsDestroyed))
+            {
+                Scene.Destroy(burst);
+            }
+
+            bursts.Clear();
             foreach (var layout in new[] { onePlayer1c, twoPlayer2c, threePlayer1c })
             {
                 layout?.SetActive(false);

@@ -95,6 +95,40 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(kept.Moves[0].Position, replay.Gm.Position());
     }
 
+    [Fact]
+    public void JumpsBackAndForthAcrossTheEndLeaveNothingBehind()
+    {
+        var mode = MatchMode.Find("p2")!;
+        using (var rig = KeptMatchRig.Load(folder, mode, seed: 12).SetUp(mode))
+        {
+            Assert.True(rig.Play());
+        }
+
+        var kept = KeptMatch.Read(Assert.Single(Directory.GetFiles(folder)), out _)!;
+        using var replay = KeptMatchRig.Load(System.IO.Path.Combine(folder, "replays"), mode, seed: 1, new KeptRequest(kept, Continue: false));
+        var director = replay.Replay!;
+        director.TogglePlaying();
+        int Objects() => replay.Host.Scene.Roots.Sum(Count);
+        int Count(SceneObject o) => 1 + o.Children.Sum(Count);
+
+        // Paused, time stands still: the end's fireworks would wait for it to run on.
+        var last = kept.Moves.Count - 1;
+        director.JumpTo(last);
+        director.JumpTo(0);
+        replay.Host.Step();
+        var before = Objects();
+        for (var i = 0; i < 200; i++)
+        {
+            director.JumpTo(last);
+            replay.Host.Step();
+            director.JumpTo(i % last);
+            replay.Host.Step();
+        }
+
+        Assert.Equal(before, Objects());
+        Assert.False(replay.Gm.winnerPanel!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
