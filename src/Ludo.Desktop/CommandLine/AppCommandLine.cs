@@ -169,7 +169,16 @@ public sealed class AppCommandLine
             configuration.Error = error;
         }
 
-        return Root.Parse(args).Invoke(configuration);
+        var parsed = Root.Parse(args);
+        if (parsed.Errors.Count > 0 && parsed.CommandResult.Command.Name == SimulateCommand.Name)
+        {
+            // A script that runs the simulation reads one line and a code of its own, not the help.
+            var message = System.Text.RegularExpressions.Regex.Replace(parsed.Errors[0].Message, @"\s+", " ").Trim().TrimEnd('.');
+            configuration.Error.WriteLine($"simulate: {message} (see simulate --help)");
+            return Hosting.SimulationRunner.UsageError;
+        }
+
+        return parsed.Invoke(configuration);
     }
 
     /// <summary>Parses without running: the options, or the errors a run would print.</summary>

@@ -115,7 +115,7 @@ public struct MatchPosition : IEquatable<MatchPosition>
     }
 
     /// <summary>The colours in play, bit c for colour c.</summary>
-    public readonly int InPlayMask => inPlay;
+    public readonly int InPlayMask => inPlay & 0xF;
 
     /// <summary>The colours the computer plays, bit c for colour c.</summary>
     public readonly int ComputerMask => computer;
