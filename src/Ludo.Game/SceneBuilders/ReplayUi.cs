@@ -50,6 +50,9 @@ internal static class ReplayUi
         controls.LocalPosition = new Vector3(0, -745, 0);
         WideLayout.OnScreen(controls, new Vector2(WideLayout.PanelCentre, -6.4f), scale: 0.68f);
 
+        // The replay's own Back leads to the menu: the winner panel's button would sit under the controls.
+        scene.FindObject("closeWinnerPannel")?.SetActive(false);
+
         // While wide the controls take the place of the side panel's list of moves, which a jump would leave behind.
         foreach (var name in new[] { "movesCard", "movesHeading" }.Concat(Enumerable.Range(0, 16).Select(i => $"move{i}")))
         {

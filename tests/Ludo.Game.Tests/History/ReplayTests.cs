@@ -84,6 +84,15 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(kept.Moves[0].Position, replay.Gm.Position());
         replay.Host.Press(Key.End);
         Assert.Equal(kept.Final, replay.Gm.Position());
+
+        // The end's summary counts the whole match, not the moves the replay happened to play.
+        for (var colour = 0; colour < 4; colour++)
+        {
+            Assert.Equal(kept.Inputs.Count(i => i.Kind == KeptInputKind.Roll && i.Colour == colour), replay.Gm.Statistics.Of(colour).Rolls);
+        }
+
+        var home = Enumerable.Range(0, 16).Count(i => kept.Final.Step(i / 4, i % 4) == Ludo.Game.Rules.RouteSquares.Final);
+        Assert.Equal(home, Enumerable.Range(0, 4).Sum(c => replay.Gm.Statistics.Of(c).TokensHome));
         replay.Host.Press(Key.Up);
         replay.Host.Press(Key.Up);
         Assert.Equal(4, director.Speed);
