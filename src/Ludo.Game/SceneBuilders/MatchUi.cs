@@ -81,6 +81,7 @@ public static class MatchUi
             networkControls.AddComponent<MuteKey>().settings = networkSettings;
             networkControls.AddComponent<MatchPace>();
             networkControls.AddComponent<AssistedPlay>().keys = networkKeys;
+            BuildTurnClock(scene, boardCanvas);
             return;
         }
 
@@ -161,6 +162,22 @@ public static class MatchUi
 
         canvasObject.AddComponent<SeatNames>().labels = gm.playerName;
         return canvasObject;
+    }
+
+    /// <summary>The turn clock's count beside each seat's name, on the board's text canvas so that it turns with the names.</summary>
+    private static void BuildTurnClock(Scene scene, SceneObject boardCanvas)
+    {
+        var view = scene.CreateObject("TurnClock").AddComponent<Net.TurnClockView>();
+        view.match = scene.FindFirst<Net.NetworkMatch>(includeInactive: true);
+        view.labels = new TextLabel[4];
+        for (var colour = 0; colour < 4; colour++)
+        {
+            // Beside the name, on the board's side of it.
+            var die = MatchLayout.DiePosition(colour);
+            var outwards = die.Y > 0 ? 1 : -1;
+            var at = new Vector2(die.X - (Math.Sign(die.X) * 3.6f), die.Y + (outwards * 1.95f)) / BoardUnitsPerPixel;
+            view.labels[colour] = UiFactory.Label(scene, boardCanvas, $"clock{Colours.Names[colour]}", string.Empty, at, new Vector2(160, 70), 40, Net.TurnClockView.Calm, bold: true);
+        }
     }
 
     /// <summary>The card the mode panel is drawn on, with its heading; it leaves the top bar free, so the way back to the menu stays in reach.</summary>
