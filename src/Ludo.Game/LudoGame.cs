@@ -25,7 +25,7 @@ public static class LudoGame
     public static GameAssets Register(Engine engine, IAdsClient? adsClient = null, OutsideServices? services = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var assets = new GameAssets(GameArt.Paint, GameSounds.Synthesise, () => GameArt.Names, () => GameSounds.Names);
+        var assets = new GameAssets(GameArt.Paint, GameSounds.Synthesise, () => GameArt.Names, () => GameSounds.Names, GameArt.PaintAt);
         engine.Services.Set(assets);
         services ??= new OutsideServices(ServiceSettings.FromProcessEnvironment(engine.Log), engine.Log);
         var settings = services.Settings;

@@ -131,6 +131,16 @@ public sealed class AppCommandLine
             }
         });
         Root.SetAction(result => play(Read(result)));
+        foreach (var option in new Option[] { screenshot, after, settings, log, verbose, windowSize, speed })
+        {
+            // The replay of a kept match opens the same window, and takes the same options for it.
+            option.Recursive = true;
+        }
+
+        var replayFile = new Argument<string>("FILE") { Description = "A kept match: one of the match history's files, or one exported from it." };
+        var replay = new Command("replay", "Watch a kept match: Space plays and pauses, Left and Right step a move, Home and End go to the start and the end.") { replayFile };
+        replay.SetAction(result => play(Read(result) with { ReplayPath = result.GetValue(replayFile) }));
+        Root.Subcommands.Add(replay);
         Root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         if (simulate is not null)
         {

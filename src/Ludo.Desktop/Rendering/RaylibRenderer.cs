@@ -16,6 +16,8 @@ namespace Ludo.Desktop.Rendering;
 /// Things to know:
 /// <list type="bullet">
 /// <item>Nothing is drawn outside the view: the bars stay the bar colour.</item>
+/// <item>A picture drawn larger than its pixels is painted again for its size off this thread
+/// (<see cref="TextureCache"/>); the frame after it is ready draws with it.</item>
 /// <item>Pictures use premultiplied blending (see <see cref="TextureCache"/>), shapes and text plain alpha blending.</item>
 /// <item>Rectangle outlines lie inside the rectangle, so an outlined panel keeps its size.</item>
 /// <item>Rectangles are drawn by a distance shader with smooth edges; where it does not compile,
@@ -67,6 +69,12 @@ public sealed class RaylibRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(list);
         frame++;
+        if (textures.TakeSharper())
+        {
+            // The kept picture was drawn with the pictures just replaced.
+            plan.Forget();
+        }
+
         DrawBars(view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var projection = new ViewProjection(view, list.CameraPosition, list.OrthographicSize);
         var commands = list.Commands;
@@ -207,7 +215,7 @@ public sealed class RaylibRenderer : IDisposable
         switch (command.Kind)
         {
             case DrawKind.Sprite when command.Sprite is not null:
-                if (textures.ForSprite(command.Sprite) is Texture2D spriteTexture)
+                if (textures.ForSprite(command.Sprite, ScreenQuad.FromMatrix(projection.ToWindow(command.Transform)).Width) is Texture2D spriteTexture)
                 {
                     DrawPicture(spriteTexture, command, projection);
                 }
@@ -264,6 +272,9 @@ public sealed class RaylibRenderer : IDisposable
 
         return wanted;
     }
+
+    /// <summary>Whether a picture has been painted sharper for its size on the screen and waits to be drawn.</summary>
+    public bool SharperReady => textures.SharperReady;
 
     public void Dispose()
     {

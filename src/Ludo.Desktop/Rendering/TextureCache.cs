@@ -16,10 +16,21 @@ namespace Ludo.Desktop.Rendering;
 /// <item>Pixels are premultiplied on upload: draw these textures with premultiplied blending and
 /// premultiplied tints.</item>
 /// <item>A sprite whose painting fails is logged once and drawn as nothing.</item>
+/// <item>A sprite drawn wider than its pixels that its maker can paint sharper
+/// (<see cref="Sprite.CanBeSharper"/>) is painted again for that width on another thread, the
+/// picture it has drawn meanwhile; <see cref="TakeSharper"/> then puts the new one up in its place.
+/// It only ever gets sharper: a sprite drawn smaller again keeps the sharper picture, whose smaller
+/// levels serve it.</item>
 /// </list>
 /// </summary>
 public sealed class TextureCache(Log log) : IDisposable
 {
+    /// <summary>How much wider than its pixels a sprite is drawn before it is painted again.</summary>
+    public const float SharperAbove = 1.1f;
+
+    private readonly Dictionary<Sprite, Task<MipChain?>> sharpening = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Sprite> sharpest = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>How long an undrawn loose picture keeps its texture (half a second at 60 frames a second).</summary>
     public const int ImageGraceFrames = 30;
 
@@ -33,7 +44,7 @@ public sealed class TextureCache(Log log) : IDisposable
 
     /// <summary>
     /// Paints the sprite and makes its pixels ready to upload; safe on any thread. A sprite whose
-    /// painting fails is left for <see cref="ForSprite"/>, which logs it.
+    /// painting fails is left for <see cref="ForSprite(Sprite)"/>, which logs it.
     /// </summary>
     public void Ready(Sprite sprite)
     {
@@ -77,6 +88,93 @@ public sealed class TextureCache(Log log) : IDisposable
         return texture;
     }
 
+    /// <summary>
+    /// The sprite's texture for drawing it <paramref name="shownWidth"/> pixels across; one drawn wider
+    /// than its pixels starts its sharper painting (and is drawn as it is until that is up).
+    /// </summary>
+    public Texture2D? ForSprite(Sprite sprite, float shownWidth)
+    {
+        var texture = ForSprite(sprite);
+        if (texture is { } t && shownWidth > t.Width * SharperAbove && sprite.CanBeSharper && !sharpest.Contains(sprite) && !sharpening.ContainsKey(sprite))
+        {
+            var wanted = (int)MathF.Ceiling(shownWidth);
+            var have = t.Width;
+            sharpening[sprite] = Task.Run(() => sprite.PaintSharper(wanted) is { } picture && picture.Width > have ? MipChain.Of(picture) : null);
+        }
+
+        return texture;
+    }
+
+    /// <summary>Whether a sharper picture has been painted and waits to be put up.</summary>
+    public bool SharperReady
+    {
+        get
+        {
+            foreach (var task in sharpening.Values)
+            {
+                if (task.IsCompleted)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Puts up the sharper pictures painted since the last call, each in place of its sprite's
+    /// texture, on the window's thread; answers whether any texture changed (what was drawn with the
+    /// old one must be drawn again).
+    /// </summary>
+    public bool TakeSharper()
+    {
+        if (sharpening.Count == 0)
+        {
+            return false;
+        }
+
+        List<Sprite>? done = null;
+        foreach (var (sprite, task) in sharpening)
+        {
+            if (task.IsCompleted)
+            {
+                (done ??= []).Add(sprite);
+            }
+        }
+
+        var changed = false;
+        foreach (var sprite in done ?? [])
+        {
+            sharpening.Remove(sprite, out var task);
+            // Completed: its result is there without waiting.
+            if (!task!.IsCompletedSuccessfully || task.GetAwaiter().GetResult() is not { } chain)
+            {
+                if (task.Exception is { } ex)
+                {
+                    log.Error($"painting {sprite} sharper failed: {ex.InnerException?.Message ?? ex.Message}");
+                }
+
+                // No sharper picture there, or none that paints: drawn as it is from now on.
+                sharpest.Add(sprite);
+                continue;
+            }
+
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var texture = Upload(chain);
+            if (sprites.TryGetValue(sprite, out var old) && old is Texture2D before)
+            {
+                Raylib.UnloadTexture(before);
+            }
+
+            sprites[sprite] = texture;
+            changed = true;
+            log.Info($"{sprite} is drawn from {chain.Width}x{chain.Height} pixels now (put up in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms)");
+        }
+
+        return changed;
+    }
+
     public Texture2D ForImage(PixelImage image, long frame)
     {
         imageUse.Touch(image, frame);
@@ -103,6 +201,8 @@ public sealed class TextureCache(Log log) : IDisposable
 
     public void Dispose()
     {
+        // Paintings still under way finish on their own; their pixels are simply not put up.
+        sharpening.Clear();
         foreach (var texture in sprites.Values)
         {
             if (texture is Texture2D t)

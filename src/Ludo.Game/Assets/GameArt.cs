@@ -11,6 +11,15 @@ internal static class GameArt
     /// <summary>The name of every picture there is.</summary>
     public static IEnumerable<string> Names => Catalog.Value.Entries.Select(e => e.Name);
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, ArtCatalog> Denser = new();
+
+    /// <summary>Paints a picture at a board resolution of <paramref name="pixelsPerCell"/> (for a picture shown larger than the first one's pixels).</summary>
+    public static PixelImage PaintAt(string name, int pixelsPerCell)
+    {
+        var catalog = Denser.GetOrAdd(pixelsPerCell, p => new ArtCatalog(p));
+        return catalog.TryGet(name, out _) ? catalog.Paint(name) : throw new ArgumentException($"no picture is called '{name}'", nameof(name));
+    }
+
     /// <summary>Paints a picture; an unknown name is a mistake in a scene builder.</summary>
     public static PixelImage Paint(string name) =>
         Catalog.Value.TryGet(name, out _) ? Catalog.Value.Paint(name) : throw new ArgumentException($"no picture is called '{name}'", nameof(name));

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Ludo.Game.Assets.Art;
 using Ludo.Game.Match;
 using Ludo.Platform.Audio;
 using Ludo.Platform.Drawing;
@@ -22,6 +23,10 @@ public sealed class GameAssets
     private readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
+    private readonly Func<string, int, PixelImage>? paintAt;
+    private readonly Dictionary<(string Name, int Density), Lazy<PixelImage>> sharper = [];
+    private readonly Dictionary<int, PictureCache> sharperCaches = [];
+
     private readonly Func<IEnumerable<string>> allPictures;
     private readonly Func<IEnumerable<string>> allSounds;
     private PictureCache? cache;
@@ -32,9 +37,15 @@ public sealed class GameAssets
     /// <param name="synthesise">Makes a sound by its name.</param>
     /// <param name="allPictures">The name of every picture <paramref name="paint"/> knows (for <see cref="PaintAhead"/>).</param>
     /// <param name="allSounds">The name of every sound <paramref name="synthesise"/> knows (for <see cref="RenderSoundsAhead"/>).</param>
-    public GameAssets(Func<string, PixelImage> paint, Func<string, SoundClip> synthesise, Func<IEnumerable<string>>? allPictures = null, Func<IEnumerable<string>>? allSounds = null)
+    /// <param name="paintAt">
+    /// Paints a picture by its name at a board resolution (pixels per cell) above
+    /// <see cref="ArtCatalog.DefaultPixelsPerCell"/>, for a picture shown larger than its first pixels;
+    /// null: every picture has only its first size.
+    /// </param>
+    public GameAssets(Func<string, PixelImage> paint, Func<string, SoundClip> synthesise, Func<IEnumerable<string>>? allPictures = null, Func<IEnumerable<string>>? allSounds = null, Func<string, int, PixelImage>? paintAt = null)
     {
         this.paint = paint;
+        this.paintAt = paintAt;
         this.allPictures = allPictures ?? (() => []);
         this.allSounds = allSounds ?? (() => []);
         this.synthesise = synthesise;
@@ -71,7 +82,7 @@ public sealed class GameAssets
             if (!sprites.TryGetValue((name, size), out var sprite))
             {
                 var picture = Picture(name);
-                sprite = new Sprite(name, size, () => picture.Value);
+                sprite = new Sprite(name, size, () => picture.Value, paintAt is null ? null : wide => Sharper(name, picture.Value.Width, wide));
                 sprites[(name, size)] = sprite;
             }
 
@@ -113,6 +124,54 @@ public sealed class GameAssets
             }
         });
     });
+
+    /// <summary>The board resolutions (pixels per cell) a picture is painted at again when shown larger than its first pixels.</summary>
+    public static readonly int[] SharperDensities = [96, 128, 192, 256];
+
+    /// <summary>
+    /// The picture painted at the lowest of <see cref="SharperDensities"/> that makes it at least
+    /// <paramref name="wanted"/> pixels wide (the highest when none does), read from the cache at
+    /// that size when it was painted before; null when its first pixels are as wide as wanted already.
+    /// </summary>
+    private PixelImage? Sharper(string name, int firstWidth, int wanted)
+    {
+        var needed = ArtCatalog.DefaultPixelsPerCell * wanted / (double)Math.Max(1, firstWidth);
+        var density = SharperDensities.FirstOrDefault(d => d >= needed, SharperDensities[^1]);
+        if (wanted <= firstWidth || density <= ArtCatalog.DefaultPixelsPerCell || paintAt is not { } painter)
+        {
+            return null;
+        }
+
+        Lazy<PixelImage> picture;
+        lock (gate)
+        {
+            if (!sharper.TryGetValue((name, density), out picture!))
+            {
+                PictureCache? keeper = null;
+                if (cache is { } first && !sharperCaches.TryGetValue(density, out keeper))
+                {
+                    keeper = first.AtSize(density);
+                    sharperCaches[density] = keeper;
+                }
+
+                picture = new Lazy<PixelImage>(() =>
+                {
+                    if (keeper?.Load(name) is { } known)
+                    {
+                        return known;
+                    }
+
+                    var image = painter(name, density);
+                    keeper?.Store(name, image);
+                    return image;
+                });
+                sharper[(name, density)] = picture;
+            }
+        }
+
+        var made = picture.Value;
+        return made.Width > firstWidth ? made : null;
+    }
 
     // The caller holds the gate.
     private Lazy<PixelImage> Picture(string name)

@@ -58,6 +58,9 @@ public sealed partial class PictureCache
         this.log = log;
     }
 
+    /// <summary>The cache of the same folder and version for pictures painted at another pixel size.</summary>
+    public PictureCache AtSize(int pixelSize) => pixelSize == PixelSize ? this : new PictureCache(Folder, version, pixelSize, log);
+
     public string Folder { get; }
 
     public int PixelSize { get; }

@@ -102,6 +102,12 @@ public partial class PlayerScript : Component, ITapHandler
     /// </summary>
     public void OnTap(Vector2 worldPoint)
     {
+        if (Gm?.Replaying == true)
+        {
+            // A replay's tokens move only as they were moved.
+            return;
+        }
+
         TapTrace();
         var target = this;
 

@@ -1,3 +1,5 @@
+using Ludo.Game.Rules;
+
 namespace Ludo.Game.Match;
 
 /// <summary>
@@ -302,10 +304,29 @@ public partial class GameManager
         Log.Info("calling here!!");
         canDiceRollAfterMove = true;
 
-        // A colour that has just finished never keeps the turn: play goes on with the others.
+        // Whether the colour rolls again is the rules'; what earned it is used up here, a capture's
+        // first, then a token's reaching home, then a six's. A colour that has just finished never
+        // keeps the turn: play goes on with the others.
         var rolled = RolledColour >= 0 ? RolledColour : whichHomeAtNow;
         var finished = IsFinished(rolled);
-        if (isPLayerKilled && !finished)
+        if (!MatchPosition.RollsAgain(isPLayerKilled, home, isSix && stepToMove == 0, finished))
+        {
+            if (finished)
+            {
+                home = false;
+                isSix = false;
+            }
+
+            PassTurn();
+            if (IsComputerMatch)
+            {
+                autoDiceRoller(whichHomeAtNow, numberOfComputer);
+            }
+
+            return;
+        }
+
+        if (isPLayerKilled)
         {
             Log.Info($"isPlayerGetKilled {isPLayerKilled} {stepToMove} {whichHomeAtNow} {isRedComputer} {isBlueComputer} {isGreenComputer}");
             if (whichHomeAtNow is >= 1 and <= 3 && ComputerFlag(whichHomeAtNow) && !HumanFlag(whichHomeAtNow))
@@ -316,7 +337,7 @@ public partial class GameManager
             return;
         }
 
-        if (home && !finished)
+        if (home)
         {
             if (whichHomeAtNow is >= 1 and <= 3 && !HumanFlag(whichHomeAtNow))
             {
@@ -327,31 +348,15 @@ public partial class GameManager
             return;
         }
 
-        if (isSix && stepToMove == 0 && !finished)
+        // A six's: the colour rolls again.
+        if (whichHomeAtNow is >= 1 and <= 3 && ComputerFlag(whichHomeAtNow) && !HumanFlag(whichHomeAtNow))
         {
-            if (whichHomeAtNow is >= 1 and <= 3 && ComputerFlag(whichHomeAtNow) && !HumanFlag(whichHomeAtNow))
-            {
-                AskComputerToRoll(whichHomeAtNow);
-            }
-
-            if (!TurnFlowClearsSix)
-            {
-                isSix = false;
-            }
-
-            return;
+            AskComputerToRoll(whichHomeAtNow);
         }
 
-        if (finished)
+        if (!TurnFlowClearsSix)
         {
-            home = false;
             isSix = false;
-        }
-
-        PassTurn();
-        if (IsComputerMatch)
-        {
-            autoDiceRoller(whichHomeAtNow, numberOfComputer);
         }
     }
 
@@ -417,7 +422,7 @@ public partial class GameManager
     /// <summary>Asks a computer colour's die to roll; the second argument is not used.</summary>
     private void autoDiceRoller(int whichHomeAtNow, int numberOfComputer)
     {
-        if (whichHomeAtNow is < 1 or > 3 || HumanFlag(whichHomeAtNow))
+        if (whichHomeAtNow is < 1 or > 3 || HumanFlag(whichHomeAtNow) || MayRoll?.Invoke() == false)
         {
             return;
         }

@@ -173,6 +173,13 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         launch.Used = true;
         Online = true;
         PlayerName = launch.Name;
+        if (Scene.FindFirst<HostPicker>() is { } searcher)
+        {
+            // Where a search asks, now or on the join screen that a cancelled or failed join leads back to.
+            searcher.LookAt ??= launch.LookAt;
+            searcher.DiscoveryPort = launch.DiscoveryPort;
+        }
+
         if (launch.Host)
         {
             if (!manager.StartHost(launch.Port, "0.0.0.0"))
@@ -186,8 +193,6 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
         else if (Scene.FindFirst<HostPicker>() is { } picker)
         {
-            picker.LookAt ??= launch.LookAt;
-            picker.DiscoveryPort = launch.DiscoveryPort;
             if (picker.address is { } typed)
             {
                 typed.Text = launch.Typed;

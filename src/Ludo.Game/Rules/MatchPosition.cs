@@ -186,6 +186,12 @@ public struct MatchPosition : IEquatable<MatchPosition>
     /// <summary>Whether a token at <paramref name="step"/> (or <see cref="InBase"/>) can use the face: it walks within its route, or comes out of its base on a six.</summary>
     public static bool MayMove(int step, int face) => step < 0 ? face == 6 : face > 0 && step + face <= RouteSquares.Final;
 
+    /// <summary>
+    /// Whether the colour that has just moved rolls again: a capture, a token reaching its final square
+    /// or a six earn another roll, unless the move finished the colour, which then passes the turn.
+    /// </summary>
+    public static bool RollsAgain(bool captured, bool arrived, bool six, bool finished) => !finished && (captured || arrived || six);
+
     /// <summary>The colour the turn passes to after <paramref name="colour"/>: the next in play that has not finished; -1 when there is none.</summary>
     public readonly int NextInPlay(int colour)
     {
@@ -320,7 +326,7 @@ public struct MatchPosition : IEquatable<MatchPosition>
                 passed = PassTurn(colour);
             }
         }
-        else if (victim < 0 && !arrived && rolled != 6)
+        else if (!RollsAgain(victim >= 0, arrived, rolled == 6, finished: false))
         {
             passed = PassTurn(colour);
         }

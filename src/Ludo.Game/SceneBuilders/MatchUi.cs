@@ -7,6 +7,7 @@ using Ludo.Game.Match;
 using Ludo.Game.Preferences;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Layout;
 using Ludo.Platform.Timing;
 
 namespace Ludo.Game.SceneBuilders;
@@ -14,7 +15,9 @@ namespace Ludo.Game.SceneBuilders;
 /// <summary>
 /// Builds the interface of a match scene: the top bar with the way out, the name labels beside the
 /// seats, the mode panel that opens the match, the leave confirmation and the winner panel.
-/// Screen canvases measure in reference pixels (1080 × 1920, centre origin, y up).
+/// Screen canvases measure in reference pixels (1080 × 1920 in portrait, centre origin, y up). While
+/// the view is wide, the top bar, the turn line and the names stand in the side panel beside the
+/// board (<see cref="WideLayout"/>) and the dialogs' backdrops stretch across the view.
 /// </summary>
 public static class MatchUi
 {
@@ -27,7 +30,7 @@ public static class MatchUi
     /// <summary>How far the result's lines stand above the card's middle, to leave room for the summary below them.</summary>
     private const float ResultRaise = 370;
 
-    internal static void Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts)
+    internal static void Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts, History.KeptMatch? replay = null)
     {
         var computerMatch = !parts.Networked && scene.BuildIndex != LudoGame.PassAndPlayScene;
         var boardCanvas = BuildNameLabels(scene, gm, computerMatch);
@@ -88,16 +91,25 @@ public static class MatchUi
         BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
 
         var controls = scene.CreateObject("Controls");
-        var keys = controls.AddComponent<MatchKeys>();
-        keys.pause = pause;
-        keys.settings = settings;
-        keys.winnerPanel = gm.winnerPanel;
-        (keys.tokenRing, keys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
-        go.OnClick += keys.LeaveConfirmed;
-        stay.OnClick += keys.LeaveRefused;
+        if (replay is null)
+        {
+            var keys = controls.AddComponent<MatchKeys>();
+            keys.pause = pause;
+            keys.settings = settings;
+            keys.winnerPanel = gm.winnerPanel;
+            (keys.tokenRing, keys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
+            go.OnClick += keys.LeaveConfirmed;
+            stay.OnClick += keys.LeaveRefused;
+            controls.AddComponent<AssistedPlay>().keys = keys;
+            controls.AddComponent<MatchPace>();
+        }
+        else
+        {
+            // A replay takes no player's input on the board: its own keys and buttons steer it.
+            ReplayUi.Build(scene, replay, titleLabel, leave);
+        }
+
         controls.AddComponent<MuteKey>().settings = settings;
-        controls.AddComponent<AssistedPlay>().keys = keys;
-        controls.AddComponent<MatchPace>();
         var banner = controls.AddComponent<TurnBanner>();
         banner.banner = turn;
         banner.names = gm.playerName;
@@ -134,7 +146,7 @@ public static class MatchUi
             gm.playerName[colour] = UiFactory.Label(scene, canvasObject, $"name{Colours.Names[colour]}", names[colour], at, new Vector2(420, 70), 40, Color.White, bold: true);
 
             // While wide, the name stands in its seat's row of the side panel, beside the die and the colour mark.
-            var wide = gm.playerName[colour].Object.AddComponent<Ludo.Platform.Layout.WidePlace>();
+            var wide = gm.playerName[colour].Object.AddComponent<WidePlace>();
             wide.Position = new Vector3(WideLayout.NamePosition(colour) / unitsPerPixel, 0);
             wide.Scale = new Vector3(NameScale, NameScale, 1);
             wide.Size = new Vector2(WideLayout.NameWidth / unitsPerPixel / NameScale, 70);

@@ -10,8 +10,8 @@ namespace Ludo.Game.SidePanel;
 /// plays in, with that colour's shape on it while the colour-blind marks are on. A seat not in play
 /// shows none, as its name shows none.
 /// Things to know: set-up changes a seat's colour and the bases in play by showing, hiding and
-/// repainting them at the Start button, so the marks look again when a base is shown or hidden and
-/// when the mode panel goes, and sleep otherwise.
+/// repainting them at the Start button, so the marks look again when a base is shown or hidden,
+/// when the mode panel goes and when a setting changes, and sleep otherwise.
 /// </summary>
 public sealed class SeatMarks : Component
 {
@@ -32,6 +32,7 @@ public sealed class SeatMarks : Component
 
     private HomeBaseWatch? bases;
     private bool watchingPanel;
+    private PlayerPreferences? preferences;
 
     protected override void OnUpdate()
     {
@@ -46,8 +47,15 @@ public sealed class SeatMarks : Component
             modePanel.ActiveSelfChanged += WakeUp;
         }
 
+        if (preferences is null)
+        {
+            // The colour-blind marks can be turned on or off on the settings screen mid-match.
+            preferences = PlayerPreferences.For(Engine);
+            preferences.Changed += WakeUp;
+        }
+
         var allFound = (bases ??= new(WakeUp)).Watch(gm, dots.Length);
-        var marked = PlayerPreferences.For(Engine).ColourMarks;
+        var marked = preferences.ColourMarks;
         for (var colour = 0; colour < dots.Length; colour++)
         {
             var inPlay = gm.HomeOf(colour)?.Object.ActiveSelf == true;
@@ -72,6 +80,11 @@ public sealed class SeatMarks : Component
         if (watchingPanel && modePanel is not null)
         {
             modePanel.ActiveSelfChanged -= WakeUp;
+        }
+
+        if (preferences is not null)
+        {
+            preferences.Changed -= WakeUp;
         }
 
         bases?.Stop();

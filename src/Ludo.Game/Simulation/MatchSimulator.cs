@@ -147,7 +147,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
     }
 
     /// <summary>Presses the panel's buttons for the mode; where the mode leaves a colour choice, it is drawn from the seed.</summary>
-    private static void SetUp(HeadlessHost host, MatchMode mode, PannelController panel, IRandomSource policy)
+    internal static void SetUp(HeadlessHost host, MatchMode mode, PannelController panel, IRandomSource policy)
     {
         void Press(Button? b)
         {

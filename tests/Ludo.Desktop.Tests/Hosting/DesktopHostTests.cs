@@ -187,32 +187,32 @@ public class DesktopHostTests
 
                 if (sent < clicks)
                 {
-                    var at = ScreenPoint(WindowTestScene.ButtonAt);
-                    xdotool = Xdotool("mousemove", $"{at.X}", $"{at.Y}", "click", "1");
+                    var at = WindowDriver.ScreenPoint(WindowTestScene.ButtonAt);
+                    xdotool = WindowDriver.Xdotool("mousemove", $"{at.X}", $"{at.Y}", "click", "1");
                     sent++;
                 }
                 else if (sent == clicks)
                 {
-                    xdotool = Xdotool("key", "space", "4", "Escape");
+                    xdotool = WindowDriver.Xdotool("key", "space", "4", "Escape");
                     sent++;
                 }
                 else if (sent == clicks + 1)
                 {
                     // The modifiers are read as the frame begins, so a held Shift goes in a call of its own.
-                    xdotool = Xdotool("key", "shift+Tab");
+                    xdotool = WindowDriver.Xdotool("key", "shift+Tab");
                     sent++;
                 }
                 else if (sent == clicks + 2)
                 {
                     // F11 is the window's own: the scene never sees it.
-                    xdotool = Xdotool("key", "F11");
+                    xdotool = WindowDriver.Xdotool("key", "F11");
                     sent++;
                 }
                 else if (sent == clicks + 3)
                 {
                     fullscreen.Add((Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Raylib.GetScreenHeight()));
                     monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-                    xdotool = Xdotool("key", "F11");
+                    xdotool = WindowDriver.Xdotool("key", "F11");
                     sent++;
                 }
                 else
@@ -236,7 +236,6 @@ public class DesktopHostTests
         Assert.Equal((450, 800, false), (stored!.Value.Width, stored.Value.Height, stored.Value.Fullscreen));
     }
 
-    /// <summary>Where a point of the view (in reference units) is on the screen, for xdotool.</summary>
     [DisplayFact]
     public void QuittingUnloadsTheSceneAndSavesWhatWasKeptForLater()
     {
@@ -272,26 +271,6 @@ public class DesktopHostTests
     private sealed class CountsWhenItGoes : Component
     {
         protected override void OnDestroy() => Engine.Settings.SetIntLater("goneWithTheScene", 1);
-    }
-
-    private static (int X, int Y) ScreenPoint(System.Numerics.Vector2 reference)
-    {
-        var view = Ludo.Desktop.Layout.Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var window = Raylib.GetWindowPosition();
-        var x = window.X + view.X + ((reference.X / 1080f) + 0.5f) * view.Width;
-        var y = window.Y + view.Y + (0.5f - (reference.Y / 1920f)) * view.Height;
-        return ((int)x, (int)y);
-    }
-
-    private static Process Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        return Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (install the xdotool package)");
     }
 
     private static unsafe int DistinctColours(Image image)

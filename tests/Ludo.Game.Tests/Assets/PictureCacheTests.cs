@@ -71,6 +71,43 @@ public class PictureCacheTests
         Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
     }
 
+    [Fact]
+    public async Task APictureShownLargerIsPaintedAtTheDensityThatCoversItKeptAtThatSizeAndReadBackNextTime()
+    {
+        using var folder = new TempFolder();
+        var densities = new ConcurrentBag<(string, int)>();
+        GameAssets Assets()
+        {
+            var assets = new GameAssets(_ => new PixelImage(64, 64, new byte[64 * 64 * 4]), name => new SoundClip(name, [0f]), () => ["board"], paintAt: (name, density) =>
+            {
+                densities.Add((name, density));
+                return new PixelImage(density, density, [.. Enumerable.Range(0, density * density * 4).Select(i => (byte)i)]);
+            });
+            assets.KeepPicturesIn(new PictureCache(folder.Path, VersionA, 64, Log.Silent));
+            return assets;
+        }
+
+        var sprite = Assets().Sprite("board", Vector2.One);
+        Assert.True(sprite.CanBeSharper);
+
+        // No more pixels than it has: nothing is painted.
+        Assert.Null(sprite.PaintSharper(64));
+        Assert.Empty(densities);
+
+        // Shown 180 pixels wide, it is painted at the first density that covers that: 192 a cell.
+        var sharper = sprite.PaintSharper(180)!;
+        Assert.Equal(192, sharper.Width);
+        Assert.Equal([("board", 192)], densities);
+        Assert.True(File.Exists(System.IO.Path.Combine(folder.Path, "board.192.px")));
+
+        // Wider than the densest: as sharp as it goes. The next run reads the kept picture back.
+        Assert.Equal(256, sprite.PaintSharper(5000)!.Width);
+        densities.Clear();
+        var next = Assets().Sprite("board", Vector2.One).PaintSharper(180)!;
+        Assert.Empty(densities);
+        Assert.Equal(sharper.Rgba, next.Rgba);
+    }
+
     public static TheoryData<string, byte[], int> OtherKeys => new()
     {
         { "another build of the art", VersionB, 64 },

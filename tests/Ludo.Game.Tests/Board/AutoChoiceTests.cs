@@ -4,57 +4,63 @@ namespace Ludo.Game.Tests.Board;
 
 public class AutoChoiceTests
 {
-    private const int Home = -1;
-
-    public static TheoryData<int, string, int, int[], bool, int, int> Rules()
+    public static TheoryData<string, string, int, int, int> Rules()
     {
-        // rule, die value, each token's route index (Home: in the base; the others came out in this
-        // order), a lone yellow token six squares past token 1, token that moves (-1: none), where to
-        var rows = new (string, int, int[], bool, int, int)[]
+        // rule, the position with C for the computer's colour (its tokens came out in number order),
+        // the die value, the token that moves (-1: none) and where to
+        var rows = new (string, string, int, int, int)[]
         {
-            ("no token out: a six brings token 0 out", 6, [Home, Home, Home, Home], false, 0, 0),
-            ("no token out: any other value does nothing", 4, [Home, Home, Home, Home], false, -1, 0),
-            ("a capture comes before bringing a token out", 6, [4, 10, Home, Home], true, 1, 16),
-            ("otherwise a six brings out the first token at home", 6, [4, 10, Home, Home], false, 2, 0),
-            ("then a move from an ordinary square onto a safe one", 3, [2, 5, Home, Home], false, 1, 8),
-            ("a move from one safe square to another is not that", 5, [8, 3, Home, Home], false, 1, 8),
-            ("then the first token out that can move", 5, [8, 20, Home, Home], false, 0, 13),
-            ("a token too near its end is passed over", 4, [54, 10, Home, Home], false, 1, 14),
-            ("with all four out a six goes to the safety rule", 6, [1, 2, 9, 30], false, 1, 8),
-            ("nobody can move: the roll is passed", 3, [55, 56, 54, 56], false, -1, 0),
+            ("no token out: a six brings token 0 out", "C:-,-,-,-", 6, 0, 0),
+            ("no token out: any other value does nothing", "C:-,-,-,-", 4, -1, 0),
+            ("a capture comes before bringing a token out", "C:4,10,-,- Y16", 6, 1, 16),
+            ("otherwise a six brings out the first token at home", "C:4,10,-,-", 6, 2, 0),
+            ("then a move from an ordinary square onto a safe one", "C:2,5,-,-", 3, 1, 8),
+            ("a move from one safe square to another is not that", "C:8,3,-,-", 5, 1, 8),
+            ("then the first token out that can move", "C:8,20,-,-", 5, 0, 13),
+            ("the first out, not the first by number", "C:8,20,-,-/10", 5, 1, 25),
+            ("a token too near its end is passed over", "C:54,10,-,-", 4, 1, 14),
+            ("with all four out a six goes to the safety rule", "C:1,2,9,30", 6, 1, 8),
+            ("nobody can move: the roll is passed", "C:55,56,54,56", 3, -1, 0),
         };
-        var data = new TheoryData<int, string, int, int[], bool, int, int>();
+        var data = new TheoryData<string, string, int, int, int>();
         foreach (var colour in (int[])[Colours.Red, Colours.Green, Colours.Blue])
         {
-            foreach (var (rule, n, at, victim, moves, to) in rows)
+            foreach (var (rule, at, n, moves, to) in rows)
             {
-                data.Add(colour, rule, n, at, victim, moves, to);
+                data.Add(rule, Position(colour, at), n, moves, to);
             }
         }
 
         return data;
     }
 
+    /// <summary>
+    /// The position of a row for one computer colour: "C:" its steps, and "Y" a lone yellow token
+    /// on the square of that step of the colour's route.
+    /// </summary>
+    private static string Position(int colour, string row)
+    {
+        var parts = row.Split(' ');
+        var fields = new[] { "y:-,-,-,-", "r:-,-,-,-", "g:-,-,-,-", "b:-,-,-,-" };
+        fields[colour] = "yrgb"[colour] + parts[0][1..];
+        if (parts.Length > 1)
+        {
+            var step = int.Parse(parts[1][1..], System.Globalization.CultureInfo.InvariantCulture);
+            fields[0] = $"y:{((13 * colour) + step) % 52},-,-,-";
+        }
+
+        return $"{string.Join(' ', fields)} turn:{"yrgb"[colour]} sixes:0 need:3";
+    }
+
     [Theory]
     [MemberData(nameof(Rules))]
-    public void TheComputerChoosesByItsOrderOfPreference(int colour, string rule, int n, int[] at, bool victim, int moves, int to)
+    public void TheComputerChoosesByItsOrderOfPreference(string rule, string position, int n, int moves, int to)
     {
         _ = rule;   // names the row in the test report
         var m = BoardMatch.Load();
-        for (var t = 0; t < 4; t++)
-        {
-            if (at[t] != Home)
-            {
-                m.Place(colour, t, at[t]);
-            }
-        }
-
-        PlayerScript? yellow = null;
-        if (victim)
-        {
-            yellow = m.Place(Colours.Yellow, 0, ((13 * colour) + at[1] + n) % 52);
-            Assert.Same(m.Route(colour)[at[1] + n], yellow.currentPosition);
-        }
+        var p = m.Arrange(position);
+        var colour = p.Turn;
+        var yellow = p.Step(Colours.Yellow, 0) >= 0 ? m.Token(Colours.Yellow, 0) : null;
 
         m.Roll(colour, n);
         var before = m.Assignments.Count;
@@ -65,19 +71,20 @@ public class AutoChoiceTests
         for (var t = 0; t < 4; t++)
         {
             var token = m.Token(colour, t);
-            var expected = t == moves ? to : at[t];
-            Assert.Equal(expected == Home ? (false, 0) : (true, expected), (token.inHome, token.atPosition));
+            var expected = t == moves ? to : p.Step(colour, t);
+            Assert.Equal(expected < 0 ? (false, 0) : (true, expected), (token.inHome, token.atPosition));
         }
 
         var settled = m.Assignments.Skip(before).Where(a => a.Value == 0).ToList();
-        Assert.Equal(moves >= 0 || at.Any(a => a != Home) ? 1 : 0, settled.Count);
-        if (moves >= 0 && at[moves] != Home)
+        Assert.Equal(moves >= 0 || p.OutCount(colour) > 0 ? 1 : 0, settled.Count);
+        var walked = moves >= 0 && p.Step(colour, moves) >= 0;
+        if (walked)
         {
             Assert.Equal(moves, m.Gm.ChosenTokenOf(colour));
         }
 
         // Bringing a token out is immediate; only a walk runs the move routine.
-        Assert.Equal(moves >= 0 && at[moves] != Home, host.autoMovePlayerCor is not null);
+        Assert.Equal(walked, host.autoMovePlayerCor is not null);
         if (yellow is not null)
         {
             Assert.False(yellow.inHome);

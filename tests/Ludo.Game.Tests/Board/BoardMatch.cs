@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ludo.Game.Assets;
 using Ludo.Game.Match;
+using Ludo.Game.Rules;
 using Ludo.Game.SceneBuilders;
 using Ludo.Platform.Hosting;
 
@@ -123,6 +124,40 @@ internal sealed class BoardMatch
         square.rescaleThePlayerAtStopes(true);
         Out(colour).Add(number);
         return token;
+    }
+
+    /// <summary>
+    /// Stands the tokens where a position in the rules' notation has them, each colour's coming out
+    /// in the order it gives and those sharing a square arriving in theirs, and sets whose turn it is
+    /// and the sixes counted; answers the position. Which colours take part and who plays them is
+    /// left to the scene.
+    /// </summary>
+    public MatchPosition Arrange(string notation)
+    {
+        var p = PositionNotation.Parse(notation);
+        var squares = new HashSet<Path>();
+        for (var colour = 0; colour < 4; colour++)
+        {
+            for (var t = 0; t < 4; t++)
+            {
+                if (p.Step(colour, t) >= 0)
+                {
+                    squares.Add(Place(colour, t, p.Step(colour, t)).currentPosition!);
+                }
+            }
+
+            Out(colour).Sort((a, b) => p.OutRank(colour, a).CompareTo(p.OutRank(colour, b)));
+        }
+
+        foreach (var square in squares)
+        {
+            square.playerList.Sort((a, b) => p.ArrivalRank(a.ColourCode, a.indexOfPlayer).CompareTo(p.ArrivalRank(b.ColourCode, b.indexOfPlayer)));
+            square.rescaleThePlayerAtStopes(true);
+        }
+
+        Gm.whichHomeAtNow = p.Turn;
+        Gm.count = p.Sixes;
+        return p;
     }
 
     /// <summary>Hands a die value over as a die does (value first, then the die), and hands the roll to the person as the dispatch would.</summary>

@@ -147,8 +147,8 @@ public class MovementTests
     public void APersonsCaptureIsSettledOnceWhenTheCapturedTokenIsBackHome()
     {
         var m = BoardMatch.Load();
-        var yellow = m.Place(Colours.Yellow, 0, 10);
-        var blue = m.Place(Colours.Blue, 3, 27);       // blue's 27 is shared 14, yellow's 14
+        m.Arrange("y:10,-,-,- r:-,-,-,- g:-,-,-,- b:-,-,-,27 turn:y sixes:0 need:3");   // blue's 27 is yellow's 14
+        var (yellow, blue) = (m.Token(Colours.Yellow, 0), m.Token(Colours.Blue, 3));
         m.Roll(Colours.Yellow, 4);
         var start = m.Host.Time;
 
@@ -206,8 +206,8 @@ public class MovementTests
     public void OneRollMovesOneTokenHoweverOftenTokensAreTapped()
     {
         var m = BoardMatch.Load();
-        var walker = m.Place(Colours.Yellow, 0, 10);
-        var other = m.Place(Colours.Yellow, 1, 20);
+        m.Arrange("y:10,20,-,- r:-,-,-,- g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3");
+        var (walker, other) = (m.Token(Colours.Yellow, 0), m.Token(Colours.Yellow, 1));
         var athome = m.Token(Colours.Yellow, 2);
         m.Roll(Colours.Yellow, 6);
 
@@ -271,7 +271,8 @@ public class MovementTests
     public void ATokenIsTappedWhereverItsPictureIsEvenShrunkAmongOthers()
     {
         var m = BoardMatch.Load();
-        var tokens = Enumerable.Range(0, 4).Select(n => m.Place(Colours.Yellow, n, 8)).ToList();
+        m.Arrange("y:8,8,8,8 r:-,-,-,- g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3");
+        var tokens = m.HomeBase(Colours.Yellow).playerPins.ToList();
         m.Roll(Colours.Yellow, 1);
 
         // Tokens on one square are tapped by their own strip; the first one is leftmost.
@@ -288,8 +289,8 @@ public class MovementTests
     public void ATapOnAnotherColoursTokenOnTopGoesToTheRollersTokenBeneathIt()
     {
         var m = BoardMatch.Load();
-        var yellow = m.Place(Colours.Yellow, 0, 8);
-        var red = m.Place(Colours.Red, 0, 47);          // the same safe square, drawn on top
+        m.Arrange("y:8,-,-,- r:47,-,-,- g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3");   // the same safe square, red drawn on top
+        var (yellow, red) = (m.Token(Colours.Yellow, 0), m.Token(Colours.Red, 0));
         m.Roll(Colours.Yellow, 2);
 
         Assert.Same(red.Object, m.Tap(red));
@@ -308,12 +309,8 @@ public class MovementTests
     public void ATapOnATokenCoveredByAnotherColoursTokenFromTheNextSquareStillMovesIt()
     {
         var m = BoardMatch.Load();
-        var covered = m.Place(Colours.Yellow, 0, 14);
-        m.Place(Colours.Yellow, 1, 14);
-        for (var t = 1; t <= 3; t++)
-        {
-            m.Place(Colours.Red, t, 0);                        // red's entry square, the next square back
-        }
+        m.Arrange("y:14,14,-,- r:-,0,0,0 g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3");   // red's entry square is the next square back
+        var covered = m.Token(Colours.Yellow, 0);
 
         var at = BoardMatch.At(covered);
         var taken = m.Host.TapAt(at);

@@ -96,34 +96,36 @@ public class PathTests
         Assert.DoesNotContain(m.Host.LogSink.Entries, e => e.Level == Ludo.Platform.Logging.LogLevel.Error);
     }
 
-    public static TheoryData<int, int[], int, int, bool> Arrivals => new()
+    public static TheoryData<string, int, string, bool> Arrivals => new()
     {
-        // shared square, colours already there (in order), arriving colour, captured place (-1: none), stop sound
-        { 3, [Colours.Red], Colours.Yellow, 0, false },
-        { 3, [Colours.Yellow], Colours.Yellow, -1, false },
-        { 3, [Colours.Red, Colours.Green], Colours.Yellow, 0, false },
-        { 3, [Colours.Red, Colours.Red], Colours.Yellow, 0, false },
-        { 3, [Colours.Yellow, Colours.Red], Colours.Yellow, -1, false },
-        { 8, [Colours.Red, Colours.Green], Colours.Yellow, -1, true },
-        { 13, [Colours.Red], Colours.Yellow, -1, true },
+        // who stands there (in the order they arrived), the step of yellow's route its token 3 arrives on, the token captured, the stop sound
+        { "y:-,-,-,- r:42,-,-,- g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3", 3, "r0", false },
+        { "y:3,-,-,- r:-,-,-,- g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3", 3, "", false },
+        { "y:-,-,-,- r:42,-,-,- g:-,29,-,- b:-,-,-,- turn:y sixes:0 need:3", 3, "r0", false },
+        { "y:-,-,-,- r:42,-,-,- g:-,29,-,- b:-,-,-,- turn:y sixes:0 need:3 stack:g1,r0", 3, "g1", false },
+        { "y:-,-,-,- r:42,42,-,- g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3", 3, "r0", false },
+        { "y:3,-,-,- r:-,42,-,- g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3", 3, "", false },
+        { "y:-,-,-,- r:47,-,-,- g:-,34,-,- b:-,-,-,- turn:y sixes:0 need:3", 8, "", true },
+        { "y:-,-,-,- r:0,-,-,- g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3", 13, "", true },
     };
 
     [Theory]
     [MemberData(nameof(Arrivals))]
-    public void AnArrivalCapturesOnlyTheFirstListedOpponentAndOnlyOnAnOrdinarySquare(int shared, int[] there, int arriving, int captured, bool stopSound)
+    public void AnArrivalCapturesOnlyTheFirstListedOpponentAndOnlyOnAnOrdinarySquare(string position, int step, string captured, bool stopSound)
     {
         var m = BoardMatch.Load();
-        var square = m.Board.commonPathPoints[shared];
-        var occupants = there.Select((c, i) => PlaceOnShared(m, c, i, shared)).ToList();
-        var mover = PlaceOnShared(m, arriving, 3, shared, list: false);
+        m.Arrange(position);
+        var square = m.Route(Colours.Yellow)[step];
+        var occupants = square.playerList.ToList();
+        var mover = PlaceOnShared(m, Colours.Yellow, 3, step, list: false);
 
         square.addToPLayerList(mover);
 
         Assert.Equal([.. occupants, mover], square.playerList);
-        Assert.Equal(captured >= 0, m.Gm.isPLayerKilled);
-        for (var i = 0; i < occupants.Count; i++)
+        Assert.Equal(captured.Length > 0, m.Gm.isPLayerKilled);
+        foreach (var token in occupants)
         {
-            Assert.Equal(i == captured, occupants[i].IsWalkingBack);
+            Assert.Equal($"{"yrgb"[token.ColourCode]}{token.indexOfPlayer}" == captured, token.IsWalkingBack);
         }
 
         Assert.False(mover.IsWalkingBack);

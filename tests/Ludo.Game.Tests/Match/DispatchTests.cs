@@ -37,10 +37,7 @@ public class DispatchTests
     public void ASixNoTokenCanUseIsDroppedAndTheTurnPasses()
     {
         var m = BoardMatch.Start(Computer);                        // yellow against green
-        for (var t = 0; t < 4; t++)
-        {
-            m.Place(Colours.Yellow, t, 53);
-        }
+        m.Arrange("y:53,53,53,53 rx:-,-,-,- g*:-,-,-,- bx:-,-,-,- turn:y sixes:0 need:1");
 
         var dropped = new List<(int, int)>();
         m.Gm.RollDropped += (c, f) => dropped.Add((c, f));
@@ -100,13 +97,8 @@ public class DispatchTests
     public void AfterAFinishThatDoesNotEndTheMatchTheTurnPassesAndTheFinishedColourNeverRollsAgain()
     {
         var m = BoardMatch.Start(PassAndPlay, "playerPick2");       // three must finish
-        for (var t = 0; t < 3; t++)
-        {
-            m.Place(Colours.Yellow, t, 56);
-            m.Gm.yellowHomeList.Add(t + 1);
-        }
-
-        m.Place(Colours.Yellow, 3, 53);
+        m.Arrange("y:56,56,56,53 r:-,-,-,- g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3");
+        m.Gm.yellowHomeList.AddRange([1, 2, 3]);
         Roll(m, Colours.Yellow, 3);
         m.Tap(m.Token(Colours.Yellow, 3));
         Assert.True(m.Host.RunUntil(() => m.Gm.Winners.Count == 1, 5));
@@ -123,11 +115,9 @@ public class DispatchTests
         var m = BoardMatch.Start(PassAndPlay, "playerPick2");
         var computerRolls = 0;
         m.Gm.Rolled += (_, _, byComputer) => computerRolls += byComputer ? 1 : 0;
-        m.Place(Colours.Yellow, 0, 50);
-        m.Gm.whichHomeAtNow = Colours.Red;                         // red's turn, with no person flag in four-player pass-and-play
+        m.Arrange("y:50,-,-,- r:52,-,-,- g:-,-,-,- b:-,-,-,- turn:r sixes:0 need:3");   // red's turn, with no person flag in four-player pass-and-play
         m.Gm.yellowHome!.SetActive(false);
         m.Gm.redHome!.SetActive(true);
-        m.Place(Colours.Red, 0, 52);
         Roll(m, Colours.Red, 4);
         m.Tap(m.Token(Colours.Red, 0));
         m.Host.RunFor(5);
@@ -162,8 +152,8 @@ public class DispatchTests
     public void APersonsTapOnAComputerColoursTokenMovesNothingAndTheComputerMakesItsOwnMove()
     {
         var m = BoardMatch.Start(Computer);                        // yellow against green, the computer's
-        var near = m.Place(Colours.Green, 0, 10);
-        var far = m.Place(Colours.Green, 1, 30);
+        m.Arrange("y:-,-,-,- rx:-,-,-,- g*:10,30,-,- bx:-,-,-,- turn:g sixes:0 need:1");
+        var (near, far) = (m.Token(Colours.Green, 0), m.Token(Colours.Green, 1));
         m.Gm.SetComputerFlag(Colours.Green, true);
         Roll(m, Colours.Green, 3);                                 // the computer takes a moment to choose
         m.Tap(far);
@@ -177,8 +167,8 @@ public class DispatchTests
     public void NoDieRollsWhileACapturedTokenWalksBackAndTheCaptureIsSettledOnce()
     {
         var m = BoardMatch.Start(PassAndPlay, "playerPick2");
-        var yellow = m.Place(Colours.Yellow, 0, 10);
-        m.Place(Colours.Blue, 0, 24);                              // blue's 24 is shared 11: a walk back of 2.6 seconds
+        m.Arrange("y:10,-,-,- r:-,-,-,- g:-,-,-,- b:24,-,-,- turn:y sixes:0 need:3");   // blue's 24 is yellow's 11: a walk back of 2.6 seconds
+        var yellow = m.Token(Colours.Yellow, 0);
         Roll(m, Colours.Yellow, 1);
         m.Tap(yellow);
         Assert.True(m.Host.RunUntil(() => yellow.atPosition == 11, 3));
@@ -197,8 +187,8 @@ public class DispatchTests
     public void ASixThatCapturedDoesNotGiveTheNextLowerRollAnotherTurn()
     {
         var m = BoardMatch.Start(PassAndPlay, "playerPick2");
-        var yellow = m.Place(Colours.Yellow, 0, 10);
-        m.Place(Colours.Green, 0, 42);                              // green's 42 is shared 16 = yellow's 16
+        m.Arrange("y:10,-,-,- r:-,-,-,- g:42,-,-,- b:-,-,-,- turn:y sixes:0 need:3");   // green's 42 is yellow's 16
+        var yellow = m.Token(Colours.Yellow, 0);
         Roll(m, Colours.Yellow, 6);
         m.Tap(yellow);
         Assert.True(m.Host.RunUntil(() => m.Out(Colours.Green).Count == 0, 10));
@@ -215,12 +205,7 @@ public class DispatchTests
     public void APersonsUnusableSixIsDroppedForAColourAPersonPlaysAgainstTheComputer()
     {
         var m = BoardMatch.Start(Computer, "playerPick2", "set0", "set1");   // people play yellow, red and green
-        for (var t = 0; t < 4; t++)
-        {
-            m.Place(Colours.Red, t, 54);
-        }
-
-        m.Gm.whichHomeAtNow = Colours.Red;
+        m.Arrange("y:-,-,-,- r:54,54,54,54 g:-,-,-,- b*:-,-,-,- turn:r sixes:0 need:3");
         Roll(m, Colours.Red, 6);
         Assert.Equal(0, m.Gm.stepToMove);
         Assert.Equal(Colours.Green, m.Gm.WhichHomeAtNow);
