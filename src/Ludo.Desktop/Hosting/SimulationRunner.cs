@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ludo.Game.Computer;
 using Ludo.Game.Dice;
 using Ludo.Game.Match;
 using Ludo.Game.Simulation;
@@ -52,6 +53,7 @@ public static class SimulationRunner
         try
         {
             output.WriteLine($"dice: {DiceSetting.Name(options.Dice)}");
+            output.WriteLine($"computer: {ComputerSetting.Name(options.Computer)}, people: {SimulationOptions.PeopleName(options.People)}");
             Print(summary, output);
             output.Flush();
         }

@@ -41,6 +41,9 @@ public sealed class StrongComputer
         this.budget = budget;
     }
 
+    /// <summary>The dice whose chances it reasons with.</summary>
+    public DiceRules Rules => rules;
+
     /// <summary>How deep the last choice looked (rolls after the move; 0 when there was nothing to weigh).</summary>
     public int LastDepth { get; private set; }
 

@@ -159,8 +159,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         return true;
     }
 
-    /// <summary>The host's Start button: begins the match for the seated players, at the host's game speed.</summary>
-    public bool StartMatch() => Relay?.Start(Array.IndexOf(PlayerPreferences.Speeds, PlayerPreferences.For(Engine).Speed)) ?? false;
+    /// <summary>The host's Start button: begins the match for the seated players, at the host's game speed, with hints if the host allows them.</summary>
+    public bool StartMatch()
+    {
+        var preferences = PlayerPreferences.For(Engine);
+        return Relay?.Start(new StartTerms(Array.IndexOf(PlayerPreferences.Speeds, preferences.Speed), preferences.HostAllowsHints)) ?? false;
+    }
 
     /// <summary>Runs on the first frame: acts once on what the command line asked (host, or join an address).</summary>
     protected override void OnStart()
@@ -563,7 +567,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         var kind = (InputKind)rawKind;
         var valid = kind switch
         {
-            InputKind.Start => a is >= 2 and <= 4 && b < PlayerPreferences.Speeds.Length,
+            InputKind.Start => a is >= 2 and <= 4 && StartTerms.Read(b) is not null,
             InputKind.Roll => a < 4 && b is >= 1 and <= 6,
             InputKind.Tap => a < 4 && b < 4,
             InputKind.Leave => a < 4,
@@ -623,7 +627,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         switch (input.Kind)
         {
             case InputKind.Start:
-                StartBoard(gm, input.Colour, PlayerPreferences.Speeds[input.Value]);
+                StartBoard(gm, input.Colour, StartTerms.Read(input.Value)!.Value);
                 break;
             case InputKind.Roll:
                 ((RollingDiceMul)gm.HomeOf(input.Colour)!.rollingDice!).RollWithFace(input.Value);
@@ -638,11 +642,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
     }
 
-    /// <summary>Pass-and-play's set-up for that many people, the seats' names over their bases, at the host's game speed.</summary>
-    private void StartBoard(MultiPlayerGameManager gm, int players, int speed)
+    /// <summary>Pass-and-play's set-up for that many people, the seats' names over their bases, on the host's terms (its game speed, whether hints are allowed).</summary>
+    private void StartBoard(MultiPlayerGameManager gm, int players, StartTerms terms)
     {
         Started = true;
-        Scene.FindFirst<MatchPace>()?.Hold(speed);
+        Scene.FindFirst<MatchPace>()?.Hold(terms.Speed);
+        gm.HostAllowsHints = terms.HintsAllowed;
         Scene.FindFirst<PannelController>()?.optionPicker?.SetActive(false);
         List<int> colours = players switch
         {

@@ -159,8 +159,8 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
     }
 
-    /// <summary>The host's Start: the match begins for the seated players, if there are 2 to 4, every device at the host's game speed (an index into the speeds on offer).</summary>
-    public bool Start(int speed = 0)
+    /// <summary>The host's Start: the match begins for the seated players, if there are 2 to 4, every device on the host's terms (its game speed, whether hints are allowed).</summary>
+    public bool Start(StartTerms terms = default)
     {
         if (Started || seats.Seats.Count is < 2 or > 4)
         {
@@ -169,7 +169,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
 
         Started = true;
-        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, Math.Clamp(speed, 0, PlayerPreferences.Speeds.Length - 1)));
+        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, terms.Value));
         return true;
     }
 

@@ -5,7 +5,7 @@ public readonly record struct MatchInput(uint Seq, InputKind Kind, int Colour, i
 {
     public override string ToString() => Kind switch
     {
-        InputKind.Start => $"#{Seq} start for {Colour} players at speed {Value}",
+        InputKind.Start => $"#{Seq} start for {Colour} players, {StartTerms.Read(Value)?.ToString() ?? $"terms {Value}"}",
         InputKind.Roll => $"#{Seq} {Colours.Names[Colour]} rolls {Value}",
         InputKind.Tap => $"#{Seq} {Colours.Names[Colour]} moves token {Value}",
         _ => $"#{Seq} {Colours.Names[Colour]} leaves",

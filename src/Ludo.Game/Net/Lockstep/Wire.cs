@@ -11,7 +11,7 @@ namespace Ludo.Game.Net.Lockstep;
 public static class Wire
 {
     /// <summary>The protocol of a networked match; a peer of another version is not seated.</summary>
-    public const ushort ProtocolVersion = 3;
+    public const ushort ProtocolVersion = 4;
 
     /// <summary>The length of a seat's secret, in bytes.</summary>
     public const int SecretBytes = 16;
