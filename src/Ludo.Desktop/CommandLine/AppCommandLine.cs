@@ -103,6 +103,9 @@ public sealed class AppCommandLine
     // For the window benchmark: start the match from the panel and wait for the person's roll.
     private readonly Option<bool> startMatch = new("--start-match") { Hidden = true };
 
+    // For trials of the networked match: a host begins by itself once this many players are in.
+    private readonly Option<int?> startWith = new("--start-with") { Hidden = true, CustomParser = r => ParseWhole(r, "--start-with") };
+
     // For the window benchmark: draw every frame in full, as a picture in motion at the full frame rate would be.
     private readonly Option<bool> redrawEveryFrame = new("--redraw-every-frame") { Hidden = true };
 
@@ -111,7 +114,7 @@ public sealed class AppCommandLine
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: {GameInfo.Summary}")
         {
-            scene, screenshot, after, settings, log, verbose, host, join, name, lookAt, windowSize, autoPlay, speed, startMatch, redrawEveryFrame,
+            scene, screenshot, after, settings, log, verbose, host, join, name, lookAt, windowSize, autoPlay, speed, startMatch, redrawEveryFrame, startWith,
         };
         Root.Validators.Add(r =>
         {
@@ -169,7 +172,16 @@ public sealed class AppCommandLine
             configuration.Error = error;
         }
 
-        return Root.Parse(args).Invoke(configuration);
+        var parsed = Root.Parse(args);
+        if (parsed.Errors.Count > 0 && parsed.CommandResult.Command.Name == SimulateCommand.Name)
+        {
+            // A script that runs the simulation reads one line and a code of its own, not the help.
+            var message = System.Text.RegularExpressions.Regex.Replace(parsed.Errors[0].Message, @"\s+", " ").Trim().TrimEnd('.');
+            configuration.Error.WriteLine($"simulate: {message} (see simulate --help)");
+            return Hosting.SimulationRunner.UsageError;
+        }
+
+        return parsed.Invoke(configuration);
     }
 
     /// <summary>Parses without running: the options, or the errors a run would print.</summary>
@@ -200,7 +212,7 @@ public sealed class AppCommandLine
         var asked = Ludo.Game.Net.Lockstep.SeatTable.Clean(result.GetValue(name) ?? Environment.UserName, "Player");
         if (result.GetResult(host) is not null)
         {
-            return new() { Host = true, Port = result.GetValue(host) ?? Ludo.Game.Net.NetworkLaunch.DefaultPort, Name = asked };
+            return new() { Host = true, Port = result.GetValue(host) ?? Ludo.Game.Net.NetworkLaunch.DefaultPort, Name = asked, StartWith = result.GetValue(startWith) };
         }
 
         if (result.GetResult(join) is null)

@@ -280,6 +280,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     private int Loop(Engine engine, RaylibRenderer renderer, WindowKeeper window, IButtonPresses presses, StartupTimeline timeline, Action firstFrameShown)
     {
         var gate = new RedrawGate(RefreshUnchangedEvery);
+        using var exposure = WindowExposure.Watch(Environment.ProcessId, log);
         var clock = Stopwatch.StartNew();
         var period = TimeSpan.FromSeconds(1.0 / FramesPerSecond);
         var frameStart = clock.Elapsed;
@@ -333,7 +334,9 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             var state = new RedrawGate.WindowState(Raylib.IsWindowFocused(), Raylib.IsWindowFullscreen(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // Input is read right after the wait, as late as can be before the next frame uses it (the
             // window library's mouse state must be as fresh as the raw presses read beside it).
-            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || options.RedrawEveryFrame || Raylib.IsWindowResized() || renderer.SharperReady))
+            // A part of the window another window uncovered, or the window shown again, is drawn at once.
+            var exposed = exposure?.TakeExposed() == true;
+            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || options.RedrawEveryFrame || Raylib.IsWindowResized() || renderer.SharperReady || exposed))
             {
                 // Nothing of the window shows, or it shows what it showed: draw nothing.
                 kept++;
@@ -430,7 +433,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         var viewPixel = Raylib.IsCursorOnScreen() ? view.ToView(Raylib.GetMousePosition() * scale) : null;
         var world = viewPixel is { } p ? engine.ViewToWorld(p) : (System.Numerics.Vector2?)null;
         var pressed = presses.TakePress();
-        engine.Pointer.Set(world, pressed, pressed || Raylib.IsMouseButtonDown(MouseButton.Left));
+        engine.Pointer.Set(world, pressed, pressed || Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
     }
 
     /// <summary>Hands the keys typed to the engine; F11 and Alt+Enter switch fullscreen here, in the window's own business.</summary>

@@ -379,7 +379,7 @@ public partial class PlayerScript : Component, ITapHandler
     {
         var gm = Gm!;
         var from = token.atPosition;
-        var to = from + steps;
+        var to = MatchPosition.LandsOn(from, steps);
         if (steps < 0 || to > RouteSquares.Final || to >= route.Length || token.previousPosition is null)
         {
             Log.Error($"{token.Object.Name} cannot walk {steps} from {from}");
@@ -424,7 +424,7 @@ public partial class PlayerScript : Component, ITapHandler
 
         token.atPosition = to;
         gm.ReportMove(pl, token.indexOfPlayer, from, to);
-        if (token.atPosition == BoardGeometry.FinalIndex)
+        if (MatchPosition.IsHome(token.atPosition))
         {
             this.SoundPlayer()?.PlayerHomeMusicPlay();
             gm.home = true;

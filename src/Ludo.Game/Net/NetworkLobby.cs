@@ -11,7 +11,9 @@ namespace Ludo.Game.Net;
 /// others, everyone sees who has joined with their colours, and the host starts once 2 to 4 are in.
 /// While a join waits for the host it says so, with Cancel; when the networked match ends here (a
 /// refusal, a failure, a host that left) a card says why, with Back. Once the match runs it shows
-/// whose turn it is, and the connection's passing messages (a rejoin under way) stay in view.
+/// whose turn it is, and the connection's passing messages (a rejoin under way) stay in view;
+/// otherwise the latest news of the others' seats (joined, lost with the seconds the seat is kept,
+/// back, given up) shows there for a few seconds.
 /// Things to know: with no connection the lobby stays hidden and scene 3 keeps its own panel.
 /// </summary>
 public sealed class NetworkLobby : Component, IKeyHandler
@@ -38,6 +40,9 @@ public sealed class NetworkLobby : Component, IKeyHandler
     public Button? back;
 
     private string? hostAddress;
+
+    /// <summary>A reason longer than this many characters is set in the smaller size.</summary>
+    private const int LongReason = 110;
 
     /// <summary>Escape on the cards of joining does what their button does: Cancel while connecting, Back once it has ended.</summary>
     public bool OnKey(KeyPress press)
@@ -84,9 +89,15 @@ public sealed class NetworkLobby : Component, IKeyHandler
         {
             SetText(endHeading, match.Started ? "The match has ended" : match.IsHost || match.JoiningTo.Length == 0 ? "Could not host" : "Could not join");
             SetText(endReason, match.Notice);
+            if (endReason is not null)
+            {
+                // A host may send up to 200 bytes of reason: a long one is set smaller, so that it stays above Back.
+                endReason.FontSize = match.Notice.Length > LongReason ? 38 : 48;
+            }
         }
 
-        SetText(notice, match.Ended ? string.Empty : match.Notice);
+        // A message of this device's own connection first; otherwise what the others' seats went through lately.
+        SetText(notice, match.Ended ? string.Empty : match.Notice.Length > 0 ? match.Notice : string.Join("   ·   ", match.News.TakeLast(2)));
         if (inLobby)
         {
             ShowLobby(match);

@@ -25,7 +25,7 @@ public static class MatchUi
     private static readonly Color Card = Palette.ToColor(Palette.Paper);
     private static readonly Color Dim = new(0.03f, 0.04f, 0.07f, 0.78f);
     private static readonly Color Accent = Color.FromBytes(255, 150, 40);
-    private static readonly Color Quiet = Color.FromBytes(120, 126, 140);
+    private static readonly Color Quiet = Palette.ToColor(Palette.Quiet);
 
     /// <summary>How far the result's lines stand above the card's middle, to leave room for the summary below them.</summary>
     private const float ResultRaise = 370;
@@ -49,6 +49,10 @@ public static class MatchUi
         const float titleScale = 0.72f;
         var titleWidth = (WideLayout.PanelRight - WideLayout.PanelLeft - 2.6f) * WideLayout.ReferencePerUnit / titleScale;
         WideLayout.OnScreen(titleLabel.Object, new Vector2(WideLayout.PanelRight - (titleWidth * titleScale / WideLayout.ReferencePerUnit / 2), WideLayout.TopBarY), new Vector2(titleWidth, 96), titleScale);
+
+        // Built before the dialogs, so that they cover it; while wide it stands above the board's corner.
+        var muted = ControlsBuilder.MutedMark(scene, canvasObject, MutedMarkAt);
+        WideLayout.OnScreen(muted.mark!, new Vector2((-BoardGeometry.BoardSize / 2) + 1.1f, (BoardGeometry.BoardSize / 2) + 0.75f));
         if (parts.Networked)
         {
             // Each device plays its own match in step with the others: nothing may halt it, so the
@@ -79,6 +83,7 @@ public static class MatchUi
             var networkAssisted = networkControls.AddComponent<AssistedPlay>();
             networkAssisted.keys = networkKeys;
             ControlsBuilder.Hint(scene, networkControls, boardCanvas, BoardUnitsPerPixel, networkKeys, networkAssisted);
+            BuildTurnClock(scene, boardCanvas);
             return;
         }
 
@@ -129,6 +134,9 @@ public static class MatchUi
     /// <summary>How large a seat's name stands in its row of the side panel, against its size beside the board.</summary>
     private const float NameScale = 0.6f;
 
+    /// <summary>Where the "Muted" mark stands: under the Menu button, beside the turn line.</summary>
+    private static readonly Vector2 MutedMarkAt = new(-400, 770);
+
     /// <summary>World units per unit of the board's text canvas.</summary>
     private const float BoardUnitsPerPixel = 2f * 20.2f / Canvas.ReferenceHeight;
 
@@ -158,6 +166,22 @@ public static class MatchUi
 
         canvasObject.AddComponent<SeatNames>().labels = gm.playerName;
         return canvasObject;
+    }
+
+    /// <summary>The turn clock's count beside each seat's name, on the board's text canvas so that it turns with the names.</summary>
+    private static void BuildTurnClock(Scene scene, SceneObject boardCanvas)
+    {
+        var view = scene.CreateObject("TurnClock").AddComponent<Net.TurnClockView>();
+        view.match = scene.FindFirst<Net.NetworkMatch>(includeInactive: true);
+        view.labels = new TextLabel[4];
+        for (var colour = 0; colour < 4; colour++)
+        {
+            // Beside the name, on the board's side of it.
+            var die = MatchLayout.DiePosition(colour);
+            var outwards = die.Y > 0 ? 1 : -1;
+            var at = new Vector2(die.X - (Math.Sign(die.X) * 3.6f), die.Y + (outwards * 1.95f)) / BoardUnitsPerPixel;
+            view.labels[colour] = UiFactory.Label(scene, boardCanvas, $"clock{Colours.Names[colour]}", string.Empty, at, new Vector2(160, 70), 40, Net.TurnClockView.Calm, bold: true);
+        }
     }
 
     /// <summary>The card the mode panel is drawn on, with its heading; it leaves the top bar free, so the way back to the menu stays in reach.</summary>
@@ -293,6 +317,11 @@ public static class MatchUi
         picker.address = field;
         picker.join = UiFactory.Button(scene, card, "joinTyped", "Join", new Vector2(320, 430), new Vector2(190, 116), Accent, 48);
         picker.join.OnClick += picker.JoinTyped;
+
+        // The field's stop for the keyboard's ring, laid over it: Tab reaches the field, and Enter (or a tap) edits it.
+        var fieldStop = UiFactory.Button(scene, card, "addressStop", string.Empty, fieldObject.LocalPosition.AsVector2(), field.Size, Color.Clear, 10);
+        fieldStop.Roundness = field.Roundness;
+        fieldStop.OnClick += field.Edit;
         picker.hint = UiFactory.Label(scene, card, "hint", string.Empty, new Vector2(0, 320), new Vector2(840, 90), 36, MatchLayout.SeatColours[Colours.Red]);
         field.Changed += () => picker.hint.Text = string.Empty;
 
@@ -462,7 +491,7 @@ public static class MatchUi
         UiFactory.Panel(scene, sure, "card", Vector2.Zero, new Vector2(820, 520), Card, 0.12f);
         UiFactory.Label(scene, sure, "question", "Leave the match?", new Vector2(0, 140), new Vector2(740, 100), 62, Ink, bold: true);
         UiFactory.Label(scene, sure, "detail", "This match will not be saved.", new Vector2(0, 40), new Vector2(740, 70), 40, Quiet);
-        var leave = UiFactory.Button(scene, sure, "yes", "Leave", new Vector2(-190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Red]);
+        var leave = UiFactory.Button(scene, sure, "yes", "Leave", new Vector2(-190, -130), new Vector2(320, 130), Palette.ToColor(Palette.Stop));
         leave.OnClick += panel.yes;
         var stay = UiFactory.Button(scene, sure, "no", "Stay", new Vector2(190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Green]);
         stay.OnClick += panel.no;
@@ -477,32 +506,32 @@ public static class MatchUi
         WideLayout.Across(winnerDim);
         var winner = winnerDim.Object;
         gm.winnerPanel = winner;
-        UiFactory.Panel(scene, winner, "card", new Vector2(0, 50), new Vector2(1000, 1700), Card, 0.06f);
+        UiFactory.Panel(scene, winner, "card", new Vector2(0, 50), new Vector2(1040, 1700), Card, 0.06f);
         var crown = UiFactory.Panel(scene, winner, "crown", new Vector2(0, 770), new Vector2(200, 200 * SpriteArt.CrownAspect), Color.White);
         crown.Sprite = assets.Sprite(ArtCatalog.CrownName, new Vector2(2, 2 * SpriteArt.CrownAspect));
         crown.Blocks = false;
 
         var one = scene.CreateObject("onePlayer1c", winner);
         gm.onePlayer1c = one;
-        gm.onePlayerWinner = UiFactory.Label(scene, one, "onePlayerWinner", "", new Vector2(0, 120), new Vector2(780, 160), 110, Ink, bold: true);
+        gm.onePlayerWinner = UiFactory.Label(scene, one, "onePlayerWinner", "", new Vector2(0, 200), new Vector2(780, 160), 110, Ink, bold: true);
 
         var two = scene.CreateObject("twoPlayer2c", winner);
         gm.twoPlayer2c = two;
         gm.twoPlayerWinner =
         [
-            Ranked(scene, two, "first", "1st", new Vector2(0, 170)),
-            Ranked(scene, two, "second", "2nd", new Vector2(0, 60)),
-            UiFactory.Label(scene, two, "result", "", new Vector2(0, -90), new Vector2(780, 110), 72, Accent, bold: true),
+            Ranked(scene, two, "first", "1st", new Vector2(0, 280)),
+            Ranked(scene, two, "second", "2nd", new Vector2(0, 206)),
+            UiFactory.Label(scene, two, "result", "", new Vector2(0, 110), new Vector2(780, 100), 64, Accent, bold: true),
         ];
 
         var three = scene.CreateObject("threePlayer1c", winner);
         gm.threePlayer1c = three;
         gm.threePlayerWinner =
         [
-            Ranked(scene, three, "first", "1st", new Vector2(0, 200)),
-            Ranked(scene, three, "second", "2nd", new Vector2(0, 100)),
-            Ranked(scene, three, "third", "3rd", new Vector2(0, 0)),
-            UiFactory.Label(scene, three, "result", "", new Vector2(0, -130), new Vector2(780, 110), 72, Accent, bold: true),
+            Ranked(scene, three, "first", "1st", new Vector2(0, 280)),
+            Ranked(scene, three, "second", "2nd", new Vector2(0, 206)),
+            Ranked(scene, three, "third", "3rd", new Vector2(0, 132)),
+            UiFactory.Label(scene, three, "result", "", new Vector2(0, 40), new Vector2(780, 100), 64, Accent, bold: true),
         ];
 
         one.SetActive(false);
@@ -515,17 +544,17 @@ public static class MatchUi
             layout.LocalPosition += new Vector3(0, ResultRaise, 0);
         }
 
-        var chart = StatisticsUi.Chart(scene, winner, "diceChart", new Vector2(0, -500), Ink, Quiet);
-        StatisticsUi.Summary(scene, assets, winner, new Vector2(0, 160), gm, chart, MatchLayout.SeatColours, Ink, Quiet);
-        UiFactory.Button(scene, winner, "closeWinnerPannel", "Back to Menu", new Vector2(0, -700), new Vector2(560, 130), Accent, 54).OnClick += panel.closeWinnerPannel;
+        var chart = StatisticsUi.Chart(scene, winner, "diceChart", new Vector2(0, -240), Ink, Quiet);
+        StatisticsUi.Summary(scene, assets, winner, new Vector2(0, 340), gm, chart, MatchLayout.SeatColours, Ink, Quiet);
+        UiFactory.Button(scene, winner, "closeWinnerPannel", "Back to Menu", new Vector2(0, -710), new Vector2(560, 120), Accent, 54).OnClick += panel.closeWinnerPannel;
         gm.FireCrackers = [Firework(assets, 0), Firework(assets, 1)];
     }
 
     /// <summary>A place line ("1st" and a name); answers the label that takes the name.</summary>
     private static TextLabel Ranked(Scene scene, SceneObject parent, string name, string place, Vector2 at)
     {
-        UiFactory.Label(scene, parent, $"{name}Place", place, at + new Vector2(-300, 0), new Vector2(150, 90), 48, Quiet, bold: true);
-        return UiFactory.Label(scene, parent, name, "", at + new Vector2(60, 0), new Vector2(560, 90), 60, Ink, bold: true, align: TextAlign.Left);
+        UiFactory.Label(scene, parent, $"{name}Place", place, at + new Vector2(-300, 0), new Vector2(150, 70), 44, Quiet, bold: true);
+        return UiFactory.Label(scene, parent, name, "", at + new Vector2(60, 0), new Vector2(560, 70), 52, Ink, bold: true, align: TextAlign.Left);
     }
 
     private static Template Firework(GameAssets assets, int variant) => (scene, parent) =>

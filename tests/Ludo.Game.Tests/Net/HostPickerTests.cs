@@ -77,6 +77,11 @@ public sealed class HostPickerTests
         guest.Engine.Step();
         Assert.Equal("Looking for hosts on this network…", picker.status.Text);
         Assert.False(picker.again.Interactable);
+
+        // Escape goes back, as the Back button does, even from the address field.
+        Assert.True(picker.address!.IsEditing);
+        guest.Engine.Press(Key.Escape);
+        Assert.Equal(LudoGame.MenuScene, guest.Engine.Scene.BuildIndex);
     }
 
     [Fact]
@@ -117,6 +122,13 @@ public sealed class HostPickerTests
         guest.Engine.Step();
         var field = picker.address!;
         Assert.True(field.IsEditing, "the field does not take typing as the screen opens");
+
+        // The keyboard's ring reaches the field as it does the buttons: Tab leaves it for Join, Tab again comes to it, Enter edits it.
+        guest.Engine.Press(Key.Tab);
+        Assert.False(field.IsEditing);
+        Assert.Same(picker.join, guest.Engine.Engine.Focus.Focused);
+        guest.Engine.Press(Key.Tab, Key.Enter);
+        Assert.True(field.IsEditing);
 
         // Neither a port alone nor a bad IPv6 form is an address: the line under the field says so, and nothing is dialled.
         foreach (var bad in new[] { ":7777", "[box]:80" })

@@ -1,4 +1,5 @@
 using Ludo.Game.Preferences;
+using Ludo.Game.Rules;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
 
@@ -6,15 +7,25 @@ namespace Ludo.Game.Net.Lockstep;
 
 /// <summary>
 /// The server's half of a networked match: it seats the players, numbers every input and relays it
-/// to every device (its own included), draws the dice, and compares the devices' digests.
+/// to every device (its own included), draws the dice, keeps the turn clock and judges the devices'
+/// digests against its own board.
 /// Things to know:
 /// <list type="bullet">
 /// <item>A request is judged against the server's own match once that match has applied every
 /// input issued so far and has come to rest (waiting for a roll, or for a token choice); until then
 /// the latest request of each sender waits. A request for a colour its sender does not hold, a roll
-/// out of turn or a move that the board cannot take is refused with a log line and changes nothing.</item>
+/// out of turn or a token the board would not let its player choose is refused with a log line and
+/// changes nothing.</item>
 /// <item>The face of a roll is drawn here, by the match's dice rule, so no client chooses its rolls.</item>
-/// <item>Digests are kept for the last inputs only; the first device to report one is the reference.</item>
+/// <item>A connection holds no seat until it says hello: one that has none <see cref="HelloPatience"/>
+/// seconds after it came (silent, or refused) is sent away, so idle connections cannot fill the host.</item>
+/// <item>The turn clock: when the match has waited <see cref="TurnSeconds"/> for a seat's roll or
+/// move, the host plays it, the roll and then the move, as the automatic roll and move would. A seat
+/// away from the match is played by the clock too; it is given up (the colour leaves, as when its
+/// player quits) after <see cref="ReturnPatience"/> seconds away or three clock turns in a row.</item>
+/// <item>The host's own board is the reference: a device whose digest differs from the host's is
+/// told, and is sent the host's position to lay its board out from. A returning device is sent the
+/// position too, and so catches up at once.</item>
 /// </list>
 /// </summary>
 public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, string> dropped)
@@ -22,8 +33,17 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// <summary>How long a seat waits for a player who lost the connection, in real seconds.</summary>
     public const double ReturnSeconds = 60;
 
-    /// <summary>How long this relay keeps a seat for a player who lost the connection, in real seconds.</summary>
-    public double ReturnPatience { get; set; } = ReturnSeconds;
+    /// <summary>How long a connection may stay without a seat (silent, or refused), in real seconds.</summary>
+    public const double HelloSeconds = 5;
+
+    /// <summary>How many turns in a row the clock plays for a seat before the seat is given up.</summary>
+    public const int ClockTurnsToGiveUp = 3;
+
+    /// <summary>What a device is told when the secret it shows opens a seat that was given up.</summary>
+    public const string SeatGivenUp = "Your seat in this match was given up.";
+
+    /// <summary>What a device coming back is told when this host knows nothing of the match it left.</summary>
+    public const string NoLongerHosted = "The match is no longer hosted.";
 
     /// <summary>How many inputs back a digest is still compared.</summary>
     private const int DigestWindow = 512;
@@ -31,10 +51,32 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     private readonly SeatTable seats = new();
     private readonly List<MatchInput> issued = [];
     private readonly Dictionary<NetworkConnection, Pending> pending = [];
-    private readonly Dictionary<uint, (string Device, ulong Digest)> digests = [];
+
+    /// <summary>Connections with no seat, and when they came: they are sent away once <see cref="HelloPatience"/> has passed.</summary>
+    private readonly Dictionary<NetworkConnection, double> unseated = [];
+
+    /// <summary>Devices to be sent the host's position at the next rest: out of step, or back from away.</summary>
+    private readonly HashSet<NetworkConnection> toLayOut = [];
+    private readonly Dictionary<uint, ulong> hostDigests = [];
+    private readonly Dictionary<uint, List<(NetworkConnection Device, ulong Digest)>> reports = [];
 
     /// <summary>Colours whose players left mid-match, to be taken out once the board is at rest.</summary>
     private readonly Queue<int> leaving = new();
+
+    /// <summary>The point of the match the clock runs for: the input it follows, the colour awaited, and since when.</summary>
+    private (uint Seq, int Colour, bool Roll, double Since)? awaited;
+
+    /// <summary>The colour whose roll the clock made, so that its move follows at once.</summary>
+    private int? clockPlaying;
+
+    /// <summary>How long this relay keeps a seat for a player who lost the connection, in real seconds.</summary>
+    public double ReturnPatience { get; set; } = ReturnSeconds;
+
+    /// <summary>How long a connection may stay without a seat, in real seconds.</summary>
+    public double HelloPatience { get; set; } = HelloSeconds;
+
+    /// <summary>The seconds a turn may take before the host plays it, from the start; 0: no clock.</summary>
+    public int TurnSeconds { get; private set; }
 
     public SeatTable Seats => seats;
 
@@ -43,18 +85,52 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
     public bool Started { get; private set; }
 
-    /// <summary>How many digests matched the first one reported for their input.</summary>
+    /// <summary>How many devices' digests matched the host's own.</summary>
     public int DigestsAgreed { get; private set; }
 
-    /// <summary>How many digests disagreed with the first one reported for their input.</summary>
+    /// <summary>How many devices' digests differed from the host's own.</summary>
     public int DigestsDisagreed { get; private set; }
 
     /// <summary>How many requests were refused.</summary>
     public int Refusals { get; private set; }
 
+    /// <summary>How many positions were sent to devices to lay their boards out from.</summary>
+    public int PositionsSent { get; private set; }
+
     private uint LastSeq => issued.Count == 0 ? 0 : issued[^1].Seq;
 
-    /// <summary>A client said who it is: it gets the next seat, or a refusal that says why.</summary>
+    /// <summary>A client has connected: it has <see cref="HelloPatience"/> seconds to take a seat.</summary>
+    public void Connected(NetworkConnection connection)
+    {
+        if (!connection.IsLocal)
+        {
+            unseated[connection] = host.Now;
+        }
+    }
+
+    /// <summary>The connection that has held a place without a seat longest (at least a second), to make room for a newcomer; null when there is none.</summary>
+    public NetworkConnection? Unseated()
+    {
+        var now = host.Now;
+        NetworkConnection? oldest = null;
+        var since = double.MaxValue;
+        foreach (var (connection, came) in unseated)
+        {
+            if (came < since && now - came >= 1)
+            {
+                (oldest, since) = (connection, came);
+            }
+        }
+
+        if (oldest is not null)
+        {
+            unseated.Remove(oldest);
+        }
+
+        return oldest;
+    }
+
+    /// <summary>A client said who it is: it gets the next seat, its own seat back, or a refusal that says why.</summary>
     public void Hello(NetworkConnection sender, ushort version, string name, uint applied = 0, byte[]? secret = null)
     {
         if (version != Wire.ProtocolVersion)
@@ -69,19 +145,30 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        if (Started && ReturningSeat(name) is { } away)
+        var showsSecret = secret is not null && secret.Any(b => b != 0);
+        if (showsSecret && seats.Seats.FirstOrDefault(s => s.Opens(secret)) is { } own)
         {
-            if (secret is null || !away.Opens(secret))
+            if (own.Left)
             {
-                Refuse(sender, $"The seat of {away.Name} is kept for its own player.");
+                Refuse(sender, SeatGivenUp, seatGone: true);
                 return;
             }
 
-            away.Connection = sender;
-            away.AwaySince = null;
-            log.Info($"{away.Name} is back as {Colours.Names[away.Colour]}; replaying from input {applied + 1}");
-            host.Send(sender, Wire.Seats(away.Colour, seats.Infos()));
-            Replay(sender, Math.Min(applied, LastSeq));
+            TakeBack(own, sender);
+            return;
+        }
+
+        // A device that played here shows its secret with the inputs it had: a host that knows no
+        // such seat is not the one it played with (the host was started again).
+        if (showsSecret && applied > 0)
+        {
+            Refuse(sender, NoLongerHosted, seatGone: true);
+            return;
+        }
+
+        if (Started && ReturningSeat(name) is { } away)
+        {
+            Refuse(sender, $"The seat of {away.Name} is kept for its own player.");
             return;
         }
 
@@ -98,9 +185,11 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
 
         var seat = seats.Add(sender, name);
+        unseated.Remove(sender);
         log.Info($"{seat.Name} joined as {Colours.Names[seat.Colour]}");
         host.Send(sender, Wire.Welcome(seat.Secret));
         SendSeats();
+        Broadcast(Wire.SeatNews(SeatNewsKind.Joined, seat.Colour));
     }
 
     /// <summary>A client's hello could not be read (<paramref name="fault"/> says why, when more than its being cut short): it is refused, not left waiting.</summary>
@@ -115,10 +204,12 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         Refuse(sender, fault is null ? "This host could not read the request to join." : $"This host could not read the request to join: it holds {fault}.");
     }
 
-    /// <summary>A connection has gone: a lobby seat is freed; in a match, the colour leaves.</summary>
+    /// <summary>A connection has gone: a lobby seat is freed; in a match, the seat waits for its player, played by the clock.</summary>
     public void Disconnected(NetworkConnection connection)
     {
         pending.Remove(connection);
+        unseated.Remove(connection);
+        toLayOut.Remove(connection);
         if (seats.Of(connection) is not { } seat)
         {
             return;
@@ -134,33 +225,15 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
         seat.Connection = null;
         seat.AwaySince = host.Now;
-        log.Info($"{seat.Name} lost the connection; the seat waits {ReturnPatience:0} seconds for them");
+        log.Info($"{seat.Name} lost the connection; the seat waits {ReturnPatience:0} seconds for them, and the clock plays their turns");
+        Broadcast(Wire.SeatNews(SeatNewsKind.Dropped, seat.Colour, (int)Math.Ceiling(ReturnPatience)));
     }
 
-    /// <summary>An away seat of that name, still waiting for its player (who must show the seat's secret to take it).</summary>
-    private Seat? ReturningSeat(string name)
-    {
-        var cleaned = SeatTable.Clean(name, string.Empty);
-        return seats.Seats.FirstOrDefault(s => s.Connection is null && !s.Left && string.Equals(s.Name, cleaned, StringComparison.OrdinalIgnoreCase));
-    }
-
-    /// <summary>Seats whose players stayed away too long leave the match for good.</summary>
-    private void ExpireAwaySeats()
-    {
-        foreach (var seat in seats.Seats)
-        {
-            if (seat.AwaySince is { } since && host.Now - since > ReturnPatience)
-            {
-                seat.AwaySince = null;
-                seat.Left = true;
-                log.Info($"{seat.Name} left the match");
-                leaving.Enqueue(seat.Colour);
-            }
-        }
-    }
-
-    /// <summary>The host's Start: the match begins for the seated players, if there are 2 to 4, every device on the host's terms (its game speed, whether hints are allowed).</summary>
-    public bool Start(StartTerms terms = default)
+    /// <summary>
+    /// The host's Start: the match begins for the seated players, if there are 2 to 4, every device
+    /// on the host's terms (its game speed, whether hints are allowed) and with its turn clock.
+    /// </summary>
+    public bool Start(StartTerms terms = default, int turnSeconds = 30)
     {
         if (Started || seats.Seats.Count is < 2 or > 4)
         {
@@ -169,7 +242,8 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
 
         Started = true;
-        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, terms.Value));
+        TurnSeconds = Math.Clamp(turnSeconds, 0, byte.MaxValue);
+        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, terms.Value, TurnSeconds));
         return true;
     }
 
@@ -191,7 +265,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
     }
 
-    /// <summary>A device's digest after the input numbered <paramref name="seq"/>.</summary>
+    /// <summary>A device's digest after the input numbered <paramref name="seq"/>: the host's own is the reference for the others'.</summary>
     public void Digest(NetworkConnection sender, uint seq, ulong digest)
     {
         var device = seats.Of(sender)?.Name ?? sender.ToString();
@@ -201,36 +275,52 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        if (!digests.TryGetValue(seq, out var first))
+        if (sender.IsLocal)
         {
-            digests[seq] = (device, digest);
-            digests.Remove(seq - DigestWindow);
+            hostDigests[seq] = digest;
+            hostDigests.Remove(seq - DigestWindow);
+            if (reports.Remove(seq, out var waitingForHost))
+            {
+                foreach (var (other, theirs) in waitingForHost)
+                {
+                    Compare(other, seq, theirs, digest);
+                }
+            }
+
             return;
         }
 
-        if (first.Digest == digest)
+        if (hostDigests.TryGetValue(seq, out var hosts))
         {
-            DigestsAgreed++;
+            Compare(sender, seq, digest, hosts);
             return;
         }
 
-        DigestsDisagreed++;
-        log.Error($"the match went out of step after input {seq}: {first.Device} and {device} disagree");
-        Broadcast(Wire.OutOfStep(seq));
+        // The host's board has not settled after that input yet: the report waits for it.
+        var list = reports.TryGetValue(seq, out var known) ? known : reports[seq] = [];
+        list.RemoveAll(r => ReferenceEquals(r.Device, sender));
+        list.Add((sender, digest));
+        reports.Remove(seq - DigestWindow);
     }
 
-    /// <summary>Judges the waiting requests against the server's own match, when it is at rest with every input applied.</summary>
+    /// <summary>Sends silent connections away, gives up seats, plays for the clock, sends positions, and judges the waiting requests.</summary>
     public void Update()
     {
+        SendAwaySilent();
         ExpireAwaySeats();
-        if (!Started || (pending.Count == 0 && leaving.Count == 0) || host.AppliedSeq != LastSeq || host.Manager is not { } gm || gm.MatchOver)
+        if (!Started || host.AppliedSeq != LastSeq || host.Manager is not { } gm)
         {
             return;
         }
 
         var awaitsRoll = NetworkMatch.AwaitsRoll(gm);
         var awaitsChoice = NetworkMatch.AwaitsChoice(gm);
-        if (!awaitsRoll && !awaitsChoice)
+        if (gm.MatchOver || awaitsRoll)
+        {
+            SendPositions(gm);
+        }
+
+        if (gm.MatchOver || (!awaitsRoll && !awaitsChoice))
         {
             return;
         }
@@ -239,6 +329,11 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         if (leaving.TryPeek(out var gone) && (awaitsRoll || gm.RolledColour == gone))
         {
             TakeOut(gm, gone, awaitsRoll);
+            return;
+        }
+
+        if (RunClock(gm, awaitsRoll))
+        {
             return;
         }
 
@@ -261,10 +356,14 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
                 continue;
             }
 
+            if (seats.Of(sender) is { } seat)
+            {
+                seat.ClockTurns = 0;
+            }
+
             if (request.Kind == InputKind.Roll)
             {
-                var face = ((RollingDiceMul)gm.HomeOf(request.Colour)!.rollingDice!).DrawFace(gm);
-                Issue(new MatchInput(0, InputKind.Roll, request.Colour, face));
+                Issue(new MatchInput(0, InputKind.Roll, request.Colour, DrawFace(gm, request.Colour)));
             }
             else
             {
@@ -276,13 +375,179 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
     }
 
-    /// <summary>Sends a device that has come back every input it missed, after the ones it says it has.</summary>
-    public void Replay(NetworkConnection connection, uint after)
+    /// <summary>The seconds left on the turn clock for the colour the match waits for, or null while it runs for none.</summary>
+    public double? ClockLeft => awaited is { } a && TurnSeconds > 0 && a.Seq == LastSeq ? Math.Max(0, TurnSeconds - (host.Now - a.Since)) : null;
+
+    /// <summary>
+    /// Starts the clock at each new point of the match that waits for a seat, and plays for the seat
+    /// when it runs out; a move after a roll the clock made follows at once. Answers whether it played.
+    /// </summary>
+    private bool RunClock(GameManager gm, bool awaitsRoll)
     {
-        foreach (var input in issued.Where(i => i.Seq > after))
+        var colour = awaitsRoll ? gm.WhichHomeAtNow : gm.RolledColour;
+        if (awaited is not { } a || a.Seq != LastSeq || a.Colour != colour || a.Roll != awaitsRoll)
         {
-            host.Send(connection, Wire.Input(input));
+            awaited = (LastSeq, colour, awaitsRoll, host.Now);
+            if (awaitsRoll)
+            {
+                clockPlaying = null;
+            }
         }
+
+        var seat = seats.OfColour(colour);
+        var runOut = TurnSeconds > 0 && host.Now - awaited.Value.Since >= TurnSeconds;
+        if (!runOut && !(clockPlaying == colour && !awaitsRoll))
+        {
+            return false;
+        }
+
+        if (awaitsRoll)
+        {
+            clockPlaying = colour;
+            Issue(new MatchInput(0, InputKind.Roll, colour, DrawFace(gm, colour), 1));
+        }
+        else if (gm.HomeOf(colour)!.playerPins.FirstOrDefault(t => t.MayBeChosen) is { } token)
+        {
+            Issue(new MatchInput(0, InputKind.Tap, colour, token.indexOfPlayer, 1));
+        }
+        else
+        {
+            return false;
+        }
+
+        // A roll and the move that follows it are one turn of the clock; a move left after the player's own roll is one too.
+        if (seat is not null && (awaitsRoll || clockPlaying != colour))
+        {
+            seat.ClockTurns++;
+            log.Info($"the turn clock played for {seat.Name} ({seat.ClockTurns} in a row)");
+            if (seat.ClockTurns >= ClockTurnsToGiveUp && !seat.Left)
+            {
+                GiveUp(seat, $"the clock played {ClockTurnsToGiveUp} turns in a row");
+            }
+        }
+
+        return true;
+    }
+
+    private static int DrawFace(GameManager gm, int colour) => ((RollingDiceMul)gm.HomeOf(colour)!.rollingDice!).DrawFace(gm);
+
+    /// <summary>A seat's own player is back (or has come again from another connection): the seat is theirs, and the board follows.</summary>
+    private void TakeBack(Seat seat, NetworkConnection sender)
+    {
+        if (seat.Connection is { } old && !ReferenceEquals(old, sender))
+        {
+            // The old link has not timed out yet, but the player is here again: the new one takes over.
+            seat.Connection = null;
+            host.Disconnect(old);
+        }
+
+        var wasAway = seat.AwaySince is not null;
+        seat.Connection = sender;
+        seat.AwaySince = null;
+        seat.ClockTurns = 0;
+        unseated.Remove(sender);
+        host.Send(sender, Wire.Seats(seat.Colour, seats.Infos()));
+        if (!Started)
+        {
+            log.Info($"{seat.Name} is back in the lobby as {Colours.Names[seat.Colour]}");
+            return;
+        }
+
+        log.Info($"{seat.Name} is back as {Colours.Names[seat.Colour]}; the board is sent at the next rest");
+        host.Send(sender, Wire.Input(issued[0]));
+        toLayOut.Add(sender);
+        if (wasAway)
+        {
+            Broadcast(Wire.SeatNews(SeatNewsKind.Returned, seat.Colour));
+        }
+    }
+
+    /// <summary>Sends the host's position to the devices waiting for it; the inputs that follow it go to them as to everyone.</summary>
+    private void SendPositions(GameManager gm)
+    {
+        if (toLayOut.Count == 0)
+        {
+            return;
+        }
+
+        var position = gm.Position();
+        foreach (var connection in toLayOut)
+        {
+            host.Send(connection, Wire.Position(LastSeq + 1, position));
+            PositionsSent++;
+            log.Info($"sent {seats.Of(connection)?.Name ?? connection.ToString()} the host's position after input {LastSeq}: {PositionNotation.Print(position)}");
+        }
+
+        toLayOut.Clear();
+    }
+
+    private void Compare(NetworkConnection device, uint seq, ulong theirs, ulong hosts)
+    {
+        if (theirs == hosts)
+        {
+            DigestsAgreed++;
+            return;
+        }
+
+        DigestsDisagreed++;
+        var name = seats.Of(device)?.Name ?? device.ToString();
+        dropped(device.ToString(), $"the board of {name} went out of step after input {seq}: its digest differs from the host's; it is sent the host's position");
+        if (device.IsConnected && seats.Of(device) is not null)
+        {
+            host.Send(device, Wire.OutOfStep(seq));
+            toLayOut.Add(device);
+        }
+    }
+
+    /// <summary>An away seat of that name, still waiting for its player (who must show the seat's secret to take it).</summary>
+    private Seat? ReturningSeat(string name)
+    {
+        var cleaned = SeatTable.Clean(name, string.Empty);
+        return seats.Seats.FirstOrDefault(s => s.Connection is null && !s.Left && string.Equals(s.Name, cleaned, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>Connections that took no seat in time (silent key-holders, refused peers that stay) are sent away.</summary>
+    private void SendAwaySilent()
+    {
+        foreach (var (connection, since) in unseated.ToArray())
+        {
+            if (host.Now - since >= HelloPatience)
+            {
+                unseated.Remove(connection);
+                dropped(connection.ToString(), $"sent {connection} away: it took no seat within {HelloPatience:0} seconds");
+                host.Disconnect(connection);
+            }
+        }
+    }
+
+    /// <summary>Seats whose players stayed away too long are given up.</summary>
+    private void ExpireAwaySeats()
+    {
+        foreach (var seat in seats.Seats)
+        {
+            if (seat.AwaySince is { } since && host.Now - since > ReturnPatience)
+            {
+                GiveUp(seat, $"away for more than {ReturnPatience:0} seconds");
+            }
+        }
+    }
+
+    /// <summary>The seat's colour leaves the match at the next rest, everyone is told, and its player, if still here, is told why.</summary>
+    private void GiveUp(Seat seat, string why)
+    {
+        seat.AwaySince = null;
+        seat.Left = true;
+        log.Info($"the seat of {seat.Name} is given up: {why}");
+        leaving.Enqueue(seat.Colour);
+        if (seat.Connection is { } connection)
+        {
+            seat.Connection = null;
+            pending.Remove(connection);
+            toLayOut.Remove(connection);
+            Refuse(connection, SeatGivenUp, seatGone: true);
+        }
+
+        Broadcast(Wire.SeatNews(SeatNewsKind.GivenUp, seat.Colour));
     }
 
     /// <summary>
@@ -298,12 +563,13 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        if (gm.RolledColour == colour && gm.HomeOf(colour)!.playerPins.FirstOrDefault(t => t.TakesTap()) is { } token)
+        if (gm.RolledColour == colour && gm.HomeOf(colour)!.playerPins.FirstOrDefault(t => t.MayBeChosen) is { } token)
         {
-            Issue(new MatchInput(0, InputKind.Tap, colour, token.indexOfPlayer));
+            Issue(new MatchInput(0, InputKind.Tap, colour, token.indexOfPlayer, 1));
         }
     }
 
+    /// <summary>Why a request may not be played now, or null: the board's own rules, the ones its player sees.</summary>
     private static string? Judge(GameManager gm, Pending request, bool awaitsRoll, bool awaitsChoice)
     {
         if (request.Kind == InputKind.Roll)
@@ -318,7 +584,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return "no move of that colour is awaited";
         }
 
-        return gm.HomeOf(request.Colour)!.playerPins[request.Value].TakesTap() ? null : $"token {request.Value} cannot move";
+        return gm.HomeOf(request.Colour)!.playerPins[request.Value].MayBeChosen ? null : $"token {request.Value} may not be chosen for a {gm.stepToMove}";
     }
 
     private bool HolderChecked(NetworkConnection sender, int colour, string what)
@@ -364,10 +630,14 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
     }
 
-    private void Refuse(NetworkConnection sender, string reason)
+    private void Refuse(NetworkConnection sender, string reason, bool seatGone = false)
     {
-        log.Error($"refused {sender}: {reason}");
-        host.Send(sender, Wire.Refused(reason));
+        dropped(sender.ToString(), $"refused {sender}: {reason}");
+        host.Send(sender, Wire.Refused(reason, seatGone));
+        if (!sender.IsLocal)
+        {
+            unseated.TryAdd(sender, host.Now);
+        }
     }
 
     private readonly record struct Pending(InputKind Kind, int Colour, int Value, uint Seen);
