@@ -490,7 +490,9 @@ public static class MatchUi
         panel.AreYouSure = sure;
         UiFactory.Panel(scene, sure, "card", Vector2.Zero, new Vector2(820, 520), Card, 0.12f);
         UiFactory.Label(scene, sure, "question", "Leave the match?", new Vector2(0, 140), new Vector2(740, 100), 62, Ink, bold: true);
-        UiFactory.Label(scene, sure, "detail", "This match will not be saved.", new Vector2(0, 40), new Vector2(740, 70), 40, Quiet);
+        // A match on this device can be taken up again; one between devices goes on without this seat.
+        var detail = haltsMatch ? "The match is kept: continue it later from the match history." : "The match is kept in the match history to watch again.";
+        UiFactory.Label(scene, sure, "detail", detail, new Vector2(0, 35), new Vector2(740, 100), 36, Quiet);
         var leave = UiFactory.Button(scene, sure, "yes", "Leave", new Vector2(-190, -130), new Vector2(320, 130), Palette.ToColor(Palette.Stop));
         leave.OnClick += panel.yes;
         var stay = UiFactory.Button(scene, sure, "no", "Stay", new Vector2(190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Green]);
