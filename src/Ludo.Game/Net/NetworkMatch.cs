@@ -409,6 +409,10 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     double INetworkMatchHost.Now => Time.RealTime;
 
+    DiceRules INetworkMatchHost.Dice => Manager?.DiceRules ?? DiceSetting.Read(Engine.Settings, Log);
+
+    Ludo.Platform.Randomness.IRandomSource INetworkMatchHost.Random => Random;
+
     /// <summary>
     /// Dials the host this device joined again, to take its seat back and be sent the board as it
     /// stands. Each attempt gives up by itself after <see cref="RedialSeconds"/>, so that the next
