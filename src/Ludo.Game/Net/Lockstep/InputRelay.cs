@@ -240,9 +240,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
     /// <summary>
     /// The host's Start: the match begins for the seated players, if there are 2 to 4, every device
-    /// at the host's game speed (an index into the speeds on offer) and with its turn clock.
+    /// on the host's terms (its game speed, whether hints are allowed) and with its turn clock.
     /// </summary>
-    public bool Start(int speed = 0, int turnSeconds = 30)
+    public bool Start(StartTerms terms = default, int turnSeconds = 30)
     {
         if (Started || seats.Seats.Count is < 2 or > 4)
         {
@@ -252,7 +252,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
         Started = true;
         TurnSeconds = Math.Clamp(turnSeconds, 0, byte.MaxValue);
-        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, Math.Clamp(speed, 0, PlayerPreferences.Speeds.Length - 1), TurnSeconds));
+        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, terms.Value, TurnSeconds));
         return true;
     }
 
