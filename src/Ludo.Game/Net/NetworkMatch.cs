@@ -519,7 +519,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             WireKind.OutOfStep => reader.U32(out var seq) && reader.AtEnd && Run(() => Log.Error($"this board went out of step with the host's after input {seq}; the host's position follows")),
             WireKind.Refused => reader.Byte(out var gone) & reader.Text(out var reason) && gone <= 1 && reader.AtEnd && Run(() => Refused(reason, gone == 1)),
             WireKind.Welcome => reader.Secret(out var secret) && reader.AtEnd && Run(() => KeepSecret(secret)),
-            WireKind.Position => reader.U32(out var next) & reader.Text(out var line) && reader.AtEnd && PositionNotation.TryParse(line, out var position, out _) && Run(() => hostPosition = (next, position)),
+            WireKind.Position => reader.U32(out var next) & reader.Position(out var position) && reader.AtEnd && Run(() => hostPosition = (next, position)),
             WireKind.SeatNews => reader.Byte(out var what) & reader.Colour(out var colour) & reader.U16(out var seconds) && what is >= 1 and <= 4 && reader.AtEnd && Run(() => Heard((SeatNewsKind)what, colour, seconds)),
             _ => false,
         };
