@@ -72,6 +72,7 @@ public sealed class ReplayDirector : Component, IKeyHandler
 
         gm.Replaying = true;
         gm.DiceRules = rules;
+        gm.ComputerKind = setUp.Computer;
         gm.ScriptedFace = NextFace;
 
         // The computer rolls only the kept rolls: where the file ends, its die waits.
@@ -202,6 +203,7 @@ public sealed class ReplayDirector : Component, IKeyHandler
 
         move = Math.Clamp(move, 0, match.Moves.Count - 1);
         var at = match.Moves[move];
+        gm.Statistics.Recount(StepsUpTo(at.Inputs));
         gm.LayOut(at.Position);
         Move = move;
         next = at.Inputs;
@@ -215,6 +217,32 @@ public sealed class ReplayDirector : Component, IKeyHandler
         Show();
     }
 
+    /// <summary>The kept rolls and moves before input <paramref name="end"/>, with what each move did by the rules.</summary>
+    private IEnumerable<(int Colour, int Face, MoveOutcome? Move)> StepsUpTo(int end)
+    {
+        var position = match!.Moves[0].Position;
+        for (var i = 0; i < end; i++)
+        {
+            var input = match.Inputs[i];
+            switch (input.Kind)
+            {
+                case KeptInputKind.Roll:
+                    position.Roll(input.Value);
+                    yield return (input.Colour, input.Value, null);
+                    break;
+                case KeptInputKind.Move:
+                    yield return (input.Colour, 0, position.Move(input.Value));
+                    break;
+                case KeptInputKind.Leave:
+                    position.Leave(input.Colour);
+                    break;
+                default:
+                    position = match.Moves[input.Value].Position;
+                    break;
+            }
+        }
+    }
+
     /// <summary>Hands the next kept input to the board once the board can take it: a person's roll or choice, or a leave; the computer plays itself.</summary>
     private void Feed(KeptInput input)
     {
@@ -225,6 +253,12 @@ public sealed class ReplayDirector : Component, IKeyHandler
                 break;
             case KeptInputKind.Move when NetworkMatch.AwaitsChoice(gm!) && gm!.RolledColour == input.Colour && gm.PlayedByPerson(input.Colour):
                 gm.HomeOf(input.Colour)!.playerPins[input.Value].Choose();
+                break;
+            case KeptInputKind.Place when NetworkMatch.AwaitsRoll(gm!) || NetworkMatch.AwaitsChoice(gm!):
+                // The device that kept the match took the host's board here: so does the replay.
+                next++;
+                Move = input.Value;
+                gm!.LayOut(match!.Moves[Move].Position);
                 break;
             case KeptInputKind.Leave when NetworkMatch.AwaitsRoll(gm!):
                 next++;

@@ -80,7 +80,9 @@ public static class MatchUi
             (networkKeys.tokenRing, networkKeys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
             networkControls.AddComponent<MuteKey>().settings = networkSettings;
             networkControls.AddComponent<MatchPace>();
-            networkControls.AddComponent<AssistedPlay>().keys = networkKeys;
+            var networkAssisted = networkControls.AddComponent<AssistedPlay>();
+            networkAssisted.keys = networkKeys;
+            ControlsBuilder.Hint(scene, networkControls, boardCanvas, BoardUnitsPerPixel, networkKeys, networkAssisted);
             BuildTurnClock(scene, boardCanvas);
             return;
         }
@@ -105,7 +107,9 @@ public static class MatchUi
             (keys.tokenRing, keys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
             go.OnClick += keys.LeaveConfirmed;
             stay.OnClick += keys.LeaveRefused;
-            controls.AddComponent<AssistedPlay>().keys = keys;
+            var assisted = controls.AddComponent<AssistedPlay>();
+            assisted.keys = keys;
+            ControlsBuilder.Hint(scene, controls, boardCanvas, BoardUnitsPerPixel, keys, assisted);
             controls.AddComponent<MatchPace>();
         }
         else
@@ -486,7 +490,9 @@ public static class MatchUi
         panel.AreYouSure = sure;
         UiFactory.Panel(scene, sure, "card", Vector2.Zero, new Vector2(820, 520), Card, 0.12f);
         UiFactory.Label(scene, sure, "question", "Leave the match?", new Vector2(0, 140), new Vector2(740, 100), 62, Ink, bold: true);
-        UiFactory.Label(scene, sure, "detail", "This match will not be saved.", new Vector2(0, 40), new Vector2(740, 70), 40, Quiet);
+        // A match on this device can be taken up again; one between devices goes on without this seat.
+        var detail = haltsMatch ? "The match is kept: continue it later from the match history." : "The match is kept in the match history to watch again.";
+        UiFactory.Label(scene, sure, "detail", detail, new Vector2(0, 35), new Vector2(740, 100), 36, Quiet);
         var leave = UiFactory.Button(scene, sure, "yes", "Leave", new Vector2(-190, -130), new Vector2(320, 130), Palette.ToColor(Palette.Stop));
         leave.OnClick += panel.yes;
         var stay = UiFactory.Button(scene, sure, "no", "Stay", new Vector2(190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Green]);

@@ -8,24 +8,27 @@ namespace Ludo.Game.Net.Lockstep;
 /// <summary>
 /// The server's half of a networked match: it seats the players, numbers every input and relays it
 /// to every device (its own included), draws the dice, keeps the turn clock and judges the devices'
-/// digests against its own board.
+/// digests, all by the rules alone (<see cref="MatchReferee"/>): the host needs no board to judge.
 /// Things to know:
 /// <list type="bullet">
-/// <item>A request is judged against the server's own match once that match has applied every
-/// input issued so far and has come to rest (waiting for a roll, or for a token choice); until then
-/// the latest request of each sender waits. A request for a colour its sender does not hold, a roll
-/// out of turn or a token the board would not let its player choose is refused with a log line and
-/// changes nothing.</item>
-/// <item>The face of a roll is drawn here, by the match's dice rule, so no client chooses its rolls.</item>
+/// <item>A request is judged against the rules' position of the match, which every input issued
+/// moves on at once. While the host plays in the match too, the next request waits until the
+/// host's own board has applied every input and come to rest, so that its player sees the match
+/// where it is; that paces the match but judges nothing. A request for a colour its sender does
+/// not hold, a roll out of turn or a token the rules would not let its player choose is refused
+/// with a log line and changes nothing.</item>
+/// <item>The face of a roll is drawn here, by the rules' dice from the host's stream, so no client
+/// chooses its rolls.</item>
 /// <item>A connection holds no seat until it says hello: one that has none <see cref="HelloPatience"/>
 /// seconds after it came (silent, or refused) is sent away, so idle connections cannot fill the host.</item>
 /// <item>The turn clock: when the match has waited <see cref="TurnSeconds"/> for a seat's roll or
 /// move, the host plays it, the roll and then the move, as the automatic roll and move would. A seat
 /// away from the match is played by the clock too; it is given up (the colour leaves, as when its
 /// player quits) after <see cref="ReturnPatience"/> seconds away or three clock turns in a row.</item>
-/// <item>The host's own board is the reference: a device whose digest differs from the host's is
-/// told, and is sent the host's position to lay its board out from. A returning device is sent the
-/// position too, and so catches up at once.</item>
+/// <item>The rules' position is the reference: a device whose digest differs from the digest of
+/// the rules' position after that input is told, and is sent that position to lay its board out
+/// from (the host logs it in the notation; the device logs it beside its own). A returning device
+/// is sent the position too, and so catches up at once.</item>
 /// </list>
 /// </summary>
 public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, string> dropped)
@@ -57,8 +60,11 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
     /// <summary>Devices to be sent the host's position at the next rest: out of step, or back from away.</summary>
     private readonly HashSet<NetworkConnection> toLayOut = [];
-    private readonly Dictionary<uint, ulong> hostDigests = [];
-    private readonly Dictionary<uint, List<(NetworkConnection Device, ulong Digest)>> reports = [];
+    /// <summary>The match judged by the rules alone: every input issued is applied here first.</summary>
+    private readonly MatchReferee referee = new();
+
+    /// <summary>The rules' position after each recent input that leaves the match at rest, the reference for the devices' digests.</summary>
+    private readonly Dictionary<uint, MatchPosition> atRest = [];
 
     /// <summary>Colours whose players left mid-match, to be taken out once the board is at rest.</summary>
     private readonly Queue<int> leaving = new();
@@ -79,6 +85,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     public int TurnSeconds { get; private set; }
 
     public SeatTable Seats => seats;
+
+    /// <summary>The judge of the match, by the rules alone: its position is where the match stands after every input issued.</summary>
+    public MatchReferee Referee => referee;
 
     /// <summary>Every input issued so far, in order.</summary>
     public IReadOnlyList<MatchInput> Issued => issued;
@@ -231,9 +240,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
     /// <summary>
     /// The host's Start: the match begins for the seated players, if there are 2 to 4, every device
-    /// at the host's game speed (an index into the speeds on offer) and with its turn clock.
+    /// on the host's terms (its game speed, whether hints are allowed) and with its turn clock.
     /// </summary>
-    public bool Start(int speed = 0, int turnSeconds = 30)
+    public bool Start(StartTerms terms = default, int turnSeconds = 30)
     {
         if (Started || seats.Seats.Count is < 2 or > 4)
         {
@@ -243,7 +252,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
         Started = true;
         TurnSeconds = Math.Clamp(turnSeconds, 0, byte.MaxValue);
-        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, Math.Clamp(speed, 0, PlayerPreferences.Speeds.Length - 1), TurnSeconds));
+        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, terms.Value, TurnSeconds));
         return true;
     }
 
@@ -275,32 +284,13 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        if (sender.IsLocal)
+        if (!atRest.TryGetValue(seq, out var reference))
         {
-            hostDigests[seq] = digest;
-            hostDigests.Remove(seq - DigestWindow);
-            if (reports.Remove(seq, out var waitingForHost))
-            {
-                foreach (var (other, theirs) in waitingForHost)
-                {
-                    Compare(other, seq, theirs, digest);
-                }
-            }
-
+            dropped(sender.ToString(), $"dropped a digest from {device} for input {seq}: the match is not at rest after it");
             return;
         }
 
-        if (hostDigests.TryGetValue(seq, out var hosts))
-        {
-            Compare(sender, seq, digest, hosts);
-            return;
-        }
-
-        // The host's board has not settled after that input yet: the report waits for it.
-        var list = reports.TryGetValue(seq, out var known) ? known : reports[seq] = [];
-        list.RemoveAll(r => ReferenceEquals(r.Device, sender));
-        list.Add((sender, digest));
-        reports.Remove(seq - DigestWindow);
+        Compare(sender, seq, digest, reference);
     }
 
     /// <summary>Sends silent connections away, gives up seats, plays for the clock, sends positions, and judges the waiting requests.</summary>
@@ -308,31 +298,32 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     {
         SendAwaySilent();
         ExpireAwaySeats();
-        if (!Started || host.AppliedSeq != LastSeq || host.Manager is not { } gm)
+        if (!Started || !HostBoardCaughtUp())
         {
             return;
         }
 
-        var awaitsRoll = NetworkMatch.AwaitsRoll(gm);
-        var awaitsChoice = NetworkMatch.AwaitsChoice(gm);
-        if (gm.MatchOver || awaitsRoll)
+        var awaitsRoll = referee.AwaitsRoll;
+        var awaitsChoice = referee.AwaitsChoice;
+        var over = referee.Position.IsOver;
+        if (over || awaitsRoll)
         {
-            SendPositions(gm);
+            SendPositions();
         }
 
-        if (gm.MatchOver || (!awaitsRoll && !awaitsChoice))
+        if (over || (!awaitsRoll && !awaitsChoice))
         {
             return;
         }
 
         // While another colour's move is awaited, the leave waits until that move has settled.
-        if (leaving.TryPeek(out var gone) && (awaitsRoll || gm.RolledColour == gone))
+        if (leaving.TryPeek(out var gone) && (awaitsRoll || referee.Position.Turn == gone))
         {
-            TakeOut(gm, gone, awaitsRoll);
+            TakeOut(gone, awaitsRoll);
             return;
         }
 
-        if (RunClock(gm, awaitsRoll))
+        if (RunClock(awaitsRoll))
         {
             return;
         }
@@ -349,7 +340,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
                 continue;
             }
 
-            if (Judge(gm, request, awaitsRoll, awaitsChoice) is { } why)
+            if ((request.Kind == InputKind.Roll ? referee.WhyNotRoll(request.Colour) : referee.WhyNotMove(request.Colour, request.Value)) is { } why)
             {
                 Refusals++;
                 dropped(sender.ToString(), $"refused {request.Kind.ToString().ToLowerInvariant()} for {Colours.Names[request.Colour]} from {seats.Of(sender)?.Name ?? sender.ToString()}: {why}");
@@ -363,17 +354,26 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
             if (request.Kind == InputKind.Roll)
             {
-                Issue(new MatchInput(0, InputKind.Roll, request.Colour, DrawFace(gm, request.Colour)));
+                Issue(new MatchInput(0, InputKind.Roll, request.Colour, DrawFace()));
             }
             else
             {
                 Issue(new MatchInput(0, InputKind.Tap, request.Colour, request.Value));
             }
 
-            // One input at a time: the next request is judged once every device's board has taken it.
+            // One input at a time: the next request is judged once the host's own board has taken it.
             break;
         }
     }
+
+    /// <summary>
+    /// Whether the host's own board, when the host plays in the match, has applied every input issued
+    /// and come to rest, so that its player sees the match where it is before the next input: that
+    /// paces the match, but judges nothing. A host that holds no seat paces by the rules alone.
+    /// </summary>
+    private bool HostBoardCaughtUp() =>
+        !seats.Seats.Any(s => s.Connection is { IsLocal: true }) || host.Manager is not { } gm
+        || (host.AppliedSeq == LastSeq && (gm.MatchOver || NetworkMatch.AwaitsRoll(gm) || NetworkMatch.AwaitsChoice(gm)));
 
     /// <summary>The seconds left on the turn clock for the colour the match waits for, or null while it runs for none.</summary>
     public double? ClockLeft => awaited is { } a && TurnSeconds > 0 && a.Seq == LastSeq ? Math.Max(0, TurnSeconds - (host.Now - a.Since)) : null;
@@ -382,9 +382,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// Starts the clock at each new point of the match that waits for a seat, and plays for the seat
     /// when it runs out; a move after a roll the clock made follows at once. Answers whether it played.
     /// </summary>
-    private bool RunClock(GameManager gm, bool awaitsRoll)
+    private bool RunClock(bool awaitsRoll)
     {
-        var colour = awaitsRoll ? gm.WhichHomeAtNow : gm.RolledColour;
+        var colour = referee.Position.Turn;
         if (awaited is not { } a || a.Seq != LastSeq || a.Colour != colour || a.Roll != awaitsRoll)
         {
             awaited = (LastSeq, colour, awaitsRoll, host.Now);
@@ -404,11 +404,11 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         if (awaitsRoll)
         {
             clockPlaying = colour;
-            Issue(new MatchInput(0, InputKind.Roll, colour, DrawFace(gm, colour), 1));
+            Issue(new MatchInput(0, InputKind.Roll, colour, DrawFace(), 1));
         }
-        else if (gm.HomeOf(colour)!.playerPins.FirstOrDefault(t => t.MayBeChosen) is { } token)
+        else if (referee.FirstMovable(colour) is var token and >= 0)
         {
-            Issue(new MatchInput(0, InputKind.Tap, colour, token.indexOfPlayer, 1));
+            Issue(new MatchInput(0, InputKind.Tap, colour, token, 1));
         }
         else
         {
@@ -429,7 +429,8 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         return true;
     }
 
-    private static int DrawFace(GameManager gm, int colour) => ((RollingDiceMul)gm.HomeOf(colour)!.rollingDice!).DrawFace(gm);
+    /// <summary>The face of the next roll, drawn here by the rules from the host's stream and its dice, for the colour whose turn it is.</summary>
+    private int DrawFace() => referee.DrawFace(host.Dice, host.Random);
 
     /// <summary>A seat's own player is back (or has come again from another connection): the seat is theirs, and the board follows.</summary>
     private void TakeBack(Seat seat, NetworkConnection sender)
@@ -463,14 +464,14 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     }
 
     /// <summary>Sends the host's position to the devices waiting for it; the inputs that follow it go to them as to everyone.</summary>
-    private void SendPositions(GameManager gm)
+    private void SendPositions()
     {
         if (toLayOut.Count == 0)
         {
             return;
         }
 
-        var position = gm.Position();
+        var position = referee.Position;
         foreach (var connection in toLayOut)
         {
             host.Send(connection, Wire.Position(LastSeq + 1, position));
@@ -481,9 +482,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         toLayOut.Clear();
     }
 
-    private void Compare(NetworkConnection device, uint seq, ulong theirs, ulong hosts)
+    private void Compare(NetworkConnection device, uint seq, ulong theirs, MatchPosition reference)
     {
-        if (theirs == hosts)
+        if (theirs == reference.Digest())
         {
             DigestsAgreed++;
             return;
@@ -491,7 +492,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
         DigestsDisagreed++;
         var name = seats.Of(device)?.Name ?? device.ToString();
-        dropped(device.ToString(), $"the board of {name} went out of step after input {seq}: its digest differs from the host's; it is sent the host's position");
+        dropped(device.ToString(), $"the board of {name} went out of step after input {seq}: its digest differs from the rules' position there, {PositionNotation.Print(reference)}; it is sent the host's position");
         if (device.IsConnected && seats.Of(device) is not null)
         {
             host.Send(device, Wire.OutOfStep(seq));
@@ -554,7 +555,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// A colour that left is taken out at rest; when its own roll waits for a move, the first token
     /// that can take it moves first, so that no board waits for a player who is gone.
     /// </summary>
-    private void TakeOut(GameManager gm, int colour, bool awaitsRoll)
+    private void TakeOut(int colour, bool awaitsRoll)
     {
         if (awaitsRoll)
         {
@@ -563,28 +564,10 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        if (gm.RolledColour == colour && gm.HomeOf(colour)!.playerPins.FirstOrDefault(t => t.MayBeChosen) is { } token)
+        if (referee.FirstMovable(colour) is var token and >= 0)
         {
-            Issue(new MatchInput(0, InputKind.Tap, colour, token.indexOfPlayer, 1));
+            Issue(new MatchInput(0, InputKind.Tap, colour, token, 1));
         }
-    }
-
-    /// <summary>Why a request may not be played now, or null: the board's own rules, the ones its player sees.</summary>
-    private static string? Judge(GameManager gm, Pending request, bool awaitsRoll, bool awaitsChoice)
-    {
-        if (request.Kind == InputKind.Roll)
-        {
-            return !awaitsRoll ? "a move is awaited, not a roll"
-                : gm.WhichHomeAtNow != request.Colour ? $"it is {Colours.Names[gm.WhichHomeAtNow]}'s turn"
-                : null;
-        }
-
-        if (!awaitsChoice || gm.RolledColour != request.Colour)
-        {
-            return "no move of that colour is awaited";
-        }
-
-        return gm.HomeOf(request.Colour)!.playerPins[request.Value].MayBeChosen ? null : $"token {request.Value} may not be chosen for a {gm.stepToMove}";
     }
 
     private bool HolderChecked(NetworkConnection sender, int colour, string what)
@@ -603,7 +586,20 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     private void Issue(MatchInput input)
     {
         var numbered = input with { Seq = LastSeq + 1 };
+        if (!referee.Apply(numbered))
+        {
+            log.Error($"the rules cannot take input {numbered} at {PositionNotation.Print(referee.Position)}; it is not issued");
+            return;
+        }
+
         issued.Add(numbered);
+        if (referee.Position.IsOver || referee.AwaitsRoll)
+        {
+            // Where the devices' boards come to rest and report their digests: the rules' position is the reference.
+            atRest[numbered.Seq] = referee.Position;
+            atRest.Remove(numbered.Seq - DigestWindow);
+        }
+
         Broadcast(Wire.Input(numbered));
     }
 
