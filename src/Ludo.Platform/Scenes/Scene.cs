@@ -44,6 +44,9 @@ public sealed class Scene
     private long startVersion;
     private long idleStartsAt = -1;
 
+    /// <summary>Grows whenever something may have become able to start (see <see cref="SceneObject"/>'s look at what it shows).</summary>
+    internal long StartVersion => startVersion;
+
     // The components whose every-frame hook may run: started, with every-frame work, not asleep; in
     // scene order. Whether the object is shown is looked at as the walk reaches it, so showing and
     // hiding objects costs nothing here. Made again from the scene order after the tree changes or a

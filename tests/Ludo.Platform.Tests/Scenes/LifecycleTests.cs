@@ -158,6 +158,23 @@ public class LifecycleTests
         hidden.Parent.SetActive(true);
         host.Step();
         Assert.Equal(["start later", "update hidden", "update later"], Probe.Journal);
+
+        // A hidden child waits for its own showing, however often the part above it is shown; shown
+        // while that part is hidden, it starts with the part's next showing.
+        var button = scene.CreateObject("button", hidden);
+        button.SetActive(false);
+        AddProbe(button, "button");
+        host.Step();
+        hidden.Parent.SetActive(false);
+        hidden.Parent.SetActive(true);
+        host.Step();
+        hidden.Parent.SetActive(false);
+        button.SetActive(true);
+        host.Step();
+        Assert.DoesNotContain("start button", Probe.Journal);
+        hidden.Parent.SetActive(true);
+        host.Step();
+        Assert.Contains("start button", Probe.Journal);
     }
 
     [Fact]
