@@ -89,6 +89,9 @@ public sealed class SceneObject
     /// </summary>
     internal int EndInSceneOrder { get; set; }
 
+    /// <summary>Where this object's part of the tree begins in the scene order of components (its first component's order, or the next one's), as last worked out.</summary>
+    internal int StartInSceneOrder { get; set; }
+
     /// <summary>The topmost object, from this one up, whose own active flag is off; null when it is shown in the hierarchy.</summary>
     internal SceneObject? TopmostHidden()
     {
@@ -346,6 +349,7 @@ public sealed class SceneObject
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Scene.Moved();
         WorldTransformChanged();
         if (keepWorldPlace)
         {
