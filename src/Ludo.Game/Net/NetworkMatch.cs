@@ -28,12 +28,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Inputs further ahead than this of the next one expected are dropped as out of sequence.</summary>
     private const uint MaxAhead = 4096;
 
-    /// <summary>The most match messages a client may send in a second of the engine's real-time clock; the rest are dropped.</summary>
-    public const int MessagesPerSecond = 40;
-
     private readonly SortedDictionary<uint, MatchInput> waiting = [];
     private readonly LogThrottle drops = new();
-    private readonly Dictionary<NetworkConnection, (double Since, int Count)> budgets = [];
     private readonly List<MatchInput> applied = [];
     private uint digestedSeq;
 
@@ -267,6 +263,10 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     void INetworkMatchHost.Send(NetworkConnection connection, byte[] message) => manager?.SendDataToClient(connection, message);
 
+    /// <summary>A device that hosts draws from its own board's die, which is at rest with every input applied when the relay asks.</summary>
+    int INetworkMatchHost.DrawFace(in Rules.MatchPosition position) =>
+        Manager is { } gm ? ((RollingDiceMul)gm.HomeOf(position.Turn)!.rollingDice!).DrawFace(gm) : 0;
+
     internal void ServerStarted() => Relay = new InputRelay(Log, this, Dropped);
 
     /// <summary>Logs a dropped message or a refused input at a bounded rate per sender: the first of each second, then how many more.</summary>
@@ -281,20 +281,6 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
             Log.Error(line);
         }
-    }
-
-    /// <summary>Whether a client's message fits in its budget for this second; a flood is throttled.</summary>
-    private bool WithinBudget(NetworkConnection sender)
-    {
-        var now = Time.RealTime;
-        var (since, count) = budgets.GetValueOrDefault(sender, (now, 0));
-        if (now - since >= 1)
-        {
-            (since, count) = (now, 0);
-        }
-
-        budgets[sender] = (since, count + 1);
-        return count < MessagesPerSecond;
     }
 
     internal void ClientConnected() => manager?.SendDataToServer(Wire.Hello(PlayerName, AppliedSeq, rejoinSecret));
@@ -357,7 +343,6 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     internal void ServerLost(NetworkConnection connection)
     {
-        budgets.Remove(connection);
         Relay?.Disconnected(connection);
     }
 
@@ -379,35 +364,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
     }
 
-    /// <summary>A message from a client, checked before anything acts on it.</summary>
-    internal void FromClient(NetworkConnection sender, ReadOnlySpan<byte> data)
-    {
-        if (Relay is null)
-        {
-            return;
-        }
-
-        if (!WithinBudget(sender))
-        {
-            Dropped(sender.ToString(), $"dropped match messages from {sender}: more than {MessagesPerSecond} a second");
-            return;
-        }
-
-        var reader = new Wire.Reader(data);
-        reader.Byte(out var kind);
-        var ok = (WireKind)kind switch
-        {
-            WireKind.Hello => ReadHello(sender, ref reader),
-            WireKind.RollRequest => reader.Colour(out var colour) & reader.U32(out var seen) && reader.AtEnd && Run(() => Relay.RollRequest(sender, colour, seen)),
-            WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) & reader.U32(out var seen) && token < 4 && reader.AtEnd && Run(() => Relay.TapRequest(sender, colour, token, seen)),
-            WireKind.Digest => reader.U32(out var seq) & reader.U64(out var digest) && reader.AtEnd && Run(() => Relay.Digest(sender, seq, digest)),
-            _ => false,
-        };
-        if (!ok)
-        {
-            Dropped(sender.ToString(), $"dropped a malformed match message of {data.Length} bytes (kind {kind}) from {sender}");
-        }
-    }
+    /// <summary>A message from a client: the relay checks it before anything acts on it.</summary>
+    internal void FromClient(NetworkConnection sender, ReadOnlySpan<byte> data) => Relay?.Receive(sender, data);
 
     /// <summary>A message from the server, checked before anything acts on it.</summary>
     internal void FromServer(ReadOnlySpan<byte> data)
@@ -484,33 +442,6 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private static bool Run(Action action)
     {
         action();
-        return true;
-    }
-
-    /// <summary>
-    /// A client's hello. One of another version is answered with the versions; one that cannot be
-    /// read is refused with what was wrong, so the player is told instead of waiting on silence.
-    /// </summary>
-    private bool ReadHello(NetworkConnection sender, ref Wire.Reader reader)
-    {
-        if (!reader.U16(out var version))
-        {
-            return false;
-        }
-
-        if (version != Wire.ProtocolVersion)
-        {
-            Relay!.Hello(sender, version, string.Empty);
-        }
-        else if (reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd)
-        {
-            Relay!.Hello(sender, version, name, applied, secret);
-        }
-        else
-        {
-            Relay!.Unreadable(sender, reader.Fault);
-        }
-
         return true;
     }
 

@@ -1,4 +1,5 @@
 using Ludo.Game.Preferences;
+using Ludo.Game.Rules;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
 
@@ -9,11 +10,15 @@ namespace Ludo.Game.Net.Lockstep;
 /// to every device (its own included), draws the dice, and compares the devices' digests.
 /// Things to know:
 /// <list type="bullet">
-/// <item>A request is judged against the server's own match once that match has applied every
-/// input issued so far and has come to rest (waiting for a roll, or for a token choice); until then
-/// the latest request of each sender waits. A request for a colour its sender does not hold, a roll
-/// out of turn or a move that the board cannot take is refused with a log line and changes nothing.</item>
-/// <item>The face of a roll is drawn here, by the match's dice rule, so no client chooses its rolls.</item>
+/// <item>Requests are judged by the rules (<see cref="MatchReferee"/>), whose position follows every
+/// input the moment it is issued. On a device that hosts, a request also waits until that device's
+/// own match has applied every input and come to rest, since its faces are drawn from its board; a
+/// game server shows no board and judges at once. Until then the latest request of each sender
+/// waits. A request for a colour its sender does not hold, a roll out of turn or a move that the
+/// rules do not allow is refused with a log line and changes nothing.</item>
+/// <item>The face of a roll is drawn by the host, by the match's dice rule, so no client chooses its rolls.</item>
+/// <item>A seat may be the computer's (a quick match started with seats left empty): the relay plays
+/// its turns itself, the roll and then the computer's choice, as soon as they are due.</item>
 /// <item>Digests are kept for the last inputs only; the first device to report one is the reference.</item>
 /// </list>
 /// </summary>
@@ -25,18 +30,26 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// <summary>How long this relay keeps a seat for a player who lost the connection, in real seconds.</summary>
     public double ReturnPatience { get; set; } = ReturnSeconds;
 
+    /// <summary>The most match messages a client may send in a second of the host's real-time clock; the rest are dropped.</summary>
+    public const int MessagesPerSecond = 40;
+
     /// <summary>How many inputs back a digest is still compared.</summary>
     private const int DigestWindow = 512;
 
     private readonly SeatTable seats = new();
     private readonly List<MatchInput> issued = [];
+    private readonly MatchReferee referee = new();
     private readonly Dictionary<NetworkConnection, Pending> pending = [];
+    private readonly Dictionary<NetworkConnection, (double Since, int Count)> budgets = [];
     private readonly Dictionary<uint, (string Device, ulong Digest)> digests = [];
 
     /// <summary>Colours whose players left mid-match, to be taken out once the board is at rest.</summary>
     private readonly Queue<int> leaving = new();
 
     public SeatTable Seats => seats;
+
+    /// <summary>The match as the rules have it after every input issued so far.</summary>
+    public MatchPosition Position => referee.Position;
 
     /// <summary>Every input issued so far, in order.</summary>
     public IReadOnlyList<MatchInput> Issued => issued;
@@ -53,6 +66,78 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     public int Refusals { get; private set; }
 
     private uint LastSeq => issued.Count == 0 ? 0 : issued[^1].Seq;
+
+    /// <summary>A match message from a client (its kind byte first), checked before anything acts on it; a flood is throttled.</summary>
+    public void Receive(NetworkConnection sender, ReadOnlySpan<byte> data)
+    {
+        if (!WithinBudget(sender))
+        {
+            dropped(sender.ToString(), $"dropped match messages from {sender}: more than {MessagesPerSecond} a second");
+            return;
+        }
+
+        var reader = new Wire.Reader(data);
+        reader.Byte(out var kind);
+        var ok = (WireKind)kind switch
+        {
+            WireKind.Hello => ReadHello(sender, ref reader),
+            WireKind.RollRequest => reader.Colour(out var colour) & reader.U32(out var seen) && reader.AtEnd && Run(() => RollRequest(sender, colour, seen)),
+            WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) & reader.U32(out var seen) && token < 4 && reader.AtEnd && Run(() => TapRequest(sender, colour, token, seen)),
+            WireKind.Digest => reader.U32(out var seq) & reader.U64(out var digest) && reader.AtEnd && Run(() => Digest(sender, seq, digest)),
+            _ => false,
+        };
+        if (!ok)
+        {
+            dropped(sender.ToString(), $"dropped a malformed match message of {data.Length} bytes (kind {kind}) from {sender}");
+        }
+    }
+
+    /// <summary>Whether a client's message fits in its budget for this second.</summary>
+    private bool WithinBudget(NetworkConnection sender)
+    {
+        var now = host.Now;
+        var (since, count) = budgets.GetValueOrDefault(sender, (now, 0));
+        if (now - since >= 1)
+        {
+            (since, count) = (now, 0);
+        }
+
+        budgets[sender] = (since, count + 1);
+        return count < MessagesPerSecond;
+    }
+
+    private static bool Run(Action action)
+    {
+        action();
+        return true;
+    }
+
+    /// <summary>
+    /// A client's hello. One of another version is answered with the versions; one that cannot be
+    /// read is refused with what was wrong, so the player is told instead of waiting on silence.
+    /// </summary>
+    private bool ReadHello(NetworkConnection sender, ref Wire.Reader reader)
+    {
+        if (!reader.U16(out var version))
+        {
+            return false;
+        }
+
+        if (version != Wire.ProtocolVersion)
+        {
+            Hello(sender, version, string.Empty);
+        }
+        else if (reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd)
+        {
+            Hello(sender, version, name, applied, secret);
+        }
+        else
+        {
+            Unreadable(sender, reader.Fault);
+        }
+
+        return true;
+    }
 
     /// <summary>A client said who it is: it gets the next seat, or a refusal that says why.</summary>
     public void Hello(NetworkConnection sender, ushort version, string name, uint applied = 0, byte[]? secret = null)
@@ -97,9 +182,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        var seat = seats.Add(sender, name);
+        var seat = seats.Add(sender, name, out var given);
         log.Info($"{seat.Name} joined as {Colours.Names[seat.Colour]}");
-        host.Send(sender, Wire.Welcome(seat.Secret));
+        host.Send(sender, Wire.Welcome(given));
         SendSeats();
     }
 
@@ -119,6 +204,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     public void Disconnected(NetworkConnection connection)
     {
         pending.Remove(connection);
+        budgets.Remove(connection);
         if (seats.Of(connection) is not { } seat)
         {
             return;
@@ -141,7 +227,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     private Seat? ReturningSeat(string name)
     {
         var cleaned = SeatTable.Clean(name, string.Empty);
-        return seats.Seats.FirstOrDefault(s => s.Connection is null && !s.Left && string.Equals(s.Name, cleaned, StringComparison.OrdinalIgnoreCase));
+        return seats.Seats.FirstOrDefault(s => s.Connection is null && !s.Left && !s.Computer && string.Equals(s.Name, cleaned, StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>Seats whose players stayed away too long leave the match for good.</summary>
@@ -159,9 +245,19 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
     }
 
-    /// <summary>The host's Start: the match begins for the seated players, if there are 2 to 4, every device at the host's game speed (an index into the speeds on offer).</summary>
-    public bool Start(int speed = 0)
+    /// <summary>
+    /// The host's Start: the match begins for the seated players, if there are 2 to 4, every device
+    /// at the host's game speed (an index into the speeds on offer). With <paramref name="fillTo"/>
+    /// the seats left empty up to that many are the computer's.
+    /// </summary>
+    public bool Start(int speed = 0, int fillTo = 0)
     {
+        while (!Started && seats.Seats.Count < Math.Min(fillTo, SeatTable.SeatOrder.Length))
+        {
+            var computer = seats.AddComputer();
+            log.Info($"the computer plays {Colours.Names[computer.Colour]}");
+        }
+
         if (Started || seats.Seats.Count is < 2 or > 4)
         {
             log.Error($"cannot start a match with {seats.Seats.Count} players");
@@ -169,6 +265,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
 
         Started = true;
+        SendSeats();
         Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, Math.Clamp(speed, 0, PlayerPreferences.Speeds.Length - 1)));
         return true;
     }
@@ -219,26 +316,24 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         Broadcast(Wire.OutOfStep(seq));
     }
 
-    /// <summary>Judges the waiting requests against the server's own match, when it is at rest with every input applied.</summary>
+    /// <summary>Judges the waiting requests by the rules, and plays the computer's seats; on a device that hosts, once its own match is at rest with every input applied.</summary>
     public void Update()
     {
         ExpireAwaySeats();
-        if (!Started || (pending.Count == 0 && leaving.Count == 0) || host.AppliedSeq != LastSeq || host.Manager is not { } gm || gm.MatchOver)
-        {
-            return;
-        }
-
-        var awaitsRoll = NetworkMatch.AwaitsRoll(gm);
-        var awaitsChoice = NetworkMatch.AwaitsChoice(gm);
-        if (!awaitsRoll && !awaitsChoice)
+        if (!Started || referee.Position.IsOver || !BoardReady())
         {
             return;
         }
 
         // While another colour's move is awaited, the leave waits until that move has settled.
-        if (leaving.TryPeek(out var gone) && (awaitsRoll || gm.RolledColour == gone))
+        if (leaving.TryPeek(out var gone) && (referee.AwaitsRoll || referee.Position.Turn == gone))
         {
-            TakeOut(gm, gone, awaitsRoll);
+            TakeOut(gone);
+            return;
+        }
+
+        if (PlayComputer())
+        {
             return;
         }
 
@@ -254,26 +349,40 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
                 continue;
             }
 
-            if (Judge(gm, request, awaitsRoll, awaitsChoice) is { } why)
+            var why = request.Kind == InputKind.Roll ? referee.WhyNotRoll(request.Colour) : referee.WhyNotMove(request.Colour, request.Value);
+            if (why is not null)
             {
                 Refusals++;
                 dropped(sender.ToString(), $"refused {request.Kind.ToString().ToLowerInvariant()} for {Colours.Names[request.Colour]} from {seats.Of(sender)?.Name ?? sender.ToString()}: {why}");
                 continue;
             }
 
-            if (request.Kind == InputKind.Roll)
-            {
-                var face = ((RollingDiceMul)gm.HomeOf(request.Colour)!.rollingDice!).DrawFace(gm);
-                Issue(new MatchInput(0, InputKind.Roll, request.Colour, face));
-            }
-            else
-            {
-                Issue(new MatchInput(0, InputKind.Tap, request.Colour, request.Value));
-            }
+            Issue(request.Kind == InputKind.Roll
+                ? new MatchInput(0, InputKind.Roll, request.Colour, host.DrawFace(referee.Position))
+                : new MatchInput(0, InputKind.Tap, request.Colour, request.Value));
 
             // One input at a time: the next request is judged once every device's board has taken it.
             break;
         }
+    }
+
+    /// <summary>Whether requests may be judged now: always on a game server; on a device that hosts, once its own board has applied every input and is at rest.</summary>
+    private bool BoardReady() => host.Manager is not { } gm
+        || (host.AppliedSeq == LastSeq && !gm.MatchOver && (NetworkMatch.AwaitsRoll(gm) || NetworkMatch.AwaitsChoice(gm)));
+
+    /// <summary>Plays the turn of a computer's seat when one is due: its roll, then its choice of token. Answers whether it played.</summary>
+    private bool PlayComputer()
+    {
+        var turn = referee.Position.Turn;
+        if (seats.OfColour(turn) is not { Computer: true })
+        {
+            return false;
+        }
+
+        Issue(referee.AwaitsRoll
+            ? new MatchInput(0, InputKind.Roll, turn, host.DrawFace(referee.Position))
+            : new MatchInput(0, InputKind.Tap, turn, ComputerPlayer.Choose(referee.Position)));
+        return true;
     }
 
     /// <summary>Sends a device that has come back every input it missed, after the ones it says it has.</summary>
@@ -289,36 +398,19 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// A colour that left is taken out at rest; when its own roll waits for a move, the first token
     /// that can take it moves first, so that no board waits for a player who is gone.
     /// </summary>
-    private void TakeOut(GameManager gm, int colour, bool awaitsRoll)
+    private void TakeOut(int colour)
     {
-        if (awaitsRoll)
+        if (referee.AwaitsRoll)
         {
             leaving.Dequeue();
             Issue(new MatchInput(0, InputKind.Leave, colour, 0));
             return;
         }
 
-        if (gm.RolledColour == colour && gm.HomeOf(colour)!.playerPins.FirstOrDefault(t => t.TakesTap()) is { } token)
+        if (referee.FirstMovable(colour) is var token and >= 0)
         {
-            Issue(new MatchInput(0, InputKind.Tap, colour, token.indexOfPlayer));
+            Issue(new MatchInput(0, InputKind.Tap, colour, token));
         }
-    }
-
-    private static string? Judge(GameManager gm, Pending request, bool awaitsRoll, bool awaitsChoice)
-    {
-        if (request.Kind == InputKind.Roll)
-        {
-            return !awaitsRoll ? "a move is awaited, not a roll"
-                : gm.WhichHomeAtNow != request.Colour ? $"it is {Colours.Names[gm.WhichHomeAtNow]}'s turn"
-                : null;
-        }
-
-        if (!awaitsChoice || gm.RolledColour != request.Colour)
-        {
-            return "no move of that colour is awaited";
-        }
-
-        return gm.HomeOf(request.Colour)!.playerPins[request.Value].TakesTap() ? null : $"token {request.Value} cannot move";
     }
 
     private bool HolderChecked(NetworkConnection sender, int colour, string what)
@@ -337,6 +429,13 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     private void Issue(MatchInput input)
     {
         var numbered = input with { Seq = LastSeq + 1 };
+        if (!referee.Apply(numbered))
+        {
+            // Never issued: every input is judged first, so this is a fault of the relay itself.
+            log.Error($"the rules cannot take {numbered}; it is not issued");
+            return;
+        }
+
         issued.Add(numbered);
         Broadcast(Wire.Input(numbered));
     }

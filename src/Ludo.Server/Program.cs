@@ -1,0 +1,6 @@
+namespace Ludo.Server;
+
+public static class Program
+{
+    public static int Main() => 0;
+}
