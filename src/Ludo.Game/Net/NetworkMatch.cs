@@ -263,6 +263,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     void INetworkMatchHost.Send(NetworkConnection connection, byte[] message) => manager?.SendDataToClient(connection, message);
 
+    void INetworkMatchHost.Disconnect(NetworkConnection connection) => manager?.Disconnect(connection);
+
     /// <summary>A device that hosts draws from its own board's die, which is at rest with every input applied when the relay asks.</summary>
     int INetworkMatchHost.DrawFace(in Rules.MatchPosition position) =>
         Manager is { } gm ? ((RollingDiceMul)gm.HomeOf(position.Turn)!.rollingDice!).DrawFace(gm) : 0;

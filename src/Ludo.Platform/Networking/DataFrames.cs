@@ -41,4 +41,20 @@ public static class DataFrames
         body.CopyTo(frame.AsSpan(1));
         return frame;
     }
+
+    /// <summary>A game message for the server, framed as the network manager frames it.</summary>
+    public static byte[] ToServer(ReadOnlySpan<byte> body)
+    {
+        var frame = new byte[body.Length + 1];
+        frame[0] = (byte)MessageType.Data;
+        body.CopyTo(frame.AsSpan(1));
+        return frame;
+    }
+
+    /// <summary>The body of a game message the server sent; false for a bad length or any other frame.</summary>
+    public static bool TryOpenFromServer(ReadOnlySpan<byte> frame, out ReadOnlySpan<byte> body)
+    {
+        body = frame.Length is > 0 and <= MaxFrameBytes && frame[0] == (byte)MessageType.DataToClient ? frame[1..] : default;
+        return frame.Length is > 0 and <= MaxFrameBytes && frame[0] == (byte)MessageType.DataToClient;
+    }
 }

@@ -189,6 +189,16 @@ public class NetworkManager : Component, ITransportEvents
         }
     }
 
+    /// <summary>Closes a client's connection (on the server); its end is reported as any other.</summary>
+    public void Disconnect(NetworkConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        if (IsServerActive && connection.Peer is { } peer && connection.IsConnected)
+        {
+            NetworkTransport.Disconnect(peer);
+        }
+    }
+
     /// <summary>Stops whatever runs: the client, the server, or both.</summary>
     public void StopHost()
     {

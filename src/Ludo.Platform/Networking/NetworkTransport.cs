@@ -196,6 +196,9 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         client?.PollEvents();
     }
 
+    /// <summary>Closes the server's link to one peer; LiteNetLib reports its end as for any other.</summary>
+    public static void Disconnect(NetPeer peer) => peer.Disconnect();
+
     /// <summary>Sends what was queued this frame now, instead of on the library's next tick.</summary>
     public void Flush()
     {

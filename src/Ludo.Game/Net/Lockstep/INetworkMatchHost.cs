@@ -20,4 +20,7 @@ public interface INetworkMatchHost
 
     /// <summary>Sends a message to one connection.</summary>
     void Send(NetworkConnection connection, byte[] message);
+
+    /// <summary>Closes a client's connection.</summary>
+    void Disconnect(NetworkConnection connection);
 }

@@ -154,19 +154,26 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        if (Started && ReturningSeat(name) is { } away)
+        if (Started && secret is not null && seats.Seats.FirstOrDefault(s => !s.Left && s.Opens(secret)) is { } own)
         {
-            if (secret is null || !away.Opens(secret))
+            if (own.Connection is { } old && !ReferenceEquals(old, sender))
             {
-                Refuse(sender, $"The seat of {away.Name} is kept for its own player.");
-                return;
+                // The old link has not timed out yet, but the player is here again: the new one takes over.
+                pending.Remove(old);
+                host.Disconnect(old);
             }
 
-            away.Connection = sender;
-            away.AwaySince = null;
-            log.Info($"{away.Name} is back as {Colours.Names[away.Colour]}; replaying from input {applied + 1}");
-            host.Send(sender, Wire.Seats(away.Colour, seats.Infos()));
+            own.Connection = sender;
+            own.AwaySince = null;
+            log.Info($"{own.Name} is back as {Colours.Names[own.Colour]}; replaying from input {applied + 1}");
+            host.Send(sender, Wire.Seats(own.Colour, seats.Infos()));
             Replay(sender, Math.Min(applied, LastSeq));
+            return;
+        }
+
+        if (Started && ReturningSeat(name) is { } away)
+        {
+            Refuse(sender, $"The seat of {away.Name} is kept for its own player.");
             return;
         }
 
@@ -382,6 +389,42 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         Issue(referee.AwaitsRoll
             ? new MatchInput(0, InputKind.Roll, turn, host.DrawFace(referee.Position))
             : new MatchInput(0, InputKind.Tap, turn, ComputerPlayer.Choose(referee.Position)));
+        return true;
+    }
+
+    /// <summary>
+    /// Sets a fresh relay up from what was kept of a match under way: its seats, whose players are all
+    /// away until they come back with their seats' secrets, and its inputs, replayed through the rules
+    /// in order. Answers false (and keeps nothing) when the inputs are not a match the rules can play.
+    /// </summary>
+    public bool Restore(IEnumerable<(string Name, int Colour, byte[] SecretHash, bool Computer, bool Left)> kept, IEnumerable<MatchInput> inputs)
+    {
+        ArgumentNullException.ThrowIfNull(kept);
+        ArgumentNullException.ThrowIfNull(inputs);
+        if (Started || seats.Seats.Count > 0)
+        {
+            return false;
+        }
+
+        foreach (var input in inputs)
+        {
+            if (input.Seq != LastSeq + 1 || !referee.Apply(input))
+            {
+                log.Error($"the kept match cannot be played on at {input}: it is not brought back");
+                return false;
+            }
+
+            issued.Add(input);
+        }
+
+        foreach (var (name, colour, hash, computer, left) in kept)
+        {
+            var seat = seats.Restore(name, colour, hash, computer, left);
+            seat.AwaySince = computer || left ? null : host.Now;
+        }
+
+        Started = issued.Count > 0;
+        log.Info($"brought back a match of {seats.Seats.Count} seats at input {LastSeq}: {referee.Position}");
         return true;
     }
 

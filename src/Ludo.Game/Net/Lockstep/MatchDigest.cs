@@ -28,6 +28,29 @@ public static class MatchDigest
         return hash.Value;
     }
 
+    /// <summary>The same fingerprint of a match as the rules have it: a device with no board (a game server, a test's player) answers what a board at rest in that position answers.</summary>
+    public static ulong Of(in Rules.MatchPosition position)
+    {
+        var hash = new HashCode64();
+        for (var colour = 0; colour < 4; colour++)
+        {
+            hash.Add(position.IsInPlay(colour) ? 1 : 0);
+            for (var token = 0; token < 4; token++)
+            {
+                hash.Add(position.Step(colour, token) + 1);
+            }
+        }
+
+        hash.Add(position.Turn);
+        hash.Add(position.Sixes);
+        for (var i = 0; i < position.FinisherCount; i++)
+        {
+            hash.Add(10 + position.Finisher(i));
+        }
+
+        return hash.Value;
+    }
+
     /// <summary>FNV-1a over 32-bit values: the same on every machine and every run, unlike <see cref="HashCode"/>.</summary>
     private struct HashCode64()
     {
