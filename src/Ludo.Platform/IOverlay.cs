@@ -6,7 +6,8 @@ namespace Ludo.Platform;
 /// <summary>
 /// Something drawn above every scene and kept across scene loads (the advertisements). Overlays get
 /// the pointer before any scene object, draw last, and are updated once a frame in real time.
-/// Coordinates are reference pixels of the screen canvas (1080 × 1920, origin at the centre, y up);
+/// Coordinates are reference pixels of the screen canvas (1080 × 1920 in portrait, wider when the view
+/// is wide: <see cref="Display.ReferenceWidth"/>; origin at the centre, y up);
 /// <see cref="Engine.ReferenceToWorld"/> maps them into the world.
 /// </summary>
 public interface IOverlay

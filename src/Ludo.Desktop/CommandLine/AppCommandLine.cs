@@ -131,6 +131,16 @@ public sealed class AppCommandLine
             }
         });
         Root.SetAction(result => play(Read(result)));
+        foreach (var option in new Option[] { screenshot, after, settings, log, verbose, windowSize, speed })
+        {
+            // The replay of a kept match opens the same window, and takes the same options for it.
+            option.Recursive = true;
+        }
+
+        var replayFile = new Argument<string>("FILE") { Description = "A kept match: one of the match history's files, or one exported from it." };
+        var replay = new Command("replay", "Watch a kept match: Space plays and pauses, Left and Right step a move, Home and End go to the start and the end.") { replayFile };
+        replay.SetAction(result => play(Read(result) with { ReplayPath = result.GetValue(replayFile) }));
+        Root.Subcommands.Add(replay);
         Root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         if (simulate is not null)
         {
@@ -159,7 +169,16 @@ public sealed class AppCommandLine
             configuration.Error = error;
         }
 
-        return Root.Parse(args).Invoke(configuration);
+        var parsed = Root.Parse(args);
+        if (parsed.Errors.Count > 0 && parsed.CommandResult.Command.Name == SimulateCommand.Name)
+        {
+            // A script that runs the simulation reads one line and a code of its own, not the help.
+            var message = System.Text.RegularExpressions.Regex.Replace(parsed.Errors[0].Message, @"\s+", " ").Trim().TrimEnd('.');
+            configuration.Error.WriteLine($"simulate: {message} (see simulate --help)");
+            return Hosting.SimulationRunner.UsageError;
+        }
+
+        return parsed.Invoke(configuration);
     }
 
     /// <summary>Parses without running: the options, or the errors a run would print.</summary>

@@ -45,5 +45,11 @@ public sealed record DesktopOptions
     /// <summary>A match between computers to host or join; null: none.</summary>
     public Ludo.Game.Net.NetworkLaunch? Network { get; init; }
 
+    /// <summary>A kept match to replay at once (<c>Ludo replay FILE</c>); null: play normally.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Where kept matches go; null: beside the run logs in the user's state folder.</summary>
+    public string? MatchesFolder { get; init; }
+
     public const double DefaultScreenshotDelay = 1.0;
 }

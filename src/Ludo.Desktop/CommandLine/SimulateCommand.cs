@@ -9,6 +9,8 @@ namespace Ludo.Desktop.CommandLine;
 /// <summary>The "simulate" subcommand: whole matches played headless on the virtual clock, with no window.</summary>
 internal static class SimulateCommand
 {
+    public const string Name = "simulate";
+
     public static Command Create(Func<SimulationOptions, TextWriter, TextWriter, int> run)
     {
         var matches = new Option<int>("--matches")
@@ -20,9 +22,9 @@ internal static class SimulateCommand
         };
         var seed = new Option<int>("--seed")
         {
-            Description = "The seed every draw of the run follows.",
+            Description = "The seed every draw of the run follows; the same seed plays the same matches again.",
             HelpName = "S",
-            DefaultValueFactory = _ => 1,
+            DefaultValueFactory = _ => Hosting.SimulationRunner.DefaultSeed,
         };
         var modes = string.Join(", ", MatchMode.All.Select(m => m.Name));
         var mode = new Option<string>("--mode")
@@ -53,7 +55,7 @@ internal static class SimulateCommand
         };
         dice.AcceptOnlyFromAmong(DiceSetting.Name(DiceRules.Designed), DiceSetting.Name(DiceRules.Fair));
 
-        var command = new Command("simulate", "Play whole matches headless and print a summary; exit 1 if a match does not end, 3 if the events or the summary cannot be written.")
+        var command = new Command(Name, "Play whole matches headless and print a summary. Exit codes: 0 every match ended, 1 a match did not end, 2 the command line was wrong, 3 the events or the summary could not be written.")
         {
             matches, seed, mode, events, dice,
         };

@@ -56,6 +56,9 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     /// </summary>
     internal int ScreenshotAfterFrames { get; init; } = 3;
 
+    /// <summary>A kept match to open in its replay instead of the menu.</summary>
+    internal Ludo.Game.History.KeptMatch? Replay { get; init; }
+
     /// <summary>Runs before each frame with the pointer already set (tests press buttons through it).</summary>
     internal Action<Engine>? BeforeEachFrame { get; init; }
 
@@ -215,7 +218,15 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         var icons = windowCanOpen ? Task.Run(() => WindowIcon.Pictures(pictureCache)) : null;
         RegisterGame(engine);
         timeline.Mark("game registered", onMainThread: false);
+        var matches = new Ludo.Game.History.KeptMatchFolder(options.MatchesFolder ?? MatchesFolder(), BuildVersion.Current, log);
+        engine.Services.Set(matches);
         var first = options.Network is not null ? LudoGame.NetworkedScene : options.Scene ?? (engine.Scenes.HasScene(0) ? 0 : 1);
+        if (Replay is not null)
+        {
+            matches.Pending = new Ludo.Game.History.KeptRequest(Replay, Continue: false);
+            first = matches.Pending.Scene;
+        }
+
         if (!engine.Scenes.HasScene(first) || !windowCanOpen)
         {
             return new(engine, pictureCache, textures, icons, first, engine.Scenes.HasScene(first));
@@ -226,6 +237,13 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         timeline.Mark("scene built", onMainThread: false);
         textures.ReadyAll(RaylibRenderer.SpritesOf(engine.Scenes.ActiveScene!));
         return new(engine, pictureCache, textures, icons, first, true);
+    }
+
+    /// <summary>Kept matches go beside the run logs in the state folder: <c>…/ludo/matches</c> next to <c>…/ludo/logs</c>.</summary>
+    private string MatchesFolder()
+    {
+        var logs = options.LogFolder ?? RunLogs.DefaultFolder(Environment.GetEnvironmentVariable);
+        return Path.Combine(Path.GetDirectoryName(Path.GetFullPath(logs)) ?? logs, "matches");
     }
 
     /// <summary>What <see cref="Prepare"/> made; a class, so that its task uses the runtime's precompiled code.</summary>
@@ -262,6 +280,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
     private int Loop(Engine engine, RaylibRenderer renderer, WindowKeeper window, IButtonPresses presses, StartupTimeline timeline, Action firstFrameShown)
     {
         var gate = new RedrawGate(RefreshUnchangedEvery);
+        using var exposure = WindowExposure.Watch(Environment.ProcessId, log);
         var clock = Stopwatch.StartNew();
         var period = TimeSpan.FromSeconds(1.0 / FramesPerSecond);
         var frameStart = clock.Elapsed;
@@ -315,7 +334,9 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
             var state = new RedrawGate.WindowState(Raylib.IsWindowFocused(), Raylib.IsWindowFullscreen(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // Input is read right after the wait, as late as can be before the next frame uses it (the
             // window library's mouse state must be as fresh as the raw presses read beside it).
-            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || options.RedrawEveryFrame || Raylib.IsWindowResized() || renderer.SharperReady))
+            // A part of the window another window uncovered, or the window shown again, is drawn at once.
+            var exposed = exposure?.TakeExposed() == true;
+            if ((Raylib.IsWindowMinimized() && !screenshot) || !gate.MustDraw(view, state, now, screenshot || options.RedrawEveryFrame || Raylib.IsWindowResized() || renderer.SharperReady || exposed))
             {
                 // Nothing of the window shows, or it shows what it showed: draw nothing.
                 kept++;
@@ -412,7 +433,7 @@ public sealed class DesktopHost(DesktopOptions options, Log log)
         var viewPixel = Raylib.IsCursorOnScreen() ? view.ToView(Raylib.GetMousePosition() * scale) : null;
         var world = viewPixel is { } p ? engine.ViewToWorld(p) : (System.Numerics.Vector2?)null;
         var pressed = presses.TakePress();
-        engine.Pointer.Set(world, pressed, pressed || Raylib.IsMouseButtonDown(MouseButton.Left));
+        engine.Pointer.Set(world, pressed, pressed || Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
     }
 
     /// <summary>Hands the keys typed to the engine; F11 and Alt+Enter switch fullscreen here, in the window's own business.</summary>

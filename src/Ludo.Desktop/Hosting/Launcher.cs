@@ -40,10 +40,22 @@ public static class Launcher
         {
             log.Info($"the log file {options.LogPath} had reached its size limit; the earlier runs' lines are in {rotated}");
         }
+        Ludo.Game.History.KeptMatch? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            replay = Ludo.Game.History.KeptMatch.Read(replayPath, out var problem);
+            if (replay is null)
+            {
+                // Nothing opens: the player is told why on the console (and in the log).
+                log.Error($"cannot replay: {problem}");
+                return 1;
+            }
+        }
+
         try
         {
             var pilot = options.AutoPlay || options.StartMatch ? new AutoPilot(Environment.TickCount, setUpOnly: !options.AutoPlay) : null;
-            return new DesktopHost(options, log) { BeforeEachFrame = pilot is null ? null : pilot.BeforeFrame }.Run();
+            return new DesktopHost(options, log) { BeforeEachFrame = pilot is null ? null : pilot.BeforeFrame, Replay = replay }.Run();
         }
         catch (Exception ex)
         {

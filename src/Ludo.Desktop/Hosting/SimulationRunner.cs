@@ -14,8 +14,14 @@ public static class SimulationRunner
     /// <summary>A match did not end within the time limit.</summary>
     public const int MatchStuck = 1;
 
+    /// <summary>The command line asked for something that cannot be run (<c>--matches 0</c>, a mode that does not exist).</summary>
+    public const int UsageError = 2;
+
     /// <summary>The events file or the summary could not be written (a full disk, a folder that is not there).</summary>
     public const int OutputFailed = 3;
+
+    /// <summary>The seed a run takes when none is given.</summary>
+    public const int DefaultSeed = 1;
 
     public static int Run(SimulationOptions options, TextWriter output, TextWriter error)
     {
@@ -51,8 +57,7 @@ public static class SimulationRunner
 
         try
         {
-            output.WriteLine($"dice: {DiceSetting.Name(options.Dice)}");
-            Print(summary, output);
+            Print(options, summary, output);
             output.Flush();
         }
         catch (IOException ex)
@@ -77,14 +82,37 @@ public static class SimulationRunner
         return OutputFailed;
     }
 
-    private static void Print(SimulationSummary s, TextWriter output)
+    private static void Print(SimulationOptions options, SimulationSummary s, TextWriter output)
     {
         var c = CultureInfo.InvariantCulture;
         var matches = Math.Max(1, s.Matches);
-        output.WriteLine(string.Create(c, $"matches: {s.Matches}, ended: {s.Ended}"));
-        output.WriteLine("winners by seat (first / finished): " + string.Join(", ", Enumerable.Range(0, 4).Select(i => string.Create(c, $"{Colours.Names[i]} {s.Firsts[i]}/{s.Finishes[i]}"))));
+        var ended = s.Ended == s.Matches ? (s.Matches == 1 ? "it ended" : "all ended") : string.Create(c, $"{s.Ended} ended, {s.StuckCount} did not");
+        output.WriteLine(string.Create(c, $"{Plural(s.Matches, "match", "matches")} played, {ended}:"));
+        foreach (var mode in s.Modes)
+        {
+            output.WriteLine(string.Create(c, $"  {mode.Name}, {Plural(mode.Matches, "match", "matches")}: {Sides(mode)}"));
+        }
+
+        output.WriteLine(options.Seed == DefaultSeed
+            ? string.Create(c, $"seed: {options.Seed}, the default (every run without --seed plays these same matches again; --seed S plays others)")
+            : string.Create(c, $"seed: {options.Seed} (the same seed plays the same matches again)"));
+        output.WriteLine(options.Dice == DiceRules.Fair
+            ? "dice: fair (every die, a person's and the computer's, rolls 1 to 6 alike)"
+            : "dice: designed, the game's own (the computer's dice roll far more sixes than a person's; --dice fair gives everyone the same die)");
+
+        output.WriteLine("by seat (won: came first; finished: brought all four tokens home, first or later):");
+        for (var seat = 0; seat < 4; seat++)
+        {
+            if (s.InPlay[seat] == 0)
+            {
+                continue;
+            }
+
+            output.WriteLine(string.Create(c, $"  {Colours.Names[seat]}, {WhoPlayed(s, seat)}: won {s.Firsts[seat]}, finished {s.Finishes[seat]}"));
+        }
+
         output.WriteLine(string.Create(c, $"rolls: {s.Rolls} ({(double)s.Rolls / matches:0.0} a match), captures: {s.Captures} ({(double)s.Captures / matches:0.0} a match)"));
-        output.WriteLine(string.Create(c, $"game seconds a match: {s.GameSeconds / matches:0.0} (longest {s.LongestGameSeconds:0.0}), CPU milliseconds a match: {s.CpuMilliseconds / matches:0.00}"));
+        output.WriteLine(string.Create(c, $"game time a match: {s.GameSeconds / matches:0.0} s (longest {s.LongestGameSeconds:0.0} s)"));
         foreach (var stuck in s.Stuck)
         {
             output.WriteLine(string.Create(c, $"match {stuck.Index} ({stuck.Mode}) did not end within {stuck.GameSeconds:0} game seconds"));
@@ -94,5 +122,29 @@ public static class SimulationRunner
         {
             output.WriteLine(string.Create(c, $"and {s.StuckCount - s.Stuck.Count} more matches did not end"));
         }
+
+        output.WriteLine(string.Create(c, $"CPU time a match: {s.CpuMilliseconds / matches:0.00} ms"));
     }
+
+    /// <summary>Who played a mode's seats: "yellow and green people, red and blue the computer".</summary>
+    private static string Sides(ModePlayed mode)
+    {
+        var people = mode.People.Select(p => Colours.Names[p]).ToList();
+        var computer = mode.Seats.Except(mode.People).Select(p => Colours.Names[p]).ToList();
+        var said = people.Count == 1 ? $"{people[0]} a person" : $"{Joined(people)} people";
+        return computer.Count == 0 ? said : $"{said}, {Joined(computer)} the computer";
+    }
+
+    /// <summary>In how many matches a seat took part, and who played it there.</summary>
+    private static string WhoPlayed(SimulationSummary s, int seat)
+    {
+        var (all, people) = (s.InPlay[seat], s.ByPeople[seat]);
+        var who = people == all ? "a person" : people == 0 ? "the computer" : string.Create(CultureInfo.InvariantCulture, $"a person in {people}, the computer in {all - people}");
+        return $"in {Plural(all, "match", "matches")}, {who}";
+    }
+
+    private static string Joined(List<string> words) =>
+        words.Count <= 1 ? string.Concat(words) : $"{string.Join(", ", words.Take(words.Count - 1))} and {words[^1]}";
+
+    private static string Plural(long n, string one, string many) => string.Create(CultureInfo.InvariantCulture, $"{n} {(n == 1 ? one : many)}");
 }

@@ -32,6 +32,8 @@ internal static class KeyMap
         KeyboardKey.C => Key.C,
         KeyboardKey.V => Key.V,
         KeyboardKey.X => Key.X,
+        KeyboardKey.PageUp => Key.PageUp,
+        KeyboardKey.PageDown => Key.PageDown,
         _ => null,
     };
 

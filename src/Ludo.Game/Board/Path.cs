@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Game.Match;
+using Ludo.Game.Rules;
 using Ludo.Platform.Drawing;
 
 namespace Ludo.Game.Board;
@@ -102,13 +103,22 @@ public class Path : Component
     {
         var colour = Colours.OfTokenTag(_player.Tag);
         var step = RouteStep(colour);
-        if (colour < 0 || step < 0 || this.MatchManager() is not { } gm)
+        var first = LongestStanding(_player);
+        return colour >= 0 && step >= 0 && first is not null && MatchPosition.Captures(colour, step, Colours.OfTokenTag(first.Tag)) ? first : null;
+    }
+
+    /// <summary>The token that has stood here longest, leaving out one on its way back home and <paramref name="arriving"/> itself; null when there is none.</summary>
+    private PlayerScript? LongestStanding(PlayerScript arriving)
+    {
+        foreach (var token in playerList)
         {
-            return null;
+            if (!token.IsWalkingBack && !ReferenceEquals(token, arriving))
+            {
+                return token;
+            }
         }
 
-        var victim = gm.Position().CaptureAt(colour, step);
-        return victim >= 0 && gm.HomeOf(victim / 4)?.playerPins is { } pins && victim % 4 < pins.Length ? pins[victim % 4] : null;
+        return null;
     }
 
     /// <summary>This square's step on a colour's route, or -1 when the route does not cross it.</summary>

@@ -22,6 +22,25 @@ public partial class PlayerScript
             return;
         }
 
+        // The board is read once for the whole choice; each rule asks the rules of that position.
+        choosingOn = gm.Position();
+        try
+        {
+            Choose(gm, pathToMove, pl);
+        }
+        finally
+        {
+            choosingOn = null;
+        }
+    }
+
+    /// <summary>The position the computer's choice is made on: the one read when the choice began, or the board as it stands.</summary>
+    private MatchPosition? choosingOn;
+
+    private MatchPosition ChoiceBoard(GameManager gm) => choosingOn ?? gm.Position();
+
+    private void Choose(GameManager gm, Path[] pathToMove, int pl)
+    {
         var plOut = gm.OutOf(pl)!;
         var playerPins = gm.HomeOf(pl)?.playerPins ?? [];
         if (playerPins.Length == 0 || pathToMove.Length == 0)
@@ -81,7 +100,7 @@ public partial class PlayerScript
         }
 
         var n = gm.stepToMove;
-        var m = ComputerPlayer.Capture(gm.Position(), pl, n);
+        var m = ComputerPlayer.Capture(ChoiceBoard(gm), pl, n);
         if (m < 0 || Pin(playerPins, m) is not { } t || t.atPosition + n >= pathToMove.Length)
         {
             return false;
@@ -108,7 +127,7 @@ public partial class PlayerScript
     /// <summary>Brings the rules' choice of token still in the home base (the first by number) out onto the entry square and settles the roll.</summary>
     public void AutoMovePlayerSecondTime(PlayerScript[] playerPins, List<int> plOut, Path[] pathToMove)
     {
-        if (Gm is { } gm && ColourCodeOf(playerPins) is var colour and >= 0 && Pin(playerPins, ComputerPlayer.BringOut(gm.Position(), colour)) is { } t)
+        if (Gm is { } gm && ColourCodeOf(playerPins) is var colour and >= 0 && Pin(playerPins, ComputerPlayer.BringOut(ChoiceBoard(gm), colour)) is { } t)
         {
             BringOut(t, plOut, pathToMove, gm);
         }
@@ -124,7 +143,7 @@ public partial class PlayerScript
         }
 
         var colour = ColourCodeOf(playerPins);
-        var m = colour < 0 ? -1 : ComputerPlayer.FirstThatMoves(gm.Position(), colour, gm.stepToMove);
+        var m = colour < 0 ? -1 : ComputerPlayer.FirstThatMoves(ChoiceBoard(gm), colour, gm.stepToMove);
         if (m >= 0)
         {
             Log.Info("Getting called");
@@ -138,7 +157,7 @@ public partial class PlayerScript
     /// <summary>The safety rule: the rules' first token out that can move from an ordinary square onto a safe one.</summary>
     private bool ReachSafety(PlayerScript[] playerPins, List<int> plOut, Path[] pathToMove, int pl, int n)
     {
-        var chosen = ComputerPlayer.ReachSafety(Gm!.Position(), pl, n);
+        var chosen = ComputerPlayer.ReachSafety(ChoiceBoard(Gm!), pl, n);
 
         // The colours' own traces of the search, token by token up to the one chosen.
         foreach (var m in plOut)

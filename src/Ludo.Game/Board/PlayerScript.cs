@@ -102,6 +102,12 @@ public partial class PlayerScript : Component, ITapHandler
     /// </summary>
     public void OnTap(Vector2 worldPoint)
     {
+        if (Gm?.Replaying == true)
+        {
+            // A replay's tokens move only as they were moved.
+            return;
+        }
+
         TapTrace();
         var target = this;
 
@@ -356,7 +362,7 @@ public partial class PlayerScript : Component, ITapHandler
     {
         var gm = Gm!;
         var from = token.atPosition;
-        var to = from + steps;
+        var to = MatchPosition.LandsOn(from, steps);
         if (steps < 0 || to > RouteSquares.Final || to >= route.Length || token.previousPosition is null)
         {
             Log.Error($"{token.Object.Name} cannot walk {steps} from {from}");
@@ -401,7 +407,7 @@ public partial class PlayerScript : Component, ITapHandler
 
         token.atPosition = to;
         gm.ReportMove(pl, token.indexOfPlayer, from, to);
-        if (token.atPosition == BoardGeometry.FinalIndex)
+        if (MatchPosition.IsHome(token.atPosition))
         {
             this.SoundPlayer()?.PlayerHomeMusicPlay();
             gm.home = true;

@@ -43,9 +43,10 @@ public sealed class MatchKeys : Component, IKeyHandler, ICloseGuard
     /// <summary>The token the ring is on, if the ring shows.</summary>
     public PlayerScript? FocusedToken => focused;
 
-    /// <summary>Whether something is up over the board, so that the board takes no keys.</summary>
+    /// <summary>Whether something is up over the board (the join screens of a networked match too), so that the board takes no keys.</summary>
     public bool PanelOpen =>
-        settings?.IsOpen == true || pause?.IsOpen == true || pause?.LeaveQuestionOpen == true || pause?.ModePanelOpen == true || winnerPanel?.ActiveSelf == true;
+        settings?.IsOpen == true || pause?.IsOpen == true || pause?.LeaveQuestionOpen == true || pause?.ModePanelOpen == true || winnerPanel?.ActiveSelf == true
+        || network is { Online: true, Started: false };
 
     public bool OnKey(KeyPress press)
     {

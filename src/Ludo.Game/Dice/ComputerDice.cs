@@ -85,15 +85,15 @@ public abstract class ComputerDice : DieBase
 
     private void HandOverDrawnValue() => HandOver(randomNumberGenerator(false), ReportedDie, byComputer: true);
 
-    /// <summary>The colour's value rule, or a fair die when the match plays fair dice; the argument is not read.</summary>
-    private int randomNumberGenerator(bool treepleSixCheckinside) => DrawValue(this.MatchManager()!);
+    /// <summary>The face a replay asks for, or the colour's value rule (a fair die when the match plays fair dice); the argument is not read.</summary>
+    private int randomNumberGenerator(bool treepleSixCheckinside) => NextValue(this.MatchManager()!);
 
     internal override int DrawValue(GameManager gm) =>
-        gm.DiceRules == DiceRules.Fair ? DiceRule.Fair(Random, gm, ref tripleSixCheck) : Draw(gm);
+        gm.DiceRules == DiceRules.Fair ? DiceRule.Fair(gm.DiceRandom, gm, ref tripleSixCheck) : Draw(gm);
 
     /// <summary>The shared weighted rule, for colours that use it.</summary>
-    protected int Weighted(GameManager gm) => DiceRule.Weighted(Random, gm, ref tripleSixCheck);
+    protected int Weighted(GameManager gm) => DiceRule.Weighted(gm.DiceRandom, gm, ref tripleSixCheck);
 
     /// <summary>A uniform draw in [min, max) unless a six is ruled out.</summary>
-    protected int Fixed(GameManager gm, int min, int max) => DiceRule.Fixed(Random, gm, ref tripleSixCheck, min, max);
+    protected int Fixed(GameManager gm, int min, int max) => DiceRule.Fixed(gm.DiceRandom, gm, ref tripleSixCheck, min, max);
 }

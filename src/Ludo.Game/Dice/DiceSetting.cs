@@ -26,10 +26,13 @@ public static class DiceSetting
     /// <summary>The line the settings screen shows under each choice.</summary>
     public static string Label(DiceRules rules) => rules == DiceRules.Fair ? "Fair for everyone" : "As designed";
 
-    /// <summary>The plain line that says what each choice does; a match keeps the dice it began with.</summary>
+    /// <summary>
+    /// The plain line that says what each choice does and whom it favours; a match keeps the dice it
+    /// began with. The game's own dice give the computer far more sixes than a person gets.
+    /// </summary>
     public static string Explanation(DiceRules rules) => rules == DiceRules.Fair
-        ? "Even 1–6 for every die; no six after two, so sixes a bit rarer"
-        : "The game's own: high numbers come more often";
+        ? "Everyone rolls the same even die, you and the computer"
+        : "Favours the computer: its dice roll far more sixes than yours";
 
     /// <summary>The stored rules; a value that names neither is logged and read as the game's own dice.</summary>
     public static DiceRules Read(SettingsStore settings, Log log)

@@ -26,6 +26,23 @@ public abstract class DieBase : Component
     /// </summary>
     internal abstract int DrawValue(GameManager gm);
 
+    /// <summary>The value the die hands over next: the face a replay asks for, or a draw by the match's rule.</summary>
+    protected int NextValue(GameManager gm) => gm.ScriptedFace is { } scripted ? ValueOfKnownFace(scripted()) : DrawValue(gm);
+
+    /// <summary>A known face as the value a draw would answer, with the draw's effect on the count of sixes.</summary>
+    protected int ValueOfKnownFace(int face)
+    {
+        var gm = this.MatchManager()!;
+        if (gm.count == 2)
+        {
+            tripleSixCheck = false;
+            gm.count = 0;
+        }
+
+        return face - 1;
+    }
+
+
     /// <summary>Runs when the die is created: the rolling picture starts hidden.</summary>
     protected override void OnCreate() => dice?.SetActive(false);
 

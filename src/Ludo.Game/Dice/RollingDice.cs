@@ -16,7 +16,8 @@ public class RollingDice : DieBase, ITapHandler
     /// <summary>A tap on the die: starts a roll when rolling is allowed everywhere and for this die.</summary>
     public void OnTap(Vector2 worldPoint)
     {
-        if (Engine.Pointer.PrimaryDownThisFrame)
+        // A replay's dice roll only the kept rolls.
+        if (Engine.Pointer.PrimaryDownThisFrame && this.MatchManager()?.Replaying != true)
         {
             Roll();
         }
@@ -59,7 +60,7 @@ public class RollingDice : DieBase, ITapHandler
 
     /// <summary>
     /// Draws the next face by the match's rule without counting it: the count of sixes is left as
-    /// it was, so that the roll which shows the face (<see cref="ValueOfKnownFace"/>) counts it as a
+    /// it was, so that the roll which shows the face (<see cref="DieBase.ValueOfKnownFace"/>) counts it as a
     /// drawn one would.
     /// </summary>
     internal int DrawFace(GameManager gm)
@@ -70,22 +71,9 @@ public class RollingDice : DieBase, ITapHandler
         return value + 1;
     }
 
-    /// <summary>A known face as the value a draw would answer, with the draw's effect on the count of sixes.</summary>
-    private int ValueOfKnownFace(int face)
-    {
-        var gm = this.MatchManager()!;
-        if (gm.count == 2)
-        {
-            tripleSixCheck = false;
-            gm.count = 0;
-        }
-
-        return face - 1;
-    }
-
-    /// <summary>The weighted rule, or a fair die when the match plays fair dice; the argument is not read.</summary>
-    private int randomNumberGenerator(bool treepleSixCheckinside) => DrawValue(this.MatchManager()!);
+    /// <summary>The face a replay asks for, or the weighted rule (a fair die when the match plays fair dice); the argument is not read.</summary>
+    private int randomNumberGenerator(bool treepleSixCheckinside) => NextValue(this.MatchManager()!);
 
     internal override int DrawValue(GameManager gm) =>
-        gm.DiceRules == DiceRules.Fair ? DiceRule.Fair(Random, gm, ref tripleSixCheck) : DiceRule.Weighted(Random, gm, ref tripleSixCheck);
+        gm.DiceRules == DiceRules.Fair ? DiceRule.Fair(gm.DiceRandom, gm, ref tripleSixCheck) : DiceRule.Weighted(gm.DiceRandom, gm, ref tripleSixCheck);
 }

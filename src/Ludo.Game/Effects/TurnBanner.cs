@@ -8,7 +8,8 @@ namespace Ludo.Game.Effects;
 /// name in pass-and-play ("Player 2's turn"), the computer's name on its turns; the line and the
 /// seat's own name label take the colour the seat plays in on the board (its base's look, which
 /// set-up turns with the first player's colour), the other names are dimmed. Nothing shows before
-/// the match starts or after it ends.
+/// the match starts or after it ends. When a roll cannot be used, the line says why for a moment
+/// ("No move: you need a six", "No token can move 4"), for every seat, before the next turn's line.
 /// Things to know: the line changes only when the turn passes, the match starts (the mode panel
 /// goes) or ends, a base is shown or hidden, or a seat's name changes; it sleeps between those and
 /// each of them wakes it.
@@ -16,6 +17,9 @@ namespace Ludo.Game.Effects;
 public sealed class TurnBanner : Component
 {
     public static readonly Color Unlit = Color.White.WithAlpha(0.6f);
+
+    /// <summary>Seconds of the player's own time the line says why a roll could not be used: the same at every game speed.</summary>
+    public const double NoMoveSeconds = 1.8;
 
     public TextLabel? banner;
     public TextLabel[] names = [];
@@ -26,6 +30,9 @@ public sealed class TurnBanner : Component
 
     /// <summary>The mode panel: the match has started once it is gone.</summary>
     public SceneObject? modePanel;
+
+    /// <summary>Whether the line says why a roll could not be used, rather than whose turn it is.</summary>
+    public bool ShowsWhyNoMove => noMove.Length > 0;
 
     private int shownTurn = -2;
     private string shownText = string.Empty;
@@ -40,6 +47,16 @@ public sealed class TurnBanner : Component
     private HomeBaseWatch? bases;
     private Action<int>? turnPassed;
     private Action<IReadOnlyList<int>>? matchEnded;
+    private Action<int, int>? rollDropped;
+
+    // The line for a roll that could not be used, its seat, and until when (real seconds) it shows.
+    private string noMove = string.Empty;
+    private int noMoveSeat = -1;
+    private double noMoveUntil = double.NegativeInfinity;
+    private float? turnFontSize;
+
+    /// <summary>The reason's size against the turn line's.</summary>
+    private const float NoMoveFontScale = 0.78f;
 
     protected override void OnUpdate()
     {
@@ -48,8 +65,26 @@ public sealed class TurnBanner : Component
             return;
         }
 
-        // Asleep only once everything that can change the line is watched.
-        RunsEveryFrame = !Watch(gm);
+        // Asleep only once everything that can change the line is watched, and no reason for a pass is on show.
+        var showingNoMove = Engine.Clock.RealTime < noMoveUntil && !gm.MatchOver;
+        RunsEveryFrame = !Watch(gm) || showingNoMove || noMove.Length > 0;
+        if (showingNoMove)
+        {
+            ShowNoMove(gm);
+            return;
+        }
+
+        if (noMove.Length > 0)
+        {
+            // The moment is over: the turn's own line comes back, at its own size.
+            noMove = string.Empty;
+            shownTurn = -2;
+            if (turnFontSize is { } size)
+            {
+                banner.FontSize = size;
+            }
+        }
+
         var started = modePanel?.ActiveSelf != true && gm.InPlay(gm.WhichHomeAtNow) && !gm.MatchOver;
         var turn = started ? gm.WhichHomeAtNow : -1;
         var name = turn >= 0 && turn < names.Length ? names[turn].Text : string.Empty;
@@ -82,6 +117,44 @@ public sealed class TurnBanner : Component
         }
     }
 
+    private void ShowNoMove(GameManager gm)
+    {
+        if (banner is null || banner.Text == noMove)
+        {
+            return;
+        }
+
+        // A reason is longer than a turn's line: a smaller size keeps it on one line.
+        turnFontSize ??= banner.FontSize;
+        banner.FontSize = turnFontSize.Value * NoMoveFontScale;
+        banner.Text = noMove;
+        banner.Color = LitColour(gm.LookOf(noMoveSeat));
+        shownText = noMove;
+    }
+
+    /// <summary>A roll no token could use: the line says why, in the words of the seat that rolled.</summary>
+    private void RollDropped(int colour, int face)
+    {
+        if (watched is not { } gm || colour < 0 || colour >= names.Length)
+        {
+            return;
+        }
+
+        var you = computerMatch && gm.PlayedByPerson(colour);
+        var name = names[colour].Text;
+        var needsSix = face != 6 && gm.OutOf(colour) is not { Count: > 0 };
+        noMove = (needsSix, you) switch
+        {
+            (true, true) => "No move: you need a six",
+            (true, false) => $"No move: {name} needs a six",
+            (false, true) => $"No token can move {face}",
+            (false, false) => $"{name}: no token can move {face}",
+        };
+        noMoveSeat = colour;
+        noMoveUntil = Engine.Clock.RealTime + NoMoveSeconds;
+        WakeUp();
+    }
+
     /// <summary>A painted colour lightened a quarter of the way to white, so it reads on the dark table as on the board.</summary>
     private Color LitColour(int look) => look >= 0 && look < lookColours.Length ? lookColours[look].Lerp(Color.White, 0.25f) : Color.White;
 
@@ -93,8 +166,10 @@ public sealed class TurnBanner : Component
             watched = gm;
             turnPassed = _ => WakeUp();
             matchEnded = _ => WakeUp();
+            rollDropped = RollDropped;
             gm.TurnPassed += turnPassed;
             gm.MatchEnded += matchEnded;
+            gm.RollDropped += rollDropped;
             if (modePanel is not null)
             {
                 modePanel.ActiveSelfChanged += WakeUp;
@@ -116,6 +191,7 @@ public sealed class TurnBanner : Component
         {
             watched.TurnPassed -= turnPassed;
             watched.MatchEnded -= matchEnded;
+            watched.RollDropped -= rollDropped;
             watched = null;
         }
 

@@ -280,10 +280,12 @@ public partial class GameManager
         }
 
         Log.Info($"getting called {stepToMove}");
-        var colour = ColourOf(homes);
-        if (colour < 0 || Position().MovableTokens(colour, stepToMove) != 0)
+        foreach (var token in homes.playerPins)
         {
-            return;
+            if (MatchPosition.MayMove(token.inHome ? token.atPosition : MatchPosition.InBase, stepToMove))
+            {
+                return;
+            }
         }
 
         ReportDropIfPending();
@@ -386,20 +388,18 @@ public partial class GameManager
     }
 
     /// <summary>The colour the rules pass the turn to after <paramref name="colour"/>: the next in play that has not finished; null when there is none.</summary>
-    private int? NextColourInPlay(int colour) => Position().NextInPlay(colour) is var next and >= 0 ? next : null;
-
-    /// <summary>The colour code of a home base of this match, or -1.</summary>
-    private int ColourOf(LudoHomes homes)
+    private int? NextColourInPlay(int colour)
     {
-        for (var colour = 0; colour < 4; colour++)
+        var stillPlaying = 0;
+        for (var c = 0; c < 4; c++)
         {
-            if (ReferenceEquals(HomeOf(colour), homes))
+            if (InPlay(c) && !IsFinished(c))
             {
-                return colour;
+                stillPlaying |= 1 << c;
             }
         }
 
-        return -1;
+        return MatchPosition.NextInPlay(colour, stillPlaying) is var next and >= 0 ? next : null;
     }
 
     /// <summary>Re-lays out the squares the colour's tokens stand on.</summary>
@@ -422,7 +422,7 @@ public partial class GameManager
     /// <summary>Asks a computer colour's die to roll; the second argument is not used.</summary>
     private void autoDiceRoller(int whichHomeAtNow, int numberOfComputer)
     {
-        if (whichHomeAtNow is < 1 or > 3 || HumanFlag(whichHomeAtNow))
+        if (whichHomeAtNow is < 1 or > 3 || HumanFlag(whichHomeAtNow) || MayRoll?.Invoke() == false)
         {
             return;
         }

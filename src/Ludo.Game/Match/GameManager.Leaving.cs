@@ -27,6 +27,7 @@ public partial class GameManager
         }
 
         home.Object.SetActive(false);
+        ReportLeft(colour);
         var stillPlaying = Enumerable.Range(0, 4).Count(c => InPlay(c) && !IsFinished(c));
         playerNumber = Math.Max(1, Math.Min(playerNumber, stillPlaying - 1));
         if (whichHomeAtNow == colour && NextColourInPlay(colour) is int next)

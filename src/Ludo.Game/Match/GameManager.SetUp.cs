@@ -77,6 +77,8 @@ public partial class GameManager
 
                 break;
         }
+
+        ReportBoardSetUp();
     }
 
     /// <summary>Set-up of pass-and-play.</summary>
@@ -126,6 +128,7 @@ public partial class GameManager
         }
 
         NumberThePlayers();
+        ReportBoardSetUp();
     }
 
     private void CommonStart()

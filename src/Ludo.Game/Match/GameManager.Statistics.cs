@@ -20,7 +20,13 @@ public partial class GameManager
     private void StartStatistics()
     {
         Statistics = new MatchStatistics(this);
-        Rolled += (colour, face, _) => DiceHistory.Add(Engine.Settings, LookOf(colour), face);
+        Rolled += (colour, face, _) =>
+        {
+            if (!Replaying)
+            {
+                DiceHistory.Add(Engine.Settings, LookOf(colour), face);
+            }
+        };
         TurnPassed += _ => Engine.Settings.Flush();
         MatchEnded += _ => Engine.Settings.Flush();
     }

@@ -47,6 +47,13 @@ public partial class GameManager
         this.SoundPlayer()?.BackgroundMusicStop();
         this.SoundPlayer()?.victoryMusicPlay();
         FireCrackerIntantiater();
+        if (Replaying)
+        {
+            // A replay's end is watched, not won: no advertisement, and the replay stays open.
+            MatchEnded?.Invoke(winner);
+            return true;
+        }
+
         if (CosmeticRandom.Range(0, EndAdDraws) != 0)
         {
             amd?.IntertetialAdShow();

@@ -39,6 +39,9 @@ public sealed class NetworkLobby : Component, IKeyHandler
 
     private string? hostAddress;
 
+    /// <summary>A reason longer than this many characters is set in the smaller size.</summary>
+    private const int LongReason = 110;
+
     /// <summary>Escape on the cards of joining does what their button does: Cancel while connecting, Back once it has ended.</summary>
     public bool OnKey(KeyPress press)
     {
@@ -84,6 +87,11 @@ public sealed class NetworkLobby : Component, IKeyHandler
         {
             SetText(endHeading, match.Started ? "The match has ended" : match.IsHost || match.JoiningTo.Length == 0 ? "Could not host" : "Could not join");
             SetText(endReason, match.Notice);
+            if (endReason is not null)
+            {
+                // A host may send up to 200 bytes of reason: a long one is set smaller, so that it stays above Back.
+                endReason.FontSize = match.Notice.Length > LongReason ? 38 : 48;
+            }
         }
 
         SetText(notice, match.Ended ? string.Empty : match.Notice);

@@ -198,7 +198,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
     }
 
-    /// <summary>Joins the host at an address; gives up, with a message and a return to the menu, when it is not seated within <see cref="JoinPatience"/> seconds.</summary>
+    /// <summary>Joins the host at an address; gives up, with a card that says so and leads back, when it is not seated within <see cref="JoinPatience"/> seconds.</summary>
     public void Join(string address, int port)
     {
         Online = true;

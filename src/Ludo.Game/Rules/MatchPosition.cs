@@ -115,7 +115,7 @@ public struct MatchPosition : IEquatable<MatchPosition>
     }
 
     /// <summary>The colours in play, bit c for colour c.</summary>
-    public readonly int InPlayMask => inPlay;
+    public readonly int InPlayMask => inPlay & 0xF;
 
     /// <summary>The colours the computer plays, bit c for colour c.</summary>
     public readonly int ComputerMask => computer;
@@ -192,13 +192,22 @@ public struct MatchPosition : IEquatable<MatchPosition>
     /// </summary>
     public static bool RollsAgain(bool captured, bool arrived, bool six, bool finished) => !finished && (captured || arrived || six);
 
+    /// <summary>Where a token at <paramref name="step"/> (or <see cref="InBase"/>) lands with the face: its entry square when it comes out, else that many steps on.</summary>
+    public static int LandsOn(int step, int face) => step < 0 ? 0 : step + face;
+
+    /// <summary>Whether a token at <paramref name="step"/> has come home: it stands on its final square, and can never move again.</summary>
+    public static bool IsHome(int step) => step == RouteSquares.Final;
+
     /// <summary>The colour the turn passes to after <paramref name="colour"/>: the next in play that has not finished; -1 when there is none.</summary>
-    public readonly int NextInPlay(int colour)
+    public readonly int NextInPlay(int colour) => NextInPlay(colour, inPlay & ~FinishedMask);
+
+    /// <summary>The colour the turn passes to after <paramref name="colour"/> among those still playing (bit c for colour c); -1 when there is none.</summary>
+    public static int NextInPlay(int colour, int stillPlaying)
     {
         for (var step = 1; step <= 3; step++)
         {
             var candidate = (colour + step) % 4;
-            if (IsInPlay(candidate) && !IsFinished(candidate))
+            if ((stillPlaying & (1 << candidate)) != 0)
             {
                 return candidate;
             }
@@ -206,6 +215,28 @@ public struct MatchPosition : IEquatable<MatchPosition>
 
         return -1;
     }
+
+    /// <summary>The colours that have finished, bit c for colour c.</summary>
+    public readonly int FinishedMask
+    {
+        get
+        {
+            var mask = 0;
+            for (var i = 0; i < finishedCount; i++)
+            {
+                mask |= 1 << ((finishOrder >> (2 * i)) & 3);
+            }
+
+            return mask;
+        }
+    }
+
+    /// <summary>
+    /// Whether an arrival of <paramref name="colour"/> on <paramref name="step"/> of its route captures
+    /// the token that has stood longest on that square, of colour <paramref name="longestStanding"/>
+    /// (-1: nobody stands there): only on an ordinary square, and only another colour's.
+    /// </summary>
+    public static bool Captures(int colour, int step, int longestStanding) => !RouteSquares.IsSafe(step) && longestStanding >= 0 && longestStanding != colour;
 
     /// <summary>
     /// The token that an arrival of <paramref name="colour"/> on <paramref name="step"/> of its route
@@ -220,7 +251,7 @@ public struct MatchPosition : IEquatable<MatchPosition>
         }
 
         var first = FirstOn(RouteSquares.BoardSquare(colour, step), -1);
-        return first >= 0 && first / 4 != colour ? first : -1;
+        return first >= 0 && Captures(colour, step, first / 4) ? first : -1;
     }
 
     /// <summary>
@@ -296,7 +327,7 @@ public struct MatchPosition : IEquatable<MatchPosition>
         }
         else
         {
-            to = from + rolled;
+            to = LandsOn(from, rolled);
             TakeOff(me, RouteSquares.BoardSquare(colour, from));
             victim = CaptureAt(colour, to);
             PutOn(me, colour, to);
@@ -307,7 +338,7 @@ public struct MatchPosition : IEquatable<MatchPosition>
             }
         }
 
-        var arrived = to == RouteSquares.Final;
+        var arrived = IsHome(to);
         var finished = false;
         var rank = 0;
         var passed = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Game.Assets;
 using Ludo.Game.Controls;
 using Ludo.Game.Preferences;
 using Ludo.Game.Setup;
@@ -22,17 +23,28 @@ public static class ControlsBuilder
     private static readonly Color Ink = Color.FromBytes(33, 37, 48);
     private static readonly Color Card = Color.FromBytes(250, 247, 240);
     private static readonly Color Dim = new(0.03f, 0.04f, 0.07f, 0.8f);
-    private static readonly Color Quiet = Color.FromBytes(110, 116, 130);
+    private static readonly Color Quiet = Palette.ToColor(Palette.Quiet);
     private static readonly Color Arrow = Color.FromBytes(226, 221, 208);
     private static readonly Color Slate = Color.FromHex("#55648a");
     private static readonly Color Go = Color.FromBytes(46, 170, 90);
-    private static readonly Color Stop = Color.FromBytes(216, 65, 75);
+    private static readonly Color Stop = Palette.ToColor(Palette.Stop);
 
-    private const float RowHeight = 136;
+    /// <summary>The height of one line of the settings screen: its name, and a second line that may wrap once.</summary>
+    private const float RowHeight = 164;
+
+    /// <summary>The settings card's strips above and below its lines: the heading, and the Back and Dice statistics buttons.</summary>
+    private const float HeadingStrip = 220;
+
+    private const float ButtonStrip = 240;
+
+    /// <summary>The tallest the settings card grows on the screen, clear of the advertisement's bar at the bottom; lines beyond it scroll.</summary>
+    private const float TallestCard = 1680;
+
+    private const float SettingsCardWidth = 1040;
 
     /// <summary>
     /// The settings screen on a canvas of its own above every other; in a match it halts the match
-    /// while it is open.
+    /// while it is open. Its lines scroll between the heading and the buttons when they do not all fit.
     /// </summary>
     public static SettingsScreen SettingsScreen(Scene scene, bool haltsMatch)
     {
@@ -48,38 +60,57 @@ public static class ControlsBuilder
         }
 
         var settings = screen.AddComponent<SettingsScreen>();
-        var cardHeight = (rows.Count * RowHeight) + 380;
-        UiFactory.Panel(scene, screen, "card", Vector2.Zero, new Vector2(960, cardHeight), Card, 0.08f);
-        var top = (cardHeight / 2) - 110;
-        UiFactory.Label(scene, screen, "heading", "Settings", new Vector2(0, top), new Vector2(860, 110), 72, Ink, bold: true);
+        var cardHeight = Math.Min(TallestCard, (rows.Count * RowHeight) + HeadingStrip + ButtonStrip);
+        var (cardTop, cardBottom) = (cardHeight / 2, -cardHeight / 2);
+
+        // A slightly rounded card, so that the strips that hide the scrolled lines reach its corners.
+        UiFactory.Panel(scene, screen, "card", Vector2.Zero, new Vector2(SettingsCardWidth, cardHeight), Card, 0.04f);
 
         settings.screen = screen;
         settings.rows = [.. rows];
         settings.values = new TextLabel[rows.Count];
         settings.notes = new TextLabel?[rows.Count];
+        settings.lines = new SceneObject[rows.Count];
+        settings.arrows = new Button[rows.Count * 2];
+        settings.RowHeight = RowHeight;
+        settings.ViewTop = cardTop - HeadingStrip;
+        settings.ViewBottom = cardBottom + ButtonStrip;
+        settings.ViewHalfWidth = SettingsCardWidth / 2;
         for (var i = 0; i < rows.Count; i++)
         {
-            var y = top - 150 - (i * RowHeight);
             var row = i;
             var line = scene.CreateObject($"row{i}", screen);
-            line.LocalPosition = new Vector3(0, y, 0);
-            UiFactory.Label(scene, line, "label", rows[i].Label, new Vector2(-190, rows[i].Explanation is null ? 0 : 18), new Vector2(480, 64), 44, Ink, bold: true, align: TextAlign.Left);
-            if (rows[i].Explanation is not null)
+            settings.lines[i] = line;
+            var explained = rows[i].Explanation is not null;
+            UiFactory.Label(scene, line, "label", rows[i].Label, new Vector2(-200, explained ? 34 : 0), new Vector2(560, 60), 44, Ink, bold: true, align: TextAlign.Left);
+            if (explained)
             {
-                settings.notes[i] = UiFactory.Label(scene, line, "note", string.Empty, new Vector2(-190, -34), new Vector2(500, 44), 32, Quiet, align: TextAlign.Left);
+                settings.notes[i] = UiFactory.Label(scene, line, "note", string.Empty, new Vector2(-200, -34), new Vector2(560, 76), 34, Quiet, align: TextAlign.Left);
             }
 
-            var less = UiFactory.Button(scene, line, "less", "‹", new Vector2(150, 0), new Vector2(96, 96), Arrow, 64, Ink);
+            // The arrows keep clear of the card's edge.
+            var less = UiFactory.Button(scene, line, "less", "‹", new Vector2(140, 0), new Vector2(96, 96), Arrow, 64, Ink);
             less.OnClick += () => settings.Step(row, -1);
-            // A long choice ("Fair for everyone") takes two smaller lines between the arrows.
-            var valueSize = rows[i].Choices.Max(c => c.Length) > 8 ? 32 : 44;
-            settings.values[i] = UiFactory.Label(scene, line, "value", string.Empty, new Vector2(290, 0), new Vector2(170, 80), valueSize, Ink, bold: true);
-            var more = UiFactory.Button(scene, line, "more", "›", new Vector2(430, 0), new Vector2(96, 96), Arrow, 64, Ink);
+            settings.values[i] = UiFactory.Label(scene, line, "value", string.Empty, new Vector2(290, 0), new Vector2(184, 96), 36, Ink, bold: true);
+            var more = UiFactory.Button(scene, line, "more", "›", new Vector2(440, 0), new Vector2(96, 96), Arrow, 64, Ink);
             more.OnClick += () => settings.Step(row, 1);
+            settings.arrows[2 * i] = less;
+            settings.arrows[(2 * i) + 1] = more;
             settings.firstButton ??= less;
         }
 
-        var bottom = (-cardHeight / 2) + 110;
+        // The strips over the lines that scroll out of view, in the card's colour; they take the taps
+        // there, so a line half hidden answers only where it shows.
+        UiFactory.Panel(scene, screen, "headingStrip", new Vector2(0, cardTop - (HeadingStrip / 2) + 20), new Vector2(SettingsCardWidth, HeadingStrip - 40), Card, 0);
+        UiFactory.Panel(scene, screen, "buttonStrip", new Vector2(0, cardBottom + (ButtonStrip / 2) - 20), new Vector2(SettingsCardWidth, ButtonStrip - 40), Card, 0);
+        UiFactory.Label(scene, screen, "heading", "Settings", new Vector2(0, cardTop - 110), new Vector2(860, 110), 72, Ink, bold: true);
+        var track = UiFactory.Panel(scene, screen, "scrollTrack", new Vector2(SettingsCardWidth / 2 - 14, (settings.ViewTop + settings.ViewBottom) / 2), new Vector2(8, settings.ViewTop - settings.ViewBottom), Quiet.WithAlpha(0.2f), 1);
+        track.Blocks = false;
+        settings.scrollThumb = UiFactory.Panel(scene, track.Object, "thumb", Vector2.Zero, new Vector2(8, 100), Quiet, 1);
+        settings.scrollThumb.Blocks = false;
+        settings.scrollTrack = track.Object;
+
+        var bottom = cardBottom + 110;
         var back = UiFactory.Button(scene, screen, "back", "Back", new Vector2(-230, bottom), new Vector2(400, 120), Slate, 52);
         back.OnClick += settings.Close;
         settings.history = StatisticsUi.HistoryScreen(scene, canvasObject, haltsMatch);
@@ -111,16 +142,30 @@ public static class ControlsBuilder
         pause.settings = settings;
         // The card holds the menu at the top and this match's dice below it.
         UiFactory.Panel(scene, menu, "card", new Vector2(0, 0), new Vector2(1000, 1560), Card, 0.08f);
-        UiFactory.Label(scene, menu, "heading", haltsMatch ? "Paused" : "Menu", new Vector2(0, 670), new Vector2(760, 110), 76, Ink, bold: true);
-        pause.resume = UiFactory.Button(scene, menu, "Resume", "Resume", new Vector2(0, 510), new Vector2(560, 130), Go, 56);
+        UiFactory.Label(scene, menu, "heading", haltsMatch ? "Paused" : "Menu", new Vector2(0, 690), new Vector2(760, 110), 76, Ink, bold: true);
+        pause.resume = UiFactory.Button(scene, menu, "Resume", "Resume", new Vector2(0, 545), new Vector2(560, 125), Go, 56);
         pause.resume.OnClick += pause.Resume;
-        UiFactory.Button(scene, menu, "Settings", "Settings", new Vector2(0, 360), new Vector2(560, 130), Slate, 56).OnClick += pause.Settings;
-        UiFactory.Button(scene, menu, "Leave", "Leave", new Vector2(0, 210), new Vector2(560, 130), Stop, 56).OnClick += pause.Leave;
-        UiFactory.Label(scene, menu, "keys", "Keys", new Vector2(0, 90), new Vector2(760, 50), 34, Quiet, bold: true);
-        UiFactory.Label(scene, menu, "keysLine", haltsMatch ? KeysLine : KeysLine.Replace("Esc pause", "Esc menu", StringComparison.Ordinal), new Vector2(0, 20), new Vector2(800, 110), 34, Quiet);
-        UiFactory.Label(scene, menu, "diceHeading", "Dice this match", new Vector2(0, -120), new Vector2(760, 60), 40, Ink, bold: true);
-        pause.chart = StatisticsUi.Chart(scene, menu, "diceChart", new Vector2(0, -520), Ink, Quiet);
+        UiFactory.Button(scene, menu, "Settings", "Settings", new Vector2(0, 400), new Vector2(560, 125), Slate, 56).OnClick += pause.Settings;
+        UiFactory.Button(scene, menu, "Leave", "Leave", new Vector2(0, 255), new Vector2(560, 125), Stop, 56).OnClick += pause.Leave;
+        UiFactory.Label(scene, menu, "keys", "Keys", new Vector2(0, 140), new Vector2(760, 50), 34, Quiet, bold: true);
+        UiFactory.Label(scene, menu, "keysLine", haltsMatch ? KeysLine : KeysLine.Replace("Esc pause", "Esc menu", StringComparison.Ordinal), new Vector2(0, 60), new Vector2(880, 110), 34, Quiet);
+        UiFactory.Label(scene, menu, "diceHeading", "Dice this match", new Vector2(0, -50), new Vector2(760, 60), 40, Ink, bold: true);
+        pause.chart = StatisticsUi.Chart(scene, menu, "diceChart", new Vector2(0, -360), Ink, Quiet);
         return pause;
+    }
+
+    /// <summary>The small "Muted" mark at a place of a screen canvas, shown while the sound is muted.</summary>
+    public static MutedMark MutedMark(Scene scene, SceneObject canvas, Vector2 at)
+    {
+        var holder = scene.CreateObject("mutedMark", canvas);
+        var pill = UiFactory.Panel(scene, holder, "pill", at, new Vector2(190, 64), Ink.WithAlpha(0.85f), 1);
+        pill.OutlineColor = Color.White.WithAlpha(0.5f);
+        pill.OutlineWidth = 3;
+        pill.Blocks = false;
+        UiFactory.Label(scene, pill.Object, "text", "Muted", Vector2.Zero, new Vector2(170, 56), 36, Color.White, bold: true);
+        var watch = holder.AddComponent<MutedMark>();
+        watch.mark = pill.Object;
+        return watch;
     }
 
     /// <summary>The ring on the token in focus and the numbers over the tokens that may be chosen, on the board's text canvas.</summary>

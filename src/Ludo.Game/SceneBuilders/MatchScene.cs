@@ -76,7 +76,13 @@ public static class MatchScene
             BuildComputerDice(scene, dice);
         }
 
-        MatchUi.Build(scene, assets, gm, parts);
+        var replay = !parts.Networked && scene.Engine.Services.Get<History.KeptMatchFolder>()?.Pending is { Continue: false } asked && asked.Scene == scene.BuildIndex
+            ? asked.Match
+            : null;
+        MatchUi.Build(scene, assets, gm, parts, replay);
+
+        // Last, so that on its first frame the board and the mode panel have started.
+        scene.CreateObject("MatchKeeper").AddComponent<History.MatchKeeper>();
     }
 
     /// <summary>The networked manager does not look its home bases up: the scene hands them over.</summary>

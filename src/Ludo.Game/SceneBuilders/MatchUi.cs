@@ -7,6 +7,7 @@ using Ludo.Game.Match;
 using Ludo.Game.Preferences;
 using Ludo.Platform.Drawing;
 using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Layout;
 using Ludo.Platform.Timing;
 
 namespace Ludo.Game.SceneBuilders;
@@ -14,7 +15,9 @@ namespace Ludo.Game.SceneBuilders;
 /// <summary>
 /// Builds the interface of a match scene: the top bar with the way out, the name labels beside the
 /// seats, the mode panel that opens the match, the leave confirmation and the winner panel.
-/// Screen canvases measure in reference pixels (1080 × 1920, centre origin, y up).
+/// Screen canvases measure in reference pixels (1080 × 1920 in portrait, centre origin, y up). While
+/// the view is wide, the top bar, the turn line and the names stand in the side panel beside the
+/// board (<see cref="WideLayout"/>) and the dialogs' backdrops stretch across the view.
 /// </summary>
 public static class MatchUi
 {
@@ -22,12 +25,12 @@ public static class MatchUi
     private static readonly Color Card = Palette.ToColor(Palette.Paper);
     private static readonly Color Dim = new(0.03f, 0.04f, 0.07f, 0.78f);
     private static readonly Color Accent = Color.FromBytes(255, 150, 40);
-    private static readonly Color Quiet = Color.FromBytes(120, 126, 140);
+    private static readonly Color Quiet = Palette.ToColor(Palette.Quiet);
 
     /// <summary>How far the result's lines stand above the card's middle, to leave room for the summary below them.</summary>
     private const float ResultRaise = 370;
 
-    internal static void Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts)
+    internal static void Build(Scene scene, GameAssets assets, GameManager gm, MatchParts parts, History.KeptMatch? replay = null)
     {
         var computerMatch = !parts.Networked && scene.BuildIndex != LudoGame.PassAndPlayScene;
         var boardCanvas = BuildNameLabels(scene, gm, computerMatch);
@@ -72,6 +75,7 @@ public static class MatchUi
             networkStay.OnClick += networkKeys.LeaveRefused;
             (networkKeys.tokenRing, networkKeys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
             networkControls.AddComponent<MuteKey>().settings = networkSettings;
+            ControlsBuilder.MutedMark(scene, canvasObject, MutedMarkAt);
             networkControls.AddComponent<MatchPace>();
             networkControls.AddComponent<AssistedPlay>().keys = networkKeys;
             return;
@@ -88,16 +92,26 @@ public static class MatchUi
         BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
 
         var controls = scene.CreateObject("Controls");
-        var keys = controls.AddComponent<MatchKeys>();
-        keys.pause = pause;
-        keys.settings = settings;
-        keys.winnerPanel = gm.winnerPanel;
-        (keys.tokenRing, keys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
-        go.OnClick += keys.LeaveConfirmed;
-        stay.OnClick += keys.LeaveRefused;
+        if (replay is null)
+        {
+            var keys = controls.AddComponent<MatchKeys>();
+            keys.pause = pause;
+            keys.settings = settings;
+            keys.winnerPanel = gm.winnerPanel;
+            (keys.tokenRing, keys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
+            go.OnClick += keys.LeaveConfirmed;
+            stay.OnClick += keys.LeaveRefused;
+            controls.AddComponent<AssistedPlay>().keys = keys;
+            controls.AddComponent<MatchPace>();
+        }
+        else
+        {
+            // A replay takes no player's input on the board: its own keys and buttons steer it.
+            ReplayUi.Build(scene, replay, titleLabel, leave);
+        }
+
         controls.AddComponent<MuteKey>().settings = settings;
-        controls.AddComponent<AssistedPlay>().keys = keys;
-        controls.AddComponent<MatchPace>();
+        ControlsBuilder.MutedMark(scene, canvasObject, MutedMarkAt);
         var banner = controls.AddComponent<TurnBanner>();
         banner.banner = turn;
         banner.names = gm.playerName;
@@ -112,6 +126,9 @@ public static class MatchUi
 
     /// <summary>How large a seat's name stands in its row of the side panel, against its size beside the board.</summary>
     private const float NameScale = 0.6f;
+
+    /// <summary>Where the "Muted" mark stands: under the Menu button, beside the turn line.</summary>
+    private static readonly Vector2 MutedMarkAt = new(-400, 770);
 
     /// <summary>World units per unit of the board's text canvas.</summary>
     private const float BoardUnitsPerPixel = 2f * 20.2f / Canvas.ReferenceHeight;
@@ -134,7 +151,7 @@ public static class MatchUi
             gm.playerName[colour] = UiFactory.Label(scene, canvasObject, $"name{Colours.Names[colour]}", names[colour], at, new Vector2(420, 70), 40, Color.White, bold: true);
 
             // While wide, the name stands in its seat's row of the side panel, beside the die and the colour mark.
-            var wide = gm.playerName[colour].Object.AddComponent<Ludo.Platform.Layout.WidePlace>();
+            var wide = gm.playerName[colour].Object.AddComponent<WidePlace>();
             wide.Position = new Vector3(WideLayout.NamePosition(colour) / unitsPerPixel, 0);
             wide.Scale = new Vector3(NameScale, NameScale, 1);
             wide.Size = new Vector2(WideLayout.NameWidth / unitsPerPixel / NameScale, 70);
@@ -446,7 +463,7 @@ public static class MatchUi
         UiFactory.Panel(scene, sure, "card", Vector2.Zero, new Vector2(820, 520), Card, 0.12f);
         UiFactory.Label(scene, sure, "question", "Leave the match?", new Vector2(0, 140), new Vector2(740, 100), 62, Ink, bold: true);
         UiFactory.Label(scene, sure, "detail", "This match will not be saved.", new Vector2(0, 40), new Vector2(740, 70), 40, Quiet);
-        var leave = UiFactory.Button(scene, sure, "yes", "Leave", new Vector2(-190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Red]);
+        var leave = UiFactory.Button(scene, sure, "yes", "Leave", new Vector2(-190, -130), new Vector2(320, 130), Palette.ToColor(Palette.Stop));
         leave.OnClick += panel.yes;
         var stay = UiFactory.Button(scene, sure, "no", "Stay", new Vector2(190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Green]);
         stay.OnClick += panel.no;
@@ -461,32 +478,32 @@ public static class MatchUi
         WideLayout.Across(winnerDim);
         var winner = winnerDim.Object;
         gm.winnerPanel = winner;
-        UiFactory.Panel(scene, winner, "card", new Vector2(0, 50), new Vector2(1000, 1700), Card, 0.06f);
+        UiFactory.Panel(scene, winner, "card", new Vector2(0, 50), new Vector2(1040, 1700), Card, 0.06f);
         var crown = UiFactory.Panel(scene, winner, "crown", new Vector2(0, 770), new Vector2(200, 200 * SpriteArt.CrownAspect), Color.White);
         crown.Sprite = assets.Sprite(ArtCatalog.CrownName, new Vector2(2, 2 * SpriteArt.CrownAspect));
         crown.Blocks = false;
 
         var one = scene.CreateObject("onePlayer1c", winner);
         gm.onePlayer1c = one;
-        gm.onePlayerWinner = UiFactory.Label(scene, one, "onePlayerWinner", "", new Vector2(0, 120), new Vector2(780, 160), 110, Ink, bold: true);
+        gm.onePlayerWinner = UiFactory.Label(scene, one, "onePlayerWinner", "", new Vector2(0, 200), new Vector2(780, 160), 110, Ink, bold: true);
 
         var two = scene.CreateObject("twoPlayer2c", winner);
         gm.twoPlayer2c = two;
         gm.twoPlayerWinner =
         [
-            Ranked(scene, two, "first", "1st", new Vector2(0, 170)),
-            Ranked(scene, two, "second", "2nd", new Vector2(0, 60)),
-            UiFactory.Label(scene, two, "result", "", new Vector2(0, -90), new Vector2(780, 110), 72, Accent, bold: true),
+            Ranked(scene, two, "first", "1st", new Vector2(0, 280)),
+            Ranked(scene, two, "second", "2nd", new Vector2(0, 206)),
+            UiFactory.Label(scene, two, "result", "", new Vector2(0, 110), new Vector2(780, 100), 64, Accent, bold: true),
         ];
 
         var three = scene.CreateObject("threePlayer1c", winner);
         gm.threePlayer1c = three;
         gm.threePlayerWinner =
         [
-            Ranked(scene, three, "first", "1st", new Vector2(0, 200)),
-            Ranked(scene, three, "second", "2nd", new Vector2(0, 100)),
-            Ranked(scene, three, "third", "3rd", new Vector2(0, 0)),
-            UiFactory.Label(scene, three, "result", "", new Vector2(0, -130), new Vector2(780, 110), 72, Accent, bold: true),
+            Ranked(scene, three, "first", "1st", new Vector2(0, 280)),
+            Ranked(scene, three, "second", "2nd", new Vector2(0, 206)),
+            Ranked(scene, three, "third", "3rd", new Vector2(0, 132)),
+            UiFactory.Label(scene, three, "result", "", new Vector2(0, 40), new Vector2(780, 100), 64, Accent, bold: true),
         ];
 
         one.SetActive(false);
@@ -499,17 +516,17 @@ public static class MatchUi
             layout.LocalPosition += new Vector3(0, ResultRaise, 0);
         }
 
-        var chart = StatisticsUi.Chart(scene, winner, "diceChart", new Vector2(0, -500), Ink, Quiet);
-        StatisticsUi.Summary(scene, assets, winner, new Vector2(0, 160), gm, chart, MatchLayout.SeatColours, Ink, Quiet);
-        UiFactory.Button(scene, winner, "closeWinnerPannel", "Back to Menu", new Vector2(0, -700), new Vector2(560, 130), Accent, 54).OnClick += panel.closeWinnerPannel;
+        var chart = StatisticsUi.Chart(scene, winner, "diceChart", new Vector2(0, -240), Ink, Quiet);
+        StatisticsUi.Summary(scene, assets, winner, new Vector2(0, 340), gm, chart, MatchLayout.SeatColours, Ink, Quiet);
+        UiFactory.Button(scene, winner, "closeWinnerPannel", "Back to Menu", new Vector2(0, -710), new Vector2(560, 120), Accent, 54).OnClick += panel.closeWinnerPannel;
         gm.FireCrackers = [Firework(assets, 0), Firework(assets, 1)];
     }
 
     /// <summary>A place line ("1st" and a name); answers the label that takes the name.</summary>
     private static TextLabel Ranked(Scene scene, SceneObject parent, string name, string place, Vector2 at)
     {
-        UiFactory.Label(scene, parent, $"{name}Place", place, at + new Vector2(-300, 0), new Vector2(150, 90), 48, Quiet, bold: true);
-        return UiFactory.Label(scene, parent, name, "", at + new Vector2(60, 0), new Vector2(560, 90), 60, Ink, bold: true, align: TextAlign.Left);
+        UiFactory.Label(scene, parent, $"{name}Place", place, at + new Vector2(-300, 0), new Vector2(150, 70), 44, Quiet, bold: true);
+        return UiFactory.Label(scene, parent, name, "", at + new Vector2(60, 0), new Vector2(560, 70), 52, Ink, bold: true, align: TextAlign.Left);
     }
 
     private static Template Firework(GameAssets assets, int variant) => (scene, parent) =>

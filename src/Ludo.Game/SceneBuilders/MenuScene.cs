@@ -25,11 +25,11 @@ public static class MenuScene
     private static readonly Color Shadow = Color.Black.WithAlpha(0.3f);
     private static readonly Color FacebookBlue = Color.FromHex("#1877f2");
     private static readonly Color Green = Color.FromHex("#2fae5c");
-    private static readonly Color Blue = Color.FromHex("#2f7be0");
+    private static readonly Color Blue = Color.FromHex("#2b71ce");
     private static readonly Color Purple = Color.FromHex("#8a5cd6");
     private static readonly Color Teal = Color.FromHex("#1fa3a3");
     private static readonly Color Slate = Color.FromHex("#55648a");
-    private static readonly Color Red = Color.FromHex("#d8414b");
+    private static readonly Color Red = Palette.ToColor(Palette.Stop);
     private static readonly Color Gold = Palette.ToColor(Palette.Gold);
 
     /// <summary>World size given to every picture the menu shows; interface elements stretch them to their own size.</summary>
@@ -64,6 +64,7 @@ public static class MenuScene
         keys.menu = menu;
         keys.settings = settings;
         controls.AddComponent<MuteKey>().settings = settings;
+        ControlsBuilder.MutedMark(scene, canvasObject, new Vector2(0, -745));
     }
 
     private static void BuildBackground(Scene scene, GameAssets assets, SceneObject canvas)
@@ -142,11 +143,12 @@ public static class MenuScene
 
         pass.Object.FindChild("Text")!.LocalPosition = new Vector3(60, 0, 0);
 
-        menu.multiPlayer = Raised(scene, canvas, "multiPlayer", "Online", new Vector2(-207, -375), new Vector2(405, 130), Purple, 50, edge: false);
-        menu.withFriends = Raised(scene, canvas, "withFriends", "With Friends", new Vector2(207, -375), new Vector2(405, 130), Teal, 50, edge: false);
+        // Switched off, these two are drawn faded over the dark backdrop, where white text reads.
+        menu.multiPlayer = Raised(scene, canvas, "multiPlayer", "Online", new Vector2(-207, -375), new Vector2(405, 130), Purple, 50, edge: false, textColor: Color.White);
+        menu.withFriends = Raised(scene, canvas, "withFriends", "With Friends", new Vector2(207, -375), new Vector2(405, 130), Teal, 50, edge: false, textColor: Color.White);
         Badge(scene, menu.multiPlayer.Object.Parent!, new Vector2(140, 60));
         Badge(scene, menu.withFriends.Object.Parent!, new Vector2(140, 60));
-        UiFactory.Label(scene, canvas, "comingSoon", "Online play is coming soon", new Vector2(0, -474), new Vector2(800, 50), 32, Soft.WithAlpha(0.7f));
+        UiFactory.Label(scene, canvas, "comingSoon", "Online play is coming soon", new Vector2(0, -474), new Vector2(800, 50), 34, Soft.WithAlpha(0.8f));
 
         var settings = Raised(scene, canvas, "OpenSetting", "Settings", new Vector2(-207, -620), new Vector2(405, 120), Slate, 48);
         settings.OnClick += menu.OpenSetting;
@@ -234,9 +236,9 @@ public static class MenuScene
     /// <summary>A small "SOON" tag on the corner of a button whose screen is not there yet.</summary>
     private static void Badge(Scene scene, SceneObject holder, Vector2 at)
     {
-        var badge = Decoration(scene, holder, "soonBadge", at, new Vector2(112, 44), Gold, 1f);
+        var badge = Decoration(scene, holder, "soonBadge", at, new Vector2(136, 50), Gold, 1f);
         badge.Object.LocalRotation = -8;
-        UiFactory.Label(scene, badge.Object, "soonText", "SOON", Vector2.Zero, new Vector2(104, 40), 28, Ink, bold: true);
+        UiFactory.Label(scene, badge.Object, "soonText", "SOON", Vector2.Zero, new Vector2(128, 46), 34, Ink, bold: true);
     }
 
     /// <summary>A light card with a soft shadow, for the dialogs.</summary>
@@ -254,7 +256,7 @@ public static class MenuScene
     /// A big rounded button standing on a darker edge of its own colour. The object called
     /// <paramref name="name"/> holds the edge and, above it, the button, so hiding it hides both.
     /// </summary>
-    private static Button Raised(Scene scene, SceneObject parent, string name, string text, Vector2 at, Vector2 size, Color color, float fontSize, bool edge = true)
+    private static Button Raised(Scene scene, SceneObject parent, string name, string text, Vector2 at, Vector2 size, Color color, float fontSize, bool edge = true, Color? textColor = null)
     {
         var holder = scene.CreateObject(name, parent);
         holder.LocalPosition = new Vector3(at, 0);
@@ -263,7 +265,7 @@ public static class MenuScene
             Decoration(scene, holder, "edge", new Vector2(0, -12), size, color.Lerp(Color.Black, 0.35f), 0.45f);
         }
 
-        return UiFactory.Button(scene, holder, name, text, Vector2.Zero, size, color, fontSize);
+        return UiFactory.Button(scene, holder, name, text, Vector2.Zero, size, color, fontSize, textColor);
     }
 
     /// <summary>A panel that only decorates: it lets taps through.</summary>

@@ -30,7 +30,16 @@ public static class UiFactory
         return panel;
     }
 
-    /// <summary>A rounded button with a centred label (a child named "Text").</summary>
+    /// <summary>The dark ink that text takes where white would not stand out.</summary>
+    public static readonly Color Ink = Color.FromBytes(33, 37, 48);
+
+    /// <summary>
+    /// White or the dark ink, whichever stands out more on <paramref name="fill"/>: a button's label reads on any colour.
+    /// A faint tint (the top bar's Menu button) shows what lies under it, the dark table: its text stays white.
+    /// </summary>
+    public static Color TextOn(Color fill) => fill.A < 0.5f || Color.White.ContrastWith(fill) >= Ink.ContrastWith(fill) ? Color.White : Ink;
+
+    /// <summary>A rounded button with a centred label (a child named "Text"), white or dark as reads best on its colour unless told.</summary>
     public static Button Button(Scene scene, SceneObject parent, string name, string text, Vector2 at, Vector2 size, Color color, float fontSize = 56, Color? textColor = null)
     {
         var o = At(scene, parent, name, at);
@@ -41,7 +50,7 @@ public static class UiFactory
         button.Roundness = 0.45f;
         if (text.Length > 0)
         {
-            Label(scene, o, "Text", text, Vector2.Zero, size - new Vector2(24, 12), fontSize, textColor ?? Color.White, bold: true);
+            Label(scene, o, "Text", text, Vector2.Zero, size - new Vector2(24, 12), fontSize, textColor ?? TextOn(color), bold: true);
         }
 
         return button;

@@ -29,6 +29,21 @@ public sealed class MatchRecorder : IDisposable
     /// <summary>Starts recording a match: writes its "match_start" line and follows the game manager.</summary>
     public void Attach(GameManager manager, int matchIndex, MatchMode mode, PannelController panel)
     {
+        ArgumentNullException.ThrowIfNull(mode);
+        ArgumentNullException.ThrowIfNull(panel);
+        Attach(manager, matchIndex, mode.IsComputerMatch ? "computer" : "passnplay", panel.numberOfPlayer, panel.whichPlayes,
+            mode.IsComputerMatch && panel.numberOfPlayer == 1 ? panel.numberOfComputer : 0);
+    }
+
+    /// <summary>
+    /// Starts recording a match of the mode named <paramref name="modeName"/>, set up for
+    /// <paramref name="players"/> people who picked <paramref name="picked"/> and
+    /// <paramref name="computers"/> computers asked for: writes its "match_start" line and follows
+    /// the game manager.
+    /// </summary>
+    public void Attach(GameManager manager, int matchIndex, string modeName, int players, IEnumerable<int> picked, int computers)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
         Detach();
         gm = manager;
         scene = manager.Scene;
@@ -37,10 +52,10 @@ public sealed class MatchRecorder : IDisposable
         var people = bases.Where(manager.PlayedByPerson).ToArray();
         Line("match_start", w =>
         {
-            w.WriteString("mode", mode.IsComputerMatch ? "computer" : "passnplay");
-            w.WriteNumber("players", panel.numberOfPlayer);
-            Array(w, "picked", panel.whichPlayes);
-            w.WriteNumber("computers", mode.IsComputerMatch && panel.numberOfPlayer == 1 ? panel.numberOfComputer : 0);
+            w.WriteString("mode", modeName);
+            w.WriteNumber("players", players);
+            Array(w, "picked", picked);
+            w.WriteNumber("computers", computers);
             Array(w, "bases", bases);
             Array(w, "people", people);
             Array(w, "cpu", bases.Except(people));
@@ -49,6 +64,22 @@ public sealed class MatchRecorder : IDisposable
             w.WriteString("dice", DiceSetting.Name(manager.DiceRules));
         });
 
+        Subscribe(manager);
+    }
+
+    /// <summary>Follows a match whose earlier lines, "match_start" among them, are already in the output (a match continued later).</summary>
+    public void Follow(GameManager manager, int matchIndex)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        Detach();
+        gm = manager;
+        scene = manager.Scene;
+        match = matchIndex;
+        Subscribe(manager);
+    }
+
+    private void Subscribe(GameManager manager)
+    {
         manager.Rolled += OnRolled;
         manager.RollDropped += OnDropped;
         manager.TurnPassed += OnTurn;
@@ -59,6 +90,7 @@ public sealed class MatchRecorder : IDisposable
         manager.TokenCaptured += OnCaptured;
         manager.TokenBack += OnBack;
         manager.TokenArrived += OnArrived;
+        manager.ColourLeft += OnLeft;
     }
 
     public void Detach()
@@ -78,6 +110,7 @@ public sealed class MatchRecorder : IDisposable
         manager.TokenCaptured -= OnCaptured;
         manager.TokenBack -= OnBack;
         manager.TokenArrived -= OnArrived;
+        manager.ColourLeft -= OnLeft;
         gm = null;
         Guarded(writer.Flush);
     }
@@ -88,6 +121,12 @@ public sealed class MatchRecorder : IDisposable
         Detach();
         Guarded(output.Flush);
     }
+
+    /// <summary>Game seconds added to every line's "t" (a match continued later goes on from the time it was left at).</summary>
+    public double TimeOffset { get; set; }
+
+    /// <summary>The first write failure, or null while every line was written.</summary>
+    public System.IO.IOException? Failure => failure;
 
     /// <summary>Throws the first write failure, if there was one.</summary>
     public void ThrowIfFailed()
@@ -149,6 +188,8 @@ public sealed class MatchRecorder : IDisposable
 
     private void OnBack(int colour, int token) => Token("back", colour, token);
 
+    private void OnLeft(int colour) => Line("leave", w => w.WriteNumber("colour", colour));
+
     private void OnArrived(int colour, int token) => Token("arrive", colour, token);
 
     private void OnMoved(int colour, int token, int from, int to) => Line("move", w =>
@@ -177,7 +218,7 @@ public sealed class MatchRecorder : IDisposable
     private void Line(string ev, Action<Utf8JsonWriter> fields) => Guarded(() =>
     {
         writer.WriteStartObject();
-        writer.WriteNumber("t", Math.Round(scene?.TimeSinceLoad ?? 0, 6));
+        writer.WriteNumber("t", Math.Round(TimeOffset + (scene?.TimeSinceLoad ?? 0), 6));
         writer.WriteNumber("match", match);
         writer.WriteString("ev", ev);
         fields(writer);

@@ -120,7 +120,12 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         }
 
         recorder?.Detach();
-        return new MatchResult(index, mode.Name, gm.MatchOver, [.. gm.Winners], rolls, captures, host.Scene.TimeSinceLoad, 0);
+        int[] seats = [.. Enumerable.Range(0, 4).Where(gm.InPlay)];
+        return new MatchResult(index, mode.Name, gm.MatchOver, [.. gm.Winners], rolls, captures, host.Scene.TimeSinceLoad, 0)
+        {
+            Seats = seats,
+            People = [.. seats.Where(gm.PlayedByPerson)],
+        };
     }
 
     /// <summary>Whether the mode panel's options still show; the panel found at the start is asked, not looked for again after every change of the tree.</summary>
@@ -147,7 +152,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
     }
 
     /// <summary>Presses the panel's buttons for the mode; where the mode leaves a colour choice, it is drawn from the seed.</summary>
-    private static void SetUp(HeadlessHost host, MatchMode mode, PannelController panel, IRandomSource policy)
+    internal static void SetUp(HeadlessHost host, MatchMode mode, PannelController panel, IRandomSource policy)
     {
         void Press(Button? b)
         {

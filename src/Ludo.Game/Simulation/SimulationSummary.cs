@@ -10,6 +10,7 @@ public sealed class SimulationSummary
     public const int StuckKept = 20;
 
     private readonly List<MatchResult> stuck = [];
+    private readonly List<ModePlayed> modes = [];
 
     public long Matches { get; private set; }
 
@@ -20,6 +21,15 @@ public sealed class SimulationSummary
 
     /// <summary>Per seat: how often it finished at all.</summary>
     public long[] Finishes { get; } = new long[4];
+
+    /// <summary>Per seat: in how many matches its base took part.</summary>
+    public long[] InPlay { get; } = new long[4];
+
+    /// <summary>Per seat: in how many of those a person played it.</summary>
+    public long[] ByPeople { get; } = new long[4];
+
+    /// <summary>The modes played, in the order they first came, each with its count and the seats of its first match.</summary>
+    public IReadOnlyList<ModePlayed> Modes => modes;
 
     public long Rolls { get; private set; }
 
@@ -57,6 +67,26 @@ public sealed class SimulationSummary
         foreach (var w in result.Winners)
         {
             Finishes[w]++;
+        }
+
+        foreach (var seat in result.Seats)
+        {
+            InPlay[seat]++;
+        }
+
+        foreach (var seat in result.People)
+        {
+            ByPeople[seat]++;
+        }
+
+        var at = modes.FindIndex(m => m.Name == result.Mode);
+        if (at < 0)
+        {
+            modes.Add(new ModePlayed(result.Mode, 1, result.Seats, result.People));
+        }
+        else
+        {
+            modes[at] = modes[at] with { Matches = modes[at].Matches + 1 };
         }
 
         Rolls += result.Rolls;

@@ -18,8 +18,14 @@ public sealed class DiceChart : Component
     /// <summary>Where the bars stand, in the chart's units.</summary>
     public float BaseY;
 
-    /// <summary>The distance between the middles of two groups; the groups shown stand centred.</summary>
+    /// <summary>The distance between the middles of two groups side by side; the groups shown stand centred.</summary>
     public float GroupGap = 235;
+
+    /// <summary>How many groups stand side by side; more go on a line below, a line short of groups stands centred.</summary>
+    public int Columns = 4;
+
+    /// <summary>The distance between two lines of groups.</summary>
+    public float LineGap = 280;
 
     public Group[] groups = [];
 
@@ -43,17 +49,22 @@ public sealed class DiceChart : Component
 
         // One scale for all: the largest share shown fills the bar, and never less than a third so a fair die's bars stay modest.
         var top = Math.Max(1 / 3f, shares.SelectMany(s => s).DefaultIfEmpty(0).Max());
+        // With no roll at all the chart only says so: empty groups would crowd the words.
+        var none = rows.All(r => r.Faces.Sum() == 0);
         for (var g = 0; g < groups.Length; g++)
         {
             var group = groups[g];
-            group.Root.SetActive(g < rows.Count);
+            group.Root.SetActive(g < rows.Count && !none);
             if (g >= rows.Count)
             {
                 continue;
             }
 
             var row = rows[g];
-            group.Root.LocalPosition = group.Root.LocalPosition with { X = (g - ((Math.Min(rows.Count, groups.Length) - 1) / 2f)) * GroupGap };
+            var columns = Math.Max(1, Columns);
+            var line = g / columns;
+            var inLine = Math.Min(columns, Math.Min(rows.Count, groups.Length) - (line * columns));
+            group.Root.LocalPosition = group.Root.LocalPosition with { X = ((g % columns) - ((inLine - 1) / 2f)) * GroupGap, Y = -line * LineGap };
             var total = row.Faces.Sum();
             group.Title.Text = row.Title;
             group.Total.Text = $"{total} {(total == 1 ? "roll" : "rolls")}";
@@ -66,7 +77,7 @@ public sealed class DiceChart : Component
                 var at = bar.Object.LocalPosition;
                 bar.Object.LocalPosition = at with { Y = BaseY + (height / 2) };
                 var count = group.Counts[face];
-                count.Text = face < row.Faces.Count ? row.Faces[face].ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
+                count.Text = Compact(face < row.Faces.Count ? row.Faces[face] : 0);
                 count.Object.LocalPosition = count.Object.LocalPosition with { Y = BaseY + height + 16 };
             }
 
@@ -77,7 +88,7 @@ public sealed class DiceChart : Component
 
         if (empty is not null)
         {
-            empty.Object.SetActive(rows.All(r => r.Faces.Sum() == 0));
+            empty.Object.SetActive(none);
         }
     }
 
@@ -92,6 +103,18 @@ public sealed class DiceChart : Component
     private Color LookColour(int look) => look >= 0 && look < lookColours.Length ? lookColours[look] : Color.White;
 
     private static string ColourTitle(int colour) => Colours.Names[colour] is { Length: > 0 } name ? char.ToUpperInvariant(name[0]) + name[1..] : "";
+
+    /// <summary>A count short enough to stand over its bar: 987, 1.2k, 12k, 123k.</summary>
+    public static string Compact(int count)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return count switch
+        {
+            < 1000 => count.ToString(c),
+            < 9950 => (count / 1000.0).ToString("0.0", c) + "k",
+            _ => (count / 1000).ToString(c) + "k",
+        };
+    }
 
     private static float[] Shares(IReadOnlyList<int> faces)
     {

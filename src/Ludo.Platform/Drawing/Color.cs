@@ -33,6 +33,23 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Mixes towards <paramref name="other"/> by <paramref name="t"/> (0 this colour, 1 the other).</summary>
     public Color Lerp(Color other, float t) => new(R + ((other.R - R) * t), G + ((other.G - G) * t), B + ((other.B - B) * t), A + ((other.A - A) * t));
 
+    /// <summary>This colour laid over <paramref name="under"/> by its alpha; the result is opaque.</summary>
+    public Color Over(Color under) => new(
+        (R * A) + (under.R * (1 - A)),
+        (G * A) + (under.G * (1 - A)),
+        (B * A) + (under.B * (1 - A)),
+        1);
+
+    /// <summary>The relative luminance of the opaque colour (0 black, 1 white), as the usual contrast ratio counts it.</summary>
+    public double Luminance => (0.2126 * Linear(R)) + (0.7152 * Linear(G)) + (0.0722 * Linear(B));
+
+    /// <summary>The contrast ratio of two opaque colours, from 1 (the same) to 21 (black and white); text wants at least 4.5.</summary>
+    public double ContrastWith(Color other)
+    {
+        var (a, b) = (Luminance, other.Luminance);
+        return (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
+    }
+
     public byte R8 => ToByte(R);
 
     public byte G8 => ToByte(G);
@@ -40,6 +57,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public byte B8 => ToByte(B);
 
     public byte A8 => ToByte(A);
+
+    private static double Linear(float channel) => channel <= 0.04045 ? channel / 12.92 : Math.Pow((channel + 0.055) / 1.055, 2.4);
 
     private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
 

@@ -227,6 +227,33 @@ public sealed class HeadlessHost
         return Engine.LastTapTarget;
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="steps"/> notches (positive away from the player) with the pointer at a world point, in a frame of no length.</summary>
+    public void Wheel(Vector2 worldPoint, float steps)
+    {
+        Engine.Pointer.Set(worldPoint, false, false, steps);
+        Engine.FrameTo(Engine.Clock.Time);
+        Engine.Pointer.Set(null, false, false);
+    }
+
+    /// <summary>
+    /// Drags with the primary button from one world point to another over <paramref name="frames"/>
+    /// frames of no length: down (a tap) at the first, held along the way, let go at the last.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 6)
+    {
+        Engine.Pointer.Set(from, true, true);
+        Engine.FrameTo(Engine.Clock.Time);
+        for (var i = 1; i <= frames; i++)
+        {
+            Engine.Pointer.Set(Vector2.Lerp(from, to, i / (float)frames), false, true);
+            Engine.FrameTo(Engine.Clock.Time);
+        }
+
+        Engine.Pointer.Set(to, false, false);
+        Engine.FrameTo(Engine.Clock.Time);
+        Engine.Pointer.Set(null, false, false);
+    }
+
     /// <summary>Types keys, one frame of no length each, as the window would hand them over.</summary>
     public void Press(params Key[] keys)
     {

@@ -27,4 +27,8 @@ public enum Key
     C,
     V,
     X,
+
+    // Scrolling a list a page at a time.
+    PageUp,
+    PageDown,
 }

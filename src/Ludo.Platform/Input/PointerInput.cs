@@ -17,13 +17,21 @@ public sealed class PointerInput
     /// <summary>The primary button is held.</summary>
     public bool PrimaryHeld { get; private set; }
 
+    /// <summary>How far the mouse wheel turned in this frame, in notches: positive away from the player (scroll up), negative towards.</summary>
+    public float WheelSteps { get; private set; }
+
     /// <summary>Sets the pointer for the coming frame.</summary>
-    public void Set(Vector2? worldPosition, bool downThisFrame, bool held)
+    public void Set(Vector2? worldPosition, bool downThisFrame, bool held, float wheelSteps = 0)
     {
         WorldPosition = worldPosition;
         PrimaryDownThisFrame = downThisFrame && worldPosition.HasValue;
         PrimaryHeld = held;
+        WheelSteps = worldPosition.HasValue ? wheelSteps : 0;
     }
 
-    internal void EndFrame() => PrimaryDownThisFrame = false;
+    internal void EndFrame()
+    {
+        PrimaryDownThisFrame = false;
+        WheelSteps = 0;
+    }
 }

@@ -1,4 +1,5 @@
 using Ludo.Desktop.CommandLine;
+using Ludo.Desktop.Hosting;
 
 namespace Ludo.Desktop.Tests.CommandLine;
 
@@ -105,6 +106,7 @@ public class AppCommandLineTests
     [InlineData(new[] { "--join", "[box]:7777" }, "'[box]:7777'")]
     [InlineData(new[] { "--join", "a:b:c" }, "'a:b:c'")]
     [InlineData(new[] { "--join", "my box" }, "'my box'")]
+    [InlineData(new[] { "--join", "--look-at", "box" }, "IP address")]
     [InlineData(new[] { "--host", "--join", "box" }, "cannot go together")]
     [InlineData(new[] { "--name", "Ana" }, "--host or --join")]
     public void BadArgumentsAreRefusedWithAMessageNamingTheProblem(string[] args, string mentioned)
@@ -179,6 +181,39 @@ public class AppCommandLineTests
         Assert.NotEqual(0, commandLine.Invoke(["simulate", "--dice", "loaded"], new StringWriter(), error));
         Assert.False(ran);
         Assert.Contains("loaded", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "simulate", "--matches", "0" }, "--matches")]
+    [InlineData(new[] { "simulate", "--mode", "c9" }, "c9")]
+    [InlineData(new[] { "simulate", "--dice", "loaded" }, "loaded")]
+    [InlineData(new[] { "simulate", "--matchs", "3" }, "--matchs")]
+    public void ASimulateUsageErrorIsOneLineOnTheErrorStreamAndExitCodeTwo(string[] args, string named)
+    {
+        var ran = false;
+        var commandLine = new AppCommandLine(_ => 0, (_, _, _) =>
+        {
+            ran = true;
+            return 0;
+        });
+        var (output, error) = (new StringWriter(), new StringWriter());
+
+        Assert.Equal(SimulationRunner.UsageError, commandLine.Invoke(args, output, error));
+        Assert.False(ran);
+        Assert.Equal("", output.ToString());
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("simulate: ", line, StringComparison.Ordinal);
+        Assert.Contains(named, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void SimulatesHelpListsItsExitCodes()
+    {
+        var output = new StringWriter();
+        var commandLine = new AppCommandLine(_ => 0, (_, _, _) => throw new InvalidOperationException("help only"));
+        Assert.Equal(0, commandLine.Invoke(["simulate", "--help"], output, new StringWriter()));
+        var help = System.Text.RegularExpressions.Regex.Replace(output.ToString(), @"\s+", " ");
+        Assert.Contains("Exit codes: 0 every match ended, 1 a match did not end, 2 the command line was wrong, 3 the events or the summary could not be written.", help, StringComparison.Ordinal);
     }
 
     [Theory]

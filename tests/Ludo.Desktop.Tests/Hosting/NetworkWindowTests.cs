@@ -92,6 +92,8 @@ public sealed class NetworkWindowTests
     /// <summary>Runs the window through a list of steps, one xdotool at a time; each step waits for what it needs, then acts.</summary>
     private sealed class Script(IReadOnlyList<Func<Ludo.Platform.Engine, Process?>> steps)
     {
+        private const long WarmUpFrames = 30;
+
         private readonly Stopwatch watch = Stopwatch.StartNew();
         private Process? xdotool;
         private long settledAt;
@@ -105,13 +107,15 @@ public sealed class NetworkWindowTests
         {
             if (watch.Elapsed > Patience)
             {
-                Failure = $"step {next} never came about";
+                Failure = Done ? "the game never quit after the last step" : $"step {next} never came about";
                 engine.Quit();
                 return;
             }
 
-            // Each xdotool has finished and its events have reached the window a few frames later.
-            if (xdotool is { HasExited: false } || engine.Clock.FrameCount < settledAt || Done)
+            // Each xdotool has finished and its events have reached the window a few frames later; the
+            // first waits until the window has been placed and shown for a while, so that no click
+            // lands where the window was a moment before.
+            if (xdotool is { HasExited: false } || engine.Clock.FrameCount < Math.Max(settledAt, WarmUpFrames) || Done)
             {
                 return;
             }
@@ -155,6 +159,7 @@ public sealed class NetworkWindowTests
             Network = launch,
             SettingsPath = folder.File("settings.json"),
             CacheFolder = folder.File("cache"),
+            MatchesFolder = folder.File("matches"),
             WindowSize = (450, 800),
         };
         return (new DesktopHost(options, log)
@@ -169,6 +174,9 @@ public sealed class NetworkWindowTests
 
     private static T Find<T>(Ludo.Platform.Engine engine)
         where T : class => engine.ActiveScene?.FindFirst<T>(includeInactive: true)!;
+
+    private static bool AdShowing(Ludo.Platform.Engine engine) =>
+        engine.Overlays.OfType<Ludo.Platform.Services.Ads.HouseAdsClient>().Any(c => c.Showing is not null);
 
     private static Process Click(Vector2 reference, params string[] then)
     {
@@ -213,10 +221,13 @@ public sealed class NetworkWindowTests
                 return Acted;
             },
 
+            // The match may open with an advertisement, which the player closes first, as one would.
+            engine => Find<NetworkMatch>(engine) is not { UnderWay: true } ? null : AdShowing(engine) ? WindowDriver.Xdotool("key", "Escape") : Acted,
+
             // In the match, the window's close button asks first.
             engine =>
             {
-                if (Find<NetworkMatch>(engine) is not { UnderWay: true })
+                if (AdShowing(engine))
                 {
                     return null;
                 }

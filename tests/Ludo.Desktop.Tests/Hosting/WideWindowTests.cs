@@ -26,6 +26,7 @@ public class WideWindowTests
             Scene = 1,
             SettingsPath = folder.File("settings.json"),
             CacheFolder = folder.File("cache"),
+            MatchesFolder = folder.File("matches"),
             WindowSize = (450, 800),
             Speed = 6,
         };
@@ -48,6 +49,13 @@ public class WideWindowTests
                 }
 
                 var frame = engine.Clock.FrameCount;
+                if (frame > 60 * 60 * 10)
+                {
+                    // Ten minutes of frames: only a hang gets here, and the asserts below say where it stood.
+                    engine.Quit();
+                    return;
+                }
+
                 if (frame < waitUntil || xdotool is { HasExited: false })
                 {
                     return;

@@ -25,7 +25,8 @@ public class RestartTests
         first.Click(Button(first, "next"));
         first.Press(Key.Escape);
         first.Click(Button(first, "Settings"));
-        Assert.True(first.Scene.FindFirst<SettingsScreen>()!.IsOpen);
+        var settings = first.Scene.FindFirst<SettingsScreen>()!;
+        Assert.True(settings.IsOpen);
 
         // Each press on the screen is in the file at once.
         (int Row, string Arrow, int Times, string Key, int Stored)[] presses =
@@ -41,6 +42,8 @@ public class RestartTests
         ];
         foreach (var (row, arrow, times, key, stored) in presses)
         {
+            // As a player scrolls a line into view before pressing its arrows.
+            settings.ShowRow(row);
             for (var i = 0; i < times; i++)
             {
                 first.Click(first.Scene.FindObject($"row{row}")!.FindChild(arrow)!.GetComponent<Button>()!);
@@ -50,6 +53,7 @@ public class RestartTests
         }
 
         // The dice are kept by name; the match under way keeps the dice it began with.
+        settings.ShowRow(6);
         first.Click(first.Scene.FindObject("row6")!.FindChild("more")!.GetComponent<Button>()!);
         Assert.Equal("fair", new SettingsStore(path, Log.Silent).GetString(Ludo.Game.Dice.DiceSetting.Key));
         Assert.Equal(Ludo.Game.Dice.DiceRules.Designed, Ludo.Game.Match.GameManager.gm!.DiceRules);

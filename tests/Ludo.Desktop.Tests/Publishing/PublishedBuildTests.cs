@@ -44,7 +44,7 @@ public class PublishedBuildTests(PublishedBuilds builds) : IClassFixture<Publish
         var events = home.File("shipped.events");
         var (code, summary) = RunWithoutDotnet(home, ["simulate", "--matches", "60", "--seed", "23", "--events", events]);
         Assert.True(code == 0, summary);
-        Assert.Contains("matches: 60, ended: 60", summary);
+        Assert.Contains("60 matches played, all ended:", summary);
         Assert.True(File.ReadAllBytes(options.EventsPath!).AsSpan().SequenceEqual(File.ReadAllBytes(events)), "the shipped build played the seeded matches differently");
 
         // The trimmed build still writes the settings: a value of the wrong kind is left out and the file rewritten at start.

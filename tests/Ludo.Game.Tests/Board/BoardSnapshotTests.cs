@@ -15,16 +15,9 @@ public class BoardSnapshotTests
     public void EveryTokenOfABusyBoardIsDrawnAboveTheBoardAndTheTints()
     {
         var m = BoardMatch.Load();
-        m.Place(Colours.Yellow, 1, 8);
-        m.Place(Colours.Red, 1, 47);       // all of these on shared 8
-        m.Place(Colours.Green, 1, 34);
-        m.Place(Colours.Blue, 0, 21);
-        m.Place(Colours.Yellow, 2, 53);
-        m.Place(Colours.Red, 0, 20);
-        m.Place(Colours.Green, 0, 56);
-        m.Place(Colours.Green, 2, 10);
-        m.Place(Colours.Blue, 1, 2);
-        var walker = m.Place(Colours.Yellow, 0, 3);
+        // Yellow's 8, red's 47, green's 34 and blue's 21 are the same safe square.
+        m.Arrange("y:3,8,53,-/120 r:20,47,-,-/10 g:56,34,10,-/102 b:21,2,-,- turn:y sixes:0 need:3");
+        var walker = m.Token(Colours.Yellow, 0);
         m.Roll(Colours.Yellow, 4);
         m.Tap(walker);
         m.Host.RunFor(1.1);

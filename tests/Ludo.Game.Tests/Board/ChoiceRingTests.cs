@@ -20,9 +20,8 @@ public class ChoiceRingTests
     public void TheTokensTheRollCanMoveGlowOnceTheChoiceOpensUntilOneStartsToMove(int face, int[] movable)
     {
         var m = BoardMatch.Start(LudoGame.ComputerMatchScene);      // yellow, a person, against green
-        var mover = m.Place(Colours.Yellow, 0, 10);
-        m.Place(Colours.Yellow, 1, 54);                             // 54 + 3 and 54 + 6 overshoot the final square
-        m.Place(Colours.Green, 0, 20);
+        m.Arrange("y:10,54,-,- rx:-,-,-,- g*:20,-,-,- bx:-,-,-,- turn:y sixes:0 need:1");   // 54 + 3 and 54 + 6 overshoot the final square
+        var mover = m.Token(Colours.Yellow, 0);
         m.Gm.stepToMove = face;
         m.Gm.rolledDice = m.Die(Colours.Yellow);
 
@@ -50,8 +49,7 @@ public class ChoiceRingTests
     public void AComputerColoursTokensNeverGlowWhileItPlays()
     {
         var m = BoardMatch.Start(LudoGame.ComputerMatchScene);
-        m.Place(Colours.Green, 0, 20);
-        m.Place(Colours.Green, 1, 30);
+        m.Arrange("y:-,-,-,- rx:-,-,-,- g*:20,30,-,- bx:-,-,-,- turn:y sixes:0 need:1");
         var greenMoves = 0;
         m.Gm.TokenMoved += (colour, _, _, _) => greenMoves += colour == Colours.Green ? 1 : 0;
         m.Gm.TokenEntered += (colour, _) => greenMoves += colour == Colours.Green ? 1 : 0;

@@ -70,7 +70,13 @@ public class MenuControlsTests
         Assert.True(m.PlayUntil(() =>
         {
             // The banner follows in the frame after the turn passes: a frame of no length first.
+            // (For a moment after a roll no token could use, it says why instead.)
             m.Host.StepToNextDue(0);
+            if (banner.ShowsWhyNoMove)
+            {
+                return false;
+            }
+
             var turn = m.Gm.WhichHomeAtNow;
             var expected = scene == LudoGame.ComputerMatchScene && m.Gm.PlayedByPerson(turn) ? "Your turn" : $"{m.Gm.playerName[turn].Text}'s turn";
             Assert.Equal(expected, banner.banner!.Text);
@@ -108,6 +114,11 @@ public class MenuControlsTests
         Assert.True(m.PlayUntil(() =>
         {
             m.Host.StepToNextDue(0);
+            if (banner.ShowsWhyNoMove)
+            {
+                return false;
+            }
+
             var turn = m.Gm.WhichHomeAtNow;
 
             // Red chosen: yellow's base is painted red, red's green, green's blue, blue's yellow.
@@ -118,6 +129,57 @@ public class MenuControlsTests
             return seen.Count >= 2;
         }));
         Assert.Contains(Colours.Yellow, seen);
+    }
+
+    [Theory]
+    [InlineData(Colours.Yellow, new int[0], 3, "No move: you need a six")]
+    [InlineData(Colours.Yellow, new[] { 54 }, 4, "No token can move 4")]
+    [InlineData(Colours.Green, new int[0], 2, "No move: Computer 1 needs a six")]
+    [InlineData(Colours.Green, new[] { 55 }, 5, "Computer 1: no token can move 5")]
+    public void ARollThatCannotBeUsedSaysWhyForAMomentWhereTheTurnLineIs(int colour, int[] onBoard, int face, string reason)
+    {
+        var m = Ludo.Game.Tests.Board.BoardMatch.Start(LudoGame.ComputerMatchScene);      // yellow, a person, against green
+        var banner = m.Host.Scene.FindFirst<TurnBanner>()!;
+        for (var i = 0; i < onBoard.Length; i++)
+        {
+            m.Place(colour, i, onBoard[i]);
+        }
+
+        double? droppedAt = null;
+        m.Gm.RollDropped += (_, _) => droppedAt = m.Host.Engine.Clock.RealTime;
+        m.Gm.stepToMove = face;
+        m.Gm.rolledDice = m.Die(colour);
+        Assert.True(m.Host.RunUntil(() => droppedAt is not null, 2), "the roll was not dropped");
+
+        // From the next frame on the line says why, for a moment; then the next turn's line is back.
+        m.Host.StepToNextDue(0);
+        Assert.Equal(reason, banner.banner!.Text);
+        Assert.Contains(reason, m.Host.Render().Texts);
+        m.Host.RunFor(TurnBanner.NoMoveSeconds - (m.Host.Engine.Clock.RealTime - droppedAt!.Value) - 0.1);
+        Assert.Equal(reason, banner.banner.Text);
+        m.Host.RunFor(0.2);
+        Assert.EndsWith("turn", banner.banner.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WhileMutedASmallMarkSaysSo()
+    {
+        var m = KeyboardMatch.Start(LudoGame.ComputerMatchScene, seed: 3);
+        Assert.DoesNotContain("Muted", m.Host.Render().Texts);
+
+        m.Host.Press(Key.M);
+        m.Host.StepToNextDue(0);
+        Assert.Contains("Muted", m.Host.Render().Texts);
+
+        m.Host.Press(Key.M);
+        m.Host.StepToNextDue(0);
+        Assert.DoesNotContain("Muted", m.Host.Render().Texts);
+
+        // The settings' mute, and the menu, show it too.
+        PlayerPreferences.For(m.Host.Engine).Muted = true;
+        m.Host.Load(LudoGame.MenuScene);
+        m.Host.StepToNextDue(0);
+        Assert.Contains("Muted", m.Host.Render().Texts);
     }
 
     [Fact]

@@ -53,6 +53,11 @@ public sealed class ClosingTests
         Assert.True(looking.Engine.Scene.FindFirst<HostPicker>()!.card!.ActiveSelf);
         AssertClosesAtOnce(looking);
 
+        // The board under the join screen takes no keys: Space and Enter roll no die there.
+        looking.Engine.Engine.Focus.Edit(null);
+        looking.Engine.Press(Ludo.Platform.Input.Key.Space, Ludo.Platform.Input.Key.Enter);
+        Assert.All(looking.Engine.Scene.FindAll<RollingDiceMul>(), d => Assert.True(d.canDiceRoll));
+
         // Knocking at a host that does not answer.
         using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
         var knocking = rig.Add("Cy");

@@ -77,6 +77,11 @@ public sealed class HostPickerTests
         guest.Engine.Step();
         Assert.Equal("Looking for hosts on this network…", picker.status.Text);
         Assert.False(picker.again.Interactable);
+
+        // Escape goes back, as the Back button does, even from the address field.
+        Assert.True(picker.address!.IsEditing);
+        guest.Engine.Press(Key.Escape);
+        Assert.Equal(LudoGame.MenuScene, guest.Engine.Scene.BuildIndex);
     }
 
     [Fact]
@@ -140,12 +145,14 @@ public sealed class HostPickerTests
         var again = Picker(rig.Devices[1]);
         Assert.Equal("[::1]:9", again.address!.Text);
 
-        // Pasted, with the line break a copied line often ends in, the host's address joins its lobby.
+        // Pasted, with the line break a copied line often ends in, the host's address joins its lobby
+        // (the rig's frames outrun the sockets, so this join, like the rig's own, never gives up).
+        var match = guest.Engine.Scene.FindFirst<NetworkMatch>()!;
+        match.JoinPatience = double.MaxValue;
         guest.Engine.Engine.Clipboard.SetText($"127.0.0.1:{rig.Port}\n");
         guest.Engine.Press(new KeyPress(Key.A, KeyModifiers.Control));
         guest.Engine.Press(new KeyPress(Key.V, KeyModifiers.Control));
         guest.Engine.Press(Key.Enter);
-        var match = guest.Engine.Scene.FindFirst<NetworkMatch>()!;
         Assert.True(rig.RunUntil(() => match.Seated), $"the typed address did not seat the guest: {match.Notice}");
         Assert.Equal(["Ann", "Ben"], match.Seats.Select(s => s.Name));
     }

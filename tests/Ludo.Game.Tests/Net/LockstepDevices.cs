@@ -23,6 +23,9 @@ internal sealed class LockstepDevices : IDisposable
 
     public List<Device> Devices { get; } = [];
 
+    /// <summary>When set, each device keeps its matches in a folder of its own under this one, named by the device.</summary>
+    public string? KeptFolder { get; init; }
+
     public Device Host => Devices[0];
 
     public int Port => Host.Manager.ServerPort;
@@ -153,6 +156,11 @@ internal sealed class LockstepDevices : IDisposable
         var seed = Devices.Count + 1;
         var engine = new HeadlessHost(seed, frameTime: FrameSeconds);
         LudoGame.Register(engine.Engine);
+        if (KeptFolder is not null)
+        {
+            engine.Engine.Services.Set(new Ludo.Game.History.KeptMatchFolder(System.IO.Path.Combine(KeptFolder, name), "0.0.0 (test)", engine.Engine.Log));
+        }
+
         engine.Load(LudoGame.NetworkedScene);
         var manager = engine.Scene.FindFirst<MyNetworkManager>()!;
         manager.match!.PlayerName = name;

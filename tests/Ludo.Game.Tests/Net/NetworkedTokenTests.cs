@@ -11,8 +11,8 @@ public sealed class NetworkedTokenTests
     public void TappingAYellowTokenRecordsItInTheManagerAlsoWhenTheTapIsRefused()
     {
         var m = BoardMatch.LoadNetworked();
-        var token = m.Place(Colours.Yellow, 0, 54);
-        var second = m.Place(Colours.Yellow, 1, 20);
+        m.Arrange("y:54,20,-,- r:-,-,-,- g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3");
+        var (token, second) = (m.Token(Colours.Yellow, 0), m.Token(Colours.Yellow, 1));
 
         m.Roll(Colours.Red, 1);
         m.Tap(token);
@@ -80,8 +80,8 @@ public sealed class NetworkedTokenTests
     public void ATapDuringAWalkStartsNoSecondWalk(int secondTapped)
     {
         var m = BoardMatch.LoadNetworked();
-        var token = m.Place(Colours.Yellow, 0, 10);
-        var other = m.Place(Colours.Yellow, 1, 30);
+        m.Arrange("y:10,30,-,- r:-,-,-,- g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3");
+        var (token, other) = (m.Token(Colours.Yellow, 0), m.Token(Colours.Yellow, 1));
         m.Roll(Colours.Yellow, 3);
         m.Tap(token);
         m.Host.RunFor(MatchTimings.StepSeconds * 1.5);
@@ -99,10 +99,9 @@ public sealed class NetworkedTokenTests
     public void ACaptureOnANetworkedSquareMarksItAndWalksTheCapturedTokenHome()
     {
         var m = BoardMatch.LoadNetworked();
-        var yellow = m.Place(Colours.Yellow, 0, 15);
+        m.Arrange("y:15,-,-,- r:-,-,5,- g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3");   // red's 5 is yellow's 18
+        var (yellow, red) = (m.Token(Colours.Yellow, 0), m.Token(Colours.Red, 2));
         var target = m.Route(Colours.Yellow)[18];
-        var redIndex = Array.IndexOf(m.Route(Colours.Red), target);
-        var red = m.Place(Colours.Red, 2, redIndex);
         m.Roll(Colours.Yellow, 3);
         m.Tap(yellow);
 

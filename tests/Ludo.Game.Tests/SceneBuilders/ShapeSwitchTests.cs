@@ -13,7 +13,6 @@ namespace Ludo.Game.Tests.SceneBuilders;
 /// die rolls, while a token walks, with the pause menu open. Nothing of the match may change: its
 /// record is the record of the same seed played in one shape.
 /// </summary>
-[Collection(NothingShared.Name)]
 public class ShapeSwitchTests
 {
     private static readonly (int Width, int Height) Portrait = (540, 960);

@@ -4,7 +4,6 @@ using Ludo.Platform.Hosting;
 
 namespace Ludo.Game.Tests.SceneBuilders;
 
-[Collection(NothingShared.Name)]
 public class WideLayoutTests
 {
     private static HeadlessHost WideMatch(int scene = LudoGame.ComputerMatchScene)

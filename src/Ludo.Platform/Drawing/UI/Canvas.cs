@@ -6,7 +6,8 @@ namespace Ludo.Platform.Drawing.UI;
 /// Marks the root of a user-interface tree. Canvases draw above the world's sprites, in order of
 /// <see cref="SortOrder"/> and then scene order, and take taps before the world.
 /// A screen canvas follows the camera every frame and measures in reference pixels: the view is
-/// <see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/> units with (0, 0) at its centre and y up.
+/// <see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/> units with (0, 0) at its centre and y up
+/// in portrait, and as many units wider as a wide view's aspect gives (<see cref="Display.ReferenceWidth"/>).
 /// A world canvas (not screen) sits in the world like any object, so it turns with its parent.
 /// </summary>
 public sealed class Canvas : Component

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Ludo.Desktop.Rendering;
+using Ludo.Game;
+using Ludo.Game.Match;
+using Ludo.Game.Statistics;
+using Ludo.Platform.Drawing;
+using Ludo.Platform.Drawing.UI;
+using Ludo.Platform.Hosting;
+using SkiaSharp;
+
+namespace Ludo.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Every text of every screen, laid out as the window lays it out (with the game's own font), is at
+/// least 11 pixels high in the smallest window and stands out from what lies behind it by the usual
+/// accessibility ratio of 4.5 to 1.
+/// </summary>
+public sealed class ReadableTextTests : IDisposable
+{
+    /// <summary>The smallest window the game opens: its view is exactly this size.</summary>
+    private const int SmallestHeight = 640;
+
+    private const float SmallestPixels = 11;
+    private const double LeastContrast = 4.5;
+
+    private readonly SKTypeface? regular = Face(bold: false);
+    private readonly SKTypeface? bold = Face(bold: true);
+
+    public void Dispose()
+    {
+        regular?.Dispose();
+        bold?.Dispose();
+    }
+
+    public static TheoryData<string> Screens =>
+    [
+        "menu", "quit question", "settings", "dice statistics",
+        "computer match panel", "pass-and-play panel", "networked panel",
+        "computer match", "pause menu", "leave question", "winner panel",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryTextIsLargeEnoughAndStandsOutFromItsBackground(string screen)
+    {
+        Assert.True(regular is not null && bold is not null, "DejaVu Sans is not installed (fonts-dejavu-core)");
+        var host = Show(screen);
+        var list = host.Render();
+        var pixelsPerUnit = SmallestHeight / (2 * list.OrthographicSize);
+        var faults = new List<string>();
+        var texts = 0;
+        for (var i = 0; i < list.Commands.Count; i++)
+        {
+            var text = list.Commands[i];
+            if (text.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(text.Text) || text.Color.A <= 0.01f || Covered(list, i))
+            {
+                continue;
+            }
+
+            texts++;
+            var scale = new Vector2(text.Transform.M11, text.Transform.M12).Length();
+            var face = text.Bold ? bold! : regular!;
+            var laidOut = TextLayout.Create(text.Text, text.FontSize, text.BoxSize, text.Align, (s, size) => Measure(face, s, size));
+            var pixels = laidOut.FontSize * scale * pixelsPerUnit;
+            if (pixels < SmallestPixels - 0.05f)
+            {
+                faults.Add($"\"{text.Text}\" ({text.Source}) is {pixels:0.0} px high");
+            }
+
+            if (Behind(list, i) is { } background)
+            {
+                var ratio = text.Color.Over(background).ContrastWith(background);
+                if (ratio < LeastContrast)
+                {
+                    faults.Add($"\"{text.Text}\" ({text.Source}) has a contrast of {ratio:0.00}");
+                }
+            }
+        }
+
+        Assert.True(texts > 3, $"the {screen} showed {texts} texts");
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
+    }
+
+    /// <summary>Loads the game on a headless host and brings up one screen as a player would.</summary>
+    private static HeadlessHost Show(string screen)
+    {
+        var host = new HeadlessHost(seed: 3);
+        LudoGame.Register(host.Engine);
+        var scene = screen switch
+        {
+            "menu" or "quit question" or "settings" or "dice statistics" => LudoGame.MenuScene,
+            "pass-and-play panel" => LudoGame.PassAndPlayScene,
+            "networked panel" => LudoGame.NetworkedScene,
+            _ => LudoGame.ComputerMatchScene,
+        };
+        if (screen == "dice statistics")
+        {
+            // Four-figure counts, as a player of many matches has.
+            for (var colour = 0; colour < 4; colour++)
+            {
+                for (var face = 1; face <= 6; face++)
+                {
+                    host.Engine.Settings.SetInt(DiceHistory.Key(colour, face), 1000 + (colour * 100) + (face * 37));
+                }
+            }
+        }
+
+        host.Load(scene);
+        host.StepToNextDue(0);
+        void Click(string name) => host.Click(host.Scene.FindObject(name)!.GetComponentInChildren<Button>()!);
+        switch (screen)
+        {
+            case "quit question":
+                host.Press(Ludo.Platform.Input.Key.Escape);
+                break;
+            case "settings":
+                Click("OpenSetting");
+                break;
+            case "dice statistics":
+                Click("OpenSetting");
+                Click("diceStatistics");
+                break;
+            case "computer match" or "pause menu" or "leave question" or "winner panel":
+                Click("computer1");
+                Click("next");
+                CloseAdvertisement(host);
+                host.RunFor(60);
+                break;
+        }
+
+        var gm = host.Scene.MatchManager();
+        switch (screen)
+        {
+            case "pause menu":
+                host.Press(Ludo.Platform.Input.Key.Escape);
+                break;
+            case "leave question":
+                Click("BackToMainMenu");
+                Click("Leave");
+                break;
+            case "winner panel":
+                gm!.HomeListOf(Colours.Green)!.AddRange([1, 2, 3, 4]);
+                gm.stepToMove = 0;
+                CloseAdvertisement(host);
+                break;
+        }
+
+        host.StepToNextDue(0);
+        return host;
+    }
+
+    private static void CloseAdvertisement(HeadlessHost host)
+    {
+        // A rewarded advertisement counts down before Escape may close it.
+        for (var i = 0; i < 60 && Ludo.Platform.Services.Ads.HouseAdsClient.AnyShowing(host.Engine); i++)
+        {
+            host.Press(Ludo.Platform.Input.Key.Escape);
+            host.RunFor(0.5);
+        }
+
+        Assert.False(Ludo.Platform.Services.Ads.HouseAdsClient.AnyShowing(host.Engine), "the advertisement did not close");
+    }
+
+    /// <summary>Whether a dialog's dimming (or anything else mostly opaque) is drawn over the text: a screen behind an open one is not read.</summary>
+    private static bool Covered(DrawList list, int index)
+    {
+        var at = list.Commands[index].Centre;
+        for (var i = index + 1; i < list.Commands.Count; i++)
+        {
+            var c = list.Commands[i];
+            if (c.Kind != DrawKind.Text && c.Color.A >= 0.5f && Under(c, at))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Under(DrawCommand c, Vector2 at)
+    {
+        if (!Matrix3x2.Invert(c.Transform, out var toUnit))
+        {
+            return false;
+        }
+
+        var local = Vector2.Transform(at, toUnit);
+        return MathF.Abs(local.X) <= 0.5f && MathF.Abs(local.Y) <= 0.5f;
+    }
+
+    /// <summary>The colour behind a text: every rectangle drawn before it under its centre, laid over the background.</summary>
+    private static Color? Behind(DrawList list, int index)
+    {
+        var at = list.Commands[index].Centre;
+        var colour = list.Background with { A = 1 };
+        for (var i = 0; i < index; i++)
+        {
+            var c = list.Commands[i];
+            if (c.Kind is DrawKind.Text || c.Color.A <= 0.01f || !Under(c, at))
+            {
+                continue;
+            }
+
+            if (c.Kind != DrawKind.Rect)
+            {
+                // A picture under the text: its colours are not known here.
+                return null;
+            }
+
+            colour = c.Color.Over(colour);
+        }
+
+        return colour;
+    }
+
+    private static float Measure(SKTypeface face, string text, float size)
+    {
+        using var font = new SKFont(face, size);
+        return font.MeasureText(text);
+    }
+
+    private static SKTypeface? Face(bool bold) => FontLocator.Find(bold) is { } path ? SKTypeface.FromFile(path) : null;
+}

@@ -1,0 +1,136 @@
+using System.IO;
+using Ludo.Game.History;
+using Ludo.Game.Simulation;
+using Ludo.Game.Tests.Net;
+using Ludo.Platform.Input;
+
+namespace Ludo.Game.Tests.History;
+
+/// <summary>
+/// A kept match of every mode plays back on its board as it was played: before every roll the board
+/// stands where the file says, and the replay ends where the match ended (or was left); a jump to
+/// any move lays the board out there at once, and the board takes no player's tap.
+/// </summary>
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("ludo-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    public static TheoryData<string> Modes() => [.. MatchMode.All.Select(m => m.Name)];
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void AKeptMatchReplaysMoveForMoveToItsEnd(string modeName)
+    {
+        var mode = MatchMode.Find(modeName)!;
+        using (var rig = KeptMatchRig.Load(folder, mode, seed: 21).SetUp(mode))
+        {
+            Assert.True(rig.Play());
+        }
+
+        var kept = KeptMatch.Read(Assert.Single(Directory.GetFiles(folder)), out var error)!;
+        Assert.True(kept is not null, error);
+        AssertReplaysToItsEnd(kept);
+    }
+
+    [Fact]
+    public void AMatchLeftHalfwayReplaysUpToWhereItStopped()
+    {
+        var mode = MatchMode.Find("c1-3")!;
+        using (var rig = KeptMatchRig.Load(folder, mode, seed: 4).SetUp(mode))
+        {
+            var rolls = 0;
+            rig.Gm.Rolled += (_, _, _) => rolls++;
+            rig.Play(_ => rolls >= 40);
+        }
+
+        var kept = KeptMatch.Read(Assert.Single(Directory.GetFiles(folder)), out _)!;
+        Assert.False(kept.Finished);
+        AssertReplaysToItsEnd(kept);
+    }
+
+    [Fact]
+    public void AJumpLaysTheBoardOutAtThatMoveAtOnceAndTheKeysStepAndPause()
+    {
+        var mode = MatchMode.Find("p4")!;
+        using (var rig = KeptMatchRig.Load(folder, mode, seed: 8).SetUp(mode))
+        {
+            Assert.True(rig.Play());
+        }
+
+        var kept = KeptMatch.Read(Assert.Single(Directory.GetFiles(folder)), out _)!;
+        using var replay = KeptMatchRig.Load(folder, mode, seed: 1, new KeptRequest(kept, Continue: false));
+        var director = replay.Replay!;
+        var last = kept.Moves.Count - 1;
+        foreach (var move in new[] { last / 2, 1, last, 0, last - 1, (last * 3) / 4 })
+        {
+            director.JumpTo(move);
+            Assert.Equal(kept.Moves[move].Position, replay.Gm.Position());
+            Assert.Equal(move, director.Move);
+        }
+
+        replay.Host.Press(Key.Space);
+        Assert.False(director.Playing);
+        var paused = replay.Gm.Position();
+        replay.Host.RunFor(30);
+        Assert.Equal(paused, replay.Gm.Position());
+        replay.Host.Press(Key.Right);
+        Assert.Equal(kept.Moves[((last * 3) / 4) + 1].Position, replay.Gm.Position());
+        replay.Host.Press(Key.Left);
+        replay.Host.Press(Key.Left);
+        Assert.Equal(kept.Moves[((last * 3) / 4) - 1].Position, replay.Gm.Position());
+        replay.Host.Press(Key.Home);
+        Assert.Equal(kept.Moves[0].Position, replay.Gm.Position());
+        replay.Host.Press(Key.End);
+        Assert.Equal(kept.Final, replay.Gm.Position());
+        replay.Host.Press(Key.Up);
+        replay.Host.Press(Key.Up);
+        Assert.Equal(4, director.Speed);
+
+        // A tap on a die or a token is no player's move in a replay.
+        replay.Host.Press(Key.Home);
+        replay.Host.Tap(replay.Host.Die(0).Object);
+        replay.Host.RunFor(5);
+        Assert.Equal(kept.Moves[0].Position, replay.Gm.Position());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EveryDeviceKeepsTheSameRecordOfAMatchBetweenDevicesAndItReplays(int clients)
+    {
+        using (var rig = new LockstepDevices { KeptFolder = folder })
+        {
+            rig.StartMatch(clients);
+            Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Gm.MatchOver), play: true), "a match never ended");
+        }
+
+        var kept = Directory.GetDirectories(folder).Select(d => KeptMatch.Read(Assert.Single(Directory.GetFiles(d)), out var error) ?? throw new InvalidDataException(error)).ToList();
+        Assert.Equal(clients + 1, kept.Count);
+        Assert.All(kept, k => Assert.True(k.Finished));
+        Assert.All(kept, k => Assert.Equal(KeptMatchFormat.NetworkMode, k.Mode));
+        var host = kept[0];
+        Assert.All(kept, k => Assert.Equal(host.Names, k.Names));
+        Assert.All(kept, k => Assert.Equal(host.Lines.Skip(1).Select(KeptMatchTests.WithoutTime), k.Lines.Skip(1).Select(KeptMatchTests.WithoutTime)));
+        Assert.False(host.CanContinue);
+        AssertReplaysToItsEnd(host);
+    }
+
+    private void AssertReplaysToItsEnd(KeptMatch kept)
+    {
+        var mode = MatchMode.All[0];
+        using var replay = KeptMatchRig.Load(System.IO.Path.Combine(folder, "replays"), mode, seed: 3, new KeptRequest(kept, Continue: false));
+        var director = replay.Replay;
+        Assert.NotNull(director);
+        Assert.True(replay.PlayReplayToItsEnd(), "the replay never came to its end");
+        Assert.Equal(0, director.Corrections);
+        Assert.Equal(kept.Moves.Count - 1, director.Move);
+        Assert.Equal(kept.Final, replay.Gm.Position());
+        Assert.Equal(kept.Finished, replay.Gm.MatchOver);
+
+        // A replay keeps nothing of its own, and counts nothing into the player's dice.
+        Assert.False(Directory.Exists(System.IO.Path.Combine(folder, "replays")) && Directory.GetFiles(System.IO.Path.Combine(folder, "replays")).Length > 0);
+        Assert.All(Ludo.Game.Statistics.DiceHistory.Read(replay.Host.Engine.Settings), colour => Assert.All(colour, count => Assert.Equal(0, count)));
+    }
+}
