@@ -41,6 +41,11 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private string joiningAddress = string.Empty;
     private int joiningPort;
 
+    /// <summary>The room step asked of a game server before the hello; null when the host is a device.</summary>
+    private RoomStep? roomStep;
+    private double startAllowedAt;
+    private bool serverClosing;
+
     /// <summary>The secret that takes this device's seat back, once the server has given one; never logged or shown.</summary>
     private byte[]? rejoinSecret;
     private bool leaving;
@@ -58,6 +63,25 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     /// <summary>The name this device asks to be shown under (scene data; the command line sets it).</summary>
     public string PlayerName = "Player";
+
+    /// <summary>The code of the room on a game server this device is in; empty elsewhere. Shown to the player, never logged.</summary>
+    public string RoomCode { get; private set; } = string.Empty;
+
+    /// <summary>What kind of room this device is in on a game server.</summary>
+    public RoomStepKind RoomKind { get; private set; }
+
+    /// <summary>The size of the quick match this device is in; 0 in a room with a code.</summary>
+    public int RoomSize { get; private set; }
+
+    /// <summary>True while this device plays on a game server (a room), not with a device that hosts.</summary>
+    public bool InRoom => roomStep is not null;
+
+    /// <summary>Whether this device may start its room's match now: it holds the first seat, with another player in (a room with a code) or after the quick match's wait.</summary>
+    public bool MayStartRoom => InRoom && Seated && !Started && Seats.Count > 0 && Seats[0].Colour == MyColour
+        && (RoomKind == RoomStepKind.Quick ? Time.RealTime >= startAllowedAt : Seats.Count >= 2);
+
+    /// <summary>Seconds until a quick match's first seat may start with computers; 0 once it may.</summary>
+    public int StartWait => (int)Math.Ceiling(Math.Max(0, startAllowedAt - Time.RealTime));
 
     /// <summary>The server's half, on the device that runs the server.</summary>
     public InputRelay? Relay { get; private set; }
@@ -156,7 +180,35 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     }
 
     /// <summary>The host's Start button: begins the match for the seated players, at the host's game speed.</summary>
-    public bool StartMatch() => Relay?.Start(Array.IndexOf(PlayerPreferences.Speeds, PlayerPreferences.For(Engine).Speed)) ?? false;
+    public bool StartMatch()
+    {
+        if (InRoom)
+        {
+            return MayStartRoom && manager?.SendDataToServer(Wire.StartRequest()) == true;
+        }
+
+        return Relay?.Start(Array.IndexOf(PlayerPreferences.Speeds, PlayerPreferences.For(Engine).Speed)) ?? false;
+    }
+
+    /// <summary>
+    /// Plays in a room on the game server at an address: the room step asked first (a new room, a
+    /// room by its code, a quick match), then the match as with any host. A room this device held a
+    /// seat in (a code and a secret kept from before) is asked for again, to take the seat back.
+    /// </summary>
+    public void JoinRoom(string address, int port, RoomStep step)
+    {
+        if (Engine.Settings.GetString(RoomKey(address, port)) is { Length: > 0 } kept && StoredSecret(address, port) is not null)
+        {
+            step = RoomStep.Join(kept);
+            Log.Info("taking back the seat kept in a room on this server");
+        }
+
+        roomStep = step;
+        Join(address, port);
+    }
+
+    /// <summary>The settings key under which the code of this device's room on a game server is kept, beside its seat's secret.</summary>
+    public static string RoomKey(string address, int port) => $"room {address}:{port}";
 
     /// <summary>Runs on the first frame: acts once on what the command line asked (host, or join an address).</summary>
     protected override void OnStart()
@@ -176,7 +228,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             searcher.DiscoveryPort = launch.DiscoveryPort;
         }
 
-        if (launch.Host)
+        if (launch.Server is { } server && Scene.FindFirst<OnlinePicker>() is { } online)
+        {
+            online.Open(server.Length > 0 ? server
+                : Engine.Settings.GetString(NetworkLaunch.ServerSetting) is { Length: > 0 } kept ? kept : NetworkLaunch.DefaultServer);
+        }
+        else if (launch.Host)
         {
             if (!manager.StartHost(launch.Port, "0.0.0.0"))
             {
@@ -253,12 +310,19 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             Typed = joiningTo,
             LookAt = picker?.LookAt,
             DiscoveryPort = picker?.DiscoveryPort ?? NetworkSettings.DiscoveryPort,
+            Server = InRoom ? joiningTo : null,
         });
         Engine.Scenes.LoadScene(LudoGame.NetworkedScene);
     }
 
+    private string RoomStatus => !Seated ? string.Empty
+        : RoomKind == RoomStepKind.Quick
+            ? (MayStartRoom ? "Start now: the computer plays the empty seats" : StartWait > 0 && Seats.Count > 0 && Seats[0].Colour == MyColour ? $"Waiting for players… ({StartWait} s)" : "Waiting for players…")
+            : Seats.Count > 0 && Seats[0].Colour == MyColour ? (Seats.Count < 2 ? "Give your friends the code" : "Start when everyone is in") : "Waiting for the room's creator to start…";
+
     /// <summary>What the lobby says of the connection while there is no notice.</summary>
-    public string Status => IsHost ? (Seats.Count < 2 ? "Waiting for players to join…" : "Start when everyone is in")
+    public string Status => InRoom ? RoomStatus
+        : IsHost ? (Seats.Count < 2 ? "Waiting for players to join…" : "Start when everyone is in")
         : Seated ? "Waiting for the host to start…" : string.Empty;
 
     void INetworkMatchHost.Send(NetworkConnection connection, byte[] message) => manager?.SendDataToClient(connection, message);
@@ -285,7 +349,36 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
     }
 
-    internal void ClientConnected() => manager?.SendDataToServer(Wire.Hello(PlayerName, AppliedSeq, rejoinSecret));
+    internal void ClientConnected()
+    {
+        if (roomStep is { } step)
+        {
+            // Dialling again: the room is asked for by its code, so the seat's secret takes the seat back.
+            manager?.SendDataToServer(Wire.Room(RoomCode.Length > 0 ? RoomStep.Join(RoomCode) : step));
+        }
+
+        manager?.SendDataToServer(Wire.Hello(PlayerName, AppliedSeq, rejoinSecret));
+    }
+
+    /// <summary>The game server said which room this device is in; the code is kept with the seat's secret, for a restart.</summary>
+    private void EnteredRoom(string code, RoomStepKind kind, int size, int startAfter)
+    {
+        (RoomCode, RoomKind, RoomSize) = (code, kind, size);
+        startAllowedAt = Time.RealTime + startAfter;
+        if (joiningTo.Length > 0)
+        {
+            Engine.Settings.SetString(RoomKey(joiningAddress, joiningPort), code);
+        }
+
+        Changed?.Invoke();
+    }
+
+    /// <summary>The game server is going away: the player is told, and the device dials again when the connection closes.</summary>
+    private void ServerClosing(string notice)
+    {
+        serverClosing = true;
+        Tell(notice);
+    }
 
     /// <summary>The settings key under which the seat's secret for a host is kept, so that a restarted program can take its seat back.</summary>
     public static string RejoinKey(string address, int port) => $"rejoin {address}:{port}";
@@ -307,6 +400,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (joiningTo.Length > 0)
         {
             Engine.Settings.DeleteKey(RejoinKey(joiningAddress, joiningPort));
+            Engine.Settings.DeleteKey(RoomKey(joiningAddress, joiningPort));
         }
     }
 
@@ -351,7 +445,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>The connection to the host has ended: unless this device is leaving anyway, the match is over for it.</summary>
     internal void ClientLost()
     {
-        if (!leaving && !IsHost && Started && manager?.LastDisconnectReason != "RemoteConnectionClose")
+        if (!leaving && !IsHost && Started && (serverClosing || manager?.LastDisconnectReason != "RemoteConnectionClose"))
         {
             // The link broke but the host did not close it: try to take the seat back while it waits.
             lostSince = Time.RealTime;
@@ -381,6 +475,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             WireKind.OutOfStep => reader.U32(out var seq) && reader.AtEnd && Run(() => Tell($"The match went out of step after move {seq}.")),
             WireKind.Refused => reader.Text(out var reason) && reader.AtEnd && Run(() => Farewell(reason)),
             WireKind.Welcome => reader.Secret(out var secret) && reader.AtEnd && Run(() => KeepSecret(secret)),
+            WireKind.RoomEntered => reader.Byte(out var roomKind) & reader.Byte(out var size) & reader.Byte(out var after) & reader.Text(out var code) && reader.AtEnd
+                && RoomCodes.IsWellFormed(code) && Run(() => EnteredRoom(code, (RoomStepKind)roomKind, size, after)),
+            WireKind.ServerNotice => reader.Text(out var said) && reader.AtEnd && Run(() => ServerClosing(said)),
             _ => false,
         };
         if (!ok)
@@ -475,6 +572,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (lostSince is not null && Seated)
         {
             lostSince = null;
+            serverClosing = false;
             Notice = string.Empty;
         }
         if (Manager is { } gm)
