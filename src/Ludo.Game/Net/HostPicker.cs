@@ -60,6 +60,9 @@ public sealed class HostPicker : Component, IKeyHandler
         searchingSince = Time.RealTime;
         askedAt = double.NegativeInfinity;
         card?.SetActive(true);
+
+        // Typing goes into the field at once; the first Tab puts the ring on Join.
+        Engine.Focus.Focus(join);
         address?.Edit();
         Log.Info($"looking for hosts on port {port}{(DiscoveryPort > 0 && DiscoveryPort != port ? $" and {DiscoveryPort}" : string.Empty)}");
     }

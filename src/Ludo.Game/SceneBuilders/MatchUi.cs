@@ -295,6 +295,11 @@ public static class MatchUi
         picker.address = field;
         picker.join = UiFactory.Button(scene, card, "joinTyped", "Join", new Vector2(320, 430), new Vector2(190, 116), Accent, 48);
         picker.join.OnClick += picker.JoinTyped;
+
+        // The field's stop for the keyboard's ring, laid over it: Tab reaches the field, and Enter (or a tap) edits it.
+        var fieldStop = UiFactory.Button(scene, card, "addressStop", string.Empty, fieldObject.LocalPosition.AsVector2(), field.Size, Color.Clear, 10);
+        fieldStop.Roundness = field.Roundness;
+        fieldStop.OnClick += field.Edit;
         picker.hint = UiFactory.Label(scene, card, "hint", string.Empty, new Vector2(0, 320), new Vector2(840, 90), 36, MatchLayout.SeatColours[Colours.Red]);
         field.Changed += () => picker.hint.Text = string.Empty;
 

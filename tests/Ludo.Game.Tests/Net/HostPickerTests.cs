@@ -123,6 +123,13 @@ public sealed class HostPickerTests
         var field = picker.address!;
         Assert.True(field.IsEditing, "the field does not take typing as the screen opens");
 
+        // The keyboard's ring reaches the field as it does the buttons: Tab leaves it for Join, Tab again comes to it, Enter edits it.
+        guest.Engine.Press(Key.Tab);
+        Assert.False(field.IsEditing);
+        Assert.Same(picker.join, guest.Engine.Engine.Focus.Focused);
+        guest.Engine.Press(Key.Tab, Key.Enter);
+        Assert.True(field.IsEditing);
+
         // Neither a port alone nor a bad IPv6 form is an address: the line under the field says so, and nothing is dialled.
         foreach (var bad in new[] { ":7777", "[box]:80" })
         {
