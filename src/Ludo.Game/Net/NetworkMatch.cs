@@ -456,7 +456,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
         if (!leaving && !IsHost)
         {
-            Farewell(joiningSince is not null && !Seated ? $"Could not reach a host at {joiningTo}." : "The host has left: the match is over.");
+            Farewell(serverClosing ? Notice
+                : joiningSince is not null && !Seated ? $"Could not reach a host at {joiningTo}." : "The host has left: the match is over.");
         }
     }
 
