@@ -369,8 +369,9 @@ public struct MatchPosition : IEquatable<MatchPosition>
     /// <summary>
     /// Takes a colour whose player has left out of the match, while a roll is awaited: its tokens
     /// leave their squares (nothing can capture them or be blocked by them any more), the turn skips
-    /// it (and passes on if it was its turn), and the match needs one finisher fewer. Answers
-    /// whether the turn passed; a colour already out changes nothing.
+    /// it (and passes on if it was its turn), and the match needs one finisher fewer; when one colour
+    /// is left to play, it has won: it takes the next place and the match ends. Answers whether the
+    /// turn passed; a colour already out changes nothing.
     /// </summary>
     public bool Leave(int colour)
     {
@@ -404,7 +405,27 @@ public struct MatchPosition : IEquatable<MatchPosition>
         }
 
         need = (byte)Math.Max(1, Math.Min(need, stillPlaying - 1));
-        return turn == colour && PassTurn(colour);
+        var passed = turn == colour && PassTurn(colour);
+        if (stillPlaying <= 1 && !IsOver)
+        {
+            // The one colour left to play has won: it takes the next place, and the match ends.
+            for (var c = 0; c < 4; c++)
+            {
+                if (IsInPlay(c) && !IsFinished(c))
+                {
+                    finishOrder |= (byte)(c << (2 * finishedCount));
+                    finishedCount++;
+                }
+            }
+
+            if (finishedCount > 0)
+            {
+                need = finishedCount;
+                OverFlag = true;
+            }
+        }
+
+        return passed;
     }
 
     // The match ended: kept apart from the count, because a colour leaving lowers the finishers

@@ -264,6 +264,7 @@ public static class PositionNotation
             Span<int> finishers = stackalloc int[4];
             var finishedCount = 0;
             var over = false;
+            (int Colour, int At)? homeless = null;
             if (NextField("roll:"))
             {
                 face = Number(1, 6, "the face of the roll in hand (1 to 6)");
@@ -281,13 +282,10 @@ public static class PositionNotation
                         Fail($"each finished colour once, not '{Letters[c]}' again");
                     }
 
-                    for (var t = 0; t < 4; t++)
+                    if (!AllHome(steps, c))
                     {
-                        if (steps[(c * 4) + t] != RouteSquares.Final)
-                        {
-                            at = wonAt;
-                            Fail($"a colour with all four tokens on 56, not '{Letters[c]}'");
-                        }
+                        // Only the last colour left to play wins without bringing its tokens home, and that ends the match.
+                        homeless = (c, wonAt);
                     }
 
                     finishers[finishedCount++] = c;
@@ -298,6 +296,12 @@ public static class PositionNotation
             if (NextField("over"))
             {
                 over = true;
+            }
+
+            if (homeless is { } left && (!over || finishers[finishedCount - 1] != left.Colour))
+            {
+                at = left.At;
+                Fail($"a colour with all four tokens on 56, not '{Letters[left.Colour]}' (only the last one left to play wins without, in a match that is over)");
             }
 
             var squares = Squares(steps, inPlay);
@@ -321,13 +325,7 @@ public static class PositionNotation
 
             for (var c = 0; c < 4; c++)
             {
-                var home = true;
-                for (var t = 0; t < 4; t++)
-                {
-                    home &= steps[(c * 4) + t] == RouteSquares.Final;
-                }
-
-                if (home && (inPlay & (1 << c)) != 0 && !finishers[..finishedCount].Contains(c))
+                if (AllHome(steps, c) && (inPlay & (1 << c)) != 0 && !finishers[..finishedCount].Contains(c))
                 {
                     Fail($"'{Letters[c]}' among the finished colours (won:), since all its tokens are on 56");
                 }
@@ -355,6 +353,19 @@ public static class PositionNotation
             }
 
             return MatchPosition.FromParts(steps, outRanks, squareRanks, inPlay, computer, turn, sixes, over ? 0 : face, need, finishers[..finishedCount], over);
+        }
+
+        private static bool AllHome(ReadOnlySpan<int> steps, int colour)
+        {
+            for (var t = 0; t < 4; t++)
+            {
+                if (steps[(colour * 4) + t] != RouteSquares.Final)
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
 
         private void ReadOutOrder(int colour, Span<int> steps, Span<int> outRanks)

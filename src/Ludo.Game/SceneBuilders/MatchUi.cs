@@ -49,6 +49,10 @@ public static class MatchUi
         const float titleScale = 0.72f;
         var titleWidth = (WideLayout.PanelRight - WideLayout.PanelLeft - 2.6f) * WideLayout.ReferencePerUnit / titleScale;
         WideLayout.OnScreen(titleLabel.Object, new Vector2(WideLayout.PanelRight - (titleWidth * titleScale / WideLayout.ReferencePerUnit / 2), WideLayout.TopBarY), new Vector2(titleWidth, 96), titleScale);
+
+        // Built before the dialogs, so that they cover it; while wide it stands above the board's corner.
+        var muted = ControlsBuilder.MutedMark(scene, canvasObject, MutedMarkAt);
+        WideLayout.OnScreen(muted.mark!, new Vector2((-BoardGeometry.BoardSize / 2) + 1.1f, (BoardGeometry.BoardSize / 2) + 0.75f));
         if (parts.Networked)
         {
             // Each device plays its own match in step with the others: nothing may halt it, so the
@@ -75,7 +79,6 @@ public static class MatchUi
             networkStay.OnClick += networkKeys.LeaveRefused;
             (networkKeys.tokenRing, networkKeys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
             networkControls.AddComponent<MuteKey>().settings = networkSettings;
-            ControlsBuilder.MutedMark(scene, canvasObject, MutedMarkAt);
             networkControls.AddComponent<MatchPace>();
             networkControls.AddComponent<AssistedPlay>().keys = networkKeys;
             return;
@@ -111,7 +114,6 @@ public static class MatchUi
         }
 
         controls.AddComponent<MuteKey>().settings = settings;
-        ControlsBuilder.MutedMark(scene, canvasObject, MutedMarkAt);
         var banner = controls.AddComponent<TurnBanner>();
         banner.banner = turn;
         banner.names = gm.playerName;

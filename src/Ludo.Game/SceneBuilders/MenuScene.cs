@@ -52,6 +52,8 @@ public static class MenuScene
         BuildTitle(scene, assets, canvasObject);
         BuildTopBar(scene, assets, canvasObject, menu);
         BuildModeButtons(scene, assets, canvasObject, menu);
+        // Under the dialogs, which cover it.
+        ControlsBuilder.MutedMark(scene, canvasObject, new Vector2(0, -745));
         BuildMessage(scene, canvasObject, menu);
         BuildExitConfirmation(scene, canvasObject, menu);
         BuildLoginPanel(scene, assets, canvasObject, menu);
@@ -64,7 +66,6 @@ public static class MenuScene
         keys.menu = menu;
         keys.settings = settings;
         controls.AddComponent<MuteKey>().settings = settings;
-        ControlsBuilder.MutedMark(scene, canvasObject, new Vector2(0, -745));
     }
 
     private static void BuildBackground(Scene scene, GameAssets assets, SceneObject canvas)

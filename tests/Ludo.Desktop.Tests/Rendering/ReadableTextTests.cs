@@ -37,6 +37,7 @@ public sealed class ReadableTextTests : IDisposable
         "menu", "quit question", "settings", "dice statistics",
         "computer match panel", "pass-and-play panel", "networked panel",
         "computer match", "pause menu", "leave question", "winner panel",
+        "interstitial advertisement", "rewarded advertisement",
     ];
 
     [Theory]
@@ -138,6 +139,22 @@ public sealed class ReadableTextTests : IDisposable
                 Click("BackToMainMenu");
                 Click("Leave");
                 break;
+            case "interstitial advertisement" or "rewarded advertisement":
+                CloseAdvertisement(host);
+                Assert.True(host.RunUntil(() => !Ludo.Platform.Services.Ads.HouseAdsClient.AnyShowing(host.Engine) && Loaded(host, screen), 30), "the advertisement never loaded");
+                var ads = Ludo.Game.Frontend.ADManager.GetInstance(host.Engine);
+                if (screen.StartsWith("interstitial", StringComparison.Ordinal))
+                {
+                    ads.IntertetialAdShow();
+                }
+                else
+                {
+                    ads.ShowRewardAd();
+                }
+
+                host.StepToNextDue(0);
+                Assert.True(Ludo.Platform.Services.Ads.HouseAdsClient.AnyShowing(host.Engine), "no advertisement came up");
+                break;
             case "winner panel":
                 gm!.HomeListOf(Colours.Green)!.AddRange([1, 2, 3, 4]);
                 gm.stepToMove = 0;
@@ -147,6 +164,12 @@ public sealed class ReadableTextTests : IDisposable
 
         host.StepToNextDue(0);
         return host;
+    }
+
+    private static bool Loaded(HeadlessHost host, string screen)
+    {
+        var ads = Ludo.Game.Frontend.ADManager.GetInstance(host.Engine);
+        return screen.StartsWith("interstitial", StringComparison.Ordinal) ? ads.interAd?.IsLoaded() == true : ads.rewardAd?.IsLoaded() == true;
     }
 
     private static void CloseAdvertisement(HeadlessHost host)

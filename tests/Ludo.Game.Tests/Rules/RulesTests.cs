@@ -147,11 +147,16 @@ public class RulesTests
         p.Roll(3);          // green cannot use it: yellow's turn
         p.Roll(4);
         Assert.False(p.Move(0).Captured);
+
+        // The last colour left to play has won.
+        Assert.True(p.Leave(2));
+        Assert.Equal($"y:14,-,-,- rx:1,-,-,- gx:{Empty} bx:{Empty} turn:y sixes:0 need:1 won:y over", p.ToString());
+        Assert.Equal(p, PositionNotation.Parse(p.ToString()));
     }
 
     public static TheoryData<string, string, string> BadLines() => new()
     {
-        // a line, the text the error points at (empty: the end of the line), what was expected there
+        // a line, the text the error points at (its last place in the line; empty: the end of the line), what was expected there
         { "", "", "the colour letter 'y'" },
         { $"y:{Empty} r:{Empty} g:{Empty}", "", "a space before the next colour" },
         { $"y:{Empty} r:{Empty} g:{Empty} b:-,-,57,- turn:y sixes:0 need:1", "57,-", "the step of token 2 ('-' or 0 to 56)" },
@@ -164,13 +169,14 @@ public class RulesTests
         { $"y:{Empty} r:{Empty} g:{Empty} b:{Empty} turn:y sixes:0 need:1 roll:3", "", "a roll that a token of 'y' can use, not 3" },
         { $"y:{Empty} r:{Empty} g:{Empty} b:{Empty} turn:y sixes:0 need:1 extra", " extra", "the end of the line or another field" },
         { $"y:56,56,56,56 r:{Empty} g:{Empty} b:{Empty} turn:r sixes:0 need:1", "", "'y' among the finished colours (won:), since all its tokens are on 56" },
+        { $"y:56,56,56,55 r:{Empty} g:{Empty} b:{Empty} turn:r sixes:0 need:2 won:y", "y", "a colour with all four tokens on 56, not 'y' (only the last one left to play wins without, in a match that is over)" },
     };
 
     [Theory]
     [MemberData(nameof(BadLines))]
     public void ALineThatDoesNotReadNamesTheColumnAndWhatWasExpected(string line, string at, string expected)
     {
-        var column = (at.Length == 0 ? line.Length : line.IndexOf(at, StringComparison.Ordinal)) + 1;
+        var column = (at.Length == 0 ? line.Length : line.LastIndexOf(at, StringComparison.Ordinal)) + 1;
         Assert.False(PositionNotation.TryParse(line, out _, out var error));
         Assert.StartsWith($"position notation, column {column}: expected {expected}, found ", error);
     }
