@@ -31,8 +31,10 @@ public sealed class HeadlessPlayer : IDisposable
     private double restSince;
     private uint restSeq = uint.MaxValue;
     private uint digestedSeq;
+    private uint appliedSeq;
     private double sinceEntered;
     private double startAskedAt = double.NegativeInfinity;
+    private (uint Next, MatchPosition Position)? laidOut;
 
     public HeadlessPlayer(string name, RoomStep step, int seed, IPAddress? bindTo = null)
     {
@@ -93,7 +95,11 @@ public sealed class HeadlessPlayer : IDisposable
     /// <summary>The inputs applied, in order: this player's record of the match.</summary>
     public IReadOnlyList<MatchInput> Applied => applied;
 
-    public uint AppliedSeq => applied.Count == 0 ? 0 : applied[^1].Seq;
+    /// <summary>The number of the last input applied, or that the host's position came after.</summary>
+    public uint AppliedSeq => appliedSeq;
+
+    /// <summary>How many times this player laid its board out from the host's position (coming back, or out of step).</summary>
+    public int LaidOut { get; private set; }
 
     public string? Refusal { get; private set; }
 
@@ -170,14 +176,18 @@ public sealed class HeadlessPlayer : IDisposable
 
                 (Seats, MyColour) = (seats, mine == byte.MaxValue ? -1 : mine);
                 break;
-            case WireKind.Input when reader.U32(out var seq) & reader.Byte(out var k) & reader.Byte(out var a) & reader.Byte(out var b):
-                if (seq > AppliedSeq)
+            case WireKind.Input when reader.U32(out var seq) & reader.Byte(out var k) & reader.Byte(out var a) & reader.Byte(out var b) & reader.Byte(out var extra):
+                // A player coming back is sent the start again before the host's position: one that has it lets it pass.
+                if (seq > AppliedSeq && !(board.Started && seq == 1))
                 {
-                    waiting[seq] = new MatchInput(seq, (InputKind)k, a, b);
+                    waiting[seq] = new MatchInput(seq, (InputKind)k, a, b, extra);
                 }
 
                 break;
-            case WireKind.Refused when reader.Text(out var reason):
+            case WireKind.Position when reader.U32(out var next) & reader.Text(out var line) && PositionNotation.TryParse(line, out var position, out _):
+                laidOut = (next, position);
+                break;
+            case WireKind.Refused when reader.Byte(out _) & reader.Text(out var reason):
                 Refusal = reason;
                 break;
             case WireKind.ServerNotice when reader.Text(out var notice):
@@ -191,14 +201,36 @@ public sealed class HeadlessPlayer : IDisposable
 
     private void Act()
     {
-        while (waiting.Remove(AppliedSeq + 1, out var input))
+        while (true)
         {
+            // The start first (a player that came back from a fresh start sets its board up), then the host's position.
+            if (board.Started && laidOut is { } sent)
+            {
+                laidOut = null;
+                if (sent.Next > AppliedSeq)
+                {
+                    board.LayOut(sent.Position);
+                    (appliedSeq, digestedSeq) = (sent.Next - 1, sent.Next - 1);
+                    LaidOut++;
+                    foreach (var old in waiting.Keys.Where(k => k < sent.Next).ToArray())
+                    {
+                        waiting.Remove(old);
+                    }
+                }
+            }
+
+            if (!waiting.Remove(AppliedSeq + 1, out var input))
+            {
+                break;
+            }
+
             if (!board.Apply(input))
             {
                 OutOfStep = true;
             }
 
             applied.Add(input);
+            appliedSeq = input.Seq;
         }
 
         if (!Connected)

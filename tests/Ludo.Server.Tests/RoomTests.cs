@@ -74,8 +74,13 @@ public class RoomTests
         var back = node.Player("Bob", RoomStep.Join(creator.Code!), seed: 3);
         back.Secret = friend.Secret;
         await node.Until(() => creator.Over && back.Over && back.AppliedSeq == creator.AppliedSeq, seconds: 120, what: "the match after the rejoin");
-        Assert.Equal(creator.Applied, back.Applied);
+
+        // The new program was sent the room's position and went on from there, in step to the end.
         Assert.Equal(Colours.Green, back.MyColour);
+        Assert.Equal(1, back.LaidOut);
+        Assert.False(back.OutOfStep);
+        Assert.Equal(creator.Position, back.Position);
+        Assert.Equal(creator.Applied.TakeLast(back.Applied.Count - 1), back.Applied.Skip(1));
     }
 
     private static MatchPosition Replayed(IEnumerable<MatchInput> inputs)

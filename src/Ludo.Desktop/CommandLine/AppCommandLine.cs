@@ -111,6 +111,9 @@ public sealed class AppCommandLine
     // For the window benchmark: start the match from the panel and wait for the person's roll.
     private readonly Option<bool> startMatch = new("--start-match") { Hidden = true };
 
+    // For trials of the networked match: a host begins by itself once this many players are in.
+    private readonly Option<int?> startWith = new("--start-with") { Hidden = true, CustomParser = r => ParseWhole(r, "--start-with") };
+
     // For the window benchmark: draw every frame in full, as a picture in motion at the full frame rate would be.
     private readonly Option<bool> redrawEveryFrame = new("--redraw-every-frame") { Hidden = true };
 
@@ -119,7 +122,7 @@ public sealed class AppCommandLine
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: {GameInfo.Summary}")
         {
-            scene, screenshot, after, settings, log, verbose, host, join, online, name, lookAt, windowSize, autoPlay, speed, startMatch, redrawEveryFrame,
+            scene, screenshot, after, settings, log, verbose, host, join, online, name, lookAt, windowSize, autoPlay, speed, startMatch, redrawEveryFrame, startWith,
         };
         Root.Validators.Add(r =>
         {
@@ -222,7 +225,7 @@ public sealed class AppCommandLine
         var asked = Ludo.Game.Net.Lockstep.SeatTable.Clean(result.GetValue(name) ?? Environment.UserName, "Player");
         if (result.GetResult(host) is not null)
         {
-            return new() { Host = true, Port = result.GetValue(host) ?? Ludo.Game.Net.NetworkLaunch.DefaultPort, Name = asked };
+            return new() { Host = true, Port = result.GetValue(host) ?? Ludo.Game.Net.NetworkLaunch.DefaultPort, Name = asked, StartWith = result.GetValue(startWith) };
         }
 
         if (result.GetResult(online) is not null)

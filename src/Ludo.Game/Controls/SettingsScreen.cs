@@ -34,6 +34,9 @@ public sealed class SettingsScreen : Component, IKeyHandler
     /// <summary>The dice statistics of every match, opened from this screen and closed before it.</summary>
     public DiceHistoryScreen? history;
 
+    /// <summary>The match history, opened from its button beside the dice statistics'.</summary>
+    public Ludo.Game.History.MatchHistoryScreen? matches;
+
     /// <summary>Per row, the object that holds its label, note, value and arrows.</summary>
     public SceneObject[] lines = [];
 
@@ -142,7 +145,7 @@ public sealed class SettingsScreen : Component, IKeyHandler
     /// <summary>Every frame while open: the wheel and a drag over the lines scroll them.</summary>
     protected override void OnUpdate()
     {
-        if (screen is null || MaxScroll <= 0 || history?.IsOpen == true)
+        if (screen is null || MaxScroll <= 0 || history?.IsOpen == true || matches?.IsOpen == true)
         {
             dragging = false;
             return;
@@ -186,7 +189,7 @@ public sealed class SettingsScreen : Component, IKeyHandler
     /// </summary>
     public bool OnKey(KeyPress press)
     {
-        if (!IsOpen || history?.IsOpen == true)
+        if (!IsOpen || history?.IsOpen == true || matches?.IsOpen == true)
         {
             return false;
         }
@@ -258,6 +261,17 @@ public sealed class SettingsScreen : Component, IKeyHandler
         {
             history.Close();
             Engine.Focus.Focus(firstButton);
+            return;
+        }
+
+        if (matches?.IsOpen == true)
+        {
+            matches.Back();
+            if (!matches.IsOpen)
+            {
+                Engine.Focus.Focus(firstButton);
+            }
+
             return;
         }
 

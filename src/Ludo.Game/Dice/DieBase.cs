@@ -98,4 +98,12 @@ public abstract class DieBase : Component
         dice?.SetActive(false);
         diceSprite?.SetActive(true);
     }
+
+    /// <summary>Stops a roll under way without handing a face over: the die shows its last face and may roll again.</summary>
+    internal void StopRolling()
+    {
+        StopAllRoutines();
+        ShowFace();
+        canDiceRoll = true;
+    }
 }

@@ -169,6 +169,7 @@ public sealed class TurnBanner : Component
             rollDropped = RollDropped;
             gm.TurnPassed += turnPassed;
             gm.MatchEnded += matchEnded;
+            gm.LaidOut += WakeUp;
             gm.RollDropped += rollDropped;
             if (modePanel is not null)
             {
@@ -191,6 +192,7 @@ public sealed class TurnBanner : Component
         {
             watched.TurnPassed -= turnPassed;
             watched.MatchEnded -= matchEnded;
+            watched.LaidOut -= WakeUp;
             watched.RollDropped -= rollDropped;
             watched = null;
         }

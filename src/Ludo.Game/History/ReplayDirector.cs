@@ -202,6 +202,7 @@ public sealed class ReplayDirector : Component, IKeyHandler
 
         move = Math.Clamp(move, 0, match.Moves.Count - 1);
         var at = match.Moves[move];
+        gm.Statistics.Recount(StepsUpTo(at.Inputs));
         gm.LayOut(at.Position);
         Move = move;
         next = at.Inputs;
@@ -213,6 +214,29 @@ public sealed class ReplayDirector : Component, IKeyHandler
         }
 
         Show();
+    }
+
+    /// <summary>The kept rolls and moves before input <paramref name="end"/>, with what each move did by the rules.</summary>
+    private IEnumerable<(int Colour, int Face, MoveOutcome? Move)> StepsUpTo(int end)
+    {
+        var position = match!.Moves[0].Position;
+        for (var i = 0; i < end; i++)
+        {
+            var input = match.Inputs[i];
+            switch (input.Kind)
+            {
+                case KeptInputKind.Roll:
+                    position.Roll(input.Value);
+                    yield return (input.Colour, input.Value, null);
+                    break;
+                case KeptInputKind.Move:
+                    yield return (input.Colour, 0, position.Move(input.Value));
+                    break;
+                default:
+                    position.Leave(input.Colour);
+                    break;
+            }
+        }
     }
 
     /// <summary>Hands the next kept input to the board once the board can take it: a person's roll or choice, or a leave; the computer plays itself.</summary>

@@ -5,6 +5,9 @@ namespace Ludo.Game.Match;
 /// <summary>A match laid out again from a position of the rules, at once and in silence (a replay's jump, a match continued later).</summary>
 public partial class GameManager
 {
+    /// <summary>Raised when the board has been laid out from a position: what shows the turn looks again.</summary>
+    public event Action? LaidOut;
+
     /// <summary>
     /// Puts every token where <paramref name="position"/> says, in the order the tokens came out and
     /// arrived on their squares; gives the turn, the count of sixes and the finishers to it; and takes
@@ -74,6 +77,12 @@ public partial class GameManager
             // Back from the end of a replay: the winner panel and its music go.
             MatchOver = false;
             winnerPanel?.SetActive(false);
+            foreach (var burst in bursts.Where(b => !b.IsDestroyed))
+            {
+                Scene.Destroy(burst);
+            }
+
+            bursts.Clear();
             foreach (var layout in new[] { onePlayer1c, twoPlayer2c, threePlayer1c })
             {
                 layout?.SetActive(false);
@@ -87,6 +96,8 @@ public partial class GameManager
             // Straight to the end of a replay: its result shows as the match's did.
             checkWinnerPlayer();
         }
+
+        LaidOut?.Invoke();
     }
 
     /// <summary>After a lay-out, asks the computer for its roll when the turn is a computer colour's; a person's turn waits for the person.</summary>

@@ -134,7 +134,9 @@ public partial class GameManager
     private void CommonStart()
     {
         this.SoundPlayer()?.BackgroungPlay();
-        if (CosmeticRandom.Range(0, SetUpAdDraws) == 0)
+
+        // A replay is watched from the history: no advertisement opens it.
+        if (!Replaying && CosmeticRandom.Range(0, SetUpAdDraws) == 0)
         {
             amd?.IntertetialAdShow();
         }

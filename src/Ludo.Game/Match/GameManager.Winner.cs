@@ -131,7 +131,13 @@ public partial class GameManager
         StartRoutine(TakeTimeAndCallFireCracker());
         Scene.Destroy(first, 1);
         Scene.Destroy(second, 1);
+        bursts.RemoveAll(b => b.IsDestroyed);
+        bursts.Add(first);
+        bursts.Add(second);
     }
+
+    // The bursts in the air, so that a replay that leaves its end takes them down with the panel.
+    private readonly List<SceneObject> bursts = [];
 
     private IEnumerator<Wait?> TakeTimeAndCallFireCracker()
     {

@@ -43,7 +43,11 @@ public sealed class MyNetworkManager : NetworkManager
 
     protected override void OnClientData(ReadOnlySpan<byte> body) => match?.FromServer(body);
 
-    public override void OnServerConnect(NetworkConnection connection) => base.OnServerConnect(connection);
+    public override void OnServerConnect(NetworkConnection connection)
+    {
+        base.OnServerConnect(connection);
+        match?.ServerConnected(connection);
+    }
 
     public override void OnServerAddPlayer(NetworkConnection connection)
     {
@@ -66,6 +70,10 @@ public sealed class MyNetworkManager : NetworkManager
     }
 
     public override void OnClientDisconnect(NetworkConnection connection) => match?.ClientLost();
+
+    public override void OnClientConnectFailed() => match?.ClientLost();
+
+    protected override NetworkConnection? ConnectionToMakeRoomFor() => match?.Relay?.Unseated();
 
     public override void OnClientConnect(NetworkConnection connection)
     {

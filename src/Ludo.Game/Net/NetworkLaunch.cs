@@ -25,6 +25,8 @@ public sealed class NetworkLaunch
     /// <summary>The name asked for; the host cleans it and makes it unique.</summary>
     public string Name { get; init; } = Environment.UserName;
 
+    /// <summary>For a host: begin the match by itself once this many players (the host's own seat included) are in; null waits for the Start button.</summary>
+    public int? StartWith { get; init; }
     /// <summary>What the join screen's address field holds when it opens (the host a cancelled or failed join knocked at).</summary>
     public string Typed { get; init; } = string.Empty;
 

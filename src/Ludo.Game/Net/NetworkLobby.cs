@@ -11,7 +11,9 @@ namespace Ludo.Game.Net;
 /// others, everyone sees who has joined with their colours, and the host starts once 2 to 4 are in.
 /// While a join waits for the host it says so, with Cancel; when the networked match ends here (a
 /// refusal, a failure, a host that left) a card says why, with Back. Once the match runs it shows
-/// whose turn it is, and the connection's passing messages (a rejoin under way) stay in view.
+/// whose turn it is, and the connection's passing messages (a rejoin under way) stay in view;
+/// otherwise the latest news of the others' seats (joined, lost with the seconds the seat is kept,
+/// back, given up) shows there for a few seconds.
 /// Things to know: with no connection the lobby stays hidden and scene 3 keeps its own panel.
 /// </summary>
 public sealed class NetworkLobby : Component, IKeyHandler
@@ -94,7 +96,8 @@ public sealed class NetworkLobby : Component, IKeyHandler
             }
         }
 
-        SetText(notice, match.Ended ? string.Empty : match.Notice);
+        // A message of this device's own connection first; otherwise what the others' seats went through lately.
+        SetText(notice, match.Ended ? string.Empty : match.Notice.Length > 0 ? match.Notice : string.Join("   ·   ", match.News.TakeLast(2)));
         if (inLobby)
         {
             ShowLobby(match);

@@ -1,6 +1,7 @@
 using Ludo.Game.Controls;
 using Ludo.Game.Net.Lockstep;
 using Ludo.Game.Preferences;
+using Ludo.Game.Rules;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
 
@@ -19,19 +20,34 @@ namespace Ludo.Game.Net;
 /// <item>An input that the match cannot take yet (a roll while a walk is under way) waits, and the
 /// ones after it wait behind it; none is dropped or applied twice.</item>
 /// <item>After every input that leaves the match at rest the device reports its digest, tagged with
-/// that input's number, so the server sees at once when two boards went apart.</item>
+/// that input's number; a device whose board differs from the host's is sent the host's position
+/// and lays its board out from it, as a device coming back after a lost connection does.</item>
+/// <item>A lost connection in a match is redialled every <see cref="RedialSeconds"/> seconds until
+/// the seat is back, the host says it is gone, or <see cref="ReturnPatience"/> has passed. The seat's
+/// secret is forgotten only when the host says the seat is gone (or has closed the match).</item>
+/// <item>What the players are told of the others' seats (joined, lost with the seconds left, back,
+/// given up) is in <see cref="News"/>; the turn clock of the seat the match waits for, in <see cref="Clock"/>.</item>
 /// </list>
 /// </summary>
 public sealed class NetworkMatch : Component, INetworkMatchHost
 {
-
     /// <summary>Inputs further ahead than this of the next one expected are dropped as out of sequence.</summary>
     private const uint MaxAhead = 4096;
+
+    /// <summary>How often a device that lost its host dials it again, in real seconds.</summary>
+    public const double RedialSeconds = 2;
+
+    /// <summary>How long a piece of news about a seat stays in view, in real seconds.</summary>
+    public const double NewsSeconds = 6;
 
     private readonly SortedDictionary<uint, MatchInput> waiting = [];
     private readonly LogThrottle drops = new();
     private readonly List<MatchInput> applied = [];
+    private readonly List<(SeatNewsKind Kind, int Colour, double Until)> news = [];
+    private uint appliedSeq;
     private uint digestedSeq;
+    private (uint NextSeq, MatchPosition Position)? hostPosition;
+    private (uint Seq, int Colour, bool Roll, double Since)? awaited;
 
     /// <summary>The input count when this device last asked for one: it asks once per point of the match, not once per tap.</summary>
     private uint? askedAt;
@@ -50,6 +66,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private byte[]? rejoinSecret;
     private bool leaving;
     private double? lostSince;
+    private double? retryJoinAt;
+    private int? startWith;
     private double rejoinTried;
 
     /// <summary>The connection manager of the scene (scene data).</summary>
@@ -98,8 +116,20 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>The inputs this device has applied, in order.</summary>
     public IReadOnlyList<MatchInput> Applied => applied;
 
-    /// <summary>The number of the last input applied; 0 before the first.</summary>
-    public uint AppliedSeq => applied.Count == 0 ? 0 : applied[^1].Seq;
+    /// <summary>The number of the last input applied, or that the host's position came after; 0 before the first.</summary>
+    public uint AppliedSeq => appliedSeq;
+
+    /// <summary>The seconds a turn may take in this match (the host's setting, from the start); 0 before it.</summary>
+    public int TurnSeconds { get; private set; }
+
+    /// <summary>The host's reason when it refused this device (the match goes on without it); null otherwise.</summary>
+    public string? Refusal { get; private set; }
+
+    /// <summary>How many times this device laid its board out from the host's position.</summary>
+    public int LaidOut { get; private set; }
+
+    /// <summary>The number of the input that came next after the host's position this device was last laid out from; 0 when never.</summary>
+    public uint LaidOutBefore { get; private set; }
 
     /// <summary>True while an input from the server is being applied, so the taps it makes act instead of being sent.</summary>
     public bool Applying { get; private set; }
@@ -157,6 +187,24 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
     }
 
+    /// <summary>
+    /// The turn clock as this device sees it: the colour the match waits for and the seconds it has
+    /// left, counted from when this board came to rest there; null when no clock runs.
+    /// </summary>
+    public (int Colour, double SecondsLeft)? Clock =>
+        awaited is { } a && TurnSeconds > 0 && Started && !leaving && lostSince is null ? (a.Colour, Math.Max(0, TurnSeconds - (Time.RealTime - a.Since))) : null;
+
+    /// <summary>The lines of news about the others' seats still in view, newest last (a lost player's with the seconds the seat is still kept).</summary>
+    public IReadOnlyList<string> News
+    {
+        get
+        {
+            var now = Time.RealTime;
+            news.RemoveAll(n => n.Kind != SeatNewsKind.Dropped && n.Until < now);
+            return [.. news.Select(n => NewsLine(n.Kind, n.Colour, n.Until - now))];
+        }
+    }
+
     /// <summary>Asks the server to move one of this device's tokens; a tap on another colour's does nothing.</summary>
     public void AskToMove(int colour, int token)
     {
@@ -179,15 +227,20 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         return true;
     }
 
-    /// <summary>The host's Start button: begins the match for the seated players, at the host's game speed.</summary>
-    public bool StartMatch()
+    /// <summary>
+    /// The Start button: on a device that hosts, begins the match for the seated players at the
+    /// host's game speed and with its turn clock (or <paramref name="turnSeconds"/>); in a room on a
+    /// game server, asks the server to start it, which only the first seat may.
+    /// </summary>
+    public bool StartMatch(int? turnSeconds = null)
     {
         if (InRoom)
         {
             return MayStartRoom && manager?.SendDataToServer(Wire.StartRequest()) == true;
         }
 
-        return Relay?.Start(Array.IndexOf(PlayerPreferences.Speeds, PlayerPreferences.For(Engine).Speed)) ?? false;
+        var preferences = PlayerPreferences.For(Engine);
+        return Relay?.Start(Array.IndexOf(PlayerPreferences.Speeds, preferences.Speed), turnSeconds ?? preferences.TurnClock) ?? false;
     }
 
     /// <summary>
@@ -221,6 +274,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         launch.Used = true;
         Online = true;
         PlayerName = launch.Name;
+        startWith = launch.StartWith;
         if (Scene.FindFirst<HostPicker>() is { } searcher)
         {
             // Where a search asks, now or on the join screen that a cancelled or failed join leads back to.
@@ -330,8 +384,10 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     void INetworkMatchHost.Disconnect(NetworkConnection connection) => manager?.Disconnect(connection);
 
     /// <summary>A device that hosts draws from its own board's die, which is at rest with every input applied when the relay asks.</summary>
-    int INetworkMatchHost.DrawFace(in Rules.MatchPosition position) =>
-        Manager is { } gm ? ((RollingDiceMul)gm.HomeOf(position.Turn)!.rollingDice!).DrawFace(gm) : 0;
+    int INetworkMatchHost.DrawFace(int colour, in MatchPosition position) =>
+        Manager is { } gm ? ((RollingDiceMul)gm.HomeOf(colour)!.rollingDice!).DrawFace(gm) : 0;
+
+    internal void ServerConnected(NetworkConnection connection) => Relay?.Connected(connection);
 
     internal void ServerStarted() => Relay = new InputRelay(Log, this, Dropped);
 
@@ -351,6 +407,11 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     internal void ClientConnected()
     {
+        if (lostSince is not null)
+        {
+            Log.Info($"reached the host again; asking for the seat back after input {AppliedSeq}");
+        }
+
         if (roomStep is { } step)
         {
             // Dialling again: the room is asked for by its code, so the seat's secret takes the seat back.
@@ -425,16 +486,21 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     double INetworkMatchHost.Now => Time.RealTime;
 
-    /// <summary>Connects again to the host this device joined, to take its seat back and be sent the inputs it missed.</summary>
+    /// <summary>
+    /// Dials the host this device joined again, to take its seat back and be sent the board as it
+    /// stands. Each attempt gives up by itself after <see cref="RedialSeconds"/>, so that the next
+    /// one follows; nothing happens while connected or while an attempt is under way.
+    /// </summary>
     public void Rejoin()
     {
-        if (manager is null || manager.IsClientActive || joiningTo.Length == 0)
+        if (manager is null || joiningTo.Length == 0 || IsHost || leaving || manager.IsClientActive)
         {
             return;
         }
 
         rejoinTried = Time.RealTime;
-        manager.StartClient(joiningAddress, joiningPort);
+        Log.Info($"dialling {joiningTo} again to take the seat back");
+        manager.StartClient(joiningAddress, joiningPort, RedialSeconds);
     }
 
     internal void ServerLost(NetworkConnection connection)
@@ -445,20 +511,43 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>The connection to the host has ended: unless this device is leaving anyway, the match is over for it.</summary>
     internal void ClientLost()
     {
-        if (!leaving && !IsHost && Started && (serverClosing || manager?.LastDisconnectReason != "RemoteConnectionClose"))
+        if (leaving || IsHost)
         {
-            // The link broke but the host did not close it: try to take the seat back while it waits.
-            lostSince = Time.RealTime;
-            rejoinTried = Time.RealTime;
-            Tell("Lost the connection to the host: rejoining…");
             return;
         }
 
-        if (!leaving && !IsHost)
+        // The link broke but the host did not close it, or a game server closed it as it stopped: dial again while the seat waits.
+        if (Started && (serverClosing || manager?.LastDisconnectReason != "RemoteConnectionClose"))
         {
-            Farewell(serverClosing ? Notice
-                : joiningSince is not null && !Seated ? $"Could not reach a host at {joiningTo}." : "The host has left: the match is over.");
+            lostSince ??= Time.RealTime;
+            rejoinTried = Time.RealTime;
+            if (Notice.Length == 0)
+            {
+                Tell("Lost the connection to the host: rejoining…");
+            }
+
+            return;
         }
+
+        if (Started)
+        {
+            // The host closed the match: the seat's secret opens nothing any more.
+            Farewell("The host has left: the match is over.", forget: true);
+            return;
+        }
+
+        // A host full of connections that hold no seat makes room within seconds: knock again while the join may still wait.
+        if (joiningSince is { } since && !Seated && manager?.ServerWasFull == true && Time.RealTime - since + RedialSeconds < JoinPatience)
+        {
+            retryJoinAt = Time.RealTime + RedialSeconds;
+            Log.Info($"the host at {joiningTo} is full; knocking again in {RedialSeconds:0} seconds");
+            return;
+        }
+
+        Farewell(serverClosing ? Notice
+            : joiningSince is not null && !Seated
+            ? (manager?.ServerWasFull == true ? $"The host at {joiningTo} has no room: it is full." : $"Could not reach a host at {joiningTo}.")
+            : "The host has left: the match is over.");
     }
 
     /// <summary>A message from a client: the relay checks it before anything acts on it.</summary>
@@ -473,12 +562,14 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         {
             WireKind.Seats => ReadSeats(ref reader),
             WireKind.Input => ReadInput(ref reader),
-            WireKind.OutOfStep => reader.U32(out var seq) && reader.AtEnd && Run(() => Tell($"The match went out of step after move {seq}.")),
-            WireKind.Refused => reader.Text(out var reason) && reader.AtEnd && Run(() => Farewell(reason)),
+            WireKind.OutOfStep => reader.U32(out var seq) && reader.AtEnd && Run(() => Log.Error($"this board went out of step with the host's after input {seq}; the host's position follows")),
+            WireKind.Refused => reader.Byte(out var gone) & reader.Text(out var reason) && gone <= 1 && reader.AtEnd && Run(() => Refused(reason, gone == 1)),
             WireKind.Welcome => reader.Secret(out var secret) && reader.AtEnd && Run(() => KeepSecret(secret)),
             WireKind.RoomEntered => reader.Byte(out var roomKind) & reader.Byte(out var size) & reader.Byte(out var after) & reader.Text(out var code) && reader.AtEnd
                 && RoomCodes.IsWellFormed(code) && Run(() => EnteredRoom(code, (RoomStepKind)roomKind, size, after)),
             WireKind.ServerNotice => reader.Text(out var said) && reader.AtEnd && Run(() => ServerClosing(said)),
+            WireKind.Position => reader.U32(out var next) & reader.Text(out var line) && reader.AtEnd && PositionNotation.TryParse(line, out var position, out _) && Run(() => hostPosition = (next, position)),
+            WireKind.SeatNews => reader.Byte(out var what) & reader.Colour(out var colour) & reader.U16(out var seconds) && what is >= 1 and <= 4 && reader.AtEnd && Run(() => Heard((SeatNewsKind)what, colour, seconds)),
             _ => false,
         };
         if (!ok)
@@ -497,10 +588,17 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             {
                 Farewell("The connection to the host is lost: the match is over.");
             }
-            else if (Time.RealTime - rejoinTried > 2)
+            else if (Time.RealTime - rejoinTried >= RedialSeconds)
             {
                 Rejoin();
             }
+        }
+
+        if (retryJoinAt is { } retry && Time.RealTime >= retry && !leaving && manager is not null)
+        {
+            retryJoinAt = null;
+            manager.StopClient();
+            manager.StartClient(joiningAddress, joiningPort);
         }
 
         if (joiningSince is { } since && !Seated && !leaving && lostSince is null && Time.RealTime - since > JoinPatience)
@@ -516,6 +614,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
                 // The match has ended as matches do: there is no seat left to take back.
                 ForgetSecret();
             }
+        }
+
+        if (startWith is { } players && Relay is { Started: false } relay && relay.Seats.Seats.Count >= players)
+        {
+            startWith = null;
+            StartMatch();
         }
 
         Relay?.Update();
@@ -572,6 +676,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         MyColour = mine == byte.MaxValue ? -1 : mine;
         if (lostSince is not null && Seated)
         {
+            Log.Info($"back in the seat as {Colours.Names[MyColour]}, {Time.RealTime - lostSince.Value:0} seconds after the connection was found lost");
             lostSince = null;
             serverClosing = false;
             Notice = string.Empty;
@@ -587,7 +692,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     private bool ReadInput(ref Wire.Reader reader)
     {
-        if (!reader.U32(out var seq) || !reader.Byte(out var rawKind) || !reader.Byte(out var a) || !reader.Byte(out var b) || !reader.AtEnd)
+        if (!reader.U32(out var seq) || !reader.Byte(out var rawKind) || !reader.Byte(out var a) || !reader.Byte(out var b) || !reader.Byte(out var extra) || !reader.AtEnd)
         {
             return false;
         }
@@ -596,11 +701,18 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         var valid = kind switch
         {
             InputKind.Start => a is >= 2 and <= 4 && b < PlayerPreferences.Speeds.Length,
-            InputKind.Roll => a < 4 && b is >= 1 and <= 6,
-            InputKind.Tap => a < 4 && b < 4,
-            InputKind.Leave => a < 4,
+            InputKind.Roll => a < 4 && b is >= 1 and <= 6 && extra <= 1,
+            InputKind.Tap => a < 4 && b < 4 && extra <= 1,
+            InputKind.Leave => a < 4 && extra == 0,
             _ => false,
         };
+
+        // The start comes again to a device that has come back, before the host's position: one that has it already lets it pass.
+        if (valid && kind == InputKind.Start && Started && seq == 1)
+        {
+            return true;
+        }
+
         var next = AppliedSeq + 1;
         if (!valid || seq < next || seq > next + MaxAhead || waiting.ContainsKey(seq))
         {
@@ -608,7 +720,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             return true;
         }
 
-        waiting[seq] = new MatchInput(seq, kind, a, b);
+        waiting[seq] = new MatchInput(seq, kind, a, b, extra);
         return true;
     }
 
@@ -616,30 +728,127 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     {
         while (true)
         {
+            if (Started && hostPosition is { } sent)
+            {
+                hostPosition = null;
+                LayOut(gm, sent.NextSeq, sent.Position);
+            }
+
             if (Started && AppliedSeq > digestedSeq && (AwaitsRoll(gm) || gm.MatchOver))
             {
                 digestedSeq = AppliedSeq;
                 manager?.SendDataToServer(Wire.Digest(digestedSeq, MatchDigest.Of(gm)));
             }
 
-            if (!waiting.TryGetValue(AppliedSeq + 1, out var input) || !CanTake(gm, input))
+            // A device that came back from a fresh start applies the start first (its board set up), then takes the host's position.
+            var next = waiting.GetValueOrDefault(AppliedSeq + 1);
+            if (next.Seq == 0 || !CanTake(gm, next))
             {
+                FollowClock(gm);
                 return;
             }
 
-            waiting.Remove(input.Seq);
+            waiting.Remove(next.Seq);
             Applying = true;
             try
             {
-                Apply(gm, input);
+                Apply(gm, next);
             }
             finally
             {
                 Applying = false;
             }
 
-            applied.Add(input);
+            applied.Add(next);
+            appliedSeq = Math.Max(appliedSeq, next.Seq);
         }
+    }
+
+    /// <summary>Lays this board out from the host's position, logging both, and takes the inputs that follow it from there.</summary>
+    private void LayOut(MultiPlayerGameManager gm, uint nextSeq, MatchPosition position)
+    {
+        if (nextSeq <= AppliedSeq)
+        {
+            Dropped("the server", $"dropped the host's position for input {nextSeq}: this board is at input {AppliedSeq}");
+            return;
+        }
+
+        var mine = gm.Position();
+        Log.Info($"laid the board out from the host's position after input {nextSeq - 1} (this board was after input {AppliedSeq}):");
+        Log.Info($"  host:        {PositionNotation.Print(position)}");
+        Log.Info($"  this device: {PositionNotation.Print(mine)}{(mine == position ? " (the same board)" : string.Empty)}");
+        foreach (var seq in waiting.Keys.Where(k => k < nextSeq).ToArray())
+        {
+            waiting.Remove(seq);
+        }
+
+        gm.LayOut(position);
+        LaidOut++;
+        LaidOutBefore = nextSeq;
+        appliedSeq = nextSeq - 1;
+        digestedSeq = appliedSeq;
+        askedAt = null;
+    }
+
+    /// <summary>Notes when this board came to rest waiting for a seat, for the clock every player sees.</summary>
+    private void FollowClock(MultiPlayerGameManager gm)
+    {
+        if (!Started || gm.MatchOver || waiting.Count > 0)
+        {
+            awaited = null;
+            return;
+        }
+
+        var roll = AwaitsRoll(gm);
+        if (!roll && !AwaitsChoice(gm))
+        {
+            return;
+        }
+
+        var colour = roll ? gm.WhichHomeAtNow : gm.RolledColour;
+        if (awaited is not { } a || a.Seq != AppliedSeq || a.Colour != colour || a.Roll != roll)
+        {
+            awaited = (AppliedSeq, colour, roll, Time.RealTime);
+        }
+    }
+
+    /// <summary>The host refused this device: its reason is shown, and the seat's secret forgotten when the seat is gone.</summary>
+    private void Refused(string reason, bool seatGone)
+    {
+        Refusal = reason;
+        Farewell(reason, forget: seatGone);
+    }
+
+    private void Heard(SeatNewsKind kind, int colour, int seconds)
+    {
+        // This device's player knows they came.
+        if (kind == SeatNewsKind.Joined && colour == MyColour)
+        {
+            return;
+        }
+
+        if (kind is SeatNewsKind.Returned or SeatNewsKind.GivenUp)
+        {
+            news.RemoveAll(n => n.Colour == colour && n.Kind == SeatNewsKind.Dropped);
+        }
+
+        var until = Time.RealTime + (kind == SeatNewsKind.Dropped ? seconds : NewsSeconds);
+        news.Add((kind, colour, until));
+        Log.Info(NewsLine(kind, colour, seconds));
+        Changed?.Invoke();
+    }
+
+    private string NewsLine(SeatNewsKind kind, int colour, double secondsLeft)
+    {
+        var name = Seats.FirstOrDefault(s => s.Colour == colour).Name ?? Colours.Names[colour];
+        var self = colour == MyColour;
+        return kind switch
+        {
+            SeatNewsKind.Joined => $"{name} joined",
+            SeatNewsKind.Dropped => $"{name} lost the connection: the seat waits {Math.Max(0, Math.Ceiling(secondsLeft)):0} s",
+            SeatNewsKind.Returned => $"{name} is back",
+            _ => self ? "Your seat was given up" : $"{name}'s seat was given up",
+        };
     }
 
     private bool CanTake(MultiPlayerGameManager gm, MatchInput input) => input.Kind switch
@@ -655,6 +864,8 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         switch (input.Kind)
         {
             case InputKind.Start:
+                TurnSeconds = input.Extra;
+                Log.Info($"the match begins: {input.Colour} players at {PlayerPreferences.SpeedText(PlayerPreferences.Speeds[input.Value])}, {(TurnSeconds > 0 ? $"{TurnSeconds} seconds a turn" : "no turn clock")}");
                 StartBoard(gm, input.Colour, PlayerPreferences.Speeds[input.Value]);
                 break;
             case InputKind.Roll:
@@ -683,6 +894,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             _ => [Colours.Yellow, Colours.Red, Colours.Green, Colours.Blue],
         };
         gm.InitializeBoardPassNPlay(players, colours);
+        gm.MatchEnded += winners => Log.Info($"the match is over: {string.Join(", ", winners.Select(c => $"{Seats.FirstOrDefault(s => s.Colour == c).Name ?? Colours.Names[c]} ({Colours.Names[c]})"))}");
         foreach (var seat in Seats)
         {
             if (seat.Colour < gm.playerName.Length)
@@ -694,8 +906,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         Changed?.Invoke();
     }
 
-    /// <summary>Shows why the networked match ends here and stops the connection; the panel that says so leads back (<see cref="Back"/>).</summary>
-    private void Farewell(string notice)
+    /// <summary>
+    /// Shows why the networked match ends here and stops the connection; the panel that says so
+    /// leads back (<see cref="Back"/>). With <paramref name="forget"/> (the host said the seat is
+    /// gone) the seat's secret is removed; otherwise it stays for a later try.
+    /// </summary>
+    private void Farewell(string notice, bool forget = false)
     {
         if (leaving)
         {
@@ -703,9 +919,11 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
 
         leaving = true;
-
-        // The match is over for this device: its seat's secret opens nothing any more.
-        ForgetSecret();
+        lostSince = null;
+        if (forget)
+        {
+            ForgetSecret();
+        }
 
         Tell(notice);
         manager?.StopClient();

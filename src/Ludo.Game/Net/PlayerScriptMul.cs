@@ -16,7 +16,8 @@ public abstract class PlayerScriptMul : PlayerScript
     {
         if (MultiPlayerGameManager.MatchToAsk(this) is { } match)
         {
-            if (TakesTap())
+            // The host judges by the same rule: a token the board would not let its player choose is not asked for.
+            if (MayBeChosen)
             {
                 match.AskToMove(ColourCode, indexOfPlayer);
             }

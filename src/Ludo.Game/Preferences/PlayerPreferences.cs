@@ -19,12 +19,16 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
     public const string AutoRollKey = "autoRoll";
     public const string SmoothEdgesKey = "smoothEdges";
     public const string ColourMarksKey = "colourMarks";
+    public const string TurnClockKey = "turnClock";
 
     public const int DefaultMusicVolume = 80;
     public const int DefaultEffectsVolume = 100;
 
     /// <summary>The game speeds on offer, in percent of the normal pace; the first is the default.</summary>
     public static readonly int[] Speeds = [100, 150, 200, 300];
+
+    /// <summary>The seconds a turn may take in a match this device hosts, on offer; the first is the default.</summary>
+    public static readonly int[] TurnClocks = [30, 15, 45, 60];
 
     /// <summary>
     /// The engine's preferences, made on first use from its settings file; the engine's volumes follow
@@ -70,18 +74,7 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
     /// <summary>The game speed in percent of the normal pace: one of <see cref="Speeds"/>.</summary>
     public int Speed
     {
-        get
-        {
-            var stored = settings.GetInt(SpeedKey, Speeds[0]);
-            if (Array.IndexOf(Speeds, stored) >= 0)
-            {
-                return stored;
-            }
-
-            log.Error($"the game speed {stored}% is not one of {string.Join(", ", Speeds)}; playing at {Speeds[0]}%");
-            return Speeds[0];
-        }
-
+        get => OneOf(SpeedKey, Speeds, stored => $"the game speed {stored}% is not one of {string.Join(", ", Speeds)}; playing at {Speeds[0]}%");
         set => Write(SpeedKey, Array.IndexOf(Speeds, value) >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a game speed on offer"));
     }
 
@@ -127,6 +120,13 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
         set => Write(SmoothEdgesKey, value ? 1 : 0);
     }
 
+    /// <summary>The seconds each turn may take in a networked match this device hosts before the host plays it: one of <see cref="TurnClocks"/>.</summary>
+    public int TurnClock
+    {
+        get => OneOf(TurnClockKey, TurnClocks, stored => $"the turn clock of {stored} seconds is not one of {string.Join(", ", TurnClocks)}; a turn takes {TurnClocks[0]} seconds");
+        set => Write(TurnClockKey, Array.IndexOf(TurnClocks, value) >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a turn clock on offer"));
+    }
+
     /// <summary>The speed as a factor of the normal pace (1, 1.5, 2 or 3).</summary>
     public double SpeedFactor => Speed / 100.0;
 
@@ -138,6 +138,19 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
         engine.Mix.MusicVolume = MusicVolume / 100f;
         engine.Mix.EffectsVolume = EffectsVolume / 100f;
         engine.Mix.Muted = Muted;
+    }
+
+    /// <summary>A stored value that must be one of <paramref name="offered"/>; any other is logged (<paramref name="complaint"/>) and read as the first.</summary>
+    private int OneOf(string key, int[] offered, Func<int, string> complaint)
+    {
+        var stored = settings.GetInt(key, offered[0]);
+        if (Array.IndexOf(offered, stored) >= 0)
+        {
+            return stored;
+        }
+
+        log.Error(complaint(stored));
+        return offered[0];
     }
 
     private int Percent(string key, int fallback)

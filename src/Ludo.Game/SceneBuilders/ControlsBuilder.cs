@@ -111,12 +111,15 @@ public static class ControlsBuilder
         settings.scrollTrack = track.Object;
 
         var bottom = cardBottom + 110;
-        var back = UiFactory.Button(scene, screen, "back", "Back", new Vector2(-230, bottom), new Vector2(400, 120), Slate, 52);
+        var back = UiFactory.Button(scene, screen, "back", "Back", new Vector2(-315, bottom), new Vector2(280, 120), Slate, 52);
         back.OnClick += settings.Close;
         settings.history = StatisticsUi.HistoryScreen(scene, canvasObject, haltsMatch);
         var history = settings.history;
         history.back!.OnClick += settings.Close;
-        UiFactory.Button(scene, screen, "diceStatistics", "Dice statistics", new Vector2(230, bottom), new Vector2(400, 120), Slate, 46).OnClick += history.Open;
+        UiFactory.Button(scene, screen, "diceStatistics", "Dice statistics", new Vector2(0, bottom), new Vector2(330, 120), Slate, 38).OnClick += history.Open;
+        settings.matches = HistoryUi.Build(scene, canvasObject, haltsMatch);
+        settings.matches.back!.OnClick += settings.Close;
+        UiFactory.Button(scene, screen, "matchHistory", "Match history", new Vector2(315, bottom), new Vector2(280, 120), Slate, 38).OnClick += settings.matches.Open;
         return settings;
     }
 

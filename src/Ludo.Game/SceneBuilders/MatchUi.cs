@@ -81,6 +81,7 @@ public static class MatchUi
             networkControls.AddComponent<MuteKey>().settings = networkSettings;
             networkControls.AddComponent<MatchPace>();
             networkControls.AddComponent<AssistedPlay>().keys = networkKeys;
+            BuildTurnClock(scene, boardCanvas);
             return;
         }
 
@@ -161,6 +162,22 @@ public static class MatchUi
 
         canvasObject.AddComponent<SeatNames>().labels = gm.playerName;
         return canvasObject;
+    }
+
+    /// <summary>The turn clock's count beside each seat's name, on the board's text canvas so that it turns with the names.</summary>
+    private static void BuildTurnClock(Scene scene, SceneObject boardCanvas)
+    {
+        var view = scene.CreateObject("TurnClock").AddComponent<Net.TurnClockView>();
+        view.match = scene.FindFirst<Net.NetworkMatch>(includeInactive: true);
+        view.labels = new TextLabel[4];
+        for (var colour = 0; colour < 4; colour++)
+        {
+            // Beside the name, on the board's side of it.
+            var die = MatchLayout.DiePosition(colour);
+            var outwards = die.Y > 0 ? 1 : -1;
+            var at = new Vector2(die.X - (Math.Sign(die.X) * 3.6f), die.Y + (outwards * 1.95f)) / BoardUnitsPerPixel;
+            view.labels[colour] = UiFactory.Label(scene, boardCanvas, $"clock{Colours.Names[colour]}", string.Empty, at, new Vector2(160, 70), 40, Net.TurnClockView.Calm, bold: true);
+        }
     }
 
     /// <summary>The card the mode panel is drawn on, with its heading; it leaves the top bar free, so the way back to the menu stays in reach.</summary>
@@ -515,7 +532,9 @@ public static class MatchUi
         panel.AreYouSure = sure;
         UiFactory.Panel(scene, sure, "card", Vector2.Zero, new Vector2(820, 520), Card, 0.12f);
         UiFactory.Label(scene, sure, "question", "Leave the match?", new Vector2(0, 140), new Vector2(740, 100), 62, Ink, bold: true);
-        UiFactory.Label(scene, sure, "detail", "This match will not be saved.", new Vector2(0, 40), new Vector2(740, 70), 40, Quiet);
+        // A match on this device can be taken up again; one between devices goes on without this seat.
+        var detail = haltsMatch ? "The match is kept: continue it later from the match history." : "The match is kept in the match history to watch again.";
+        UiFactory.Label(scene, sure, "detail", detail, new Vector2(0, 35), new Vector2(740, 100), 36, Quiet);
         var leave = UiFactory.Button(scene, sure, "yes", "Leave", new Vector2(-190, -130), new Vector2(320, 130), Palette.ToColor(Palette.Stop));
         leave.OnClick += panel.yes;
         var stay = UiFactory.Button(scene, sure, "no", "Stay", new Vector2(190, -130), new Vector2(320, 130), MatchLayout.SeatColours[Colours.Green]);

@@ -9,8 +9,8 @@ namespace Ludo.Game.SceneBuilders;
 /// <summary>
 /// The replay's controls on a match board: Back in place of the Menu button, and under the board
 /// the bar (a tap jumps to that move), the move it is at, and the buttons to the start, one move
-/// back, play or pause, one move on, to the end and the speed. While wide, they stand at the foot of
-/// the side panel.
+/// back, play or pause, one move on, to the end and the speed. While wide, they stand in the side
+/// panel where the list of moves is in a match.
 /// </summary>
 internal static class ReplayUi
 {
@@ -48,7 +48,17 @@ internal static class ReplayUi
 
         var controls = scene.CreateObject("replayControls", canvasObject);
         controls.LocalPosition = new Vector3(0, -745, 0);
-        WideLayout.OnScreen(controls, new Vector2(WideLayout.PanelCentre, -8.4f), scale: 0.62f);
+        WideLayout.OnScreen(controls, new Vector2(WideLayout.PanelCentre, -6.4f), scale: 0.68f);
+
+        // The replay's own Back leads to the menu: the winner panel's button would sit under the controls.
+        scene.FindObject("closeWinnerPannel")?.SetActive(false);
+
+        // While wide the controls take the place of the side panel's list of moves, which a jump would leave behind.
+        foreach (var name in new[] { "movesCard", "movesHeading" }.Concat(Enumerable.Range(0, 16).Select(i => $"move{i}")))
+        {
+            scene.FindObject(name)?.SetActive(false);
+        }
+
 
         var track = UiFactory.Panel(scene, controls, "replayBar", new Vector2(-110, 40), new Vector2(BarWidth, 30), Track, 0.5f);
         var bar = track.Object.AddComponent<ReplayBar>();

@@ -18,6 +18,16 @@ public sealed class ColourTally
 
     public int TokensHome { get; internal set; }
 
+    /// <summary>Forgets everything counted (a replay that jumps counts its match again up to the move it shows).</summary>
+    internal void Clear()
+    {
+        Array.Clear(faces);
+        Rolls = 0;
+        CapturesMade = 0;
+        CapturesSuffered = 0;
+        TokensHome = 0;
+    }
+
     internal void AddRoll(int face)
     {
         if (face is >= 1 and <= 6)

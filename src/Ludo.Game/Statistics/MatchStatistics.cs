@@ -35,6 +35,41 @@ public sealed class MatchStatistics
     /// <summary>The tally of a base by its colour code (0 yellow, 1 red, 2 green, 3 blue).</summary>
     public ColourTally Of(int colour) => colours[colour];
 
+    /// <summary>
+    /// Counts a match again from what it did, each roll's face and each move's outcome in order
+    /// (a replay that jumps shows the statistics of the match up to that move, not of its jumps).
+    /// </summary>
+    internal void Recount(IEnumerable<(int Colour, int Face, Rules.MoveOutcome? Move)> steps)
+    {
+        foreach (var tally in colours)
+        {
+            tally.Clear();
+        }
+
+        foreach (var (colour, face, move) in steps)
+        {
+            if (move is { } m)
+            {
+                if (m.Captured)
+                {
+                    colours[m.Colour].CapturesMade++;
+                    colours[m.CapturedColour].CapturesSuffered++;
+                }
+
+                if (m.Arrived)
+                {
+                    colours[m.Colour].TokensHome++;
+                }
+            }
+            else if (colour is >= 0 and <= 3)
+            {
+                colours[colour].AddRoll(face);
+            }
+        }
+
+        Changed?.Invoke();
+    }
+
     private void Update(int colour, Action<ColourTally> change)
     {
         if (colour is < 0 or > 3)

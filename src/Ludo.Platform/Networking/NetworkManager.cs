@@ -22,8 +22,11 @@ namespace Ludo.Platform.Networking;
 /// owner); a bad one is logged and dropped. A flood of bad messages is logged at a bounded rate:
 /// the first of each second from a sender, then how many more were dropped. A hook or handler that
 /// throws is logged too: nothing from the network reaches the game loop as an exception.</item>
-/// <item>The server admits at most <see cref="MaxConnections"/> clients, counted as they are
-/// accepted, so a burst of simultaneous connects cannot slip past the limit.</item>
+/// <item>The server admits at most <see cref="MaxConnections"/> clients, counting those the
+/// networking library holds as connected and those accepted in the same poll, so a burst of
+/// simultaneous connects cannot slip past the limit and a peer that never completes holds no place.</item>
+/// <item>A client whose connection ended is stopped by then (<see cref="IsClientActive"/> is false
+/// from the next frame on), so that it can be started again.</item>
 /// <item>What the networking library itself reports goes into the game's log, not the console.</item>
 /// <item>The sockets are <see cref="NetworkTransport"/>'s, the checks of what arrives
 /// <see cref="CheckedMessages"/>', the ids of networked objects <see cref="NetworkObjects"/>'; this
@@ -83,6 +86,9 @@ public class NetworkManager : Component, ITransportEvents
     /// <summary>Why the client's last connection to its server ended (LiteNetLib's reason), for <see cref="OnClientDisconnect"/>; null before any ended.</summary>
     public string? LastDisconnectReason { get; private set; }
 
+    /// <summary>Whether the server turned the client's last connection away because it was full.</summary>
+    public bool ServerWasFull { get; private set; }
+
     /// <summary>The number of connections that have a player object.</summary>
     public int NumPlayers => Connections.Count(c => c.PlayerObject is not null);
 
@@ -94,6 +100,13 @@ public class NetworkManager : Component, ITransportEvents
 
     /// <summary>The short line this server gives about itself to a device looking for servers on the local network.</summary>
     public virtual string DiscoveryInfo() => string.Empty;
+
+    /// <summary>
+    /// When the server is full and a peer with the right key knocks: a client connection that holds a
+    /// place without using it, to be closed so that the newcomer gets in; null keeps everyone. By
+    /// default none.
+    /// </summary>
+    protected virtual NetworkConnection? ConnectionToMakeRoomFor() => null;
 
     private NetworkTransport Transport => transport ??= new NetworkTransport(Log, () => Time.RealTime, this);
 
@@ -120,7 +133,14 @@ public class NetworkManager : Component, ITransportEvents
     }
 
     /// <summary>Starts a client that connects to <paramref name="host"/>:<paramref name="port"/>; false (and a log line) when it cannot start.</summary>
-    public bool StartClient(string host, int port)
+    public bool StartClient(string host, int port) => StartClient(host, port, DefaultConnectSeconds);
+
+    /// <summary>
+    /// Starts a client as above whose connection attempt gives up after about <paramref name="connectSeconds"/>
+    /// with no answer (<see cref="OnClientConnectFailed"/> then runs), so that a caller dialling again and
+    /// again never has two attempts at once.
+    /// </summary>
+    public bool StartClient(string host, int port, double connectSeconds)
     {
         if (IsClientActive)
         {
@@ -128,8 +148,11 @@ public class NetworkManager : Component, ITransportEvents
             return false;
         }
 
-        return Transport.StartClient(host, port, ConnectionKey);
+        return Transport.StartClient(host, port, ConnectionKey, connectSeconds);
     }
+
+    /// <summary>How long a connection attempt waits for an answer unless told otherwise, in seconds.</summary>
+    public const double DefaultConnectSeconds = 5;
 
     /// <summary>Starts a server and a client of this device that is connected to it at once, with no socket of its own.</summary>
     public bool StartHost(int port, string bindAddress = "127.0.0.1")
@@ -189,7 +212,7 @@ public class NetworkManager : Component, ITransportEvents
         }
     }
 
-    /// <summary>Closes a client's connection (on the server); its end is reported as any other.</summary>
+    /// <summary>Closes a client's connection from the server's side; its end is reported as any other's, in a later frame.</summary>
     public void Disconnect(NetworkConnection connection)
     {
         ArgumentNullException.ThrowIfNull(connection);
@@ -321,6 +344,11 @@ public class NetworkManager : Component, ITransportEvents
 
     /// <summary>Runs on the client when it has connected to the server. By default it asks the server for its player object.</summary>
     public virtual void OnClientConnect(NetworkConnection connection) => RequestPlayer();
+
+    /// <summary>Runs on the client when a connection it asked for never came about (no answer, or turned away: see <see cref="ServerWasFull"/>). By default it does nothing more.</summary>
+    public virtual void OnClientConnectFailed()
+    {
+    }
 
     /// <summary>Runs on the client when its connection to the server has ended. By default it does nothing more.</summary>
     public virtual void OnClientDisconnect(NetworkConnection connection)
@@ -515,6 +543,17 @@ public class NetworkManager : Component, ITransportEvents
 
     void ITransportEvents.Guard(string what, Action action) => Guard(what, action);
 
+    NetPeer? ITransportEvents.PeerToMakeRoomFor()
+    {
+        if (ConnectionToMakeRoomFor() is { Peer: { } peer } connection && remote.ContainsKey(peer.Id))
+        {
+            Log.Info($"{connection} makes room for a newcomer");
+            return peer;
+        }
+
+        return null;
+    }
+
     void ITransportEvents.ServerPeerConnected(NetPeer peer)
     {
         var connection = new NetworkConnection(peer.Id + 1, peer);
@@ -556,18 +595,32 @@ public class NetworkManager : Component, ITransportEvents
         Guard(nameof(OnClientConnect), () => OnClientConnect(connection));
     }
 
-    void ITransportEvents.ClientPeerDisconnected(DisconnectInfo info)
+    void ITransportEvents.ClientPeerDisconnected(DisconnectInfo info, bool serverFull)
     {
-        Log.Info($"disconnected from the server: {info.Reason}");
+        Log.Info($"disconnected from the server: {info.Reason}{(serverFull ? " (the server is full)" : string.Empty)}");
         LastDisconnectReason = info.Reason.ToString();
+        ServerWasFull = serverFull;
         var connection = ClientConnection;
         if (connection is null)
         {
+            Guard(nameof(OnClientConnectFailed), OnClientConnectFailed);
             return;
         }
 
         connection.IsConnected = false;
         ClientConnection = null;
+
+        // The client stops with the connection: what the server gave it goes too, and a new connection starts afresh.
+        if (!IsServerActive)
+        {
+            if (connection.PlayerObject is { IsDestroyed: false } player)
+            {
+                Scene.Destroy(player);
+            }
+
+            Objects.ForgetAll();
+        }
+
         Guard(nameof(OnClientDisconnect), () => OnClientDisconnect(connection));
     }
 

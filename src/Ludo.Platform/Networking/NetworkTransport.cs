@@ -24,12 +24,17 @@ internal interface ITransportEvents
 
     void ClientPeerConnected(NetPeer peer);
 
-    void ClientPeerDisconnected(DisconnectInfo info);
+    /// <param name="info">LiteNetLib's account of the end.</param>
+    /// <param name="serverFull">The server turned the connection away because it was full.</param>
+    void ClientPeerDisconnected(DisconnectInfo info, bool serverFull);
 
     void ClientReceived(ReadOnlySpan<byte> data);
 
     /// <summary>The short line a server gives about itself to someone looking for servers.</summary>
     string DiscoveryInfo();
+
+    /// <summary>A peer with the right key knocks while the server is full: a connection that may make room for it, or null.</summary>
+    NetPeer? PeerToMakeRoomFor();
 
     /// <summary>Runs <paramref name="action"/>, logging what it throws instead of passing it on.</summary>
     void Guard(string what, Action action);
@@ -42,8 +47,15 @@ internal interface ITransportEvents
 /// <item>LiteNetLib queues its events on its own threads; they reach <see cref="ITransportEvents"/>
 /// only inside <see cref="Poll"/>, which the manager calls on the engine thread.</item>
 /// <item>The server admits a peer only with the right key and while fewer than the limit are
-/// admitted, counting peers as they are accepted, so a burst of connects cannot slip past it.
-/// Refusals are logged at a bounded rate per reason.</item>
+/// connected: the peers LiteNetLib holds as connected, plus those accepted in this same poll that it
+/// does not count yet, so a burst of connects cannot slip past the limit, and a peer that never
+/// completes its connection (or leaves without an event) holds no place. Refusals are logged at a
+/// bounded rate per reason.</item>
+/// <item>A full server asks its manager for a connection that holds a place without using it (one
+/// that never said who it is) when a peer with the right key knocks, and lets the newcomer take its
+/// place, so that idle connections cannot lock the players out.</item>
+/// <item>A client whose connection has ended is stopped once the poll that told of it is over, so
+/// that it can be started again.</item>
 /// <item>The server answers discovery requests (broadcast or sent to it) that carry its key, at most
 /// <see cref="AnswersPerSecond"/> a second, each no larger than the request and naming the port it
 /// plays on. It hears them on its own port and on the discovery port, which every server on the
@@ -52,12 +64,16 @@ internal interface ITransportEvents
 /// </summary>
 internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITransportEvents events)
 {
-    /// <summary>Peers the server has accepted and not yet seen leave: connected, or about to be.</summary>
-    private readonly HashSet<int> admitted = [];
     /// <summary>The most discovery requests the server answers in a second.</summary>
     public const int AnswersPerSecond = 20;
 
+    /// <summary>What a full server puts in its refusal, so that the client can say why it is not let in.</summary>
+    private const byte ServerFullCode = 1;
+
+    /// <summary>Peers accepted during the poll under way, which LiteNetLib may not count as connected yet.</summary>
+    private readonly List<NetPeer> acceptedThisPoll = [];
     private readonly LogThrottle refusals = new();
+    private bool clientEnded;
     private (double Since, int Count) answers;
     private NetManager? server;
     private NetManager? client;
@@ -84,11 +100,7 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.NetworkReceiveUnconnectedEvent += (from, reader, _) => events.Guard("a request for hosts", () => AnswerDiscovery(server, from, reader.GetRemainingBytesSpan()));
         listener.PeerConnectedEvent += peer => events.Guard("a connecting client", () => events.ServerPeerConnected(peer));
-        listener.PeerDisconnectedEvent += (peer, info) => events.Guard("a leaving client", () =>
-        {
-            admitted.Remove(peer.Id);
-            events.ServerPeerDisconnected(peer, info);
-        });
+        listener.PeerDisconnectedEvent += (peer, info) => events.Guard("a leaving client", () => events.ServerPeerDisconnected(peer, info));
         listener.NetworkReceiveEvent += (peer, reader, channel, _) => events.Guard("a message to the server", () => events.ServerReceived(peer, reader.GetRemainingBytesSpan()));
         listener.NetworkErrorEvent += (endPoint, error) => log.Error($"server network error with {endPoint}: {error}");
         var v6 = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
@@ -130,13 +142,23 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         log.Info($"listening for requests for hosts on {address}:{port}");
     }
 
-    /// <summary>Starts a client that connects to <paramref name="host"/>:<paramref name="port"/> with <paramref name="key"/>; false (and a log line) when it cannot.</summary>
-    public bool StartClient(string host, int port, string key)
+    /// <summary>
+    /// Starts a client that connects to <paramref name="host"/>:<paramref name="port"/> with
+    /// <paramref name="key"/>, asking every half second for about <paramref name="connectSeconds"/>
+    /// before it gives up; false (and a log line) when it cannot start.
+    /// </summary>
+    public bool StartClient(string host, int port, string key, double connectSeconds)
     {
         var listener = new EventBasedNetListener();
-        var manager = new NetManager(listener) { AutoRecycle = true };
+        const int askEveryMs = 500;
+        var manager = new NetManager(listener) { AutoRecycle = true, ReconnectDelay = askEveryMs, MaxConnectAttempts = Math.Max(1, (int)Math.Round(connectSeconds * 1000 / askEveryMs)) };
         listener.PeerConnectedEvent += peer => events.Guard("the connection to the server", () => events.ClientPeerConnected(peer));
-        listener.PeerDisconnectedEvent += (peer, info) => events.Guard("the end of the connection to the server", () => events.ClientPeerDisconnected(info));
+        listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            clientEnded = true;
+            var full = info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData.AvailableBytes == 1 && info.AdditionalData.PeekByte() == ServerFullCode;
+            events.Guard("the end of the connection to the server", () => events.ClientPeerDisconnected(info, full));
+        };
         listener.NetworkReceiveEvent += (peer, reader, channel, _) => events.Guard("a message from the server", () => events.ClientReceived(reader.GetRemainingBytesSpan()));
         listener.NetworkErrorEvent += (endPoint, error) => log.Error($"client network error with {endPoint}: {error}");
         NetworkLibraryLog.Attach(log, realSeconds);
@@ -148,6 +170,7 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         }
 
         client = manager;
+        clientEnded = false;
         if (manager.Connect(host, port, key) is null)
         {
             log.Error($"cannot connect to {host}:{port}");
@@ -171,7 +194,7 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         discovery = null;
         NetworkLibraryLog.Detach(log);
         server = null;
-        admitted.Clear();
+        acceptedThisPoll.Clear();
     }
 
     public void StopClient()
@@ -184,6 +207,7 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         client.Stop();
         NetworkLibraryLog.Detach(log);
         client = null;
+        clientEnded = false;
     }
 
     /// <summary>Delivers what has arrived since the last call, and reports refusals and the network library's lines held back in windows that have passed.</summary>
@@ -191,9 +215,17 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
     {
         refusals.Flush(realSeconds(), (why, count) => log.Error($"refused {count} more connections in the last second: {why}"));
         NetworkLibraryLog.ReportHeld(log);
+        acceptedThisPoll.Clear();
         server?.PollEvents();
+        acceptedThisPoll.Clear();
         discovery?.PollEvents();
         client?.PollEvents();
+
+        // Stopped here rather than inside the event: LiteNetLib is still delivering from it there.
+        if (clientEnded)
+        {
+            StopClient();
+        }
     }
 
     /// <summary>Closes the server's link to one peer; LiteNetLib reports its end as for any other.</summary>
@@ -225,23 +257,55 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
     {
         events.Guard("a connection request", () =>
         {
-            // Peers accepted in this same poll are not connected yet, so they are counted here, not in the connections.
-            if (admitted.Count >= events.MaxConnections)
+            // A peer of our own game finds room by taking the place of one that holds it without using it.
+            if (Connected() >= events.MaxConnections && KeyOf(request) == events.ConnectionKey && events.PeerToMakeRoomFor() is { } idle)
             {
-                request.Reject();
+                server?.DisconnectPeerForce(idle);
+            }
+
+            if (Connected() >= events.MaxConnections)
+            {
+                request.Reject([ServerFullCode]);
                 Refused(request, $"the server is full ({events.MaxConnections} clients)");
                 return;
             }
 
             if (request.AcceptIfKey(events.ConnectionKey) is { } peer)
             {
-                admitted.Add(peer.Id);
+                acceptedThisPoll.Add(peer);
             }
             else
             {
                 Refused(request, "wrong connection key");
             }
         });
+    }
+
+    private static string? KeyOf(ConnectionRequest request)
+    {
+        try
+        {
+            return request.Data.PeekString();
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>What holds a place now: the peers LiteNetLib counts as connected, and this poll's accepts it does not count yet.</summary>
+    private int Connected()
+    {
+        var count = server?.GetPeersCount(ConnectionState.Connected) ?? 0;
+        foreach (var peer in acceptedThisPoll)
+        {
+            if (peer.ConnectionState != ConnectionState.Connected)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     private void Refused(ConnectionRequest request, string why)

@@ -153,6 +153,7 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
         var member = new Member(link, connection);
         members[(link.NodeId, link.Connection)] = member;
         byConnection[connection] = member;
+        relay.Connected(connection);
         emptySince = null;
         return null;
     }
@@ -213,7 +214,7 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
         return Task.FromResult(true);
     }
 
-    int INetworkMatchHost.DrawFace(in MatchPosition position) => MatchDice.Draw(position, Game.Dice.DiceRules.Designed, dice);
+    int INetworkMatchHost.DrawFace(int colour, in MatchPosition position) => MatchDice.Draw(position, Game.Dice.DiceRules.Designed, dice);
 
     void INetworkMatchHost.Send(NetworkConnection connection, byte[] message) => Post(connection, message, close: false);
 

@@ -29,13 +29,13 @@ public sealed class RoomState
     [Id(5)]
     public List<KeptSeat> Seats { get; set; } = [];
 
-    /// <summary>The inputs issued, in order, each packed as kind, colour and value (see <see cref="Pack"/>); the first is number 1.</summary>
+    /// <summary>The inputs issued, in order, each packed as kind, colour, value and extra, a byte each (see <see cref="Pack"/>); the first is number 1.</summary>
     [Id(6)]
     public List<uint> Inputs { get; set; } = [];
 
-    public static uint Pack(MatchInput input) => ((uint)input.Kind << 16) | ((uint)input.Colour << 8) | (uint)input.Value;
+    public static uint Pack(MatchInput input) => ((uint)input.Kind << 24) | ((uint)(byte)input.Colour << 16) | ((uint)(byte)input.Value << 8) | (byte)input.Extra;
 
-    public static MatchInput Unpack(uint packed, uint seq) => new(seq, (InputKind)(packed >> 16), (int)((packed >> 8) & 0xFF), (int)(packed & 0xFF));
+    public static MatchInput Unpack(uint packed, uint seq) => new(seq, (InputKind)(packed >> 24), (int)((packed >> 16) & 0xFF), (int)((packed >> 8) & 0xFF), (int)(packed & 0xFF));
 }
 
 /// <summary>A seat as kept: its name, colour, the hash of its secret, and whether the computer plays it or its player has left.</summary>

@@ -185,7 +185,8 @@ public class MenuControlsTests
     [Fact]
     public void WhileTheTurnLineAndTheSeatNamesRestARenamedSeatAndABaseTakenOutShowInTheNextFrame()
     {
-        var m = KeyboardMatch.Start(LudoGame.PassAndPlayScene, seed: 3);
+        // Three at the board, so that one taken out leaves a match to play.
+        var m = KeyboardMatch.Start(LudoGame.PassAndPlayScene, seed: 3, setUp: h => h.Scene.FindFirst<PannelController>()!.threePlayerPassNPlay());
         var banner = m.Host.Scene.FindFirst<TurnBanner>()!;
         var seats = m.Host.Scene.FindFirst<SeatNames>()!;
         m.Host.StepToNextDue(0);

@@ -84,6 +84,15 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(kept.Moves[0].Position, replay.Gm.Position());
         replay.Host.Press(Key.End);
         Assert.Equal(kept.Final, replay.Gm.Position());
+
+        // The end's summary counts the whole match, not the moves the replay happened to play.
+        for (var colour = 0; colour < 4; colour++)
+        {
+            Assert.Equal(kept.Inputs.Count(i => i.Kind == KeptInputKind.Roll && i.Colour == colour), replay.Gm.Statistics.Of(colour).Rolls);
+        }
+
+        var home = Enumerable.Range(0, 16).Count(i => kept.Final.Step(i / 4, i % 4) == Ludo.Game.Rules.RouteSquares.Final);
+        Assert.Equal(home, Enumerable.Range(0, 4).Sum(c => replay.Gm.Statistics.Of(c).TokensHome));
         replay.Host.Press(Key.Up);
         replay.Host.Press(Key.Up);
         Assert.Equal(4, director.Speed);
@@ -93,6 +102,40 @@ public sealed class ReplayTests : IDisposable
         replay.Host.Tap(replay.Host.Die(0).Object);
         replay.Host.RunFor(5);
         Assert.Equal(kept.Moves[0].Position, replay.Gm.Position());
+    }
+
+    [Fact]
+    public void JumpsBackAndForthAcrossTheEndLeaveNothingBehind()
+    {
+        var mode = MatchMode.Find("p2")!;
+        using (var rig = KeptMatchRig.Load(folder, mode, seed: 12).SetUp(mode))
+        {
+            Assert.True(rig.Play());
+        }
+
+        var kept = KeptMatch.Read(Assert.Single(Directory.GetFiles(folder)), out _)!;
+        using var replay = KeptMatchRig.Load(System.IO.Path.Combine(folder, "replays"), mode, seed: 1, new KeptRequest(kept, Continue: false));
+        var director = replay.Replay!;
+        director.TogglePlaying();
+        int Objects() => replay.Host.Scene.Roots.Sum(Count);
+        int Count(SceneObject o) => 1 + o.Children.Sum(Count);
+
+        // Paused, time stands still: the end's fireworks would wait for it to run on.
+        var last = kept.Moves.Count - 1;
+        director.JumpTo(last);
+        director.JumpTo(0);
+        replay.Host.Step();
+        var before = Objects();
+        for (var i = 0; i < 200; i++)
+        {
+            director.JumpTo(last);
+            replay.Host.Step();
+            director.JumpTo(i % last);
+            replay.Host.Step();
+        }
+
+        Assert.Equal(before, Objects());
+        Assert.False(replay.Gm.winnerPanel!.ActiveSelf);
     }
 
     [Theory]

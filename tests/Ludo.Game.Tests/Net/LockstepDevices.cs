@@ -30,28 +30,41 @@ internal sealed class LockstepDevices : IDisposable
 
     public int Port => Host.Manager.ServerPort;
 
-    /// <summary>The host, on a free port; <paramref name="discoveryPort"/>, when given, is the port it shares for being found.</summary>
-    public Device StartHost(string name = "Host", int discoveryPort = 0)
+    /// <summary>
+    /// The seconds a turn may take in the rig's matches; none by default: the rig runs frames far
+    /// faster than the sockets' own time, so only a test of the clock sets one.
+    /// </summary>
+    public int TurnSeconds { get; set; }
+
+    /// <summary>While set, every device's frames keep the wall clock's time, as they do while a message is on the way: a test that waits for a device to dial in again sets it, so that the host's waits do not run out first.</summary>
+    public bool KeepRealTime { get; set; }
+
+    /// <summary>The host, on <paramref name="port"/> (0: a free one); <paramref name="discoveryPort"/>, when given, is the port it shares for being found.</summary>
+    public Device StartHost(string name = "Host", int discoveryPort = 0, int port = 0)
     {
         var device = Add(name);
         device.Manager.DiscoveryPort = discoveryPort;
-        Assert.True(device.Manager.StartHost(0));
+        Assert.True(device.Manager.StartHost(port));
+
+        // For the same reason a connection has all the time it needs to say hello, unless a test says otherwise.
+        device.Match.Relay!.HelloPatience = double.MaxValue;
         Assert.True(RunUntil(() => device.Match.Seated), "the host never took its own seat");
         return device;
     }
 
-    public Device Join(string name)
+    /// <summary>A client seated by the host, dialling <paramref name="port"/> (a link's) or the host's own.</summary>
+    public Device Join(string name, int? port = null)
     {
-        var device = Knock(name);
+        var device = Knock(name, port);
         Assert.True(RunUntil(() => device.Match.Seated), $"{name} was never seated: {device.Match.Notice}");
         return device;
     }
 
     /// <summary>A client that asks the host for a seat, run until it has an answer of some kind.</summary>
-    public Device Knock(string name)
+    public Device Knock(string name, int? port = null)
     {
         var device = Add(name);
-        device.Match.Join("127.0.0.1", Port);
+        device.Match.Join("127.0.0.1", port ?? Port);
         RunUntil(() => device.Match.Seated || device.Match.Notice.Length > 0);
         return device;
     }
@@ -66,7 +79,7 @@ internal sealed class LockstepDevices : IDisposable
         }
 
         Assert.True(RunUntil(() => Devices.All(d => d.Match.Seats.Count == clients + 1)));
-        Assert.True(Host.Match.StartMatch());
+        Assert.True(Host.Match.StartMatch(TurnSeconds));
         Assert.True(RunUntil(() => Devices.All(d => d.Match.Started)), "the match never began everywhere");
     }
 
@@ -89,7 +102,7 @@ internal sealed class LockstepDevices : IDisposable
         var lastRound = TimeSpan.Zero;
         while (watch.Elapsed < Patience)
         {
-            if (watch.Elapsed - lastRound < frameTime && MessageOnTheWay())
+            if (watch.Elapsed - lastRound < frameTime && (KeepRealTime || MessageOnTheWay()))
             {
                 foreach (var device in Devices.Where(d => !d.Stopped))
                 {
@@ -105,7 +118,7 @@ internal sealed class LockstepDevices : IDisposable
                 eachRound?.Invoke();
                 foreach (var device in Devices.Where(d => !d.Stopped))
                 {
-                    if (play && device.Manager.match is { Started: true } && device.Policy.NextTap(device.Engine.Engine) is { } at)
+                    if (play && !device.Idle && device.Manager.match is { Started: true } && device.Policy.NextTap(device.Engine.Engine) is { } at)
                     {
                         device.Engine.TapAt(at);
                     }
@@ -188,8 +201,8 @@ internal sealed class LockstepDevices : IDisposable
             Manager = manager;
             Policy = policy;
             Gm = (MultiPlayerGameManager)engine.Scene.MatchManager()!;
-            Gm.Rolled += (colour, face, _) => Record.Add($"roll {colour} {face}");
-            Gm.TokenMoved += (colour, token, from, to) => Record.Add($"move {colour}.{token} {from}-{to}");
+            Gm.Rolled += (colour, face, _) => Record.Add($"{Match.AppliedSeq} roll {colour} {face}");
+            Gm.TokenMoved += (colour, token, from, to) => Record.Add($"{Match.AppliedSeq} move {colour}.{token} {from}-{to}");
         }
 
         public string Name { get; }
@@ -204,11 +217,17 @@ internal sealed class LockstepDevices : IDisposable
 
         public PersonPolicy Policy { get; }
 
-        /// <summary>The rolls and moves of this device's own match, in order.</summary>
+        /// <summary>The rolls and moves of this device's own match, in order, each after the number of the input it came from.</summary>
         public List<string> Record { get; } = [];
+
+        /// <summary>The part of <see cref="Record"/> that came from input <paramref name="seq"/> on.</summary>
+        public List<string> RecordFrom(uint seq) => [.. Record.Where(r => uint.Parse(r[..r.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture) >= seq)];
 
         /// <summary>The device has been switched off: its frames no longer run.</summary>
         public bool Stopped { get; set; }
+
+        /// <summary>The device's player never plays: its frames run, but the rig taps nothing for it.</summary>
+        public bool Idle { get; set; }
 
         public override string ToString() => Name;
     }

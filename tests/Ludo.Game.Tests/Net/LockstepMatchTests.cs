@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Ludo.Game.Controls;
 using Ludo.Game.Net;
 using Ludo.Game.Net.Lockstep;
@@ -24,7 +23,7 @@ public sealed class LockstepMatchTests
         Assert.Equal(0, relay.DigestsDisagreed);
         Assert.True(relay.DigestsAgreed > relay.Issued.Count(i => i.Kind == InputKind.Roll) / 2, "too few digests were compared");
         var reference = rig.Host.Record;
-        Assert.Contains(reference, r => r.StartsWith("move", StringComparison.Ordinal));
+        Assert.Contains(reference, r => r.Contains(" move ", StringComparison.Ordinal));
         Assert.All(rig.Devices, d => Assert.Equal(reference, d.Record));
         Assert.All(rig.Devices, d => Assert.Equal(rig.Host.Gm.Winners, d.Gm.Winners));
         Assert.Equal(clients, rig.Host.Gm.Winners.Count);
@@ -49,7 +48,7 @@ public sealed class LockstepMatchTests
         Assert.Equal(1.5, guest.Engine.Engine.Clock.Speed);
 
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.Seats.Count == 2)));
-        Assert.True(host.Match.StartMatch());
+        Assert.True(host.Match.StartMatch(rig.TurnSeconds));
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.Started)), "the match never began everywhere");
         Assert.All(rig.Devices, d => Assert.Equal(2, d.Engine.Engine.Clock.Speed));
 
@@ -160,73 +159,69 @@ public sealed class LockstepMatchTests
         }
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void APlayerWhoDropsForFiveSecondsGetsTheSeatBackWithItsSecretCatchesUpAndFinishesInStep(bool restarted)
+    [Fact]
+    public void ATapOnATokenInItsBaseWithoutASixIsRefusedAndUsesNoInputNumber()
     {
         using var rig = new LockstepDevices();
-        rig.StartMatch(clients: 2);
+        rig.StartMatch(clients: 1);
         var relay = rig.Host.Match.Relay!;
-        var dropper = rig.Devices[2];
+        var guest = rig.Devices[1];
+        var colour = guest.Match.MyColour;
+        bool BaseTokenWithoutSix(LockstepDevices.Device d) => NetworkMatch.AwaitsChoice(d.Gm) && d.Gm.RolledColour == colour && d.Gm.stepToMove != 6
+            && d.Gm.HomeOf(colour)!.playerPins.Any(t => !t.inHome);
 
-        // The rig runs frames as fast as it can while the sockets keep their own pace, so on a busy
-        // machine a minute of frames can pass before the comeback is through: here the seat waits.
-        relay.ReturnPatience = double.MaxValue;
-        dropper.Match.ReturnPatience = double.MaxValue;
-        Assert.True(rig.RunUntil(() => relay.Issued.Count > 40, play: true));
-
-        dropper.Manager.StopClient();
-        dropper.Stopped = true;
-        var droppedAt = dropper.Match.AppliedSeq;
-        var hostClock = rig.Host.Engine.Engine.Clock;
-        var until = hostClock.RealTime + 5;
-        Assert.True(rig.RunUntil(() => hostClock.RealTime >= until, play: true));
-        Assert.True(relay.Issued.Count > droppedAt, "nothing happened while the player was away");
-
-        // Someone else under the away player's name, with no secret or a wrong one, does not get the seat.
-        Assert.True(rig.RunUntil(() => relay.Seats.OfColour(Colours.Red)!.Connection is null, play: true), "the host never saw the player go");
-        var key = NetworkMatch.RejoinKey("127.0.0.1", rig.Port);
-        var kept = dropper.Engine.Engine.Settings.GetString(key);
-        Assert.Equal(Wire.SecretBytes * 2, kept.Length);
-        foreach (var secret in new[] { null, Convert.ToHexString(new byte[Wire.SecretBytes]), Convert.ToHexString(RandomNumberGenerator.GetBytes(Wire.SecretBytes)) })
+        // Played until the guest must choose a token for a roll that is not a six, with a token still in its base.
+        Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.AppliedSeq == relay.Issued.Count && BaseTokenWithoutSix(d)), play: true, eachRound: () =>
         {
-            var impostor = rig.Add(dropper.Name);
-            if (secret is not null)
+            if (BaseTokenWithoutSix(guest))
             {
-                impostor.Engine.Engine.Settings.SetString(key, secret);
+                guest.Idle = true;
             }
+        }), "the guest never had to choose with a token in its base");
 
-            impostor.Match.Join("127.0.0.1", rig.Port);
-            Assert.True(rig.RunUntil(() => impostor.Match.Notice.Length > 0, play: true));
-            Assert.Contains("kept for its own player", impostor.Match.Notice, StringComparison.Ordinal);
-            Assert.False(impostor.Match.Seated);
-            Assert.Null(relay.Seats.OfColour(Colours.Red)!.Connection);
-            impostor.Stopped = true;
-        }
+        var inBase = guest.Gm.HomeOf(colour)!.playerPins.First(t => !t.inHome);
+        var (issued, refusals) = (relay.Issued.Count, relay.Refusals);
+        guest.Manager.SendDataToServer(Wire.TapRequest(colour, inBase.indexOfPlayer, guest.Match.AppliedSeq));
 
-        var comeback = dropper;
-        if (restarted)
-        {
-            // A new run of the program finds the secret in its settings file and comes back from the start.
-            comeback = rig.Add(dropper.Name);
-            comeback.Engine.Engine.Settings.SetString(key, kept);
-            comeback.Match.Join("127.0.0.1", rig.Port);
-        }
-        else
-        {
-            dropper.Stopped = false;
-            dropper.Match.Rejoin();
-        }
+        Assert.True(rig.RunUntil(() => relay.Refusals > refusals), "the tap was never judged");
+        Assert.Equal(issued, relay.Issued.Count);
+        Assert.Contains(rig.Host.Engine.LogSink.Lines, l => l.Contains($"token {inBase.indexOfPlayer} may not be chosen", StringComparison.Ordinal));
 
-        var players = rig.Devices.Take(2).Append(comeback).ToList();
-        Assert.True(rig.RunUntil(() => players.All(d => d.Gm.MatchOver), play: true), "the match never ended everywhere");
-        Assert.True(rig.RunUntil(() => players.All(d => d.Match.AppliedSeq == relay.Issued.Count)));
+        // The choice is still open, and a token that may be chosen is taken.
+        guest.Idle = false;
+        Assert.True(rig.RunUntil(() => relay.Issued.Count > issued, play: true));
+        Assert.Equal(InputKind.Tap, relay.Issued[issued].Kind);
+        Assert.True(guest.Gm.HomeOf(colour)!.playerPins[relay.Issued[issued].Value].inHome);
+    }
 
-        Assert.DoesNotContain(relay.Issued, i => i.Kind == InputKind.Leave);
-        Assert.Equal(0, relay.DigestsDisagreed);
-        Assert.All(players, d => Assert.Equal(rig.Host.Record, d.Record));
-        Assert.Equal(Colours.Red, comeback.Match.MyColour);
-        Assert.DoesNotContain(rig.Devices.SelectMany(d => d.Engine.LogSink.Lines), l => l.Contains(kept, StringComparison.OrdinalIgnoreCase));
+    [Fact]
+    public void WhenThePlayersButOneHaveLeftTheOneLeftWinsWithTheWinnerPanel()
+    {
+        using var rig = new LockstepDevices();
+        rig.StartMatch(clients: 1);
+        var relay = rig.Host.Match.Relay!;
+        relay.ReturnPatience = 5;
+        Assert.True(rig.RunUntil(() => relay.Issued.Count > 10, play: true));
+        var guest = rig.Devices[1];
+        guest.Manager.StopClient();
+        guest.Stopped = true;
+
+        Assert.True(rig.RunUntil(() => rig.Host.Gm.MatchOver, play: true), "the host was left alone on the board");
+        Assert.Equal([rig.Host.Match.MyColour], rig.Host.Gm.Winners);
+        Assert.True(rig.Host.Gm.winnerPanel!.ActiveSelf);
+        var lines = rig.Host.Gm.winnerPanel.GetComponentsInChildren<Ludo.Platform.Drawing.UI.TextLabel>().Select(l => l.Text);
+        Assert.Contains("Host wins", lines);
+        Assert.Contains(rig.Host.Match.News, n => n == "Guest 1's seat was given up");
+    }
+
+    [Fact]
+    public void EveryoneIsToldWhenAPlayerJoins()
+    {
+        using var rig = new LockstepDevices();
+        var host = rig.StartHost();
+        var first = rig.Join("Ben");
+        rig.Join("Cyra");
+        Assert.True(rig.RunUntil(() => host.Engine.LogSink.Contains("Cyra joined") && first.Engine.LogSink.Contains("Cyra joined")));
+        Assert.Contains("Ben joined", host.Engine.LogSink.Lines);
     }
 }

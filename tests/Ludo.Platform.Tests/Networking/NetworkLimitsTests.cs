@@ -44,6 +44,65 @@ public sealed partial class NetworkLimitsTests
     }
 
     [Fact]
+    public void AFloodOfMutatedConnectionRequestsLeavesNoPlaceTakenOnceItsPeersHaveGone()
+    {
+        using var rig = new NetworkRig();
+        var (_, server) = rig.AddDevice();
+        server.MaxConnections = 4;
+        Assert.True(server.StartServer(0));
+
+        // A real client's connection request, caught on a socket of the test's own.
+        byte[] request;
+        using (var catcher = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+        {
+            var asker = new NetManager(new EventBasedNetListener());
+            asker.Start();
+            asker.Connect("127.0.0.1", ((IPEndPoint)catcher.Client.LocalEndPoint!).Port, NetworkSettings.DefaultConnectionKey);
+            IPEndPoint? from = null;
+            request = catcher.Receive(ref from);
+            asker.Stop();
+        }
+
+        // Copies of it with a few bytes changed, from many ports, in bursts between the server's frames.
+        var random = new Random(5);
+        var target = new IPEndPoint(IPAddress.Loopback, server.ServerPort);
+        var senders = Enumerable.Range(0, 30).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToList();
+        try
+        {
+            for (var burst = 0; burst < 3000; burst++)
+            {
+                foreach (var sender in senders)
+                {
+                    var copy = (byte[])request.Clone();
+                    if (random.Next(4) == 0)
+                    {
+                        copy[0] = (byte)random.Next(0, 20);
+                    }
+
+                    for (var changes = random.Next(0, 3); changes > 0; changes--)
+                    {
+                        copy[random.Next(0, copy.Length)] = (byte)random.Next(256);
+                    }
+
+                    sender.Send(copy, copy.Length, target);
+                }
+
+                rig.Settle(1);
+            }
+        }
+        finally
+        {
+            senders.ForEach(s => s.Dispose());
+        }
+
+        // The flood's peers say nothing more and time out; then as many real clients as the limit find their places.
+        Assert.True(rig.RunUntil(() => !server.Connections.Any()), "the flood's peers never went");
+        var clients = Enumerable.Range(0, server.MaxConnections).Select(_ => rig.AddRawClient(server.ServerPort, NetworkSettings.DefaultConnectionKey)).ToList();
+        Assert.True(rig.RunUntil(() => clients.All(c => c.Peer is not null || c.Ended is not null)));
+        Assert.All(clients, c => Assert.Null(c.Ended));
+    }
+
+    [Fact]
     public void AFloodOfBadMessagesIsDroppedAndLoggedAFewLinesASecond()
     {
         const int Flood = 500;

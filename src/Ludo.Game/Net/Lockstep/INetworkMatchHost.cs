@@ -15,8 +15,12 @@ public interface INetworkMatchHost
     /// <summary>The device's real-time clock, in seconds.</summary>
     double Now { get; }
 
-    /// <summary>The face the die of the colour to roll in <paramref name="position"/> shows next, drawn from the host's stream.</summary>
-    int DrawFace(in MatchPosition position);
+    /// <summary>
+    /// The face the die of <paramref name="colour"/>, whose roll is due, shows next: on a device that
+    /// hosts, drawn by its own board's die (at rest with every input applied when the relay asks); on
+    /// a game server, by the match's dice rule for <paramref name="position"/> from the room's stream.
+    /// </summary>
+    int DrawFace(int colour, in MatchPosition position);
 
     /// <summary>Sends a message to one connection.</summary>
     void Send(NetworkConnection connection, byte[] message);

@@ -44,7 +44,7 @@ public sealed class MatchReferee
     /// <summary>Why a move of <paramref name="token"/> of <paramref name="colour"/> may not be issued now; null when it may.</summary>
     public string? WhyNotMove(int colour, int token) =>
         !AwaitsChoice || position.Turn != colour ? "no move of that colour is awaited"
-        : token is < 0 or > 3 || !position.MayMove(colour, token, position.Face) ? $"token {token} cannot move"
+        : token is < 0 or > 3 || !position.MayMove(colour, token, position.Face) ? $"token {token} may not be chosen for a {position.Face}"
         : null;
 
     /// <summary>The face the die of the colour to roll shows next, by the match's dice, from the host's stream.</summary>
@@ -54,6 +54,13 @@ public sealed class MatchReferee
     public int FirstMovable(int colour) => AwaitsChoice && position.Turn == colour
         ? System.Numerics.BitOperations.TrailingZeroCount(position.MovableTokens(position.Face) | 0x10) is var t and < 4 ? t : -1
         : -1;
+
+    /// <summary>The match as the host says it stands (a player with no board coming back, or out of step): it goes on from there.</summary>
+    public void LayOut(in RulesPosition at)
+    {
+        position = at;
+        Started = true;
+    }
 
     /// <summary>
     /// Applies an input the host has issued; answers false (and changes nothing) for one the rules

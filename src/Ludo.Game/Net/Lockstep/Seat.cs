@@ -28,6 +28,9 @@ public sealed class Seat(NetworkConnection? connection, string name, int colour,
     /// <summary>The player has left for good: the colour is out of the match.</summary>
     public bool Left { get; set; }
 
+    /// <summary>How many turns in a row the turn clock has played for this seat; the player's own roll or move starts the count again.</summary>
+    public int ClockTurns { get; set; }
+
     /// <summary>When the player went away, in real seconds, while they may still come back.</summary>
     public double? AwaySince { get; set; }
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Ludo.Game.Rules;
 using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Net.Lockstep;
@@ -11,7 +12,7 @@ namespace Ludo.Game.Net.Lockstep;
 public static class Wire
 {
     /// <summary>The protocol of a networked match; a peer of another version is not seated.</summary>
-    public const ushort ProtocolVersion = 3;
+    public const ushort ProtocolVersion = 4;
 
     /// <summary>The length of a seat's secret, in bytes.</summary>
     public const int SecretBytes = 16;
@@ -78,11 +79,22 @@ public static class Wire
         }
     });
 
-    public static byte[] Input(MatchInput input) => Build(WireKind.Input, w => w.U32(input.Seq).Byte((byte)input.Kind).Byte((byte)input.Colour).Byte((byte)input.Value));
+    public static byte[] Input(MatchInput input) => Build(WireKind.Input, w => w.U32(input.Seq).Byte((byte)input.Kind).Byte((byte)input.Colour).Byte((byte)input.Value).Byte((byte)input.Extra));
 
     public static byte[] OutOfStep(uint seq) => Build(WireKind.OutOfStep, w => w.U32(seq));
 
-    public static byte[] Refused(string reason) => Build(WireKind.Refused, w => w.Text(reason));
+    /// <summary>The host will not seat this client, and why; <paramref name="seatGone"/> when the seat its secret opened is no more.</summary>
+    public static byte[] Refused(string reason, bool seatGone = false) => Build(WireKind.Refused, w => w.Byte(seatGone ? (byte)1 : (byte)0).Text(reason));
+
+    /// <summary>The host's position in the rules' notation, for a device to lay its board out from, and the number of the input that follows it.</summary>
+    public static byte[] Position(uint nextSeq, in MatchPosition position)
+    {
+        var line = PositionNotation.Print(position);
+        return Build(WireKind.Position, w => w.U32(nextSeq).Text(line));
+    }
+
+    /// <summary>What every device tells its player of a seat: joined, lost (with the seconds it is kept), back, given up.</summary>
+    public static byte[] SeatNews(SeatNewsKind kind, int colour, int seconds = 0) => Build(WireKind.SeatNews, w => w.Byte((byte)kind).Byte((byte)colour).U16((ushort)Math.Clamp(seconds, 0, ushort.MaxValue)));
 
     /// <summary>A cursor over a received message; every read answers false when the bytes run out or break a limit.</summary>
     public ref struct Reader(ReadOnlySpan<byte> data)

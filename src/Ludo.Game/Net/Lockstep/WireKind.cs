@@ -27,14 +27,20 @@ public enum WireKind : byte
     /// <summary>Server to client: a numbered input to apply.</summary>
     Input = 21,
 
-    /// <summary>Server to client: two devices disagreed after an input.</summary>
+    /// <summary>Server to client: this device's board disagreed with the host's after an input; the host's position follows.</summary>
     OutOfStep = 22,
 
-    /// <summary>Server to client: the server will not seat this client, and why.</summary>
+    /// <summary>Server to client: the server will not seat this client (and whether the seat its secret opened is gone), and why.</summary>
     Refused = 23,
 
     /// <summary>Server to client: the secret that takes this device's seat back after a lost connection.</summary>
     Welcome = 24,
+
+    /// <summary>Server to client: the host's position, to lay the board out from (a device out of step, or one coming back).</summary>
+    Position = 25,
+
+    /// <summary>Server to client: something happened to a seat that every player is told of.</summary>
+    SeatNews = 26,
 
     /// <summary>Game server to client: the room this device is in: its code, whether this device may start its match, and from when.</summary>
     RoomEntered = 30,
