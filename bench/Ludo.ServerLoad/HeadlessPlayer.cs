@@ -184,7 +184,7 @@ public sealed class HeadlessPlayer : IDisposable
                 }
 
                 break;
-            case WireKind.Position when reader.U32(out var next) & reader.Text(out var line) && PositionNotation.TryParse(line, out var position, out _):
+            case WireKind.Position when reader.U32(out var next) & reader.Position(out var position):
                 laidOut = (next, position);
                 break;
             case WireKind.Refused when reader.Byte(out _) & reader.Text(out var reason):
@@ -255,7 +255,7 @@ public sealed class HeadlessPlayer : IDisposable
         if (AppliedSeq > digestedSeq && (board.AwaitsRoll || position.IsOver))
         {
             digestedSeq = AppliedSeq;
-            Send(Wire.Digest(digestedSeq, MatchDigest.Of(position)));
+            Send(Wire.Digest(digestedSeq, position.Digest()));
         }
 
         if (restSeq != AppliedSeq)

@@ -310,7 +310,13 @@ public sealed class KeptMatch
                 return "match_start names no match the game plays";
             }
 
-            match.SetUp = new KeptSetUp(Int(e, "players"), Ints(e, "picked", -1, 0, 3) ?? [], Int(e, "computers"), bases, cpu, need, Int(e, "chosen"), Str(e, "dice"));
+            var computer = e.TryGetProperty("computer", out _) ? Computer.ComputerSetting.Parse(Str(e, "computer")) : Computer.ComputerKind.Designed;
+            if (computer is null)
+            {
+                return $"match_start names a computer the game does not have (\"{Str(e, "computer")}\")";
+            }
+
+            match.SetUp = new KeptSetUp(Int(e, "players"), Ints(e, "picked", -1, 0, 3) ?? [], Int(e, "computers"), bases, cpu, need, Int(e, "chosen"), Str(e, "dice"), computer.Value);
             position = MatchPosition.Start(Mask(bases), Mask(cpu), need);
             match.moves.Add(new KeptMove(position, 0, 2, time));
             return null;

@@ -194,6 +194,7 @@ public sealed class MatchKeeper : Component
         panel.whichPlayes = [.. setUp.Picked];
         panel.numberOfComputer = setUp.Computers == 0 ? panel.numberOfComputer : setUp.Computers;
         gm!.DiceRules = rules;
+        gm.ComputerKind = setUp.Computer;
         panel.Next();
         var start = gm.Position();
         var rest = match.Moves[^1];

@@ -72,6 +72,7 @@ public sealed class ReplayDirector : Component, IKeyHandler
 
         gm.Replaying = true;
         gm.DiceRules = rules;
+        gm.ComputerKind = setUp.Computer;
         gm.ScriptedFace = NextFace;
 
         // The computer rolls only the kept rolls: where the file ends, its die waits.

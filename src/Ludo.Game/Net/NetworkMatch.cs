@@ -240,7 +240,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
 
         var preferences = PlayerPreferences.For(Engine);
-        return Relay?.Start(Array.IndexOf(PlayerPreferences.Speeds, preferences.Speed), turnSeconds ?? preferences.TurnClock) ?? false;
+        return Relay?.Start(new StartTerms(Array.IndexOf(PlayerPreferences.Speeds, preferences.Speed), preferences.HostAllowsHints), turnSeconds ?? preferences.TurnClock) ?? false;
     }
 
     /// <summary>
@@ -383,10 +383,6 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     void INetworkMatchHost.Disconnect(NetworkConnection connection) => manager?.Disconnect(connection);
 
-    /// <summary>A device that hosts draws from its own board's die, which is at rest with every input applied when the relay asks.</summary>
-    int INetworkMatchHost.DrawFace(int colour, in MatchPosition position) =>
-        Manager is { } gm ? ((RollingDiceMul)gm.HomeOf(colour)!.rollingDice!).DrawFace(gm) : 0;
-
     internal void ServerConnected(NetworkConnection connection) => Relay?.Connected(connection);
 
     internal void ServerStarted() => Relay = new InputRelay(Log, this, Dropped);
@@ -486,6 +482,10 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     double INetworkMatchHost.Now => Time.RealTime;
 
+    DiceRules INetworkMatchHost.Dice => Manager?.DiceRules ?? DiceSetting.Read(Engine.Settings, Log);
+
+    Ludo.Platform.Randomness.IRandomSource INetworkMatchHost.Random => Random;
+
     /// <summary>
     /// Dials the host this device joined again, to take its seat back and be sent the board as it
     /// stands. Each attempt gives up by itself after <see cref="RedialSeconds"/>, so that the next
@@ -568,7 +568,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             WireKind.RoomEntered => reader.Byte(out var roomKind) & reader.Byte(out var size) & reader.Byte(out var after) & reader.Text(out var code) && reader.AtEnd
                 && RoomCodes.IsWellFormed(code) && Run(() => EnteredRoom(code, (RoomStepKind)roomKind, size, after)),
             WireKind.ServerNotice => reader.Text(out var said) && reader.AtEnd && Run(() => ServerClosing(said)),
-            WireKind.Position => reader.U32(out var next) & reader.Text(out var line) && reader.AtEnd && PositionNotation.TryParse(line, out var position, out _) && Run(() => hostPosition = (next, position)),
+            WireKind.Position => reader.U32(out var next) & reader.Position(out var position) && reader.AtEnd && Run(() => hostPosition = (next, position)),
             WireKind.SeatNews => reader.Byte(out var what) & reader.Colour(out var colour) & reader.U16(out var seconds) && what is >= 1 and <= 4 && reader.AtEnd && Run(() => Heard((SeatNewsKind)what, colour, seconds)),
             _ => false,
         };
@@ -700,7 +700,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         var kind = (InputKind)rawKind;
         var valid = kind switch
         {
-            InputKind.Start => a is >= 2 and <= 4 && b < PlayerPreferences.Speeds.Length,
+            InputKind.Start => a is >= 2 and <= 4 && StartTerms.Read(b) is not null,
             InputKind.Roll => a < 4 && b is >= 1 and <= 6 && extra <= 1,
             InputKind.Tap => a < 4 && b < 4 && extra <= 1,
             InputKind.Leave => a < 4 && extra == 0,
@@ -865,8 +865,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         {
             case InputKind.Start:
                 TurnSeconds = input.Extra;
-                Log.Info($"the match begins: {input.Colour} players at {PlayerPreferences.SpeedText(PlayerPreferences.Speeds[input.Value])}, {(TurnSeconds > 0 ? $"{TurnSeconds} seconds a turn" : "no turn clock")}");
-                StartBoard(gm, input.Colour, PlayerPreferences.Speeds[input.Value]);
+                var terms = StartTerms.Read(input.Value)!.Value;
+                Log.Info($"the match begins: {input.Colour} players at {terms}, {(TurnSeconds > 0 ? $"{TurnSeconds} seconds a turn" : "no turn clock")}");
+                StartBoard(gm, input.Colour, terms);
                 break;
             case InputKind.Roll:
                 ((RollingDiceMul)gm.HomeOf(input.Colour)!.rollingDice!).RollWithFace(input.Value);
@@ -881,11 +882,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
     }
 
-    /// <summary>Pass-and-play's set-up for that many people, the seats' names over their bases, at the host's game speed.</summary>
-    private void StartBoard(MultiPlayerGameManager gm, int players, int speed)
+    /// <summary>Pass-and-play's set-up for that many people, the seats' names over their bases, on the host's terms (its game speed, whether hints are allowed).</summary>
+    private void StartBoard(MultiPlayerGameManager gm, int players, StartTerms terms)
     {
         Started = true;
-        Scene.FindFirst<MatchPace>()?.Hold(speed);
+        Scene.FindFirst<MatchPace>()?.Hold(terms.Speed);
+        gm.HostAllowsHints = terms.HintsAllowed;
         Scene.FindFirst<PannelController>()?.optionPicker?.SetActive(false);
         List<int> colours = players switch
         {

@@ -80,7 +80,9 @@ public static class MatchUi
             (networkKeys.tokenRing, networkKeys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
             networkControls.AddComponent<MuteKey>().settings = networkSettings;
             networkControls.AddComponent<MatchPace>();
-            networkControls.AddComponent<AssistedPlay>().keys = networkKeys;
+            var networkAssisted = networkControls.AddComponent<AssistedPlay>();
+            networkAssisted.keys = networkKeys;
+            ControlsBuilder.Hint(scene, networkControls, boardCanvas, BoardUnitsPerPixel, networkKeys, networkAssisted);
             BuildTurnClock(scene, boardCanvas);
             return;
         }
@@ -105,7 +107,9 @@ public static class MatchUi
             (keys.tokenRing, keys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
             go.OnClick += keys.LeaveConfirmed;
             stay.OnClick += keys.LeaveRefused;
-            controls.AddComponent<AssistedPlay>().keys = keys;
+            var assisted = controls.AddComponent<AssistedPlay>();
+            assisted.keys = keys;
+            ControlsBuilder.Hint(scene, controls, boardCanvas, BoardUnitsPerPixel, keys, assisted);
             controls.AddComponent<MatchPace>();
         }
         else

@@ -62,6 +62,13 @@ public sealed class MatchRecorder : IDisposable
             w.WriteNumber("playerNumber", manager.playerNumber);
             w.WriteNumber("chosen", manager.ChoosenPlayer);
             w.WriteString("dice", DiceSetting.Name(manager.DiceRules));
+
+            // A record without the field was played by the designed computer, as every record
+            // was before there was another.
+            if (manager.ComputerKind != Computer.ComputerKind.Designed)
+            {
+                w.WriteString("computer", Computer.ComputerSetting.Name(manager.ComputerKind));
+            }
         });
 
         Subscribe(manager);

@@ -214,7 +214,11 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
         return Task.FromResult(true);
     }
 
-    int INetworkMatchHost.DrawFace(int colour, in MatchPosition position) => MatchDice.Draw(position, Game.Dice.DiceRules.Designed, dice);
+    /// <summary>A room plays the dice as designed.</summary>
+    Game.Dice.DiceRules INetworkMatchHost.Dice => Game.Dice.DiceRules.Designed;
+
+    /// <summary>The room's own counted stream: a room brought back goes on drawing where it stood.</summary>
+    IRandomSource INetworkMatchHost.Random => dice;
 
     void INetworkMatchHost.Send(NetworkConnection connection, byte[] message) => Post(connection, message, close: false);
 

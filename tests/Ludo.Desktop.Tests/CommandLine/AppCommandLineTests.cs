@@ -167,8 +167,29 @@ public class AppCommandLineTests
         Assert.Equal(expected, seen?.Dice);
     }
 
-    [Fact]
-    public void SimulateRefusesDiceItDoesNotKnow()
+    [Theory]
+    [InlineData(new[] { "simulate" }, Ludo.Game.Computer.ComputerKind.Designed, Ludo.Game.Simulation.PeoplePlay.Policy)]
+    [InlineData(new[] { "simulate", "--computer", "strong" }, Ludo.Game.Computer.ComputerKind.Strong, Ludo.Game.Simulation.PeoplePlay.Policy)]
+    [InlineData(new[] { "simulate", "--people", "designed" }, Ludo.Game.Computer.ComputerKind.Designed, Ludo.Game.Simulation.PeoplePlay.Designed)]
+    [InlineData(new[] { "simulate", "--people", "strong", "--computer", "designed" }, Ludo.Game.Computer.ComputerKind.Designed, Ludo.Game.Simulation.PeoplePlay.Strong)]
+    public void SimulateTakesTheComputerAndWhoPlaysForThePeople(string[] args, Ludo.Game.Computer.ComputerKind computer, Ludo.Game.Simulation.PeoplePlay people)
+    {
+        Ludo.Game.Simulation.SimulationOptions? seen = null;
+        var commandLine = new AppCommandLine(_ => 0, (o, _, _) =>
+        {
+            seen = o;
+            return 0;
+        });
+
+        Assert.Equal(0, commandLine.Invoke(args, new StringWriter(), new StringWriter()));
+        Assert.Equal((computer, people), (seen?.Computer, seen?.People));
+    }
+
+    [Theory]
+    [InlineData("--dice", "loaded")]
+    [InlineData("--computer", "grandmaster")]
+    [InlineData("--people", "random")]
+    public void SimulateRefusesAChoiceItDoesNotKnow(string option, string value)
     {
         var ran = false;
         var commandLine = new AppCommandLine(_ => 0, (_, _, _) =>
@@ -178,9 +199,9 @@ public class AppCommandLineTests
         });
         var error = new StringWriter();
 
-        Assert.NotEqual(0, commandLine.Invoke(["simulate", "--dice", "loaded"], new StringWriter(), error));
+        Assert.NotEqual(0, commandLine.Invoke(["simulate", option, value], new StringWriter(), error));
         Assert.False(ran);
-        Assert.Contains("loaded", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains(value, error.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -35,6 +35,21 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void AStrongComputersKeptMatchReplaysMoveForMoveToItsEnd()
+    {
+        var mode = MatchMode.Find("c1-3")!;
+        using (var rig = KeptMatchRig.Load(folder, mode, seed: 12, computer: Ludo.Game.Computer.ComputerKind.Strong).SetUp(mode))
+        {
+            Assert.True(rig.Play());
+        }
+
+        var kept = KeptMatch.Read(Assert.Single(Directory.GetFiles(folder)), out var error)!;
+        Assert.True(kept is not null, error);
+        Assert.Equal(Ludo.Game.Computer.ComputerKind.Strong, kept.SetUp.Computer);
+        AssertReplaysToItsEnd(kept);
+    }
+
+    [Fact]
     public void AMatchLeftHalfwayReplaysUpToWhereItStopped()
     {
         var mode = MatchMode.Find("c1-3")!;

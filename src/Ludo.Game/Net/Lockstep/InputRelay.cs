@@ -8,31 +8,35 @@ namespace Ludo.Game.Net.Lockstep;
 /// <summary>
 /// The server's half of a networked match: it seats the players, numbers every input and relays it
 /// to every device (its own included), draws the dice, keeps the turn clock and judges the devices'
-/// digests against its own match. The same relay runs on a device that hosts and in a room of the
-/// game server.
+/// digests, all by the rules alone (<see cref="MatchReferee"/>): the host needs no board to judge.
+/// The same relay runs on a device that hosts and in a room of the game server, which shows no board.
 /// Things to know:
 /// <list type="bullet">
-/// <item>On a device that hosts, a request is judged against that device's own board once it has
-/// applied every input issued so far and has come to rest (waiting for a roll, or for a token
-/// choice); its faces are drawn from that board. A game server shows no board: it judges by the
-/// rules alone (<see cref="MatchReferee"/>, whose position follows every input the moment it is
-/// issued), at once. Until then the latest request of each sender waits. A request for a colour its
-/// sender does not hold, a roll out of turn or a token the rules would not let its player choose is
-/// refused with a log line, in the same words either way, and changes nothing.</item>
-/// <item>The face of a roll is drawn here, by the match's dice rule, so no client chooses its rolls.</item>
+/// <item>A request is judged against the rules' position of the match, which every input issued
+/// moves on at once. While the host plays in the match too, the next request waits until the
+/// host's own board has applied every input and come to rest, so that its player sees the match
+/// where it is; that paces the match but judges nothing. A request for a colour its sender does
+/// not hold, a roll out of turn or a token the rules would not let its player choose is refused
+/// with a log line and changes nothing.</item>
+/// <item>The face of a roll is drawn here, by the rules' dice from the host's stream, so no client
+/// chooses its rolls.</item>
 /// <item>A connection holds no seat until it says hello: one that has none <see cref="HelloPatience"/>
 /// seconds after it came (silent, or refused) is sent away, so idle connections cannot fill the host.</item>
 /// <item>The turn clock: when the match has waited <see cref="TurnSeconds"/> for a seat's roll or
 /// move, the host plays it, the roll and then the move, as the automatic roll and move would. A seat
 /// away from the match is played by the clock too; it is given up (the colour leaves, as when its
-/// player quits) after <see cref="ReturnPatience"/> seconds away or three clock turns in a row. With
-/// no board of its own, the clock for a roll starts once the seat's device has shown (by its
-/// digest) that its board has caught up, since the rules run ahead of every board's walks.</item>
+/// player quits) after <see cref="ReturnPatience"/> seconds away or three clock turns in a row.
+/// Where no board of the host's paces the match, the clock for a roll starts once the seat's own
+/// device has shown (by its digest) that its board is there, since the rules run ahead of every
+/// board's walks: a player is never played for while their own clock still runs.</item>
 /// <item>A seat may be the computer's (a quick match started with seats left empty): the relay plays
 /// its turns itself, the roll and then the computer's choice, as soon as they are due.</item>
-/// <item>The host's own match is the reference: a device whose digest differs from it is told, and
-/// is sent the host's position to lay its board out from. A returning device is sent the position
-/// too, and so catches up at once.</item>
+/// <item>A seat's secret is kept only as its hash (<see cref="Seat.SecretHash"/>): its player's
+/// device is told the secret once, and nothing here can tell it again.</item>
+/// <item>The rules' position is the reference: a device whose digest differs from the digest of
+/// the rules' position after that input is told, and is sent that position to lay its board out
+/// from (the host logs it in the notation; the device logs it beside its own). A returning device
+/// is sent the position too, and so catches up at once.</item>
 /// </list>
 /// </summary>
 public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, string> dropped)
@@ -46,39 +50,42 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// <summary>How many turns in a row the clock plays for a seat before the seat is given up.</summary>
     public const int ClockTurnsToGiveUp = 3;
 
-    /// <summary>The most match messages a client may send in a second of the host's real-time clock; the rest are dropped.</summary>
-    public const int MessagesPerSecond = 40;
-
     /// <summary>What a device is told when the secret it shows opens a seat that was given up.</summary>
     public const string SeatGivenUp = "Your seat in this match was given up.";
 
     /// <summary>What a device coming back is told when this host knows nothing of the match it left.</summary>
     public const string NoLongerHosted = "The match is no longer hosted.";
 
+    /// <summary>The most match messages a client may send in a second of the host's real-time clock; the rest are dropped.</summary>
+    public const int MessagesPerSecond = 40;
+
     /// <summary>How many inputs back a digest is still compared.</summary>
     private const int DigestWindow = 512;
 
     private readonly SeatTable seats = new();
     private readonly List<MatchInput> issued = [];
-    private readonly MatchReferee referee = new();
     private readonly Dictionary<NetworkConnection, Pending> pending = [];
     private readonly Dictionary<NetworkConnection, (double Since, int Count)> budgets = [];
+
+    /// <summary>The last input after which each device has said (by its digest) that its board is at rest.</summary>
+    private readonly Dictionary<NetworkConnection, uint> caughtUp = [];
 
     /// <summary>Connections with no seat, and when they came: they are sent away once <see cref="HelloPatience"/> has passed.</summary>
     private readonly Dictionary<NetworkConnection, double> unseated = [];
 
     /// <summary>Devices to be sent the host's position at the next rest: out of step, or back from away.</summary>
     private readonly HashSet<NetworkConnection> toLayOut = [];
-    private readonly Dictionary<uint, ulong> hostDigests = [];
-    private readonly Dictionary<uint, List<(NetworkConnection Device, ulong Digest)>> reports = [];
 
-    /// <summary>The last input each device has said (by its digest) its board is at rest after.</summary>
-    private readonly Dictionary<NetworkConnection, uint> caughtUp = [];
+    /// <summary>The match judged by the rules alone: every input issued is applied here first.</summary>
+    private readonly MatchReferee referee = new();
+
+    /// <summary>The rules' position after each recent input that leaves the match at rest, the reference for the devices' digests.</summary>
+    private readonly Dictionary<uint, MatchPosition> atRest = [];
 
     /// <summary>Colours whose players left mid-match, to be taken out once the board is at rest.</summary>
     private readonly Queue<int> leaving = new();
 
-    /// <summary>The point of the match the clock runs for: the input it follows, the colour awaited, and since when (null while the seat's board catches up).</summary>
+    /// <summary>The point of the match the clock runs for: the input it follows, the colour awaited, when the match got there, and since when the clock runs (null while the seat's board catches up).</summary>
     private (uint Seq, int Colour, bool Roll, double Reached, double? Since)? awaited;
 
     /// <summary>The colour whose roll the clock made, so that its move follows at once.</summary>
@@ -95,8 +102,8 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
     public SeatTable Seats => seats;
 
-    /// <summary>The match as the rules have it after every input issued so far.</summary>
-    public MatchPosition Position => referee.Position;
+    /// <summary>The judge of the match, by the rules alone: its position is where the match stands after every input issued.</summary>
+    public MatchReferee Referee => referee;
 
     /// <summary>Every input issued so far, in order.</summary>
     public IReadOnlyList<MatchInput> Issued => issued;
@@ -116,6 +123,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     public int PositionsSent { get; private set; }
 
     private uint LastSeq => issued.Count == 0 ? 0 : issued[^1].Seq;
+
+    /// <summary>Whether the host plays in the match too, so that its own board paces it.</summary>
+    private bool HostPlays => seats.Seats.Any(s => s.Connection is { IsLocal: true });
 
     /// <summary>A match message from a client (its kind byte first), checked before anything acts on it; a flood is throttled.</summary>
     public void Receive(NetworkConnection sender, ReadOnlySpan<byte> data)
@@ -276,10 +286,10 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
     /// <summary>
     /// The host's Start: the match begins for the seated players, if there are 2 to 4, every device
-    /// at the host's game speed (an index into the speeds on offer) and with its turn clock. With
+    /// on the host's terms (its game speed, whether hints are allowed) and with its turn clock. With
     /// <paramref name="fillTo"/> the seats left empty up to that many are the computer's.
     /// </summary>
-    public bool Start(int speed = 0, int turnSeconds = 30, int fillTo = 0)
+    public bool Start(StartTerms terms = default, int turnSeconds = 30, int fillTo = 0)
     {
         var people = seats.Seats.Count;
         while (!Started && people > 0 && seats.Seats.Count < Math.Min(fillTo, SeatTable.SeatOrder.Length))
@@ -302,7 +312,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             SendSeats();
         }
 
-        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, Math.Clamp(speed, 0, PlayerPreferences.Speeds.Length - 1), TurnSeconds));
+        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, terms.Value, TurnSeconds));
         return true;
     }
 
@@ -334,9 +344,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        if (sender.IsLocal)
+        if (!atRest.TryGetValue(seq, out var reference))
         {
-            KeepHostDigest(seq, digest);
+            dropped(sender.ToString(), $"dropped a digest from {device} for input {seq}: the match is not at rest after it");
             return;
         }
 
@@ -345,47 +355,40 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             caughtUp[sender] = Math.Max(caughtUp.GetValueOrDefault(sender), seq);
         }
 
-        if (hostDigests.TryGetValue(seq, out var hosts))
-        {
-            Compare(sender, seq, digest, hosts);
-            return;
-        }
-
-        // The host's board has not settled after that input yet: the report waits for it.
-        var list = reports.TryGetValue(seq, out var known) ? known : reports[seq] = [];
-        list.RemoveAll(r => ReferenceEquals(r.Device, sender));
-        list.Add((sender, digest));
-        reports.Remove(seq - DigestWindow);
+        Compare(sender, seq, digest, reference);
     }
 
-    /// <summary>Sends silent connections away, gives up seats, plays the computer's seats and for the clock, sends positions, and judges the waiting requests.</summary>
+    /// <summary>Sends silent connections away, gives up seats, plays for the clock, sends positions, and judges the waiting requests.</summary>
     public void Update()
     {
         SendAwaySilent();
         ExpireAwaySeats();
-        if (!Started || AtRest() is not { } rest)
+        if (!Started || !HostBoardCaughtUp())
         {
             return;
         }
 
-        if (rest.Over || rest.AwaitsRoll)
+        var awaitsRoll = referee.AwaitsRoll;
+        var awaitsChoice = referee.AwaitsChoice;
+        var over = referee.Position.IsOver;
+        if (over || awaitsRoll)
         {
-            SendPositions(rest);
+            SendPositions();
         }
 
-        if (rest.Over || (!rest.AwaitsRoll && !rest.AwaitsChoice))
+        if (over || (!awaitsRoll && !awaitsChoice))
         {
             return;
         }
 
         // While another colour's move is awaited, the leave waits until that move has settled.
-        if (leaving.TryPeek(out var gone) && (rest.AwaitsRoll || rest.Turn == gone))
+        if (leaving.TryPeek(out var gone) && (awaitsRoll || referee.Position.Turn == gone))
         {
-            TakeOut(rest, gone);
+            TakeOut(gone, awaitsRoll);
             return;
         }
 
-        if (PlayComputer(rest) || RunClock(rest))
+        if (PlayComputer(awaitsRoll) || RunClock(awaitsRoll))
         {
             return;
         }
@@ -402,7 +405,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
                 continue;
             }
 
-            if (Judge(rest, request) is { } why)
+            if ((request.Kind == InputKind.Roll ? referee.WhyNotRoll(request.Colour) : referee.WhyNotMove(request.Colour, request.Value)) is { } why)
             {
                 Refusals++;
                 dropped(sender.ToString(), $"refused {request.Kind.ToString().ToLowerInvariant()} for {Colours.Names[request.Colour]} from {seats.Of(sender)?.Name ?? sender.ToString()}: {why}");
@@ -414,96 +417,44 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
                 seat.ClockTurns = 0;
             }
 
-            Issue(request.Kind == InputKind.Roll
-                ? new MatchInput(0, InputKind.Roll, request.Colour, host.DrawFace(request.Colour, referee.Position))
-                : new MatchInput(0, InputKind.Tap, request.Colour, request.Value));
+            if (request.Kind == InputKind.Roll)
+            {
+                Issue(new MatchInput(0, InputKind.Roll, request.Colour, DrawFace()));
+            }
+            else
+            {
+                Issue(new MatchInput(0, InputKind.Tap, request.Colour, request.Value));
+            }
 
-            // One input at a time: the next request is judged once every device's board has taken it.
+            // One input at a time: the next request is judged once the host's own board has taken it.
             break;
         }
     }
 
+    /// <summary>
+    /// Whether the host's own board, when the host plays in the match, has applied every input issued
+    /// and come to rest, so that its player sees the match where it is before the next input: that
+    /// paces the match, but judges nothing. A host that holds no seat paces by the rules alone.
+    /// </summary>
+    private bool HostBoardCaughtUp() =>
+        !HostPlays || host.Manager is not { } gm
+        || (host.AppliedSeq == LastSeq && (gm.MatchOver || NetworkMatch.AwaitsRoll(gm) || NetworkMatch.AwaitsChoice(gm)));
+
     /// <summary>The seconds left on the turn clock for the colour the match waits for, or null while it runs for none.</summary>
     public double? ClockLeft => awaited is { Since: { } since } a && TurnSeconds > 0 && a.Seq == LastSeq ? Math.Max(0, TurnSeconds - (host.Now - since)) : null;
 
-    /// <summary>
-    /// Sets a fresh relay up from what was kept of a match under way: its seats, whose players are all
-    /// away until they come back with their seats' secrets, and its inputs, replayed through the rules
-    /// in order. Answers false (and keeps nothing) when the inputs are not a match the rules can play.
-    /// </summary>
-    public bool Restore(IEnumerable<(string Name, int Colour, byte[] SecretHash, bool Computer, bool Left)> kept, IEnumerable<MatchInput> inputs)
+    /// <summary>Plays the turn of a computer's seat when one is due: its roll, then the computer's choice of token. Answers whether it played.</summary>
+    private bool PlayComputer(bool awaitsRoll)
     {
-        ArgumentNullException.ThrowIfNull(kept);
-        ArgumentNullException.ThrowIfNull(inputs);
-        if (Started || seats.Seats.Count > 0 || host.Manager is not null)
+        var turn = referee.Position.Turn;
+        if (seats.OfColour(turn) is not { Computer: true })
         {
             return false;
         }
 
-        var rules = new MatchReferee();
-        var replayed = new List<MatchInput>();
-        foreach (var input in inputs)
-        {
-            if (input.Seq != replayed.Count + 1 || !rules.Apply(input))
-            {
-                log.Error($"the kept match cannot be played on at {input}: it is not brought back");
-                return false;
-            }
-
-            replayed.Add(input);
-        }
-
-        foreach (var input in replayed)
-        {
-            referee.Apply(input);
-            issued.Add(input);
-            KeepHostDigest(input.Seq, MatchDigest.Of(referee.Position));
-        }
-
-        foreach (var (name, colour, hash, computer, left) in kept)
-        {
-            var seat = seats.Restore(name, colour, hash, computer, left);
-            seat.AwaySince = computer || left ? null : host.Now;
-        }
-
-        Started = issued.Count > 0;
-        TurnSeconds = issued.Count > 0 && issued[0].Kind == InputKind.Start ? issued[0].Extra : 0;
-        log.Info($"brought back a match of {seats.Seats.Count} seats at input {LastSeq}: {PositionNotation.Print(referee.Position)}");
-        return true;
-    }
-
-    /// <summary>
-    /// The match as the relay may act on it now, or null while it may not: on a device that hosts,
-    /// its own board once it has applied every input; on a game server, the rules' position.
-    /// </summary>
-    private Rest? AtRest()
-    {
-        if (host.Manager is not { } gm)
-        {
-            var over = referee.Position.IsOver;
-            return new Rest(!over && referee.AwaitsRoll, !over && referee.AwaitsChoice, over, referee.Position.Turn, null);
-        }
-
-        if (host.AppliedSeq != LastSeq)
-        {
-            return null;
-        }
-
-        var awaitsRoll = NetworkMatch.AwaitsRoll(gm);
-        return new Rest(awaitsRoll, NetworkMatch.AwaitsChoice(gm), gm.MatchOver, awaitsRoll ? gm.WhichHomeAtNow : gm.RolledColour, gm);
-    }
-
-    /// <summary>Plays the turn of a computer's seat when one is due: its roll, then its choice of token. Answers whether it played.</summary>
-    private bool PlayComputer(in Rest rest)
-    {
-        if (seats.OfColour(rest.Turn) is not { Computer: true })
-        {
-            return false;
-        }
-
-        Issue(rest.AwaitsRoll
-            ? new MatchInput(0, InputKind.Roll, rest.Turn, host.DrawFace(rest.Turn, referee.Position))
-            : new MatchInput(0, InputKind.Tap, rest.Turn, ComputerPlayer.Choose(referee.Position)));
+        Issue(awaitsRoll
+            ? new MatchInput(0, InputKind.Roll, turn, DrawFace())
+            : new MatchInput(0, InputKind.Tap, turn, ComputerPlayer.Choose(referee.Position)));
         return true;
     }
 
@@ -511,45 +462,41 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// Starts the clock at each new point of the match that waits for a seat, and plays for the seat
     /// when it runs out; a move after a roll the clock made follows at once. Answers whether it played.
     /// </summary>
-    private bool RunClock(in Rest rest)
+    private bool RunClock(bool awaitsRoll)
     {
-        var colour = rest.Turn;
+        var colour = referee.Position.Turn;
         var seat = seats.OfColour(colour);
-        if (awaited is not { } a || a.Seq != LastSeq || a.Colour != colour || a.Roll != rest.AwaitsRoll)
+        if (awaited is not { } a || a.Seq != LastSeq || a.Colour != colour || a.Roll != awaitsRoll)
         {
-            awaited = (LastSeq, colour, rest.AwaitsRoll, host.Now, null);
-            if (rest.AwaitsRoll)
+            awaited = (LastSeq, colour, awaitsRoll, host.Now, null);
+            if (awaitsRoll)
             {
                 clockPlaying = null;
             }
         }
 
-        // The clock runs from when the seat's own board is where the match is: a board shows the
-        // walks the rules have already settled, and its player sees the clock from there. A device
-        // that never says so gets one clock's length to catch up, no more.
+        // With no board of the host's to pace it, the clock for a roll runs from when the seat's own
+        // board has caught up with the rules (the walks before it shown), as its player sees the
+        // clock; a device that never says so gets one clock's length to catch up, no more.
         var point = awaited.Value;
-        if (point.Since is null)
+        if (point.Since is null && (HostPlays || !point.Roll || seat?.Connection is not { } device
+            || caughtUp.GetValueOrDefault(device) >= point.Seq || host.Now - point.Reached >= TurnSeconds))
         {
-            var caughtUpNow = rest.Board is not null || !point.Roll || seat?.Connection is not { } device
-                || caughtUp.GetValueOrDefault(device) >= point.Seq || host.Now - point.Reached >= TurnSeconds;
-            if (caughtUpNow)
-            {
-                awaited = point with { Since = host.Now };
-            }
+            awaited = point with { Since = host.Now };
         }
 
         var runOut = TurnSeconds > 0 && awaited.Value.Since is { } since && host.Now - since >= TurnSeconds;
-        if (!runOut && !(clockPlaying == colour && !rest.AwaitsRoll))
+        if (!runOut && !(clockPlaying == colour && !awaitsRoll))
         {
             return false;
         }
 
-        if (rest.AwaitsRoll)
+        if (awaitsRoll)
         {
             clockPlaying = colour;
-            Issue(new MatchInput(0, InputKind.Roll, colour, host.DrawFace(colour, referee.Position), 1));
+            Issue(new MatchInput(0, InputKind.Roll, colour, DrawFace(), 1));
         }
-        else if (ClockToken(rest, colour) is var token and >= 0)
+        else if (referee.FirstMovable(colour) is var token and >= 0)
         {
             Issue(new MatchInput(0, InputKind.Tap, colour, token, 1));
         }
@@ -559,7 +506,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
 
         // A roll and the move that follows it are one turn of the clock; a move left after the player's own roll is one too.
-        if (seat is not null && (rest.AwaitsRoll || clockPlaying != colour))
+        if (seat is not null && (awaitsRoll || clockPlaying != colour))
         {
             seat.ClockTurns++;
             log.Info($"the turn clock played for {seat.Name} ({seat.ClockTurns} in a row)");
@@ -572,10 +519,54 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         return true;
     }
 
-    /// <summary>The token the clock (or a leaving player's last move) takes for the roll in hand: the first the player may choose; -1 when none.</summary>
-    private int ClockToken(in Rest rest, int colour) => rest.Board is { } gm
-        ? gm.RolledColour == colour && gm.HomeOf(colour)!.playerPins.FirstOrDefault(t => t.MayBeChosen) is { } token ? token.indexOfPlayer : -1
-        : referee.FirstMovable(colour);
+    /// <summary>
+    /// Sets a fresh relay up from what was kept of a match under way (a room brought back on another
+    /// node): its seats, whose players are all away until they come back with their seats' secrets,
+    /// and its inputs, replayed through the rules in order. Answers false (and keeps nothing) when the
+    /// inputs are not a match the rules can play.
+    /// </summary>
+    public bool Restore(IEnumerable<(string Name, int Colour, byte[] SecretHash, bool Computer, bool Left)> kept, IEnumerable<MatchInput> inputs)
+    {
+        ArgumentNullException.ThrowIfNull(kept);
+        ArgumentNullException.ThrowIfNull(inputs);
+        if (Started || seats.Seats.Count > 0)
+        {
+            return false;
+        }
+
+        var rules = new MatchReferee();
+        var replayed = new List<MatchInput>();
+        foreach (var input in inputs)
+        {
+            if (input.Seq != replayed.Count + 1 || !rules.Apply(input))
+            {
+                log.Error($"the kept match cannot be played on at input {input}: it is not brought back");
+                return false;
+            }
+
+            replayed.Add(input);
+        }
+
+        foreach (var input in replayed)
+        {
+            referee.Apply(input);
+            Keep(input);
+        }
+
+        foreach (var (name, colour, hash, computer, left) in kept)
+        {
+            var seat = seats.Restore(name, colour, hash, computer, left);
+            seat.AwaySince = computer || left ? null : host.Now;
+        }
+
+        Started = issued.Count > 0;
+        TurnSeconds = Started && issued[0].Kind == InputKind.Start ? issued[0].Extra : 0;
+        log.Info($"brought back a match of {seats.Seats.Count} seats at input {LastSeq}: {PositionNotation.Print(referee.Position)}");
+        return true;
+    }
+
+    /// <summary>The face of the next roll, drawn here by the rules from the host's stream and its dice, for the colour whose turn it is.</summary>
+    private int DrawFace() => referee.DrawFace(host.Dice, host.Random);
 
     /// <summary>A seat's own player is back (or has come again from another connection): the seat is theirs, and the board follows.</summary>
     private void TakeBack(Seat seat, NetworkConnection sender)
@@ -610,14 +601,14 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     }
 
     /// <summary>Sends the host's position to the devices waiting for it; the inputs that follow it go to them as to everyone.</summary>
-    private void SendPositions(in Rest rest)
+    private void SendPositions()
     {
         if (toLayOut.Count == 0)
         {
             return;
         }
 
-        var position = rest.Board?.Position() ?? referee.Position;
+        var position = referee.Position;
         foreach (var connection in toLayOut)
         {
             host.Send(connection, Wire.Position(LastSeq + 1, position));
@@ -628,23 +619,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         toLayOut.Clear();
     }
 
-    /// <summary>The host's own digest after an input, and the devices' reports that waited for it compared.</summary>
-    private void KeepHostDigest(uint seq, ulong digest)
+    private void Compare(NetworkConnection device, uint seq, ulong theirs, MatchPosition reference)
     {
-        hostDigests[seq] = digest;
-        hostDigests.Remove(seq - DigestWindow);
-        if (reports.Remove(seq, out var waitingForHost))
-        {
-            foreach (var (other, theirs) in waitingForHost)
-            {
-                Compare(other, seq, theirs, digest);
-            }
-        }
-    }
-
-    private void Compare(NetworkConnection device, uint seq, ulong theirs, ulong hosts)
-    {
-        if (theirs == hosts)
+        if (theirs == reference.Digest())
         {
             DigestsAgreed++;
             return;
@@ -652,7 +629,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
         DigestsDisagreed++;
         var name = seats.Of(device)?.Name ?? device.ToString();
-        dropped(device.ToString(), $"the board of {name} went out of step after input {seq}: its digest differs from the host's; it is sent the host's position");
+        dropped(device.ToString(), $"the board of {name} went out of step after input {seq}: its digest differs from the rules' position there, {PositionNotation.Print(reference)}; it is sent the host's position");
         if (device.IsConnected && seats.Of(device) is not null)
         {
             host.Send(device, Wire.OutOfStep(seq));
@@ -715,42 +692,19 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// A colour that left is taken out at rest; when its own roll waits for a move, the first token
     /// that can take it moves first, so that no board waits for a player who is gone.
     /// </summary>
-    private void TakeOut(in Rest rest, int colour)
+    private void TakeOut(int colour, bool awaitsRoll)
     {
-        if (rest.AwaitsRoll)
+        if (awaitsRoll)
         {
             leaving.Dequeue();
             Issue(new MatchInput(0, InputKind.Leave, colour, 0));
             return;
         }
 
-        if (ClockToken(rest, colour) is var token and >= 0)
+        if (referee.FirstMovable(colour) is var token and >= 0)
         {
             Issue(new MatchInput(0, InputKind.Tap, colour, token, 1));
         }
-    }
-
-    /// <summary>Why a request may not be played now, or null: on a device that hosts, its board's own rules, the ones its player sees; on a game server, the rules'.</summary>
-    private string? Judge(in Rest rest, Pending request)
-    {
-        if (rest.Board is not { } gm)
-        {
-            return request.Kind == InputKind.Roll ? referee.WhyNotRoll(request.Colour) : referee.WhyNotMove(request.Colour, request.Value);
-        }
-
-        if (request.Kind == InputKind.Roll)
-        {
-            return !rest.AwaitsRoll ? "a move is awaited, not a roll"
-                : gm.WhichHomeAtNow != request.Colour ? $"it is {Colours.Names[gm.WhichHomeAtNow]}'s turn"
-                : null;
-        }
-
-        if (!rest.AwaitsChoice || gm.RolledColour != request.Colour)
-        {
-            return "no move of that colour is awaited";
-        }
-
-        return gm.HomeOf(request.Colour)!.playerPins[request.Value].MayBeChosen ? null : $"token {request.Value} may not be chosen for a {gm.stepToMove}";
     }
 
     private bool HolderChecked(NetworkConnection sender, int colour, string what)
@@ -766,32 +720,29 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         return true;
     }
 
-    /// <summary>
-    /// Numbers an input and sends it to every device. The rules follow it; on a game server they have
-    /// the last word (an input they cannot take is never issued, a fault of the relay itself) and
-    /// their position after it is the reference for the devices' digests.
-    /// </summary>
     private void Issue(MatchInput input)
     {
         var numbered = input with { Seq = LastSeq + 1 };
         if (!referee.Apply(numbered))
         {
-            if (host.Manager is null)
-            {
-                log.Error($"the rules cannot take {numbered}; it is not issued");
-                return;
-            }
-
-            log.Error($"the rules cannot take {numbered}, which this host's board took");
+            log.Error($"the rules cannot take input {numbered} at {PositionNotation.Print(referee.Position)}; it is not issued");
+            return;
         }
 
-        issued.Add(numbered);
-        if (host.Manager is null)
-        {
-            KeepHostDigest(numbered.Seq, MatchDigest.Of(referee.Position));
-        }
-
+        Keep(numbered);
         Broadcast(Wire.Input(numbered));
+    }
+
+    /// <summary>Adds an input the rules have taken to the record, with the rules' position after it where the boards come to rest.</summary>
+    private void Keep(MatchInput input)
+    {
+        issued.Add(input);
+        if (referee.Position.IsOver || referee.AwaitsRoll)
+        {
+            // Where the devices' boards come to rest and report their digests: the rules' position is the reference.
+            atRest[input.Seq] = referee.Position;
+            atRest.Remove(input.Seq - DigestWindow);
+        }
     }
 
     /// <summary>Whether a client's message fits in its budget for this second.</summary>
@@ -873,9 +824,6 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             unseated.TryAdd(sender, host.Now);
         }
     }
-
-    /// <summary>The match as the relay sees it at a rest: what it waits for, for whom, and the host's own board when it shows one.</summary>
-    private readonly record struct Rest(bool AwaitsRoll, bool AwaitsChoice, bool Over, int Turn, GameManager? Board);
 
     private readonly record struct Pending(InputKind Kind, int Colour, int Value, uint Seen);
 }
