@@ -25,24 +25,29 @@ dotnet build src/Ludo.Desktop -c Release -v quiet -nologo >"$out/build.log"
 ludo="$PWD/src/Ludo.Desktop/bin/Release/net10.0/Ludo"
 dotnet build tools/idle-peers/idle-peers.cs -v quiet -nologo >>"$out/build.log" 2>&1 || true
 
-pids=()
+# Every process the trial starts is noted here (the trials run in subshells of their own), and
+# ended when the trial ends, however it ends.
+started="$out/started.pids"
+: >"$started"
+note() { echo "$1" >>"$started"; }
 cleanup() {
-    for pid in "${pids[@]}"; do
+    while read -r pid; do
         kill -CONT "$pid" 2>/dev/null || true
         kill "$pid" 2>/dev/null || true
-    done
+    done <"$started"
 }
 trap cleanup EXIT
 
 free_port() { python3 -c 'import socket; s = socket.socket(socket.AF_INET, socket.SOCK_DGRAM); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
 
-# One virtual display a window, so that each can be photographed alone.
+# One virtual display a window, so that each can be photographed alone; each trial takes its
+# numbers from a range of its own, as the trials run side by side.
 next_display=150
 declare -A display_of
 new_display() {
     while [[ -e "/tmp/.X11-unix/X$next_display" || -e "/tmp/.X$next_display-lock" ]]; do next_display=$((next_display + 1)); done
     Xvfb ":$next_display" -screen 0 450x800x24 -nolisten tcp >/dev/null 2>&1 &
-    pids+=($!)
+    note $!
     for _ in $(seq 50); do [[ -e "/tmp/.X11-unix/X$next_display" ]] && break; sleep 0.1; done
     echo "$next_display"
     next_display=$((next_display + 1))
@@ -59,7 +64,7 @@ start() {
     DISPLAY=":$d" "$ludo" --settings "$out/$name.settings.json" --log "$out/$name.log" --window-size 450x800 --name "$name" "$@" \
         >"$out/$name.console" 2>&1 &
     pid_of[$name]=$!
-    pids+=($!)
+    note $!
 }
 
 shot() { import -display ":${display_of[$1]}" -window root "$out/$2.png"; echo "  picture: $out/$2.png"; }
@@ -78,6 +83,7 @@ wait_for() {
 say() { echo "[$(date +%T)] $*"; }
 
 trial_pauses() {
+    next_display=$((150 + 1 * 20))
     local port
     port=$(free_port)
     say "trial 1 on port $port: a host and two clients; Ben stopped 20 s, Cyra stopped 70 s"
@@ -107,6 +113,7 @@ trial_pauses() {
 }
 
 trial_restarted_host() {
+    next_display=$((150 + 2 * 20))
     local port
     port=$(free_port)
     say "trial 2 on port $port: the host is killed and started again"
@@ -126,13 +133,14 @@ trial_restarted_host() {
 }
 
 trial_idle_peers() {
+    next_display=$((150 + 3 * 20))
     local port
     port=$(free_port)
     say "trial 3 on port $port: four idle key-holders, and Finn who never plays"
     start Iris --host "$port" --autoplay --start-with 3
     sleep 3
     dotnet run --no-build tools/idle-peers/idle-peers.cs -- "$port" --peers 4 --seconds 90 >"$out/idle-peers.log" 2>&1 &
-    pids+=($!)
+    note $!
     sleep 3
     start Eli --join "127.0.0.1:$port" --autoplay
     start Finn --join "127.0.0.1:$port"
@@ -144,6 +152,7 @@ trial_idle_peers() {
 }
 
 trial_flood() {
+    next_display=$((150 + 4 * 20))
     local port
     port=$(free_port)
     say "trial 4 on port $port: 200,000 junk datagrams, then a join"
@@ -155,7 +164,7 @@ trial_flood() {
     DISPLAY=":$d" XDG_STATE_HOME="$out/gale-state" "$ludo" --settings "$out/Gale.settings.json" --window-size 450x800 --name Gale --host "$port" \
         >"$out/Gale.console" 2>&1 &
     pid_of[Gale]=$!
-    pids+=($!)
+    note $!
     sleep 4
     python3 - "$port" <<'FLOOD'
 import os, random, socket, sys
