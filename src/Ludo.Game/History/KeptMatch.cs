@@ -348,6 +348,8 @@ public sealed class KeptMatch
                 case "finish":
                     Expect(last.Finished && Int(e, "colour") == last.Colour && Int(e, "rank") == last.Rank, "a finish the rules did not make");
                     break;
+                case "position":
+                    return Place(e, index);
                 case "match_end":
                     Expect(position.IsOver, "the end of a match the rules had not ended");
                     match.Finished = true;
@@ -440,6 +442,22 @@ public sealed class KeptMatch
 
             owesRest = true;
             Settle(index);
+            return null;
+        }
+
+        /// <summary>The board laid out anew from a position: what was owed of the moves before it was never seen here.</summary>
+        private string? Place(JsonElement e, int index)
+        {
+            if (!PositionNotation.TryParse(Str(e, "position"), out var placed, out var fault) || placed.Face != 0)
+            {
+                return $"a position that does not read ({(fault.Length > 0 ? fault : "a roll in hand")})";
+            }
+
+            owed.Clear();
+            owesRest = false;
+            position = placed;
+            match.inputs.Add(new KeptInput(KeptInputKind.Place, -1, match.moves.Count));
+            match.moves.Add(new KeptMove(position, match.inputs.Count, index + 1, time));
             return null;
         }
 

@@ -114,6 +114,11 @@ public sealed class MatchKeeper : Component
 
             // After the recorder's own handler, so the file closes with the end of the match in it.
             gm!.MatchEnded += EndOfMatch;
+            if (gm is MultiPlayerGameManager)
+            {
+                // A device that comes back takes the host's board as it stands: the file says so, for its replay.
+                gm.LaidOut += WriteLaidOut;
+            }
             Log.Info($"this match is kept in {path}");
             folder.Prune(KeptMatchFolder.Kept(Engine.Settings), path);
         }
@@ -258,6 +263,9 @@ public sealed class MatchKeeper : Component
                 case KeptInputKind.Leave:
                     position.Leave(input.Colour);
                     break;
+                case KeptInputKind.Place:
+                    position = match.Moves[input.Value].Position;
+                    break;
             }
         }
 
@@ -265,6 +273,8 @@ public sealed class MatchKeeper : Component
     }
 
     private void EndOfMatch(IReadOnlyList<int> winners) => Close();
+
+    private void WriteLaidOut() => recorder?.Position(gm!.Position());
 
     private void Close()
     {

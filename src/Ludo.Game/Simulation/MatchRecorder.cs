@@ -135,6 +135,16 @@ public sealed class MatchRecorder : IDisposable
     /// <summary>The first write failure, or null while every line was written.</summary>
     public System.IO.IOException? Failure => failure;
 
+    /// <summary>
+    /// Writes a "position" line: the board was laid out from this position (a device that came back
+    /// to a match between devices took the host's board as it stood, without the moves in between).
+    /// </summary>
+    public void Position(in Rules.MatchPosition position)
+    {
+        var notation = Rules.PositionNotation.Print(position);
+        Line("position", w => w.WriteString("position", notation));
+    }
+
     /// <summary>Throws the first write failure, if there was one.</summary>
     public void ThrowIfFailed()
     {

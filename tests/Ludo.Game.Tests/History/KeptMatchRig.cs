@@ -105,7 +105,8 @@ internal sealed class KeptMatchRig : IDisposable
                 return true;
             }
 
-            Host.StepToNextDue(until - Host.Time);
+            // The replay feeds the board from its every-frame hook, which no routine waits for: never leap past it.
+            Host.StepToNextDue(0.25);
         }
 
         return false;
