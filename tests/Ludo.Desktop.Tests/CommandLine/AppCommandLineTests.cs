@@ -108,7 +108,7 @@ public class AppCommandLineTests
     [InlineData(new[] { "--join", "my box" }, "'my box'")]
     [InlineData(new[] { "--join", "--look-at", "box" }, "IP address")]
     [InlineData(new[] { "--host", "--join", "box" }, "cannot go together")]
-    [InlineData(new[] { "--name", "Ana" }, "--host or --join")]
+    [InlineData(new[] { "--name", "Ana" }, "--host, --join or --online")]
     public void BadArgumentsAreRefusedWithAMessageNamingTheProblem(string[] args, string mentioned)
     {
         var (options, errors) = NotRunning().Parse(args);
@@ -254,13 +254,31 @@ public class AppCommandLineTests
         Assert.Equal((host, address, port, name), (network.Host, network.Address, network.Port, network.Name));
     }
 
+    [Theory]
+    [InlineData(new[] { "--online" }, "")]
+    [InlineData(new[] { "--online", "play.example.org" }, "play.example.org")]
+    [InlineData(new[] { "--online", "10.0.0.5:7800", "--name", "Bob" }, "10.0.0.5:7800")]
+    public void TheOnlineOptionNamesTheGameServerOrLeavesItToTheSettings(string[] args, string server)
+    {
+        var (options, errors) = NotRunning().Parse(args);
+        Assert.Empty(errors);
+        Assert.Equal(server, options!.Network!.Server);
+    }
+
+    [Fact]
+    public void OnlineGoesWithNeitherHostNorJoinAndTakesOnlyAnAddress()
+    {
+        Assert.Contains(NotRunning().Parse(["--online", "--host"]).Errors, e => e.Contains("--online goes with neither", StringComparison.Ordinal));
+        Assert.Contains(NotRunning().Parse(["--online", "no such:host:1"]).Errors, e => e.Contains("--online takes HOST", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void HelpListsTheOptionsButNotTheHiddenWindowSize()
     {
         var output = new StringWriter();
         Assert.Equal(0, NotRunning().Invoke(["--help"], output, new StringWriter()));
         var help = output.ToString();
-        foreach (var option in new[] { "--scene", "--screenshot", "--after", "--settings", "--log", "--host", "--join", "--name" })
+        foreach (var option in new[] { "--scene", "--screenshot", "--after", "--settings", "--log", "--host", "--join", "--online", "--name" })
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }

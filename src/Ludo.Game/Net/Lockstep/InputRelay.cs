@@ -9,6 +9,7 @@ namespace Ludo.Game.Net.Lockstep;
 /// The server's half of a networked match: it seats the players, numbers every input and relays it
 /// to every device (its own included), draws the dice, keeps the turn clock and judges the devices'
 /// digests, all by the rules alone (<see cref="MatchReferee"/>): the host needs no board to judge.
+/// The same relay runs on a device that hosts and in a room of the game server, which shows no board.
 /// Things to know:
 /// <list type="bullet">
 /// <item>A request is judged against the rules' position of the match, which every input issued
@@ -24,7 +25,14 @@ namespace Ludo.Game.Net.Lockstep;
 /// <item>The turn clock: when the match has waited <see cref="TurnSeconds"/> for a seat's roll or
 /// move, the host plays it, the roll and then the move, as the automatic roll and move would. A seat
 /// away from the match is played by the clock too; it is given up (the colour leaves, as when its
-/// player quits) after <see cref="ReturnPatience"/> seconds away or three clock turns in a row.</item>
+/// player quits) after <see cref="ReturnPatience"/> seconds away or three clock turns in a row.
+/// Where no board of the host's paces the match, the clock for a roll starts once the seat's own
+/// device has shown (by its digest) that its board is there, since the rules run ahead of every
+/// board's walks: a player is never played for while their own clock still runs.</item>
+/// <item>A seat may be the computer's (a quick match started with seats left empty): the relay plays
+/// its turns itself, the roll and then the computer's choice, as soon as they are due.</item>
+/// <item>A seat's secret is kept only as its hash (<see cref="Seat.SecretHash"/>): its player's
+/// device is told the secret once, and nothing here can tell it again.</item>
 /// <item>The rules' position is the reference: a device whose digest differs from the digest of
 /// the rules' position after that input is told, and is sent that position to lay its board out
 /// from (the host logs it in the notation; the device logs it beside its own). A returning device
@@ -48,18 +56,26 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// <summary>What a device coming back is told when this host knows nothing of the match it left.</summary>
     public const string NoLongerHosted = "The match is no longer hosted.";
 
+    /// <summary>The most match messages a client may send in a second of the host's real-time clock; the rest are dropped.</summary>
+    public const int MessagesPerSecond = 40;
+
     /// <summary>How many inputs back a digest is still compared.</summary>
     private const int DigestWindow = 512;
 
     private readonly SeatTable seats = new();
     private readonly List<MatchInput> issued = [];
     private readonly Dictionary<NetworkConnection, Pending> pending = [];
+    private readonly Dictionary<NetworkConnection, (double Since, int Count)> budgets = [];
+
+    /// <summary>The last input after which each device has said (by its digest) that its board is at rest.</summary>
+    private readonly Dictionary<NetworkConnection, uint> caughtUp = [];
 
     /// <summary>Connections with no seat, and when they came: they are sent away once <see cref="HelloPatience"/> has passed.</summary>
     private readonly Dictionary<NetworkConnection, double> unseated = [];
 
     /// <summary>Devices to be sent the host's position at the next rest: out of step, or back from away.</summary>
     private readonly HashSet<NetworkConnection> toLayOut = [];
+
     /// <summary>The match judged by the rules alone: every input issued is applied here first.</summary>
     private readonly MatchReferee referee = new();
 
@@ -69,8 +85,8 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// <summary>Colours whose players left mid-match, to be taken out once the board is at rest.</summary>
     private readonly Queue<int> leaving = new();
 
-    /// <summary>The point of the match the clock runs for: the input it follows, the colour awaited, and since when.</summary>
-    private (uint Seq, int Colour, bool Roll, double Since)? awaited;
+    /// <summary>The point of the match the clock runs for: the input it follows, the colour awaited, when the match got there, and since when the clock runs (null while the seat's board catches up).</summary>
+    private (uint Seq, int Colour, bool Roll, double Reached, double? Since)? awaited;
 
     /// <summary>The colour whose roll the clock made, so that its move follows at once.</summary>
     private int? clockPlaying;
@@ -107,6 +123,34 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     public int PositionsSent { get; private set; }
 
     private uint LastSeq => issued.Count == 0 ? 0 : issued[^1].Seq;
+
+    /// <summary>Whether the host plays in the match too, so that its own board paces it.</summary>
+    private bool HostPlays => seats.Seats.Any(s => s.Connection is { IsLocal: true });
+
+    /// <summary>A match message from a client (its kind byte first), checked before anything acts on it; a flood is throttled.</summary>
+    public void Receive(NetworkConnection sender, ReadOnlySpan<byte> data)
+    {
+        if (!WithinBudget(sender))
+        {
+            dropped(sender.ToString(), $"dropped match messages from {sender}: more than {MessagesPerSecond} a second");
+            return;
+        }
+
+        var reader = new Wire.Reader(data);
+        reader.Byte(out var kind);
+        var ok = (WireKind)kind switch
+        {
+            WireKind.Hello => ReadHello(sender, ref reader),
+            WireKind.RollRequest => reader.Colour(out var colour) & reader.U32(out var seen) && reader.AtEnd && Run(() => RollRequest(sender, colour, seen)),
+            WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) & reader.U32(out var seen) && token < 4 && reader.AtEnd && Run(() => TapRequest(sender, colour, token, seen)),
+            WireKind.Digest => reader.U32(out var seq) & reader.U64(out var digest) && reader.AtEnd && Run(() => Digest(sender, seq, digest)),
+            _ => false,
+        };
+        if (!ok)
+        {
+            dropped(sender.ToString(), $"dropped a malformed match message of {data.Length} bytes (kind {kind}) from {sender}");
+        }
+    }
 
     /// <summary>A client has connected: it has <see cref="HelloPatience"/> seconds to take a seat.</summary>
     public void Connected(NetworkConnection connection)
@@ -193,10 +237,10 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        var seat = seats.Add(sender, name);
+        var seat = seats.Add(sender, name, out var given);
         unseated.Remove(sender);
         log.Info($"{seat.Name} joined as {Colours.Names[seat.Colour]}");
-        host.Send(sender, Wire.Welcome(seat.Secret));
+        host.Send(sender, Wire.Welcome(given));
         SendSeats();
         Broadcast(Wire.SeatNews(SeatNewsKind.Joined, seat.Colour));
     }
@@ -217,8 +261,10 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     public void Disconnected(NetworkConnection connection)
     {
         pending.Remove(connection);
+        budgets.Remove(connection);
         unseated.Remove(connection);
         toLayOut.Remove(connection);
+        caughtUp.Remove(connection);
         if (seats.Of(connection) is not { } seat)
         {
             return;
@@ -240,10 +286,18 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
     /// <summary>
     /// The host's Start: the match begins for the seated players, if there are 2 to 4, every device
-    /// on the host's terms (its game speed, whether hints are allowed) and with its turn clock.
+    /// on the host's terms (its game speed, whether hints are allowed) and with its turn clock. With
+    /// <paramref name="fillTo"/> the seats left empty up to that many are the computer's.
     /// </summary>
-    public bool Start(StartTerms terms = default, int turnSeconds = 30)
+    public bool Start(StartTerms terms = default, int turnSeconds = 30, int fillTo = 0)
     {
+        var people = seats.Seats.Count;
+        while (!Started && people > 0 && seats.Seats.Count < Math.Min(fillTo, SeatTable.SeatOrder.Length))
+        {
+            var computer = seats.AddComputer();
+            log.Info($"the computer plays {Colours.Names[computer.Colour]}");
+        }
+
         if (Started || seats.Seats.Count is < 2 or > 4)
         {
             log.Error($"cannot start a match with {seats.Seats.Count} players");
@@ -252,6 +306,12 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
         Started = true;
         TurnSeconds = Math.Clamp(turnSeconds, 0, byte.MaxValue);
+        if (seats.Seats.Count > people)
+        {
+            // The devices learn the computer's seats before the start that counts them.
+            SendSeats();
+        }
+
         Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, terms.Value, TurnSeconds));
         return true;
     }
@@ -290,6 +350,11 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
+        if (seats.Of(sender) is not null)
+        {
+            caughtUp[sender] = Math.Max(caughtUp.GetValueOrDefault(sender), seq);
+        }
+
         Compare(sender, seq, digest, reference);
     }
 
@@ -323,7 +388,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        if (RunClock(awaitsRoll))
+        if (PlayComputer(awaitsRoll) || RunClock(awaitsRoll))
         {
             return;
         }
@@ -372,11 +437,26 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// paces the match, but judges nothing. A host that holds no seat paces by the rules alone.
     /// </summary>
     private bool HostBoardCaughtUp() =>
-        !seats.Seats.Any(s => s.Connection is { IsLocal: true }) || host.Manager is not { } gm
+        !HostPlays || host.Manager is not { } gm
         || (host.AppliedSeq == LastSeq && (gm.MatchOver || NetworkMatch.AwaitsRoll(gm) || NetworkMatch.AwaitsChoice(gm)));
 
     /// <summary>The seconds left on the turn clock for the colour the match waits for, or null while it runs for none.</summary>
-    public double? ClockLeft => awaited is { } a && TurnSeconds > 0 && a.Seq == LastSeq ? Math.Max(0, TurnSeconds - (host.Now - a.Since)) : null;
+    public double? ClockLeft => awaited is { Since: { } since } a && TurnSeconds > 0 && a.Seq == LastSeq ? Math.Max(0, TurnSeconds - (host.Now - since)) : null;
+
+    /// <summary>Plays the turn of a computer's seat when one is due: its roll, then the computer's choice of token. Answers whether it played.</summary>
+    private bool PlayComputer(bool awaitsRoll)
+    {
+        var turn = referee.Position.Turn;
+        if (seats.OfColour(turn) is not { Computer: true })
+        {
+            return false;
+        }
+
+        Issue(awaitsRoll
+            ? new MatchInput(0, InputKind.Roll, turn, DrawFace())
+            : new MatchInput(0, InputKind.Tap, turn, ComputerPlayer.Choose(referee.Position)));
+        return true;
+    }
 
     /// <summary>
     /// Starts the clock at each new point of the match that waits for a seat, and plays for the seat
@@ -385,17 +465,27 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     private bool RunClock(bool awaitsRoll)
     {
         var colour = referee.Position.Turn;
+        var seat = seats.OfColour(colour);
         if (awaited is not { } a || a.Seq != LastSeq || a.Colour != colour || a.Roll != awaitsRoll)
         {
-            awaited = (LastSeq, colour, awaitsRoll, host.Now);
+            awaited = (LastSeq, colour, awaitsRoll, host.Now, null);
             if (awaitsRoll)
             {
                 clockPlaying = null;
             }
         }
 
-        var seat = seats.OfColour(colour);
-        var runOut = TurnSeconds > 0 && host.Now - awaited.Value.Since >= TurnSeconds;
+        // With no board of the host's to pace it, the clock for a roll runs from when the seat's own
+        // board has caught up with the rules (the walks before it shown), as its player sees the
+        // clock; a device that never says so gets one clock's length to catch up, no more.
+        var point = awaited.Value;
+        if (point.Since is null && (HostPlays || !point.Roll || seat?.Connection is not { } device
+            || caughtUp.GetValueOrDefault(device) >= point.Seq || host.Now - point.Reached >= TurnSeconds))
+        {
+            awaited = point with { Since = host.Now };
+        }
+
+        var runOut = TurnSeconds > 0 && awaited.Value.Since is { } since && host.Now - since >= TurnSeconds;
         if (!runOut && !(clockPlaying == colour && !awaitsRoll))
         {
             return false;
@@ -429,6 +519,52 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         return true;
     }
 
+    /// <summary>
+    /// Sets a fresh relay up from what was kept of a match under way (a room brought back on another
+    /// node): its seats, whose players are all away until they come back with their seats' secrets,
+    /// and its inputs, replayed through the rules in order. Answers false (and keeps nothing) when the
+    /// inputs are not a match the rules can play.
+    /// </summary>
+    public bool Restore(IEnumerable<(string Name, int Colour, byte[] SecretHash, bool Computer, bool Left)> kept, IEnumerable<MatchInput> inputs)
+    {
+        ArgumentNullException.ThrowIfNull(kept);
+        ArgumentNullException.ThrowIfNull(inputs);
+        if (Started || seats.Seats.Count > 0)
+        {
+            return false;
+        }
+
+        var rules = new MatchReferee();
+        var replayed = new List<MatchInput>();
+        foreach (var input in inputs)
+        {
+            if (input.Seq != replayed.Count + 1 || !rules.Apply(input))
+            {
+                log.Error($"the kept match cannot be played on at input {input}: it is not brought back");
+                return false;
+            }
+
+            replayed.Add(input);
+        }
+
+        foreach (var input in replayed)
+        {
+            referee.Apply(input);
+            Keep(input);
+        }
+
+        foreach (var (name, colour, hash, computer, left) in kept)
+        {
+            var seat = seats.Restore(name, colour, hash, computer, left);
+            seat.AwaySince = computer || left ? null : host.Now;
+        }
+
+        Started = issued.Count > 0;
+        TurnSeconds = Started && issued[0].Kind == InputKind.Start ? issued[0].Extra : 0;
+        log.Info($"brought back a match of {seats.Seats.Count} seats at input {LastSeq}: {PositionNotation.Print(referee.Position)}");
+        return true;
+    }
+
     /// <summary>The face of the next roll, drawn here by the rules from the host's stream and its dice, for the colour whose turn it is.</summary>
     private int DrawFace() => referee.DrawFace(host.Dice, host.Random);
 
@@ -439,6 +575,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         {
             // The old link has not timed out yet, but the player is here again: the new one takes over.
             seat.Connection = null;
+            pending.Remove(old);
             host.Disconnect(old);
         }
 
@@ -504,7 +641,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     private Seat? ReturningSeat(string name)
     {
         var cleaned = SeatTable.Clean(name, string.Empty);
-        return seats.Seats.FirstOrDefault(s => s.Connection is null && !s.Left && string.Equals(s.Name, cleaned, StringComparison.OrdinalIgnoreCase));
+        return seats.Seats.FirstOrDefault(s => s.Connection is null && !s.Left && !s.Computer && string.Equals(s.Name, cleaned, StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>Connections that took no seat in time (silent key-holders, refused peers that stay) are sent away.</summary>
@@ -592,15 +729,67 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        issued.Add(numbered);
+        Keep(numbered);
+        Broadcast(Wire.Input(numbered));
+    }
+
+    /// <summary>Adds an input the rules have taken to the record, with the rules' position after it where the boards come to rest.</summary>
+    private void Keep(MatchInput input)
+    {
+        issued.Add(input);
         if (referee.Position.IsOver || referee.AwaitsRoll)
         {
             // Where the devices' boards come to rest and report their digests: the rules' position is the reference.
-            atRest[numbered.Seq] = referee.Position;
-            atRest.Remove(numbered.Seq - DigestWindow);
+            atRest[input.Seq] = referee.Position;
+            atRest.Remove(input.Seq - DigestWindow);
+        }
+    }
+
+    /// <summary>Whether a client's message fits in its budget for this second.</summary>
+    private bool WithinBudget(NetworkConnection sender)
+    {
+        var now = host.Now;
+        var (since, count) = budgets.GetValueOrDefault(sender, (now, 0));
+        if (now - since >= 1)
+        {
+            (since, count) = (now, 0);
         }
 
-        Broadcast(Wire.Input(numbered));
+        budgets[sender] = (since, count + 1);
+        return count < MessagesPerSecond;
+    }
+
+    private static bool Run(Action action)
+    {
+        action();
+        return true;
+    }
+
+    /// <summary>
+    /// A client's hello. One of another version is answered with the versions; one that cannot be
+    /// read is refused with what was wrong, so the player is told instead of waiting on silence.
+    /// </summary>
+    private bool ReadHello(NetworkConnection sender, ref Wire.Reader reader)
+    {
+        if (!reader.U16(out var version))
+        {
+            return false;
+        }
+
+        if (version != Wire.ProtocolVersion)
+        {
+            Hello(sender, version, string.Empty);
+        }
+        else if (reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd)
+        {
+            Hello(sender, version, name, applied, secret);
+        }
+        else
+        {
+            Unreadable(sender, reader.Fault);
+        }
+
+        return true;
     }
 
     private void SendSeats()

@@ -54,6 +54,13 @@ public sealed class MatchReferee
         ? System.Numerics.BitOperations.TrailingZeroCount(position.MovableTokens(position.Face) | 0x10) is var t and < 4 ? t : -1
         : -1;
 
+    /// <summary>The match as the host says it stands (a player with no board coming back, or out of step): it goes on from there.</summary>
+    public void LayOut(in MatchPosition at)
+    {
+        position = at;
+        Started = true;
+    }
+
     /// <summary>
     /// Applies an input the host has issued; answers false (and changes nothing) for one the rules
     /// cannot take, which the host never issues.

@@ -32,6 +32,37 @@ public static class Wire
     public static byte[] Hello(string name, uint applied = 0, byte[]? secret = null) =>
         Build(WireKind.Hello, w => w.U16(ProtocolVersion).Text(name).U32(applied).Raw(secret ?? new byte[SecretBytes], SecretBytes));
 
+    /// <summary>The room step a game server asks for before the hello.</summary>
+    public static byte[] Room(RoomStep step) => Build(WireKind.Room, w => w.Byte((byte)step.Kind).Byte((byte)step.Size).Text(step.Code));
+
+    /// <summary>The start of a room's match, asked by the player who may start it.</summary>
+    public static byte[] StartRequest() => Build(WireKind.StartRequest, _ => { });
+
+    /// <summary>The room a device is in; <paramref name="startAfter"/> is how many seconds from now it may start the match (0 at once, <see cref="byte.MaxValue"/> never).</summary>
+    public static byte[] RoomEntered(string code, RoomStepKind kind, int size, int startAfter) =>
+        Build(WireKind.RoomEntered, w => w.Byte((byte)kind).Byte((byte)size).Byte((byte)Math.Clamp(startAfter, 0, byte.MaxValue)).Text(code));
+
+    public static byte[] ServerNotice(string text) => Build(WireKind.ServerNotice, w => w.Text(text));
+
+    /// <summary>Reads the body of a room step (after its kind byte): false when it breaks any rule.</summary>
+    public static bool ReadRoom(ref Reader reader, out RoomStep step)
+    {
+        step = default;
+        if (!reader.Byte(out var kind) || !reader.Byte(out var size) || !reader.Text(out var code) || !reader.AtEnd)
+        {
+            return false;
+        }
+
+        step = new RoomStep((RoomStepKind)kind, code, size);
+        return step.Kind switch
+        {
+            RoomStepKind.Create => code.Length == 0 && size == 0,
+            RoomStepKind.Join => RoomCodes.IsWellFormed(code) && size == 0,
+            RoomStepKind.Quick => code.Length == 0 && size is 2 or 4,
+            _ => false,
+        };
+    }
+
     public static byte[] Welcome(byte[] secret) => Build(WireKind.Welcome, w => w.Raw(secret, SecretBytes));
 
     /// <summary>A request to roll, made when the device had applied the inputs up to <paramref name="seen"/>.</summary>
