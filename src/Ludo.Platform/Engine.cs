@@ -211,7 +211,7 @@ public sealed class Engine
             Routines.BeginFrame(Clock.FrameCount);
             Context.RunPending(postedWorkFailed);
             var scene = ActiveScene;
-            scene?.RunStarts();
+            scene?.Starts.Run();
             LayoutCanvases();
             if (overlaysChanged)
             {
@@ -239,7 +239,7 @@ public sealed class Engine
             }
 
             keys.Deliver(Keys.Presses, Keys.Typed, ActiveScene, overlays, Focus);
-            scene?.RunUpdates();
+            scene?.EveryFrame.Run();
 
             // A dialog opened by this frame's tap or key holds back the routines that were due in it.
             Clock.Halted = AnyHaltOpen();
@@ -319,7 +319,7 @@ public sealed class Engine
         if (ActiveScene is { } scene)
         {
             // Not before the scene's first start hooks: those may fit what the arrangement moves (the camera).
-            if (scene.StartsHaveRun)
+            if (scene.Starts.HasRun)
             {
                 arrangement.Arrange(scene, Display.Shape);
             }
