@@ -57,6 +57,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private string joiningAddress = string.Empty;
     private int joiningPort;
 
+    /// <summary>The game server's nodes this device dials in turn for its room; null when the host is a device.</summary>
+    private ServerList? servers;
+
     /// <summary>The room step asked of a game server before the hello; null when the host is a device.</summary>
     private RoomStep? roomStep;
     private double startAllowedAt;
@@ -244,24 +247,31 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     }
 
     /// <summary>
-    /// Plays in a room on the game server at an address: the room step asked first (a new room, a
-    /// room by its code, a quick match), then the match as with any host. A room this device held a
-    /// seat in (a code and a secret kept from before) is asked for again, to take the seat back.
+    /// Plays in a room on a game server: the room step asked first (a new room, a room by its code, a
+    /// quick match), then the match as with any host. A room this device held a seat in (a code and a
+    /// secret kept from before) is asked for again, to take the seat back. The first of the server's
+    /// nodes is dialled; when the one this device plays through is gone, the next.
     /// </summary>
-    public void JoinRoom(string address, int port, RoomStep step)
+    public void JoinRoom(ServerList servers, RoomStep step)
     {
-        if (Engine.Settings.GetString(RoomKey(address, port)) is { Length: > 0 } kept && StoredSecret(address, port) is not null)
+        ArgumentNullException.ThrowIfNull(servers);
+        this.servers = servers;
+        if (Engine.Settings.GetString(RoomKey(servers)) is { Length: > 0 } kept && StoredSecret() is not null)
         {
             step = RoomStep.Join(kept);
             Log.Info("taking back the seat kept in a room on this server");
         }
 
         roomStep = step;
+        var (address, port) = servers.Current;
         Join(address, port);
     }
 
     /// <summary>The settings key under which the code of this device's room on a game server is kept, beside its seat's secret.</summary>
-    public static string RoomKey(string address, int port) => $"room {address}:{port}";
+    public static string RoomKey(ServerList servers) => $"room {servers?.Key}";
+
+    /// <summary>Where this device's seat is kept in the settings: the game server's nodes, or the host it joined.</summary>
+    private string Place => servers?.Key ?? $"{joiningAddress}:{joiningPort}";
 
     /// <summary>Runs on the first frame: acts once on what the command line asked (host, or join an address).</summary>
     protected override void OnStart()
@@ -315,7 +325,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         Online = true;
         joiningTo = NetworkLaunch.Display(address, port);
         (joiningAddress, joiningPort) = (address, port);
-        rejoinSecret = StoredSecret(address, port);
+        rejoinSecret = StoredSecret();
         joiningSince = Time.RealTime;
         if (manager?.StartClient(address, port) != true)
         {
@@ -364,7 +374,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             Typed = joiningTo,
             LookAt = picker?.LookAt,
             DiscoveryPort = picker?.DiscoveryPort ?? NetworkSettings.DiscoveryPort,
-            Server = InRoom ? joiningTo : null,
+            Server = InRoom ? servers?.Text ?? joiningTo : null,
         });
         Engine.Scenes.LoadScene(LudoGame.NetworkedScene);
     }
@@ -424,7 +434,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         startAllowedAt = Time.RealTime + startAfter;
         if (joiningTo.Length > 0)
         {
-            Engine.Settings.SetString(RoomKey(joiningAddress, joiningPort), code);
+            Engine.Settings.SetString($"room {Place}", code);
         }
 
         Changed?.Invoke();
@@ -446,7 +456,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         rejoinSecret = secret;
         if (joiningTo.Length > 0)
         {
-            Engine.Settings.SetString(RejoinKey(joiningAddress, joiningPort), Convert.ToHexString(secret));
+            Engine.Settings.SetString($"rejoin {Place}", Convert.ToHexString(secret));
         }
     }
 
@@ -456,15 +466,15 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         rejoinSecret = null;
         if (joiningTo.Length > 0)
         {
-            Engine.Settings.DeleteKey(RejoinKey(joiningAddress, joiningPort));
-            Engine.Settings.DeleteKey(RoomKey(joiningAddress, joiningPort));
+            Engine.Settings.DeleteKey($"rejoin {Place}");
+            Engine.Settings.DeleteKey($"room {Place}");
         }
     }
 
-    /// <summary>The secret kept for a host by an earlier run, or none.</summary>
-    private byte[]? StoredSecret(string address, int port)
+    /// <summary>The secret kept for this host (or game server) by an earlier run, or none.</summary>
+    private byte[]? StoredSecret()
     {
-        var stored = Engine.Settings.GetString(RejoinKey(address, port));
+        var stored = Engine.Settings.GetString($"rejoin {Place}");
         if (stored.Length != Wire.SecretBytes * 2)
         {
             return null;
@@ -499,7 +509,19 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
 
         rejoinTried = Time.RealTime;
-        Log.Info($"dialling {joiningTo} again to take the seat back");
+        if (servers is { Count: > 1 } nodes)
+        {
+            // The node this device played through may be the one that is gone: the next of the server's nodes takes the seat back as well.
+            nodes.Advance();
+            (joiningAddress, joiningPort) = nodes.Current;
+            joiningTo = NetworkLaunch.Display(joiningAddress, joiningPort);
+            Log.Info($"dialling {joiningTo}, the next of the server's nodes, to take the seat back");
+        }
+        else
+        {
+            Log.Info($"dialling {joiningTo} again to take the seat back");
+        }
+
         manager.StartClient(joiningAddress, joiningPort, RedialSeconds);
     }
 
@@ -520,7 +542,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (Started && (serverClosing || manager?.LastDisconnectReason != "RemoteConnectionClose"))
         {
             lostSince ??= Time.RealTime;
-            rejoinTried = Time.RealTime;
+
+            // A node that said it is going: the next of the server's nodes is dialled at once.
+            rejoinTried = serverClosing && servers is { Count: > 1 } ? Time.RealTime - RedialSeconds : Time.RealTime;
             if (Notice.Length == 0)
             {
                 Tell("Lost the connection to the host: rejoining…");

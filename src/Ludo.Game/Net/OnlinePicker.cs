@@ -19,32 +19,28 @@ public sealed class OnlinePicker : Component, IKeyHandler
     public TextField? code;
     public TextLabel? hint;
 
-    private string host = string.Empty;
-    private int port = NetworkLaunch.ServerPort;
+    private ServerList servers = Default;
 
-    /// <summary>The server this lobby plays on, as "HOST:PORT".</summary>
-    public string Server => NetworkLaunch.Display(host, port);
+    /// <summary>The server this lobby plays on, as "HOST:PORT" (several, separated by commas, for a server of several nodes).</summary>
+    public string Server => servers.Text;
 
-    /// <summary>Opens the lobby for the game server at <paramref name="server"/> ("HOST[:PORT]"); one kept room is asked for again at once.</summary>
+    private static ServerList Default => ServerList.TryParse(NetworkLaunch.DefaultServer, NetworkLaunch.ServerPort, out var list) ? list : throw new InvalidOperationException("the default server is no address");
+
+    /// <summary>
+    /// Opens the lobby for the game server at <paramref name="server"/> ("HOST[:PORT]", or several
+    /// of a server's nodes separated by commas); one kept room is asked for again at once.
+    /// </summary>
     public void Open(string server)
     {
-        if (!NetworkLaunch.TryParseAddress(server, out host, out port))
-        {
-            (host, port) = ("127.0.0.1", NetworkLaunch.ServerPort);
-        }
-        else if (!server.Contains(':', StringComparison.Ordinal) || server.EndsWith(']'))
-        {
-            port = NetworkLaunch.ServerPort;
-        }
-
+        servers = ServerList.TryParse(server, NetworkLaunch.ServerPort, out var list) ? list : Default;
         if (serverLine is not null)
         {
             serverLine.Text = $"Server:  {Server}";
         }
 
-        if (manager?.match is { } match && Engine.Settings.GetString(NetworkMatch.RoomKey(host, port)).Length > 0)
+        if (manager?.match is { } match && Engine.Settings.GetString(NetworkMatch.RoomKey(servers)).Length > 0)
         {
-            match.JoinRoom(host, port, RoomStep.Create());
+            match.JoinRoom(servers, RoomStep.Create());
             return;
         }
 
@@ -93,7 +89,7 @@ public sealed class OnlinePicker : Component, IKeyHandler
         }
 
         card?.SetActive(false);
-        match.JoinRoom(host, port, step);
+        match.JoinRoom(servers, step);
     }
 
     private void SetHint(string text)

@@ -565,6 +565,33 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         return true;
     }
 
+    /// <summary>
+    /// After <see cref="Restore"/>: a seat's player whose connection outlived the host that kept the
+    /// match (a room brought back on another node while its player's node lives on) holds the seat
+    /// again at once, with no secret to show, since the kept record says that connection held it. It is
+    /// sent the inputs after <paramref name="lastSent"/>, the last it was given, which the match kept
+    /// before the old host could send them. Answers false when the seat is not waiting for its player.
+    /// </summary>
+    public bool Reattach(NetworkConnection connection, int colour, uint lastSent)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        if (!Started || seats.OfColour(colour) is not { Computer: false, Left: false, Connection: null } seat || lastSent > LastSeq)
+        {
+            return false;
+        }
+
+        seat.Connection = connection;
+        seat.AwaySince = null;
+        unseated.Remove(connection);
+        for (var seq = lastSent + 1; seq <= LastSeq; seq++)
+        {
+            host.Send(connection, Wire.Input(issued[(int)seq - 1]));
+        }
+
+        log.Info($"{seat.Name} is still connected as {Colours.Names[seat.Colour]}; sent the {LastSeq - lastSent} inputs after input {lastSent}");
+        return true;
+    }
+
     /// <summary>The face of the next roll, drawn here by the rules from the host's stream and its dice, for the colour whose turn it is.</summary>
     private int DrawFace() => referee.DrawFace(host.Dice, host.Random);
 
