@@ -78,6 +78,7 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
     /// <summary>What changed since the store last took it, kept again at the next change or tick.</summary>
     private bool unkept;
     private bool storeAway;
+    private bool overTold;
     private double keepAgainAt;
 
     public RoomGrain(
@@ -364,6 +365,11 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
             State.Members = [.. members.Values.Select(m => (m.Link, Seat: relay.Seats.Of(m.Connection))).Where(m => m.Seat is not null).Select(m => new KeptMember { Link = m.Link, Colour = m.Seat!.Colour })];
             savedSeats = seatsNow;
             await Keep();
+            if (relay.Referee.Position.IsOver && !overTold)
+            {
+                overTold = true;
+                LogOver(name, State.Inputs.Count, RoomState.Fingerprint(State.Inputs), PositionNotation.Print(relay.Referee.Position));
+            }
         }
 
         Flush();
@@ -392,7 +398,9 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
                 var mine = kept.State;
                 await kept.ReadStateAsync();
                 var stored = kept.State;
-                if (stored.Seed != mine.Seed || stored.Inputs.Count > mine.Inputs.Count || !stored.Inputs.SequenceEqual(mine.Inputs.Take(stored.Inputs.Count)))
+
+                // A store that lost the room (started again empty) takes it afresh.
+                if (kept.RecordExists && (stored.Seed != mine.Seed || stored.Inputs.Count > mine.Inputs.Count || !stored.Inputs.SequenceEqual(mine.Inputs.Take(stored.Inputs.Count))))
                 {
                     // Another life of the room, on another node, has played on since: this one is over.
                     LogOvertaken(name);
@@ -540,6 +548,9 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Room} brought back at input {Inputs}: {Still} players still connected through their nodes, {Away} to come back with their seats' secrets")]
     private partial void LogBroughtBack(string room, int inputs, int still, int away);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Room} match over after input {Inputs}: record {Record}, {Position}")]
+    private partial void LogOver(string room, int inputs, string record, string position);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Room} is kept again, at input {Inputs}")]
     private partial void LogKeptAgain(string room, int inputs);

@@ -38,6 +38,13 @@ public sealed class RoomState
     [Id(7)]
     public List<KeptMember> Members { get; set; } = [];
 
+    /// <summary>A short fingerprint of a match's inputs (packed as kept), for the log line that ends a match: two records with the same fingerprint are the same match.</summary>
+    public static string Fingerprint(IEnumerable<uint> packed)
+    {
+        var bytes = packed.SelectMany(BitConverter.GetBytes).ToArray();
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes).AsSpan(0, 8));
+    }
+
     public static uint Pack(MatchInput input) => ((uint)input.Kind << 24) | ((uint)(byte)input.Colour << 16) | ((uint)(byte)input.Value << 8) | (byte)input.Extra;
 
     public static MatchInput Unpack(uint packed, uint seq) => new(seq, (InputKind)(packed >> 24), (int)((packed >> 16) & 0xFF), (int)((packed >> 8) & 0xFF), (int)(packed & 0xFF));
