@@ -39,6 +39,7 @@ public sealed class HeadlessPlayer : IDisposable
     private double startAskedAt = double.NegativeInfinity;
     private (uint Next, MatchPosition Position)? laidOut;
     private readonly List<(uint Next, MatchPosition Position)> layouts = [];
+    private readonly List<string> notices = [];
     private ServerList? servers;
     private double dialledAt;
     private bool redialNow;
@@ -125,6 +126,9 @@ public sealed class HeadlessPlayer : IDisposable
     public string? Refusal { get; private set; }
 
     public string? Notice { get; private set; }
+
+    /// <summary>Every word the server sent this player, in order (<see cref="Notice"/> is the last).</summary>
+    public IReadOnlyList<string> Notices => notices;
 
     public bool OutOfStep { get; private set; }
 
@@ -247,6 +251,7 @@ public sealed class HeadlessPlayer : IDisposable
                 break;
             case WireKind.ServerNotice when reader.Text(out var notice):
                 Notice = notice;
+                notices.Add(notice);
                 redialNow = true;
                 break;
             case WireKind.OutOfStep:

@@ -138,7 +138,7 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
     {
         ArgumentNullException.ThrowIfNull(connections);
         return Task.FromResult(connections.Select(id =>
-            !stopping && players.TryGetValue(id, out var player) && player.Link is not null && player.Room?.GetPrimaryKeyString() == room ? (long)player.LastInput : -1).ToArray());
+            !stopping && players.TryGetValue(id, out var player) && player.RoomKey == room ? (long)player.LastInput : -1).ToArray());
     }
 
     public void Dispose() => server?.Stop();
@@ -293,6 +293,9 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
 
         var link = new PlayerLink { Node = self!, NodeId = nodeId, Connection = player.Id, Address = player.Address.ToString() };
         string code;
+
+        // Known as the room's from the moment it asks: a room coming back meanwhile finds it here.
+        player.RoomKey = step.Kind == RoomStepKind.Join ? RoomCodes.Key(step.Code) : null;
         string? refusal;
         switch (step.Kind)
         {
@@ -318,6 +321,7 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
             default:
                 var seat = await ToRoom(() => grains.GetGrain<IQuickMatchGrain>(step.Size).Seat()).ConfigureAwait(false);
                 code = seat.Code;
+                player.RoomKey = RoomCodes.Key(code);
                 refusal = seat.Opens
                     ? await OpenRoom(player, link, code, RoomStepKind.Quick, step.Size).ConfigureAwait(false)
                     : await ToRoom(() => grains.GetGrain<IRoomGrain>(RoomCodes.Key(code)).Enter(link, RoomStepKind.Quick, step.Size, string.Empty)).ConfigureAwait(false);
@@ -326,6 +330,7 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
 
         if (refusal is not null)
         {
+            player.RoomKey = null;
             Refuse(player, refusal);
             return;
         }
@@ -342,6 +347,7 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
         for (var attempt = 0; attempt < 4; attempt++)
         {
             var code = RoomCodes.New();
+            player.RoomKey = RoomCodes.Key(code);
             var refusal = await OpenRoom(player, link, code, kind, size).ConfigureAwait(false);
             if (refusal != RoomGrain.CodeTaken)
             {
@@ -455,6 +461,9 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
         public bool Refused { get; set; }
 
         public long Dropped { get; set; }
+
+        /// <summary>The key of the room this player is in, or is entering.</summary>
+        public string? RoomKey { get; set; }
 
         /// <summary>The number of the last input passed to this player from its room.</summary>
         public uint LastInput { get; set; }

@@ -529,6 +529,12 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
     /// <summary>A player's connection becomes a member of the room, as the relay's connection.</summary>
     private Member Admit(PlayerLink link)
     {
+        // A connection the room took back as it came back to life, and which then came in as well: it stays one member.
+        if (members.TryGetValue((link.NodeId, link.Connection), out var known))
+        {
+            return known;
+        }
+
         var connection = NetworkConnection.Relayed(nextConnection++, $"{link.Address} (connection {nextConnection - 1} of {name})");
         var member = new Member(link, connection);
         members[(link.NodeId, link.Connection)] = member;

@@ -98,20 +98,21 @@ public class ClusterTests(ITestOutputHelper output)
 
         await added.Exited();
         Assert.Equal(0, added.ExitCode);
-        Assert.All(leaving, p => Assert.Equal(PlayerGateway.ShuttingDown, p.Notice));
+        Assert.All(leaving, p => Assert.Equal(PlayerGateway.ShuttingDown, p.Notices[0]));
         Assert.All(leaving, p => Assert.NotEqual($"127.0.0.1:{added.Port}", p.Dialled));
         Assert.All(staying, p => Assert.True(p.Disconnects == 0 && p.Notice is null, $"{p.Name} through {p.Dialled} lost its connection"));
-        Assert.All(rooms.Take(3), room => Assert.True(rig.Nodes.Any(n => n != added && n.Said($"{room.LogName} brought back at input")), $"{room.LogName} was not brought back"));
-
         await rig.Until(() => rooms.All(r => r.Over), "every room to end", seconds: 600);
         foreach (var room in rooms)
         {
             rig.SameRecords(room);
         }
 
+        Assert.All(rooms.Take(3), room => Assert.True(rig.Nodes.Any(n => n != added && n.Said($"{room.LogName} brought back at input")), $"{room.LogName} was not brought back"));
+
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"stopped the added node holding 3 rooms: each room's next input {string.Join(", ", next.Values.Order().Select(t => $"{t:0.0}"))} s after the SIGTERM; "
-            + $"its {leaving.Count} players back in their seats through another node {string.Join(", ", back.Values.Order().Select(t => $"{t:0.0}"))} s after it"));
+            + $"its {leaving.Count} players back in their seats through another node {string.Join(", ", back.Values.Order().Select(t => $"{t:0.0}"))} s after it, "
+            + $"{leaving.Count(p => p.Notices.Count > 1)} of them told a second time to come in again"));
     }
 
     [RedisFact]
