@@ -40,18 +40,18 @@ trap cleanup EXIT
 
 free_port() { python3 -c 'import socket; s = socket.socket(socket.AF_INET, socket.SOCK_DGRAM); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
 
-# One virtual display a window, so that each can be photographed alone; each trial takes its
-# numbers from a range of its own, as the trials run side by side.
-next_display=150
-declare -A display_of
+# One virtual display a window, so that each can be photographed alone; Xvfb picks a display
+# number no one else on the machine uses, and says which.
 new_display() {
-    while [[ -e "/tmp/.X11-unix/X$next_display" || -e "/tmp/.X$next_display-lock" ]]; do next_display=$((next_display + 1)); done
-    Xvfb ":$next_display" -screen 0 450x800x24 -nolisten tcp >/dev/null 2>&1 &
+    local file
+    file=$(mktemp "$out/display.XXXX")
+    Xvfb -displayfd 3 -screen 0 450x800x24 -nolisten tcp 3>"$file" >/dev/null 2>&1 &
     note $!
-    for _ in $(seq 50); do [[ -e "/tmp/.X11-unix/X$next_display" ]] && break; sleep 0.1; done
-    echo "$next_display"
-    next_display=$((next_display + 1))
+    for _ in $(seq 100); do [[ -s "$file" ]] && break; sleep 0.1; done
+    tr -d '[:space:]' <"$file"
 }
+
+declare -A display_of
 
 # start NAME ARGS...: a game window of its own, its settings and log in the trial folder.
 declare -A pid_of
@@ -83,7 +83,6 @@ wait_for() {
 say() { echo "[$(date +%T)] $*"; }
 
 trial_pauses() {
-    next_display=$((150 + 1 * 20))
     local port
     port=$(free_port)
     say "trial 1 on port $port: a host and two clients; Ben stopped 20 s, Cyra stopped 70 s"
@@ -113,7 +112,6 @@ trial_pauses() {
 }
 
 trial_restarted_host() {
-    next_display=$((150 + 2 * 20))
     local port
     port=$(free_port)
     say "trial 2 on port $port: the host is killed and started again"
@@ -133,7 +131,6 @@ trial_restarted_host() {
 }
 
 trial_idle_peers() {
-    next_display=$((150 + 3 * 20))
     local port
     port=$(free_port)
     say "trial 3 on port $port: four idle key-holders, and Finn who never plays"
@@ -152,7 +149,6 @@ trial_idle_peers() {
 }
 
 trial_flood() {
-    next_display=$((150 + 4 * 20))
     local port
     port=$(free_port)
     say "trial 4 on port $port: 200,000 junk datagrams, then a join"
