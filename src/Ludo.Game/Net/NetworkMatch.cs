@@ -59,6 +59,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     /// <summary>The room step asked of a game server before the hello; null when the host is a device.</summary>
     private RoomStep? roomStep;
+
+    /// <summary>The code the player typed to join a room, put back in the field when the way back leads there.</summary>
+    private string typedCode = string.Empty;
     private double startAllowedAt;
     private bool serverClosing;
 
@@ -245,11 +248,13 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     /// <summary>
     /// Plays in a room on the game server at an address: the room step asked first (a new room, a
-    /// room by its code, a quick match), then the match as with any host. A room this device held a
-    /// seat in (a code and a secret kept from before) is asked for again, to take the seat back.
+    /// room by its code, a quick match), then the match as with any host. A room whose match this
+    /// device was playing (a code and a secret kept from before) is asked for again, to take the
+    /// seat back; the server's word that the room is gone forgets both.
     /// </summary>
     public void JoinRoom(string address, int port, RoomStep step)
     {
+        typedCode = step.Kind == RoomStepKind.Join ? step.Code : string.Empty;
         if (Engine.Settings.GetString(RoomKey(address, port)) is { Length: > 0 } kept && StoredSecret(address, port) is not null)
         {
             step = RoomStep.Join(kept);
@@ -285,7 +290,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (launch.Server is { } server && Scene.FindFirst<OnlinePicker>() is { } online)
         {
             online.Open(server.Length > 0 ? server
-                : Engine.Settings.GetString(NetworkLaunch.ServerSetting) is { Length: > 0 } kept ? kept : NetworkLaunch.DefaultServer);
+                : Engine.Settings.GetString(NetworkLaunch.ServerSetting) is { Length: > 0 } kept ? kept : NetworkLaunch.DefaultServer, launch.Typed);
         }
         else if (launch.Host)
         {
@@ -361,7 +366,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         {
             Name = PlayerName,
             Port = joiningPort,
-            Typed = joiningTo,
+            Typed = InRoom ? typedCode : joiningTo,
             LookAt = picker?.LookAt,
             DiscoveryPort = picker?.DiscoveryPort ?? NetworkSettings.DiscoveryPort,
             Server = InRoom ? joiningTo : null,
@@ -417,17 +422,25 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         manager?.SendDataToServer(Wire.Hello(PlayerName, AppliedSeq, rejoinSecret));
     }
 
-    /// <summary>The game server said which room this device is in; the code is kept with the seat's secret, for a restart.</summary>
+    /// <summary>The game server said which room this device is in.</summary>
     private void EnteredRoom(string code, RoomStepKind kind, int size, int startAfter)
     {
         (RoomCode, RoomKind, RoomSize) = (code, kind, size);
         startAllowedAt = Time.RealTime + startAfter;
-        if (joiningTo.Length > 0)
-        {
-            Engine.Settings.SetString(RoomKey(joiningAddress, joiningPort), code);
-        }
-
         Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// The room's match has begun: its code is kept beside the seat's secret, so that a restarted
+    /// program takes the seat back. A lobby is not kept: its seat ends with the connection, and the
+    /// player who comes back chooses afresh.
+    /// </summary>
+    private void KeepRoom()
+    {
+        if (InRoom && joiningTo.Length > 0 && RoomCode.Length > 0)
+        {
+            Engine.Settings.SetString(RoomKey(joiningAddress, joiningPort), RoomCode);
+        }
     }
 
     /// <summary>The game server is going away: the player is told, and the device dials again when the connection closes.</summary>
@@ -868,6 +881,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
                 var terms = StartTerms.Read(input.Value)!.Value;
                 Log.Info($"the match begins: {input.Colour} players at {terms}, {(TurnSeconds > 0 ? $"{TurnSeconds} seconds a turn" : "no turn clock")}");
                 StartBoard(gm, input.Colour, terms);
+                KeepRoom();
                 break;
             case InputKind.Roll:
                 ((RollingDiceMul)gm.HomeOf(input.Colour)!.rollingDice!).RollWithFace(input.Value);

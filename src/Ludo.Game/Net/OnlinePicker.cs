@@ -25,8 +25,12 @@ public sealed class OnlinePicker : Component, IKeyHandler
     /// <summary>The server this lobby plays on, as "HOST:PORT".</summary>
     public string Server => NetworkLaunch.Display(host, port);
 
-    /// <summary>Opens the lobby for the game server at <paramref name="server"/> ("HOST[:PORT]"); one kept room is asked for again at once.</summary>
-    public void Open(string server)
+    /// <summary>
+    /// Opens the lobby for the game server at <paramref name="server"/> ("HOST[:PORT]"), the code
+    /// field holding <paramref name="typed"/> (a code that was refused, to put right); a room whose
+    /// match this device was playing is asked for again at once.
+    /// </summary>
+    public void Open(string server, string typed = "")
     {
         if (!NetworkLaunch.TryParseAddress(server, out host, out port))
         {
@@ -49,7 +53,11 @@ public sealed class OnlinePicker : Component, IKeyHandler
         }
 
         card?.SetActive(true);
-        code?.Edit();
+        if (code is not null)
+        {
+            code.Text = typed;
+            code.Edit();
+        }
     }
 
     public void CreateRoom() => Go(RoomStep.Create());
@@ -65,6 +73,9 @@ public sealed class OnlinePicker : Component, IKeyHandler
             SetHint(typed.Trim().Length == 0 ? "Type the room's code first: six letters and digits."
                 : $"A code is six letters and digits, such as 4KX9TZ.");
             Log.Info("the code typed to join a room is not one");
+
+            // The Join button took the keyboard from the field: what is typed next puts the code right.
+            code?.Edit();
             return;
         }
 

@@ -291,7 +291,8 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
 
         if (refusal is not null)
         {
-            Refuse(player, refusal);
+            // A code that opens no room opens no seat either: a device that kept it to come back forgets it.
+            Refuse(player, refusal, seatGone: refusal == RoomGrain.NoSuchRoom);
             return;
         }
 
@@ -333,11 +334,11 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
         return await grains.GetGrain<IRoomGrain>(RoomCodes.Key(code)).Enter(link, kind, size, string.Empty).ConfigureAwait(false);
     }
 
-    private void Refuse(Player player, string reason)
+    private void Refuse(Player player, string reason, bool seatGone = false)
     {
         player.Refused = true;
         LogRefused(player.Address.ToString(), reason);
-        player.Peer.Send(DataFrames.ToClient(Wire.Refused(reason)), DeliveryMethod.ReliableOrdered);
+        player.Peer.Send(DataFrames.ToClient(Wire.Refused(reason, seatGone)), DeliveryMethod.ReliableOrdered);
         player.CloseSoon();
     }
 
