@@ -220,8 +220,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Once per point of the match; again after a second with no answer, in case the request was lost to a throttled flood.</summary>
     private bool MayAsk()
     {
-        // A board with inputs still to apply is behind the host's: what it would ask is already out of date.
-        if (waiting.Count > 0 || (askedAt == AppliedSeq && Time.RealTime - askedTime < 1))
+        // A board with inputs still to apply is behind the host's: what it would ask is already out of
+        // date; and while the connection is lost and dialled again there is nobody to ask.
+        if (waiting.Count > 0 || lostSince is not null || (askedAt == AppliedSeq && Time.RealTime - askedTime < 1))
         {
             return false;
         }
@@ -427,6 +428,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     {
         (RoomCode, RoomKind, RoomSize) = (code, kind, size);
         startAllowedAt = Time.RealTime + startAfter;
+        Log.Info($"in {(kind == RoomStepKind.Quick ? $"a quick match of {size}" : "a room with a code")} on {joiningTo}{(kind == RoomStepKind.Quick && startAfter > 0 ? $"; the first seat may start with computers in {startAfter} s" : string.Empty)}");
         Changed?.Invoke();
     }
 

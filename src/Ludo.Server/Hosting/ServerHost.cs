@@ -21,7 +21,7 @@ public static class ServerHost
 
     /// <summary>
     /// A node's host from its settings: the embedded defaults, then <paramref name="settingsFile"/>
-    /// (JSON, its options under "Ludo"), the environment (<c>LUDO__PORT</c>...) and <paramref name="overrides"/>
+    /// (JSON, its options under "Ludo"), the environment (<c>LUDO_SERVER_Ludo__Port</c>...) and <paramref name="overrides"/>
     /// (the command line's, as "Ludo:Port" and the like), each over the one before.
     /// </summary>
     public static IHost Build(string? settingsFile, IReadOnlyDictionary<string, string?> overrides, Action<ILoggingBuilder>? logging = null)
@@ -36,6 +36,12 @@ public static class ServerHost
         builder.Configuration.AddEnvironmentVariables("LUDO_SERVER_");
         builder.Configuration.AddInMemoryCollection(overrides);
         var options = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new ServerOptions();
+        if (options.Cluster.Redis.Length > 0)
+        {
+            // Better a clear stop than a node that looks like part of a cluster and keeps its rooms to itself.
+            throw new InvalidOperationException("this node cannot join a cluster through Redis yet: run it without a Redis server, as one node with its rooms in memory");
+        }
+
 
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(console =>

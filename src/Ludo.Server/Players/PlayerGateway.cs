@@ -172,6 +172,19 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
         players[peer.Id] = player;
         stats.PlayerConnected();
         _ = Task.Run(() => Serve(player));
+
+        // As a hosting device sends away a connection that takes no seat, a connection that asks
+        // for no room in time is closed: idle connections cannot hold the node's places.
+        _ = Task.Delay(TimeSpan.FromSeconds(InputRelay.HelloSeconds), time).ContinueWith(
+            _ =>
+            {
+                if (player.Room is null && !player.Refused && players.ContainsKey(player.Id))
+                {
+                    LogNoRoomAsked(player.Address.ToString(), InputRelay.HelloSeconds);
+                    player.Peer.Disconnect();
+                }
+            },
+            TaskScheduler.Default);
     }
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
@@ -353,6 +366,9 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "refused {Address}: {Reason}")]
     private partial void LogRefused(string address, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "closed a connection from {Address}: it asked for no room within {Seconds} seconds")]
+    private partial void LogNoRoomAsked(string address, double seconds);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "a wrong room code from {Address}")]
     private partial void LogWrongCode(string address);

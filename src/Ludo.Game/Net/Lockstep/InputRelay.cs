@@ -283,6 +283,13 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
 
         seat.Connection = null;
+        if (referee.Position.IsOver)
+        {
+            // The match is over: a player who goes now (back to the menu) leaves nothing to wait for.
+            log.Info($"{seat.Name} left after the match");
+            return;
+        }
+
         seat.AwaySince = host.Now;
         log.Info($"{seat.Name} lost the connection; the seat waits {ReturnPatience:0} seconds for them, and the clock plays their turns");
         Broadcast(Wire.SeatNews(SeatNewsKind.Dropped, seat.Colour, (int)Math.Ceiling(ReturnPatience)));
