@@ -25,6 +25,10 @@ public sealed class GameInRoomTests : IDisposable
         var ann = node.Device("Ann", settings);
         ann.Picker.CreateRoom();
         await node.Until(() => ann.Match.Seated && ann.Match.RoomCode.Length > 0, what: "the room's creator");
+        var lobby = ann.Host.Scene.FindFirst<NetworkLobby>()!;
+        Assert.True(lobby.copy!.Object.ActiveInHierarchy);
+        lobby.copy.Click();
+        Assert.Equal(ann.Match.RoomCode, ann.Host.Engine.Clipboard.GetText());
         var friend = node.Player("Bob", RoomStep.Join(ann.Match.RoomCode), seed: 2);
         await node.Until(() => ann.Match.Seats.Count == 2 && ann.Match.MayStartRoom, what: "the friend in the lobby");
         Assert.DoesNotContain("\"room ", File.ReadAllText(settings), StringComparison.Ordinal);

@@ -110,6 +110,32 @@ public class RoomTests
         Assert.Equal(back.Applied.Single(i => i.Seq == rolled), creator.Applied.Single(i => i.Seq == rolled));
     }
 
+    /// <summary>A connection that asks for no room holds no place on the node: it is closed after a few seconds.</summary>
+    [Fact]
+    public async Task AConnectionThatAsksForNoRoomIsClosed()
+    {
+        await using var node = await TestNode.Start();
+        var listener = new LiteNetLib.EventBasedNetListener();
+        var closed = false;
+        listener.PeerDisconnectedEvent += (_, _) => closed = true;
+        var silent = new LiteNetLib.NetManager(listener) { IPv6Enabled = false };
+        try
+        {
+            Assert.True(silent.Start(System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6Loopback, 0));
+            silent.Connect("127.0.0.1", node.Port, Ludo.Platform.Networking.NetworkSettings.ConnectionKey);
+            await node.Until(() =>
+            {
+                silent.PollEvents();
+                return closed;
+            }, seconds: 30, what: "the silent connection's end");
+            Assert.Equal(0, Ludo.Server.Hosting.ServerHost.Stats(node.Host).Players);
+        }
+        finally
+        {
+            silent.Stop();
+        }
+    }
+
     private static MatchPosition Replayed(IEnumerable<MatchInput> inputs)
     {
         var referee = new MatchReferee();
