@@ -61,4 +61,21 @@ public sealed class GameInRoomTests : IDisposable
         cy.Match.Back();
         await node.Until(() => cy.Host.Scene.FindFirst<OnlinePicker>()?.card?.ActiveSelf == true, what: "the way back");
     }
+
+    /// <summary>A code that opens no room is said so in the window; the way back opens the card with the code in its field, to put right.</summary>
+    [Fact]
+    public async Task ACodeThatOpensNoRoomIsSaidSoAndPutBackToPutRight()
+    {
+        await using var node = await TestNode.Start();
+        var dee = node.Device("Dee", Path.Combine(folder, "dee.json"));
+        dee.Host.Type("zzz-zzz");
+        dee.Host.Press(Ludo.Platform.Input.Key.Enter);
+        await node.Until(() => dee.Match.Ended, what: "the answer for the code");
+        Assert.Equal(RoomGrain.NoSuchRoom, dee.Match.Notice);
+
+        dee.Match.Back();
+        await node.Until(() => dee.Picker.card?.ActiveSelf == true, what: "the way back");
+        Assert.Equal("ZZZZZZ", dee.Picker.code!.Text);
+        Assert.True(dee.Picker.code.IsEditing);
+    }
 }

@@ -53,4 +53,21 @@ public sealed class OnlinePickerTests
         Assert.Equal("HUZESJ", picker.code.Text);
         Assert.True(picker.code.IsEditing);
     }
+
+    /// <summary>The Join button takes the keyboard from the field; when it turns the code down the field has it back, so what is typed next puts the code right.</summary>
+    [Fact]
+    public void AfterJoinTurnsAShortCodeDownTypingGoesOnInTheField()
+    {
+        var (host, picker) = Open();
+        host.Type("HUZES");
+        host.Step();
+        host.Tap(host.Scene.FindObject("joinCode")!);
+        host.Step();
+        Assert.Equal("A code is six letters and digits, such as 4KX9TZ.", picker.hint!.Text);
+
+        host.Type("J");
+        host.Step();
+        Assert.Equal("HUZESJ", picker.code!.Text);
+        Assert.True(picker.code.IsEditing);
+    }
 }
