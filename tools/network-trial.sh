@@ -15,6 +15,7 @@
 #      after the flood is accepted and logged.
 # Every window is photographed at the moments that matter; the logs stay beside the pictures.
 #   tools/network-trial.sh [OUT_DIR]      (default /tmp/ludo-network-trial)
+#   TRIALS="1 3" tools/network-trial.sh   runs only those trials
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 out="${1:-/tmp/ludo-network-trial}"
@@ -40,18 +41,18 @@ trap cleanup EXIT
 
 free_port() { python3 -c 'import socket; s = socket.socket(socket.AF_INET, socket.SOCK_DGRAM); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
 
-# One virtual display a window, so that each can be photographed alone; each trial takes its
-# numbers from a range of its own, as the trials run side by side.
-next_display=150
-declare -A display_of
+# One virtual display a window, so that each can be photographed alone; Xvfb picks a display
+# number no one else on the machine uses, and says which.
 new_display() {
-    while [[ -e "/tmp/.X11-unix/X$next_display" || -e "/tmp/.X$next_display-lock" ]]; do next_display=$((next_display + 1)); done
-    Xvfb ":$next_display" -screen 0 450x800x24 -nolisten tcp >/dev/null 2>&1 &
+    local file
+    file=$(mktemp "$out/display.XXXX")
+    Xvfb -displayfd 3 -screen 0 450x800x24 -nolisten tcp 3>"$file" >/dev/null 2>&1 &
     note $!
-    for _ in $(seq 50); do [[ -e "/tmp/.X11-unix/X$next_display" ]] && break; sleep 0.1; done
-    echo "$next_display"
-    next_display=$((next_display + 1))
+    for _ in $(seq 100); do [[ -s "$file" ]] && break; sleep 0.1; done
+    tr -d '[:space:]' <"$file"
 }
+
+declare -A display_of
 
 # start NAME ARGS...: a game window of its own, its settings and log in the trial folder.
 declare -A pid_of
@@ -61,7 +62,9 @@ start() {
     local d
     d=$(new_display)
     display_of[$name]=$d
-    DISPLAY=":$d" "$ludo" --settings "$out/$name.settings.json" --log "$out/$name.log" --window-size 450x800 --name "$name" "$@" \
+    # A session of its own: a window stopped with kill -STOP is not hung up when the trial's own
+    # process group is left without a parent.
+    DISPLAY=":$d" setsid nohup "$ludo" --settings "$out/$name.settings.json" --log "$out/$name.log" --window-size 450x800 --name "$name" "$@" \
         >"$out/$name.console" 2>&1 &
     pid_of[$name]=$!
     note $!
@@ -83,7 +86,6 @@ wait_for() {
 say() { echo "[$(date +%T)] $*"; }
 
 trial_pauses() {
-    next_display=$((150 + 1 * 20))
     local port
     port=$(free_port)
     say "trial 1 on port $port: a host and two clients; Ben stopped 20 s, Cyra stopped 70 s"
@@ -113,7 +115,6 @@ trial_pauses() {
 }
 
 trial_restarted_host() {
-    next_display=$((150 + 2 * 20))
     local port
     port=$(free_port)
     say "trial 2 on port $port: the host is killed and started again"
@@ -133,7 +134,6 @@ trial_restarted_host() {
 }
 
 trial_idle_peers() {
-    next_display=$((150 + 3 * 20))
     local port
     port=$(free_port)
     say "trial 3 on port $port: four idle key-holders, and Finn who never plays"
@@ -152,7 +152,6 @@ trial_idle_peers() {
 }
 
 trial_flood() {
-    next_display=$((150 + 4 * 20))
     local port
     port=$(free_port)
     say "trial 4 on port $port: 200,000 junk datagrams, then a join"
@@ -193,16 +192,19 @@ FLOOD
     say "trial 4 done"
 }
 
-trial_flood >"$out/trial-4.txt" 2>&1 &
-t4=$!
-trial_pauses >"$out/trial-1.txt" 2>&1 &
-t1=$!
-trial_restarted_host >"$out/trial-2.txt" 2>&1 &
-t2=$!
-trial_idle_peers >"$out/trial-3.txt" 2>&1 &
-t3=$!
-wait "$t1" "$t2" "$t3" "$t4" || true
-cat "$out/trial-1.txt" "$out/trial-2.txt" "$out/trial-3.txt" "$out/trial-4.txt"
+trials="${TRIALS:-1 2 3 4}"
+running=()
+for n in $trials; do
+    case $n in
+    1) trial_pauses >"$out/trial-1.txt" 2>&1 & ;;
+    2) trial_restarted_host >"$out/trial-2.txt" 2>&1 & ;;
+    3) trial_idle_peers >"$out/trial-3.txt" 2>&1 & ;;
+    4) trial_flood >"$out/trial-4.txt" 2>&1 & ;;
+    esac
+    running+=($!)
+done
+wait "${running[@]}" || true
+for n in $trials; do cat "$out/trial-$n.txt"; done
 
 echo
 echo "== the winners each device saw"

@@ -118,7 +118,7 @@ public static class SimulationRunner
                 continue;
             }
 
-            output.WriteLine(string.Create(c, $"  {Colours.Names[seat]}, {WhoPlayed(s, seat)}: won {s.Firsts[seat]} {Share(s.Firsts[seat], s.InPlay[seat])}, finished {s.Finishes[seat]}"));
+            output.WriteLine(string.Create(c, $"  {Colours.Names[seat]}, {WhoPlayed(s, seat)}: won {s.Firsts[seat]} ({SimulationSummary.Share(s.Firsts[seat], s.InPlay[seat])}), finished {s.Finishes[seat]}"));
         }
 
         output.WriteLine(string.Create(c, $"rolls: {s.Rolls} ({(double)s.Rolls / matches:0.0} a match), captures: {s.Captures} ({(double)s.Captures / matches:0.0} a match)"));
@@ -134,24 +134,6 @@ public static class SimulationRunner
         }
 
         output.WriteLine(string.Create(c, $"CPU time a match: {s.CpuMilliseconds / matches:0.00} ms"));
-    }
-
-    /// <summary>
-    /// A share of the matches with its 95 % confidence interval (Wilson's, which stays within 0 to
-    /// 100 % for a share near either end): "(72.9 %, 95 % interval 72.1–73.8 %)".
-    /// </summary>
-    internal static string Share(long count, long of)
-    {
-        if (of <= 0)
-        {
-            return string.Empty;
-        }
-
-        const double z = 1.959964;
-        var (p, n) = ((double)count / of, (double)of);
-        var middle = (p + (z * z / (2 * n))) / (1 + (z * z / n));
-        var half = z * Math.Sqrt((p * (1 - p) / n) + (z * z / (4 * n * n))) / (1 + (z * z / n));
-        return string.Create(CultureInfo.InvariantCulture, $"({100 * p:0.0} %, 95 % interval {100 * (middle - half):0.0}–{100 * (middle + half):0.0} %)");
     }
 
     /// <summary>Who played a mode's seats: "yellow and green people, red and blue the computer".</summary>

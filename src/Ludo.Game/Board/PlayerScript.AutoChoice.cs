@@ -116,7 +116,7 @@ public partial class PlayerScript
             return;
         }
 
-        Log.Info($"the strong computer moves {Colours.Names[pl]} token {choice.Token} (looked {choice.Depth} rolls ahead, at {choice.Visited} positions)");
+        Log.Info($"the strong computer moves {Colours.Names[pl]} token {choice.Token} ({choice.Reason})");
         if (!t.inHome)
         {
             BringOut(t, plOut, pathToMove, gm);

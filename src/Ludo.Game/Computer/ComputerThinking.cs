@@ -62,4 +62,8 @@ public sealed class ComputerThinking(DiceRules rules, Ludo.Platform.Routines.Bac
 }
 
 /// <summary>The strong computer's choice of token (-1: none can move), how many rolls ahead it looked and at how many positions.</summary>
-public readonly record struct StrongChoice(int Token, int Depth, int Visited);
+public readonly record struct StrongChoice(int Token, int Depth, int Visited)
+{
+    /// <summary>How the choice was made, for the log: "its only move", or how far it looked.</summary>
+    public string Reason => Visited == 0 ? "its only move" : $"looked {Depth} rolls ahead, at {Visited} positions";
+}

@@ -153,7 +153,7 @@ public sealed class MoveHint : Component, IKeyHandler
         {
             var choice = done.GetAwaiter().GetResult();
             hinted = gm!.HomeOf(askedFor)?.playerPins is { } pins && choice.Token >= 0 && choice.Token < pins.Length ? pins[choice.Token] : null;
-            Log.Info($"hint for {Colours.Names[askedFor]}: token {choice.Token} (looked {choice.Depth} rolls ahead, at {choice.Visited} positions)");
+            Log.Info($"hint for {Colours.Names[askedFor]}: token {choice.Token} ({choice.Reason})");
         }
 
         return hinted;

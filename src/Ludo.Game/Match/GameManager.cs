@@ -318,7 +318,16 @@ public partial class GameManager : Component
     }
 
     /// <summary>Called by a die just before it assigns its face to <see cref="stepToMove"/>.</summary>
-    internal void ReportRoll(Component die, int face, bool byComputer) => Rolled?.Invoke(Colours.OfDieTag(die.Tag), face, byComputer);
+    internal void ReportRoll(Component die, int face, bool byComputer)
+    {
+        var colour = Colours.OfDieTag(die.Tag);
+        if (byComputer)
+        {
+            ThinkAheadOfTheDispatch(colour, face);
+        }
+
+        Rolled?.Invoke(colour, face, byComputer);
+    }
 
     internal bool IsFinished(int colour) => colour switch
     {

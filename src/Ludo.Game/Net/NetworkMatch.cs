@@ -531,6 +531,14 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             return;
         }
 
+        if (Manager is { MatchOver: true })
+        {
+            // The match has ended as matches do and the host has gone back to its menu: nothing to tell over the winner panel.
+            leaving = true;
+            manager?.StopClient();
+            return;
+        }
+
         // The link broke but the host did not close it, or a game server closed it as it stopped: dial again while the seat waits.
         if (Started && (serverClosing || manager?.LastDisconnectReason != "RemoteConnectionClose"))
         {

@@ -92,6 +92,9 @@ public sealed class ComputerSettingTests
 
         Assert.False(m.Gm.MoveUnderWay || m.Gm.stepToMove == 0, "the computer moved before its thought was in");
 
+        // One thought for the roll: begun as the die showed its face, and found under way by the move.
+        Assert.Equal(1, held.Waiting);
+
         held.Release();
         m.Host.StepToNextDue(0);
         m.Host.StepToNextDue(0);
