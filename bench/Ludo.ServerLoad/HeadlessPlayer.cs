@@ -86,6 +86,12 @@ public sealed class HeadlessPlayer : IDisposable
     /// <summary>How long this player looks at a new point of the match before it acts on it, as a person would (and a board's roll takes time).</summary>
     public int ThinkMilliseconds { get; set; } = 40;
 
+    /// <summary>While false the player plays nothing: it still applies what comes and reports its digests.</summary>
+    public bool Acting { get; set; } = true;
+
+    /// <summary>Called with the milliseconds from this player's request leaving it to the input it asked for coming back.</summary>
+    public Action<double>? Answered { get; set; }
+
     /// <summary>The room's code, once the server has said which room this player is in.</summary>
     public string? Code { get; private set; }
 
@@ -176,10 +182,10 @@ public sealed class HeadlessPlayer : IDisposable
     /// <summary>Runs the socket for <paramref name="elapsedMilliseconds"/>, then applies what came and plays what is due.</summary>
     public void Update(int elapsedMilliseconds)
     {
-        net.ManualUpdate(elapsedMilliseconds);
-        net.PollEvents();
         sinceEntered += elapsedMilliseconds;
         clock += elapsedMilliseconds;
+        net.ManualUpdate(elapsedMilliseconds);
+        net.PollEvents();
         Act();
         RedialIfLost();
     }
@@ -240,6 +246,10 @@ public sealed class HeadlessPlayer : IDisposable
                 if (seq > AppliedSeq && !(board.Started && seq == 1))
                 {
                     waiting[seq] = new MatchInput(seq, (InputKind)k, a, b, extra);
+                    if (seq == askedAt + 1 && a == MyColour && extra == 0 && Answered is { } answered)
+                    {
+                        answered(clock - askedTime);
+                    }
                 }
 
                 break;
@@ -326,7 +336,7 @@ public sealed class HeadlessPlayer : IDisposable
         }
 
         // Once per point of the match, after a moment's thought; again after a second with no answer, as a device does.
-        if (position.IsOver || position.Turn != MyColour || clock - restSince < ThinkMilliseconds || (askedAt == AppliedSeq && clock - askedTime < 1000))
+        if (!Acting || position.IsOver || position.Turn != MyColour || clock - restSince < ThinkMilliseconds || (askedAt == AppliedSeq && clock - askedTime < 1000))
         {
             return;
         }

@@ -62,6 +62,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     /// <summary>The room step asked of a game server before the hello; null when the host is a device.</summary>
     private RoomStep? roomStep;
+
+    /// <summary>The code the player typed to join a room, put back in the field when the way back leads there.</summary>
+    private string typedCode = string.Empty;
     private double startAllowedAt;
     private bool serverClosing;
 
@@ -220,8 +223,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Once per point of the match; again after a second with no answer, in case the request was lost to a throttled flood.</summary>
     private bool MayAsk()
     {
-        // A board with inputs still to apply is behind the host's: what it would ask is already out of date.
-        if (waiting.Count > 0 || (askedAt == AppliedSeq && Time.RealTime - askedTime < 1))
+        // A board with inputs still to apply is behind the host's: what it would ask is already out of
+        // date; and while the connection is lost and dialled again there is nobody to ask.
+        if (waiting.Count > 0 || lostSince is not null || (askedAt == AppliedSeq && Time.RealTime - askedTime < 1))
         {
             return false;
         }
@@ -249,12 +253,14 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>
     /// Plays in a room on a game server: the room step asked first (a new room, a room by its code, a
     /// quick match), then the match as with any host. A room this device held a seat in (a code and a
-    /// secret kept from before) is asked for again, to take the seat back. The first of the server's
-    /// nodes is dialled; when the one this device plays through is gone, the next.
+    /// secret kept from before) is asked for again, to take the seat back; the server's word that the
+    /// room is gone forgets both. The first of the server's nodes is dialled; when the one this device
+    /// plays through is gone, the next.
     /// </summary>
     public void JoinRoom(ServerList servers, RoomStep step)
     {
         ArgumentNullException.ThrowIfNull(servers);
+        typedCode = step.Kind == RoomStepKind.Join ? step.Code : string.Empty;
         this.servers = servers;
         if (Engine.Settings.GetString(RoomKey(servers)) is { Length: > 0 } kept && StoredSecret() is not null)
         {
@@ -295,7 +301,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (launch.Server is { } server && Scene.FindFirst<OnlinePicker>() is { } online)
         {
             online.Open(server.Length > 0 ? server
-                : Engine.Settings.GetString(NetworkLaunch.ServerSetting) is { Length: > 0 } kept ? kept : NetworkLaunch.DefaultServer);
+                : Engine.Settings.GetString(NetworkLaunch.ServerSetting) is { Length: > 0 } kept ? kept : NetworkLaunch.DefaultServer, launch.Typed);
         }
         else if (launch.Host)
         {
@@ -371,7 +377,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         {
             Name = PlayerName,
             Port = joiningPort,
-            Typed = joiningTo,
+            Typed = InRoom ? typedCode : joiningTo,
             LookAt = picker?.LookAt,
             DiscoveryPort = picker?.DiscoveryPort ?? NetworkSettings.DiscoveryPort,
             Server = InRoom ? servers?.Text ?? joiningTo : null,
@@ -427,17 +433,26 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         manager?.SendDataToServer(Wire.Hello(PlayerName, AppliedSeq, rejoinSecret));
     }
 
-    /// <summary>The game server said which room this device is in; the code is kept with the seat's secret, for a restart.</summary>
+    /// <summary>The game server said which room this device is in.</summary>
     private void EnteredRoom(string code, RoomStepKind kind, int size, int startAfter)
     {
         (RoomCode, RoomKind, RoomSize) = (code, kind, size);
         startAllowedAt = Time.RealTime + startAfter;
-        if (joiningTo.Length > 0)
-        {
-            Engine.Settings.SetString($"room {Place}", code);
-        }
-
+        Log.Info($"in {(kind == RoomStepKind.Quick ? $"a quick match of {size}" : "a room with a code")} on {joiningTo}{(kind == RoomStepKind.Quick && startAfter > 0 ? $"; the first seat may start with computers in {startAfter} s" : string.Empty)}");
         Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// The room's match has begun: its code is kept beside the seat's secret, so that a restarted
+    /// program takes the seat back. A lobby is not kept: its seat ends with the connection, and the
+    /// player who comes back chooses afresh.
+    /// </summary>
+    private void KeepRoom()
+    {
+        if (InRoom && joiningTo.Length > 0 && RoomCode.Length > 0)
+        {
+            Engine.Settings.SetString($"room {Place}", RoomCode);
+        }
     }
 
     /// <summary>The game server is going away: the player is told, and the device dials again when the connection closes.</summary>
@@ -900,6 +915,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
                 var terms = StartTerms.Read(input.Value)!.Value;
                 Log.Info($"the match begins: {input.Colour} players at {terms}, {(TurnSeconds > 0 ? $"{TurnSeconds} seconds a turn" : "no turn clock")}");
                 StartBoard(gm, input.Colour, terms);
+                KeepRoom();
                 break;
             case InputKind.Roll:
                 ((RollingDiceMul)gm.HomeOf(input.Colour)!.rollingDice!).RollWithFace(input.Value);

@@ -28,9 +28,11 @@ public sealed class OnlinePicker : Component, IKeyHandler
 
     /// <summary>
     /// Opens the lobby for the game server at <paramref name="server"/> ("HOST[:PORT]", or several
-    /// of a server's nodes separated by commas); one kept room is asked for again at once.
+    /// of a server's nodes separated by commas), the code field holding <paramref name="typed"/> (a
+    /// code that was refused, to put right); a room whose match this device was playing is asked for
+    /// again at once.
     /// </summary>
-    public void Open(string server)
+    public void Open(string server, string typed = "")
     {
         servers = ServerList.TryParse(server, NetworkLaunch.ServerPort, out var list) ? list : Default;
         if (serverLine is not null)
@@ -45,7 +47,11 @@ public sealed class OnlinePicker : Component, IKeyHandler
         }
 
         card?.SetActive(true);
-        code?.Edit();
+        if (code is not null)
+        {
+            code.Text = typed;
+            code.Edit();
+        }
     }
 
     public void CreateRoom() => Go(RoomStep.Create());
@@ -61,6 +67,9 @@ public sealed class OnlinePicker : Component, IKeyHandler
             SetHint(typed.Trim().Length == 0 ? "Type the room's code first: six letters and digits."
                 : $"A code is six letters and digits, such as 4KX9TZ.");
             Log.Info("the code typed to join a room is not one");
+
+            // The Join button took the keyboard from the field: what is typed next puts the code right.
+            code?.Edit();
             return;
         }
 

@@ -2,8 +2,8 @@ namespace Ludo.Server.Hosting;
 
 /// <summary>
 /// What a node is told, under the section "Ludo" of its settings: the embedded defaults below, then
-/// a settings file (<c>--settings</c>), environment variables (<c>LUDO_SERVER_Ludo__Port</c> and the like) and
-/// the command line, each over the one before.
+/// a settings file (<c>--settings</c>), environment variables (<c>LUDO_SERVER_Ludo__Port</c> and the
+/// like) and the command line, each over the one before.
 /// </summary>
 public sealed class ServerOptions
 {

@@ -197,6 +197,19 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
         players[peer.Id] = player;
         stats.PlayerConnected();
         _ = Task.Run(() => Serve(player));
+
+        // As a hosting device sends away a connection that takes no seat, a connection that asks
+        // for no room in time is closed: idle connections cannot hold the node's places.
+        _ = Task.Delay(TimeSpan.FromSeconds(InputRelay.HelloSeconds), time).ContinueWith(
+            _ =>
+            {
+                if (player.Room is null && !player.Refused && players.ContainsKey(player.Id))
+                {
+                    LogNoRoomAsked(player.Address.ToString(), InputRelay.HelloSeconds);
+                    player.Peer.Disconnect();
+                }
+            },
+            TaskScheduler.Default);
     }
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
@@ -330,8 +343,9 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
 
         if (refusal is not null)
         {
+            // A code that opens no room opens no seat either: a device that kept it to come back forgets it.
             player.RoomKey = null;
-            Refuse(player, refusal);
+            Refuse(player, refusal, seatGone: refusal == RoomGrain.NoSuchRoom);
             return;
         }
 
@@ -405,11 +419,11 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
         }
     }
 
-    private void Refuse(Player player, string reason)
+    private void Refuse(Player player, string reason, bool seatGone = false)
     {
         player.Refused = true;
         LogRefused(player.Address.ToString(), reason);
-        player.Peer.Send(DataFrames.ToClient(Wire.Refused(reason)), DeliveryMethod.ReliableOrdered);
+        player.Peer.Send(DataFrames.ToClient(Wire.Refused(reason, seatGone)), DeliveryMethod.ReliableOrdered);
         player.CloseSoon();
     }
 
@@ -427,6 +441,9 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "refused {Address}: {Reason}")]
     private partial void LogRefused(string address, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "closed a connection from {Address}: it asked for no room within {Seconds} seconds")]
+    private partial void LogNoRoomAsked(string address, double seconds);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "a wrong room code from {Address}")]
     private partial void LogWrongCode(string address);
