@@ -25,28 +25,33 @@ dotnet build src/Ludo.Desktop -c Release -v quiet -nologo >"$out/build.log"
 ludo="$PWD/src/Ludo.Desktop/bin/Release/net10.0/Ludo"
 dotnet build tools/idle-peers/idle-peers.cs -v quiet -nologo >>"$out/build.log" 2>&1 || true
 
-pids=()
+# Every process the trial starts is noted here (the trials run in subshells of their own), and
+# ended when the trial ends, however it ends.
+started="$out/started.pids"
+: >"$started"
+note() { echo "$1" >>"$started"; }
 cleanup() {
-    for pid in "${pids[@]}"; do
+    while read -r pid; do
         kill -CONT "$pid" 2>/dev/null || true
         kill "$pid" 2>/dev/null || true
-    done
+    done <"$started"
 }
 trap cleanup EXIT
 
 free_port() { python3 -c 'import socket; s = socket.socket(socket.AF_INET, socket.SOCK_DGRAM); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
 
-# One virtual display a window, so that each can be photographed alone.
-next_display=150
-declare -A display_of
+# One virtual display a window, so that each can be photographed alone; Xvfb picks a display
+# number no one else on the machine uses, and says which.
 new_display() {
-    while [[ -e "/tmp/.X11-unix/X$next_display" || -e "/tmp/.X$next_display-lock" ]]; do next_display=$((next_display + 1)); done
-    Xvfb ":$next_display" -screen 0 450x800x24 -nolisten tcp >/dev/null 2>&1 &
-    pids+=($!)
-    for _ in $(seq 50); do [[ -e "/tmp/.X11-unix/X$next_display" ]] && break; sleep 0.1; done
-    echo "$next_display"
-    next_display=$((next_display + 1))
+    local file
+    file=$(mktemp "$out/display.XXXX")
+    Xvfb -displayfd 3 -screen 0 450x800x24 -nolisten tcp 3>"$file" >/dev/null 2>&1 &
+    note $!
+    for _ in $(seq 100); do [[ -s "$file" ]] && break; sleep 0.1; done
+    tr -d '[:space:]' <"$file"
 }
+
+declare -A display_of
 
 # start NAME ARGS...: a game window of its own, its settings and log in the trial folder.
 declare -A pid_of
@@ -59,7 +64,7 @@ start() {
     DISPLAY=":$d" "$ludo" --settings "$out/$name.settings.json" --log "$out/$name.log" --window-size 450x800 --name "$name" "$@" \
         >"$out/$name.console" 2>&1 &
     pid_of[$name]=$!
-    pids+=($!)
+    note $!
 }
 
 shot() { import -display ":${display_of[$1]}" -window root "$out/$2.png"; echo "  picture: $out/$2.png"; }
@@ -132,7 +137,7 @@ trial_idle_peers() {
     start Iris --host "$port" --autoplay --start-with 3
     sleep 3
     dotnet run --no-build tools/idle-peers/idle-peers.cs -- "$port" --peers 4 --seconds 90 >"$out/idle-peers.log" 2>&1 &
-    pids+=($!)
+    note $!
     sleep 3
     start Eli --join "127.0.0.1:$port" --autoplay
     start Finn --join "127.0.0.1:$port"
@@ -155,7 +160,7 @@ trial_flood() {
     DISPLAY=":$d" XDG_STATE_HOME="$out/gale-state" "$ludo" --settings "$out/Gale.settings.json" --window-size 450x800 --name Gale --host "$port" \
         >"$out/Gale.console" 2>&1 &
     pid_of[Gale]=$!
-    pids+=($!)
+    note $!
     sleep 4
     python3 - "$port" <<'FLOOD'
 import os, random, socket, sys

@@ -20,6 +20,12 @@ public static class Program
             return;
         }
 
+        if (args is ["duel", ..])
+        {
+            Duel.Run(args[1..]);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 

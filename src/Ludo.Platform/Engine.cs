@@ -107,6 +107,9 @@ public sealed class Engine
 
     public EngineSynchronizationContext Context { get; }
 
+    /// <summary>Where work too long for a frame is done: a thread of the pool unless the host says otherwise (see <see cref="BackgroundWork"/>).</summary>
+    public BackgroundWork Background { get; set; } = BackgroundWork.Pool;
+
     /// <summary>Shared services the game reaches by type (the advertisement client, the social login, ...).</summary>
     public ServiceRegistry Services { get; } = new();
 

@@ -69,7 +69,15 @@ public sealed class AppCommandLine
         Description = $"Join the match hosted at HOST[:PORT] (default port {Ludo.Game.Net.NetworkLaunch.DefaultPort}); with no HOST, pick from the hosts found on the local network.",
         HelpName = "HOST[:PORT]",
         Arity = ArgumentArity.ZeroOrOne,
-        CustomParser = ParseJoin,
+        CustomParser = r => ParseAddress(r, "--join"),
+    };
+
+    private readonly Option<string?> online = new("--online")
+    {
+        Description = $"Play on the game server at SERVER[:PORT] (default port {Ludo.Game.Net.NetworkLaunch.ServerPort}): create a room, join one with its code, or a quick match; with no SERVER, the one in the settings (at first, the server on this machine).",
+        HelpName = "SERVER[:PORT]",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r => ParseAddress(r, "--online"),
     };
 
     private readonly Option<string?> name = new("--name")
@@ -114,7 +122,7 @@ public sealed class AppCommandLine
         ArgumentNullException.ThrowIfNull(play);
         Root = new RootCommand($"{GameInfo.Title}: {GameInfo.Summary}")
         {
-            scene, screenshot, after, settings, log, verbose, host, join, name, lookAt, windowSize, autoPlay, speed, startMatch, redrawEveryFrame, startWith,
+            scene, screenshot, after, settings, log, verbose, host, join, online, name, lookAt, windowSize, autoPlay, speed, startMatch, redrawEveryFrame, startWith,
         };
         Root.Validators.Add(r =>
         {
@@ -128,9 +136,14 @@ public sealed class AppCommandLine
                 r.AddError("--host and --join cannot go together.");
             }
 
-            if (r.GetResult(name) is not null && r.GetResult(host) is null && r.GetResult(join) is null)
+            if ((r.GetResult(host) is not null || r.GetResult(join) is not null) && r.GetResult(online) is not null)
             {
-                r.AddError("--name only goes with --host or --join.");
+                r.AddError("--online goes with neither --host nor --join.");
+            }
+
+            if (r.GetResult(name) is not null && r.GetResult(host) is null && r.GetResult(join) is null && r.GetResult(online) is null)
+            {
+                r.AddError("--name only goes with --host, --join or --online.");
             }
         });
         Root.SetAction(result => play(Read(result)));
@@ -215,6 +228,12 @@ public sealed class AppCommandLine
             return new() { Host = true, Port = result.GetValue(host) ?? Ludo.Game.Net.NetworkLaunch.DefaultPort, Name = asked, StartWith = result.GetValue(startWith) };
         }
 
+        if (result.GetResult(online) is not null)
+        {
+            // No server named: the scene reads the one in the settings.
+            return new() { Server = result.GetValue(online) ?? string.Empty, Name = asked };
+        }
+
         if (result.GetResult(join) is null)
         {
             return null;
@@ -259,7 +278,7 @@ public sealed class AppCommandLine
         return null;
     }
 
-    private static string? ParseJoin(ArgumentResult result)
+    private static string? ParseAddress(ArgumentResult result, string option)
     {
         if (result.Tokens.Count == 0)
         {
@@ -269,7 +288,7 @@ public sealed class AppCommandLine
         var text = Token(result);
         if (!Ludo.Game.Net.NetworkLaunch.TryParseAddress(text, out _, out _))
         {
-            result.AddError($"--join takes HOST, HOST:PORT or [IPv6]:PORT, with a host name or address and a port from 1 to 65535, not '{text}'.");
+            result.AddError($"{option} takes HOST, HOST:PORT or [IPv6]:PORT, with a host name or address and a port from 1 to 65535, not '{text}'.");
             return null;
         }
 

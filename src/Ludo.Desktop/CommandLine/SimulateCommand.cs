@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Ludo.Game.Computer;
 using Ludo.Game.Dice;
 using Ludo.Game.Simulation;
 
@@ -55,12 +56,29 @@ internal static class SimulateCommand
         };
         dice.AcceptOnlyFromAmong(DiceSetting.Name(DiceRules.Designed), DiceSetting.Name(DiceRules.Fair));
 
+        var computer = new Option<string>("--computer")
+        {
+            Description = "The computer: designed (the game's own order of preference) or strong (it looks a few rolls ahead).",
+            HelpName = "designed|strong",
+            DefaultValueFactory = _ => ComputerSetting.Name(ComputerKind.Designed),
+        };
+        computer.AcceptOnlyFromAmong(ComputerSetting.Name(ComputerKind.Designed), ComputerSetting.Name(ComputerKind.Strong));
+
+        var people = new Option<string>("--people")
+        {
+            Description = "Who chooses the people's tokens: policy (one the roll can move, drawn from the seed), designed or strong (as that computer would).",
+            HelpName = "policy|designed|strong",
+            DefaultValueFactory = _ => SimulationOptions.PeopleName(PeoplePlay.Policy),
+        };
+        people.AcceptOnlyFromAmong([.. Enum.GetValues<PeoplePlay>().Select(SimulationOptions.PeopleName)]);
+
         var command = new Command(Name, "Play whole matches headless and print a summary. Exit codes: 0 every match ended, 1 a match did not end, 2 the command line was wrong, 3 the events or the summary could not be written.")
         {
-            matches, seed, mode, events, dice,
+            matches, seed, mode, events, dice, computer, people,
         };
         command.SetAction(result => run(
-            new SimulationOptions(result.GetValue(matches), result.GetValue(seed), result.GetValue(mode)!, result.GetValue(events), DiceSetting.Parse(result.GetValue(dice)) ?? DiceRules.Designed),
+            new SimulationOptions(result.GetValue(matches), result.GetValue(seed), result.GetValue(mode)!, result.GetValue(events), DiceSetting.Parse(result.GetValue(dice)) ?? DiceRules.Designed,
+                ComputerSetting.Parse(result.GetValue(computer)) ?? ComputerKind.Designed, SimulationOptions.ParsePeople(result.GetValue(people)) ?? PeoplePlay.Policy),
             result.InvocationConfiguration.Output,
             result.InvocationConfiguration.Error));
         return command;

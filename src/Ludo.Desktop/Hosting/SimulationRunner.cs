@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ludo.Game.Computer;
 using Ludo.Game.Dice;
 using Ludo.Game.Match;
 using Ludo.Game.Simulation;
@@ -99,6 +100,15 @@ public static class SimulationRunner
         output.WriteLine(options.Dice == DiceRules.Fair
             ? "dice: fair (every die, a person's and the computer's, rolls 1 to 6 alike)"
             : "dice: designed, the game's own (the computer's dice roll far more sixes than a person's; --dice fair gives everyone the same die)");
+        output.WriteLine(options.Computer == ComputerKind.Strong
+            ? "computer: strong (it looks a few rolls ahead)"
+            : "computer: designed, the game's own order of preference (--computer strong looks a few rolls ahead)");
+        output.WriteLine(options.People switch
+        {
+            PeoplePlay.Designed => "people: choose as the designed computer would",
+            PeoplePlay.Strong => "people: choose as the strong computer would",
+            _ => "people: the built-in policy, a token the roll can move drawn from the seed (--people designed or strong chooses as that computer would)",
+        });
 
         output.WriteLine("by seat (won: came first; finished: brought all four tokens home, first or later):");
         for (var seat = 0; seat < 4; seat++)
@@ -108,7 +118,7 @@ public static class SimulationRunner
                 continue;
             }
 
-            output.WriteLine(string.Create(c, $"  {Colours.Names[seat]}, {WhoPlayed(s, seat)}: won {s.Firsts[seat]}, finished {s.Finishes[seat]}"));
+            output.WriteLine(string.Create(c, $"  {Colours.Names[seat]}, {WhoPlayed(s, seat)}: won {s.Firsts[seat]} ({SimulationSummary.Share(s.Firsts[seat], s.InPlay[seat])}), finished {s.Finishes[seat]}"));
         }
 
         output.WriteLine(string.Create(c, $"rolls: {s.Rolls} ({(double)s.Rolls / matches:0.0} a match), captures: {s.Captures} ({(double)s.Captures / matches:0.0} a match)"));

@@ -23,6 +23,7 @@ internal static class KeyMap
         KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,
         KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
         KeyboardKey.F11 => Key.F11,
+        KeyboardKey.H => Key.H,
         KeyboardKey.M => Key.M,
         KeyboardKey.Backspace => Key.Backspace,
         KeyboardKey.Delete => Key.Delete,

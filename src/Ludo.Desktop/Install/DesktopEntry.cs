@@ -43,6 +43,15 @@ internal static class DesktopEntry
         text.Append("Keywords=ludo;board;dice;\n");
         // The window's class, so that docks group the running game under this entry.
         text.Append($"StartupWMClass={GameInfo.Title}\n");
+
+        // The menu's own ways into networked play, which the game's menu keeps switched off.
+        text.Append("Actions=play-online;host-match;\n");
+        text.Append("\n[Desktop Action play-online]\n");
+        text.Append("Name=Play online\n");
+        text.Append($"Exec={EscapeString(QuoteExec(executable))} --online\n");
+        text.Append("\n[Desktop Action host-match]\n");
+        text.Append("Name=Host a match\n");
+        text.Append($"Exec={EscapeString(QuoteExec(executable))} --host\n");
         return text.ToString();
     }
 

@@ -1,3 +1,4 @@
+using Ludo.Game.Computer;
 using Ludo.Game.Match;
 using Ludo.Game.Rules;
 
@@ -49,6 +50,12 @@ public partial class PlayerScript
             return;
         }
 
+        if (gm.ComputerKind == ComputerKind.Strong)
+        {
+            StrongChoice(gm, playerPins, plOut, pathToMove, pl);
+            return;
+        }
+
         if (plOut.Count == 0)
         {
             AutoMovePlayerFirstTime(playerPins, plOut, pathToMove);
@@ -86,6 +93,37 @@ public partial class PlayerScript
             }
         }
 
+        gm.MoveUnderWay = true;
+        autoMovePlayerCor = StartRoutine(autoMovePlayer(pathToMove, pl));
+    }
+
+    /// <summary>
+    /// The strong computer's choice for the roll in hand: the token it thought best comes out of its
+    /// base or walks, as the designed computer's choice would.
+    /// </summary>
+    private void StrongChoice(GameManager gm, PlayerScript[] playerPins, List<int> plOut, Path[] pathToMove, int pl)
+    {
+        if (gm.stepToMove == 0)
+        {
+            return;
+        }
+
+        var choice = gm.Thinking.Answer(gm.PositionWithRoll());
+        if (choice.Token < 0 || Pin(playerPins, choice.Token) is not { } t)
+        {
+            Log.Error($"the strong computer found no move for {Colours.Names[pl]}'s {gm.stepToMove}; the roll is passed");
+            gm.stepToMove = 0;
+            return;
+        }
+
+        Log.Info($"the strong computer moves {Colours.Names[pl]} token {choice.Token} ({choice.Reason})");
+        if (!t.inHome)
+        {
+            BringOut(t, plOut, pathToMove, gm);
+            return;
+        }
+
+        gm.SetChosenToken(pl, choice.Token);
         gm.MoveUnderWay = true;
         autoMovePlayerCor = StartRoutine(autoMovePlayer(pathToMove, pl));
     }

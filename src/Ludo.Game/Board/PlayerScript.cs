@@ -215,8 +215,25 @@ public partial class PlayerScript : Component, ITapHandler
     // The computer's delayed move is started on every computer roll: its steps are kept and begun again.
     private DelayedActions? delayedChoice;
 
-    /// <summary>The computer's delayed move: waits 0.3 seconds, then makes the computer's choice once.</summary>
-    protected IEnumerator<Wait?> DelayedComputerChoice() => (delayedChoice ??= new(ComputerChoice)).Begin(MatchTimings.ChoiceDelaySeconds);
+    /// <summary>
+    /// The computer's delayed move: waits 0.3 seconds, then makes the computer's choice once. The
+    /// strong computer's choice is thought out beside the frames from the moment the move starts; a
+    /// thought not finished by then is waited for a frame at a time.
+    /// </summary>
+    protected IEnumerator<Wait?> DelayedComputerChoice() => Gm?.ComputerThought is { } thought
+        ? ChoiceOnceThoughtOut(thought)
+        : (delayedChoice ??= new(ComputerChoice)).Begin(MatchTimings.ChoiceDelaySeconds);
+
+    private IEnumerator<Wait?> ChoiceOnceThoughtOut(Task thought)
+    {
+        yield return Wait.Seconds(MatchTimings.ChoiceDelaySeconds);
+        if (!thought.IsCompleted)
+        {
+            yield return Wait.ForTask(thought);
+        }
+
+        ComputerChoice();
+    }
 
     /// <summary>
     /// Makes the computer's choice when this colour's die is still the one rolled last and no token

@@ -5,7 +5,8 @@ namespace Ludo.Game.Controls;
 
 /// <summary>
 /// The two helps a player may switch on: the token moves by itself when exactly one token can use
-/// a person's roll, and a person's die rolls by itself after a short wait. Both act through the
+/// a person's roll (or, with the hint on, the token the hint shows), and a person's die rolls by
+/// itself after a short wait. Both act through the
 /// same paths as a tap, count their waits in game time (so they halt behind a dialog and run faster
 /// at a higher game speed) and are off unless the player turns them on. In a networked match they
 /// act only for this device's own colour, and their taps become requests to the host like any other.
@@ -21,6 +22,9 @@ public sealed class AssistedPlay : Component
     public const double MoveAfterSeconds = 0.5;
 
     public MatchKeys? keys;
+
+    /// <summary>The hint: while it is on, the token it shows is the one that moves by itself.</summary>
+    public MoveHint? hint;
 
     private PlayerPreferences? preferences;
     private Routine? rolling;
@@ -59,7 +63,7 @@ public sealed class AssistedPlay : Component
         var hidden = keys?.PanelOpen == true || HouseAdsClient.AnyShowing(Engine);
         var gm = this.MatchManager();
         var die = gm is not null && !hidden && preferences?.AutoRoll == true ? gm.DieForPerson : null;
-        var only = gm is not null && !hidden && preferences?.AutoMove == true && gm.OnlyTokenToChoose() is { } single ? single : null;
+        var only = gm is not null && !hidden && preferences?.AutoMove == true && (hint?.HintedToken ?? gm.OnlyTokenToChoose()) is { } single ? single : null;
         Follow(ref rolling, ref rollFor, die, static d => d.Roll(), RollAfterSeconds);
         Follow(ref moving, ref moveFor, only, static t => t.Choose(), MoveAfterSeconds);
     }

@@ -1,3 +1,4 @@
+using Ludo.Game.Preferences;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Storage;
 
@@ -12,16 +13,14 @@ public static class DiceSetting
 {
     public const string Key = "dice";
 
+    /// <summary>The setting's choices and their names, for the preferences that read and write it.</summary>
+    internal static readonly NamedChoice<DiceRules> Choice = new(Key, "dice", "playing the designed dice", (DiceRules.Designed, "designed"), (DiceRules.Fair, "fair"));
+
     /// <summary>The name of each rule in the settings file and in the match record.</summary>
-    public static string Name(DiceRules rules) => rules == DiceRules.Fair ? "fair" : "designed";
+    public static string Name(DiceRules rules) => Choice.Name(rules);
 
     /// <summary>The rule of a name, or null when the name is neither "designed" nor "fair".</summary>
-    public static DiceRules? Parse(string? name) => name switch
-    {
-        "designed" => DiceRules.Designed,
-        "fair" => DiceRules.Fair,
-        _ => null,
-    };
+    public static DiceRules? Parse(string? name) => Choice.Parse(name);
 
     /// <summary>The line the settings screen shows under each choice.</summary>
     public static string Label(DiceRules rules) => rules == DiceRules.Fair ? "Fair for everyone" : "As designed";
@@ -35,17 +34,7 @@ public static class DiceSetting
         : "Favours the computer: its dice roll far more sixes than yours";
 
     /// <summary>The stored rules; a value that names neither is logged and read as the game's own dice.</summary>
-    public static DiceRules Read(SettingsStore settings, Log log)
-    {
-        var stored = settings.GetString(Key, Name(DiceRules.Designed));
-        if (Parse(stored) is { } rules)
-        {
-            return rules;
-        }
+    public static DiceRules Read(SettingsStore settings, Log log) => Choice.Read(settings, log);
 
-        log.Error($"the dice setting \"{stored}\" is neither \"designed\" nor \"fair\"; playing the designed dice");
-        return DiceRules.Designed;
-    }
-
-    public static void Write(SettingsStore settings, DiceRules rules) => settings.SetString(Key, Name(rules));
+    public static void Write(SettingsStore settings, DiceRules rules) => Choice.Write(settings, rules);
 }

@@ -310,7 +310,13 @@ public sealed class KeptMatch
                 return "match_start names no match the game plays";
             }
 
-            match.SetUp = new KeptSetUp(Int(e, "players"), Ints(e, "picked", -1, 0, 3) ?? [], Int(e, "computers"), bases, cpu, need, Int(e, "chosen"), Str(e, "dice"));
+            var computer = e.TryGetProperty("computer", out _) ? Computer.ComputerSetting.Parse(Str(e, "computer")) : Computer.ComputerKind.Designed;
+            if (computer is null)
+            {
+                return $"match_start names a computer the game does not have (\"{Str(e, "computer")}\")";
+            }
+
+            match.SetUp = new KeptSetUp(Int(e, "players"), Ints(e, "picked", -1, 0, 3) ?? [], Int(e, "computers"), bases, cpu, need, Int(e, "chosen"), Str(e, "dice"), computer.Value);
             position = MatchPosition.Start(Mask(bases), Mask(cpu), need);
             match.moves.Add(new KeptMove(position, 0, 2, time));
             return null;
@@ -342,6 +348,8 @@ public sealed class KeptMatch
                 case "finish":
                     Expect(last.Finished && Int(e, "colour") == last.Colour && Int(e, "rank") == last.Rank, "a finish the rules did not make");
                     break;
+                case "position":
+                    return Place(e, index);
                 case "match_end":
                     Expect(position.IsOver, "the end of a match the rules had not ended");
                     match.Finished = true;
@@ -434,6 +442,22 @@ public sealed class KeptMatch
 
             owesRest = true;
             Settle(index);
+            return null;
+        }
+
+        /// <summary>The board laid out anew from a position: what was owed of the moves before it was never seen here.</summary>
+        private string? Place(JsonElement e, int index)
+        {
+            if (!PositionNotation.TryParse(Str(e, "position"), out var placed, out var fault) || placed.Face != 0)
+            {
+                return $"a position that does not read ({(fault.Length > 0 ? fault : "a roll in hand")})";
+            }
+
+            owed.Clear();
+            owesRest = false;
+            position = placed;
+            match.inputs.Add(new KeptInput(KeptInputKind.Place, -1, match.moves.Count));
+            match.moves.Add(new KeptMove(position, match.inputs.Count, index + 1, time));
             return null;
         }
 

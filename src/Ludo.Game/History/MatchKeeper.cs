@@ -114,6 +114,11 @@ public sealed class MatchKeeper : Component
 
             // After the recorder's own handler, so the file closes with the end of the match in it.
             gm!.MatchEnded += EndOfMatch;
+            if (gm is MultiPlayerGameManager)
+            {
+                // A device that comes back takes the host's board as it stands: the file says so, for its replay.
+                gm.LaidOut += WriteLaidOut;
+            }
             Log.Info($"this match is kept in {path}");
             folder.Prune(KeptMatchFolder.Kept(Engine.Settings), path);
         }
@@ -194,6 +199,7 @@ public sealed class MatchKeeper : Component
         panel.whichPlayes = [.. setUp.Picked];
         panel.numberOfComputer = setUp.Computers == 0 ? panel.numberOfComputer : setUp.Computers;
         gm!.DiceRules = rules;
+        gm.ComputerKind = setUp.Computer;
         panel.Next();
         var start = gm.Position();
         var rest = match.Moves[^1];
@@ -257,6 +263,9 @@ public sealed class MatchKeeper : Component
                 case KeptInputKind.Leave:
                     position.Leave(input.Colour);
                     break;
+                case KeptInputKind.Place:
+                    position = match.Moves[input.Value].Position;
+                    break;
             }
         }
 
@@ -264,6 +273,8 @@ public sealed class MatchKeeper : Component
     }
 
     private void EndOfMatch(IReadOnlyList<int> winners) => Close();
+
+    private void WriteLaidOut() => recorder?.Position(gm!.Position());
 
     private void Close()
     {

@@ -72,6 +72,7 @@ public sealed class ReplayDirector : Component, IKeyHandler
 
         gm.Replaying = true;
         gm.DiceRules = rules;
+        gm.ComputerKind = setUp.Computer;
         gm.ScriptedFace = NextFace;
 
         // The computer rolls only the kept rolls: where the file ends, its die waits.
@@ -232,8 +233,11 @@ public sealed class ReplayDirector : Component, IKeyHandler
                 case KeptInputKind.Move:
                     yield return (input.Colour, 0, position.Move(input.Value));
                     break;
-                default:
+                case KeptInputKind.Leave:
                     position.Leave(input.Colour);
+                    break;
+                default:
+                    position = match.Moves[input.Value].Position;
                     break;
             }
         }
@@ -249,6 +253,12 @@ public sealed class ReplayDirector : Component, IKeyHandler
                 break;
             case KeptInputKind.Move when NetworkMatch.AwaitsChoice(gm!) && gm!.RolledColour == input.Colour && gm.PlayedByPerson(input.Colour):
                 gm.HomeOf(input.Colour)!.playerPins[input.Value].Choose();
+                break;
+            case KeptInputKind.Place when NetworkMatch.AwaitsRoll(gm!) || NetworkMatch.AwaitsChoice(gm!):
+                // The device that kept the match took the host's board here: so does the replay.
+                next++;
+                Move = input.Value;
+                gm!.LayOut(match!.Moves[Move].Position);
                 break;
             case KeptInputKind.Leave when NetworkMatch.AwaitsRoll(gm!):
                 next++;

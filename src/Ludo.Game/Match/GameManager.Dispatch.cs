@@ -223,6 +223,7 @@ public partial class GameManager
 
     private void StartComputerMove(int colour)
     {
+        ThinkForComputer();
         switch (colour)
         {
             case Colours.Red:

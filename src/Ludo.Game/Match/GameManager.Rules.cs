@@ -12,7 +12,15 @@ public partial class GameManager
     /// turn, the sixes counted and the finishers. The roll in hand is not part of it: the parts that
     /// ask pass the face themselves.
     /// </summary>
-    public MatchPosition Position()
+    public MatchPosition Position() => Position(0);
+
+    /// <summary>
+    /// The position with the roll in hand, for a choice of token to be made on it (the strong
+    /// computer's, a hint): as <see cref="Position()"/>, with the die value waiting for a move as its face.
+    /// </summary>
+    public MatchPosition PositionWithRoll() => Position(stepToMove is >= 1 and <= 6 ? stepToMove : 0);
+
+    private MatchPosition Position(int face)
     {
         Span<int> steps = stackalloc int[16];
         Span<int> outRanks = stackalloc int[16];
@@ -54,7 +62,7 @@ public partial class GameManager
             finishers[k] = winner[k];
         }
 
-        return MatchPosition.FromParts(steps, outRanks, squareRanks, inPlay, computer, whichHomeAtNow, Math.Clamp(count, 0, 2), 0,
+        return MatchPosition.FromParts(steps, outRanks, squareRanks, inPlay, computer, whichHomeAtNow, Math.Clamp(count, 0, 2), face,
             Math.Clamp(playerNumber, 1, 3), finishers, MatchOver);
     }
 

@@ -32,6 +32,9 @@ public partial class GameManager
     /// <summary>Whether the seats carry the players' own names, which the result then shows.</summary>
     internal virtual bool NamesPlayers => false;
 
+    /// <summary>Whether a person may ask for the strong computer's hint in this match: always on one device, between devices only when the host allows it.</summary>
+    internal virtual bool HintsAllowed => true;
+
     /// <summary>Whether this device's player may roll and move the colour; on a single device, every colour.</summary>
     internal virtual bool IsLocalColour(int colour) => true;
 

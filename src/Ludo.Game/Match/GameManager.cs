@@ -196,13 +196,14 @@ public partial class GameManager : Component
     /// <summary>The value rules this match's dice follow, read from the settings when the scene is created.</summary>
     public DiceRules DiceRules { get; internal set; }
 
-    /// <summary>Runs when the game scene is created: the scene's manager is this one, the screen stays awake, and the dice setting is read for the whole match.</summary>
+    /// <summary>Runs when the game scene is created: the scene's manager is this one, the screen stays awake, and the dice and computer settings are read for the whole match.</summary>
     protected override void OnCreate()
     {
         RegisterInstance();
         SceneMatch.Register(this);
         Engine.Display.NeverSleep = true;
         DiceRules = DiceSetting.Read(Engine.Settings, Log);
+        ComputerKind = Computer.ComputerSetting.Read(Engine.Settings, Log);
         StartStatistics();
     }
 
@@ -317,7 +318,16 @@ public partial class GameManager : Component
     }
 
     /// <summary>Called by a die just before it assigns its face to <see cref="stepToMove"/>.</summary>
-    internal void ReportRoll(Component die, int face, bool byComputer) => Rolled?.Invoke(Colours.OfDieTag(die.Tag), face, byComputer);
+    internal void ReportRoll(Component die, int face, bool byComputer)
+    {
+        var colour = Colours.OfDieTag(die.Tag);
+        if (byComputer)
+        {
+            ThinkAheadOfTheDispatch(colour, face);
+        }
+
+        Rolled?.Invoke(colour, face, byComputer);
+    }
 
     internal bool IsFinished(int colour) => colour switch
     {

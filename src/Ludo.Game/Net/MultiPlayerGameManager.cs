@@ -39,6 +39,11 @@ public sealed class MultiPlayerGameManager : GameManager
 
     internal override bool IsComputerMatch => false;
 
+    /// <summary>Whether the host's start allowed hints in this match; off until a start says so.</summary>
+    internal bool HostAllowsHints { get; set; }
+
+    internal override bool HintsAllowed => HostAllowsHints;
+
     internal override bool HasTurnFlow => true;
 
     protected override int SetUpAdDraws => 3;

@@ -36,6 +36,18 @@ public sealed class NetworkLaunch
     /// <summary>The port every host listens on for a search, besides its own (see <see cref="NetworkSettings.DiscoveryPort"/>; the tests take a free one, or 0 for none).</summary>
     public int DiscoveryPort { get; init; } = NetworkSettings.DiscoveryPort;
 
+    /// <summary>The game server this device plays on (an online lobby of rooms), as "HOST:PORT"; null: none.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>The port of a game server when none is given.</summary>
+    public const int ServerPort = 7700;
+
+    /// <summary>The settings key of the game server to play on when the command line names none.</summary>
+    public const string ServerSetting = "online server";
+
+    /// <summary>The game server a device plays on when neither the command line nor the settings name one: the node started on this machine.</summary>
+    public const string DefaultServer = "127.0.0.1:7700";
+
     /// <summary>True once the scene has acted on it.</summary>
     public bool Used { get; set; }
 

@@ -163,7 +163,11 @@ public sealed class NetworkLobby : Component, IKeyHandler
 
     private void ShowLobby(NetworkMatch m)
     {
-        if (m.IsHost)
+        if (m.InRoom)
+        {
+            SetText(address, m.RoomKind == RoomStepKind.Quick ? $"Quick match of {m.RoomSize}  ·  room {m.RoomCode}" : $"Room code:  {m.RoomCode}");
+        }
+        else if (m.IsHost)
         {
             hostAddress ??= ReachableAddress();
             SetText(address, $"Give the others:  {hostAddress}:{m.Port}");
@@ -186,8 +190,8 @@ public sealed class NetworkLobby : Component, IKeyHandler
         SetText(status, m.Notice.Length > 0 ? string.Empty : m.Status);
         if (start is not null)
         {
-            SetActive(start.Object, m.IsHost);
-            start.Interactable = m.Seats.Count is >= 2 and <= 4;
+            SetActive(start.Object, m.IsHost || (m.InRoom && m.Seats.Count > 0 && m.Seats[0].Colour == m.MyColour));
+            start.Interactable = m.InRoom ? m.MayStartRoom : m.Seats.Count is >= 2 and <= 4;
         }
     }
 

@@ -31,12 +31,8 @@ namespace Ludo.Game.Net;
 /// </summary>
 public sealed class NetworkMatch : Component, INetworkMatchHost
 {
-
     /// <summary>Inputs further ahead than this of the next one expected are dropped as out of sequence.</summary>
     private const uint MaxAhead = 4096;
-
-    /// <summary>The most match messages a client may send in a second of the engine's real-time clock; the rest are dropped.</summary>
-    public const int MessagesPerSecond = 40;
 
     /// <summary>How often a device that lost its host dials it again, in real seconds.</summary>
     public const double RedialSeconds = 2;
@@ -46,7 +42,6 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     private readonly SortedDictionary<uint, MatchInput> waiting = [];
     private readonly LogThrottle drops = new();
-    private readonly Dictionary<NetworkConnection, (double Since, int Count)> budgets = [];
     private readonly List<MatchInput> applied = [];
     private readonly List<(SeatNewsKind Kind, int Colour, double Until)> news = [];
     private uint appliedSeq;
@@ -61,6 +56,11 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private string joiningTo = string.Empty;
     private string joiningAddress = string.Empty;
     private int joiningPort;
+
+    /// <summary>The room step asked of a game server before the hello; null when the host is a device.</summary>
+    private RoomStep? roomStep;
+    private double startAllowedAt;
+    private bool serverClosing;
 
     /// <summary>The secret that takes this device's seat back, once the server has given one; never logged or shown.</summary>
     private byte[]? rejoinSecret;
@@ -81,6 +81,25 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     /// <summary>The name this device asks to be shown under (scene data; the command line sets it).</summary>
     public string PlayerName = "Player";
+
+    /// <summary>The code of the room on a game server this device is in; empty elsewhere. Shown to the player, never logged.</summary>
+    public string RoomCode { get; private set; } = string.Empty;
+
+    /// <summary>What kind of room this device is in on a game server.</summary>
+    public RoomStepKind RoomKind { get; private set; }
+
+    /// <summary>The size of the quick match this device is in; 0 in a room with a code.</summary>
+    public int RoomSize { get; private set; }
+
+    /// <summary>True while this device plays on a game server (a room), not with a device that hosts.</summary>
+    public bool InRoom => roomStep is not null;
+
+    /// <summary>Whether this device may start its room's match now: it holds the first seat, with another player in (a room with a code) or after the quick match's wait.</summary>
+    public bool MayStartRoom => InRoom && Seated && !Started && Seats.Count > 0 && Seats[0].Colour == MyColour
+        && (RoomKind == RoomStepKind.Quick ? Time.RealTime >= startAllowedAt : Seats.Count >= 2);
+
+    /// <summary>Seconds until a quick match's first seat may start with computers; 0 once it may.</summary>
+    public int StartWait => (int)Math.Ceiling(Math.Max(0, startAllowedAt - Time.RealTime));
 
     /// <summary>The server's half, on the device that runs the server.</summary>
     public InputRelay? Relay { get; private set; }
@@ -208,12 +227,41 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         return true;
     }
 
-    /// <summary>The host's Start button: begins the match for the seated players, at the host's game speed and with its turn clock (or <paramref name="turnSeconds"/>).</summary>
+    /// <summary>
+    /// The Start button: on a device that hosts, begins the match for the seated players at the
+    /// host's game speed and with its turn clock (or <paramref name="turnSeconds"/>); in a room on a
+    /// game server, asks the server to start it, which only the first seat may.
+    /// </summary>
     public bool StartMatch(int? turnSeconds = null)
     {
+        if (InRoom)
+        {
+            return MayStartRoom && manager?.SendDataToServer(Wire.StartRequest()) == true;
+        }
+
         var preferences = PlayerPreferences.For(Engine);
-        return Relay?.Start(Array.IndexOf(PlayerPreferences.Speeds, preferences.Speed), turnSeconds ?? preferences.TurnClock) ?? false;
+        return Relay?.Start(new StartTerms(Array.IndexOf(PlayerPreferences.Speeds, preferences.Speed), preferences.HostAllowsHints), turnSeconds ?? preferences.TurnClock) ?? false;
     }
+
+    /// <summary>
+    /// Plays in a room on the game server at an address: the room step asked first (a new room, a
+    /// room by its code, a quick match), then the match as with any host. A room this device held a
+    /// seat in (a code and a secret kept from before) is asked for again, to take the seat back.
+    /// </summary>
+    public void JoinRoom(string address, int port, RoomStep step)
+    {
+        if (Engine.Settings.GetString(RoomKey(address, port)) is { Length: > 0 } kept && StoredSecret(address, port) is not null)
+        {
+            step = RoomStep.Join(kept);
+            Log.Info("taking back the seat kept in a room on this server");
+        }
+
+        roomStep = step;
+        Join(address, port);
+    }
+
+    /// <summary>The settings key under which the code of this device's room on a game server is kept, beside its seat's secret.</summary>
+    public static string RoomKey(string address, int port) => $"room {address}:{port}";
 
     /// <summary>Runs on the first frame: acts once on what the command line asked (host, or join an address).</summary>
     protected override void OnStart()
@@ -234,7 +282,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             searcher.DiscoveryPort = launch.DiscoveryPort;
         }
 
-        if (launch.Host)
+        if (launch.Server is { } server && Scene.FindFirst<OnlinePicker>() is { } online)
+        {
+            online.Open(server.Length > 0 ? server
+                : Engine.Settings.GetString(NetworkLaunch.ServerSetting) is { Length: > 0 } kept ? kept : NetworkLaunch.DefaultServer);
+        }
+        else if (launch.Host)
         {
             if (!manager.StartHost(launch.Port, "0.0.0.0"))
             {
@@ -311,12 +364,19 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             Typed = joiningTo,
             LookAt = picker?.LookAt,
             DiscoveryPort = picker?.DiscoveryPort ?? NetworkSettings.DiscoveryPort,
+            Server = InRoom ? joiningTo : null,
         });
         Engine.Scenes.LoadScene(LudoGame.NetworkedScene);
     }
 
+    private string RoomStatus => !Seated ? string.Empty
+        : RoomKind == RoomStepKind.Quick
+            ? (MayStartRoom ? "Start now: the computer plays the empty seats" : StartWait > 0 && Seats.Count > 0 && Seats[0].Colour == MyColour ? $"Waiting for players… ({StartWait} s)" : "Waiting for players…")
+            : Seats.Count > 0 && Seats[0].Colour == MyColour ? (Seats.Count < 2 ? "Give your friends the code" : "Start when everyone is in") : "Waiting for the room's creator to start…";
+
     /// <summary>What the lobby says of the connection while there is no notice.</summary>
-    public string Status => IsHost ? (Seats.Count < 2 ? "Waiting for players to join…" : "Start when everyone is in")
+    public string Status => InRoom ? RoomStatus
+        : IsHost ? (Seats.Count < 2 ? "Waiting for players to join…" : "Start when everyone is in")
         : Seated ? "Waiting for the host to start…" : string.Empty;
 
     void INetworkMatchHost.Send(NetworkConnection connection, byte[] message) => manager?.SendDataToClient(connection, message);
@@ -341,20 +401,6 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
     }
 
-    /// <summary>Whether a client's message fits in its budget for this second; a flood is throttled.</summary>
-    private bool WithinBudget(NetworkConnection sender)
-    {
-        var now = Time.RealTime;
-        var (since, count) = budgets.GetValueOrDefault(sender, (now, 0));
-        if (now - since >= 1)
-        {
-            (since, count) = (now, 0);
-        }
-
-        budgets[sender] = (since, count + 1);
-        return count < MessagesPerSecond;
-    }
-
     internal void ClientConnected()
     {
         if (lostSince is not null)
@@ -362,7 +408,33 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             Log.Info($"reached the host again; asking for the seat back after input {AppliedSeq}");
         }
 
+        if (roomStep is { } step)
+        {
+            // Dialling again: the room is asked for by its code, so the seat's secret takes the seat back.
+            manager?.SendDataToServer(Wire.Room(RoomCode.Length > 0 ? RoomStep.Join(RoomCode) : step));
+        }
+
         manager?.SendDataToServer(Wire.Hello(PlayerName, AppliedSeq, rejoinSecret));
+    }
+
+    /// <summary>The game server said which room this device is in; the code is kept with the seat's secret, for a restart.</summary>
+    private void EnteredRoom(string code, RoomStepKind kind, int size, int startAfter)
+    {
+        (RoomCode, RoomKind, RoomSize) = (code, kind, size);
+        startAllowedAt = Time.RealTime + startAfter;
+        if (joiningTo.Length > 0)
+        {
+            Engine.Settings.SetString(RoomKey(joiningAddress, joiningPort), code);
+        }
+
+        Changed?.Invoke();
+    }
+
+    /// <summary>The game server is going away: the player is told, and the device dials again when the connection closes.</summary>
+    private void ServerClosing(string notice)
+    {
+        serverClosing = true;
+        Tell(notice);
     }
 
     /// <summary>The settings key under which the seat's secret for a host is kept, so that a restarted program can take its seat back.</summary>
@@ -385,6 +457,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (joiningTo.Length > 0)
         {
             Engine.Settings.DeleteKey(RejoinKey(joiningAddress, joiningPort));
+            Engine.Settings.DeleteKey(RoomKey(joiningAddress, joiningPort));
         }
     }
 
@@ -409,6 +482,10 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     double INetworkMatchHost.Now => Time.RealTime;
 
+    DiceRules INetworkMatchHost.Dice => Manager?.DiceRules ?? DiceSetting.Read(Engine.Settings, Log);
+
+    Ludo.Platform.Randomness.IRandomSource INetworkMatchHost.Random => Random;
+
     /// <summary>
     /// Dials the host this device joined again, to take its seat back and be sent the board as it
     /// stands. Each attempt gives up by itself after <see cref="RedialSeconds"/>, so that the next
@@ -428,7 +505,6 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
 
     internal void ServerLost(NetworkConnection connection)
     {
-        budgets.Remove(connection);
         Relay?.Disconnected(connection);
     }
 
@@ -440,9 +516,17 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             return;
         }
 
-        if (Started && manager?.LastDisconnectReason != "RemoteConnectionClose")
+        if (Manager is { MatchOver: true })
         {
-            // The link broke but the host did not close it: dial again while the seat waits.
+            // The match has ended as matches do and the host has gone back to its menu: nothing to tell over the winner panel.
+            leaving = true;
+            manager?.StopClient();
+            return;
+        }
+
+        // The link broke but the host did not close it, or a game server closed it as it stopped: dial again while the seat waits.
+        if (Started && (serverClosing || manager?.LastDisconnectReason != "RemoteConnectionClose"))
+        {
             lostSince ??= Time.RealTime;
             rejoinTried = Time.RealTime;
             if (Notice.Length == 0)
@@ -468,40 +552,14 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             return;
         }
 
-        Farewell(joiningSince is not null && !Seated
+        Farewell(serverClosing ? Notice
+            : joiningSince is not null && !Seated
             ? (manager?.ServerWasFull == true ? $"The host at {joiningTo} has no room: it is full." : $"Could not reach a host at {joiningTo}.")
             : "The host has left: the match is over.");
     }
 
-    /// <summary>A message from a client, checked before anything acts on it.</summary>
-    internal void FromClient(NetworkConnection sender, ReadOnlySpan<byte> data)
-    {
-        if (Relay is null)
-        {
-            return;
-        }
-
-        if (!WithinBudget(sender))
-        {
-            Dropped(sender.ToString(), $"dropped match messages from {sender}: more than {MessagesPerSecond} a second");
-            return;
-        }
-
-        var reader = new Wire.Reader(data);
-        reader.Byte(out var kind);
-        var ok = (WireKind)kind switch
-        {
-            WireKind.Hello => ReadHello(sender, ref reader),
-            WireKind.RollRequest => reader.Colour(out var colour) & reader.U32(out var seen) && reader.AtEnd && Run(() => Relay.RollRequest(sender, colour, seen)),
-            WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) & reader.U32(out var seen) && token < 4 && reader.AtEnd && Run(() => Relay.TapRequest(sender, colour, token, seen)),
-            WireKind.Digest => reader.U32(out var seq) & reader.U64(out var digest) && reader.AtEnd && Run(() => Relay.Digest(sender, seq, digest)),
-            _ => false,
-        };
-        if (!ok)
-        {
-            Dropped(sender.ToString(), $"dropped a malformed match message of {data.Length} bytes (kind {kind}) from {sender}");
-        }
-    }
+    /// <summary>A message from a client: the relay checks it before anything acts on it.</summary>
+    internal void FromClient(NetworkConnection sender, ReadOnlySpan<byte> data) => Relay?.Receive(sender, data);
 
     /// <summary>A message from the server, checked before anything acts on it.</summary>
     internal void FromServer(ReadOnlySpan<byte> data)
@@ -515,7 +573,10 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
             WireKind.OutOfStep => reader.U32(out var seq) && reader.AtEnd && Run(() => Log.Error($"this board went out of step with the host's after input {seq}; the host's position follows")),
             WireKind.Refused => reader.Byte(out var gone) & reader.Text(out var reason) && gone <= 1 && reader.AtEnd && Run(() => Refused(reason, gone == 1)),
             WireKind.Welcome => reader.Secret(out var secret) && reader.AtEnd && Run(() => KeepSecret(secret)),
-            WireKind.Position => reader.U32(out var next) & reader.Text(out var line) && reader.AtEnd && PositionNotation.TryParse(line, out var position, out _) && Run(() => hostPosition = (next, position)),
+            WireKind.RoomEntered => reader.Byte(out var roomKind) & reader.Byte(out var size) & reader.Byte(out var after) & reader.Text(out var code) && reader.AtEnd
+                && RoomCodes.IsWellFormed(code) && Run(() => EnteredRoom(code, (RoomStepKind)roomKind, size, after)),
+            WireKind.ServerNotice => reader.Text(out var said) && reader.AtEnd && Run(() => ServerClosing(said)),
+            WireKind.Position => reader.U32(out var next) & reader.Position(out var position) && reader.AtEnd && Run(() => hostPosition = (next, position)),
             WireKind.SeatNews => reader.Byte(out var what) & reader.Colour(out var colour) & reader.U16(out var seconds) && what is >= 1 and <= 4 && reader.AtEnd && Run(() => Heard((SeatNewsKind)what, colour, seconds)),
             _ => false,
         };
@@ -596,33 +657,6 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         return true;
     }
 
-    /// <summary>
-    /// A client's hello. One of another version is answered with the versions; one that cannot be
-    /// read is refused with what was wrong, so the player is told instead of waiting on silence.
-    /// </summary>
-    private bool ReadHello(NetworkConnection sender, ref Wire.Reader reader)
-    {
-        if (!reader.U16(out var version))
-        {
-            return false;
-        }
-
-        if (version != Wire.ProtocolVersion)
-        {
-            Relay!.Hello(sender, version, string.Empty);
-        }
-        else if (reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd)
-        {
-            Relay!.Hello(sender, version, name, applied, secret);
-        }
-        else
-        {
-            Relay!.Unreadable(sender, reader.Fault);
-        }
-
-        return true;
-    }
-
     private bool ReadSeats(ref Wire.Reader reader)
     {
         if (!reader.Byte(out var mine) || !reader.Byte(out var count) || count > 4)
@@ -652,6 +686,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         {
             Log.Info($"back in the seat as {Colours.Names[MyColour]}, {Time.RealTime - lostSince.Value:0} seconds after the connection was found lost");
             lostSince = null;
+            serverClosing = false;
             Notice = string.Empty;
         }
         if (Manager is { } gm)
@@ -673,7 +708,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         var kind = (InputKind)rawKind;
         var valid = kind switch
         {
-            InputKind.Start => a is >= 2 and <= 4 && b < PlayerPreferences.Speeds.Length,
+            InputKind.Start => a is >= 2 and <= 4 && StartTerms.Read(b) is not null,
             InputKind.Roll => a < 4 && b is >= 1 and <= 6 && extra <= 1,
             InputKind.Tap => a < 4 && b < 4 && extra <= 1,
             InputKind.Leave => a < 4 && extra == 0,
@@ -838,8 +873,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         {
             case InputKind.Start:
                 TurnSeconds = input.Extra;
-                Log.Info($"the match begins: {input.Colour} players at {PlayerPreferences.SpeedText(PlayerPreferences.Speeds[input.Value])}, {(TurnSeconds > 0 ? $"{TurnSeconds} seconds a turn" : "no turn clock")}");
-                StartBoard(gm, input.Colour, PlayerPreferences.Speeds[input.Value]);
+                var terms = StartTerms.Read(input.Value)!.Value;
+                Log.Info($"the match begins: {input.Colour} players at {terms}, {(TurnSeconds > 0 ? $"{TurnSeconds} seconds a turn" : "no turn clock")}");
+                StartBoard(gm, input.Colour, terms);
                 break;
             case InputKind.Roll:
                 ((RollingDiceMul)gm.HomeOf(input.Colour)!.rollingDice!).RollWithFace(input.Value);
@@ -854,11 +890,12 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
     }
 
-    /// <summary>Pass-and-play's set-up for that many people, the seats' names over their bases, at the host's game speed.</summary>
-    private void StartBoard(MultiPlayerGameManager gm, int players, int speed)
+    /// <summary>Pass-and-play's set-up for that many people, the seats' names over their bases, on the host's terms (its game speed, whether hints are allowed).</summary>
+    private void StartBoard(MultiPlayerGameManager gm, int players, StartTerms terms)
     {
         Started = true;
-        Scene.FindFirst<MatchPace>()?.Hold(speed);
+        Scene.FindFirst<MatchPace>()?.Hold(terms.Speed);
+        gm.HostAllowsHints = terms.HintsAllowed;
         Scene.FindFirst<PannelController>()?.optionPicker?.SetActive(false);
         List<int> colours = players switch
         {

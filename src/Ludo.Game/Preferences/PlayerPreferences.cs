@@ -1,3 +1,4 @@
+using Ludo.Game.Computer;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Storage;
 
@@ -6,7 +7,7 @@ namespace Ludo.Game.Preferences;
 /// <summary>
 /// The player's own settings, kept in the settings file: the two volumes and the mute, the game
 /// speed, the two helps (move by itself when one token can use the roll; roll by itself after a
-/// short wait), the dice, the colour-blind marks and the window's smooth edges. Each is written at once when it changes, through the store's atomic replace; a value
+/// short wait), the dice, the computer, whether a hosted match allows hints, the colour-blind marks and the window's smooth edges. Each is written at once when it changes, through the store's atomic replace; a value
 /// that cannot be right is logged and read as its default.
 /// </summary>
 public sealed class PlayerPreferences(SettingsStore settings, Log log)
@@ -19,6 +20,7 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
     public const string AutoRollKey = "autoRoll";
     public const string SmoothEdgesKey = "smoothEdges";
     public const string ColourMarksKey = "colourMarks";
+    public const string HostAllowsHintsKey = "hostAllowsHints";
     public const string TurnClockKey = "turnClock";
 
     public const int DefaultMusicVolume = 80;
@@ -95,15 +97,22 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
     /// <summary>The dice a match plays with; a match reads it when it begins and keeps it to its end.</summary>
     public DiceRules Dice
     {
-        get => DiceSetting.Read(settings, log);
-        set
-        {
-            if (!settings.HasKey(DiceSetting.Key) || Dice != value)
-            {
-                DiceSetting.Write(settings, value);
-                Changed?.Invoke();
-            }
-        }
+        get => DiceSetting.Choice.Read(settings, log);
+        set => Write(DiceSetting.Choice, value);
+    }
+
+    /// <summary>How the computer chooses its tokens; a match reads it when it begins and keeps it to its end.</summary>
+    public ComputerKind Computer
+    {
+        get => ComputerSetting.Choice.Read(settings, log);
+        set => Write(ComputerSetting.Choice, value);
+    }
+
+    /// <summary>Whether a match this player hosts between devices lets everyone ask for a hint (off unless turned on); it travels with the host's start.</summary>
+    public bool HostAllowsHints
+    {
+        get => Flag(HostAllowsHintsKey);
+        set => Write(HostAllowsHintsKey, value ? 1 : 0);
     }
 
     /// <summary>The colour-blind marks on tokens and home bases (on unless turned off).</summary>
@@ -175,6 +184,16 @@ public sealed class PlayerPreferences(SettingsStore settings, Log log)
 
         log.Error($"the setting {key} = {stored} is neither 0 nor 1; using {(fallback ? 1 : 0)}");
         return fallback;
+    }
+
+    private void Write<T>(NamedChoice<T> choice, T value)
+        where T : struct, Enum
+    {
+        if (!settings.HasKey(choice.Key) || !EqualityComparer<T>.Default.Equals(choice.Read(settings, log), value))
+        {
+            choice.Write(settings, value);
+            Changed?.Invoke();
+        }
     }
 
     private void Write(string key, int value)

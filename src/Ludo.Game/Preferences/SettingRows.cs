@@ -1,3 +1,5 @@
+using Ludo.Game.Computer;
+
 namespace Ludo.Game.Preferences;
 
 /// <summary>The rows of the settings screen, in the order it shows them.</summary>
@@ -27,9 +29,18 @@ public static class SettingRows
             () => Array.IndexOf(DiceChoices, preferences.Dice),
             i => preferences.Dice = DiceChoices[i],
             Explanation: i => DiceSetting.Explanation(DiceChoices[i])),
+        new(
+            "Computer",
+            [.. ComputerChoices.Select(ComputerSetting.Label)],
+            () => Array.IndexOf(ComputerChoices, preferences.Computer),
+            i => preferences.Computer = ComputerChoices[i],
+            Explanation: _ => "Applies from the next match"),
+        new("Hints when hosting", OffOn, () => preferences.HostAllowsHints ? 1 : 0, i => preferences.HostAllowsHints = i == 1, Explanation: _ => "Everyone in your match may ask"),
         new("Colour-blind marks", OffOn, () => preferences.ColourMarks ? 1 : 0, i => preferences.ColourMarks = i == 1, Explanation: _ => "Circle, triangle, square, diamond"),
         new("Smooth edges", OffOn, () => preferences.SmoothEdges ? 1 : 0, i => preferences.SmoothEdges = i == 1, Explanation: _ => "Applies at the next start"),
     ];
 
     private static readonly DiceRules[] DiceChoices = [DiceRules.Designed, DiceRules.Fair];
+
+    private static readonly ComputerKind[] ComputerChoices = [ComputerKind.Designed, ComputerKind.Strong];
 }

@@ -38,6 +38,61 @@ public static class MatchDice
         return Weighted(random, ruledOut);
     }
 
+    /// <summary>
+    /// The chance of each face that <see cref="Draw"/> gives the colour whose turn it is, as a
+    /// look-ahead reasons about the roll to come: <paramref name="chances"/>[f] for face f (1 to 6;
+    /// index 0 is left at 0). The chances follow the draws' own ranges, so the two never disagree.
+    /// </summary>
+    public static void Chances(in MatchPosition position, DiceRules rules, Span<float> chances) =>
+        Chances(position.Turn, position.IsComputer(position.Turn), position.Sixes == 2, rules, chances);
+
+    /// <summary>
+    /// The chance of each face for the die of <paramref name="colour"/> (played by the computer or
+    /// not), with a six ruled out or not: <paramref name="chances"/>[f] for face f, as <see cref="Draw"/> gives them.
+    /// </summary>
+    public static void Chances(int colour, bool byComputer, bool sixRuledOut, DiceRules rules, Span<float> chances)
+    {
+        if (chances.Length < 7)
+        {
+            throw new ArgumentException("seven places are needed: faces 1 to 6 and an unused 0", nameof(chances));
+        }
+
+        chances[..7].Clear();
+        if (sixRuledOut)
+        {
+            EvenChances(chances, 0, 5);
+        }
+        else if (rules == DiceRules.Fair)
+        {
+            EvenChances(chances, 0, 6);
+        }
+        else if (byComputer && colour == 1)
+        {
+            EvenChances(chances, 4, 6);
+        }
+        else if (byComputer && colour == 3)
+        {
+            EvenChances(chances, 5, 6);
+        }
+        else
+        {
+            // The four bands of the weighted die, each a quarter: [5, 6), [4, 6), [2, 5), [0, 4).
+            EvenChances(chances, 5, 6, 0.25f);
+            EvenChances(chances, 4, 6, 0.25f);
+            EvenChances(chances, 2, 5, 0.25f);
+            EvenChances(chances, 0, 4, 0.25f);
+        }
+    }
+
+    /// <summary>Adds <paramref name="weight"/> spread evenly over the faces of a draw in [min, max) plus one.</summary>
+    private static void EvenChances(Span<float> chances, int min, int max, float weight = 1f)
+    {
+        for (var draw = min; draw < max; draw++)
+        {
+            chances[draw + 1] += weight / (max - min);
+        }
+    }
+
     /// <summary>The weighted die: the first draw picks a band of faces, the second a face in it.</summary>
     public static int Weighted(IRandomSource random, bool sixRuledOut)
     {

@@ -18,7 +18,7 @@ namespace Ludo.Game.SceneBuilders;
 public static class ControlsBuilder
 {
     /// <summary>The line of keys on the pause menu.</summary>
-    public const string KeysLine = "Space roll · 1–4 or ←/→ and Enter move · Esc pause · F11 fullscreen · M mute";
+    public const string KeysLine = "Space roll · 1–4 or ←/→ and Enter move · H hint · Esc pause · F11 fullscreen · M mute";
 
     private static readonly Color Ink = Color.FromBytes(33, 37, 48);
     private static readonly Color Card = Color.FromBytes(250, 247, 240);
@@ -28,6 +28,9 @@ public static class ControlsBuilder
     private static readonly Color Slate = Color.FromHex("#55648a");
     private static readonly Color Go = Color.FromBytes(46, 170, 90);
     private static readonly Color Stop = Palette.ToColor(Palette.Stop);
+
+    /// <summary>The hint's colour: a violet that none of the seats, the track or the choice's amber glow is.</summary>
+    public static readonly Color HintColour = Color.FromBytes(150, 70, 235);
 
     /// <summary>The height of one line of the settings screen: its name, and a second line that may wrap once.</summary>
     private const float RowHeight = 164;
@@ -155,6 +158,35 @@ public static class ControlsBuilder
         UiFactory.Label(scene, menu, "diceHeading", "Dice this match", new Vector2(0, -50), new Vector2(760, 60), 40, Ink, bold: true);
         pause.chart = StatisticsUi.Chart(scene, menu, "diceChart", new Vector2(0, -360), Ink, Quiet);
         return pause;
+    }
+
+    /// <summary>
+    /// The hint (H, and a button beside each die) on the match's controls: its ring on the board's
+    /// text canvas, wider than the keyboard's ring and in the hint's violet, and the dice's buttons
+    /// bound to it; the "move by itself" help moves the hinted token.
+    /// </summary>
+    public static MoveHint Hint(Scene scene, SceneObject controls, SceneObject boardCanvas, float unitsPerPixel, MatchKeys keys, AssistedPlay assisted)
+    {
+        var cell = BoardGeometry.CellSize / unitsPerPixel;
+        var ring = UiFactory.Panel(scene, boardCanvas, "hintRing", Vector2.Zero, new Vector2(cell * 1.6f, cell * 1.6f), HintColour.WithAlpha(0.1f), 1);
+        ring.OutlineColor = HintColour;
+        ring.OutlineWidth = 9;
+        ring.Blocks = false;
+        var hint = controls.AddComponent<MoveHint>();
+        hint.keys = keys;
+        hint.ring = ring.Object;
+        foreach (var button in scene.FindAll<HintButton>(includeInactive: true))
+        {
+            var colour = button.Object.Parent is { } die ? Colours.OfDieTag(die.Tag) : -1;
+            if (colour is >= 0 and <= 3)
+            {
+                hint.buttons[colour] = button;
+                button.hint = hint;
+            }
+        }
+
+        assisted.hint = hint;
+        return hint;
     }
 
     /// <summary>The small "Muted" mark at a place of a screen canvas, shown while the sound is muted.</summary>

@@ -176,6 +176,38 @@ public static class MatchScene
         die.numberSprites = faces;
         die.dice = rolling;
         die.diceSprite = face;
+        BuildHintButton(scene, assets, dieObject, colour);
         return die;
+    }
+
+    /// <summary>Side of the hint button beside a die, in world units.</summary>
+    private const float HintButtonSize = 1.35f;
+
+    /// <summary>
+    /// The hint button beside a colour's die, towards the middle of the view, with the glow that
+    /// shows while the hint is on; while wide it stands at the end of the seat's row. It is shown
+    /// and hidden with the die, and only for a seat that may ask (<see cref="Controls.MoveHint"/>).
+    /// </summary>
+    private static void BuildHintButton(Scene scene, GameAssets assets, SceneObject dieObject, int colour)
+    {
+        var button = scene.CreateObject("hintButton", dieObject);
+        var inwards = MatchLayout.DiePosition(colour).X < 0 ? 1 : -1;
+        button.LocalPosition = new Vector3(inwards * ((MatchLayout.DieSize / 2) + (HintButtonSize / 2) + 0.35f), 0, 0);
+        var besideTheName = new Vector3((WideLayout.PanelRight - (HintButtonSize * WideLayout.DieScale / 2) - 0.15f - WideLayout.DiePosition(colour).X) / WideLayout.DieScale, 0, 0);
+        button.AddComponent<Ludo.Platform.Layout.WidePlace>().Position = besideTheName;
+        button.AddComponent<TapArea>().Size = new Vector2(HintButtonSize, HintButtonSize);
+        var picture = button.AddComponent<SpriteRenderer>();
+        picture.Sprite = assets.Sprite(ArtCatalog.HintName, new Vector2(HintButtonSize, HintButtonSize));
+        picture.SortingOrder = 41;
+
+        var glow = scene.CreateObject("hintGlow", button);
+        glow.LocalScale = new Vector3(1.6f, 1.6f, 1);
+        var glowRenderer = glow.AddComponent<SpriteRenderer>();
+        glowRenderer.Sprite = assets.Sprite(ArtCatalog.SpotName, new Vector2(HintButtonSize, HintButtonSize));
+        glowRenderer.Color = ControlsBuilder.HintColour.WithAlpha(0.6f);
+        glowRenderer.SortingOrder = 40;
+        glow.SetActive(false);
+
+        button.AddComponent<Controls.HintButton>().glow = glow;
     }
 }

@@ -80,7 +80,9 @@ public static class MatchUi
             (networkKeys.tokenRing, networkKeys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
             networkControls.AddComponent<MuteKey>().settings = networkSettings;
             networkControls.AddComponent<MatchPace>();
-            networkControls.AddComponent<AssistedPlay>().keys = networkKeys;
+            var networkAssisted = networkControls.AddComponent<AssistedPlay>();
+            networkAssisted.keys = networkKeys;
+            ControlsBuilder.Hint(scene, networkControls, boardCanvas, BoardUnitsPerPixel, networkKeys, networkAssisted);
             BuildTurnClock(scene, boardCanvas);
             return;
         }
@@ -105,7 +107,9 @@ public static class MatchUi
             (keys.tokenRing, keys.numberHints) = ControlsBuilder.TokenMarks(scene, boardCanvas, BoardUnitsPerPixel);
             go.OnClick += keys.LeaveConfirmed;
             stay.OnClick += keys.LeaveRefused;
-            controls.AddComponent<AssistedPlay>().keys = keys;
+            var assisted = controls.AddComponent<AssistedPlay>();
+            assisted.keys = keys;
+            ControlsBuilder.Hint(scene, controls, boardCanvas, BoardUnitsPerPixel, keys, assisted);
             controls.AddComponent<MatchPace>();
         }
         else
@@ -248,6 +252,7 @@ public static class MatchUi
         lobby.card = card;
         card.SetActive(false);
         BuildHostPicker(scene, canvas);
+        BuildOnlinePicker(scene, canvas);
 
         var noticeCard = scene.CreateObject("notice", canvas);
         lobby.notice = UiFactory.Label(scene, noticeCard, "text", string.Empty, new Vector2(0, -700), new Vector2(1000, 90), 40, Accent, bold: true);
@@ -335,6 +340,51 @@ public static class MatchUi
         picker.again = UiFactory.Button(scene, card, "lookAgain", "Look again", new Vector2(-210, -500), new Vector2(380, 130), Accent, 48);
         picker.again.OnClick += picker.SearchAgain;
         var back = UiFactory.Button(scene, card, "hostsBack", "Back", new Vector2(210, -500), new Vector2(380, 130), Quiet, 48);
+        back.OnClick += picker.Back;
+        picker.card = card;
+        card.SetActive(false);
+    }
+
+    /// <summary>The online lobby, in the lobby's place: create a room, join one with a code, a quick match of 2 or 4, or back.</summary>
+    private static void BuildOnlinePicker(Scene scene, SceneObject canvas)
+    {
+        var picker = scene.CreateObject("OnlinePicker").AddComponent<Net.OnlinePicker>();
+        picker.manager = scene.FindFirst<Net.MyNetworkManager>(includeInactive: true);
+        var card = scene.CreateObject("onlineCard", canvas);
+        WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
+        UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
+        UiFactory.Label(scene, card, "heading", "Play online", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
+        picker.serverLine = UiFactory.Label(scene, card, "server", string.Empty, new Vector2(0, 470), new Vector2(840, 60), 36, Quiet);
+
+        var create = UiFactory.Button(scene, card, "createRoom", "Create a room", new Vector2(0, 340), new Vector2(700, 130), Accent, 56);
+        create.OnClick += picker.CreateRoom;
+        UiFactory.Label(scene, card, "createLine", "Friends join with the code it gives", new Vector2(0, 240), new Vector2(840, 60), 34, Quiet);
+
+        // The code typed or pasted, with its Join button; the line under it says what is wrong with it.
+        var fieldObject = scene.CreateObject("code", card);
+        fieldObject.LocalPosition = new Vector3(-115, 110, 0);
+        var field = fieldObject.AddComponent<TextField>();
+        field.Size = new Vector2(470, 116);
+        field.Color = Color.White;
+        field.TextColor = Ink;
+        field.PlaceholderColor = Quiet;
+        field.FontSize = 52;
+        field.Placeholder = "room code";
+        field.Accepts = r => r.IsAscii && (char.IsAsciiLetterOrDigit((char)r.Value) || r.Value is '-' or ' ');
+        field.Submitted += picker.JoinWithCode;
+        picker.code = field;
+        var join = UiFactory.Button(scene, card, "joinCode", "Join", new Vector2(250, 110), new Vector2(210, 116), Accent, 48);
+        join.OnClick += picker.JoinWithCode;
+        picker.hint = UiFactory.Label(scene, card, "hint", string.Empty, new Vector2(0, 10), new Vector2(840, 80), 34, MatchLayout.SeatColours[Colours.Red]);
+        field.Changed += () => picker.hint.Text = string.Empty;
+
+        UiFactory.Label(scene, card, "quickLabel", "Quick match with anyone", new Vector2(0, -100), new Vector2(840, 70), 44, Quiet);
+        var two = UiFactory.Button(scene, card, "quick2", "2 players", new Vector2(-200, -220), new Vector2(360, 130), Accent, 52);
+        two.OnClick += () => picker.QuickMatch(2);
+        var four = UiFactory.Button(scene, card, "quick4", "4 players", new Vector2(200, -220), new Vector2(360, 130), Accent, 52);
+        four.OnClick += () => picker.QuickMatch(4);
+
+        var back = UiFactory.Button(scene, card, "onlineBack", "Back", new Vector2(0, -500), new Vector2(420, 130), Quiet, 48);
         back.OnClick += picker.Back;
         picker.card = card;
         card.SetActive(false);

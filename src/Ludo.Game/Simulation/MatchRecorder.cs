@@ -62,6 +62,13 @@ public sealed class MatchRecorder : IDisposable
             w.WriteNumber("playerNumber", manager.playerNumber);
             w.WriteNumber("chosen", manager.ChoosenPlayer);
             w.WriteString("dice", DiceSetting.Name(manager.DiceRules));
+
+            // A record without the field was played by the designed computer, as every record
+            // was before there was another.
+            if (manager.ComputerKind != Computer.ComputerKind.Designed)
+            {
+                w.WriteString("computer", Computer.ComputerSetting.Name(manager.ComputerKind));
+            }
         });
 
         Subscribe(manager);
@@ -127,6 +134,16 @@ public sealed class MatchRecorder : IDisposable
 
     /// <summary>The first write failure, or null while every line was written.</summary>
     public System.IO.IOException? Failure => failure;
+
+    /// <summary>
+    /// Writes a "position" line: the board was laid out from this position (a device that came back
+    /// to a match between devices took the host's board as it stood, without the moves in between).
+    /// </summary>
+    public void Position(in Rules.MatchPosition position)
+    {
+        var notation = Rules.PositionNotation.Print(position);
+        Line("position", w => w.WriteString("position", notation));
+    }
 
     /// <summary>Throws the first write failure, if there was one.</summary>
     public void ThrowIfFailed()

@@ -68,6 +68,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         var ads = HouseAds.Client(host.Engine);
         LudoGame.Register(host.Engine, ads, services.Value);
         DiceSetting.Write(host.Engine.Settings, options.Dice);
+        Computer.ComputerSetting.Write(host.Engine.Settings, options.Computer);
         host.Load(mode.Scene);
         return new LoadedMatch(index, mode, seed, host, ads);
     }
@@ -92,7 +93,7 @@ public sealed class MatchSimulator(SimulationOptions options) : IDisposable
         gm.TokenCaptured += _ => captures++;
         recorder?.Attach(gm, index, mode, panel);
 
-        var person = new PersonPolicy(policy);
+        var person = new PersonPolicy(policy, options.People);
         var limit = host.Scene.LoadedAt + options.MatchTimeLimit;
         while (!gm.MatchOver && host.Time < limit)
         {

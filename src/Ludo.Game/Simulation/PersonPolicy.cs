@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ludo.Game.Computer;
 using Ludo.Game.Match;
+using Ludo.Game.Rules;
 using Ludo.Platform.Randomness;
 using Ludo.Platform.Services.Ads;
 
@@ -8,11 +10,13 @@ namespace Ludo.Game.Simulation;
 /// <summary>
 /// Plays for the people of a match the way a person would: it closes an advertisement that covers
 /// the screen, starts the match with the panel as it stands, rolls the die of a person whose turn
-/// it is, and taps one of the tokens the roll can move, chosen from its seed. It only says where to
-/// tap; the host taps there through the real tap path.
+/// it is, and taps one of the tokens the roll can move: chosen from its seed, or as the designed or
+/// the strong computer would choose it. It only says where to tap; the host taps there through the
+/// real tap path.
 /// </summary>
-public sealed class PersonPolicy(IRandomSource random)
+public sealed class PersonPolicy(IRandomSource random, PeoplePlay play = PeoplePlay.Policy)
 {
+    private StrongComputer? strong;
     private Scene? panelScene;
     private PannelController? panel;
     private PlayerScript? chosen;
@@ -41,7 +45,7 @@ public sealed class PersonPolicy(IRandomSource random)
             gm.TokensToChoose(legal);
             if (chosen is null || !legal.Contains(chosen))
             {
-                chosen = legal.Count == 0 ? null : legal[random.Range(0, legal.Count)];
+                chosen = legal.Count == 0 ? null : Choose(gm, legal);
             }
 
             return chosen is null ? null : At(chosen.Object);
@@ -49,6 +53,24 @@ public sealed class PersonPolicy(IRandomSource random)
 
         chosen = null;
         return gm.DieForPerson is { } die ? At(die.Object) : null;
+    }
+
+    /// <summary>The token to tap among those the roll can move: the policy's draw, or the token a computer would play.</summary>
+    private PlayerScript Choose(GameManager gm, List<PlayerScript> legal)
+    {
+        if (play == PeoplePlay.Policy)
+        {
+            return legal[random.Range(0, legal.Count)];
+        }
+
+        var position = gm.PositionWithRoll();
+        if (play == PeoplePlay.Strong && strong?.Rules != gm.DiceRules)
+        {
+            strong = new StrongComputer(gm.DiceRules);
+        }
+
+        var token = play == PeoplePlay.Strong ? strong!.Choose(position) : ComputerPlayer.Choose(position);
+        return legal.Find(t => t.indexOfPlayer == token) ?? legal[0];
     }
 
     /// <summary>

@@ -95,4 +95,22 @@ public sealed class SimulationSummary
         LongestGameSeconds = Math.Max(LongestGameSeconds, result.GameSeconds);
         CpuMilliseconds += result.CpuMilliseconds;
     }
+
+    /// <summary>
+    /// A share of matches with its 95 % confidence interval (Wilson's, which stays within 0 to 100 %
+    /// for a share near either end): "72.9 %, 95 % interval 72.1–73.8 %"; empty for no matches.
+    /// </summary>
+    public static string Share(long count, long of)
+    {
+        if (of <= 0)
+        {
+            return string.Empty;
+        }
+
+        const double z = 1.959964;
+        var (p, n) = ((double)count / of, (double)of);
+        var middle = (p + (z * z / (2 * n))) / (1 + (z * z / n));
+        var half = z * Math.Sqrt((p * (1 - p) / n) + (z * z / (4 * n * n))) / (1 + (z * z / n));
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{100 * p:0.0} %, 95 % interval {100 * (middle - half):0.0}–{100 * (middle + half):0.0} %");
+    }
 }

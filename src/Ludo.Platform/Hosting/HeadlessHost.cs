@@ -5,6 +5,7 @@ using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Input;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Randomness;
+using Ludo.Platform.Routines;
 using Ludo.Platform.Scenes;
 using Ludo.Platform.Storage;
 
@@ -20,6 +21,8 @@ namespace Ludo.Platform.Hosting;
 /// <item>A tap runs one frame of no length with the pointer down at the given place.</item>
 /// <item>While routines wait for tasks (real requests on loopback), the run waits for them in real
 /// time, a millisecond at a time, up to <see cref="TaskPatience"/>.</item>
+/// <item>Work the game hands to the engine's <see cref="Engine.Background"/> is done at once, in the
+/// frame that asks for it, unless a test sets another.</item>
 /// </list>
 /// </summary>
 public sealed class HeadlessHost
@@ -35,7 +38,11 @@ public sealed class HeadlessHost
             log.AddSink(LogSink);
         }
 
-        Engine = new Engine(log, RandomStreams.Seeded(seed), new SettingsStore(settingsPath, log));
+        Engine = new Engine(log, RandomStreams.Seeded(seed), new SettingsStore(settingsPath, log))
+        {
+            // No real time passes between the frames of a virtual clock: long work is done at once.
+            Background = BackgroundWork.AtOnce,
+        };
         Sounds = new SoundRecorder(Engine.Clock, keepEvents: recordSounds);
         Engine.Audio = Sounds;
     }

@@ -16,6 +16,7 @@ public enum Key
     Digit3,
     Digit4,
     F11,
+    H,
     M,
 
     // What a text field needs besides the typed characters themselves.

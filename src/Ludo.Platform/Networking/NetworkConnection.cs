@@ -16,6 +16,17 @@ public sealed class NetworkConnection
         Peer = peer;
     }
 
+    private readonly string? relayedAs;
+
+    private NetworkConnection(int id, string relayedAs)
+        : this(id, (NetPeer?)null) => this.relayedAs = relayedAs;
+
+    /// <summary>
+    /// A player's connection whose socket is elsewhere (a game server's node that passes the
+    /// player's messages on), known here by a number and a description for the log.
+    /// </summary>
+    public static NetworkConnection Relayed(int id, string description) => new(id, description);
+
     /// <summary>The server's number for this connection (0 for the host's own client); -1 for a client's link to its server.</summary>
     public int Id { get; }
 
@@ -23,7 +34,7 @@ public sealed class NetworkConnection
     public NetPeer? Peer { get; }
 
     /// <summary>True for the host's own client, which reaches the server in the same process.</summary>
-    public bool IsLocal => Peer is null;
+    public bool IsLocal => Peer is null && relayedAs is null;
 
     /// <summary>The object made this connection's player object, if any (on the server; on a client, its own).</summary>
     public SceneObject? PlayerObject { get; internal set; }
@@ -54,5 +65,14 @@ public sealed class NetworkConnection
 
     internal void Received() => MessagesReceived++;
 
-    public override string ToString() => IsLocal ? $"connection {Id} (local)" : $"connection {Id} ({Peer!.Address}:{Peer.Port})";
+    /// <summary>A relayed connection's link has closed where its socket was.</summary>
+    public void Close()
+    {
+        if (relayedAs is not null)
+        {
+            IsConnected = false;
+        }
+    }
+
+    public override string ToString() => relayedAs ?? (IsLocal ? $"connection {Id} (local)" : $"connection {Id} ({Peer!.Address}:{Peer.Port})");
 }

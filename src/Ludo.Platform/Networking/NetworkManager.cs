@@ -44,6 +44,7 @@ public class NetworkManager : Component, ITransportEvents
     private static readonly MessageType[] ToClient = [MessageType.SpawnPlayer, MessageType.Request, MessageType.DataToClient];
 
     private readonly Dictionary<int, NetworkConnection> remote = [];
+    private readonly LogThrottle roomMade = new();
 
     /// <summary>Game messages from the server to a host's own client, delivered on the next frame as a socket would.</summary>
     private readonly Queue<byte[]> toLocalClient = new();
@@ -547,7 +548,12 @@ public class NetworkManager : Component, ITransportEvents
     {
         if (ConnectionToMakeRoomFor() is { Peer: { } peer } connection && remote.ContainsKey(peer.Id))
         {
-            Log.Info($"{connection} makes room for a newcomer");
+            // Idle connections that come back again and again make room again and again: a line a second says so.
+            if (roomMade.Admit("room", Time.RealTime, out var held))
+            {
+                Log.Info(held > 0 ? $"{connection} makes room for a newcomer ({held} more made room in the last second)" : $"{connection} makes room for a newcomer");
+            }
+
             return peer;
         }
 

@@ -108,7 +108,7 @@ public class AppCommandLineTests
     [InlineData(new[] { "--join", "my box" }, "'my box'")]
     [InlineData(new[] { "--join", "--look-at", "box" }, "IP address")]
     [InlineData(new[] { "--host", "--join", "box" }, "cannot go together")]
-    [InlineData(new[] { "--name", "Ana" }, "--host or --join")]
+    [InlineData(new[] { "--name", "Ana" }, "--host, --join or --online")]
     public void BadArgumentsAreRefusedWithAMessageNamingTheProblem(string[] args, string mentioned)
     {
         var (options, errors) = NotRunning().Parse(args);
@@ -167,8 +167,29 @@ public class AppCommandLineTests
         Assert.Equal(expected, seen?.Dice);
     }
 
-    [Fact]
-    public void SimulateRefusesDiceItDoesNotKnow()
+    [Theory]
+    [InlineData(new[] { "simulate" }, Ludo.Game.Computer.ComputerKind.Designed, Ludo.Game.Simulation.PeoplePlay.Policy)]
+    [InlineData(new[] { "simulate", "--computer", "strong" }, Ludo.Game.Computer.ComputerKind.Strong, Ludo.Game.Simulation.PeoplePlay.Policy)]
+    [InlineData(new[] { "simulate", "--people", "designed" }, Ludo.Game.Computer.ComputerKind.Designed, Ludo.Game.Simulation.PeoplePlay.Designed)]
+    [InlineData(new[] { "simulate", "--people", "strong", "--computer", "designed" }, Ludo.Game.Computer.ComputerKind.Designed, Ludo.Game.Simulation.PeoplePlay.Strong)]
+    public void SimulateTakesTheComputerAndWhoPlaysForThePeople(string[] args, Ludo.Game.Computer.ComputerKind computer, Ludo.Game.Simulation.PeoplePlay people)
+    {
+        Ludo.Game.Simulation.SimulationOptions? seen = null;
+        var commandLine = new AppCommandLine(_ => 0, (o, _, _) =>
+        {
+            seen = o;
+            return 0;
+        });
+
+        Assert.Equal(0, commandLine.Invoke(args, new StringWriter(), new StringWriter()));
+        Assert.Equal((computer, people), (seen?.Computer, seen?.People));
+    }
+
+    [Theory]
+    [InlineData("--dice", "loaded")]
+    [InlineData("--computer", "grandmaster")]
+    [InlineData("--people", "random")]
+    public void SimulateRefusesAChoiceItDoesNotKnow(string option, string value)
     {
         var ran = false;
         var commandLine = new AppCommandLine(_ => 0, (_, _, _) =>
@@ -178,9 +199,9 @@ public class AppCommandLineTests
         });
         var error = new StringWriter();
 
-        Assert.NotEqual(0, commandLine.Invoke(["simulate", "--dice", "loaded"], new StringWriter(), error));
+        Assert.NotEqual(0, commandLine.Invoke(["simulate", option, value], new StringWriter(), error));
         Assert.False(ran);
-        Assert.Contains("loaded", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains(value, error.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -233,13 +254,31 @@ public class AppCommandLineTests
         Assert.Equal((host, address, port, name), (network.Host, network.Address, network.Port, network.Name));
     }
 
+    [Theory]
+    [InlineData(new[] { "--online" }, "")]
+    [InlineData(new[] { "--online", "play.example.org" }, "play.example.org")]
+    [InlineData(new[] { "--online", "10.0.0.5:7800", "--name", "Bob" }, "10.0.0.5:7800")]
+    public void TheOnlineOptionNamesTheGameServerOrLeavesItToTheSettings(string[] args, string server)
+    {
+        var (options, errors) = NotRunning().Parse(args);
+        Assert.Empty(errors);
+        Assert.Equal(server, options!.Network!.Server);
+    }
+
+    [Fact]
+    public void OnlineGoesWithNeitherHostNorJoinAndTakesOnlyAnAddress()
+    {
+        Assert.Contains(NotRunning().Parse(["--online", "--host"]).Errors, e => e.Contains("--online goes with neither", StringComparison.Ordinal));
+        Assert.Contains(NotRunning().Parse(["--online", "no such:host:1"]).Errors, e => e.Contains("--online takes HOST", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void HelpListsTheOptionsButNotTheHiddenWindowSize()
     {
         var output = new StringWriter();
         Assert.Equal(0, NotRunning().Invoke(["--help"], output, new StringWriter()));
         var help = output.ToString();
-        foreach (var option in new[] { "--scene", "--screenshot", "--after", "--settings", "--log", "--host", "--join", "--name" })
+        foreach (var option in new[] { "--scene", "--screenshot", "--after", "--settings", "--log", "--host", "--join", "--online", "--name" })
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }

@@ -33,6 +33,11 @@ public class DesktopEntryTests
         Assert.Contains($"TryExec={game}", lines);
         Assert.Contains("Icon=ludo-desktop", lines);
         Assert.Contains("StartupWMClass=Ludo", lines);
+
+        // The menu's actions start the same file into online play and into hosting a match.
+        Assert.Contains("Actions=play-online;host-match;", lines);
+        Assert.Equal(["Name=Play online", "Exec=\"/home/ann/Board Games/50%% off \\\\$ale/Ludo\" --online"], lines.SkipWhile(l => l != "[Desktop Action play-online]").Skip(1).Take(2));
+        Assert.Equal(["Name=Host a match", "Exec=\"/home/ann/Board Games/50%% off \\\\$ale/Ludo\" --host"], lines.SkipWhile(l => l != "[Desktop Action host-match]").Skip(1).Take(2));
     }
 
     [Theory]

@@ -37,8 +37,9 @@ public class RestartTests
             (3, "more", 3, PlayerPreferences.SpeedKey, 300),
             (4, "more", 1, PlayerPreferences.AutoMoveKey, 1),
             (5, "more", 1, PlayerPreferences.AutoRollKey, 1),
-            (7, "more", 1, PlayerPreferences.ColourMarksKey, 0),
-            (8, "more", 1, PlayerPreferences.SmoothEdgesKey, 1),
+            (8, "more", 1, PlayerPreferences.HostAllowsHintsKey, 1),
+            (9, "more", 1, PlayerPreferences.ColourMarksKey, 0),
+            (10, "more", 1, PlayerPreferences.SmoothEdgesKey, 1),
         ];
         foreach (var (row, arrow, times, key, stored) in presses)
         {
@@ -58,6 +59,12 @@ public class RestartTests
         Assert.Equal("fair", new SettingsStore(path, Log.Silent).GetString(Ludo.Game.Dice.DiceSetting.Key));
         Assert.Equal(Ludo.Game.Dice.DiceRules.Designed, Ludo.Game.Match.GameManager.gm!.DiceRules);
 
+        // So is the computer, and the match under way keeps the computer it began with too.
+        settings.ShowRow(7);
+        first.Click(first.Scene.FindObject("row7")!.FindChild("more")!.GetComponent<Button>()!);
+        Assert.Equal("strong", new SettingsStore(path, Log.Silent).GetString(Ludo.Game.Computer.ComputerSetting.Key));
+        Assert.Equal(Ludo.Game.Computer.ComputerKind.Designed, Ludo.Game.Match.GameManager.gm!.ComputerKind);
+
         Assert.Equal(3, first.Engine.Clock.Speed);
         var place = new WindowPlace(2000, 60, 470, 830, 1, true);
         WindowPlaceStore.Write(first.Engine.Settings, place);
@@ -70,6 +77,8 @@ public class RestartTests
         Assert.Equal((50, 90, true, 300, true, true), (preferences.MusicVolume, preferences.EffectsVolume, preferences.Muted, preferences.Speed, preferences.AutoMove, preferences.AutoRoll));
         Assert.Equal((Ludo.Game.Dice.DiceRules.Fair, false, true), (preferences.Dice, preferences.ColourMarks, preferences.SmoothEdges));
         Assert.Equal(Ludo.Game.Dice.DiceRules.Fair, Ludo.Game.Match.GameManager.gm!.DiceRules);
+        Assert.Equal((Ludo.Game.Computer.ComputerKind.Strong, true), (preferences.Computer, preferences.HostAllowsHints));
+        Assert.Equal(Ludo.Game.Computer.ComputerKind.Strong, Ludo.Game.Match.GameManager.gm!.ComputerKind);
         Assert.False(second.Scene.FindFirst<Ludo.Game.Board.ColourMarks>()!.Shown);
         Assert.Equal(3, second.Engine.Clock.Speed);
         Assert.True(second.Engine.Mix.Muted);

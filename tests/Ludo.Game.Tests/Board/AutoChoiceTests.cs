@@ -114,8 +114,8 @@ public class AutoChoiceTests
     public void TheComputerLeavesTheRollOpenAfterACaptureUntilTheCapturedTokenIsHome()
     {
         var m = BoardMatch.Load();
-        m.Place(Colours.Green, 0, 10);
-        var yellow = m.Place(Colours.Yellow, 0, 38);    // green's 12 is shared 38
+        m.Arrange("y:38,-,-,- r:-,-,-,- g:10,-,-,- b:-,-,-,- turn:g sixes:0 need:3");   // green's 12 is yellow's 38
+        var yellow = m.Token(Colours.Yellow, 0);
         m.Roll(Colours.Green, 2);
         var before = m.Assignments.Count;
 

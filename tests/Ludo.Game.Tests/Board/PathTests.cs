@@ -191,8 +191,8 @@ public class PathTests
         var route = m.Route(Colours.Red);
         var square = route[index];
         Assert.NotEqual("Stop", square.Tag);
-        var red = m.Place(Colours.Red, 2, index);
-        m.Place(Colours.Red, 0, 30 % index);     // another red token out, which stays out
+        m.Arrange($"y:-,-,-,- r:{30 % index},-,{index},-/20 g:-,-,-,- b:-,-,-,- turn:y sixes:0 need:3");   // another red token out, which stays out
+        var red = m.Token(Colours.Red, 2);
         var yellow = PlaceOnShared(m, Colours.Yellow, 0, Array.IndexOf(m.Board.commonPathPoints, square), list: false);
         var start = m.Host.Time;
 

@@ -27,10 +27,11 @@ internal sealed class KeptMatchRig : IDisposable
 
     public GameManager Gm => Host.Scene.MatchManager()!;
 
-    /// <summary>Loads the mode's scene (or the scene a request asks for) with the folder among the engine's services.</summary>
-    public static KeptMatchRig Load(string folder, MatchMode mode, int seed, KeptRequest? request = null)
+    /// <summary>Loads the mode's scene (or the scene a request asks for) with the folder among the engine's services, the computer setting at <paramref name="computer"/>.</summary>
+    public static KeptMatchRig Load(string folder, MatchMode mode, int seed, KeptRequest? request = null, Ludo.Game.Computer.ComputerKind computer = Ludo.Game.Computer.ComputerKind.Designed)
     {
         var host = new HeadlessHost(seed, recordSounds: false);
+        Ludo.Game.Computer.ComputerSetting.Write(host.Engine.Settings, computer);
         LudoGame.Register(host.Engine, HouseAds.Client(host.Engine), new OutsideServices(ServiceSettings.Defaults, Ludo.Platform.Logging.Log.Silent));
         var matches = new KeptMatchFolder(folder, "0.0.0 (test)", host.Engine.Log) { Now = () => new DateTimeOffset(2027, 1, 3, 12, 0, 0, TimeSpan.Zero) };
         host.Engine.Services.Set(matches);
@@ -104,7 +105,8 @@ internal sealed class KeptMatchRig : IDisposable
                 return true;
             }
 
-            Host.StepToNextDue(until - Host.Time);
+            // The replay feeds the board from its every-frame hook, which no routine waits for: never leap past it.
+            Host.StepToNextDue(0.25);
         }
 
         return false;

@@ -1,6 +1,7 @@
 using System.IO;
 using System.Text;
 using System.Text.RegularExpressions;
+using Ludo.Game.Computer;
 using Ludo.Game.History;
 using Ludo.Game.Rules;
 using Ludo.Game.Simulation;
@@ -102,6 +103,41 @@ public sealed partial class KeptMatchTests : IDisposable
             Assert.Equal(left.Final, rig.Gm.Position());
             Assert.True(rig.Play());
             Assert.True(rig.Gm.MatchOver);
+        }
+
+        var played = KeptMatch.Read(Assert.Single(Directory.GetFiles(through)), out _)!;
+        var continued = KeptMatch.Read(Assert.Single(Directory.GetFiles(cut)), out error);
+        Assert.True(continued is not null, error);
+        Assert.Equal(played.Lines.Select(WithoutTime), continued.Lines.Select(WithoutTime));
+    }
+
+    [Fact]
+    public void AStrongComputersMatchIsKeptAsSuchAndTakenUpAgainItsComputerPlaysOnAsStrong()
+    {
+        var mode = MatchMode.Find("c1-3")!;
+        var through = System.IO.Path.Combine(folder, "through");
+        var cut = System.IO.Path.Combine(folder, "cut");
+        using (var rig = KeptMatchRig.Load(through, mode, seed: 6, computer: ComputerKind.Strong).SetUp(mode))
+        {
+            Assert.True(rig.Play());
+        }
+
+        using (var rig = KeptMatchRig.Load(cut, mode, seed: 6, computer: ComputerKind.Strong).SetUp(mode))
+        {
+            var rolls = 0;
+            rig.Gm.Rolled += (_, _, _) => rolls++;
+            rig.Play(_ => rolls >= 60 && rig.Gm.canDiceRollAfterMove);
+        }
+
+        var left = KeptMatch.Read(Assert.Single(Directory.GetFiles(cut)), out var error);
+        Assert.True(left is not null, error);
+        Assert.Equal(ComputerKind.Strong, left.SetUp.Computer);
+
+        // This copy of the game plays the designed computer: the kept match still plays on with its own.
+        using (var rig = KeptMatchRig.Load(cut, mode, seed: 99, new KeptRequest(left, Continue: true)))
+        {
+            Assert.Equal(ComputerKind.Strong, rig.Gm.ComputerKind);
+            Assert.True(rig.Play());
         }
 
         var played = KeptMatch.Read(Assert.Single(Directory.GetFiles(through)), out _)!;

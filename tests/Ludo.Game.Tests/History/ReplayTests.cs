@@ -35,6 +35,21 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void AStrongComputersKeptMatchReplaysMoveForMoveToItsEnd()
+    {
+        var mode = MatchMode.Find("c1-3")!;
+        using (var rig = KeptMatchRig.Load(folder, mode, seed: 12, computer: Ludo.Game.Computer.ComputerKind.Strong).SetUp(mode))
+        {
+            Assert.True(rig.Play());
+        }
+
+        var kept = KeptMatch.Read(Assert.Single(Directory.GetFiles(folder)), out var error)!;
+        Assert.True(kept is not null, error);
+        Assert.Equal(Ludo.Game.Computer.ComputerKind.Strong, kept.SetUp.Computer);
+        AssertReplaysToItsEnd(kept);
+    }
+
+    [Fact]
     public void AMatchLeftHalfwayReplaysUpToWhereItStopped()
     {
         var mode = MatchMode.Find("c1-3")!;
@@ -183,13 +198,48 @@ public sealed class ReplayTests : IDisposable
         AssertReplaysToItsEnd(host);
     }
 
+    [Fact]
+    public void ADeviceThatCameBackMidMatchKeepsAFileThatReplaysThroughTheBoardItTook()
+    {
+        using (var rig = new LockstepDevices { KeptFolder = folder })
+        {
+            rig.StartHost();
+            using var link = new CuttableLink(rig.Port);
+            var dropper = rig.Join("Ben", link.Port);
+            dropper.Match.ReturnPatience = double.MaxValue;
+            var relay = rig.Host.Match.Relay!;
+            relay.ReturnPatience = double.MaxValue;
+            Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.Seats.Count == 2)));
+            Assert.True(rig.Host.Match.StartMatch());
+            Assert.True(rig.RunUntil(() => relay.Issued.Count > 30 && rig.Devices.All(d => d.Match.AppliedSeq == relay.Issued.Count), play: true), "the match never got going");
+            link.Cut();
+            var colour = dropper.Match.MyColour;
+            Assert.True(rig.RunUntil(() => relay.Seats.OfColour(colour)!.Connection is null && dropper.Match.Notice.Contains("rejoining", StringComparison.Ordinal), play: true), "the break was never noticed");
+            var issued = relay.Issued.Count;
+            Assert.True(rig.RunUntil(() => relay.Issued.Count > issued + 4, play: true), "the match did not go on while Ben was away");
+            link.Mend();
+            rig.KeepRealTime = true;
+            Assert.True(rig.RunUntil(() => dropper.Match.LaidOut > 0, play: true), "the device never came back");
+            rig.KeepRealTime = false;
+            Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Gm.MatchOver), play: true), "the match never ended");
+        }
+
+        var ben = KeptMatch.Read(Assert.Single(Directory.GetFiles(System.IO.Path.Combine(folder, "Ben"))), out var error);
+        Assert.True(ben is not null, error);
+        Assert.True(ben.Finished);
+        Assert.Contains(ben.Inputs, i => i.Kind == KeptInputKind.Place);
+        var host = KeptMatch.Read(Assert.Single(Directory.GetFiles(System.IO.Path.Combine(folder, "Host"))), out _)!;
+        Assert.Equal(host.Final, ben.Final);
+        AssertReplaysToItsEnd(ben);
+    }
+
     private void AssertReplaysToItsEnd(KeptMatch kept)
     {
         var mode = MatchMode.All[0];
         using var replay = KeptMatchRig.Load(System.IO.Path.Combine(folder, "replays"), mode, seed: 3, new KeptRequest(kept, Continue: false));
         var director = replay.Replay;
         Assert.NotNull(director);
-        Assert.True(replay.PlayReplayToItsEnd(), "the replay never came to its end");
+        Assert.True(replay.PlayReplayToItsEnd(), $"the replay never came to its end: it stands at move {director.Move} of {kept.Moves.Count - 1}");
         Assert.Equal(0, director.Corrections);
         Assert.Equal(kept.Moves.Count - 1, director.Move);
         Assert.Equal(kept.Final, replay.Gm.Position());

@@ -190,6 +190,21 @@ public sealed class LobbyTests
         Assert.Equal(LudoGame.MenuScene, clients[0].Engine.Scene.BuildIndex);
     }
 
+    [Fact]
+    public void AHostThatGoesBackToItsMenuAfterTheMatchEndedTellsNobodyOverTheWinnerPanel()
+    {
+        using var rig = new LockstepDevices();
+        rig.StartMatch(clients: 1);
+        Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Gm.MatchOver), play: true), "the match never ended");
+
+        rig.Host.Manager.StopHost();
+        rig.Host.Stopped = true;
+        var guest = rig.Devices[1];
+        Assert.True(rig.RunUntil(() => !guest.Manager.IsClientActive), "the guest never saw the host go");
+        Assert.Empty(guest.Match.Notice);
+        Assert.True(guest.Gm.winnerPanel!.ActiveSelf);
+    }
+
     /// <summary>The card that says why the networked match ended here is up, with its reason and the keyboard on Back.</summary>
     private static void AssertEndCard(LockstepDevices.Device device, string heading, string reason)
     {

@@ -59,6 +59,48 @@ public sealed class LockstepMatchTests
         Assert.Equal(300, guest.Engine.Engine.Settings.GetInt(PlayerPreferences.SpeedKey));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HintsAreOffBetweenDevicesUnlessTheHostsStartAllowsThemAndThenEachAsksForItsOwnColour(bool allowed)
+    {
+        using var rig = new LockstepDevices();
+        var host = rig.StartHost();
+        var guest = rig.Join("Guest");
+        PlayerPreferences.For(host.Engine.Engine).HostAllowsHints = allowed;
+        PlayerPreferences.For(guest.Engine.Engine).HostAllowsHints = !allowed;      // a guest's own setting counts for nothing here
+        Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.Seats.Count == 2)));
+        Assert.True(host.Match.StartMatch());
+        Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.Started)), "the match never began everywhere");
+
+        foreach (var device in rig.Devices)
+        {
+            var hint = device.Engine.Scene.FindFirst<MoveHint>()!;
+            var mine = device.Match.MyColour;
+            var others = Enumerable.Range(0, 4).Where(c => c != mine && device.Gm.InPlay(c));
+            Assert.Equal(allowed, hint.buttons[mine]!.Object.ActiveSelf);
+            Assert.All(others, c => Assert.False(hint.buttons[c]!.Object.ActiveSelf, $"{device.Name} shows a hint button on another device's seat"));
+
+            // Each device may ask only while its own colour plays.
+            Assert.Equal(allowed && device.Gm.WhichHomeAtNow == mine, hint.MayAsk);
+            hint.Toggle();
+            Assert.Equal(allowed && device.Gm.WhichHomeAtNow == mine, hint.IsOn);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(2, true)]
+    public void TheStartCarriesTheHostsSpeedAndWhetherHintsAreAllowedInItsOneByte(int speedIndex, bool hints)
+    {
+        var terms = new StartTerms(speedIndex, hints);
+        Assert.Equal(terms, StartTerms.Read(terms.Value));
+        Assert.Equal(PlayerPreferences.Speeds[speedIndex], terms.Speed);
+        Assert.Null(StartTerms.Read(PlayerPreferences.Speeds.Length));     // a speed not on offer
+        Assert.Null(StartTerms.Read(0x20 | speedIndex));                  // a bit nobody sends
+    }
+
     [Fact]
     public void EachPlayersAutomaticRollActsForItsOwnColourThroughTheHost()
     {

@@ -21,7 +21,7 @@ public class MatchRefereeTests
         Assert.Null(referee.WhyNotMove(Colours.Yellow, 2));
         Assert.True(referee.Apply(new MatchInput(3, InputKind.Tap, Colours.Yellow, 2)));
         Assert.True(referee.Apply(new MatchInput(4, InputKind.Roll, Colours.Yellow, 3)));
-        Assert.Equal("token 0 cannot move", referee.WhyNotMove(Colours.Yellow, 0));     // still in its base
+        Assert.Equal("token 0 may not be chosen for a 3", referee.WhyNotMove(Colours.Yellow, 0));     // still in its base
         Assert.False(referee.Apply(new MatchInput(5, InputKind.Tap, Colours.Yellow, 0)));
         Assert.Equal(2, referee.FirstMovable(Colours.Yellow));
         Assert.Equal("y:-,-,0,- rx:-,-,-,- g:-,-,-,- bx:-,-,-,- turn:y sixes:1 need:1 roll:3", referee.Position.ToString());

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Ludo.Game.Computer;
 using Ludo.Game.Rules;
 using Ludo.Game.Simulation;
 using Ludo.Platform.Randomness;
@@ -10,8 +11,8 @@ namespace Ludo.Game.Tests.Rules;
 /// <summary>
 /// The rules alone and the loaded scene play the same matches: given the scene's seed and the
 /// people's choices, every roll, drop, entry, walk, capture, arrival, finish, turn and computer
-/// choice comes out the same, in the same order, in every mode under both dice; and before every
-/// roll the position read from the scene is the model's.
+/// choice comes out the same, in the same order, in every mode under both dice, the strong
+/// computer's too; and before every roll the position read from the scene is the model's.
 /// </summary>
 public partial class ModelAndSceneAgreeTests
 {
@@ -31,17 +32,42 @@ public partial class ModelAndSceneAgreeTests
         return data;
     }
 
+    /// <summary>The modes with computer colours, under both dice, for the strong computer: fewer matches, each choice a search.</summary>
+    public static TheoryData<string, DiceRules> StrongModes()
+    {
+        var data = new TheoryData<string, DiceRules>();
+        foreach (var rules in (DiceRules[])[DiceRules.Designed, DiceRules.Fair])
+        {
+            foreach (var mode in MatchMode.All.Where(m => m.StartPosition().ComputerMask != 0))
+            {
+                data.Add(mode.Name, rules);
+            }
+        }
+
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(Modes))]
-    public void TheModelPlaysTheSceneMatchMoveByMove(string modeName, DiceRules rules)
+    public void TheModelPlaysTheSceneMatchMoveByMove(string modeName, DiceRules rules) =>
+        PlaysTheSceneMatchMoveByMove(modeName, rules, ComputerKind.Designed, MatchesPerMode);
+
+    [Theory]
+    [MemberData(nameof(StrongModes))]
+    public void TheStrongComputerChoosesInTheSceneAsOnTheModel(string modeName, DiceRules rules) =>
+        PlaysTheSceneMatchMoveByMove(modeName, rules, ComputerKind.Strong, 3);
+
+    private static void PlaysTheSceneMatchMoveByMove(string modeName, DiceRules rules, ComputerKind computer, int matches)
     {
         var mode = MatchMode.Find(modeName)!;
-        var options = new SimulationOptions(MatchesPerMode, 31, modeName, Dice: rules);
+        var options = new SimulationOptions(matches, 31, modeName, Dice: rules, Computer: computer);
         using var simulator = new MatchSimulator(options);
-        for (var index = 0; index < MatchesPerMode; index++)
+        var strong = new StrongComputer(rules);
+        Func<MatchPosition, int> choose = computer == ComputerKind.Strong ? p => strong.Choose(p) : p => ComputerPlayer.Choose(p);
+        for (var index = 0; index < matches; index++)
         {
             var scene = SceneEvents(simulator, index, mode, out var sceneAtRolls);
-            var model = ModelEvents(mode, unchecked((options.Seed * 7919) + index), rules, index, scene, out var positions, out var modelAtRolls);
+            var model = ModelEvents(mode, unchecked((options.Seed * 7919) + index), rules, index, scene, choose, out var positions, out var modelAtRolls);
             Assert.Equal(sceneAtRolls.Count, modelAtRolls.Count);
             for (var k = 0; k < sceneAtRolls.Count; k++)
             {
@@ -86,7 +112,7 @@ public partial class ModelAndSceneAgreeTests
     /// (where the policy's tap lands on a crowded square is the scene's business); written as the
     /// scene's record writes it.
     /// </summary>
-    private static List<string> ModelEvents(MatchMode mode, int seed, DiceRules rules, int index, List<string> scene, out List<string> positions, out List<string> atRolls)
+    private static List<string> ModelEvents(MatchMode mode, int seed, DiceRules rules, int index, List<string> scene, Func<MatchPosition, int> computer, out List<string> positions, out List<string> atRolls)
     {
         atRolls = [];
         var position = mode.StartPosition();
@@ -110,7 +136,7 @@ public partial class ModelAndSceneAgreeTests
             }
             else if (kind is "enter" or "move")
             {
-                var token = position.IsComputer(position.Turn) ? ComputerPlayer.Choose(position) : ev.RootElement.GetProperty("token").GetInt32();
+                var token = position.IsComputer(position.Turn) ? computer(position) : ev.RootElement.GetProperty("token").GetInt32();
                 Assert.True(token >= 0 && position.MayMove(position.Turn, token, position.Face), $"token {token} cannot move in {position}");
                 writer.Moved(before, position.Move(token));
             }

@@ -210,4 +210,78 @@ public class RulesTests
             Assert.Equal(face <= 5, counts[3, face] > 0);      // two sixes counted rule a six out, even for blue
         }
     }
+
+    public static TheoryData<string, DiceRules> DiceOfEveryKind() => new()
+    {
+        { $"y:{Empty} r*:{Empty} g*:{Empty} b*:{Empty} turn:y sixes:0 need:1", DiceRules.Designed },
+        { $"y:{Empty} r*:{Empty} g*:{Empty} b*:{Empty} turn:r sixes:0 need:1", DiceRules.Designed },
+        { $"y:{Empty} r*:{Empty} g*:{Empty} b*:{Empty} turn:g sixes:1 need:1", DiceRules.Designed },
+        { $"y:{Empty} r*:{Empty} g*:{Empty} b*:{Empty} turn:b sixes:0 need:1", DiceRules.Designed },
+        { $"y:{Empty} r*:{Empty} g*:{Empty} b*:{Empty} turn:b sixes:2 need:1", DiceRules.Designed },
+        { $"y:{Empty} r:{Empty} g:{Empty} b:{Empty} turn:b sixes:0 need:1", DiceRules.Designed },
+        { $"y:{Empty} r*:{Empty} g*:{Empty} b*:{Empty} turn:r sixes:0 need:1", DiceRules.Fair },
+        { $"y:{Empty} r*:{Empty} g*:{Empty} b*:{Empty} turn:y sixes:2 need:1", DiceRules.Fair },
+    };
+
+    [Theory]
+    [MemberData(nameof(DiceOfEveryKind))]
+    public void TheChancesOfTheFacesAreExactlyThoseTheDrawsGive(string line, DiceRules rules)
+    {
+        var position = PositionNotation.Parse(line);
+        var drawn = new double[7];
+        var every = new EveryDraw();
+        do
+        {
+            drawn[MatchDice.Draw(position, rules, every)] += every.Chance;
+        }
+        while (every.Next());
+
+        Span<float> chances = stackalloc float[7];
+        MatchDice.Chances(position, rules, chances);
+        for (var face = 0; face <= 6; face++)
+        {
+            Assert.Equal(drawn[face], chances[face], 1e-6);
+        }
+    }
+
+    /// <summary>Answers every sequence of draws in turn, depth first, each with the chance it has: an odometer over the ranges asked.</summary>
+    private sealed class EveryDraw : IRandomSource
+    {
+        private readonly List<(int Value, int Size)> path = [];
+        private int depth;
+
+        /// <summary>The chance of the sequence of draws just answered.</summary>
+        public double Chance => path.Aggregate(1.0, (chance, draw) => chance / draw.Size);
+
+        public int Range(int minInclusive, int maxExclusive)
+        {
+            if (depth == path.Count)
+            {
+                path.Add((0, Math.Max(1, maxExclusive - minInclusive)));
+            }
+
+            return minInclusive + path[depth++].Value;
+        }
+
+        public float Range(float min, float max) => throw new NotSupportedException("the dice draw whole numbers only");
+
+        /// <summary>Moves on to the next sequence; false when every one has been answered.</summary>
+        public bool Next()
+        {
+            depth = 0;
+            while (path.Count > 0)
+            {
+                var (value, size) = path[^1];
+                if (value + 1 < size)
+                {
+                    path[^1] = (value + 1, size);
+                    return true;
+                }
+
+                path.RemoveAt(path.Count - 1);
+            }
+
+            return false;
+        }
+    }
 }

@@ -14,7 +14,7 @@ namespace Ludo.Game.Assets.Art;
 /// Names: "board"; "token.&lt;colour&gt;", "token.&lt;colour&gt;.marked", "arrow.&lt;colour&gt;",
 /// "mark.&lt;colour&gt;" and "base.spot.&lt;colour&gt;" for yellow, red, green and blue;
 /// "die.face.1" to "die.face.6"; "die.roll.0" upwards for the tumbling frames; "highlight", "spot",
-/// "firework.0", "firework.1", "spinner", "coin", "crown".
+/// "firework.0", "firework.1", "spinner", "coin", "crown", "hint".
 /// </remarks>
 public sealed class ArtCatalog
 {
@@ -26,6 +26,7 @@ public sealed class ArtCatalog
     public const string SpinnerName = "spinner";
     public const string CoinName = "coin";
     public const string CrownName = "crown";
+    public const string HintName = "hint";
 
     private readonly Dictionary<string, ArtEntry> byName;
 
@@ -93,6 +94,7 @@ public sealed class ArtCatalog
         entries.Add(new(CoinName, p, p, () => SpriteArt.Coin(p)));
         var crown = p * 5 / 2;
         entries.Add(new(CrownName, crown, RewardPainter.CrownHeightFor(crown), () => SpriteArt.Crown(crown)));
+        entries.Add(new(HintName, p, p, () => SpriteArt.Hint(p)));
 
         Entries = entries;
         byName = entries.ToDictionary(e => e.Name, StringComparer.Ordinal);

@@ -79,4 +79,7 @@ public static class SpriteArt
 
     /// <summary>A gold crown, <paramref name="width"/> wide and <see cref="CrownAspect"/> times as tall.</summary>
     public static PixelImage Crown(int width) => RewardPainter.Crown(width);
+
+    /// <summary>The hint button beside a person's die: a round white button with a golden light bulb.</summary>
+    public static PixelImage Hint(int size) => HintPainter.Paint(size);
 }

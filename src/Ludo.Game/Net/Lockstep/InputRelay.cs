@@ -8,24 +8,35 @@ namespace Ludo.Game.Net.Lockstep;
 /// <summary>
 /// The server's half of a networked match: it seats the players, numbers every input and relays it
 /// to every device (its own included), draws the dice, keeps the turn clock and judges the devices'
-/// digests against its own board.
+/// digests, all by the rules alone (<see cref="MatchReferee"/>): the host needs no board to judge.
+/// The same relay runs on a device that hosts and in a room of the game server, which shows no board.
 /// Things to know:
 /// <list type="bullet">
-/// <item>A request is judged against the server's own match once that match has applied every
-/// input issued so far and has come to rest (waiting for a roll, or for a token choice); until then
-/// the latest request of each sender waits. A request for a colour its sender does not hold, a roll
-/// out of turn or a token the board would not let its player choose is refused with a log line and
-/// changes nothing.</item>
-/// <item>The face of a roll is drawn here, by the match's dice rule, so no client chooses its rolls.</item>
+/// <item>A request is judged against the rules' position of the match, which every input issued
+/// moves on at once. While the host plays in the match too, the next request waits until the
+/// host's own board has applied every input and come to rest, so that its player sees the match
+/// where it is; that paces the match but judges nothing. A request for a colour its sender does
+/// not hold, a roll out of turn or a token the rules would not let its player choose is refused
+/// with a log line and changes nothing.</item>
+/// <item>The face of a roll is drawn here, by the rules' dice from the host's stream, so no client
+/// chooses its rolls.</item>
 /// <item>A connection holds no seat until it says hello: one that has none <see cref="HelloPatience"/>
 /// seconds after it came (silent, or refused) is sent away, so idle connections cannot fill the host.</item>
 /// <item>The turn clock: when the match has waited <see cref="TurnSeconds"/> for a seat's roll or
 /// move, the host plays it, the roll and then the move, as the automatic roll and move would. A seat
 /// away from the match is played by the clock too; it is given up (the colour leaves, as when its
-/// player quits) after <see cref="ReturnPatience"/> seconds away or three clock turns in a row.</item>
-/// <item>The host's own board is the reference: a device whose digest differs from the host's is
-/// told, and is sent the host's position to lay its board out from. A returning device is sent the
-/// position too, and so catches up at once.</item>
+/// player quits) after <see cref="ReturnPatience"/> seconds away or three clock turns in a row.
+/// Where no board of the host's paces the match, the clock for a roll starts once the seat's own
+/// device has shown (by its digest) that its board is there, since the rules run ahead of every
+/// board's walks: a player is never played for while their own clock still runs.</item>
+/// <item>A seat may be the computer's (a quick match started with seats left empty): the relay plays
+/// its turns itself, the roll and then the computer's choice, as soon as they are due.</item>
+/// <item>A seat's secret is kept only as its hash (<see cref="Seat.SecretHash"/>): its player's
+/// device is told the secret once, and nothing here can tell it again.</item>
+/// <item>The rules' position is the reference: a device whose digest differs from the digest of
+/// the rules' position after that input is told, and is sent that position to lay its board out
+/// from (the host logs it in the notation; the device logs it beside its own). A returning device
+/// is sent the position too, and so catches up at once.</item>
 /// </list>
 /// </summary>
 public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, string> dropped)
@@ -45,26 +56,37 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// <summary>What a device coming back is told when this host knows nothing of the match it left.</summary>
     public const string NoLongerHosted = "The match is no longer hosted.";
 
+    /// <summary>The most match messages a client may send in a second of the host's real-time clock; the rest are dropped.</summary>
+    public const int MessagesPerSecond = 40;
+
     /// <summary>How many inputs back a digest is still compared.</summary>
     private const int DigestWindow = 512;
 
     private readonly SeatTable seats = new();
     private readonly List<MatchInput> issued = [];
     private readonly Dictionary<NetworkConnection, Pending> pending = [];
+    private readonly Dictionary<NetworkConnection, (double Since, int Count)> budgets = [];
+
+    /// <summary>The last input after which each device has said (by its digest) that its board is at rest.</summary>
+    private readonly Dictionary<NetworkConnection, uint> caughtUp = [];
 
     /// <summary>Connections with no seat, and when they came: they are sent away once <see cref="HelloPatience"/> has passed.</summary>
     private readonly Dictionary<NetworkConnection, double> unseated = [];
 
     /// <summary>Devices to be sent the host's position at the next rest: out of step, or back from away.</summary>
     private readonly HashSet<NetworkConnection> toLayOut = [];
-    private readonly Dictionary<uint, ulong> hostDigests = [];
-    private readonly Dictionary<uint, List<(NetworkConnection Device, ulong Digest)>> reports = [];
+
+    /// <summary>The match judged by the rules alone: every input issued is applied here first.</summary>
+    private readonly MatchReferee referee = new();
+
+    /// <summary>The rules' position after each recent input that leaves the match at rest, the reference for the devices' digests.</summary>
+    private readonly Dictionary<uint, MatchPosition> atRest = [];
 
     /// <summary>Colours whose players left mid-match, to be taken out once the board is at rest.</summary>
     private readonly Queue<int> leaving = new();
 
-    /// <summary>The point of the match the clock runs for: the input it follows, the colour awaited, and since when.</summary>
-    private (uint Seq, int Colour, bool Roll, double Since)? awaited;
+    /// <summary>The point of the match the clock runs for: the input it follows, the colour awaited, when the match got there, and since when the clock runs (null while the seat's board catches up).</summary>
+    private (uint Seq, int Colour, bool Roll, double Reached, double? Since)? awaited;
 
     /// <summary>The colour whose roll the clock made, so that its move follows at once.</summary>
     private int? clockPlaying;
@@ -79,6 +101,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     public int TurnSeconds { get; private set; }
 
     public SeatTable Seats => seats;
+
+    /// <summary>The judge of the match, by the rules alone: its position is where the match stands after every input issued.</summary>
+    public MatchReferee Referee => referee;
 
     /// <summary>Every input issued so far, in order.</summary>
     public IReadOnlyList<MatchInput> Issued => issued;
@@ -98,6 +123,34 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     public int PositionsSent { get; private set; }
 
     private uint LastSeq => issued.Count == 0 ? 0 : issued[^1].Seq;
+
+    /// <summary>Whether the host plays in the match too, so that its own board paces it.</summary>
+    private bool HostPlays => seats.Seats.Any(s => s.Connection is { IsLocal: true });
+
+    /// <summary>A match message from a client (its kind byte first), checked before anything acts on it; a flood is throttled.</summary>
+    public void Receive(NetworkConnection sender, ReadOnlySpan<byte> data)
+    {
+        if (!WithinBudget(sender))
+        {
+            dropped(sender.ToString(), $"dropped match messages from {sender}: more than {MessagesPerSecond} a second");
+            return;
+        }
+
+        var reader = new Wire.Reader(data);
+        reader.Byte(out var kind);
+        var ok = (WireKind)kind switch
+        {
+            WireKind.Hello => ReadHello(sender, ref reader),
+            WireKind.RollRequest => reader.Colour(out var colour) & reader.U32(out var seen) && reader.AtEnd && Run(() => RollRequest(sender, colour, seen)),
+            WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) & reader.U32(out var seen) && token < 4 && reader.AtEnd && Run(() => TapRequest(sender, colour, token, seen)),
+            WireKind.Digest => reader.U32(out var seq) & reader.U64(out var digest) && reader.AtEnd && Run(() => Digest(sender, seq, digest)),
+            _ => false,
+        };
+        if (!ok)
+        {
+            dropped(sender.ToString(), $"dropped a malformed match message of {data.Length} bytes (kind {kind}) from {sender}");
+        }
+    }
 
     /// <summary>A client has connected: it has <see cref="HelloPatience"/> seconds to take a seat.</summary>
     public void Connected(NetworkConnection connection)
@@ -184,10 +237,10 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        var seat = seats.Add(sender, name);
+        var seat = seats.Add(sender, name, out var given);
         unseated.Remove(sender);
         log.Info($"{seat.Name} joined as {Colours.Names[seat.Colour]}");
-        host.Send(sender, Wire.Welcome(seat.Secret));
+        host.Send(sender, Wire.Welcome(given));
         SendSeats();
         Broadcast(Wire.SeatNews(SeatNewsKind.Joined, seat.Colour));
     }
@@ -208,8 +261,10 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     public void Disconnected(NetworkConnection connection)
     {
         pending.Remove(connection);
+        budgets.Remove(connection);
         unseated.Remove(connection);
         toLayOut.Remove(connection);
+        caughtUp.Remove(connection);
         if (seats.Of(connection) is not { } seat)
         {
             return;
@@ -231,10 +286,18 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
     /// <summary>
     /// The host's Start: the match begins for the seated players, if there are 2 to 4, every device
-    /// at the host's game speed (an index into the speeds on offer) and with its turn clock.
+    /// on the host's terms (its game speed, whether hints are allowed) and with its turn clock. With
+    /// <paramref name="fillTo"/> the seats left empty up to that many are the computer's.
     /// </summary>
-    public bool Start(int speed = 0, int turnSeconds = 30)
+    public bool Start(StartTerms terms = default, int turnSeconds = 30, int fillTo = 0)
     {
+        var people = seats.Seats.Count;
+        while (!Started && people > 0 && seats.Seats.Count < Math.Min(fillTo, SeatTable.SeatOrder.Length))
+        {
+            var computer = seats.AddComputer();
+            log.Info($"the computer plays {Colours.Names[computer.Colour]}");
+        }
+
         if (Started || seats.Seats.Count is < 2 or > 4)
         {
             log.Error($"cannot start a match with {seats.Seats.Count} players");
@@ -243,7 +306,13 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
         Started = true;
         TurnSeconds = Math.Clamp(turnSeconds, 0, byte.MaxValue);
-        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, Math.Clamp(speed, 0, PlayerPreferences.Speeds.Length - 1), TurnSeconds));
+        if (seats.Seats.Count > people)
+        {
+            // The devices learn the computer's seats before the start that counts them.
+            SendSeats();
+        }
+
+        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, terms.Value, TurnSeconds));
         return true;
     }
 
@@ -275,32 +344,18 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        if (sender.IsLocal)
+        if (!atRest.TryGetValue(seq, out var reference))
         {
-            hostDigests[seq] = digest;
-            hostDigests.Remove(seq - DigestWindow);
-            if (reports.Remove(seq, out var waitingForHost))
-            {
-                foreach (var (other, theirs) in waitingForHost)
-                {
-                    Compare(other, seq, theirs, digest);
-                }
-            }
-
+            dropped(sender.ToString(), $"dropped a digest from {device} for input {seq}: the match is not at rest after it");
             return;
         }
 
-        if (hostDigests.TryGetValue(seq, out var hosts))
+        if (seats.Of(sender) is not null)
         {
-            Compare(sender, seq, digest, hosts);
-            return;
+            caughtUp[sender] = Math.Max(caughtUp.GetValueOrDefault(sender), seq);
         }
 
-        // The host's board has not settled after that input yet: the report waits for it.
-        var list = reports.TryGetValue(seq, out var known) ? known : reports[seq] = [];
-        list.RemoveAll(r => ReferenceEquals(r.Device, sender));
-        list.Add((sender, digest));
-        reports.Remove(seq - DigestWindow);
+        Compare(sender, seq, digest, reference);
     }
 
     /// <summary>Sends silent connections away, gives up seats, plays for the clock, sends positions, and judges the waiting requests.</summary>
@@ -308,31 +363,32 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     {
         SendAwaySilent();
         ExpireAwaySeats();
-        if (!Started || host.AppliedSeq != LastSeq || host.Manager is not { } gm)
+        if (!Started || !HostBoardCaughtUp())
         {
             return;
         }
 
-        var awaitsRoll = NetworkMatch.AwaitsRoll(gm);
-        var awaitsChoice = NetworkMatch.AwaitsChoice(gm);
-        if (gm.MatchOver || awaitsRoll)
+        var awaitsRoll = referee.AwaitsRoll;
+        var awaitsChoice = referee.AwaitsChoice;
+        var over = referee.Position.IsOver;
+        if (over || awaitsRoll)
         {
-            SendPositions(gm);
+            SendPositions();
         }
 
-        if (gm.MatchOver || (!awaitsRoll && !awaitsChoice))
+        if (over || (!awaitsRoll && !awaitsChoice))
         {
             return;
         }
 
         // While another colour's move is awaited, the leave waits until that move has settled.
-        if (leaving.TryPeek(out var gone) && (awaitsRoll || gm.RolledColour == gone))
+        if (leaving.TryPeek(out var gone) && (awaitsRoll || referee.Position.Turn == gone))
         {
-            TakeOut(gm, gone, awaitsRoll);
+            TakeOut(gone, awaitsRoll);
             return;
         }
 
-        if (RunClock(gm, awaitsRoll))
+        if (PlayComputer(awaitsRoll) || RunClock(awaitsRoll))
         {
             return;
         }
@@ -349,7 +405,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
                 continue;
             }
 
-            if (Judge(gm, request, awaitsRoll, awaitsChoice) is { } why)
+            if ((request.Kind == InputKind.Roll ? referee.WhyNotRoll(request.Colour) : referee.WhyNotMove(request.Colour, request.Value)) is { } why)
             {
                 Refusals++;
                 dropped(sender.ToString(), $"refused {request.Kind.ToString().ToLowerInvariant()} for {Colours.Names[request.Colour]} from {seats.Of(sender)?.Name ?? sender.ToString()}: {why}");
@@ -363,39 +419,73 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
             if (request.Kind == InputKind.Roll)
             {
-                Issue(new MatchInput(0, InputKind.Roll, request.Colour, DrawFace(gm, request.Colour)));
+                Issue(new MatchInput(0, InputKind.Roll, request.Colour, DrawFace()));
             }
             else
             {
                 Issue(new MatchInput(0, InputKind.Tap, request.Colour, request.Value));
             }
 
-            // One input at a time: the next request is judged once every device's board has taken it.
+            // One input at a time: the next request is judged once the host's own board has taken it.
             break;
         }
     }
 
+    /// <summary>
+    /// Whether the host's own board, when the host plays in the match, has applied every input issued
+    /// and come to rest, so that its player sees the match where it is before the next input: that
+    /// paces the match, but judges nothing. A host that holds no seat paces by the rules alone.
+    /// </summary>
+    private bool HostBoardCaughtUp() =>
+        !HostPlays || host.Manager is not { } gm
+        || (host.AppliedSeq == LastSeq && (gm.MatchOver || NetworkMatch.AwaitsRoll(gm) || NetworkMatch.AwaitsChoice(gm)));
+
     /// <summary>The seconds left on the turn clock for the colour the match waits for, or null while it runs for none.</summary>
-    public double? ClockLeft => awaited is { } a && TurnSeconds > 0 && a.Seq == LastSeq ? Math.Max(0, TurnSeconds - (host.Now - a.Since)) : null;
+    public double? ClockLeft => awaited is { Since: { } since } a && TurnSeconds > 0 && a.Seq == LastSeq ? Math.Max(0, TurnSeconds - (host.Now - since)) : null;
+
+    /// <summary>Plays the turn of a computer's seat when one is due: its roll, then the computer's choice of token. Answers whether it played.</summary>
+    private bool PlayComputer(bool awaitsRoll)
+    {
+        var turn = referee.Position.Turn;
+        if (seats.OfColour(turn) is not { Computer: true })
+        {
+            return false;
+        }
+
+        Issue(awaitsRoll
+            ? new MatchInput(0, InputKind.Roll, turn, DrawFace())
+            : new MatchInput(0, InputKind.Tap, turn, ComputerPlayer.Choose(referee.Position)));
+        return true;
+    }
 
     /// <summary>
     /// Starts the clock at each new point of the match that waits for a seat, and plays for the seat
     /// when it runs out; a move after a roll the clock made follows at once. Answers whether it played.
     /// </summary>
-    private bool RunClock(GameManager gm, bool awaitsRoll)
+    private bool RunClock(bool awaitsRoll)
     {
-        var colour = awaitsRoll ? gm.WhichHomeAtNow : gm.RolledColour;
+        var colour = referee.Position.Turn;
+        var seat = seats.OfColour(colour);
         if (awaited is not { } a || a.Seq != LastSeq || a.Colour != colour || a.Roll != awaitsRoll)
         {
-            awaited = (LastSeq, colour, awaitsRoll, host.Now);
+            awaited = (LastSeq, colour, awaitsRoll, host.Now, null);
             if (awaitsRoll)
             {
                 clockPlaying = null;
             }
         }
 
-        var seat = seats.OfColour(colour);
-        var runOut = TurnSeconds > 0 && host.Now - awaited.Value.Since >= TurnSeconds;
+        // With no board of the host's to pace it, the clock for a roll runs from when the seat's own
+        // board has caught up with the rules (the walks before it shown), as its player sees the
+        // clock; a device that never says so gets one clock's length to catch up, no more.
+        var point = awaited.Value;
+        if (point.Since is null && (HostPlays || !point.Roll || seat?.Connection is not { } device
+            || caughtUp.GetValueOrDefault(device) >= point.Seq || host.Now - point.Reached >= TurnSeconds))
+        {
+            awaited = point with { Since = host.Now };
+        }
+
+        var runOut = TurnSeconds > 0 && awaited.Value.Since is { } since && host.Now - since >= TurnSeconds;
         if (!runOut && !(clockPlaying == colour && !awaitsRoll))
         {
             return false;
@@ -404,11 +494,11 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         if (awaitsRoll)
         {
             clockPlaying = colour;
-            Issue(new MatchInput(0, InputKind.Roll, colour, DrawFace(gm, colour), 1));
+            Issue(new MatchInput(0, InputKind.Roll, colour, DrawFace(), 1));
         }
-        else if (gm.HomeOf(colour)!.playerPins.FirstOrDefault(t => t.MayBeChosen) is { } token)
+        else if (referee.FirstMovable(colour) is var token and >= 0)
         {
-            Issue(new MatchInput(0, InputKind.Tap, colour, token.indexOfPlayer, 1));
+            Issue(new MatchInput(0, InputKind.Tap, colour, token, 1));
         }
         else
         {
@@ -429,7 +519,54 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         return true;
     }
 
-    private static int DrawFace(GameManager gm, int colour) => ((RollingDiceMul)gm.HomeOf(colour)!.rollingDice!).DrawFace(gm);
+    /// <summary>
+    /// Sets a fresh relay up from what was kept of a match under way (a room brought back on another
+    /// node): its seats, whose players are all away until they come back with their seats' secrets,
+    /// and its inputs, replayed through the rules in order. Answers false (and keeps nothing) when the
+    /// inputs are not a match the rules can play.
+    /// </summary>
+    public bool Restore(IEnumerable<(string Name, int Colour, byte[] SecretHash, bool Computer, bool Left)> kept, IEnumerable<MatchInput> inputs)
+    {
+        ArgumentNullException.ThrowIfNull(kept);
+        ArgumentNullException.ThrowIfNull(inputs);
+        if (Started || seats.Seats.Count > 0)
+        {
+            return false;
+        }
+
+        var rules = new MatchReferee();
+        var replayed = new List<MatchInput>();
+        foreach (var input in inputs)
+        {
+            if (input.Seq != replayed.Count + 1 || !rules.Apply(input))
+            {
+                log.Error($"the kept match cannot be played on at input {input}: it is not brought back");
+                return false;
+            }
+
+            replayed.Add(input);
+        }
+
+        foreach (var input in replayed)
+        {
+            referee.Apply(input);
+            Keep(input);
+        }
+
+        foreach (var (name, colour, hash, computer, left) in kept)
+        {
+            var seat = seats.Restore(name, colour, hash, computer, left);
+            seat.AwaySince = computer || left ? null : host.Now;
+        }
+
+        Started = issued.Count > 0;
+        TurnSeconds = Started && issued[0].Kind == InputKind.Start ? issued[0].Extra : 0;
+        log.Info($"brought back a match of {seats.Seats.Count} seats at input {LastSeq}: {PositionNotation.Print(referee.Position)}");
+        return true;
+    }
+
+    /// <summary>The face of the next roll, drawn here by the rules from the host's stream and its dice, for the colour whose turn it is.</summary>
+    private int DrawFace() => referee.DrawFace(host.Dice, host.Random);
 
     /// <summary>A seat's own player is back (or has come again from another connection): the seat is theirs, and the board follows.</summary>
     private void TakeBack(Seat seat, NetworkConnection sender)
@@ -438,6 +575,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         {
             // The old link has not timed out yet, but the player is here again: the new one takes over.
             seat.Connection = null;
+            pending.Remove(old);
             host.Disconnect(old);
         }
 
@@ -463,14 +601,14 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     }
 
     /// <summary>Sends the host's position to the devices waiting for it; the inputs that follow it go to them as to everyone.</summary>
-    private void SendPositions(GameManager gm)
+    private void SendPositions()
     {
         if (toLayOut.Count == 0)
         {
             return;
         }
 
-        var position = gm.Position();
+        var position = referee.Position;
         foreach (var connection in toLayOut)
         {
             host.Send(connection, Wire.Position(LastSeq + 1, position));
@@ -481,9 +619,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         toLayOut.Clear();
     }
 
-    private void Compare(NetworkConnection device, uint seq, ulong theirs, ulong hosts)
+    private void Compare(NetworkConnection device, uint seq, ulong theirs, MatchPosition reference)
     {
-        if (theirs == hosts)
+        if (theirs == reference.Digest())
         {
             DigestsAgreed++;
             return;
@@ -491,7 +629,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
         DigestsDisagreed++;
         var name = seats.Of(device)?.Name ?? device.ToString();
-        dropped(device.ToString(), $"the board of {name} went out of step after input {seq}: its digest differs from the host's; it is sent the host's position");
+        dropped(device.ToString(), $"the board of {name} went out of step after input {seq}: its digest differs from the rules' position there, {PositionNotation.Print(reference)}; it is sent the host's position");
         if (device.IsConnected && seats.Of(device) is not null)
         {
             host.Send(device, Wire.OutOfStep(seq));
@@ -503,7 +641,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     private Seat? ReturningSeat(string name)
     {
         var cleaned = SeatTable.Clean(name, string.Empty);
-        return seats.Seats.FirstOrDefault(s => s.Connection is null && !s.Left && string.Equals(s.Name, cleaned, StringComparison.OrdinalIgnoreCase));
+        return seats.Seats.FirstOrDefault(s => s.Connection is null && !s.Left && !s.Computer && string.Equals(s.Name, cleaned, StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>Connections that took no seat in time (silent key-holders, refused peers that stay) are sent away.</summary>
@@ -554,7 +692,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// A colour that left is taken out at rest; when its own roll waits for a move, the first token
     /// that can take it moves first, so that no board waits for a player who is gone.
     /// </summary>
-    private void TakeOut(GameManager gm, int colour, bool awaitsRoll)
+    private void TakeOut(int colour, bool awaitsRoll)
     {
         if (awaitsRoll)
         {
@@ -563,28 +701,10 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        if (gm.RolledColour == colour && gm.HomeOf(colour)!.playerPins.FirstOrDefault(t => t.MayBeChosen) is { } token)
+        if (referee.FirstMovable(colour) is var token and >= 0)
         {
-            Issue(new MatchInput(0, InputKind.Tap, colour, token.indexOfPlayer, 1));
+            Issue(new MatchInput(0, InputKind.Tap, colour, token, 1));
         }
-    }
-
-    /// <summary>Why a request may not be played now, or null: the board's own rules, the ones its player sees.</summary>
-    private static string? Judge(GameManager gm, Pending request, bool awaitsRoll, bool awaitsChoice)
-    {
-        if (request.Kind == InputKind.Roll)
-        {
-            return !awaitsRoll ? "a move is awaited, not a roll"
-                : gm.WhichHomeAtNow != request.Colour ? $"it is {Colours.Names[gm.WhichHomeAtNow]}'s turn"
-                : null;
-        }
-
-        if (!awaitsChoice || gm.RolledColour != request.Colour)
-        {
-            return "no move of that colour is awaited";
-        }
-
-        return gm.HomeOf(request.Colour)!.playerPins[request.Value].MayBeChosen ? null : $"token {request.Value} may not be chosen for a {gm.stepToMove}";
     }
 
     private bool HolderChecked(NetworkConnection sender, int colour, string what)
@@ -603,8 +723,73 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     private void Issue(MatchInput input)
     {
         var numbered = input with { Seq = LastSeq + 1 };
-        issued.Add(numbered);
+        if (!referee.Apply(numbered))
+        {
+            log.Error($"the rules cannot take input {numbered} at {PositionNotation.Print(referee.Position)}; it is not issued");
+            return;
+        }
+
+        Keep(numbered);
         Broadcast(Wire.Input(numbered));
+    }
+
+    /// <summary>Adds an input the rules have taken to the record, with the rules' position after it where the boards come to rest.</summary>
+    private void Keep(MatchInput input)
+    {
+        issued.Add(input);
+        if (referee.Position.IsOver || referee.AwaitsRoll)
+        {
+            // Where the devices' boards come to rest and report their digests: the rules' position is the reference.
+            atRest[input.Seq] = referee.Position;
+            atRest.Remove(input.Seq - DigestWindow);
+        }
+    }
+
+    /// <summary>Whether a client's message fits in its budget for this second.</summary>
+    private bool WithinBudget(NetworkConnection sender)
+    {
+        var now = host.Now;
+        var (since, count) = budgets.GetValueOrDefault(sender, (now, 0));
+        if (now - since >= 1)
+        {
+            (since, count) = (now, 0);
+        }
+
+        budgets[sender] = (since, count + 1);
+        return count < MessagesPerSecond;
+    }
+
+    private static bool Run(Action action)
+    {
+        action();
+        return true;
+    }
+
+    /// <summary>
+    /// A client's hello. One of another version is answered with the versions; one that cannot be
+    /// read is refused with what was wrong, so the player is told instead of waiting on silence.
+    /// </summary>
+    private bool ReadHello(NetworkConnection sender, ref Wire.Reader reader)
+    {
+        if (!reader.U16(out var version))
+        {
+            return false;
+        }
+
+        if (version != Wire.ProtocolVersion)
+        {
+            Hello(sender, version, string.Empty);
+        }
+        else if (reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd)
+        {
+            Hello(sender, version, name, applied, secret);
+        }
+        else
+        {
+            Unreadable(sender, reader.Fault);
+        }
+
+        return true;
     }
 
     private void SendSeats()

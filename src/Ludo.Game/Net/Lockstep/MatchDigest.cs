@@ -1,44 +1,12 @@
 namespace Ludo.Game.Net.Lockstep;
 
 /// <summary>
-/// A fingerprint of what a match is at one moment: every token's square, whose turn it is, the six
-/// count and the finished colours. Two devices that applied the same inputs answer the same value.
+/// A fingerprint of what a match is at one moment: the rules' position of the board (every token's
+/// square and the orders the rules keep, whose turn it is, the six count, the colours in play and the
+/// finishers). Two devices that applied the same inputs answer the same value, and so does the
+/// host's judge, whose position is the reference.
 /// </summary>
 public static class MatchDigest
 {
-    public static ulong Of(GameManager gm)
-    {
-        var hash = new HashCode64();
-        for (var colour = 0; colour < 4; colour++)
-        {
-            hash.Add(gm.InPlay(colour) ? 1 : 0);
-            foreach (var token in gm.HomeOf(colour)?.playerPins ?? [])
-            {
-                hash.Add(token.inHome ? token.atPosition + 1 : 0);
-            }
-        }
-
-        hash.Add(gm.WhichHomeAtNow);
-        hash.Add(gm.count);
-        foreach (var colour in gm.Winners)
-        {
-            hash.Add(10 + colour);
-        }
-
-        return hash.Value;
-    }
-
-    /// <summary>FNV-1a over 32-bit values: the same on every machine and every run, unlike <see cref="HashCode"/>.</summary>
-    private struct HashCode64()
-    {
-        public ulong Value { get; private set; } = 14695981039346656037UL;
-
-        public void Add(int value)
-        {
-            for (var i = 0; i < 4; i++)
-            {
-                Value = (Value ^ (byte)(value >> (8 * i))) * 1099511628211UL;
-            }
-        }
-    }
+    public static ulong Of(GameManager gm) => gm.Position().Digest();
 }

@@ -12,7 +12,7 @@ public readonly record struct MatchInput(uint Seq, InputKind Kind, int Colour, i
 
     public override string ToString() => Kind switch
     {
-        InputKind.Start => $"#{Seq} start for {Colour} players at speed {Value}, {(Extra > 0 ? $"{Extra} s a turn" : "no turn clock")}",
+        InputKind.Start => $"#{Seq} start for {Colour} players, {StartTerms.Read(Value)?.ToString() ?? $"terms {Value}"}, {(Extra > 0 ? $"{Extra} s a turn" : "no turn clock")}",
         InputKind.Roll => $"#{Seq} {Colours.Names[Colour]} rolls {Value}{(ByClock ? " (the clock)" : string.Empty)}",
         InputKind.Tap => $"#{Seq} {Colours.Names[Colour]} moves token {Value}{(ByClock ? " (the clock)" : string.Empty)}",
         _ => $"#{Seq} {Colours.Names[Colour]} leaves",

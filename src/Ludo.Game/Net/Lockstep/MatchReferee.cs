@@ -1,6 +1,5 @@
 using Ludo.Game.Rules;
 using Ludo.Platform.Randomness;
-using RulesPosition = Ludo.Game.Rules.MatchPosition;
 
 namespace Ludo.Game.Net.Lockstep;
 
@@ -13,10 +12,10 @@ namespace Ludo.Game.Net.Lockstep;
 /// </summary>
 public sealed class MatchReferee
 {
-    private RulesPosition position;
+    private MatchPosition position;
 
     /// <summary>The match as the rules have it after every input issued so far.</summary>
-    public RulesPosition Position => position;
+    public MatchPosition Position => position;
 
     /// <summary>Whether the match has begun.</summary>
     public bool Started { get; private set; }
@@ -28,11 +27,11 @@ public sealed class MatchReferee
     public bool AwaitsChoice => Started && !position.IsOver && position.Face != 0;
 
     /// <summary>The position a networked match of that many players (2 to 4) starts from: the seats' colours in play, nobody a computer.</summary>
-    public static RulesPosition StartPosition(int players) => players switch
+    public static MatchPosition StartPosition(int players) => players switch
     {
-        2 => RulesPosition.Start(0b0101, 0, 1),
-        3 => RulesPosition.Start(0b0111, 0, 2),
-        _ => RulesPosition.Start(0b1111, 0, 3),
+        2 => MatchPosition.Start(0b0101, 0, 1),
+        3 => MatchPosition.Start(0b0111, 0, 2),
+        _ => MatchPosition.Start(0b1111, 0, 3),
     };
 
     /// <summary>Why a roll for <paramref name="colour"/> may not be issued now; null when it may.</summary>
@@ -44,7 +43,7 @@ public sealed class MatchReferee
     /// <summary>Why a move of <paramref name="token"/> of <paramref name="colour"/> may not be issued now; null when it may.</summary>
     public string? WhyNotMove(int colour, int token) =>
         !AwaitsChoice || position.Turn != colour ? "no move of that colour is awaited"
-        : token is < 0 or > 3 || !position.MayMove(colour, token, position.Face) ? $"token {token} cannot move"
+        : token is < 0 or > 3 || !position.MayMove(colour, token, position.Face) ? $"token {token} may not be chosen for a {position.Face}"
         : null;
 
     /// <summary>The face the die of the colour to roll shows next, by the match's dice, from the host's stream.</summary>
@@ -54,6 +53,13 @@ public sealed class MatchReferee
     public int FirstMovable(int colour) => AwaitsChoice && position.Turn == colour
         ? System.Numerics.BitOperations.TrailingZeroCount(position.MovableTokens(position.Face) | 0x10) is var t and < 4 ? t : -1
         : -1;
+
+    /// <summary>The match as the host says it stands (a player with no board coming back, or out of step): it goes on from there.</summary>
+    public void LayOut(in MatchPosition at)
+    {
+        position = at;
+        Started = true;
+    }
 
     /// <summary>
     /// Applies an input the host has issued; answers false (and changes nothing) for one the rules

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Net.Lockstep;
@@ -27,11 +28,33 @@ public sealed class SeatTable
     /// <summary>The seat of a colour, or null.</summary>
     public Seat? OfColour(int colour) => seats.FirstOrDefault(s => s.Colour == colour);
 
-    /// <summary>Seats a connection at the next free colour under a cleaned, unique form of the name it asked for.</summary>
-    public Seat Add(NetworkConnection connection, string askedName)
+    /// <summary>The name a computer's seat is shown under.</summary>
+    public const string ComputerName = "Computer";
+
+    /// <summary>
+    /// Seats a connection at the next free colour under a cleaned, unique form of the name it asked
+    /// for; <paramref name="secret"/> is the seat's secret, for its player's device alone.
+    /// </summary>
+    public Seat Add(NetworkConnection connection, string askedName, out byte[] secret)
     {
-        var colour = SeatOrder[seats.Count];
-        var seat = new Seat(connection, UniqueName(Clean(askedName, $"Player {seats.Count + 1}")), colour);
+        secret = RandomNumberGenerator.GetBytes(Wire.SecretBytes);
+        var seat = new Seat(connection, UniqueName(Clean(askedName, $"Player {seats.Count + 1}")), SeatOrder[seats.Count], Seat.HashOf(secret));
+        seats.Add(seat);
+        return seat;
+    }
+
+    /// <summary>Gives the next free colour to the computer.</summary>
+    public Seat AddComputer()
+    {
+        var seat = new Seat(null, UniqueName(ComputerName), SeatOrder[seats.Count], []) { Computer = true };
+        seats.Add(seat);
+        return seat;
+    }
+
+    /// <summary>Puts back a seat as it was kept (a room brought back from its store): its player is away until they show the secret.</summary>
+    public Seat Restore(string name, int colour, byte[] secretHash, bool computer, bool left)
+    {
+        var seat = new Seat(null, name, colour, secretHash) { Computer = computer, Left = left };
         seats.Add(seat);
         return seat;
     }

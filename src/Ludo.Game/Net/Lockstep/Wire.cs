@@ -12,13 +12,16 @@ namespace Ludo.Game.Net.Lockstep;
 public static class Wire
 {
     /// <summary>The protocol of a networked match; a peer of another version is not seated.</summary>
-    public const ushort ProtocolVersion = 4;
+    public const ushort ProtocolVersion = 5;
 
     /// <summary>The length of a seat's secret, in bytes.</summary>
     public const int SecretBytes = 16;
 
     /// <summary>The longest name or reason carried, in UTF-8 bytes.</summary>
     public const int MaxTextBytes = 200;
+
+    /// <summary>The longest position carried, in bytes of its notation: a crowded board's line runs past <see cref="MaxTextBytes"/>.</summary>
+    public const int MaxPositionBytes = 1024;
 
     private static readonly UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
 
@@ -28,6 +31,37 @@ public static class Wire
     /// </summary>
     public static byte[] Hello(string name, uint applied = 0, byte[]? secret = null) =>
         Build(WireKind.Hello, w => w.U16(ProtocolVersion).Text(name).U32(applied).Raw(secret ?? new byte[SecretBytes], SecretBytes));
+
+    /// <summary>The room step a game server asks for before the hello.</summary>
+    public static byte[] Room(RoomStep step) => Build(WireKind.Room, w => w.Byte((byte)step.Kind).Byte((byte)step.Size).Text(step.Code));
+
+    /// <summary>The start of a room's match, asked by the player who may start it.</summary>
+    public static byte[] StartRequest() => Build(WireKind.StartRequest, _ => { });
+
+    /// <summary>The room a device is in; <paramref name="startAfter"/> is how many seconds from now it may start the match (0 at once, <see cref="byte.MaxValue"/> never).</summary>
+    public static byte[] RoomEntered(string code, RoomStepKind kind, int size, int startAfter) =>
+        Build(WireKind.RoomEntered, w => w.Byte((byte)kind).Byte((byte)size).Byte((byte)Math.Clamp(startAfter, 0, byte.MaxValue)).Text(code));
+
+    public static byte[] ServerNotice(string text) => Build(WireKind.ServerNotice, w => w.Text(text));
+
+    /// <summary>Reads the body of a room step (after its kind byte): false when it breaks any rule.</summary>
+    public static bool ReadRoom(ref Reader reader, out RoomStep step)
+    {
+        step = default;
+        if (!reader.Byte(out var kind) || !reader.Byte(out var size) || !reader.Text(out var code) || !reader.AtEnd)
+        {
+            return false;
+        }
+
+        step = new RoomStep((RoomStepKind)kind, code, size);
+        return step.Kind switch
+        {
+            RoomStepKind.Create => code.Length == 0 && size == 0,
+            RoomStepKind.Join => RoomCodes.IsWellFormed(code) && size == 0,
+            RoomStepKind.Quick => code.Length == 0 && size is 2 or 4,
+            _ => false,
+        };
+    }
 
     public static byte[] Welcome(byte[] secret) => Build(WireKind.Welcome, w => w.Raw(secret, SecretBytes));
 
@@ -59,7 +93,7 @@ public static class Wire
     public static byte[] Position(uint nextSeq, in MatchPosition position)
     {
         var line = PositionNotation.Print(position);
-        return Build(WireKind.Position, w => w.U32(nextSeq).Text(line));
+        return Build(WireKind.Position, w => w.U32(nextSeq).Notation(line));
     }
 
     /// <summary>What every device tells its player of a seat: joined, lost (with the seconds it is kept), back, given up.</summary>
@@ -152,6 +186,44 @@ public static class Wire
             return Take(count);
         }
 
+        /// <summary>A position in the rules' notation, with a two-byte length of at most <see cref="MaxPositionBytes"/>; it must read as a position.</summary>
+        public bool Position(out MatchPosition position)
+        {
+            position = default;
+            if (!U16(out var count))
+            {
+                return false;
+            }
+
+            if (count > MaxPositionBytes || rest.Length < count)
+            {
+                Fault = count > MaxPositionBytes ? $"a position of {count} bytes, where at most {MaxPositionBytes} are taken" : null;
+                rest = [];
+                return false;
+            }
+
+            string line;
+            try
+            {
+                line = Strict.GetString(rest[..count]);
+            }
+            catch (DecoderFallbackException)
+            {
+                Fault = "a position that is not UTF-8";
+                rest = [];
+                return false;
+            }
+
+            if (!PositionNotation.TryParse(line, out position, out var error))
+            {
+                Fault = $"a position that does not read: {error}";
+                rest = [];
+                return false;
+            }
+
+            return Take(count);
+        }
+
         private bool Take(int count)
         {
             if (rest.Length < count)
@@ -216,6 +288,20 @@ public static class Wire
             }
 
             bytes.AddRange(value);
+            return this;
+        }
+
+        /// <summary>A position's line: a two-byte length and its bytes, whole (a line is far shorter than <see cref="MaxPositionBytes"/>).</summary>
+        public Writer Notation(string line)
+        {
+            var encoded = Encoding.UTF8.GetBytes(line);
+            if (encoded.Length > MaxPositionBytes)
+            {
+                throw new ArgumentException($"a position of {encoded.Length} bytes, more than {MaxPositionBytes}", nameof(line));
+            }
+
+            U16((ushort)encoded.Length);
+            bytes.AddRange(encoded);
             return this;
         }
 

@@ -15,6 +15,12 @@ public enum WireKind : byte
     /// <summary>Client to server: the digest of this device's match after the input it applied last.</summary>
     Digest = 4,
 
+    /// <summary>Client to a game server, before the hello: which room to play in (create one, join one by its code, or a quick match).</summary>
+    Room = 10,
+
+    /// <summary>Client to a game server: the player who may start the room's match starts it (with computers in the seats left empty, in a quick match).</summary>
+    StartRequest = 11,
+
     /// <summary>Server to client: the seats, and the colour the receiver holds.</summary>
     Seats = 20,
 
@@ -35,4 +41,10 @@ public enum WireKind : byte
 
     /// <summary>Server to client: something happened to a seat that every player is told of.</summary>
     SeatNews = 26,
+
+    /// <summary>Game server to client: the room this device is in: its code, whether this device may start its match, and from when.</summary>
+    RoomEntered = 30,
+
+    /// <summary>Game server to client: a word for every player before the server closes the connection (it is shutting down); the device keeps its seat and dials again.</summary>
+    ServerNotice = 31,
 }

@@ -19,7 +19,7 @@ public class ArtCatalogTests
         "base.spot.yellow", "base.spot.red", "base.spot.green", "base.spot.blue",
         "die.face.1", "die.face.2", "die.face.3", "die.face.4", "die.face.5", "die.face.6",
         "die.roll.0", "die.roll.1", "die.roll.2",
-        "highlight", "spot", "firework.0", "firework.1", "spinner", "coin", "crown",
+        "highlight", "spot", "firework.0", "firework.1", "spinner", "coin", "crown", "hint",
     ];
 
     public static TheoryData<string> Names => new(ExpectedNames);

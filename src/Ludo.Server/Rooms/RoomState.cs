@@ -1,0 +1,59 @@
+using Ludo.Game.Net.Lockstep;
+
+namespace Ludo.Server.Rooms;
+
+/// <summary>
+/// What is kept of a room, so that any node can bring it back: its kind, its seats (with the hashes
+/// of their secrets, never the secrets), the seed and the draw count of its dice, and its inputs in
+/// order, which replayed through the rules give the match where it stood.
+/// </summary>
+[GenerateSerializer]
+public sealed class RoomState
+{
+    [Id(0)]
+    public bool Open { get; set; }
+
+    [Id(1)]
+    public RoomStepKind Kind { get; set; }
+
+    /// <summary>The size of a quick match; 0 for a room with a code.</summary>
+    [Id(2)]
+    public int Size { get; set; }
+
+    [Id(3)]
+    public int Seed { get; set; }
+
+    [Id(4)]
+    public long Draws { get; set; }
+
+    [Id(5)]
+    public List<KeptSeat> Seats { get; set; } = [];
+
+    /// <summary>The inputs issued, in order, each packed as kind, colour, value and extra, a byte each (see <see cref="Pack"/>); the first is number 1.</summary>
+    [Id(6)]
+    public List<uint> Inputs { get; set; } = [];
+
+    public static uint Pack(MatchInput input) => ((uint)input.Kind << 24) | ((uint)(byte)input.Colour << 16) | ((uint)(byte)input.Value << 8) | (byte)input.Extra;
+
+    public static MatchInput Unpack(uint packed, uint seq) => new(seq, (InputKind)(packed >> 24), (int)((packed >> 16) & 0xFF), (int)((packed >> 8) & 0xFF), (int)(packed & 0xFF));
+}
+
+/// <summary>A seat as kept: its name, colour, the hash of its secret, and whether the computer plays it or its player has left.</summary>
+[GenerateSerializer]
+public sealed class KeptSeat
+{
+    [Id(0)]
+    public string Name { get; set; } = string.Empty;
+
+    [Id(1)]
+    public int Colour { get; set; }
+
+    [Id(2)]
+    public byte[] SecretHash { get; set; } = [];
+
+    [Id(3)]
+    public bool Computer { get; set; }
+
+    [Id(4)]
+    public bool Left { get; set; }
+}
