@@ -7,7 +7,7 @@
 # native executable (Ludo, compiled ahead to machine code: Native AOT, which needs clang) and the
 # native libraries beside it. The Windows folder holds Ludo.exe, the runtime and the libraries, the
 # code compiled ahead (ReadyToRun) and the framework trimmed; it carries the game's icon, which the
-# game paints itself. macOS needs a signed app bundle, made on a Mac: see the README.
+# game paints itself. macOS needs a signed app bundle, made on a Mac: see docs/shipping.md.
 set -euo pipefail
 
 usage() { echo "usage: build/publish.sh linux-x64|win-x64 OUTDIR [dotnet publish options...]" >&2; exit 2; }
@@ -19,7 +19,7 @@ shift 2
 case "$rid" in
     linux-x64 | win-x64) ;;
     osx-*)
-        echo "publish: a macOS build must be a signed app bundle, which is made on a Mac (see the README)" >&2
+        echo "publish: a macOS build must be a signed app bundle, which is made on a Mac (see docs/shipping.md)" >&2
         exit 2
         ;;
     *) usage ;;

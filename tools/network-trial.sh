@@ -15,6 +15,7 @@
 #      after the flood is accepted and logged.
 # Every window is photographed at the moments that matter; the logs stay beside the pictures.
 #   tools/network-trial.sh [OUT_DIR]      (default /tmp/ludo-network-trial)
+#   TRIALS="1 3" tools/network-trial.sh   runs only those trials
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 out="${1:-/tmp/ludo-network-trial}"
@@ -61,7 +62,9 @@ start() {
     local d
     d=$(new_display)
     display_of[$name]=$d
-    DISPLAY=":$d" "$ludo" --settings "$out/$name.settings.json" --log "$out/$name.log" --window-size 450x800 --name "$name" "$@" \
+    # A session of its own: a window stopped with kill -STOP is not hung up when the trial's own
+    # process group is left without a parent.
+    DISPLAY=":$d" setsid nohup "$ludo" --settings "$out/$name.settings.json" --log "$out/$name.log" --window-size 450x800 --name "$name" "$@" \
         >"$out/$name.console" 2>&1 &
     pid_of[$name]=$!
     note $!
@@ -189,16 +192,19 @@ FLOOD
     say "trial 4 done"
 }
 
-trial_flood >"$out/trial-4.txt" 2>&1 &
-t4=$!
-trial_pauses >"$out/trial-1.txt" 2>&1 &
-t1=$!
-trial_restarted_host >"$out/trial-2.txt" 2>&1 &
-t2=$!
-trial_idle_peers >"$out/trial-3.txt" 2>&1 &
-t3=$!
-wait "$t1" "$t2" "$t3" "$t4" || true
-cat "$out/trial-1.txt" "$out/trial-2.txt" "$out/trial-3.txt" "$out/trial-4.txt"
+trials="${TRIALS:-1 2 3 4}"
+running=()
+for n in $trials; do
+    case $n in
+    1) trial_pauses >"$out/trial-1.txt" 2>&1 & ;;
+    2) trial_restarted_host >"$out/trial-2.txt" 2>&1 & ;;
+    3) trial_idle_peers >"$out/trial-3.txt" 2>&1 & ;;
+    4) trial_flood >"$out/trial-4.txt" 2>&1 & ;;
+    esac
+    running+=($!)
+done
+wait "${running[@]}" || true
+for n in $trials; do cat "$out/trial-$n.txt"; done
 
 echo
 echo "== the winners each device saw"

@@ -21,7 +21,7 @@ public static class SettingRows
             () => Array.IndexOf(PlayerPreferences.Speeds, preferences.Speed),
             i => preferences.Speed = PlayerPreferences.Speeds[i],
             Explanation: _ => "Every wait of a match"),
-        new("Move by itself", OffOn, () => preferences.AutoMove ? 1 : 0, i => preferences.AutoMove = i == 1, Explanation: _ => "When one token can use the roll"),
+        new("Move by itself", OffOn, () => preferences.AutoMove ? 1 : 0, i => preferences.AutoMove = i == 1, Explanation: _ => "When one token can use the roll, or the hinted one"),
         new("Roll by itself", OffOn, () => preferences.AutoRoll ? 1 : 0, i => preferences.AutoRoll = i == 1, Explanation: _ => "Your die rolls after a moment"),
         new(
             "Dice",
@@ -35,12 +35,21 @@ public static class SettingRows
             () => Array.IndexOf(ComputerChoices, preferences.Computer),
             i => preferences.Computer = ComputerChoices[i],
             Explanation: _ => "Applies from the next match"),
+        new(
+            "Turn clock when hosting",
+            [.. TurnClockChoices.Select(seconds => $"{seconds} s")],
+            () => Array.IndexOf(TurnClockChoices, preferences.TurnClock),
+            i => preferences.TurnClock = TurnClockChoices[i],
+            Explanation: _ => "Then the match plays the turn"),
         new("Hints when hosting", OffOn, () => preferences.HostAllowsHints ? 1 : 0, i => preferences.HostAllowsHints = i == 1, Explanation: _ => "Everyone in your match may ask"),
         new("Colour-blind marks", OffOn, () => preferences.ColourMarks ? 1 : 0, i => preferences.ColourMarks = i == 1, Explanation: _ => "Circle, triangle, square, diamond"),
         new("Smooth edges", OffOn, () => preferences.SmoothEdges ? 1 : 0, i => preferences.SmoothEdges = i == 1, Explanation: _ => "Applies at the next start"),
     ];
 
     private static readonly DiceRules[] DiceChoices = [DiceRules.Designed, DiceRules.Fair];
+
+    /// <summary>The turn clocks in the order a player reads them, shortest first.</summary>
+    private static readonly int[] TurnClockChoices = [.. PlayerPreferences.TurnClocks.Order()];
 
     private static readonly ComputerKind[] ComputerChoices = [ComputerKind.Designed, ComputerKind.Strong];
 }

@@ -70,7 +70,22 @@ public sealed class PersonPolicy(IRandomSource random, PeoplePlay play = PeopleP
         }
 
         var token = play == PeoplePlay.Strong ? strong!.Choose(position) : ComputerPlayer.Choose(position);
-        return legal.Find(t => t.indexOfPlayer == token) ?? legal[0];
+        return TokenNumbered(legal, token) ?? legal[0];
+    }
+
+    // A loop rather than a lambda over the token's number: the lambda's closure was made at every
+    // choice, the policy's draws included, before it was known to be needed.
+    private static PlayerScript? TokenNumbered(List<PlayerScript> tokens, int number)
+    {
+        foreach (var t in tokens)
+        {
+            if (t.indexOfPlayer == number)
+            {
+                return t;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>

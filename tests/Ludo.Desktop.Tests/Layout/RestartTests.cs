@@ -37,9 +37,10 @@ public class RestartTests
             (3, "more", 3, PlayerPreferences.SpeedKey, 300),
             (4, "more", 1, PlayerPreferences.AutoMoveKey, 1),
             (5, "more", 1, PlayerPreferences.AutoRollKey, 1),
-            (8, "more", 1, PlayerPreferences.HostAllowsHintsKey, 1),
-            (9, "more", 1, PlayerPreferences.ColourMarksKey, 0),
-            (10, "more", 1, PlayerPreferences.SmoothEdgesKey, 1),
+            (8, "more", 1, PlayerPreferences.TurnClockKey, 45),
+            (9, "more", 1, PlayerPreferences.HostAllowsHintsKey, 1),
+            (10, "more", 1, PlayerPreferences.ColourMarksKey, 0),
+            (11, "more", 1, PlayerPreferences.SmoothEdgesKey, 1),
         ];
         foreach (var (row, arrow, times, key, stored) in presses)
         {
@@ -77,7 +78,7 @@ public class RestartTests
         Assert.Equal((50, 90, true, 300, true, true), (preferences.MusicVolume, preferences.EffectsVolume, preferences.Muted, preferences.Speed, preferences.AutoMove, preferences.AutoRoll));
         Assert.Equal((Ludo.Game.Dice.DiceRules.Fair, false, true), (preferences.Dice, preferences.ColourMarks, preferences.SmoothEdges));
         Assert.Equal(Ludo.Game.Dice.DiceRules.Fair, Ludo.Game.Match.GameManager.gm!.DiceRules);
-        Assert.Equal((Ludo.Game.Computer.ComputerKind.Strong, true), (preferences.Computer, preferences.HostAllowsHints));
+        Assert.Equal((Ludo.Game.Computer.ComputerKind.Strong, true, 45), (preferences.Computer, preferences.HostAllowsHints, preferences.TurnClock));
         Assert.Equal(Ludo.Game.Computer.ComputerKind.Strong, Ludo.Game.Match.GameManager.gm!.ComputerKind);
         Assert.False(second.Scene.FindFirst<Ludo.Game.Board.ColourMarks>()!.Shown);
         Assert.Equal(3, second.Engine.Clock.Speed);

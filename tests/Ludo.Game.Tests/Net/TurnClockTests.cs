@@ -62,7 +62,12 @@ public sealed class TurnClockTests
         using var rig = new LockstepDevices();
         var host = rig.StartHost();
         var guest = rig.Join("Guest");
-        PlayerPreferences.For(host.Engine.Engine).TurnClock = 45;
+        // The host picks its clock on the settings screen's row, which offers the clocks shortest first.
+        var row = SettingRows.Standard(PlayerPreferences.For(host.Engine.Engine)).Single(r => r.Label == "Turn clock when hosting");
+        Assert.Equal(["15 s", "30 s", "45 s", "60 s"], row.Choices);
+        Assert.Equal("30 s", row.CurrentText);
+        row.Step(1);
+        Assert.Equal(45, PlayerPreferences.For(host.Engine.Engine).TurnClock);
         PlayerPreferences.For(guest.Engine.Engine).TurnClock = 15;
         Assert.True(host.Match.StartMatch());
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.Started)));

@@ -16,6 +16,24 @@ public class WideLayoutTests
         return host;
     }
 
+    /// <summary>Starts the match from the mode panel and plays it, a person's taps drawn from a fixed seed, until tokens have moved <paramref name="moves"/> times.</summary>
+    private static void PlayMoves(HeadlessHost host, int moves, double maxGameSeconds)
+    {
+        host.Click(host.Scene.FindObject("next")!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!);
+        var moved = 0;
+        host.Scene.MatchManager()!.TokenMoved += (_, _, _, _) => moved++;
+        var policy = new Ludo.Game.Simulation.PersonPolicy(new Ludo.Platform.Randomness.SeededRandom(5));
+        Assert.True(host.RunUntil(() =>
+        {
+            if (policy.NextTap(host.Engine) is { } at)
+            {
+                host.TapAt(at);
+            }
+
+            return moved >= moves;
+        }, maxGameSeconds));
+    }
+
     [Fact]
     public void AWideViewShowsTheBoardAtMostOfItsHeight()
     {
@@ -52,23 +70,11 @@ public class WideLayoutTests
     public void TheSidePanelListsTheMovesAndTheRollsAsTheyHappenAndOnlyWhileWide()
     {
         var host = WideMatch();
-        host.Click(host.Scene.FindObject("next")!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!);
         var gm = host.Scene.MatchManager()!;
         var panel = host.Scene.FindObject("SidePanel")!;
         Assert.True(panel.ActiveSelf);
         var list = host.Scene.FindFirst<Ludo.Game.SidePanel.MoveList>()!;
-        var moves = 0;
-        gm.TokenMoved += (_, _, _, _) => moves++;
-        var policy = new Ludo.Game.Simulation.PersonPolicy(new Ludo.Platform.Randomness.SeededRandom(5));
-        Assert.True(host.RunUntil(() =>
-        {
-            if (policy.NextTap(host.Engine) is { } at)
-            {
-                host.TapAt(at);
-            }
-
-            return moves >= 3;
-        }, 600));
+        PlayMoves(host, 3, 600);
         Assert.NotEqual(string.Empty, list.lines[0].Text);
         Assert.Matches(@"^(Yellow|Red|Green|Blue) [1-6]: ", list.lines[0].Text);
         var table = host.Scene.FindFirst<Ludo.Game.SidePanel.RunningDice>()!;
@@ -78,6 +84,33 @@ public class WideLayoutTests
         host.ShowIn(540, 960);
         Assert.False(panel.ActiveSelf);
         Assert.Equal(20.2f, host.Engine.MainCamera!.OrthographicSize);
+    }
+
+    [Fact]
+    public void AViewTurnedWideMidMatchListsTheLastMovesAsAViewWideAllAlongDoes()
+    {
+        // The same seeded match twice, one in a wide view from the start and one in a portrait view.
+        (HeadlessHost Host, Ludo.Game.SidePanel.MoveList List) Play(bool wide)
+        {
+            var host = new HeadlessHost(1);
+            if (wide)
+            {
+                host.ShowIn(1920, 1080);
+            }
+
+            LudoGame.Register(host.Engine);
+            host.Load(LudoGame.ComputerMatchScene);
+            host.Step();
+            PlayMoves(host, 12, 1200);
+            return (host, host.Scene.FindFirst<Ludo.Game.SidePanel.MoveList>(includeInactive: true)!);
+        }
+
+        var (_, wideAllAlong) = Play(wide: true);
+        var (turned, turnedWide) = Play(wide: false);
+        turned.ShowIn(1920, 1080);
+        turned.Step();
+        Assert.Matches(@"^(Yellow|Red|Green|Blue) [1-6]: ", turnedWide.lines[0].Text);
+        Assert.Equal(wideAllAlong.lines.Select(l => (l.Text, l.Color)), turnedWide.lines.Select(l => (l.Text, l.Color)));
     }
 
     [Theory]
