@@ -59,7 +59,7 @@ public static class MatchUi
             // Menu button asks to leave straight away and there is no pause menu.
             leave.OnClick += panel.BackToMainMenu;
             BuildStartCard(scene, assets, canvasObject, panel);
-            SidePanelBuilder.Build(scene, assets, panel.optionPicker);
+            SidePanelBuilder.Build(scene, assets, gm, panel.optionPicker);
             BuildLobby(scene, canvasObject, panel);
             var (networkStay, networkGo) = BuildLeavePanel(scene, canvasObject, panel, haltsMatch: false);
             BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
@@ -90,7 +90,7 @@ public static class MatchUi
         var turn = UiFactory.Label(scene, canvasObject, "turnBanner", string.Empty, new Vector2(0, 770), new Vector2(900, 80), 52, Color.White, bold: true);
         TurnLineBesideTheBoard(turn);
         BuildModePanel(scene, assets, canvasObject, panel, computerMatch);
-        SidePanelBuilder.Build(scene, assets, panel.optionPicker);
+        SidePanelBuilder.Build(scene, assets, gm, panel.optionPicker);
         var settings = ControlsBuilder.SettingsScreen(scene, haltsMatch: true);
         var pause = ControlsBuilder.PauseMenu(scene, canvasObject, panel, settings);
         leave.OnClick += pause.MenuButton;
