@@ -201,19 +201,19 @@ public sealed class Engine
     public void BuildDrawList(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        LayoutCanvases();
-        drawing.Build(list, ActiveScene, MainCamera, overlays.All);
+        drawing.Build(list, LaidOutScene(), MainCamera, overlays.All);
     }
 
     /// <summary>Delivers a tap at a world point as step 4 of a frame would. Answers what took it, if anything.</summary>
-    public object? DeliverTap(Vector2 worldPoint)
-    {
-        LayoutCanvases();
-        return taps.Deliver(worldPoint, ActiveScene, View, overlays.All);
-    }
+    public object? DeliverTap(Vector2 worldPoint) => taps.Deliver(worldPoint, LaidOutScene(), View, overlays.All);
+
+    /// <summary>The scene object a tap at a world point would land on now (what covers it, overlays aside), without tapping it; null for none.</summary>
+    public SceneObject? TapTargetAt(Vector2 worldPoint) => taps.Find(worldPoint, LaidOutScene());
 
     /// <summary>Arranges the scene for the view's shape, then places every screen canvas in front of the camera (each only when something changed).</summary>
-    public void LayoutCanvases() => sceneView.Layout(ActiveScene, Display.Shape);
+    public void LayoutCanvases() => LaidOutScene();
+
+    private Scene? LaidOutScene() => sceneView.Layout(ActiveScene, Display.Shape);
 
     /// <summary>Maps a pixel of the game's view (origin top-left, y down, <see cref="Display"/> large) into the world.</summary>
     public Vector2 ViewToWorld(Vector2 viewPixel) => Vector2.Transform(Display.PixelToReference(viewPixel), ReferenceToWorld);

@@ -32,8 +32,8 @@ internal sealed class SceneView
 
     public bool HaltOpen(Scene? scene) => scene is not null && haltOpen.In(scene) is not null;
 
-    /// <summary>Arranges the scene for <paramref name="shape"/>, then places its screen canvases in front of its camera.</summary>
-    public void Layout(Scene? scene, ScreenShape shape)
+    /// <summary>Arranges the scene for <paramref name="shape"/>, then places its screen canvases in front of its camera; answers the scene.</summary>
+    public Scene? Layout(Scene? scene, ScreenShape shape)
     {
         if (scene is not null)
         {
@@ -44,5 +44,7 @@ internal sealed class SceneView
 
             canvasLayout.Place(scene, CameraView.Of(MainCamera(scene)));
         }
+
+        return scene;
     }
 }

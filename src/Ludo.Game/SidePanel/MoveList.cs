@@ -21,6 +21,9 @@ public sealed class MoveList : Component
     /// <summary>The colour each look (colour code) is drawn in; a line takes its mover's.</summary>
     public Color[] lookColours = [];
 
+    /// <summary>The grey the older lines fade towards; like the mover's colours, it reads on the panel at the least contrast every text keeps.</summary>
+    public Color faded = Color.White;
+
     private static readonly string[] CapitalisedNames = [.. Colours.Names.Select(n => char.ToUpperInvariant(n[0]) + n[1..])];
 
     // The newest first, at most one for each line.
@@ -135,8 +138,9 @@ public sealed class MoveList : Component
             lines[i].Text = text;
             if (look >= 0 && look < lookColours.Length)
             {
-                // The newest line in the mover's colour, the older ones fading towards the panel's grey.
-                lines[i].Color = lookColours[look].Lerp(Color.White, 0.35f).WithAlpha(1f - (0.12f * i));
+                // The newest line in the mover's colour, the older ones fading towards the panel's
+                // grey: by colour, not by transparency, so that the oldest still reads as well.
+                lines[i].Color = lookColours[look].Lerp(Color.White, 0.35f).Lerp(faded, MathF.Min(1f, 0.12f * i));
             }
         }
     }

@@ -114,6 +114,75 @@ public class WideLayoutTests
     }
 
     [Theory]
+    [InlineData(LudoGame.ComputerMatchScene, "", 2)]
+    [InlineData(LudoGame.ComputerMatchScene, "computer1", 4)]
+    [InlineData(LudoGame.PassAndPlayScene, "", 2)]
+    [InlineData(LudoGame.PassAndPlayScene, "playerPick1", 3)]
+    [InlineData(LudoGame.PassAndPlayScene, "playerPick2", 4)]
+    public void TheSeatsInPlayStandOneUnderTheOtherInTurnOrderAndTheLastMovesTakeTheRoomLeft(int sceneIndex, string pick, int seats)
+    {
+        var host = WideMatch(sceneIndex);
+        Ludo.Platform.Drawing.UI.Button Button(string name) => host.Scene.FindObject(name)!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!;
+        if (pick.Length > 0)
+        {
+            host.Click(Button(pick));
+        }
+
+        host.Click(Button("next"));
+        host.Step();
+        var gm = host.Scene.MatchManager()!;
+        var inPlay = Enumerable.Range(0, 4).Where(gm.InPlay).ToList();
+        Assert.Equal(seats, inPlay.Count);
+
+        // Each seat's die, colour mark and name stand in the row of its place in turn order.
+        void InTheirRows()
+        {
+            for (var row = 0; row < inPlay.Count; row++)
+            {
+                var colour = inPlay[row];
+                var y = WideLayout.SeatY(row);
+                Assert.Equal(y, gm.TurnObjectOf(colour)!.Position.Y, 3);
+                Assert.Equal(y, gm.playerName[colour].Object.Position.Y, 3);
+                var mark = host.Scene.FindObject($"mark{Colours.Names[colour]}")!;
+                Assert.Equal(WideLayout.ToReference(new System.Numerics.Vector2(0, y)).Y, mark.LocalPosition.Y, 2);
+            }
+        }
+
+        InTheirRows();
+
+        // Under the last row the dice table's card holds its rows, and the last moves' card follows it
+        // down to the foot of the panel, with every line shown inside it (in world units, as drawn).
+        var perReference = host.Scene.FindObject("SidePanel")!.LocalScale.Y;
+        (float Top, float Bottom) Extent(SceneObject o, float height) => (o.Position.Y + (height * perReference / 2), o.Position.Y - (height * perReference / 2));
+        var diceCard = host.Scene.FindObject("diceCard")!.GetComponent<Ludo.Platform.Drawing.UI.Panel>()!;
+        var movesCard = host.Scene.FindObject("movesCard")!.GetComponent<Ludo.Platform.Drawing.UI.Panel>()!;
+        var (diceTop, diceBottom) = Extent(diceCard.Object, diceCard.Size.Y);
+        var (movesTop, movesBottom) = Extent(movesCard.Object, movesCard.Size.Y);
+        Assert.InRange(WideLayout.SeatY(seats - 1) - diceTop, 0.5f, 1.5f);
+        var tableRows = host.Scene.FindFirst<Ludo.Game.SidePanel.RunningDice>()!.rows.Where(r => r.Root.ActiveSelf).ToList();
+        Assert.Equal(seats, tableRows.Count);
+        Assert.InRange(tableRows[^1].Dot.Object.Position.Y, diceBottom, diceTop);
+        Assert.InRange(diceBottom - movesTop, 0, 0.5f);
+        Assert.Equal(-9.75f, movesBottom, 2);
+        var lines = host.Scene.FindFirst<Ludo.Game.SidePanel.MoveList>()!.lines;
+        var shown = lines.Where(l => l.Object.ActiveSelf).ToList();
+        Assert.Equal(lines.Take(shown.Count), shown);
+        Assert.All(shown, l => Assert.InRange(Extent(l.Object, l.Size.Y).Bottom, movesBottom, movesTop));
+        var step = shown[0].Object.Position.Y - shown[1].Object.Position.Y;
+        var gap = step - (lines[0].Size.Y * perReference);
+        Assert.True(shown.Count == lines.Length || Extent(shown[^1].Object, lines[0].Size.Y).Bottom - step < movesBottom + gap, $"{shown.Count} lines shown where more fit");
+        Assert.True(shown.Count >= Ludo.Game.SceneBuilders.SidePanelBuilder.MoveLines);
+
+        // The portrait view keeps its own places, and turned wide again the rows are as they were.
+        host.ShowIn(540, 960);
+        host.Step();
+        Assert.All(inPlay, colour => Assert.Equal(MatchLayout.DiePosition(colour).Y, gm.TurnObjectOf(colour)!.Position.Y, 3));
+        host.ShowIn(1920, 1080);
+        host.Step();
+        InTheirRows();
+    }
+
+    [Theory]
     [InlineData(0, "Red", 5, 1, 8, "Red 5: token 2 to the safe square")]
     [InlineData(0, "Red", 4, 0, 12, "Red 4: token 1, 44 to go")]
     [InlineData(1, "Blue", 6, 3, 52, "Blue 6: token 4 into the home column")]
