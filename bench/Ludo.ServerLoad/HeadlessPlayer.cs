@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using Ludo.Game.Net;
 using Ludo.Game.Net.Lockstep;
 using Ludo.Game.Rules;
 using Ludo.Platform.Networking;
@@ -14,6 +15,8 @@ namespace Ludo.ServerLoad;
 /// its digest reported at every rest), its own turns played as the built-in policy plays a person
 /// (an even choice among the tokens the roll can move). Its socket runs in LiteNetLib's manual mode,
 /// so thousands of players are driven by a few threads: whoever owns it calls <see cref="Update"/>.
+/// Given a server's several nodes and <see cref="RedialMilliseconds"/>, it comes back to its seat
+/// through the next node when the one it plays through is gone, as the game does.
 /// Not thread-safe: one thread drives one player.
 /// </summary>
 public sealed class HeadlessPlayer : IDisposable
@@ -35,6 +38,11 @@ public sealed class HeadlessPlayer : IDisposable
     private double sinceEntered;
     private double startAskedAt = double.NegativeInfinity;
     private (uint Next, MatchPosition Position)? laidOut;
+    private readonly List<(uint Next, MatchPosition Position)> layouts = [];
+    private readonly List<string> notices = [];
+    private ServerList? servers;
+    private double dialledAt;
+    private bool redialNow;
 
     public HeadlessPlayer(string name, RoomStep step, int seed, IPAddress? bindTo = null)
     {
@@ -48,8 +56,13 @@ public sealed class HeadlessPlayer : IDisposable
             Send(Wire.Room(Step));
             Send(Wire.Hello(Name, AppliedSeq, Secret));
         };
-        listener.PeerDisconnectedEvent += (_, info) =>
+        listener.PeerDisconnectedEvent += (peer, info) =>
         {
+            if (server is not null && server != peer)
+            {
+                return;
+            }
+
             server = null;
             Disconnects++;
             LastDisconnect = info.Reason.ToString();
@@ -73,6 +86,12 @@ public sealed class HeadlessPlayer : IDisposable
     /// <summary>How long this player looks at a new point of the match before it acts on it, as a person would (and a board's roll takes time).</summary>
     public int ThinkMilliseconds { get; set; } = 40;
 
+    /// <summary>While false the player plays nothing: it still applies what comes and reports its digests.</summary>
+    public bool Acting { get; set; } = true;
+
+    /// <summary>Called with the milliseconds from this player's request leaving it to the input it asked for coming back.</summary>
+    public Action<double>? Answered { get; set; }
+
     /// <summary>The room's code, once the server has said which room this player is in.</summary>
     public string? Code { get; private set; }
 
@@ -95,6 +114,15 @@ public sealed class HeadlessPlayer : IDisposable
     /// <summary>The inputs applied, in order: this player's record of the match.</summary>
     public IReadOnlyList<MatchInput> Applied => applied;
 
+    /// <summary>The positions this player laid its board out from, each with the number of the input that came next: with <see cref="Applied"/>, its record of the match.</summary>
+    public IReadOnlyList<(uint Next, MatchPosition Position)> Layouts => layouts;
+
+    /// <summary>With a started match and its connection lost, how long this player waits before it dials the next of the server's nodes (at once after the server's word that it is going); 0 never.</summary>
+    public int RedialMilliseconds { get; set; }
+
+    /// <summary>The address this player dials now, as "HOST:PORT".</summary>
+    public string Dialled => $"{address.Host}:{address.Port}";
+
     /// <summary>The number of the last input applied, or that the host's position came after.</summary>
     public uint AppliedSeq => appliedSeq;
 
@@ -104,6 +132,9 @@ public sealed class HeadlessPlayer : IDisposable
     public string? Refusal { get; private set; }
 
     public string? Notice { get; private set; }
+
+    /// <summary>Every word the server sent this player, in order (<see cref="Notice"/> is the last).</summary>
+    public IReadOnlyList<string> Notices => notices;
 
     public bool OutOfStep { get; private set; }
 
@@ -118,7 +149,17 @@ public sealed class HeadlessPlayer : IDisposable
     {
         address = (host, port);
         Refusal = null;
+        dialledAt = clock;
         net.Connect(host, port, NetworkSettings.ConnectionKey);
+    }
+
+    /// <summary>Dials the first of a server's nodes; the others are dialled in turn when the one it plays through is gone.</summary>
+    public void Connect(ServerList nodes)
+    {
+        ArgumentNullException.ThrowIfNull(nodes);
+        servers = nodes;
+        var (host, port) = nodes.Current;
+        Connect(host, port);
     }
 
     /// <summary>Dials the last server again, asking for this player's room by its code.</summary>
@@ -130,6 +171,8 @@ public sealed class HeadlessPlayer : IDisposable
         }
 
         server?.Disconnect();
+        net.DisconnectAll();
+        server = null;
         Connect(host ?? address.Host, port ?? address.Port);
     }
 
@@ -139,11 +182,33 @@ public sealed class HeadlessPlayer : IDisposable
     /// <summary>Runs the socket for <paramref name="elapsedMilliseconds"/>, then applies what came and plays what is due.</summary>
     public void Update(int elapsedMilliseconds)
     {
-        net.ManualUpdate(elapsedMilliseconds);
-        net.PollEvents();
         sinceEntered += elapsedMilliseconds;
         clock += elapsedMilliseconds;
+        net.ManualUpdate(elapsedMilliseconds);
+        net.PollEvents();
         Act();
+        RedialIfLost();
+    }
+
+    /// <summary>A started match whose node is gone (or said it is going): the next of the server's nodes is dialled, to take the seat back.</summary>
+    private void RedialIfLost()
+    {
+        if (RedialMilliseconds <= 0 || Connected || !board.Started || Over || Refusal is not null || (!redialNow && clock - dialledAt < RedialMilliseconds))
+        {
+            return;
+        }
+
+        redialNow = false;
+        if (servers is { } nodes)
+        {
+            nodes.Advance();
+            var (host, port) = nodes.Current;
+            Rejoin(host, port);
+        }
+        else
+        {
+            Rejoin();
+        }
     }
 
     public void Dispose() => net.Stop();
@@ -181,6 +246,10 @@ public sealed class HeadlessPlayer : IDisposable
                 if (seq > AppliedSeq && !(board.Started && seq == 1))
                 {
                     waiting[seq] = new MatchInput(seq, (InputKind)k, a, b, extra);
+                    if (seq == askedAt + 1 && a == MyColour && extra == 0 && Answered is { } answered)
+                    {
+                        answered(clock - askedTime);
+                    }
                 }
 
                 break;
@@ -192,6 +261,8 @@ public sealed class HeadlessPlayer : IDisposable
                 break;
             case WireKind.ServerNotice when reader.Text(out var notice):
                 Notice = notice;
+                notices.Add(notice);
+                redialNow = true;
                 break;
             case WireKind.OutOfStep:
                 OutOfStep = true;
@@ -212,6 +283,7 @@ public sealed class HeadlessPlayer : IDisposable
                     board.LayOut(sent.Position);
                     (appliedSeq, digestedSeq) = (sent.Next - 1, sent.Next - 1);
                     LaidOut++;
+                    layouts.Add(sent);
                     foreach (var old in waiting.Keys.Where(k => k < sent.Next).ToArray())
                     {
                         waiting.Remove(old);
@@ -264,7 +336,7 @@ public sealed class HeadlessPlayer : IDisposable
         }
 
         // Once per point of the match, after a moment's thought; again after a second with no answer, as a device does.
-        if (position.IsOver || position.Turn != MyColour || clock - restSince < ThinkMilliseconds || (askedAt == AppliedSeq && clock - askedTime < 1000))
+        if (!Acting || position.IsOver || position.Turn != MyColour || clock - restSince < ThinkMilliseconds || (askedAt == AppliedSeq && clock - askedTime < 1000))
         {
             return;
         }

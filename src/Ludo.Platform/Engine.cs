@@ -310,6 +310,13 @@ public sealed class Engine
         return taps.Deliver(worldPoint, ActiveScene, View, overlays);
     }
 
+    /// <summary>The scene object a tap at a world point would land on now (what covers it, overlays aside), without tapping it; null for none.</summary>
+    public SceneObject? TapTargetAt(Vector2 worldPoint)
+    {
+        LayoutCanvases();
+        return taps.Find(worldPoint, ActiveScene);
+    }
+
     /// <summary>
     /// Arranges the scene for the view's shape, then places every screen canvas in front of the
     /// camera (each only when something changed).

@@ -83,6 +83,59 @@ public class RoomTests
         Assert.Equal(creator.Applied.TakeLast(back.Applied.Count - 1), back.Applied.Skip(1));
     }
 
+    /// <summary>
+    /// A board is laid out only with no roll in hand: a player back while its own token is to be
+    /// chosen is sent the position before its roll and the roll again, and makes the choice itself,
+    /// where it would otherwise have waited for the clock to make it.
+    /// </summary>
+    [Fact]
+    public async Task APlayerBackWhileItsOwnTokenIsToBeChosenChoosesIt()
+    {
+        await using var node = await TestNode.Start();
+        var creator = node.Player("Ann", RoomStep.Create());
+        creator.StartWhenSeated = 2;
+        await node.Until(() => creator.Code is not null);
+        var friend = node.Player("Bob", RoomStep.Join(creator.Code!), seed: 2);
+        friend.ThinkMilliseconds = 2000;
+        await node.Until(() => friend.Started && friend.Position.Turn == friend.MyColour && friend.Position.Face != 0, what: "the friend's choice");
+
+        friend.Vanish();
+        var back = node.Player("Bob", RoomStep.Join(creator.Code!), seed: 3);
+        back.Secret = friend.Secret;
+        var rolled = friend.AppliedSeq;
+        await node.Until(() => back.LaidOut == 1 && back.AppliedSeq > rolled && creator.AppliedSeq > rolled, what: "the choice after the rejoin");
+
+        var choice = creator.Applied.Single(i => i.Seq == rolled + 1);
+        Assert.Equal((InputKind.Tap, Colours.Green, false), (choice.Kind, choice.Colour, choice.ByClock));
+        Assert.Equal(back.Applied.Single(i => i.Seq == rolled), creator.Applied.Single(i => i.Seq == rolled));
+    }
+
+    /// <summary>A connection that asks for no room holds no place on the node: it is closed after a few seconds.</summary>
+    [Fact]
+    public async Task AConnectionThatAsksForNoRoomIsClosed()
+    {
+        await using var node = await TestNode.Start();
+        var listener = new LiteNetLib.EventBasedNetListener();
+        var closed = false;
+        listener.PeerDisconnectedEvent += (_, _) => closed = true;
+        var silent = new LiteNetLib.NetManager(listener) { IPv6Enabled = false };
+        try
+        {
+            Assert.True(silent.Start(System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6Loopback, 0));
+            silent.Connect("127.0.0.1", node.Port, Ludo.Platform.Networking.NetworkSettings.ConnectionKey);
+            await node.Until(() =>
+            {
+                silent.PollEvents();
+                return closed;
+            }, seconds: 30, what: "the silent connection's end");
+            Assert.Equal(0, Ludo.Server.Hosting.ServerHost.Stats(node.Host).Players);
+        }
+        finally
+        {
+            silent.Stop();
+        }
+    }
+
     private static MatchPosition Replayed(IEnumerable<MatchInput> inputs)
     {
         var referee = new MatchReferee();

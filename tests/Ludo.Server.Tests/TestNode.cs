@@ -9,7 +9,11 @@ namespace Ludo.Server.Tests;
 /// <summary>A node of the game server in the test's own process, on ports of its own, with players that speak to it over 127.0.0.1.</summary>
 public sealed class TestNode : IAsyncDisposable
 {
+    /// <summary>The wall-clock seconds of one round of <see cref="Until"/>, about: each player and game device runs that much a round.</summary>
+    public const double RoundSeconds = 0.005;
+
     private readonly List<HeadlessPlayer> players = [];
+    private readonly List<GameDevice> devices = [];
 
     private TestNode(IHost host) => Host = host;
 
@@ -45,6 +49,14 @@ public sealed class TestNode : IAsyncDisposable
         return player;
     }
 
+    /// <summary>The game, with no window, in the online lobby on this node; <paramref name="settingsPath"/> is its settings file.</summary>
+    public GameDevice Device(string name, string settingsPath)
+    {
+        var device = new GameDevice(name, settingsPath, Port);
+        devices.Add(device);
+        return device;
+    }
+
     /// <summary>Drives every player until <paramref name="done"/> holds; fails after <paramref name="seconds"/>, which only a hang would need.</summary>
     public async Task Until(Func<bool> done, int seconds = 60, string what = "the players")
     {
@@ -60,10 +72,15 @@ public sealed class TestNode : IAsyncDisposable
 
             foreach (var player in players)
             {
-                player.Update(5);
+                player.Update((int)(RoundSeconds * 1000));
             }
 
-            await Task.Delay(5);
+            foreach (var device in devices.Where(d => !d.Frozen))
+            {
+                device.Step();
+            }
+
+            await Task.Delay(TimeSpan.FromSeconds(RoundSeconds));
         }
     }
 
@@ -72,6 +89,11 @@ public sealed class TestNode : IAsyncDisposable
         foreach (var player in players)
         {
             player.Dispose();
+        }
+
+        foreach (var device in devices)
+        {
+            device.Dispose();
         }
 
         await Host.StopAsync().WaitAsync(TimeSpan.FromSeconds(60));

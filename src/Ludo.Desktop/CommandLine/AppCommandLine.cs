@@ -74,10 +74,10 @@ public sealed class AppCommandLine
 
     private readonly Option<string?> online = new("--online")
     {
-        Description = $"Play on the game server at SERVER[:PORT] (default port {Ludo.Game.Net.NetworkLaunch.ServerPort}): create a room, join one with its code, or a quick match; with no SERVER, the one in the settings (at first, the server on this machine).",
-        HelpName = "SERVER[:PORT]",
+        Description = $"Play on the game server at SERVER[:PORT] (default port {Ludo.Game.Net.NetworkLaunch.ServerPort}), or on the first that answers of several of its nodes separated by commas: create a room, join one with its code, or a quick match; with no SERVER, the one in the settings (at first, the server on this machine).",
+        HelpName = "SERVER[:PORT][,SERVER[:PORT]...]",
         Arity = ArgumentArity.ZeroOrOne,
-        CustomParser = r => ParseAddress(r, "--online"),
+        CustomParser = ParseServers,
     };
 
     private readonly Option<string?> name = new("--name")
@@ -276,6 +276,23 @@ public sealed class AppCommandLine
 
         result.AddError($"--host takes a port from 1 to 65535, not '{text}'.");
         return null;
+    }
+
+    private static string? ParseServers(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            return null;
+        }
+
+        var text = Token(result);
+        if (!Ludo.Game.Net.ServerList.TryParse(text, Ludo.Game.Net.NetworkLaunch.ServerPort, out _))
+        {
+            result.AddError($"--online takes SERVER, SERVER:PORT or [IPv6]:PORT, or several separated by commas, each a host name or address with a port from 1 to 65535, not '{text}'.");
+            return null;
+        }
+
+        return text;
     }
 
     private static string? ParseAddress(ArgumentResult result, string option)

@@ -276,6 +276,9 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Whether a picture has been painted sharper for its size on the screen and waits to be drawn.</summary>
     public bool SharperReady => textures.SharperReady;
 
+    /// <summary>Whether a picture is being painted sharper, or has been and waits to be drawn.</summary>
+    public bool Sharpening => textures.Sharpening;
+
     public void Dispose()
     {
         textures.Dispose();

@@ -20,7 +20,8 @@ namespace Ludo.Desktop.Rendering;
 /// (<see cref="Sprite.CanBeSharper"/>) is painted again for that width on another thread, the
 /// picture it has drawn meanwhile; <see cref="TakeSharper"/> then puts the new one up in its place.
 /// It only ever gets sharper: a sprite drawn smaller again keeps the sharper picture, whose smaller
-/// levels serve it.</item>
+/// levels serve it; one whose maker painted it narrower than asked is as sharp as it gets, and is
+/// not painted again.</item>
 /// </list>
 /// </summary>
 public sealed class TextureCache(Log log) : IDisposable
@@ -28,7 +29,7 @@ public sealed class TextureCache(Log log) : IDisposable
     /// <summary>How much wider than its pixels a sprite is drawn before it is painted again.</summary>
     public const float SharperAbove = 1.1f;
 
-    private readonly Dictionary<Sprite, Task<MipChain?>> sharpening = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, (Task<MipChain?> Painting, int Wanted)> sharpening = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Sprite> sharpest = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>How long an undrawn loose picture keeps its texture (half a second at 60 frames a second).</summary>
@@ -99,7 +100,7 @@ public sealed class TextureCache(Log log) : IDisposable
         {
             var wanted = (int)MathF.Ceiling(shownWidth);
             var have = t.Width;
-            sharpening[sprite] = Task.Run(() => sprite.PaintSharper(wanted) is { } picture && picture.Width > have ? MipChain.Of(picture) : null);
+            sharpening[sprite] = (Task.Run(() => sprite.PaintSharper(wanted) is { } picture && picture.Width > have ? MipChain.Of(picture) : null), wanted);
         }
 
         return texture;
@@ -110,9 +111,9 @@ public sealed class TextureCache(Log log) : IDisposable
     {
         get
         {
-            foreach (var task in sharpening.Values)
+            foreach (var (painting, _) in sharpening.Values)
             {
-                if (task.IsCompleted)
+                if (painting.IsCompleted)
                 {
                     return true;
                 }
@@ -121,6 +122,9 @@ public sealed class TextureCache(Log log) : IDisposable
             return false;
         }
     }
+
+    /// <summary>Whether a sprite is being painted sharper, or has been and waits to be put up.</summary>
+    public bool Sharpening => sharpening.Count > 0;
 
     /// <summary>
     /// Puts up the sharper pictures painted since the last call, each in place of its sprite's
@@ -135,9 +139,9 @@ public sealed class TextureCache(Log log) : IDisposable
         }
 
         List<Sprite>? done = null;
-        foreach (var (sprite, task) in sharpening)
+        foreach (var (sprite, (painting, _)) in sharpening)
         {
-            if (task.IsCompleted)
+            if (painting.IsCompleted)
             {
                 (done ??= []).Add(sprite);
             }
@@ -146,9 +150,10 @@ public sealed class TextureCache(Log log) : IDisposable
         var changed = false;
         foreach (var sprite in done ?? [])
         {
-            sharpening.Remove(sprite, out var task);
+            sharpening.Remove(sprite, out var asked);
+            var task = asked.Painting;
             // Completed: its result is there without waiting.
-            if (!task!.IsCompletedSuccessfully || task.GetAwaiter().GetResult() is not { } chain)
+            if (!task.IsCompletedSuccessfully || task.GetAwaiter().GetResult() is not { } chain)
             {
                 if (task.Exception is { } ex)
                 {
@@ -169,6 +174,12 @@ public sealed class TextureCache(Log log) : IDisposable
 
             sprites[sprite] = texture;
             changed = true;
+            if (chain.Width < asked.Wanted)
+            {
+                // Its maker paints it no wider: asked again, it would only paint this once more.
+                sharpest.Add(sprite);
+            }
+
             log.Info($"{sprite} is drawn from {chain.Width}x{chain.Height} pixels now (put up in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms)");
         }
 

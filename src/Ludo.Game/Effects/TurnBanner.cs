@@ -43,6 +43,10 @@ public sealed class TurnBanner : Component
     private bool shownForPerson;
     private readonly Dictionary<string, string> turnLines = new(StringComparer.Ordinal);
 
+    // The reasons for a pass made so far, by the seat's name, the face and the reason: a match drops
+    // a roll every few turns, nearly always for a reason it gave before.
+    private readonly Dictionary<(string Name, int Face, bool NeedsSix, bool You), string> noMoveLines = [];
+
     private GameManager? watched;
     private HomeBaseWatch? bases;
     private Action<int>? turnPassed;
@@ -143,16 +147,29 @@ public sealed class TurnBanner : Component
         var you = computerMatch && gm.PlayedByPerson(colour);
         var name = names[colour].Text;
         var needsSix = face != 6 && gm.OutOf(colour) is not { Count: > 0 };
-        noMove = (needsSix, you) switch
-        {
-            (true, true) => "No move: you need a six",
-            (true, false) => $"No move: {name} needs a six",
-            (false, true) => $"No token can move {face}",
-            (false, false) => $"{name}: no token can move {face}",
-        };
+        noMove = NoMoveLine(name, face, needsSix, you);
         noMoveSeat = colour;
         noMoveUntil = Engine.Clock.RealTime + NoMoveSeconds;
         WakeUp();
+    }
+
+    /// <summary>The reason for a pass, in the words of the seat that rolled; each is made once.</summary>
+    private string NoMoveLine(string name, int face, bool needsSix, bool you)
+    {
+        var key = (name, needsSix ? 0 : face, needsSix, you);
+        if (!noMoveLines.TryGetValue(key, out var line))
+        {
+            line = (needsSix, you) switch
+            {
+                (true, true) => "No move: you need a six",
+                (true, false) => $"No move: {name} needs a six",
+                (false, true) => $"No token can move {face}",
+                (false, false) => $"{name}: no token can move {face}",
+            };
+            noMoveLines[key] = line;
+        }
+
+        return line;
     }
 
     /// <summary>A painted colour lightened a quarter of the way to white, so it reads on the dark table as on the board.</summary>

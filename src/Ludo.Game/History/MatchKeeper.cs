@@ -59,7 +59,11 @@ public sealed class MatchKeeper : Component
         }
     }
 
-    /// <summary>Writes the kept line once a match between devices has named its seats; reports a file that could not be written, once.</summary>
+    /// <summary>
+    /// Writes the kept line once a match between devices has named its seats; reports a file that
+    /// could not be written, once. It looks every frame only while it has a line due or a file being
+    /// written, and sleeps otherwise (before the board is set up, and for good where nothing is kept).
+    /// </summary>
     protected override void OnUpdate()
     {
         if (headerDue && gm is not null)
@@ -73,6 +77,8 @@ public sealed class MatchKeeper : Component
             Log.Error($"could not write the kept match {path}: {failure.Message}; the match goes on without it");
             Abandon();
         }
+
+        RunsEveryFrame = headerDue || recorder is not null;
     }
 
     /// <summary>The scene goes (the player left, the window closed): the file keeps what was played, unfinished.</summary>
@@ -98,6 +104,8 @@ public sealed class MatchKeeper : Component
             // The seats' names are put up just after the set-up: the kept line waits a frame for them.
             headerDue = true;
         }
+
+        RunsEveryFrame = true;
     }
 
     private void BeginWriting()

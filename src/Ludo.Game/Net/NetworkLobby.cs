@@ -8,7 +8,8 @@ namespace Ludo.Game.Net;
 
 /// <summary>
 /// The lobby of a networked match, in the mode panel's place: the host sees the address to give the
-/// others, everyone sees who has joined with their colours, and the host starts once 2 to 4 are in.
+/// others (in a room on a game server, the room's code, with Copy beside it to paste into a
+/// message), everyone sees who has joined with their colours, and the host starts once 2 to 4 are in.
 /// While a join waits for the host it says so, with Cancel; when the networked match ends here (a
 /// refusal, a failure, a host that left) a card says why, with Back. Once the match runs it shows
 /// whose turn it is, and the connection's passing messages (a rejoin under way) stay in view;
@@ -22,6 +23,7 @@ public sealed class NetworkLobby : Component, IKeyHandler
     public SceneObject? card;
     public SceneObject? modePicker;
     public TextLabel? address;
+    public Button? copy;
     public TextLabel[] rows = [];
     public TextLabel? status;
     public Button? start;
@@ -161,8 +163,33 @@ public sealed class NetworkLobby : Component, IKeyHandler
         }
     }
 
+    /// <summary>The Copy beside a room's code: the code goes to the system's clipboard, to be pasted into a message to friends.</summary>
+    public void CopyCode()
+    {
+        if (match is not { InRoom: true, RoomCode.Length: > 0 } m)
+        {
+            return;
+        }
+
+        Engine.Clipboard.SetText(m.RoomCode);
+        if (copy?.Object.GetComponentInChildren<TextLabel>() is { } label)
+        {
+            label.Text = "Copied";
+        }
+
+        Log.Info("the room's code was copied to the clipboard");
+    }
+
     private void ShowLobby(NetworkMatch m)
     {
+        // A quick match's code only takes its own players back: it is shown, but not offered to pass on.
+        var passOn = m.InRoom && m.RoomKind != RoomStepKind.Quick && m.RoomCode.Length > 0;
+        SetActive(copy?.Object, passOn);
+        if (address is not null)
+        {
+            address.Object.LocalPosition = address.Object.LocalPosition with { X = passOn ? -90 : 0 };
+        }
+
         if (m.InRoom)
         {
             SetText(address, m.RoomKind == RoomStepKind.Quick ? $"Quick match of {m.RoomSize}  ·  room {m.RoomCode}" : $"Room code:  {m.RoomCode}");

@@ -57,8 +57,14 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     private string joiningAddress = string.Empty;
     private int joiningPort;
 
+    /// <summary>The game server's nodes this device dials in turn for its room; null when the host is a device.</summary>
+    private ServerList? servers;
+
     /// <summary>The room step asked of a game server before the hello; null when the host is a device.</summary>
     private RoomStep? roomStep;
+
+    /// <summary>The code the player typed to join a room, put back in the field when the way back leads there.</summary>
+    private string typedCode = string.Empty;
     private double startAllowedAt;
     private bool serverClosing;
 
@@ -217,8 +223,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>Once per point of the match; again after a second with no answer, in case the request was lost to a throttled flood.</summary>
     private bool MayAsk()
     {
-        // A board with inputs still to apply is behind the host's: what it would ask is already out of date.
-        if (waiting.Count > 0 || (askedAt == AppliedSeq && Time.RealTime - askedTime < 1))
+        // A board with inputs still to apply is behind the host's: what it would ask is already out of
+        // date; and while the connection is lost and dialled again there is nobody to ask.
+        if (waiting.Count > 0 || lostSince is not null || (askedAt == AppliedSeq && Time.RealTime - askedTime < 1))
         {
             return false;
         }
@@ -244,24 +251,33 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     }
 
     /// <summary>
-    /// Plays in a room on the game server at an address: the room step asked first (a new room, a
-    /// room by its code, a quick match), then the match as with any host. A room this device held a
-    /// seat in (a code and a secret kept from before) is asked for again, to take the seat back.
+    /// Plays in a room on a game server: the room step asked first (a new room, a room by its code, a
+    /// quick match), then the match as with any host. A room this device held a seat in (a code and a
+    /// secret kept from before) is asked for again, to take the seat back; the server's word that the
+    /// room is gone forgets both. The first of the server's nodes is dialled; when the one this device
+    /// plays through is gone, the next.
     /// </summary>
-    public void JoinRoom(string address, int port, RoomStep step)
+    public void JoinRoom(ServerList servers, RoomStep step)
     {
-        if (Engine.Settings.GetString(RoomKey(address, port)) is { Length: > 0 } kept && StoredSecret(address, port) is not null)
+        ArgumentNullException.ThrowIfNull(servers);
+        typedCode = step.Kind == RoomStepKind.Join ? step.Code : string.Empty;
+        this.servers = servers;
+        if (Engine.Settings.GetString(RoomKey(servers)) is { Length: > 0 } kept && StoredSecret() is not null)
         {
             step = RoomStep.Join(kept);
             Log.Info("taking back the seat kept in a room on this server");
         }
 
         roomStep = step;
+        var (address, port) = servers.Current;
         Join(address, port);
     }
 
     /// <summary>The settings key under which the code of this device's room on a game server is kept, beside its seat's secret.</summary>
-    public static string RoomKey(string address, int port) => $"room {address}:{port}";
+    public static string RoomKey(ServerList servers) => $"room {servers?.Key}";
+
+    /// <summary>Where this device's seat is kept in the settings: the game server's nodes, or the host it joined.</summary>
+    private string Place => servers?.Key ?? $"{joiningAddress}:{joiningPort}";
 
     /// <summary>Runs on the first frame: acts once on what the command line asked (host, or join an address).</summary>
     protected override void OnStart()
@@ -285,7 +301,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (launch.Server is { } server && Scene.FindFirst<OnlinePicker>() is { } online)
         {
             online.Open(server.Length > 0 ? server
-                : Engine.Settings.GetString(NetworkLaunch.ServerSetting) is { Length: > 0 } kept ? kept : NetworkLaunch.DefaultServer);
+                : Engine.Settings.GetString(NetworkLaunch.ServerSetting) is { Length: > 0 } kept ? kept : NetworkLaunch.DefaultServer, launch.Typed);
         }
         else if (launch.Host)
         {
@@ -315,7 +331,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         Online = true;
         joiningTo = NetworkLaunch.Display(address, port);
         (joiningAddress, joiningPort) = (address, port);
-        rejoinSecret = StoredSecret(address, port);
+        rejoinSecret = StoredSecret();
         joiningSince = Time.RealTime;
         if (manager?.StartClient(address, port) != true)
         {
@@ -361,10 +377,10 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         {
             Name = PlayerName,
             Port = joiningPort,
-            Typed = joiningTo,
+            Typed = InRoom ? typedCode : joiningTo,
             LookAt = picker?.LookAt,
             DiscoveryPort = picker?.DiscoveryPort ?? NetworkSettings.DiscoveryPort,
-            Server = InRoom ? joiningTo : null,
+            Server = InRoom ? servers?.Text ?? joiningTo : null,
         });
         Engine.Scenes.LoadScene(LudoGame.NetworkedScene);
     }
@@ -417,17 +433,26 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         manager?.SendDataToServer(Wire.Hello(PlayerName, AppliedSeq, rejoinSecret));
     }
 
-    /// <summary>The game server said which room this device is in; the code is kept with the seat's secret, for a restart.</summary>
+    /// <summary>The game server said which room this device is in.</summary>
     private void EnteredRoom(string code, RoomStepKind kind, int size, int startAfter)
     {
         (RoomCode, RoomKind, RoomSize) = (code, kind, size);
         startAllowedAt = Time.RealTime + startAfter;
-        if (joiningTo.Length > 0)
-        {
-            Engine.Settings.SetString(RoomKey(joiningAddress, joiningPort), code);
-        }
-
+        Log.Info($"in {(kind == RoomStepKind.Quick ? $"a quick match of {size}" : "a room with a code")} on {joiningTo}{(kind == RoomStepKind.Quick && startAfter > 0 ? $"; the first seat may start with computers in {startAfter} s" : string.Empty)}");
         Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// The room's match has begun: its code is kept beside the seat's secret, so that a restarted
+    /// program takes the seat back. A lobby is not kept: its seat ends with the connection, and the
+    /// player who comes back chooses afresh.
+    /// </summary>
+    private void KeepRoom()
+    {
+        if (InRoom && joiningTo.Length > 0 && RoomCode.Length > 0)
+        {
+            Engine.Settings.SetString($"room {Place}", RoomCode);
+        }
     }
 
     /// <summary>The game server is going away: the player is told, and the device dials again when the connection closes.</summary>
@@ -446,7 +471,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         rejoinSecret = secret;
         if (joiningTo.Length > 0)
         {
-            Engine.Settings.SetString(RejoinKey(joiningAddress, joiningPort), Convert.ToHexString(secret));
+            Engine.Settings.SetString($"rejoin {Place}", Convert.ToHexString(secret));
         }
     }
 
@@ -456,15 +481,15 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         rejoinSecret = null;
         if (joiningTo.Length > 0)
         {
-            Engine.Settings.DeleteKey(RejoinKey(joiningAddress, joiningPort));
-            Engine.Settings.DeleteKey(RoomKey(joiningAddress, joiningPort));
+            Engine.Settings.DeleteKey($"rejoin {Place}");
+            Engine.Settings.DeleteKey($"room {Place}");
         }
     }
 
-    /// <summary>The secret kept for a host by an earlier run, or none.</summary>
-    private byte[]? StoredSecret(string address, int port)
+    /// <summary>The secret kept for this host (or game server) by an earlier run, or none.</summary>
+    private byte[]? StoredSecret()
     {
-        var stored = Engine.Settings.GetString(RejoinKey(address, port));
+        var stored = Engine.Settings.GetString($"rejoin {Place}");
         if (stored.Length != Wire.SecretBytes * 2)
         {
             return null;
@@ -499,7 +524,19 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
 
         rejoinTried = Time.RealTime;
-        Log.Info($"dialling {joiningTo} again to take the seat back");
+        if (servers is { Count: > 1 } nodes)
+        {
+            // The node this device played through may be the one that is gone: the next of the server's nodes takes the seat back as well.
+            nodes.Advance();
+            (joiningAddress, joiningPort) = nodes.Current;
+            joiningTo = NetworkLaunch.Display(joiningAddress, joiningPort);
+            Log.Info($"dialling {joiningTo}, the next of the server's nodes, to take the seat back");
+        }
+        else
+        {
+            Log.Info($"dialling {joiningTo} again to take the seat back");
+        }
+
         manager.StartClient(joiningAddress, joiningPort, RedialSeconds);
     }
 
@@ -528,7 +565,9 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         if (Started && (serverClosing || manager?.LastConnectionEnd != ConnectionEnd.ClosedByOtherEnd))
         {
             lostSince ??= Time.RealTime;
-            rejoinTried = Time.RealTime;
+
+            // A node that said it is going: the next of the server's nodes is dialled at once.
+            rejoinTried = serverClosing && servers is { Count: > 1 } ? Time.RealTime - RedialSeconds : Time.RealTime;
             if (Notice.Length == 0)
             {
                 Tell("Lost the connection to the host: rejoining…");
@@ -876,6 +915,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
                 var terms = StartTerms.Read(input.Value)!.Value;
                 Log.Info($"the match begins: {input.Colour} players at {terms}, {(TurnSeconds > 0 ? $"{TurnSeconds} seconds a turn" : "no turn clock")}");
                 StartBoard(gm, input.Colour, terms);
+                KeepRoom();
                 break;
             case InputKind.Roll:
                 ((RollingDiceMul)gm.HomeOf(input.Colour)!.rollingDice!).RollWithFace(input.Value);

@@ -19,37 +19,39 @@ public sealed class OnlinePicker : Component, IKeyHandler
     public TextField? code;
     public TextLabel? hint;
 
-    private string host = string.Empty;
-    private int port = NetworkLaunch.ServerPort;
+    private ServerList servers = Default;
 
-    /// <summary>The server this lobby plays on, as "HOST:PORT".</summary>
-    public string Server => NetworkLaunch.Display(host, port);
+    /// <summary>The server this lobby plays on, as "HOST:PORT" (several, separated by commas, for a server of several nodes).</summary>
+    public string Server => servers.Text;
 
-    /// <summary>Opens the lobby for the game server at <paramref name="server"/> ("HOST[:PORT]"); one kept room is asked for again at once.</summary>
-    public void Open(string server)
+    private static ServerList Default => ServerList.TryParse(NetworkLaunch.DefaultServer, NetworkLaunch.ServerPort, out var list) ? list : throw new InvalidOperationException("the default server is no address");
+
+    /// <summary>
+    /// Opens the lobby for the game server at <paramref name="server"/> ("HOST[:PORT]", or several
+    /// of a server's nodes separated by commas), the code field holding <paramref name="typed"/> (a
+    /// code that was refused, to put right); a room whose match this device was playing is asked for
+    /// again at once.
+    /// </summary>
+    public void Open(string server, string typed = "")
     {
-        if (!NetworkLaunch.TryParseAddress(server, out host, out port))
-        {
-            (host, port) = ("127.0.0.1", NetworkLaunch.ServerPort);
-        }
-        else if (!server.Contains(':', StringComparison.Ordinal) || server.EndsWith(']'))
-        {
-            port = NetworkLaunch.ServerPort;
-        }
-
+        servers = ServerList.TryParse(server, NetworkLaunch.ServerPort, out var list) ? list : Default;
         if (serverLine is not null)
         {
             serverLine.Text = $"Server:  {Server}";
         }
 
-        if (manager?.match is { } match && Engine.Settings.GetString(NetworkMatch.RoomKey(host, port)).Length > 0)
+        if (manager?.match is { } match && Engine.Settings.GetString(NetworkMatch.RoomKey(servers)).Length > 0)
         {
-            match.JoinRoom(host, port, RoomStep.Create());
+            match.JoinRoom(servers, RoomStep.Create());
             return;
         }
 
         card?.SetActive(true);
-        code?.Edit();
+        if (code is not null)
+        {
+            code.Text = typed;
+            code.Edit();
+        }
     }
 
     public void CreateRoom() => Go(RoomStep.Create());
@@ -65,6 +67,9 @@ public sealed class OnlinePicker : Component, IKeyHandler
             SetHint(typed.Trim().Length == 0 ? "Type the room's code first: six letters and digits."
                 : $"A code is six letters and digits, such as 4KX9TZ.");
             Log.Info("the code typed to join a room is not one");
+
+            // The Join button took the keyboard from the field: what is typed next puts the code right.
+            code?.Edit();
             return;
         }
 
@@ -93,7 +98,7 @@ public sealed class OnlinePicker : Component, IKeyHandler
         }
 
         card?.SetActive(false);
-        match.JoinRoom(host, port, step);
+        match.JoinRoom(servers, step);
     }
 
     private void SetHint(string text)

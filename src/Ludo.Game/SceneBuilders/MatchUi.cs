@@ -59,7 +59,7 @@ public static class MatchUi
             // Menu button asks to leave straight away and there is no pause menu.
             leave.OnClick += panel.BackToMainMenu;
             BuildStartCard(scene, assets, canvasObject, panel);
-            SidePanelBuilder.Build(scene, assets, panel.optionPicker);
+            SidePanelBuilder.Build(scene, assets, gm, panel.optionPicker);
             BuildLobby(scene, canvasObject, panel);
             var (networkStay, networkGo) = BuildLeavePanel(scene, canvasObject, panel, haltsMatch: false);
             BuildWinnerPanel(scene, assets, canvasObject, gm, panel);
@@ -90,7 +90,7 @@ public static class MatchUi
         var turn = UiFactory.Label(scene, canvasObject, "turnBanner", string.Empty, new Vector2(0, 770), new Vector2(900, 80), 52, Color.White, bold: true);
         TurnLineBesideTheBoard(turn);
         BuildModePanel(scene, assets, canvasObject, panel, computerMatch);
-        SidePanelBuilder.Build(scene, assets, panel.optionPicker);
+        SidePanelBuilder.Build(scene, assets, gm, panel.optionPicker);
         var settings = ControlsBuilder.SettingsScreen(scene, haltsMatch: true);
         var pause = ControlsBuilder.PauseMenu(scene, canvasObject, panel, settings);
         leave.OnClick += pause.MenuButton;
@@ -238,6 +238,11 @@ public static class MatchUi
         UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
         UiFactory.Label(scene, card, "heading", "Lobby", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
         lobby.address = UiFactory.Label(scene, card, "address", string.Empty, new Vector2(0, 440), new Vector2(840, 70), 44, Ink);
+
+        // Beside a room's code, to pass it on in a message: friends paste it into their code field.
+        lobby.copy = UiFactory.Button(scene, card, "copyCode", "Copy", new Vector2(330, 440), new Vector2(180, 80), Accent, 38);
+        lobby.copy.OnClick += lobby.CopyCode;
+        lobby.copy.Object.SetActive(false);
         UiFactory.Label(scene, card, "playersLabel", "Players", new Vector2(0, 330), new Vector2(800, 70), 44, Quiet);
         lobby.rows = new TextLabel[4];
         for (var i = 0; i < 4; i++)

@@ -54,7 +54,7 @@ internal static class ReplayUi
         scene.FindObject("closeWinnerPannel")?.SetActive(false);
 
         // While wide the controls take the place of the side panel's list of moves, which a jump would leave behind.
-        foreach (var name in new[] { "movesCard", "movesHeading" }.Concat(Enumerable.Range(0, 16).Select(i => $"move{i}")))
+        foreach (var name in new[] { "movesCard", "moves" })
         {
             scene.FindObject(name)?.SetActive(false);
         }

@@ -50,14 +50,16 @@ public static class WideLayout
     public const float TurnLineY = 8.35f;
 
     private const float FirstSeatY = 6.75f;
-    private const float SeatStep = 1.75f;
+
+    /// <summary>The step from one seat's row to the next.</summary>
+    public const float SeatStep = 1.75f;
 
     /// <summary>The heading of the dice table and of the last moves.</summary>
     public const float DiceY = -0.35f;
 
     public const float MovesY = -4.45f;
 
-    /// <summary>The row of the seat that is <paramref name="row"/>th in turn order (yellow's base first).</summary>
+    /// <summary>The row of the seat that is <paramref name="row"/>th in turn order (yellow's base first); as built, each base's seat has the row of its colour code.</summary>
     public static float SeatY(int row) => FirstSeatY - (row * SeatStep);
 
     /// <summary>Where a seat's die stands in its row.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ludo.Game.Computer;
 using Ludo.Game.Match;
 using Ludo.Game.Rules;
+using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Randomness;
 using Ludo.Platform.Services.Ads;
 
@@ -13,6 +14,9 @@ namespace Ludo.Game.Simulation;
 /// it is, and taps one of the tokens the roll can move: chosen from its seed, or as the designed or
 /// the strong computer would choose it. It only says where to tap; the host taps there through the
 /// real tap path.
+/// Things to know: a person taps only what they can see. A die, a token or a button that a card or
+/// a dialog covers (the online lobby over the board, say) is not on offer, so the policy never
+/// taps the card by mistake and takes the keyboard away from its text field.
 /// </summary>
 public sealed class PersonPolicy(IRandomSource random, PeoplePlay play = PeoplePlay.Policy)
 {
@@ -48,11 +52,11 @@ public sealed class PersonPolicy(IRandomSource random, PeoplePlay play = PeopleP
                 chosen = legal.Count == 0 ? null : Choose(gm, legal);
             }
 
-            return chosen is null ? null : At(chosen.Object);
+            return chosen is null ? null : Showing(engine, chosen.Object);
         }
 
         chosen = null;
-        return gm.DieForPerson is { } die ? At(die.Object) : null;
+        return gm.DieForPerson is { } die ? Showing(engine, die.Object) : null;
     }
 
     /// <summary>The token to tap among those the roll can move: the policy's draw, or the token a computer would play.</summary>
@@ -70,7 +74,22 @@ public sealed class PersonPolicy(IRandomSource random, PeoplePlay play = PeopleP
         }
 
         var token = play == PeoplePlay.Strong ? strong!.Choose(position) : ComputerPlayer.Choose(position);
-        return legal.Find(t => t.indexOfPlayer == token) ?? legal[0];
+        return TokenNumbered(legal, token) ?? legal[0];
+    }
+
+    // A loop rather than a lambda over the token's number: the lambda's closure was made at every
+    // choice, the policy's draws included, before it was known to be needed.
+    private static PlayerScript? TokenNumbered(List<PlayerScript> tokens, int number)
+    {
+        foreach (var t in tokens)
+        {
+            if (t.indexOfPlayer == number)
+            {
+                return t;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -99,8 +118,7 @@ public sealed class PersonPolicy(IRandomSource random, PeoplePlay play = PeopleP
 
         if (panel is { optionPicker.ActiveSelf: true, next: { } start })
         {
-            engine.LayoutCanvases();
-            return At(start);
+            return Showing(engine, start);
         }
 
         match = gm;
@@ -111,5 +129,16 @@ public sealed class PersonPolicy(IRandomSource random, PeoplePlay play = PeopleP
     public static List<PlayerScript> LegalTokens(GameManager gm, int colour) =>
         [.. (gm.HomeOf(colour)?.playerPins ?? []).Where(token => token.MayBeChosen)];
 
-    private static Vector2 At(SceneObject o) => new(o.Position.X, o.Position.Y);
+    /// <summary>
+    /// Where to tap an object, or null when the interface covers it: a tap there must land on that
+    /// very element (a button), or not on the interface at all (a die or a token on the board: of two
+    /// tokens on one square the tap may take the one on top, which hands it on).
+    /// </summary>
+    private static Vector2? Showing(Engine engine, SceneObject o)
+    {
+        var point = new Vector2(o.Position.X, o.Position.Y);
+        var target = engine.TapTargetAt(point);
+        var shows = o.GetComponentInParent<Canvas>() is null ? target?.GetComponentInParent<Canvas>() is null : ReferenceEquals(target, o);
+        return shows ? point : null;
+    }
 }

@@ -106,6 +106,12 @@ public sealed class HeadlessHost
             }
 
             Engine.Pointer.Set(null, false, false);
+
+            // Whether a task is still running is asked before whether one has ended: a task that
+            // ends between the two questions is then seen by one or the other. Asked the other way
+            // round, it could be seen by neither, and the run would take it that only time can move
+            // things on and jump to the limit.
+            var tasksRunning = Engine.Routines.HasPendingTasks();
             if (Engine.HasImmediateWork)
             {
                 Engine.FrameTo(Engine.Clock.Time);
@@ -113,7 +119,7 @@ public sealed class HeadlessHost
             }
 
             var next = Engine.NextDueTime();
-            if (Engine.Routines.HasPendingTasks() && (next is null || next > limit))
+            if (tasksRunning && (next is null || next > limit))
             {
                 // Only real work elsewhere (a request) can move things on: give it real time.
                 waitedSince ??= TimeProvider.System.GetTimestamp();

@@ -12,11 +12,14 @@ namespace Ludo.Platform.Input;
 /// </summary>
 internal sealed class KeyRouter(Log log)
 {
+    // Called every frame, nearly always with no key and no text: nothing here may allocate on that
+    // path, so the text field's calls are plain methods rather than lambdas (a lambda over a parameter
+    // makes its closure on entry, whether or not it is ever called).
     public void Deliver(IReadOnlyList<KeyPress> presses, string typed, Scene? scene, IReadOnlyList<IOverlay> overlays, InterfaceFocus focus)
     {
         if (typed.Length > 0 && focus.Editing is { } field)
         {
-            Guarded(field, () => field.Insert(typed), "the typed text");
+            Insert(field, typed);
         }
 
         for (var i = 0; i < presses.Count; i++)
@@ -27,7 +30,7 @@ internal sealed class KeyRouter(Log log)
                 continue;
             }
 
-            if (focus.Editing is { } editing && Guarded(editing, () => editing.OnKey(press), $"the key {press}"))
+            if (focus.Editing is { } editing && Offer(editing, press))
             {
                 continue;
             }
@@ -39,24 +42,33 @@ internal sealed class KeyRouter(Log log)
         }
     }
 
-    private bool Guarded(TextField field, Func<bool> action, string what)
+    private void Insert(TextField field, string typed)
     {
         try
         {
-            return action();
+            field.Insert(typed);
         }
         catch (Exception ex)
         {
-            log.Error($"text field {field.Object.Name} failed on {what}: {ex.GetType().Name}: {ex.Message}");
+            Failed(field, "the typed text", ex);
+        }
+    }
+
+    private bool Offer(TextField field, KeyPress press)
+    {
+        try
+        {
+            return field.OnKey(press);
+        }
+        catch (Exception ex)
+        {
+            Failed(field, $"the key {press}", ex);
             return true;
         }
     }
 
-    private bool Guarded(TextField field, Action action, string what) => Guarded(field, () =>
-    {
-        action();
-        return true;
-    }, what);
+    private void Failed(TextField field, string what, Exception ex) =>
+        log.Error($"text field {field.Object.Name} failed on {what}: {ex.GetType().Name}: {ex.Message}");
 
     private bool Offer(KeyPress press, Scene? scene)
     {

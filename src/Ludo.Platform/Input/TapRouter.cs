@@ -31,6 +31,22 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
             }
         }
 
+        var target = Find(worldPoint, scene);
+        if (target is not null)
+        {
+            HandOver(target, worldPoint);
+        }
+
+        return target;
+    }
+
+    /// <summary>
+    /// The scene object a tap at a world point lands on (overlays aside), without handing it over:
+    /// the topmost interface element there that has a tap handler or stops taps, else the world's
+    /// object with a tap handler on top there; null when the tap would land on nothing.
+    /// </summary>
+    public SceneObject? Find(Vector2 worldPoint, Scene? scene)
+    {
         if (scene is null)
         {
             return null;
@@ -46,15 +62,7 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
                 continue;
             }
 
-            if (HandOver(element.Object, worldPoint))
-            {
-                return element.Object;
-            }
-
-            if (element.BlocksTaps)
-            {
-                return element.Object;
-            }
+            return element.Object;
         }
 
         SceneObject? best = null;
@@ -76,11 +84,6 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
                 bestOrder = order;
                 bestIndex = index;
             }
-        }
-
-        if (best is not null)
-        {
-            HandOver(best, worldPoint);
         }
 
         return best;
@@ -111,8 +114,8 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
         return world;
     }
 
-    /// <summary>Calls every tap handler of the object, in component order; false when it has none.</summary>
-    private bool HandOver(SceneObject o, Vector2 point)
+    /// <summary>Calls every tap handler of the object, in component order.</summary>
+    private void HandOver(SceneObject o, Vector2 point)
     {
         // A handler may add or remove components as it runs: the tap goes to those there were when it came.
         var components = o.Components;
@@ -144,8 +147,6 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
         {
             System.Buffers.ArrayPool<ITapHandler>.Shared.Return(handlers, clearArray: true);
         }
-
-        return count > 0;
     }
 
     // The draw order only counts for an object the tap lands on, so an object with a tap area looks

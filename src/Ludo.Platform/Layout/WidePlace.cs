@@ -20,6 +20,9 @@ namespace Ludo.Platform.Layout;
 /// then the arrangement's.</item>
 /// <item>An object made while the view is wide takes its wide place in the frame it is made in,
 /// before anything is drawn or tapped.</item>
+/// <item>The wide position itself may change while the game runs (a row of a list that follows
+/// what is in play): <see cref="MoveTo"/> moves the object at once while it stands in its wide
+/// place, and leaves its portrait place as it is.</item>
 /// </list>
 /// </summary>
 public sealed class WidePlace : Component
@@ -47,6 +50,16 @@ public sealed class WidePlace : Component
 
     /// <summary>The shape the object stands in now (null: not arranged yet).</summary>
     public ScreenShape? Applied => applied;
+
+    /// <summary>Gives the object another wide position: it goes there now while the view is wide, and when the view next turns wide otherwise.</summary>
+    public void MoveTo(Vector3 position)
+    {
+        Position = position;
+        if (applied == ScreenShape.Wide)
+        {
+            Object.LocalPosition = position;
+        }
+    }
 
     /// <summary>Puts the object in its place for <paramref name="shape"/>; nothing happens when it stands there already.</summary>
     internal void Apply(ScreenShape shape)

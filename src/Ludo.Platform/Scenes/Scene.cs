@@ -44,12 +44,24 @@ public sealed class Scene
     private long startVersion;
     private long idleStartsAt = -1;
 
+    /// <summary>Grows whenever something may have become able to start (see <see cref="SceneObject"/>'s look at what it shows).</summary>
+    internal long StartVersion => startVersion;
+
     // The components whose every-frame hook may run: started, with every-frame work, not asleep; in
-    // scene order. Whether the object is shown is looked at as the walk reaches it, so showing and
-    // hiding objects costs nothing here. Made again from the scene order after the tree changes or a
-    // component starts; a component waking up goes in at its place; what left it (asleep, with no
-    // every-frame work, destroyed) is dropped after the walk.
+    // scene order. Whether the object is shown is looked at as the walk reaches it, so hiding objects
+    // costs nothing here. Made again from the scene order after the tree changes or a component
+    // starts; a component waking up goes in at its place; what left it (asleep, with no every-frame
+    // work, destroyed) is dropped after the walk, and so is what the walk found hidden, which waits
+    // in waitingForShow.
     private readonly List<ComponentSlot> everyFrame = [];
+
+    // Components that the every-frame walk found on hidden objects, in scene order: out of the walk
+    // until their object, or one above it, is shown, when they go back in at their place. A part of
+    // the scene that started while shown and was hidden before its first frame (the side panel of a
+    // portrait window) then costs no frame anything, where it would otherwise be looked at in every
+    // one; and a component with no every-frame work that never got to say so waits here for good.
+    // Emptied whenever the walk's list is made again, which takes them all in again.
+    private readonly List<ComponentSlot> waitingForShow = [];
     private bool everyFrameStale = true;
     private bool everyFrameHasLeavers;
     private int everyFrameWalkAt = -1;
@@ -450,12 +462,28 @@ public sealed class Scene
         everyFrameStale = true;
     }
 
+    /// <summary>An object has moved to another parent: moved under a shown one, what waited on it for a showing may be shown now.</summary>
+    internal void Moved()
+    {
+        // Outside a walk the list is made again (the tree changed) with all of them in it; inside one,
+        // a component moved into view runs in this walk, as one woken would.
+        if (everyFrameWalkAt >= 0 && waitingForShow.Count > 0)
+        {
+            BackFromHiding(null);
+        }
+    }
+
     /// <summary>An object was shown or hidden: the start hooks look again when that may start something.</summary>
     internal void ActivityChanged(SceneObject o, bool mayStartSomething)
     {
         if (mayStartSomething)
         {
             startVersion++;
+        }
+
+        if (waitingForShow.Count > 0 && o.ActiveSelf)
+        {
+            BackFromHiding(o);
         }
 
         if (!tooManyShownOrHidden)
@@ -493,8 +521,8 @@ public sealed class Scene
             return;
         }
 
-        // Asleep but not dropped yet, it is still there.
-        if (c.InEveryFrameList)
+        // Asleep but not dropped yet, it is still there; waiting on a hidden object, its showing brings it.
+        if (c.InEveryFrameList || c.WaitsForShow)
         {
             return;
         }
@@ -511,6 +539,52 @@ public sealed class Scene
 
     /// <summary>A component turned its every-frame hook off: the walk passes it by, and drops it afterwards.</summary>
     internal void EveryFrameSlept() => everyFrameHasLeavers = true;
+
+    /// <summary>
+    /// Puts back into the every-frame walk the waiting components that are shown now: those in the
+    /// part of the tree under <paramref name="shown"/>, or all of them (null).
+    /// </summary>
+    private void BackFromHiding(SceneObject? shown)
+    {
+        if (everyFrameStale && everyFrameWalkAt < 0)
+        {
+            // The list is made again before the next walk, with every one of them in it.
+            return;
+        }
+
+        // A part of the tree is a run of the scene order, while the order stands as the walk's list
+        // was made from.
+        int from = 0, to = waitingForShow.Count;
+        if (shown is not null && !everyFrameStale)
+        {
+            // Most showings are of parts far from any that waits (a turn's base, a die's face).
+            if (shown.EndInSceneOrder <= waitingForShow[0].Component.SceneOrder || shown.StartInSceneOrder > waitingForShow[^1].Component.SceneOrder)
+            {
+                return;
+            }
+
+            from = FirstAtOrAfter(waitingForShow, 0, shown.StartInSceneOrder);
+            to = FirstAtOrAfter(waitingForShow, from, shown.EndInSceneOrder);
+        }
+
+        for (var i = from; i < to;)
+        {
+            var c = waitingForShow[i].Component;
+            if (c.State == ComponentState.Started && !c.Object.ActiveInHierarchy)
+            {
+                i++;
+                continue;
+            }
+
+            waitingForShow.RemoveAt(i);
+            to--;
+            c.WaitsForShow = false;
+            if (c.RunsEveryFrame)
+            {
+                EveryFrameWoken(c);
+            }
+        }
+    }
 
     /// <summary>Every live component in scene order; worked out again only after the tree changes.</summary>
     // Asked several times a frame, nearly always with the tree as it was: that is seen where it asks.
@@ -540,6 +614,7 @@ public sealed class Scene
     /// <summary>Adds an object's components and then its children's, depth first (nothing here runs game code).</summary>
     private static void AddInOrder(SceneObject o, List<Component> all, List<ComponentSlot> fresh)
     {
+        o.StartInSceneOrder = all.Count;
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -708,7 +783,13 @@ public sealed class Scene
                 slot.Component.InEveryFrameList = false;
             }
 
+            foreach (var slot in waitingForShow)
+            {
+                slot.Component.WaitsForShow = false;
+            }
+
             everyFrame.Clear();
+            waitingForShow.Clear();
             foreach (var c in all)
             {
                 if (c.State == ComponentState.Started && c.RunsEveryFrame && !c.HasNoEveryFrameWork)
@@ -735,7 +816,12 @@ public sealed class Scene
                 {
                     everyFrameHasLeavers = true;
                 }
-                else if (c.Object.ActiveInHierarchy)
+                else if (!c.Object.ActiveInHierarchy)
+                {
+                    // Hidden: it waits for a showing out of the walk (unless it is shown again before the walk ends).
+                    everyFrameHasLeavers = true;
+                }
+                else
                 {
                     // Called straight, not through Guard: this is the one hook every frame runs.
                     try
@@ -758,16 +844,39 @@ public sealed class Scene
 
         if (everyFrameHasLeavers && !everyFrameStale)
         {
-            list.RemoveAll(static slot =>
-            {
-                var c = slot.Component;
-                var leaves = c.State != ComponentState.Started || !c.RunsEveryFrame || c.HasNoEveryFrameWork;
-                c.InEveryFrameList &= !leaves;
-                return leaves;
-            });
+            DropLeavers(list);
         }
 
         everyFrameHasLeavers = false;
+    }
+
+    /// <summary>Drops from the walk's list what left it: what has nothing to do, and what is hidden, which waits for a showing.</summary>
+    private void DropLeavers(List<ComponentSlot> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var slot = list[i];
+            var c = slot.Component;
+            if (c.State != ComponentState.Started || !c.RunsEveryFrame || c.HasNoEveryFrameWork)
+            {
+                c.InEveryFrameList = false;
+                continue;
+            }
+
+            if (!c.Object.ActiveInHierarchy)
+            {
+                // The scene order stands as the list was made from it (the list is not stale).
+                c.InEveryFrameList = false;
+                c.WaitsForShow = true;
+                waitingForShow.Insert(FirstAtOrAfter(waitingForShow, 0, c.SceneOrder), slot);
+                continue;
+            }
+
+            list[kept++] = slot;
+        }
+
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     // Every frame asks; nearly every frame has no destroy waiting, which is seen where it asks.

@@ -30,8 +30,12 @@ public sealed class SceneObject
     // are never placed at all.
     private TransformCache? transforms;
 
-    // The tree version at which this part of the tree was last found with every component started.
+    // The tree version at which this part of the tree was last found with every component started,
+    // and the scene's start version at which it was last found with unstarted ones only under hidden
+    // objects: that stays so until something under it that has not started is shown, which moves the
+    // start version on.
     private int allStartedAt = -1;
+    private long onlyUnderHiddenAt = -1;
 
     /// <summary>The number of the last working out of the interface's shown elements that read this object's own active flag.</summary>
     internal long LookedAtBy { get; set; }
@@ -85,6 +89,9 @@ public sealed class SceneObject
     /// </summary>
     internal int EndInSceneOrder { get; set; }
 
+    /// <summary>Where this object's part of the tree begins in the scene order of components (its first component's order, or the next one's), as last worked out.</summary>
+    internal int StartInSceneOrder { get; set; }
+
     /// <summary>The topmost object, from this one up, whose own active flag is off; null when it is shown in the hierarchy.</summary>
     internal SceneObject? TopmostHidden()
     {
@@ -118,44 +125,59 @@ public sealed class SceneObject
     public event Action? ActiveSelfChanged;
 
     // Objects are shown and hidden many times a match; only the first showing of a part of the tree
-    // can start anything, and this answers that by looking at the part shown alone.
-    private bool HasUnstartedComponent()
+    // can start anything, and this answers that by looking at the part shown alone. What waits under
+    // a child that is hidden itself cannot start with this showing, only with that child's own (a
+    // turn's home base is shown every turn, with its hint button hidden in it until a person plays
+    // there), so it does not count.
+    private bool HasUnstartedComponent() => UnstartedInPart() == UnstartedPlace.Shown;
+
+    private UnstartedPlace UnstartedInPart()
     {
         // Components only ever move on from unstarted, and new ones come only with a change of the
         // tree: a part found all started stays so until the tree changes.
         if (allStartedAt == Scene.TreeVersion)
         {
-            return false;
+            return UnstartedPlace.None;
         }
 
-        if (!AnyUnstarted())
+        if (onlyUnderHiddenAt == Scene.StartVersion)
         {
-            allStartedAt = Scene.TreeVersion;
-            return false;
+            return UnstartedPlace.UnderHidden;
         }
 
-        return true;
-    }
-
-    private bool AnyUnstarted()
-    {
         foreach (var c in components)
         {
             if (c.State is ComponentState.Constructed or ComponentState.Created)
             {
-                return true;
+                return UnstartedPlace.Shown;
             }
         }
 
+        var found = UnstartedPlace.None;
         foreach (var child in children)
         {
-            if (child.HasUnstartedComponent())
+            var below = child.UnstartedInPart();
+            if (below == UnstartedPlace.Shown && child.activeSelf)
             {
-                return true;
+                return UnstartedPlace.Shown;
+            }
+
+            if (below != UnstartedPlace.None)
+            {
+                found = UnstartedPlace.UnderHidden;
             }
         }
 
-        return false;
+        if (found == UnstartedPlace.None)
+        {
+            allStartedAt = Scene.TreeVersion;
+        }
+        else
+        {
+            onlyUnderHiddenAt = Scene.StartVersion;
+        }
+
+        return found;
     }
 
     // A value set again as it stands changes nothing: the kept transforms of the object and of
@@ -327,6 +349,7 @@ public sealed class SceneObject
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Scene.Moved();
         WorldTransformChanged();
         if (keepWorldPlace)
         {
@@ -522,4 +545,17 @@ public sealed class SceneObject
     }
 
     public override string ToString() => $"'{Name}' ({Tag})";
+}
+
+/// <summary>Where a part of the tree still has components that have not started, as its showing sees it.</summary>
+internal enum UnstartedPlace
+{
+    /// <summary>Every component of the part has started.</summary>
+    None,
+
+    /// <summary>Only under objects of the part that are hidden themselves: showing the part starts none of them.</summary>
+    UnderHidden,
+
+    /// <summary>Some would be shown with the part, and may start.</summary>
+    Shown,
 }

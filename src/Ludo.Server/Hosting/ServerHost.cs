@@ -12,7 +12,7 @@ namespace Ludo.Server.Hosting;
 /// <summary>
 /// Builds a node: the .NET Generic Host with an Orleans silo (the rooms), the players' UDP port and
 /// the minute's report. With no Redis named it is one node on its own: localhost clustering and
-/// rooms kept in memory, nothing else to install.
+/// rooms kept in memory, nothing else to install; with one, a node of a cluster (<see cref="ClusterSetup"/>).
 /// </summary>
 public static class ServerHost
 {
@@ -21,7 +21,7 @@ public static class ServerHost
 
     /// <summary>
     /// A node's host from its settings: the embedded defaults, then <paramref name="settingsFile"/>
-    /// (JSON, its options under "Ludo"), the environment (<c>LUDO__PORT</c>...) and <paramref name="overrides"/>
+    /// (JSON, its options under "Ludo"), the environment (<c>LUDO_SERVER_Ludo__Port</c>...) and <paramref name="overrides"/>
     /// (the command line's, as "Ludo:Port" and the like), each over the one before.
     /// </summary>
     public static IHost Build(string? settingsFile, IReadOnlyDictionary<string, string?> overrides, Action<ILoggingBuilder>? logging = null)
@@ -58,8 +58,15 @@ public static class ServerHost
 
         builder.UseOrleans(silo =>
         {
-            silo.UseLocalhostClustering(options.Cluster.SiloPort, options.Cluster.GatewayPort, serviceId: options.Cluster.ServiceId, clusterId: options.Cluster.ClusterId);
-            silo.AddMemoryGrainStorage(RoomStorage);
+            if (options.Cluster.InCluster)
+            {
+                ClusterSetup.Configure(silo, options.Cluster);
+            }
+            else
+            {
+                silo.UseLocalhostClustering(options.Cluster.SiloPort, options.Cluster.GatewayPort, serviceId: options.Cluster.ServiceId, clusterId: options.Cluster.ClusterId);
+                silo.AddMemoryGrainStorage(RoomStorage);
+            }
         });
 
         // After the silo, so that it stops first: the players are told before the rooms go.

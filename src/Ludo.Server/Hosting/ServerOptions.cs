@@ -2,8 +2,8 @@ namespace Ludo.Server.Hosting;
 
 /// <summary>
 /// What a node is told, under the section "Ludo" of its settings: the embedded defaults below, then
-/// a settings file (<c>--settings</c>), environment variables (<c>LUDO__PORT</c> and the like) and
-/// the command line, each over the one before.
+/// a settings file (<c>--settings</c>), environment variables (<c>LUDO_SERVER_Ludo__Port</c> and the
+/// like) and the command line, each over the one before.
 /// </summary>
 public sealed class ServerOptions
 {
@@ -47,8 +47,18 @@ public sealed class ServerOptions
 /// <summary>How a node finds the others and where rooms are kept.</summary>
 public sealed class ClusterOptions
 {
-    /// <summary>The Redis server (a StackExchange.Redis configuration, "host:port"); empty: one node on its own, rooms in memory.</summary>
+    /// <summary>
+    /// The Redis server the cluster's nodes find each other through and keep rooms in (a
+    /// StackExchange.Redis configuration, "host:port" with options after commas, a password among
+    /// them); empty: one node on its own, rooms in memory. It may hold a password, so it is never logged.
+    /// </summary>
     public string Redis { get; set; } = string.Empty;
+
+    /// <summary>Whether this node is one of a cluster (a Redis server is named).</summary>
+    public bool InCluster => Redis.Trim().Length > 0;
+
+    /// <summary>The node runs in a Kubernetes pod: Orleans' Kubernetes hosting takes its names and address from the pod.</summary>
+    public bool Kubernetes { get; set; }
 
     /// <summary>The port nodes speak to each other on.</summary>
     public int SiloPort { get; set; } = 11111;

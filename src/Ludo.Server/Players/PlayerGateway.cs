@@ -26,6 +26,9 @@ namespace Ludo.Server.Players;
 /// <item>A flood costs little: a connection's messages beyond <see cref="MessagesPerSecond"/> a
 /// second, and beyond what its queue holds, are dropped before anything reads them.</item>
 /// <item>Stopping tells every player "The server is shutting down." before the connections close.</item>
+/// <item>A room that does not answer (its node lost, and not yet known to be) is asked again for a
+/// while before its player is given up; a room brought back elsewhere that does not know a
+/// connection has its player told to come in again, which its game does through the next address.</item>
 /// </list>
 /// </summary>
 internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDisposable
@@ -36,8 +39,14 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
     /// <summary>The most messages a connection may send in a second; the rest are dropped unread.</summary>
     public const int MessagesPerSecond = 60;
 
+    /// <summary>What a player is told whose room came back on another node without its connection: its game dials again and takes its seat back.</summary>
+    public const string RoomMoved = "Your room moved to another server: rejoining…";
+
     /// <summary>How many of a connection's messages may wait for its room at once.</summary>
     private const int QueueLength = 64;
+
+    /// <summary>How long a room that does not answer is asked again before its player is given up: long enough for a lost node to be known and its room brought back.</summary>
+    private static readonly TimeSpan RoomPatience = TimeSpan.FromSeconds(20);
 
     private readonly IGrainFactory grains;
     private readonly ServerOptions options;
@@ -51,6 +60,7 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
     private readonly string connectionKey = NetworkSettings.ConnectionKey;
     private NetManager? server;
     private IPlayerLinks? self;
+    private volatile bool stopping;
 
     public PlayerGateway(IGrainFactory grains, IOptions<ServerOptions> options, ServerStats stats, TimeProvider time, ILogger<PlayerGateway> logger)
     {
@@ -78,7 +88,9 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
             throw new InvalidOperationException($"cannot listen for players on {options.Bind}:{options.Port}: is the port in use, or the address not this machine's?");
         }
 
-        LogListening(options.Bind, server.LocalPort, nodeId);
+        LogListening(options.Bind, server.LocalPort, nodeId, options.Cluster.InCluster
+            ? $"one of the cluster {options.Cluster.ClusterId} through the Redis server at {ClusterSetup.Endpoints(options.Cluster.Redis)}"
+            : "on its own, rooms in memory");
         return Task.CompletedTask;
     }
 
@@ -89,6 +101,8 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
             return;
         }
 
+        // From now on this node holds no player for a room brought back elsewhere: they all come back through other nodes.
+        stopping = true;
         var notice = DataFrames.ToClient(Wire.ServerNotice(ShuttingDown));
         foreach (var player in players.Values)
         {
@@ -120,6 +134,13 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
         return Task.CompletedTask;
     }
 
+    public Task<long[]> Present(string room, long[] connections)
+    {
+        ArgumentNullException.ThrowIfNull(connections);
+        return Task.FromResult(connections.Select(id =>
+            !stopping && players.TryGetValue(id, out var player) && player.RoomKey == room ? (long)player.LastInput : -1).ToArray());
+    }
+
     public void Dispose() => server?.Stop();
 
     private void Send(RoomDelivery delivery)
@@ -135,7 +156,11 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
             if (message.Body.Length > 0)
             {
                 player.Peer.Send(DataFrames.ToClient(message.Body), DeliveryMethod.ReliableOrdered);
-                inputs |= message.Input;
+                if (message.Input > 0)
+                {
+                    inputs = true;
+                    player.LastInput = Math.Max(player.LastInput, message.Input);
+                }
             }
 
             if (message.Close)
@@ -172,6 +197,19 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
         players[peer.Id] = player;
         stats.PlayerConnected();
         _ = Task.Run(() => Serve(player));
+
+        // As a hosting device sends away a connection that takes no seat, a connection that asks
+        // for no room in time is closed: idle connections cannot hold the node's places.
+        _ = Task.Delay(TimeSpan.FromSeconds(InputRelay.HelloSeconds), time).ContinueWith(
+            _ =>
+            {
+                if (player.Room is null && !player.Refused && players.ContainsKey(player.Id))
+                {
+                    LogNoRoomAsked(player.Address.ToString(), InputRelay.HelloSeconds);
+                    player.Peer.Disconnect();
+                }
+            },
+            TaskScheduler.Default);
     }
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
@@ -217,7 +255,13 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
             {
                 if (player.Room is { } room)
                 {
-                    await room.Receive(player.Link!, body, arrivedAt).ConfigureAwait(false);
+                    if (!await ToRoom(() => room.Receive(player.Link!, body, arrivedAt)).ConfigureAwait(false))
+                    {
+                        // The room came back without this connection: the player comes in again, with the seat's secret.
+                        player.Peer.Send(DataFrames.ToClient(Wire.ServerNotice(RoomMoved)), DeliveryMethod.ReliableOrdered);
+                        player.CloseSoon();
+                        break;
+                    }
                 }
                 else if (!player.Refused)
                 {
@@ -236,7 +280,11 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
             {
                 try
                 {
-                    await room.Leave(link).ConfigureAwait(false);
+                    await ToRoom(async () =>
+                    {
+                        await room.Leave(link).ConfigureAwait(false);
+                        return true;
+                    }).ConfigureAwait(false);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -258,6 +306,9 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
 
         var link = new PlayerLink { Node = self!, NodeId = nodeId, Connection = player.Id, Address = player.Address.ToString() };
         string code;
+
+        // Known as the room's from the moment it asks: a room coming back meanwhile finds it here.
+        player.RoomKey = step.Kind == RoomStepKind.Join ? RoomCodes.Key(step.Code) : null;
         string? refusal;
         switch (step.Kind)
         {
@@ -272,7 +323,7 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
                     break;
                 }
 
-                refusal = await grains.GetGrain<IRoomGrain>(RoomCodes.Key(code)).Enter(link, RoomStepKind.Join, 0, string.Empty).ConfigureAwait(false);
+                refusal = await ToRoom(() => grains.GetGrain<IRoomGrain>(RoomCodes.Key(code)).Enter(link, RoomStepKind.Join, 0, string.Empty)).ConfigureAwait(false);
                 if (refusal == RoomGrain.NoSuchRoom)
                 {
                     limits.WrongCode(player.Address);
@@ -281,22 +332,25 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
 
                 break;
             default:
-                var seat = await grains.GetGrain<IQuickMatchGrain>(step.Size).Seat().ConfigureAwait(false);
+                var seat = await ToRoom(() => grains.GetGrain<IQuickMatchGrain>(step.Size).Seat()).ConfigureAwait(false);
                 code = seat.Code;
+                player.RoomKey = RoomCodes.Key(code);
                 refusal = seat.Opens
                     ? await OpenRoom(player, link, code, RoomStepKind.Quick, step.Size).ConfigureAwait(false)
-                    : await grains.GetGrain<IRoomGrain>(RoomCodes.Key(code)).Enter(link, RoomStepKind.Quick, step.Size, string.Empty).ConfigureAwait(false);
+                    : await ToRoom(() => grains.GetGrain<IRoomGrain>(RoomCodes.Key(code)).Enter(link, RoomStepKind.Quick, step.Size, string.Empty)).ConfigureAwait(false);
                 break;
         }
 
         if (refusal is not null)
         {
-            Refuse(player, refusal);
+            // A code that opens no room opens no seat either: a device that kept it to come back forgets it.
+            player.RoomKey = null;
+            Refuse(player, refusal, seatGone: refusal == RoomGrain.NoSuchRoom);
             return;
         }
 
         var room = grains.GetGrain<IRoomGrain>(RoomCodes.Key(code));
-        var startAfter = await room.StartAfter().ConfigureAwait(false);
+        var startAfter = await ToRoom(room.StartAfter).ConfigureAwait(false);
         player.Peer.Send(DataFrames.ToClient(Wire.RoomEntered(code, step.Kind, step.Size, startAfter)), DeliveryMethod.ReliableOrdered);
         (player.Room, player.Link) = (room, link);
     }
@@ -307,6 +361,7 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
         for (var attempt = 0; attempt < 4; attempt++)
         {
             var code = RoomCodes.New();
+            player.RoomKey = RoomCodes.Key(code);
             var refusal = await OpenRoom(player, link, code, kind, size).ConfigureAwait(false);
             if (refusal != RoomGrain.CodeTaken)
             {
@@ -330,19 +385,53 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
             return "Your address has opened as many rooms as it may for now: try again in a few minutes.";
         }
 
-        return await grains.GetGrain<IRoomGrain>(RoomCodes.Key(code)).Enter(link, kind, size, string.Empty).ConfigureAwait(false);
+        return await ToRoom(() => grains.GetGrain<IRoomGrain>(RoomCodes.Key(code)).Enter(link, kind, size, string.Empty)).ConfigureAwait(false);
     }
 
-    private void Refuse(Player player, string reason)
+    /// <summary>
+    /// A call to a room (or the quick match), asked again while it fails as calls to a node that has
+    /// just been lost fail, until Orleans knows the node is gone and the room comes back on another:
+    /// at most <see cref="RoomPatience"/>, and not while this node stops.
+    /// </summary>
+    private async Task<T> ToRoom<T>(Func<Task<T>> call)
+    {
+        var started = time.GetTimestamp();
+        var pause = TimeSpan.FromMilliseconds(100);
+        var told = false;
+        while (true)
+        {
+            try
+            {
+                return await call().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is SiloUnavailableException or OrleansMessageRejectionException or TimeoutException
+                && !stopping && time.GetElapsedTime(started) < RoomPatience)
+            {
+                if (!told)
+                {
+                    told = true;
+                    LogRoomAway(e.GetType().Name);
+                }
+
+                await Task.Delay(pause, time).ConfigureAwait(false);
+                pause = TimeSpan.FromMilliseconds(Math.Min(1000, pause.TotalMilliseconds * 2));
+            }
+        }
+    }
+
+    private void Refuse(Player player, string reason, bool seatGone = false)
     {
         player.Refused = true;
         LogRefused(player.Address.ToString(), reason);
-        player.Peer.Send(DataFrames.ToClient(Wire.Refused(reason)), DeliveryMethod.ReliableOrdered);
+        player.Peer.Send(DataFrames.ToClient(Wire.Refused(reason, seatGone)), DeliveryMethod.ReliableOrdered);
         player.CloseSoon();
     }
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "listening for players on {Bind}:{Port} (node {Node})")]
-    private partial void LogListening(string bind, int port, string node);
+    [LoggerMessage(Level = LogLevel.Information, Message = "listening for players on {Bind}:{Port} (node {Node}, {Cluster})")]
+    private partial void LogListening(string bind, int port, string node, string cluster);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "a room did not answer ({Error}); asking again until its node is known to be lost and the room comes back on another")]
+    private partial void LogRoomAway(string error);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "stopping: told {Count} players the server is shutting down")]
     private partial void LogStopping(int count);
@@ -352,6 +441,9 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "refused {Address}: {Reason}")]
     private partial void LogRefused(string address, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "closed a connection from {Address}: it asked for no room within {Seconds} seconds")]
+    private partial void LogNoRoomAsked(string address, double seconds);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "a wrong room code from {Address}")]
     private partial void LogWrongCode(string address);
@@ -386,6 +478,12 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
         public bool Refused { get; set; }
 
         public long Dropped { get; set; }
+
+        /// <summary>The key of the room this player is in, or is entering.</summary>
+        public string? RoomKey { get; set; }
+
+        /// <summary>The number of the last input passed to this player from its room.</summary>
+        public uint LastInput { get; set; }
 
         /// <summary>Whether one more message fits in this second's budget (called on the socket thread only).</summary>
         public bool WithinBudget()

@@ -4,8 +4,8 @@ namespace Ludo.Server.Players;
 
 /// <summary>
 /// Puts one room's deliveries to this node back in the order the room sent them: each is passed on
-/// once every one numbered before it in the same epoch has been. A new epoch (the room brought
-/// back to life) starts the count again. Thread-safe.
+/// once every one numbered before it in the same epoch has been. A later epoch (the room brought
+/// back to life) starts the count again; an earlier one is over. Thread-safe.
 /// </summary>
 internal sealed class RoomOrder
 {
@@ -22,7 +22,13 @@ internal sealed class RoomOrder
     {
         lock (gate)
         {
-            if (delivery.Epoch != epoch)
+            if (delivery.Epoch < epoch)
+            {
+                // A room's earlier life, still speaking after the one that took over from it.
+                return [];
+            }
+
+            if (delivery.Epoch > epoch)
             {
                 (epoch, next) = (delivery.Epoch, 1);
                 held.Clear();

@@ -15,8 +15,12 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Seconds from now until the first seat may start the match: 0 at once (a room with a code, or a quick match that has waited).</summary>
     Task<int> StartAfter();
 
-    /// <summary>A match message from a player in the room; <paramref name="arrivedAt"/> is when it reached its node, by that node's clock.</summary>
-    Task Receive(PlayerLink link, byte[] message, long arrivedAt);
+    /// <summary>
+    /// A match message from a player in the room; <paramref name="arrivedAt"/> is when it reached its
+    /// node, by that node's clock. False when the room does not know the connection (it was brought
+    /// back without it): its player must come in again.
+    /// </summary>
+    Task<bool> Receive(PlayerLink link, byte[] message, long arrivedAt);
 
     /// <summary>A player's connection has closed.</summary>
     Task Leave(PlayerLink link);

@@ -3,7 +3,8 @@ namespace Ludo.Server.Rooms;
 /// <summary>
 /// A room's messages for the players on one node. Calls between nodes are not kept in order, so a
 /// room numbers what it sends each node: the node passes deliveries on in the order of
-/// <see cref="Sequence"/> within one <see cref="Epoch"/> (one life of the room on one node).
+/// <see cref="Sequence"/> within one <see cref="Epoch"/> (one life of the room on one node), and
+/// drops what a room's earlier life sends once a later one has spoken.
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed class RoomDelivery
@@ -12,7 +13,7 @@ public sealed class RoomDelivery
     [Id(0)]
     public required string Room { get; init; }
 
-    /// <summary>Changes each time the room is brought to life: a new epoch starts its numbering again.</summary>
+    /// <summary>When this life of the room began (milliseconds of the Unix clock): a later life has a larger epoch, and starts its numbering again.</summary>
     [Id(1)]
     public required long Epoch { get; init; }
 
@@ -44,7 +45,7 @@ public sealed class RoomMessage
     [Id(2)]
     public bool Close { get; init; }
 
-    /// <summary>The message is an input of the match (the time it took is the relay time).</summary>
+    /// <summary>The number of the input the message carries (the time it took is the relay time); 0 for any other message.</summary>
     [Id(3)]
-    public bool Input { get; init; }
+    public uint Input { get; init; }
 }

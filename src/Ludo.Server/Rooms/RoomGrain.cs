@@ -8,6 +8,7 @@ using Ludo.Server.Monitoring;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Orleans.Placement;
+using Orleans.Storage;
 using Log = Ludo.Platform.Logging.Log;
 
 namespace Ludo.Server.Rooms;
@@ -19,7 +20,12 @@ namespace Ludo.Server.Rooms;
 /// Things to know:
 /// <list type="bullet">
 /// <item>What is kept (<see cref="RoomState"/>) is written before anything it caused is sent, so a
-/// room brought back on another node never tells a player something it has since forgotten.</item>
+/// room brought back on another node never tells a player something it has since forgotten. While
+/// the store does not answer, the room goes on playing (said once in the log) and is kept again as
+/// soon as it answers.</item>
+/// <item>A room brought back (its node lost or stopped) replays its kept inputs through the rules;
+/// the players whose nodes live on hold their seats at once and are sent what they missed, the
+/// others come back with their seats' secrets, through any node.</item>
 /// <item>The player in the first seat starts the match: in a room with a code once two are in, in a
 /// quick match once it has waited <see cref="ServerOptions.QuickMatchWaitSeconds"/> (the computer
 /// then takes the seats left); a quick match starts by itself when it is full.</item>
@@ -39,8 +45,14 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
     /// <summary>What the node is told that opens a room under a code already open.</summary>
     public const string CodeTaken = "That code is taken.";
 
+    /// <summary>What the players of a lobby are told when its room was lost with its node before the match began.</summary>
+    public const string LobbyLost = "The server that held this room went away before the match began: make or join a room again.";
+
     /// <summary>How long a seat kept for a quick-match player on the way waits for them, in seconds.</summary>
     private const double ReservationSeconds = 10;
+
+    /// <summary>How long a room brought back waits for a node to say which of its players it still holds.</summary>
+    private static readonly TimeSpan NodePatience = TimeSpan.FromSeconds(2);
 
     private readonly IPersistentState<RoomState> kept;
     private readonly ServerStats stats;
@@ -51,7 +63,7 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
     private readonly Dictionary<NetworkConnection, Member> byConnection = [];
     private readonly Dictionary<string, Outbox> outboxes = [];
     private readonly List<double> reservations = [];
-    private readonly long epoch = RandomNumberGenerator.GetInt32(int.MaxValue);
+    private readonly long epoch;
     private readonly long origin;
     private readonly Log log = new();
     private InputRelay relay = null!;
@@ -62,6 +74,12 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
     private double? emptySince;
     private string savedSeats = string.Empty;
     private (string Node, long At)? cause;
+
+    /// <summary>What changed since the store last took it, kept again at the next change or tick.</summary>
+    private bool unkept;
+    private bool storeAway;
+    private bool overTold;
+    private double keepAgainAt;
 
     public RoomGrain(
         [PersistentState("room", ServerHost.RoomStorage)] IPersistentState<RoomState> kept,
@@ -74,6 +92,9 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
         ArgumentNullException.ThrowIfNull(time);
         (this.kept, this.stats, this.options, this.time, this.logger) = (kept, stats, options.Value, time, logger);
         origin = time.GetTimestamp();
+
+        // A later life of the room has a larger epoch, whichever node it runs on.
+        epoch = time.GetUtcNow().ToUnixTimeMilliseconds();
     }
 
     private RoomState State => kept.State;
@@ -86,7 +107,7 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
 
     uint INetworkMatchHost.AppliedSeq => (uint)relay.Issued.Count;
 
-    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         name = RoomCodes.LogName(this.GetPrimaryKeyString());
         log.AddSink(new RoomLogSink(logger, name));
@@ -94,17 +115,20 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
         stats.RoomOpened();
         if (State.Open)
         {
-            BringBack();
+            await BringBack();
         }
 
         this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(250)) { Interleave = false });
-        return Task.CompletedTask;
     }
 
-    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
+        if (unkept && State.Open)
+        {
+            await Keep();
+        }
+
         stats.RoomClosed();
-        return Task.CompletedTask;
     }
 
     public async Task<string?> Enter(PlayerLink link, RoomStepKind kind, int size, string code)
@@ -149,11 +173,7 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
             reservations.RemoveAt(0);
         }
 
-        var connection = NetworkConnection.Relayed(nextConnection++, $"{link.Address} (connection {nextConnection - 1} of {name})");
-        var member = new Member(link, connection);
-        members[(link.NodeId, link.Connection)] = member;
-        byConnection[connection] = member;
-        relay.Connected(connection);
+        Admit(link);
         emptySince = null;
         return null;
     }
@@ -161,14 +181,14 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
     /// <summary>Seconds from now until the first seat may start the match: 0 at once (a room with a code, or a quick match that has waited).</summary>
     public Task<int> StartAfter() => Task.FromResult(StartWait());
 
-    public async Task Receive(PlayerLink link, byte[] message, long arrivedAt)
+    public async Task<bool> Receive(PlayerLink link, byte[] message, long arrivedAt)
     {
         ArgumentNullException.ThrowIfNull(link);
         ArgumentNullException.ThrowIfNull(message);
         if (!members.TryGetValue((link.NodeId, link.Connection), out var member))
         {
             LogStranger(name, link.Address);
-            return;
+            return false;
         }
 
         var issued = relay.Issued.Count;
@@ -184,6 +204,7 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
 
         cause = relay.Issued.Count > issued ? (link.NodeId, arrivedAt) : null;
         await Settle();
+        return true;
     }
 
     public async Task Leave(PlayerLink link)
@@ -236,7 +257,14 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
             outboxes[member.Link.NodeId] = outbox = new Outbox(member.Link.Node);
         }
 
-        outbox.Messages.Add(new RoomMessage { Connection = member.Link.Connection, Body = message, Close = close, Input = message.Length > 0 && message[0] == (byte)WireKind.Input });
+        outbox.Messages.Add(new RoomMessage { Connection = member.Link.Connection, Body = message, Close = close, Input = InputNumber(message) });
+    }
+
+    /// <summary>The number of the input a message carries, or 0 when it carries none.</summary>
+    private static uint InputNumber(byte[] message)
+    {
+        var reader = new Wire.Reader(message);
+        return reader.Byte(out var kind) && kind == (byte)WireKind.Input && reader.U32(out var seq) ? seq : 0;
     }
 
     /// <summary>The player in the first seat asks to start: in a room with a code with two or more in; in a quick match once it has waited, the computer taking the seats left.</summary>
@@ -274,6 +302,11 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
             return;
         }
 
+        if (unkept && Now >= keepAgainAt)
+        {
+            await Keep();
+        }
+
         var issued = relay.Issued.Count;
         if (State.Kind == RoomStepKind.Quick && !relay.Started && relay.Seats.Seats.Count == State.Size)
         {
@@ -309,7 +342,7 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            LogKeepFailed(e, name);
+            LogKeepFailed(name, e.GetType().Name, e.Message.Split('\n', 2)[0].Trim());
         }
 
         DeactivateOnIdle();
@@ -318,7 +351,7 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
     /// <summary>Keeps what changed, then sends what the room has to say.</summary>
     private async Task Settle()
     {
-        var seatsNow = string.Join('|', relay.Seats.Seats.Select(s => $"{s.Colour}{s.Left}"));
+        var seatsNow = SeatsNow();
         if (relay.Issued.Count != State.Inputs.Count || dice.Draws != State.Draws || seatsNow != savedSeats)
         {
             for (var i = State.Inputs.Count; i < relay.Issued.Count; i++)
@@ -329,23 +362,72 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
 
             State.Draws = dice.Draws;
             State.Seats = [.. relay.Seats.Seats.Select(s => new KeptSeat { Name = s.Name, Colour = s.Colour, SecretHash = s.SecretHash, Computer = s.Computer, Left = s.Left })];
+            State.Members = [.. members.Values.Select(m => (m.Link, Seat: relay.Seats.Of(m.Connection))).Where(m => m.Seat is not null).Select(m => new KeptMember { Link = m.Link, Colour = m.Seat!.Colour })];
             savedSeats = seatsNow;
             await Keep();
+            if (relay.Referee.Position.IsOver && !overTold)
+            {
+                overTold = true;
+                LogOver(name, State.Inputs.Count, RoomState.Fingerprint(State.Inputs), PositionNotation.Print(relay.Referee.Position));
+            }
         }
 
         Flush();
     }
 
-    /// <summary>Writes what is kept; a store that cannot be reached is logged and the room goes on, kept again at its next change.</summary>
+    /// <summary>The seats and who holds them, to tell when what is kept of them has changed.</summary>
+    private string SeatsNow() => string.Join('|', relay.Seats.Seats.Select(s =>
+        $"{s.Colour}{s.Left}{(s.Connection is { } c && byConnection.TryGetValue(c, out var m) ? $"{m.Link.NodeId}/{m.Link.Connection}" : "-")}"));
+
+    /// <summary>
+    /// Writes what is kept. A store that does not answer is logged once and the room goes on, kept
+    /// again at its next change or within a second; a write whose answer was lost, though the store
+    /// took it, is told from another life of the room having written since.
+    /// </summary>
     private async Task Keep()
     {
+        unkept = true;
         try
         {
-            await kept.WriteStateAsync();
+            try
+            {
+                await kept.WriteStateAsync();
+            }
+            catch (InconsistentStateException)
+            {
+                var mine = kept.State;
+                await kept.ReadStateAsync();
+                var stored = kept.State;
+
+                // A store that lost the room (started again empty) takes it afresh.
+                if (kept.RecordExists && (stored.Seed != mine.Seed || stored.Inputs.Count > mine.Inputs.Count || !stored.Inputs.SequenceEqual(mine.Inputs.Take(stored.Inputs.Count))))
+                {
+                    // Another life of the room, on another node, has played on since: this one is over.
+                    LogOvertaken(name);
+                    unkept = false;
+                    DeactivateOnIdle();
+                    return;
+                }
+
+                kept.State = mine;
+                await kept.WriteStateAsync();
+            }
+
+            unkept = false;
+            if (storeAway)
+            {
+                storeAway = false;
+                LogKeptAgain(name, State.Inputs.Count);
+            }
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            LogKeepFailed(e, name);
+            keepAgainAt = Now + 1;
+            if (!storeAway)
+            {
+                storeAway = true;
+                LogKeepFailed(name, e.GetType().Name, e.Message.Split('\n', 2)[0].Trim());
+            }
         }
     }
 
@@ -374,15 +456,32 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
         cause = null;
     }
 
-    /// <summary>A room kept from before (its node was lost, or stopped) is brought back: the match replayed through the rules, its players away until they come back.</summary>
-    private void BringBack()
+    /// <summary>
+    /// A room kept from before (its node was lost, or stopped) is brought back: the match replayed
+    /// through the rules; the players whose nodes still hold their connections take their seats at
+    /// once, the others are away until they come back with their seats' secrets.
+    /// </summary>
+    private async Task BringBack()
     {
         dice = new CountedRandom(State.Seed, State.Draws);
         openedAt = Now;
+        var kept = State.Members.ToList();
+        State.Members.Clear();
         if (State.Inputs.Count == 0)
         {
-            // A room that had not begun: its players come in afresh.
+            // A room that had not begun: the players of its lobby are told, and make or join a room again.
             State.Seats.Clear();
+            foreach (var member in kept)
+            {
+                _ = member.Link.Node.Deliver(new RoomDelivery
+                {
+                    Room = this.GetPrimaryKeyString(),
+                    Epoch = epoch,
+                    Sequence = 1,
+                    Messages = [new RoomMessage { Connection = member.Link.Connection, Body = Wire.Refused(LobbyLost), Close = true }],
+                });
+            }
+
             return;
         }
 
@@ -395,8 +494,53 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
             return;
         }
 
-        savedSeats = string.Join('|', relay.Seats.Seats.Select(s => $"{s.Colour}{s.Left}"));
-        LogBroughtBack(name, State.Inputs.Count);
+        var still = 0;
+        foreach (var node in kept.GroupBy(m => m.Link.NodeId))
+        {
+            var links = node.ToArray();
+            long[] lastSent;
+            try
+            {
+                lastSent = await links[0].Link.Node.Present(this.GetPrimaryKeyString(), [.. links.Select(m => m.Link.Connection)]).WaitAsync(NodePatience);
+            }
+            catch (Exception e) when (e is not OperationCanceledException and not OutOfMemoryException)
+            {
+                // That node is gone (or going): its players come back through another.
+                continue;
+            }
+
+            for (var i = 0; i < links.Length && i < lastSent.Length; i++)
+            {
+                if (lastSent[i] >= 0)
+                {
+                    var member = Admit(links[i].Link);
+                    if (relay.Reattach(member.Connection, links[i].Colour, (uint)lastSent[i]))
+                    {
+                        still++;
+                    }
+                }
+            }
+        }
+
+        LogBroughtBack(name, State.Inputs.Count, still, relay.Seats.Seats.Count(s => s.AwaySince is not null));
+        await Settle();
+    }
+
+    /// <summary>A player's connection becomes a member of the room, as the relay's connection.</summary>
+    private Member Admit(PlayerLink link)
+    {
+        // A connection the room took back as it came back to life, and which then came in as well: it stays one member.
+        if (members.TryGetValue((link.NodeId, link.Connection), out var known))
+        {
+            return known;
+        }
+
+        var connection = NetworkConnection.Relayed(nextConnection++, $"{link.Address} (connection {nextConnection - 1} of {name})");
+        var member = new Member(link, connection);
+        members[(link.NodeId, link.Connection)] = member;
+        byConnection[connection] = member;
+        relay.Connected(connection);
+        return member;
     }
 
     private void NewRelay()
@@ -408,8 +552,17 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
     [LoggerMessage(Level = LogLevel.Information, Message = "{Room} opened as {What}")]
     private partial void LogOpened(string room, string what);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "{Room} brought back at input {Inputs}; its players come back with their seats' secrets")]
-    private partial void LogBroughtBack(string room, int inputs);
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Room} brought back at input {Inputs}: {Still} players still connected through their nodes, {Away} to come back with their seats' secrets")]
+    private partial void LogBroughtBack(string room, int inputs, int still, int away);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Room} match over after input {Inputs}: record {Record}, {Position}")]
+    private partial void LogOver(string room, int inputs, string record, string position);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Room} is kept again, at input {Inputs}")]
+    private partial void LogKeptAgain(string room, int inputs);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{Room} ends here: another life of it, on another node, has played on since")]
+    private partial void LogOvertaken(string room);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Room} ended: nobody was in it for {Minutes} minutes")]
     private partial void LogEnded(string room, double minutes);
@@ -420,8 +573,8 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
     [LoggerMessage(Level = LogLevel.Warning, Message = "{Room} refused a start from {Address}: only the first seat starts, in a quick match once it has waited")]
     private partial void LogStartRefused(string room, string address);
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "{Room} could not be kept; it goes on and is kept again at its next change")]
-    private partial void LogKeepFailed(Exception error, string room);
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Room} could not be kept ({Kind}: {Why}); it goes on playing and is kept again once the store answers")]
+    private partial void LogKeepFailed(string room, string kind, string why);
 
     private sealed record Member(PlayerLink Link, NetworkConnection Connection);
 

@@ -4,8 +4,9 @@ namespace Ludo.Server.Rooms;
 
 /// <summary>
 /// What is kept of a room, so that any node can bring it back: its kind, its seats (with the hashes
-/// of their secrets, never the secrets), the seed and the draw count of its dice, and its inputs in
-/// order, which replayed through the rules give the match where it stood.
+/// of their secrets, never the secrets), the seed and the draw count of its dice, its inputs in
+/// order, which replayed through the rules give the match where it stood, and which connection on
+/// which node holds each seat, so that the players whose node lives on go on without a pause.
 /// </summary>
 [GenerateSerializer]
 public sealed class RoomState
@@ -33,6 +34,17 @@ public sealed class RoomState
     [Id(6)]
     public List<uint> Inputs { get; set; } = [];
 
+    /// <summary>The connections that hold seats, each on its node.</summary>
+    [Id(7)]
+    public List<KeptMember> Members { get; set; } = [];
+
+    /// <summary>A short fingerprint of a match's inputs (packed as kept), for the log line that ends a match: two records with the same fingerprint are the same match.</summary>
+    public static string Fingerprint(IEnumerable<uint> packed)
+    {
+        var bytes = packed.SelectMany(BitConverter.GetBytes).ToArray();
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes).AsSpan(0, 8));
+    }
+
     public static uint Pack(MatchInput input) => ((uint)input.Kind << 24) | ((uint)(byte)input.Colour << 16) | ((uint)(byte)input.Value << 8) | (byte)input.Extra;
 
     public static MatchInput Unpack(uint packed, uint seq) => new(seq, (InputKind)(packed >> 24), (int)((packed >> 16) & 0xFF), (int)((packed >> 8) & 0xFF), (int)(packed & 0xFF));
@@ -56,4 +68,15 @@ public sealed class KeptSeat
 
     [Id(4)]
     public bool Left { get; set; }
+}
+
+/// <summary>A seat's player as kept: the link to their connection and the colour it holds.</summary>
+[GenerateSerializer]
+public sealed class KeptMember
+{
+    [Id(0)]
+    public required PlayerLink Link { get; set; }
+
+    [Id(1)]
+    public int Colour { get; set; }
 }

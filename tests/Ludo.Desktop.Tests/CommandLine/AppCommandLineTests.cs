@@ -258,6 +258,7 @@ public class AppCommandLineTests
     [InlineData(new[] { "--online" }, "")]
     [InlineData(new[] { "--online", "play.example.org" }, "play.example.org")]
     [InlineData(new[] { "--online", "10.0.0.5:7800", "--name", "Bob" }, "10.0.0.5:7800")]
+    [InlineData(new[] { "--online", "node1.example.org,10.0.0.6:7801,[::1]:7802" }, "node1.example.org,10.0.0.6:7801,[::1]:7802")]
     public void TheOnlineOptionNamesTheGameServerOrLeavesItToTheSettings(string[] args, string server)
     {
         var (options, errors) = NotRunning().Parse(args);
@@ -269,7 +270,8 @@ public class AppCommandLineTests
     public void OnlineGoesWithNeitherHostNorJoinAndTakesOnlyAnAddress()
     {
         Assert.Contains(NotRunning().Parse(["--online", "--host"]).Errors, e => e.Contains("--online goes with neither", StringComparison.Ordinal));
-        Assert.Contains(NotRunning().Parse(["--online", "no such:host:1"]).Errors, e => e.Contains("--online takes HOST", StringComparison.Ordinal));
+        Assert.Contains(NotRunning().Parse(["--online", "no such:host:1"]).Errors, e => e.Contains("--online takes SERVER", StringComparison.Ordinal));
+        Assert.Contains(NotRunning().Parse(["--online", "a.example.org,b.example.org:0"]).Errors, e => e.Contains("--online takes SERVER", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -13,12 +13,17 @@ namespace Ludo.Desktop.Tests.Rendering;
 /// <summary>
 /// Every text of every screen, laid out as the window lays it out (with the game's own font), is at
 /// least 11 pixels high in the smallest window and stands out from what lies behind it by the usual
-/// accessibility ratio of 4.5 to 1.
+/// accessibility ratio of 4.5 to 1, in the portrait view and in the wide one.
 /// </summary>
 public sealed class ReadableTextTests : IDisposable
 {
     /// <summary>The smallest window the game opens: its view is exactly this size.</summary>
+    private const int SmallestWidth = 360;
+
     private const int SmallestHeight = 640;
+
+    /// <summary>The smallest wide view the game shows: as high as the smallest window, and no narrower than 4:3.</summary>
+    private const int SmallestWideWidth = 854;
 
     private const float SmallestPixels = 11;
     private const double LeastContrast = 4.5;
@@ -32,20 +37,37 @@ public sealed class ReadableTextTests : IDisposable
         bold?.Dispose();
     }
 
-    public static TheoryData<string> Screens =>
+    private static readonly string[] ScreenNames =
     [
         "menu", "quit question", "settings", "dice statistics",
         "computer match panel", "pass-and-play panel", "networked panel",
-        "computer match", "pause menu", "leave question", "winner panel",
+        "computer match", "pass-and-play match", "pause menu", "leave question", "winner panel",
         "interstitial advertisement", "rewarded advertisement",
     ];
 
+    public static TheoryData<string, bool> Screens
+    {
+        get
+        {
+            var screens = new TheoryData<string, bool>();
+            foreach (var wide in new[] { false, true })
+            {
+                foreach (var screen in ScreenNames)
+                {
+                    screens.Add(screen, wide);
+                }
+            }
+
+            return screens;
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Screens))]
-    public void EveryTextIsLargeEnoughAndStandsOutFromItsBackground(string screen)
+    public void EveryTextIsLargeEnoughAndStandsOutFromItsBackground(string screen, bool wide)
     {
         Assert.True(regular is not null && bold is not null, "DejaVu Sans is not installed (fonts-dejavu-core)");
-        var host = Show(screen);
+        var host = Show(screen, wide);
         var list = host.Render();
         var pixelsPerUnit = SmallestHeight / (2 * list.OrthographicSize);
         var faults = new List<string>();
@@ -83,14 +105,15 @@ public sealed class ReadableTextTests : IDisposable
     }
 
     /// <summary>Loads the game on a headless host and brings up one screen as a player would.</summary>
-    private static HeadlessHost Show(string screen)
+    private static HeadlessHost Show(string screen, bool wide)
     {
         var host = new HeadlessHost(seed: 3);
+        host.ShowIn(wide ? SmallestWideWidth : SmallestWidth, SmallestHeight);
         LudoGame.Register(host.Engine);
         var scene = screen switch
         {
             "menu" or "quit question" or "settings" or "dice statistics" => LudoGame.MenuScene,
-            "pass-and-play panel" => LudoGame.PassAndPlayScene,
+            "pass-and-play panel" or "pass-and-play match" => LudoGame.PassAndPlayScene,
             "networked panel" => LudoGame.NetworkedScene,
             _ => LudoGame.ComputerMatchScene,
         };
@@ -125,7 +148,13 @@ public sealed class ReadableTextTests : IDisposable
                 Click("computer1");
                 Click("next");
                 CloseAdvertisement(host);
-                host.RunFor(60);
+                Play(host);
+                break;
+            case "pass-and-play match":
+                // Two players: the wide view's last moves take the room of the two rows left empty.
+                Click("next");
+                CloseAdvertisement(host);
+                Play(host);
                 break;
         }
 
@@ -164,6 +193,30 @@ public sealed class ReadableTextTests : IDisposable
 
         host.StepToNextDue(0);
         return host;
+    }
+
+    /// <summary>
+    /// Plays the match until the wide view's last moves are a full list with every colour in play in
+    /// it, the people tapping as the built-in policy would.
+    /// </summary>
+    private static void Play(HeadlessHost host)
+    {
+        var gm = host.Scene.MatchManager()!;
+        var seats = Enumerable.Range(0, 4).Count(gm.InPlay);
+        var moves = new List<int>();
+        gm.TokenMoved += (colour, _, _, _) => moves.Add(colour);
+        gm.TokenEntered += (colour, _) => moves.Add(colour);
+        var policy = new Ludo.Game.Simulation.PersonPolicy(new Ludo.Platform.Randomness.SeededRandom(7));
+        var shown = host.Scene.FindFirst<Ludo.Game.SidePanel.MoveList>(includeInactive: true)!.lines.Count(l => l.Object.ActiveSelf);
+        Assert.True(host.RunUntil(() =>
+        {
+            if (!Ludo.Platform.Services.Ads.HouseAdsClient.AnyShowing(host.Engine) && policy.NextTap(host.Engine) is { } at)
+            {
+                host.TapAt(at);
+            }
+
+            return moves.Count >= shown && moves.TakeLast(shown).Distinct().Count() == seats;
+        }, 3600), "the match did not fill the last moves with every colour");
     }
 
     private static bool Loaded(HeadlessHost host, string screen)

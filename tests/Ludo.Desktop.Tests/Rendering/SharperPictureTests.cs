@@ -79,6 +79,10 @@ public class SharperPictureTests
             Assert.Equal((30, 200, 60), Centre());
             Assert.NotEqual(windowThread, paintedOn);
 
+            // Its maker paints it no wider than 256 pixels, narrower than it was asked for and than it
+            // is drawn: it is as sharp as it gets, so the frame that put it up asks for no other.
+            Assert.False(renderer.Sharpening, "the sharper picture is painted again at the size it was painted for");
+
             // Asked for the width it was drawn at: 8 of the 10 units the view is high.
             Assert.InRange(askedFor, (int)(view.Height * 0.8f) - 2, (int)(view.Height * 0.8f) + 2);
             Assert.Contains(lines.Lines, l => l.StartsWith("sprite 'board' is drawn from 256x256 pixels now", StringComparison.Ordinal));
@@ -87,6 +91,7 @@ public class SharperPictureTests
             askedFor = 0;
             Centre();
             Centre();
+            Assert.False(renderer.Sharpening);
             Assert.Equal(0, askedFor);
         }
         finally

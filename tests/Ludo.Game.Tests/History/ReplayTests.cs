@@ -153,6 +153,29 @@ public sealed class ReplayTests : IDisposable
         Assert.False(replay.Gm.winnerPanel!.ActiveSelf);
     }
 
+    [Fact]
+    public void WhileWideTheControlsStandInPlaceOfTheLastMovesWhateverTheSeatsInPlay()
+    {
+        var mode = MatchMode.Find("p2")!;
+        using (var rig = KeptMatchRig.Load(folder, mode, seed: 5).SetUp(mode))
+        {
+            var rolls = 0;
+            rig.Gm.Rolled += (_, _, _) => rolls++;
+            rig.Play(_ => rolls >= 20);
+        }
+
+        var kept = KeptMatch.Read(Assert.Single(Directory.GetFiles(folder)), out _)!;
+        using var replay = KeptMatchRig.Load(System.IO.Path.Combine(folder, "replays"), mode, seed: 1, new KeptRequest(kept, Continue: false));
+        replay.Host.ShowIn(1920, 1080);
+        replay.Host.RunFor(10);
+
+        // Two seats leave the last moves room for more lines, and none of them shows over the controls.
+        var lines = replay.Host.Scene.FindFirst<Ludo.Game.SidePanel.MoveList>(includeInactive: true)!.lines;
+        Assert.True(lines.Count(l => l.Object.ActiveSelf) > Ludo.Game.SceneBuilders.SidePanelBuilder.MoveLines);
+        Assert.All(lines, l => Assert.False(l.Object.ActiveInHierarchy, $"the line \"{l.Text}\" shows in the replay"));
+        Assert.True(replay.Host.Scene.FindObject("replayControls")!.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -152,10 +152,8 @@ public sealed class HostPickerTests
         var again = Picker(rig.Devices[1]);
         Assert.Equal("[::1]:9", again.address!.Text);
 
-        // Pasted, with the line break a copied line often ends in, the host's address joins its lobby
-        // (the rig's frames outrun the sockets, so this join, like the rig's own, never gives up).
+        // Pasted, with the line break a copied line often ends in, the host's address joins its lobby.
         var match = guest.Engine.Scene.FindFirst<NetworkMatch>()!;
-        match.JoinPatience = double.MaxValue;
         guest.Engine.Engine.Clipboard.SetText($"127.0.0.1:{rig.Port}\n");
         guest.Engine.Press(new KeyPress(Key.A, KeyModifiers.Control));
         guest.Engine.Press(new KeyPress(Key.V, KeyModifiers.Control));

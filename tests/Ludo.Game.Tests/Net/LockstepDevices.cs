@@ -136,7 +136,11 @@ internal sealed class LockstepDevices : IDisposable
         return condition();
     }
 
-    /// <summary>Whether the host or a seated player that is still running has sent the other something that has not arrived yet.</summary>
+    /// <summary>
+    /// Whether something between the host and a player that is still running has not arrived yet:
+    /// a message the host or a seated player sent the other, or a join the host has not answered
+    /// (a device dialling the rig's host, whose own patience is the wall clock's seconds).
+    /// </summary>
     private bool MessageOnTheWay()
     {
         if (Devices.Count == 0 || Host.Match.Relay is not { } relay)
@@ -146,7 +150,13 @@ internal sealed class LockstepDevices : IDisposable
 
         foreach (var device in Devices.Skip(1).Where(d => !d.Stopped))
         {
-            if (device.Manager.match is { Seated: true } match && device.Manager.ClientConnection is { } clientEnd
+            var manager = device.Manager;
+            if (manager.match is { Connecting: true } dialling && NetworkLaunch.TryParseAddress(dialling.JoiningTo, out _, out var port) && port == Port)
+            {
+                return true;
+            }
+
+            if (manager.match is { Seated: true } match && manager.ClientConnection is { } clientEnd
                 && relay.Seats.OfColour(match.MyColour)?.Connection is { IsLocal: false } serverEnd && !NetworkConnection.Settled(serverEnd, clientEnd))
             {
                 return true;
@@ -194,11 +204,13 @@ internal sealed class LockstepDevices : IDisposable
 
     internal sealed class Device
     {
+        private MyNetworkManager manager;
+
         public Device(string name, HeadlessHost engine, MyNetworkManager manager, PersonPolicy policy)
         {
             Name = name;
             Engine = engine;
-            Manager = manager;
+            this.manager = manager;
             Policy = policy;
             Gm = (MultiPlayerGameManager)engine.Scene.MatchManager()!;
             Gm.Rolled += (colour, face, _) => Record.Add($"{Match.AppliedSeq} roll {colour} {face}");
@@ -209,7 +221,11 @@ internal sealed class LockstepDevices : IDisposable
 
         public HeadlessHost Engine { get; }
 
-        public MyNetworkManager Manager { get; }
+        /// <summary>
+        /// The connection manager of the device's networked scene as it is now: a way back to the
+        /// join screen loads the scene afresh, with a manager of its own; on the menu, the last one.
+        /// </summary>
+        public MyNetworkManager Manager => Engine.Engine.ActiveScene?.FindFirst<MyNetworkManager>() is { } current ? manager = current : manager;
 
         public NetworkMatch Match => Manager.match!;
 

@@ -16,6 +16,24 @@ public class WideLayoutTests
         return host;
     }
 
+    /// <summary>Starts the match from the mode panel and plays it, a person's taps drawn from a fixed seed, until tokens have moved <paramref name="moves"/> times.</summary>
+    private static void PlayMoves(HeadlessHost host, int moves, double maxGameSeconds)
+    {
+        host.Click(host.Scene.FindObject("next")!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!);
+        var moved = 0;
+        host.Scene.MatchManager()!.TokenMoved += (_, _, _, _) => moved++;
+        var policy = new Ludo.Game.Simulation.PersonPolicy(new Ludo.Platform.Randomness.SeededRandom(5));
+        Assert.True(host.RunUntil(() =>
+        {
+            if (policy.NextTap(host.Engine) is { } at)
+            {
+                host.TapAt(at);
+            }
+
+            return moved >= moves;
+        }, maxGameSeconds));
+    }
+
     [Fact]
     public void AWideViewShowsTheBoardAtMostOfItsHeight()
     {
@@ -52,23 +70,11 @@ public class WideLayoutTests
     public void TheSidePanelListsTheMovesAndTheRollsAsTheyHappenAndOnlyWhileWide()
     {
         var host = WideMatch();
-        host.Click(host.Scene.FindObject("next")!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!);
         var gm = host.Scene.MatchManager()!;
         var panel = host.Scene.FindObject("SidePanel")!;
         Assert.True(panel.ActiveSelf);
         var list = host.Scene.FindFirst<Ludo.Game.SidePanel.MoveList>()!;
-        var moves = 0;
-        gm.TokenMoved += (_, _, _, _) => moves++;
-        var policy = new Ludo.Game.Simulation.PersonPolicy(new Ludo.Platform.Randomness.SeededRandom(5));
-        Assert.True(host.RunUntil(() =>
-        {
-            if (policy.NextTap(host.Engine) is { } at)
-            {
-                host.TapAt(at);
-            }
-
-            return moves >= 3;
-        }, 600));
+        PlayMoves(host, 3, 600);
         Assert.NotEqual(string.Empty, list.lines[0].Text);
         Assert.Matches(@"^(Yellow|Red|Green|Blue) [1-6]: ", list.lines[0].Text);
         var table = host.Scene.FindFirst<Ludo.Game.SidePanel.RunningDice>()!;
@@ -78,6 +84,102 @@ public class WideLayoutTests
         host.ShowIn(540, 960);
         Assert.False(panel.ActiveSelf);
         Assert.Equal(20.2f, host.Engine.MainCamera!.OrthographicSize);
+    }
+
+    [Fact]
+    public void AViewTurnedWideMidMatchListsTheLastMovesAsAViewWideAllAlongDoes()
+    {
+        // The same seeded match twice, one in a wide view from the start and one in a portrait view.
+        (HeadlessHost Host, Ludo.Game.SidePanel.MoveList List) Play(bool wide)
+        {
+            var host = new HeadlessHost(1);
+            if (wide)
+            {
+                host.ShowIn(1920, 1080);
+            }
+
+            LudoGame.Register(host.Engine);
+            host.Load(LudoGame.ComputerMatchScene);
+            host.Step();
+            PlayMoves(host, 12, 1200);
+            return (host, host.Scene.FindFirst<Ludo.Game.SidePanel.MoveList>(includeInactive: true)!);
+        }
+
+        var (_, wideAllAlong) = Play(wide: true);
+        var (turned, turnedWide) = Play(wide: false);
+        turned.ShowIn(1920, 1080);
+        turned.Step();
+        Assert.Matches(@"^(Yellow|Red|Green|Blue) [1-6]: ", turnedWide.lines[0].Text);
+        Assert.Equal(wideAllAlong.lines.Select(l => (l.Text, l.Color)), turnedWide.lines.Select(l => (l.Text, l.Color)));
+    }
+
+    [Theory]
+    [InlineData(LudoGame.ComputerMatchScene, "", 2)]
+    [InlineData(LudoGame.ComputerMatchScene, "computer1", 4)]
+    [InlineData(LudoGame.PassAndPlayScene, "", 2)]
+    [InlineData(LudoGame.PassAndPlayScene, "playerPick1", 3)]
+    [InlineData(LudoGame.PassAndPlayScene, "playerPick2", 4)]
+    public void TheSeatsInPlayStandOneUnderTheOtherInTurnOrderAndTheLastMovesTakeTheRoomLeft(int sceneIndex, string pick, int seats)
+    {
+        var host = WideMatch(sceneIndex);
+        Ludo.Platform.Drawing.UI.Button Button(string name) => host.Scene.FindObject(name)!.GetComponent<Ludo.Platform.Drawing.UI.Button>()!;
+        if (pick.Length > 0)
+        {
+            host.Click(Button(pick));
+        }
+
+        host.Click(Button("next"));
+        host.Step();
+        var gm = host.Scene.MatchManager()!;
+        var inPlay = Enumerable.Range(0, 4).Where(gm.InPlay).ToList();
+        Assert.Equal(seats, inPlay.Count);
+
+        // Each seat's die, colour mark and name stand in the row of its place in turn order.
+        void InTheirRows()
+        {
+            for (var row = 0; row < inPlay.Count; row++)
+            {
+                var colour = inPlay[row];
+                var y = WideLayout.SeatY(row);
+                Assert.Equal(y, gm.TurnObjectOf(colour)!.Position.Y, 3);
+                Assert.Equal(y, gm.playerName[colour].Object.Position.Y, 3);
+                var mark = host.Scene.FindObject($"mark{Colours.Names[colour]}")!;
+                Assert.Equal(WideLayout.ToReference(new System.Numerics.Vector2(0, y)).Y, mark.LocalPosition.Y, 2);
+            }
+        }
+
+        InTheirRows();
+
+        // Under the last row the dice table's card holds its rows, and the last moves' card follows it
+        // down to the foot of the panel, with every line shown inside it (in world units, as drawn).
+        var perReference = host.Scene.FindObject("SidePanel")!.LocalScale.Y;
+        (float Top, float Bottom) Extent(SceneObject o, float height) => (o.Position.Y + (height * perReference / 2), o.Position.Y - (height * perReference / 2));
+        var diceCard = host.Scene.FindObject("diceCard")!.GetComponent<Ludo.Platform.Drawing.UI.Panel>()!;
+        var movesCard = host.Scene.FindObject("movesCard")!.GetComponent<Ludo.Platform.Drawing.UI.Panel>()!;
+        var (diceTop, diceBottom) = Extent(diceCard.Object, diceCard.Size.Y);
+        var (movesTop, movesBottom) = Extent(movesCard.Object, movesCard.Size.Y);
+        Assert.InRange(WideLayout.SeatY(seats - 1) - diceTop, 0.5f, 1.5f);
+        var tableRows = host.Scene.FindFirst<Ludo.Game.SidePanel.RunningDice>()!.rows.Where(r => r.Root.ActiveSelf).ToList();
+        Assert.Equal(seats, tableRows.Count);
+        Assert.InRange(tableRows[^1].Dot.Object.Position.Y, diceBottom, diceTop);
+        Assert.InRange(diceBottom - movesTop, 0, 0.5f);
+        Assert.Equal(-9.75f, movesBottom, 2);
+        var lines = host.Scene.FindFirst<Ludo.Game.SidePanel.MoveList>()!.lines;
+        var shown = lines.Where(l => l.Object.ActiveSelf).ToList();
+        Assert.Equal(lines.Take(shown.Count), shown);
+        Assert.All(shown, l => Assert.InRange(Extent(l.Object, l.Size.Y).Bottom, movesBottom, movesTop));
+        var step = shown[0].Object.Position.Y - shown[1].Object.Position.Y;
+        var gap = step - (lines[0].Size.Y * perReference);
+        Assert.True(shown.Count == lines.Length || Extent(shown[^1].Object, lines[0].Size.Y).Bottom - step < movesBottom + gap, $"{shown.Count} lines shown where more fit");
+        Assert.True(shown.Count >= Ludo.Game.SceneBuilders.SidePanelBuilder.MoveLines);
+
+        // The portrait view keeps its own places, and turned wide again the rows are as they were.
+        host.ShowIn(540, 960);
+        host.Step();
+        Assert.All(inPlay, colour => Assert.Equal(MatchLayout.DiePosition(colour).Y, gm.TurnObjectOf(colour)!.Position.Y, 3));
+        host.ShowIn(1920, 1080);
+        host.Step();
+        InTheirRows();
     }
 
     [Theory]

@@ -105,4 +105,25 @@ public class WidePlaceTests
 
         Assert.Equal(new Vector3(4, 4, 0), late.LocalPosition);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWidePlaceMovedWhileTheGameRunsTakesTheObjectThereOnlyWhileWide(bool wideWhenMoved)
+    {
+        var (host, scene) = Arranged(wideFromTheStart: wideWhenMoved);
+        var panel = scene.FindObject("panel")!;
+        var place = panel.GetComponent<WidePlace>()!;
+
+        place.MoveTo(new Vector3(-30, 5, 0));
+        Assert.Equal(wideWhenMoved ? new Vector3(-30, 5, 0) : new Vector3(10, 20, 0), panel.LocalPosition);
+
+        // Turned either way afterwards, each shape finds its own place: the portrait one is untouched.
+        host.ShowIn(540, 960);
+        host.Step();
+        Assert.Equal(new Vector3(10, 20, 0), panel.LocalPosition);
+        host.ShowIn(1600, 900);
+        host.Step();
+        Assert.Equal(new Vector3(-30, 5, 0), panel.LocalPosition);
+    }
 }

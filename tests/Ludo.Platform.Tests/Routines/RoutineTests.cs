@@ -282,6 +282,38 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ARunWaitingForATaskNeverJumpsAheadInGameTimeWhenTheTaskEndsAsItLooks()
+    {
+        // A task that another thread ends at any moment: whenever the run looks, it either still
+        // waits for it or finds it ended, and in neither case may it let game time jump ahead.
+        var (host, owner) = Setup();
+        for (var round = 0; round < 400; round++)
+        {
+            var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var resumed = false;
+
+            IEnumerator<Wait?> Waiter()
+            {
+                yield return Wait.ForTask(gate.Task);
+                resumed = true;
+            }
+
+            owner.StartRoutine(Waiter());
+            var started = host.Time;
+            var spins = round % 40 * 25;
+            var ender = new Thread(() =>
+            {
+                Thread.SpinWait(spins);
+                gate.SetResult();
+            });
+            ender.Start();
+            Assert.True(host.RunUntil(() => resumed, 30));
+            ender.Join();
+            Assert.Equal(started, host.Time);
+        }
+    }
+
+    [Fact]
     public void AFailingStepIsLoggedAndEndsOnlyThatRoutine()
     {
         var (host, owner) = Setup();

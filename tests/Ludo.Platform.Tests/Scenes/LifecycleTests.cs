@@ -158,6 +158,23 @@ public class LifecycleTests
         hidden.Parent.SetActive(true);
         host.Step();
         Assert.Equal(["start later", "update hidden", "update later"], Probe.Journal);
+
+        // A hidden child waits for its own showing, however often the part above it is shown; shown
+        // while that part is hidden, it starts with the part's next showing.
+        var button = scene.CreateObject("button", hidden);
+        button.SetActive(false);
+        AddProbe(button, "button");
+        host.Step();
+        hidden.Parent.SetActive(false);
+        hidden.Parent.SetActive(true);
+        host.Step();
+        hidden.Parent.SetActive(false);
+        button.SetActive(true);
+        host.Step();
+        Assert.DoesNotContain("start button", Probe.Journal);
+        hidden.Parent.SetActive(true);
+        host.Step();
+        Assert.Contains("start button", Probe.Journal);
     }
 
     [Fact]
@@ -263,6 +280,66 @@ public class LifecycleTests
         hidden!.SetActive(true);
         host.Step();
         Assert.Equal(["update shown", "update steady", "update shown", "update hidden", "update steady"], Probe.Journal);
+    }
+
+    private sealed class Mover : Component
+    {
+        public SceneObject? Moved;
+        public SceneObject? To;
+
+        protected internal override void OnUpdate()
+        {
+            if (Moved is { } moved)
+            {
+                moved.SetParent(To);
+                Moved = null;
+            }
+        }
+    }
+
+    [Fact]
+    public void AHookHiddenForAWhileRunsAgainOnceItAndEverythingAboveItAreShownAndNotBefore()
+    {
+        Probe.Journal.Clear();
+        Mover? mover = null;
+        SceneObject? panel = null, inner = null, elsewhere = null;
+        var (host, _) = TestScene.Create(s =>
+        {
+            mover = s.CreateObject("mover").AddComponent<Mover>();
+            panel = s.CreateObject("panel");
+            inner = s.CreateObject("inner", panel);
+            AddProbe(inner, "inner");
+            elsewhere = s.CreateObject("elsewhere");
+            AddProbe(elsewhere, "elsewhere");
+        });
+
+        List<string> Frames(int count = 1)
+        {
+            Probe.Journal.Clear();
+            host.Step(count);
+            return [.. Probe.Journal];
+        }
+
+        // Started while shown, then hidden from above through idle frames.
+        host.Step();
+        panel!.SetActive(false);
+        Assert.Equal(["update elsewhere", "update elsewhere"], Frames(2));
+
+        // Shown itself while what is above it is still hidden, it stays out; shown from above, it is back.
+        inner!.SetActive(false);
+        host.Step();
+        inner.SetActive(true);
+        Assert.Equal(["update elsewhere"], Frames());
+        panel.SetActive(true);
+        Assert.Equal(["update inner", "update elsewhere"], Frames());
+
+        // Hidden again, then moved under a shown object by an earlier hook: it runs in that same walk,
+        // in the place the walk began with, and in its new place from the next frame on.
+        panel.SetActive(false);
+        host.Step(3);
+        (mover!.Moved, mover.To) = (inner, elsewhere);
+        Assert.Equal(["update inner", "update elsewhere"], Frames());
+        Assert.Equal(["update elsewhere", "update inner"], Frames());
     }
 
     private sealed class Sleeper : Component

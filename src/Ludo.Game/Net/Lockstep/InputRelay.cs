@@ -76,6 +76,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// <summary>Devices to be sent the host's position at the next rest: out of step, or back from away.</summary>
     private readonly HashSet<NetworkConnection> toLayOut = [];
 
+    /// <summary>Devices back in their seats that have no board yet: they may be laid out before their own roll's choice too.</summary>
+    private readonly HashSet<NetworkConnection> returning = [];
+
     /// <summary>The match judged by the rules alone: every input issued is applied here first.</summary>
     private readonly MatchReferee referee = new();
 
@@ -264,6 +267,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         budgets.Remove(connection);
         unseated.Remove(connection);
         toLayOut.Remove(connection);
+        returning.Remove(connection);
         caughtUp.Remove(connection);
         if (seats.Of(connection) is not { } seat)
         {
@@ -279,6 +283,13 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
 
         seat.Connection = null;
+        if (referee.Position.IsOver)
+        {
+            // The match is over: a player who goes now (back to the menu) leaves nothing to wait for.
+            log.Info($"{seat.Name} left after the match");
+            return;
+        }
+
         seat.AwaySince = host.Now;
         log.Info($"{seat.Name} lost the connection; the seat waits {ReturnPatience:0} seconds for them, and the clock plays their turns");
         Broadcast(Wire.SeatNews(SeatNewsKind.Dropped, seat.Colour, (int)Math.Ceiling(ReturnPatience)));
@@ -374,6 +385,10 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         if (over || awaitsRoll)
         {
             SendPositions();
+        }
+        else if (awaitsChoice)
+        {
+            SendPositionsBeforeRoll();
         }
 
         if (over || (!awaitsRoll && !awaitsChoice))
@@ -565,6 +580,33 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         return true;
     }
 
+    /// <summary>
+    /// After <see cref="Restore"/>: a seat's player whose connection outlived the host that kept the
+    /// match (a room brought back on another node while its player's node lives on) holds the seat
+    /// again at once, with no secret to show, since the kept record says that connection held it. It is
+    /// sent the inputs after <paramref name="lastSent"/>, the last it was given, which the match kept
+    /// before the old host could send them. Answers false when the seat is not waiting for its player.
+    /// </summary>
+    public bool Reattach(NetworkConnection connection, int colour, uint lastSent)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        if (!Started || seats.OfColour(colour) is not { Computer: false, Left: false, Connection: null } seat || lastSent > LastSeq)
+        {
+            return false;
+        }
+
+        seat.Connection = connection;
+        seat.AwaySince = null;
+        unseated.Remove(connection);
+        for (var seq = lastSent + 1; seq <= LastSeq; seq++)
+        {
+            host.Send(connection, Wire.Input(issued[(int)seq - 1]));
+        }
+
+        log.Info($"{seat.Name} is still connected as {Colours.Names[seat.Colour]}; sent the {LastSeq - lastSent} inputs after input {lastSent}");
+        return true;
+    }
+
     /// <summary>The face of the next roll, drawn here by the rules from the host's stream and its dice, for the colour whose turn it is.</summary>
     private int DrawFace() => referee.DrawFace(host.Dice, host.Random);
 
@@ -593,7 +635,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
         log.Info($"{seat.Name} is back as {Colours.Names[seat.Colour]}; the board is sent at the next rest");
         host.Send(sender, Wire.Input(issued[0]));
-        toLayOut.Add(sender);
+        returning.Add(sender);
         if (wasAway)
         {
             Broadcast(Wire.SeatNews(SeatNewsKind.Returned, seat.Colour));
@@ -603,6 +645,8 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// <summary>Sends the host's position to the devices waiting for it; the inputs that follow it go to them as to everyone.</summary>
     private void SendPositions()
     {
+        toLayOut.UnionWith(returning);
+        returning.Clear();
         if (toLayOut.Count == 0)
         {
             return;
@@ -617,6 +661,30 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
 
         toLayOut.Clear();
+    }
+
+    /// <summary>
+    /// A device back in its seat while a token is to be chosen for the roll just made (its own player's,
+    /// perhaps, whom nothing else could wait for) is sent the position before that roll, and the roll
+    /// again, so that its board takes the roll and offers the choice: a board is laid out only at a
+    /// rest, with no roll in hand.
+    /// </summary>
+    private void SendPositionsBeforeRoll()
+    {
+        if (returning.Count == 0 || issued[^1] is not { Kind: InputKind.Roll } roll || !atRest.TryGetValue(roll.Seq - 1, out var before))
+        {
+            return;
+        }
+
+        foreach (var connection in returning)
+        {
+            host.Send(connection, Wire.Position(roll.Seq, before));
+            host.Send(connection, Wire.Input(roll));
+            PositionsSent++;
+            log.Info($"sent {seats.Of(connection)?.Name ?? connection.ToString()} the host's position after input {roll.Seq - 1} and the roll after it: {PositionNotation.Print(before)}");
+        }
+
+        returning.Clear();
     }
 
     private void Compare(NetworkConnection device, uint seq, ulong theirs, MatchPosition reference)
@@ -682,6 +750,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             seat.Connection = null;
             pending.Remove(connection);
             toLayOut.Remove(connection);
+            returning.Remove(connection);
             Refuse(connection, SeatGivenUp, seatGone: true);
         }
 
