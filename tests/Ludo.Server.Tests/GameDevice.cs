@@ -1,5 +1,6 @@
 using Ludo.Game;
 using Ludo.Game.Net;
+using Ludo.Game.Net.Twins;
 using Ludo.Game.Simulation;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Randomness;

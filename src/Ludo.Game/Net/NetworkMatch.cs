@@ -562,7 +562,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         }
 
         // The link broke but the host did not close it, or a game server closed it as it stopped: dial again while the seat waits.
-        if (Started && (serverClosing || manager?.LastDisconnectReason != "RemoteConnectionClose"))
+        if (Started && (serverClosing || manager?.LastConnectionEnd != ConnectionEnd.ClosedByOtherEnd))
         {
             lostSince ??= Time.RealTime;
 

@@ -302,7 +302,7 @@ public static class MatchUi
     private static void BuildHostPicker(Scene scene, SceneObject canvas)
     {
         var picker = scene.CreateObject("HostPicker").AddComponent<Net.HostPicker>();
-        picker.manager = scene.FindFirst<Net.MyNetworkManager>(includeInactive: true);
+        picker.manager = scene.FindFirst<Net.Twins.MyNetworkManager>(includeInactive: true);
         var card = scene.CreateObject("hostsCard", canvas);
         WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
         UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
@@ -354,7 +354,7 @@ public static class MatchUi
     private static void BuildOnlinePicker(Scene scene, SceneObject canvas)
     {
         var picker = scene.CreateObject("OnlinePicker").AddComponent<Net.OnlinePicker>();
-        picker.manager = scene.FindFirst<Net.MyNetworkManager>(includeInactive: true);
+        picker.manager = scene.FindFirst<Net.Twins.MyNetworkManager>(includeInactive: true);
         var card = scene.CreateObject("onlineCard", canvas);
         WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
         UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);

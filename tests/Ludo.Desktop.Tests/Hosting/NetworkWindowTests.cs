@@ -6,6 +6,7 @@ using Ludo.Desktop.Hosting;
 using Ludo.Game;
 using Ludo.Game.Controls;
 using Ludo.Game.Net;
+using Ludo.Game.Net.Twins;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Logging;

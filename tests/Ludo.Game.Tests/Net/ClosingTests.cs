@@ -1,5 +1,6 @@
 using Ludo.Game.Controls;
 using Ludo.Game.Net;
+using Ludo.Game.Net.Twins;
 using Ludo.Platform.Drawing.UI;
 
 namespace Ludo.Game.Tests.Net;

@@ -1,5 +1,5 @@
 using LiteNetLib.Utils;
-using Ludo.Game.Net;
+using Ludo.Game.Net.Twins;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ludo.Game.Net;
+using Ludo.Game.Net.Twins;
 using Ludo.Game.Simulation;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Networking;

@@ -1,4 +1,4 @@
-using Ludo.Game.Net;
+using Ludo.Game.Net.Twins;
 using Ludo.Platform.Hosting;
 using Ludo.Platform.Tests.Networking;
 

@@ -1,4 +1,4 @@
-using Ludo.Game.Net;
+using Ludo.Game.Net.Twins;
 using Ludo.Game.SceneBuilders;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Hosting;

@@ -1,5 +1,5 @@
 using Ludo.Game.Match;
-using Ludo.Game.Net;
+using Ludo.Game.Net.Twins;
 using Ludo.Game.Simulation;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Hosting;

@@ -1,5 +1,5 @@
 using Ludo.Game.Match;
-using Ludo.Game.Net;
+using Ludo.Game.Net.Twins;
 using Ludo.Game.Tests.Board;
 
 namespace Ludo.Game.Tests.Net;

@@ -1,4 +1,4 @@
-namespace Ludo.Game.Net;
+namespace Ludo.Game.Net.Twins;
 
 /// <summary>
 /// The networked scene's die: the player die, rolling against the networked game manager of its

@@ -1,4 +1,4 @@
-namespace Ludo.Game.Net;
+namespace Ludo.Game.Net.Twins;
 
 /// <summary>A networked token of red, green or blue, with the computer's entry points; nothing in the networked match calls them.</summary>
 public abstract class AutoPlayerScriptMul : PlayerScriptMul

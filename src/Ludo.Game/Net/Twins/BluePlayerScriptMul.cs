@@ -1,4 +1,4 @@
-namespace Ludo.Game.Net;
+namespace Ludo.Game.Net.Twins;
 
 /// <summary>A networked blue token.</summary>
 public sealed class BluePlayerScriptMul : AutoPlayerScriptMul

@@ -1,6 +1,6 @@
 using Ludo.Platform.Networking;
 
-namespace Ludo.Game.Net;
+namespace Ludo.Game.Net.Twins;
 
 /// <summary>
 /// The networked scene's connection manager: the engine's network manager with log lines, and a

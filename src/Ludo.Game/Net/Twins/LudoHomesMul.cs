@@ -1,6 +1,6 @@
 using Ludo.Platform.Networking;
 
-namespace Ludo.Game.Net;
+namespace Ludo.Game.Net.Twins;
 
 /// <summary>
 /// A networked home base: the single-device base, with the means of the show and hide requests

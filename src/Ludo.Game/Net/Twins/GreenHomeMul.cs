@@ -1,4 +1,4 @@
-namespace Ludo.Game.Net;
+namespace Ludo.Game.Net.Twins;
 
 /// <summary>The networked green home base, whose owner may ask the server to show its die; hiding it is local.</summary>
 public sealed class GreenHomeMul : LudoHomesMul

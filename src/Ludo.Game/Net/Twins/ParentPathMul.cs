@@ -1,4 +1,4 @@
-namespace Ludo.Game.Net;
+namespace Ludo.Game.Net.Twins;
 
 /// <summary>The networked board: the single-device board holding networked squares.</summary>
 public sealed class ParentPathMul : ParentPath

@@ -1,4 +1,4 @@
-namespace Ludo.Game.Net;
+namespace Ludo.Game.Net.Twins;
 
 /// <summary>A networked red token.</summary>
 public sealed class RedPlayerScriptMul : AutoPlayerScriptMul

@@ -1,4 +1,4 @@
-namespace Ludo.Game.Net;
+namespace Ludo.Game.Net.Twins;
 
 /// <summary>A networked yellow token. Every tap on it makes it the manager's <c>playerScript</c>, also a tap that moves nothing.</summary>
 public sealed class YellowPlayerSCriptMul : PlayerScriptMul

@@ -1,6 +1,6 @@
 using Ludo.Platform.Drawing;
 
-namespace Ludo.Game.Net;
+namespace Ludo.Game.Net.Twins;
 
 /// <summary>
 /// A networked token: the single-device token, except that a tap does not stop its running

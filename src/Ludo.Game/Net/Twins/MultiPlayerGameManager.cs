@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ludo.Game.Net;
+namespace Ludo.Game.Net.Twins;
 
 /// <summary>
 /// The game manager of the networked scene: the single-device manager's match, with no computer

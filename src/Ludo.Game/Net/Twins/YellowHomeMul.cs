@@ -1,4 +1,4 @@
-namespace Ludo.Game.Net;
+namespace Ludo.Game.Net.Twins;
 
 /// <summary>The networked yellow home base, whose owner may ask the server to hide or show its die.</summary>
 public sealed class YellowHomeMul : LudoHomesMul
