@@ -1,4 +1,3 @@
-using LiteNetLib;
 using LiteNetLib.Utils;
 using Ludo.Platform.Scenes;
 
@@ -10,7 +9,7 @@ namespace Ludo.Platform.Networking;
 /// </summary>
 public sealed class NetworkConnection
 {
-    internal NetworkConnection(int id, NetPeer? peer)
+    internal NetworkConnection(int id, TransportPeer? peer)
     {
         Id = id;
         Peer = peer;
@@ -19,7 +18,7 @@ public sealed class NetworkConnection
     private readonly string? relayedAs;
 
     private NetworkConnection(int id, string relayedAs)
-        : this(id, (NetPeer?)null) => this.relayedAs = relayedAs;
+        : this(id, (TransportPeer?)null) => this.relayedAs = relayedAs;
 
     /// <summary>
     /// A player's connection whose socket is elsewhere (a game server's node that passes the
@@ -30,8 +29,8 @@ public sealed class NetworkConnection
     /// <summary>The server's number for this connection (0 for the host's own client); -1 for a client's link to its server.</summary>
     public int Id { get; }
 
-    /// <summary>The LiteNetLib peer behind it; null for the host's own client, which needs no socket.</summary>
-    public NetPeer? Peer { get; }
+    /// <summary>The transport's peer behind it; null for the host's own client, which needs no socket.</summary>
+    internal TransportPeer? Peer { get; }
 
     /// <summary>True for the host's own client, which reaches the server in the same process.</summary>
     public bool IsLocal => Peer is null && relayedAs is null;
@@ -57,9 +56,9 @@ public sealed class NetworkConnection
         serverEnd.MessagesSent == clientEnd.MessagesReceived && clientEnd.MessagesSent == serverEnd.MessagesReceived;
 
     /// <summary>Sends a message over the socket, reliably and in order; the host's own client, which has none, is not sent to here.</summary>
-    internal void Send(NetPeer peer, NetDataWriter writer, byte channel)
+    internal void Send(TransportPeer peer, NetDataWriter writer, byte channel)
     {
-        peer.Send(writer, channel, DeliveryMethod.ReliableOrdered);
+        peer.Send(writer.AsReadOnlySpan(), channel);
         MessagesSent++;
     }
 

@@ -1,4 +1,3 @@
-using LiteNetLib;
 using LiteNetLib.Utils;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Scenes;
@@ -10,9 +9,9 @@ namespace Ludo.Platform.Networking;
 /// host). A component, so that it lives and dies with its scene: destroying it stops everything.
 /// Things to know:
 /// <list type="bullet">
-/// <item>LiteNetLib's events are queued on its own threads and delivered here only, in this
-/// component's every-frame hook (step 5 of a frame): every hook and request handler runs on the
-/// engine thread. While the manager's object is inactive nothing is delivered.</item>
+/// <item>The transport's events (LiteNetLib's, queued on its own threads) are delivered here only,
+/// in this component's every-frame hook (step 5 of a frame): every hook and request handler runs on
+/// the engine thread. While the manager's object is inactive nothing is delivered.</item>
 /// <item>Starting returns at once; the connection itself happens over the following frames. The
 /// hooks run in this order: <see cref="OnStartServer"/> as the server starts; on the server
 /// <see cref="OnServerConnect"/> when a client has connected and <see cref="OnServerAddPlayer"/>
@@ -28,30 +27,28 @@ namespace Ludo.Platform.Networking;
 /// <item>A client whose connection ended is stopped by then (<see cref="IsClientActive"/> is false
 /// from the next frame on), so that it can be started again.</item>
 /// <item>What the networking library itself reports goes into the game's log, not the console.</item>
-/// <item>The sockets are <see cref="NetworkTransport"/>'s, the checks of what arrives
-/// <see cref="CheckedMessages"/>', the ids of networked objects <see cref="NetworkObjects"/>'; this
-/// class keeps the connections and player objects, the hooks and the requests.</item>
+/// <item>The sockets are <see cref="UdpTransport"/>'s; the connections are kept by
+/// <see cref="NetworkLinks"/>, what arrives is checked by <see cref="CheckedMessages"/> and acted on
+/// by <see cref="MessageRouter"/>, networked objects are numbered by <see cref="NetworkObjects"/>, and
+/// outgoing messages written by <see cref="MessageSender"/>. This class is the manager's face: how
+/// it starts and stops, its hooks, and what the game sends.</item>
 /// <item>A peer must present <see cref="ConnectionKey"/> to connect; one with another key is refused.</item>
 /// </list>
 /// </summary>
-public class NetworkManager : Component, ITransportEvents
+public class NetworkManager : Component
 {
     /// <summary>The connection number of a host's own client.</summary>
     public const int LocalConnectionId = 0;
 
-    /// <summary>The types a server takes from its clients, and a client from its server.</summary>
-    private static readonly MessageType[] ToServer = [MessageType.AddPlayer, MessageType.Request, MessageType.Data];
-    private static readonly MessageType[] ToClient = [MessageType.SpawnPlayer, MessageType.Request, MessageType.DataToClient];
+    /// <summary>How long a connection attempt waits for an answer unless told otherwise, in seconds.</summary>
+    public const double DefaultConnectSeconds = 5;
 
-    private readonly Dictionary<int, NetworkConnection> remote = [];
-    private readonly LogThrottle roomMade = new();
-
-    /// <summary>Game messages from the server to a host's own client, delivered on the next frame as a socket would.</summary>
-    private readonly Queue<byte[]> toLocalClient = new();
-    private NetworkTransport? transport;
+    private ITransport? transport;
+    private NetworkLinks? links;
     private CheckedMessages? checks;
     private NetworkObjects? objects;
-    private NetworkConnection? local;
+    private MessageRouter? router;
+    private MessageSender? sender;
 
     /// <summary>The player object each connection gets when it asks for one (scene data).</summary>
     public Template? PlayerTemplate;
@@ -73,47 +70,43 @@ public class NetworkManager : Component, ITransportEvents
     public bool IsServerActive => Transport.ServerRunning;
 
     /// <summary>True while a client runs on this device (a client or a host), connected or not yet.</summary>
-    public bool IsClientActive => Transport.ClientRunning || local is not null;
+    public bool IsClientActive => Transport.ClientRunning || Links.Local is not null;
 
     /// <summary>The client's link to its server once connected (for a host, its own local connection).</summary>
-    public NetworkConnection? ClientConnection { get; private set; }
+    public NetworkConnection? ClientConnection => Links.ClientConnection;
 
     /// <summary>The port the server listens on (useful after starting on port 0); 0 when no server runs.</summary>
     public int ServerPort => Transport.ServerPort;
 
     /// <summary>The server's connections: the host's own client first, then the others in the order they came.</summary>
-    public IEnumerable<NetworkConnection> Connections => local is null ? remote.Values : remote.Values.Prepend(local);
+    public IEnumerable<NetworkConnection> Connections => Links.Connections;
 
-    /// <summary>Why the client's last connection to its server ended (LiteNetLib's reason), for <see cref="OnClientDisconnect"/>; null before any ended.</summary>
-    public string? LastDisconnectReason { get; private set; }
+    /// <summary>Why the client's last connection to its server ended, for <see cref="OnClientDisconnect"/>; null before any ended.</summary>
+    public ConnectionEnd? LastConnectionEnd => Links.LastEnd;
 
     /// <summary>Whether the server turned the client's last connection away because it was full.</summary>
-    public bool ServerWasFull { get; private set; }
+    public bool ServerWasFull => Links.ServerWasFull;
 
     /// <summary>The number of connections that have a player object.</summary>
     public int NumPlayers => Connections.Count(c => c.PlayerObject is not null);
 
-    int ITransportEvents.MaxConnections => MaxConnections;
+    internal CheckedMessages Checks => checks ??= new CheckedMessages(Log, () => Time.RealTime);
 
-    string ITransportEvents.ConnectionKey => ConnectionKey;
+    internal NetworkObjects Objects => objects ??= new NetworkObjects(Log);
 
-    int ITransportEvents.DiscoveryPort => DiscoveryPort;
+    internal MessageRouter Router => router ??= new MessageRouter(this);
+
+    /// <summary>The host's own client's connection; null on other devices.</summary>
+    internal NetworkConnection? LocalConnection => Links.Local;
+
+    private MessageSender Sender => sender ??= new MessageSender(this);
+
+    private NetworkLinks Links => links ??= new NetworkLinks(this);
+
+    private ITransport Transport => transport ??= new UdpTransport(Log, () => Time.RealTime, Links);
 
     /// <summary>The short line this server gives about itself to a device looking for servers on the local network.</summary>
     public virtual string DiscoveryInfo() => string.Empty;
-
-    /// <summary>
-    /// When the server is full and a peer with the right key knocks: a client connection that holds a
-    /// place without using it, to be closed so that the newcomer gets in; null keeps everyone. By
-    /// default none.
-    /// </summary>
-    protected virtual NetworkConnection? ConnectionToMakeRoomFor() => null;
-
-    private NetworkTransport Transport => transport ??= new NetworkTransport(Log, () => Time.RealTime, this);
-
-    private CheckedMessages Checks => checks ??= new CheckedMessages(Log, () => Time.RealTime);
-
-    private NetworkObjects Objects => objects ??= new NetworkObjects(Log);
 
     /// <summary>Starts a server on <paramref name="port"/> (0: any free port) bound to <paramref name="bindAddress"/>; false (and a log line) when it cannot.</summary>
     public bool StartServer(int port, string bindAddress = "127.0.0.1")
@@ -152,9 +145,6 @@ public class NetworkManager : Component, ITransportEvents
         return Transport.StartClient(host, port, ConnectionKey, connectSeconds);
     }
 
-    /// <summary>How long a connection attempt waits for an answer unless told otherwise, in seconds.</summary>
-    public const double DefaultConnectSeconds = 5;
-
     /// <summary>Starts a server and a client of this device that is connected to it at once, with no socket of its own.</summary>
     public bool StartHost(int port, string bindAddress = "127.0.0.1")
     {
@@ -163,8 +153,7 @@ public class NetworkManager : Component, ITransportEvents
             return false;
         }
 
-        local = new NetworkConnection(LocalConnectionId, null);
-        ClientConnection = local;
+        var local = Links.OpenLocal();
         Guard(nameof(OnServerConnect), () => OnServerConnect(local));
         Guard(nameof(OnClientConnect), () => OnClientConnect(local));
         return true;
@@ -178,16 +167,9 @@ public class NetworkManager : Component, ITransportEvents
             return;
         }
 
-        if (local is not null)
-        {
-            local.IsConnected = false;
-            local = null;
-            ClientConnection = null;
-        }
-
         Transport.StopServer();
-        remote.Clear();
-        toLocalClient.Clear();
+        Links.ServerStopped();
+        Sender.ForgetLocalClient();
         Objects.ForgetAll();
         Log.Info("server stopped");
     }
@@ -201,12 +183,7 @@ public class NetworkManager : Component, ITransportEvents
         }
 
         Transport.StopClient();
-        if (ClientConnection is not null)
-        {
-            ClientConnection.IsConnected = false;
-            ClientConnection = null;
-        }
-
+        Links.ClientStopped();
         if (!IsServerActive)
         {
             Objects.ForgetAll();
@@ -219,7 +196,7 @@ public class NetworkManager : Component, ITransportEvents
         ArgumentNullException.ThrowIfNull(connection);
         if (IsServerActive && connection.Peer is { } peer && connection.IsConnected)
         {
-            NetworkTransport.Disconnect(peer);
+            peer.Disconnect();
         }
     }
 
@@ -262,37 +239,7 @@ public class NetworkManager : Component, ITransportEvents
 
         var ids = RegisterObject(player, connection);
         connection.PlayerObject = player;
-        if (connection.Peer is { } peer)
-        {
-            var writer = WriterPool.Get();
-            try
-            {
-                writer.Put((byte)MessageType.SpawnPlayer);
-                MessageFormat.PutVector(writer, player.Position);
-                if (resourceName is null)
-                {
-                    writer.Put((byte)0);
-                }
-                else if (!MessageFormat.TryPutName(writer, resourceName))
-                {
-                    Log.Error($"the resource name '{resourceName}' cannot be sent; {connection} is not told of its player object");
-                    return true;
-                }
-
-                writer.Put((byte)ids.Count);
-                foreach (var id in ids)
-                {
-                    MessageFormat.PutUInt(writer, id);
-                }
-
-                connection.Send(peer, writer, 0);
-            }
-            finally
-            {
-                WriterPool.Return(writer);
-            }
-        }
-
+        Sender.SpawnPlayer(connection, player, resourceName, ids);
         return true;
     }
 
@@ -357,19 +304,7 @@ public class NetworkManager : Component, ITransportEvents
     }
 
     /// <summary>Asks the server for this client's player object; false (and a log line) when not connected.</summary>
-    public bool RequestPlayer()
-    {
-        var writer = WriterPool.Get();
-        try
-        {
-            writer.Put((byte)MessageType.AddPlayer);
-            return SendToServer(writer, 0, "the request for a player object");
-        }
-        finally
-        {
-            WriterPool.Return(writer);
-        }
-    }
+    public bool RequestPlayer() => Sender.RequestPlayer();
 
     /// <summary>
     /// Handles a request for <paramref name="target"/> as it arrives from <paramref name="sender"/>:
@@ -381,92 +316,18 @@ public class NetworkManager : Component, ITransportEvents
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(sender);
-        var registration = NetworkRequests.Find(target.GetType(), requestName);
-        if (registration is null)
-        {
-            Checks.Dropped(sender.ToString(), $"dropped request {requestName} from {sender}: {target.GetType().Name} has no such request");
-            return;
-        }
-
-        if (!IsServerActive)
-        {
-            Guard(nameof(NetworkBehaviour.OnRequestRefusedOnClient), () => target.OnRequestRefusedOnClient(requestName));
-            return;
-        }
-
-        if (registration.RequiresOwner && !ReferenceEquals(target.Owner, sender))
-        {
-            Checks.Dropped(sender.ToString(), $"dropped request {requestName} from {sender}: it does not own {target}");
-            return;
-        }
-
-        Guard($"request {requestName}", () => registration.Handler(target, arguments, sender));
+        Router.Request(target, requestName, arguments, sender);
     }
 
     /// <summary>Sends a request for <paramref name="target"/> to the server (see <see cref="NetworkBehaviour.SendRequest"/>).</summary>
-    internal bool SendRequest(NetworkBehaviour target, string requestName, NetDataWriter arguments, byte channel, bool requiresOwner)
-    {
-        if (ClientConnection is not { IsConnected: true })
-        {
-            Log.Error($"request {requestName} for {target} not sent: not connected to a server");
-            return false;
-        }
-
-        if (target.NetId == 0)
-        {
-            Log.Error($"request {requestName} for {target} not sent: the object is not networked yet");
-            return false;
-        }
-
-        if (requiresOwner && !target.IsOwned)
-        {
-            Log.Error($"request {requestName} for {target} not sent: this client does not own it");
-            return false;
-        }
-
-        if (arguments.Length > MessageFormat.MaxMessageBytes - MessageFormat.MaxNameBytes - 16)
-        {
-            Log.Error($"request {requestName} for {target} not sent: {arguments.Length} bytes of arguments are too many");
-            return false;
-        }
-
-        var writer = WriterPool.Get();
-        try
-        {
-            writer.Put((byte)MessageType.Request);
-            MessageFormat.PutUInt(writer, target.NetId);
-            if (!MessageFormat.TryPutName(writer, requestName))
-            {
-                Log.Error($"request '{requestName}' for {target} not sent: the name is empty or too long");
-                return false;
-            }
-
-            MessageFormat.PutUShort(writer, (ushort)arguments.Length);
-            writer.Put(arguments.AsReadOnlySpan());
-            return SendToServer(writer, channel, $"request {requestName}");
-        }
-        finally
-        {
-            WriterPool.Return(writer);
-        }
-    }
+    internal bool SendRequest(NetworkBehaviour target, string requestName, NetDataWriter arguments, byte channel, bool requiresOwner) =>
+        Sender.Request(target, requestName, arguments, channel, requiresOwner);
 
     /// <summary>
     /// Sends a game message to the server (for a host's own client, it is handled at once). The body
     /// is the game's own; it arrives in <see cref="OnServerData"/>. False (and a log line) when not connected or too long.
     /// </summary>
-    public bool SendDataToServer(ReadOnlySpan<byte> body)
-    {
-        var writer = WriterPool.Get();
-        try
-        {
-            return DataMessage(writer, MessageType.Data, body) && SendToServer(writer, 0, "a game message");
-        }
-        finally
-        {
-            WriterPool.Return(writer);
-        }
-    }
+    public bool SendDataToServer(ReadOnlySpan<byte> body) => Sender.DataToServer(body);
 
     /// <summary>
     /// Sends a game message from the server to one client, reliably and in order; it arrives in
@@ -475,32 +336,7 @@ public class NetworkManager : Component, ITransportEvents
     public bool SendDataToClient(NetworkConnection connection, ReadOnlySpan<byte> body)
     {
         ArgumentNullException.ThrowIfNull(connection);
-        if (!IsServerActive || !connection.IsConnected)
-        {
-            return false;
-        }
-
-        if (ReferenceEquals(connection, local))
-        {
-            toLocalClient.Enqueue(body.ToArray());
-            return true;
-        }
-
-        var writer = WriterPool.Get();
-        try
-        {
-            if (!DataMessage(writer, MessageType.DataToClient, body) || connection.Peer is not { } peer)
-            {
-                return false;
-            }
-
-            connection.Send(peer, writer, 0);
-            return true;
-        }
-        finally
-        {
-            WriterPool.Return(writer);
-        }
+        return Sender.DataToClient(connection, body);
     }
 
     /// <summary>Runs on the server for every game message a client sent (the body after the type byte, not yet checked). By default it does nothing.</summary>
@@ -513,12 +349,19 @@ public class NetworkManager : Component, ITransportEvents
     {
     }
 
-    /// <summary>Delivers what LiteNetLib has received since the last frame, and sends what this frame queued.</summary>
+    /// <summary>
+    /// When the server is full and a peer with the right key knocks: a client connection that holds a
+    /// place without using it, to be closed so that the newcomer gets in; null keeps everyone. By
+    /// default none.
+    /// </summary>
+    protected virtual NetworkConnection? ConnectionToMakeRoomFor() => null;
+
+    /// <summary>Delivers what the transport has received since the last frame, and sends what this frame queued.</summary>
     protected internal override void OnUpdate()
     {
         Checks.Flush();
         Transport.Poll();
-        while (toLocalClient.TryDequeue(out var body))
+        while (Sender.TryTakeForLocalClient(out var body))
         {
             Guard(nameof(OnClientData), () => OnClientData(body));
         }
@@ -526,97 +369,25 @@ public class NetworkManager : Component, ITransportEvents
         Transport.Flush();
     }
 
-    private bool DataMessage(NetDataWriter writer, MessageType type, ReadOnlySpan<byte> body)
-    {
-        if (body.Length == 0 || body.Length >= MessageFormat.MaxMessageBytes)
-        {
-            Log.Error($"a game message of {body.Length} bytes is not sent");
-            return false;
-        }
-
-        writer.Put((byte)type);
-        writer.Put(body);
-        return true;
-    }
-
     /// <summary>Stops the server and the client with the scene.</summary>
     protected internal override void OnDestroy() => StopHost();
 
-    void ITransportEvents.Guard(string what, Action action) => Guard(what, action);
+    internal NetworkConnection? IdleConnection() => ConnectionToMakeRoomFor();
 
-    NetPeer? ITransportEvents.PeerToMakeRoomFor()
+    internal void ServerData(NetworkConnection sender, byte[] body) => OnServerData(sender, body);
+
+    internal void ClientData(byte[] body) => OnClientData(body);
+
+    /// <summary>On the server: a client has gone; what it owned is forgotten before the hook runs.</summary>
+    internal void ClientLeft(NetworkConnection connection)
     {
-        if (ConnectionToMakeRoomFor() is { Peer: { } peer } connection && remote.ContainsKey(peer.Id))
-        {
-            // Idle connections that come back again and again make room again and again: a line a second says so.
-            if (roomMade.Admit("room", Time.RealTime, out var held))
-            {
-                Log.Info(held > 0 ? $"{connection} makes room for a newcomer ({held} more made room in the last second)" : $"{connection} makes room for a newcomer");
-            }
-
-            return peer;
-        }
-
-        return null;
-    }
-
-    void ITransportEvents.ServerPeerConnected(NetPeer peer)
-    {
-        var connection = new NetworkConnection(peer.Id + 1, peer);
-        remote[peer.Id] = connection;
-        Log.Info($"{connection} connected");
-        Guard(nameof(OnServerConnect), () => OnServerConnect(connection));
-    }
-
-    void ITransportEvents.ServerPeerDisconnected(NetPeer peer, DisconnectInfo info)
-    {
-        if (!remote.Remove(peer.Id, out var connection))
-        {
-            return;
-        }
-
-        connection.IsConnected = false;
-        Log.Info($"{connection} disconnected: {info.Reason}");
         Objects.ForgetOwnedBy(connection);
         Guard(nameof(OnServerDisconnect), () => OnServerDisconnect(connection));
     }
 
-    void ITransportEvents.ServerReceived(NetPeer peer, ReadOnlySpan<byte> data)
+    /// <summary>On a client: its link to the server has ended, and what the server gave it goes too unless this device is the server.</summary>
+    internal void ServerLeft(NetworkConnection connection)
     {
-        if (!remote.TryGetValue(peer.Id, out var connection))
-        {
-            Checks.Dropped($"{peer.Address}:{peer.Port}", $"dropped a message from {peer.Address}:{peer.Port}: not a known connection");
-            return;
-        }
-
-        connection.Received();
-        HandleMessage(connection, data, toServer: true);
-    }
-
-    void ITransportEvents.ClientPeerConnected(NetPeer peer)
-    {
-        var connection = new NetworkConnection(-1, peer);
-        ClientConnection = connection;
-        Log.Info($"connected to the server {peer.Address}:{peer.Port}");
-        Guard(nameof(OnClientConnect), () => OnClientConnect(connection));
-    }
-
-    void ITransportEvents.ClientPeerDisconnected(DisconnectInfo info, bool serverFull)
-    {
-        Log.Info($"disconnected from the server: {info.Reason}{(serverFull ? " (the server is full)" : string.Empty)}");
-        LastDisconnectReason = info.Reason.ToString();
-        ServerWasFull = serverFull;
-        var connection = ClientConnection;
-        if (connection is null)
-        {
-            Guard(nameof(OnClientConnectFailed), OnClientConnectFailed);
-            return;
-        }
-
-        connection.IsConnected = false;
-        ClientConnection = null;
-
-        // The client stops with the connection: what the server gave it goes too, and a new connection starts afresh.
         if (!IsServerActive)
         {
             if (connection.PlayerObject is { IsDestroyed: false } player)
@@ -630,151 +401,7 @@ public class NetworkManager : Component, ITransportEvents
         Guard(nameof(OnClientDisconnect), () => OnClientDisconnect(connection));
     }
 
-    void ITransportEvents.ClientReceived(ReadOnlySpan<byte> data)
-    {
-        if (ClientConnection is { } server)
-        {
-            server.Received();
-            HandleMessage(server, data, toServer: false);
-        }
-    }
-
-    private bool SendToServer(NetDataWriter writer, byte channel, string what)
-    {
-        var connection = ClientConnection;
-        if (connection is not { IsConnected: true })
-        {
-            Log.Error($"{what} not sent: not connected to a server");
-            return false;
-        }
-
-        if (connection.Peer is { } peer)
-        {
-            connection.Send(peer, writer, channel);
-        }
-        else
-        {
-            // The host's own client: the server is in this process, so the message is handled now.
-            HandleMessage(connection, writer.AsReadOnlySpan(), toServer: true);
-        }
-
-        return true;
-    }
-
-    /// <summary>
-    /// Acts on one checked message: on the server <paramref name="sender"/> is the client it came
-    /// from; on a client it is the connection to the server.
-    /// </summary>
-    private void HandleMessage(NetworkConnection sender, ReadOnlySpan<byte> data, bool toServer)
-    {
-        var from = toServer ? sender.ToString() : "the server";
-        if (!Checks.TryOpen(data, from, toServer ? ToServer : ToClient, out var type, out var body))
-        {
-            return;
-        }
-
-        switch (type)
-        {
-            case MessageType.AddPlayer:
-                if (!Checks.TryReadAddPlayer(ref body, from))
-                {
-                    return;
-                }
-
-                if (sender.PlayerObject is not null)
-                {
-                    Checks.Dropped(from, $"dropped a request for a player object from {sender}: it has one already");
-                    return;
-                }
-
-                Guard(nameof(OnServerAddPlayer), () => OnServerAddPlayer(sender));
-                break;
-            case MessageType.Request:
-                if (Checks.TryReadRequest(ref body, sender.ToString(), out var netId, out var name, out var arguments))
-                {
-                    ActOnRequest(netId, name, arguments, sender);
-                }
-
-                break;
-            case MessageType.Data:
-                var fromClient = body.Rest.ToArray();
-                Guard(nameof(OnServerData), () => OnServerData(sender, fromClient));
-                break;
-            case MessageType.DataToClient:
-                var fromServer = body.Rest.ToArray();
-                Guard(nameof(OnClientData), () => OnClientData(fromServer));
-                break;
-            case MessageType.SpawnPlayer:
-                if (Checks.TryReadSpawnPlayer(ref body, from, out var spawn))
-                {
-                    BuildOwnPlayer(spawn, sender);
-                }
-
-                break;
-        }
-    }
-
-    private void ActOnRequest(uint netId, string name, byte[] arguments, NetworkConnection sender)
-    {
-        if (Objects.Find(netId) is not { } target)
-        {
-            Checks.Dropped(sender.ToString(), $"dropped request {name} from {sender}: no object {netId}");
-            return;
-        }
-
-        HandleRequest(target, name, new NetDataReader(arguments), sender);
-    }
-
-    /// <summary>On a client: builds its copy of the player object the server announced and numbers its components as the server did.</summary>
-    private void BuildOwnPlayer(SpawnPlayerMessage spawn, NetworkConnection connection)
-    {
-        const string from = "the server";
-        if (spawn.Ids.FirstOrDefault(Objects.IsKnown) is var known and not 0)
-        {
-            Checks.Dropped(from, $"dropped a player object from the server: object id {known} is not new");
-            return;
-        }
-
-        if (connection.PlayerObject is not null)
-        {
-            Checks.Dropped(from, "dropped a player object from the server: this client has one already");
-            return;
-        }
-
-        SceneObject? player;
-        if (spawn.Resource.Length > 0)
-        {
-            player = Scene.Instantiate(spawn.Resource);
-        }
-        else if (PlayerTemplate is not null)
-        {
-            player = Scene.Instantiate(PlayerTemplate);
-        }
-        else
-        {
-            Checks.Dropped(from, "dropped a player object from the server: there is no player template");
-            return;
-        }
-
-        if (player is null)
-        {
-            return;
-        }
-
-        var components = Objects.Adopt(player, spawn.Ids, this);
-        if (components != spawn.Ids.Length)
-        {
-            Checks.Dropped(from, $"dropped a player object from the server: it has {spawn.Ids.Length} networked components, this client's copy {components}");
-            Scene.Destroy(player);
-            return;
-        }
-
-        player.Position = spawn.Position;
-        connection.PlayerObject = player;
-        Log.Info($"got the player object {player.Name}");
-    }
-
-    private void Guard(string what, Action action)
+    internal void Guard(string what, Action action)
     {
         try
         {

@@ -1,3 +1,5 @@
+using Ludo.Platform.Networking;
+
 namespace Ludo.Game.Net.Lockstep;
 
 /// <summary>
@@ -249,7 +251,7 @@ public sealed class HostLink(NetworkMatch match)
         }
 
         // The link broke but the host did not close it, or a game server closed it as it stopped: dial again while the seat waits.
-        if (match.Started && (serverClosing || manager?.LastDisconnectReason != "RemoteConnectionClose"))
+        if (match.Started && (serverClosing || manager?.LastConnectionEnd != ConnectionEnd.ClosedByOtherEnd))
         {
             lostSince ??= Now;
 

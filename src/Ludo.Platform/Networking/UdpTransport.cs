@@ -4,44 +4,10 @@ using Ludo.Platform.Logging;
 
 namespace Ludo.Platform.Networking;
 
-/// <summary>What the sockets tell their network manager; called on the engine thread, while <see cref="NetworkTransport.Poll"/> runs.</summary>
-internal interface ITransportEvents
-{
-    /// <summary>The most clients the server admits at once.</summary>
-    int MaxConnections { get; }
-
-    /// <summary>The key a peer must present to be admitted.</summary>
-    string ConnectionKey { get; }
-
-    /// <summary>The port shared by the servers of a machine for requests from devices looking for them; 0 for none.</summary>
-    int DiscoveryPort { get; }
-
-    void ServerPeerConnected(NetPeer peer);
-
-    void ServerPeerDisconnected(NetPeer peer, DisconnectInfo info);
-
-    void ServerReceived(NetPeer peer, ReadOnlySpan<byte> data);
-
-    void ClientPeerConnected(NetPeer peer);
-
-    /// <param name="info">LiteNetLib's account of the end.</param>
-    /// <param name="serverFull">The server turned the connection away because it was full.</param>
-    void ClientPeerDisconnected(DisconnectInfo info, bool serverFull);
-
-    void ClientReceived(ReadOnlySpan<byte> data);
-
-    /// <summary>The short line a server gives about itself to someone looking for servers.</summary>
-    string DiscoveryInfo();
-
-    /// <summary>A peer with the right key knocks while the server is full: a connection that may make room for it, or null.</summary>
-    NetPeer? PeerToMakeRoomFor();
-
-    /// <summary>Runs <paramref name="action"/>, logging what it throws instead of passing it on.</summary>
-    void Guard(string what, Action action);
-}
-
 /// <summary>
-/// The sockets under a network manager: a LiteNetLib server, a client, or both, on UDP.
+/// The sockets under a network manager: a LiteNetLib server, a client, or both, on UDP. LiteNetLib's
+/// types stay in here: the manager hears of peers and of the ends of links in the engine's own
+/// (<see cref="TransportPeer"/>, <see cref="ConnectionEnd"/>).
 /// Things to know:
 /// <list type="bullet">
 /// <item>LiteNetLib queues its events on its own threads; they reach <see cref="ITransportEvents"/>
@@ -62,7 +28,7 @@ internal interface ITransportEvents
 /// machine binds with address reuse, so that servers on any port are found with one request.</item>
 /// </list>
 /// </summary>
-internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITransportEvents events)
+internal sealed class UdpTransport(Log log, Func<double> realSeconds, ITransportEvents events) : ITransport
 {
     /// <summary>The most discovery requests the server answers in a second.</summary>
     public const int AnswersPerSecond = 20;
@@ -99,9 +65,9 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         var manager = new NetManager(listener) { AutoRecycle = true, UnconnectedMessagesEnabled = true, BroadcastReceiveEnabled = true };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.NetworkReceiveUnconnectedEvent += (from, reader, _) => events.Guard("a request for hosts", () => AnswerDiscovery(server, from, reader.GetRemainingBytesSpan()));
-        listener.PeerConnectedEvent += peer => events.Guard("a connecting client", () => events.ServerPeerConnected(peer));
-        listener.PeerDisconnectedEvent += (peer, info) => events.Guard("a leaving client", () => events.ServerPeerDisconnected(peer, info));
-        listener.NetworkReceiveEvent += (peer, reader, channel, _) => events.Guard("a message to the server", () => events.ServerReceived(peer, reader.GetRemainingBytesSpan()));
+        listener.PeerConnectedEvent += peer => events.Guard("a connecting client", () => events.ServerPeerConnected(UdpPeer.Of(peer)));
+        listener.PeerDisconnectedEvent += (peer, info) => events.Guard("a leaving client", () => events.ServerPeerDisconnected(UdpPeer.Of(peer), EndOf(info.Reason), info.Reason.ToString()));
+        listener.NetworkReceiveEvent += (peer, reader, channel, _) => events.Guard("a message to the server", () => events.ServerReceived(UdpPeer.Of(peer), reader.GetRemainingBytesSpan()));
         listener.NetworkErrorEvent += (endPoint, error) => log.Error($"server network error with {endPoint}: {error}");
         var v6 = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
         manager.IPv6Enabled = v6;
@@ -152,12 +118,12 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         var listener = new EventBasedNetListener();
         const int askEveryMs = 500;
         var manager = new NetManager(listener) { AutoRecycle = true, ReconnectDelay = askEveryMs, MaxConnectAttempts = Math.Max(1, (int)Math.Round(connectSeconds * 1000 / askEveryMs)) };
-        listener.PeerConnectedEvent += peer => events.Guard("the connection to the server", () => events.ClientPeerConnected(peer));
+        listener.PeerConnectedEvent += peer => events.Guard("the connection to the server", () => events.ClientPeerConnected(UdpPeer.Of(peer)));
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
             clientEnded = true;
             var full = info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData.AvailableBytes == 1 && info.AdditionalData.PeekByte() == ServerFullCode;
-            events.Guard("the end of the connection to the server", () => events.ClientPeerDisconnected(info, full));
+            events.Guard("the end of the connection to the server", () => events.ClientPeerDisconnected(EndOf(info.Reason), info.Reason.ToString(), full));
         };
         listener.NetworkReceiveEvent += (peer, reader, channel, _) => events.Guard("a message from the server", () => events.ClientReceived(reader.GetRemainingBytesSpan()));
         listener.NetworkErrorEvent += (endPoint, error) => log.Error($"client network error with {endPoint}: {error}");
@@ -228,9 +194,6 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         }
     }
 
-    /// <summary>Closes the server's link to one peer; LiteNetLib reports its end as for any other.</summary>
-    public static void Disconnect(NetPeer peer) => peer.Disconnect();
-
     /// <summary>Sends what was queued this frame now, instead of on the library's next tick.</summary>
     public void Flush()
     {
@@ -258,9 +221,9 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         events.Guard("a connection request", () =>
         {
             // A peer of our own game finds room by taking the place of one that holds it without using it.
-            if (Connected() >= events.MaxConnections && KeyOf(request) == events.ConnectionKey && events.PeerToMakeRoomFor() is { } idle)
+            if (Connected() >= events.MaxConnections && KeyOf(request) == events.ConnectionKey && events.PeerToMakeRoomFor() is UdpPeer idle)
             {
-                server?.DisconnectPeerForce(idle);
+                server?.DisconnectPeerForce(idle.Peer);
             }
 
             if (Connected() >= events.MaxConnections)
@@ -293,6 +256,17 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
         }
     }
 
+    /// <summary>LiteNetLib's reason for the end of a link, in the engine's words.</summary>
+    private static ConnectionEnd EndOf(DisconnectReason reason) => reason switch
+    {
+        DisconnectReason.RemoteConnectionClose => ConnectionEnd.ClosedByOtherEnd,
+        DisconnectReason.Timeout => ConnectionEnd.TimedOut,
+        DisconnectReason.DisconnectPeerCalled => ConnectionEnd.ClosedHere,
+        DisconnectReason.ConnectionRejected => ConnectionEnd.TurnedAway,
+        DisconnectReason.ConnectionFailed => ConnectionEnd.NoAnswer,
+        _ => ConnectionEnd.NetworkFailed,
+    };
+
     /// <summary>What holds a place now: the peers LiteNetLib counts as connected, and this poll's accepts it does not count yet.</summary>
     private int Connected()
     {
@@ -319,5 +293,23 @@ internal sealed class NetworkTransport(Log log, Func<double> realSeconds, ITrans
 
             log.Error($"refused a connection from {request.RemoteEndPoint}: {why}");
         }
+    }
+
+    /// <summary>A LiteNetLib peer as the manager knows it; one wrapper a peer, kept in the peer's tag.</summary>
+    private sealed class UdpPeer(NetPeer peer) : TransportPeer
+    {
+        public NetPeer Peer { get; } = peer;
+
+        public override int Id => Peer.Id;
+
+        public override string Address => Peer.Address.ToString();
+
+        public override int Port => Peer.Port;
+
+        public static UdpPeer Of(NetPeer peer) => peer.Tag as UdpPeer ?? (UdpPeer)(peer.Tag = new UdpPeer(peer));
+
+        public override void Send(ReadOnlySpan<byte> data, byte channel) => Peer.Send(data, channel, DeliveryMethod.ReliableOrdered);
+
+        public override void Disconnect() => Peer.Disconnect();
     }
 }
