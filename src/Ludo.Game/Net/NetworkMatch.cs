@@ -10,7 +10,7 @@ namespace Ludo.Game.Net;
 /// device runs its own match and applies the inputs the server numbered, in order, through the
 /// same paths a local tap takes. No match state passes between devices. This component is the
 /// scene's face of the match and wires its parts: the link with the host (<see cref="HostLink"/>),
-/// the messages read (<see cref="ServerMessages"/>), the queue of numbered inputs and the digests
+/// the messages read (<see cref="ServerMessages"/>) and handed on (<see cref="MatchMessages"/>), the queue of numbered inputs and the digests
 /// (<see cref="ClientInputs"/>), the board they drive (<see cref="MatchBoard"/>), the news of the
 /// others' seats (<see cref="SeatNewsFeed"/>), and on the device that hosts, the relay
 /// (<see cref="InputRelay"/>). Until the server seats this device (<see cref="Seated"/>) the scene
@@ -18,18 +18,16 @@ namespace Ludo.Game.Net;
 /// device's own die or token asks the server for that input instead of acting, and dice and tokens
 /// of other colours take no taps.
 /// </summary>
-public sealed class NetworkMatch : Component, IServerMessages
+public sealed class NetworkMatch : Component
 {
-    /// <summary>How often a device that lost its host dials it again, in real seconds.</summary>
-    public const double RedialSeconds = HostLink.RedialSeconds;
-
-    /// <summary>How long a piece of news about a seat stays in view, in real seconds.</summary>
-    public const double NewsSeconds = SeatNewsFeed.NewsSeconds;
+    /// <summary>What the log calls the host or game server a device plays with.</summary>
+    internal const string ServerInLog = "the server";
 
     private readonly ClientInputs inputs = new();
     private readonly SeatNewsFeed news = new();
     private DroppedMessages? drops;
     private HostLink? link;
+    private MatchMessages? messages;
     private Action<uint, ulong>? reportDigest;
     private Action<string>? droppedFromServer;
     private MatchBoard? board;
@@ -241,13 +239,14 @@ public sealed class NetworkMatch : Component, IServerMessages
     /// <summary>A message from the server, checked before anything acts on it.</summary>
     internal void FromServer(ReadOnlySpan<byte> data)
     {
-        if (!ServerMessages.Read(data, this))
+        if (!ServerMessages.Read(data, messages ??= new MatchMessages(this, inputs, news)))
         {
             DroppedFromServer($"dropped a malformed match message of {data.Length} bytes (kind {(data.IsEmpty ? 0 : data[0])}) from the server");
         }
     }
 
-    void IServerMessages.Seats(int mine, IReadOnlyList<SeatInfo> seats)
+    /// <summary>The seats as the server announced them, and the colour this device holds (-1 for none).</summary>
+    internal void Seat(int mine, IReadOnlyList<SeatInfo> seats)
     {
         (Seats, MyColour) = (seats, mine);
         if (Seated)
@@ -261,37 +260,6 @@ public sealed class NetworkMatch : Component, IServerMessages
         }
 
         Changed?.Invoke();
-    }
-
-    void IServerMessages.Input(MatchInput input)
-    {
-        if (inputs.Offer(input, Started) is { } why)
-        {
-            DroppedFromServer($"dropped input {input.Seq} from the server: {why}");
-        }
-    }
-
-    void IServerMessages.InputOutOfRange(uint seq) => DroppedFromServer($"dropped input {seq} from the server: out of range");
-
-    void IServerMessages.OutOfStep(uint seq) => Log.Error($"this board went out of step with the host's after input {seq}; the host's position follows");
-
-    void IServerMessages.Refused(string reason, bool seatGone) => Link.Refused(reason, seatGone);
-
-    void IServerMessages.Welcome(byte[] secret) => Link.KeepSecret(secret);
-
-    void IServerMessages.RoomEntered(string code, RoomStepKind kind, int size, int startAfter) => Link.EnteredRoom(code, kind, size, startAfter);
-
-    void IServerMessages.ServerNotice(string text) => Link.ServerClosing(text);
-
-    void IServerMessages.Position(uint nextSeq, MatchPosition position) => inputs.HostPosition(nextSeq, position);
-
-    void IServerMessages.SeatNews(SeatNewsKind kind, int colour, int seconds)
-    {
-        if (news.Hear(kind, colour, seconds, Time.RealTime, MyColour, Seats) is { } line)
-        {
-            Log.Info(line);
-            Changed?.Invoke();
-        }
     }
 
     /// <summary>Runs on the first frame: acts once on what the command line asked (host, join an address, look for hosts, a game server).</summary>
@@ -332,7 +300,7 @@ public sealed class NetworkMatch : Component, IServerMessages
 
     private void ReportDigest(uint seq, ulong digest) => manager?.SendDataToServer(Wire.Digest(seq, digest));
 
-    private void DroppedFromServer(string line) => Dropped("the server", line);
+    private void DroppedFromServer(string line) => Dropped(ServerInLog, line);
 
     private MatchBoard NewBoard()
     {
