@@ -10,10 +10,9 @@ namespace Ludo.Platform.Scenes;
 /// <item>Scene order is depth first: top-level objects in creation order, each followed by its
 /// children in order (<see cref="SceneOrder"/>). Finding walks it and, unless asked, skips inactive
 /// objects.</item>
-/// <item>While the scene is being built, and while a template runs, creation hooks wait; they then
-/// run in scene order, all before any start hook. A component added at any other time is created at
-/// once. When the hooks run is the <see cref="StartWalk"/>'s to say; which every-frame hooks run, the
-/// <see cref="EveryFrameWalk"/>'s.</item>
+/// <item>When hooks run is its parts' to say: creation and start hooks the <see cref="StartWalk"/>'s
+/// (a scene being built and a template are created in scene order when they are done), every-frame
+/// hooks the <see cref="EveryFrameWalk"/>'s.</item>
 /// <item>Destroys wait for the end of the frame (step 7), so the objects of a frame never change in
 /// the middle of an iteration.</item>
 /// </list>
