@@ -96,14 +96,8 @@ internal static class HistoryUi
         card.OutlineWidth = 4;
         var o = card.Object;
         UiFactory.Label(scene, o, "heading", "Export the match", new Vector2(0, 190), new Vector2(860, 80), 52, Ink, bold: true);
-        var fieldObject = scene.CreateObject("exportPath", o);
-        fieldObject.LocalPosition = new Vector3(0, 70, 0);
-        var field = fieldObject.AddComponent<TextField>();
-        field.Size = new Vector2(880, 90);
-        field.FontSize = 30;
+        var field = UiFactory.Field(scene, o, "exportPath", new Vector2(0, 70), new Vector2(880, 90), 30);
         field.MaxLength = 400;
-        field.Color = Color.White;
-        field.TextColor = Ink;
         field.Submitted += history.SaveExport;
         history.exportPath = field;
         history.exportNote = UiFactory.Label(scene, o, "note", string.Empty, new Vector2(0, -40), new Vector2(880, 90), 28, Quiet);

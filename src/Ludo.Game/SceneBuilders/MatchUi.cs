@@ -314,15 +314,7 @@ public static class MatchUi
         UiFactory.Label(scene, card, "heading", "Join a match", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
 
         // The address typed or pasted, with its Join button; the line under it says what is wrong with it.
-        var fieldObject = scene.CreateObject("address", card);
-        fieldObject.LocalPosition = new Vector3(-115, 430, 0);
-        var field = fieldObject.AddComponent<TextField>();
-        field.Size = new Vector2(610, 116);
-        field.Color = Color.White;
-        field.TextColor = Ink;
-        field.PlaceholderColor = Quiet;
-        field.FontSize = 44;
-        field.Placeholder = "host or host:port";
+        var field = UiFactory.Field(scene, card, "address", new Vector2(-115, 430), new Vector2(610, 116), 44, "host or host:port", Quiet);
         field.Accepts = r => !System.Text.Rune.IsWhiteSpace(r);
         field.Submitted += picker.JoinTyped;
         picker.address = field;
@@ -330,7 +322,7 @@ public static class MatchUi
         picker.join.OnClick += picker.JoinTyped;
 
         // The field's stop for the keyboard's ring, laid over it: Tab reaches the field, and Enter (or a tap) edits it.
-        var fieldStop = UiFactory.Button(scene, card, "addressStop", string.Empty, fieldObject.LocalPosition.AsVector2(), field.Size, Color.Clear, 10);
+        var fieldStop = UiFactory.Button(scene, card, "addressStop", string.Empty, field.Object.LocalPosition.AsVector2(), field.Size, Color.Clear, 10);
         fieldStop.Roundness = field.Roundness;
         fieldStop.OnClick += field.Edit;
         picker.hint = UiFactory.Label(scene, card, "hint", string.Empty, new Vector2(0, 320), new Vector2(840, 90), 36, MatchLayout.SeatColours[Colours.Red]);
@@ -371,15 +363,7 @@ public static class MatchUi
         UiFactory.Label(scene, card, "createLine", "Friends join with the code it gives", new Vector2(0, 240), new Vector2(840, 60), 34, Quiet);
 
         // The code typed or pasted, with its Join button; the line under it says what is wrong with it.
-        var fieldObject = scene.CreateObject("code", card);
-        fieldObject.LocalPosition = new Vector3(-115, 110, 0);
-        var field = fieldObject.AddComponent<TextField>();
-        field.Size = new Vector2(470, 116);
-        field.Color = Color.White;
-        field.TextColor = Ink;
-        field.PlaceholderColor = Quiet;
-        field.FontSize = 52;
-        field.Placeholder = "room code";
+        var field = UiFactory.Field(scene, card, "code", new Vector2(-115, 110), new Vector2(470, 116), 52, "room code", Quiet);
         field.Accepts = r => r.IsAscii && (char.IsAsciiLetterOrDigit((char)r.Value) || r.Value is '-' or ' ');
         field.Submitted += picker.JoinWithCode;
         picker.code = field;

@@ -56,6 +56,20 @@ public static class UiFactory
         return button;
     }
 
+    /// <summary>A white text field with the dark ink's text, its placeholder in <paramref name="placeholderColor"/> when given.</summary>
+    public static TextField Field(Scene scene, SceneObject parent, string name, Vector2 at, Vector2 size, float fontSize, string placeholder = "", Color? placeholderColor = null)
+    {
+        var o = At(scene, parent, name, at);
+        var field = o.AddComponent<TextField>();
+        field.Size = size;
+        field.Color = Color.White;
+        field.TextColor = Ink;
+        field.PlaceholderColor = placeholderColor ?? field.PlaceholderColor;
+        field.FontSize = fontSize;
+        field.Placeholder = placeholder;
+        return field;
+    }
+
     /// <summary>An empty object under <paramref name="parent"/> at a place in its units.</summary>
     private static SceneObject At(Scene scene, SceneObject parent, string name, Vector2 at)
     {
