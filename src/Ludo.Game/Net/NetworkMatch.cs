@@ -603,7 +603,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
     /// <summary>A message from the server, checked before anything acts on it.</summary>
     internal void FromServer(ReadOnlySpan<byte> data)
     {
-        var reader = new Wire.Reader(data);
+        var reader = new ByteReader(data);
         reader.Byte(out var kind);
         var ok = (WireKind)kind switch
         {
@@ -696,7 +696,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         return true;
     }
 
-    private bool ReadSeats(ref Wire.Reader reader)
+    private bool ReadSeats(ref ByteReader reader)
     {
         if (!reader.Byte(out var mine) || !reader.Byte(out var count) || count > 4)
         {
@@ -737,7 +737,7 @@ public sealed class NetworkMatch : Component, INetworkMatchHost
         return true;
     }
 
-    private bool ReadInput(ref Wire.Reader reader)
+    private bool ReadInput(ref ByteReader reader)
     {
         if (!reader.U32(out var seq) || !reader.Byte(out var rawKind) || !reader.Byte(out var a) || !reader.Byte(out var b) || !reader.Byte(out var extra) || !reader.AtEnd)
         {

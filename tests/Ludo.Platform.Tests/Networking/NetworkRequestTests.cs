@@ -119,11 +119,8 @@ public sealed class NetworkRequestTests
 
     private static byte[] RequestBytes(uint netId, string name)
     {
-        var writer = new NetDataWriter();
-        writer.Put((byte)MessageType.Request);
-        MessageFormat.PutUInt(writer, netId);
-        MessageFormat.TryPutName(writer, name);
-        MessageFormat.PutUShort(writer, 0);
-        return writer.CopyData();
+        var writer = new ByteWriter().Byte((byte)MessageType.Request).U32(netId);
+        Assert.True(writer.TryWholeText(name, MessageFormat.MaxNameBytes));
+        return writer.U16(0).ToArray();
     }
 }

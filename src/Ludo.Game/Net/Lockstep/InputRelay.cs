@@ -139,7 +139,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        var reader = new Wire.Reader(data);
+        var reader = new ByteReader(data);
         reader.Byte(out var kind);
         var ok = (WireKind)kind switch
         {
@@ -838,7 +838,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// A client's hello. One of another version is answered with the versions; one that cannot be
     /// read is refused with what was wrong, so the player is told instead of waiting on silence.
     /// </summary>
-    private bool ReadHello(NetworkConnection sender, ref Wire.Reader reader)
+    private bool ReadHello(NetworkConnection sender, ref ByteReader reader)
     {
         if (!reader.U16(out var version))
         {
