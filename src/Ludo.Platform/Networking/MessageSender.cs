@@ -129,7 +129,7 @@ internal sealed class MessageSender(NetworkManager manager)
             return false;
         }
 
-        if (ReferenceEquals(connection, manager.LocalConnection))
+        if (ReferenceEquals(connection, manager.Links.Local))
         {
             toLocalClient.Enqueue(body.ToArray());
             return true;
