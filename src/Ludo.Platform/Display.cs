@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ludo.Platform.Drawing.UI;
 using Ludo.Platform.Layout;
 
@@ -40,6 +41,11 @@ public sealed class Display
     public float ReferenceWidth => Shape == ScreenShape.Wide
         ? Canvas.ReferenceHeight * Width / Math.Max(1, Height)
         : Canvas.ReferenceWidth;
+
+    /// <summary>A pixel of the view (origin top-left, y down) in reference pixels of the screen (centre origin, y up).</summary>
+    public Vector2 PixelToReference(Vector2 viewPixel) => new(
+        ((viewPixel.X / Math.Max(1, Width)) - 0.5f) * ReferenceWidth,
+        (0.5f - (viewPixel.Y / Math.Max(1, Height))) * Canvas.ReferenceHeight);
 
     /// <summary>The most reference pixels a view can be across (the widest wide view's): what covers any screen.</summary>
     public static float WidestReference => Canvas.ReferenceHeight * MaxWideAspect;

@@ -14,40 +14,18 @@ using Ludo.Platform.Timing;
 namespace Ludo.Platform;
 
 /// <summary>
-/// The engine: one per run, driven one frame at a time by a host.
-/// A frame, in order: 1. game time advances by the real frame time × time scale; 2. work posted to
-/// the engine thread runs (finished requests, <c>await</c> continuations); 3. due start hooks run;
-/// 4. if the primary pointer went down, the topmost thing under it takes the tap (overlays, then the
-/// interface, then sprites), then each key typed goes to the first that takes it (overlays, key
-/// handlers, the interface's focus); 5. every-frame hooks run; 6. due routines resume; 7. due destroys happen
-/// (and a requested scene load); 8. the host may ask for the draw list.
-/// The engine keeps the order; its helpers do the work: <see cref="TapRouter"/> finds what a tap
-/// lands on, <see cref="KeyRouter"/> who takes a key, <see cref="ScreenCanvasLayout"/> puts the screen canvases in front of the camera and
-/// <see cref="DrawListBuilder"/> fills the draw list, and <see cref="SceneArrangement"/> puts every
-/// object that has a wide place (<see cref="WidePlace"/>) where the view's shape wants it, after the
-/// start hooks and before anything is tapped or drawn. What every scene needs (log, clock, random
-/// streams, settings, audio) comes in through the constructor; the outside services that only the
-/// game knows of (the ads client, the social login, ...) are registered by type in <see cref="Services"/>.
+/// The engine: one per run, driven one frame at a time by a host. It keeps the frame's order
+/// (<see cref="RunFrame"/>) and hands each step to the part that does it. What every scene needs
+/// (log, clock, random streams, settings, audio) comes in through the constructor; the outside
+/// services that only the game knows of (the ads client, ...) are registered by type in <see cref="Services"/>.
 /// </summary>
 public sealed class Engine
 {
-    private readonly List<IOverlay> overlays = [];
-    private readonly ScreenCanvasLayout canvasLayout = new();
-    private readonly SceneArrangement arrangement = new();
+    private readonly OverlayList overlays;
+    private readonly SceneView sceneView = new();
     private readonly TapRouter taps;
     private readonly KeyRouter keys;
     private readonly DrawListBuilder drawing;
-
-    // Which camera is first and whether a dialog halts time: each is looked for again only after the
-    // tree changed or an object holding one (or above one) was shown or hidden.
-    private readonly FirstShownWatch<Camera> mainCamera = new();
-    private readonly FirstShownWatch<HaltsTime> haltOpen = new();
-
-    // The overlays a frame walks, copied again only after one was added or removed: an overlay that
-    // adds or removes overlays as it runs leaves the walk under way as it began.
-    private IOverlay[] overlayWalk = [];
-    private bool overlaysChanged;
-    private readonly Action<Exception> postedWorkFailed;
 
     public Engine(Log? log = null, RandomStreams? random = null, SettingsStore? settings = null, IAudioOutput? audio = null)
     {
@@ -56,20 +34,18 @@ public sealed class Engine
         Random = streams.Play;
         CosmeticRandom = streams.Cosmetic;
         Settings = settings ?? new SettingsStore(null, Log);
-        Clock = new GameClock();
         Audio = audio ?? new SilentAudio();
         Routines = new RoutineScheduler(Clock, Log);
         Scenes = new SceneManager(this);
-        Context = new EngineSynchronizationContext();
+        overlays = new OverlayList(Log);
         var elements = new InterfaceElements();
         taps = new TapRouter(Log, elements);
         keys = new KeyRouter(Log);
         Focus = new InterfaceFocus(this, elements);
         drawing = new DrawListBuilder(new WorldSprites(), elements, Focus);
-        postedWorkFailed = ex => Log.Error($"work posted to the engine thread failed: {ex.GetType().Name}: {ex.Message}");
     }
 
-    public GameClock Clock { get; }
+    public GameClock Clock { get; } = new();
 
     public Log Log { get; }
 
@@ -105,7 +81,7 @@ public sealed class Engine
 
     public Display Display { get; } = new();
 
-    public EngineSynchronizationContext Context { get; }
+    public EngineSynchronizationContext Context { get; } = new();
 
     /// <summary>Where work too long for a frame is done: a thread of the pool unless the host says otherwise (see <see cref="BackgroundWork"/>).</summary>
     public BackgroundWork Background { get; set; } = BackgroundWork.Pool;
@@ -118,6 +94,33 @@ public sealed class Engine
     /// <summary>What took the tap of the last frame (an overlay or a scene object), if anything did.</summary>
     public object? LastTapTarget { get; private set; }
 
+    public Scene? ActiveScene => Scenes.ActiveScene;
+
+    /// <summary>The scene's first active camera.</summary>
+    public Camera? MainCamera => sceneView.MainCamera(ActiveScene);
+
+    /// <summary>What the scene's camera sees now.</summary>
+    public CameraView View => CameraView.Of(MainCamera);
+
+    /// <summary>Maps reference pixels of the screen (1080 × 1920, centre origin, y up) into the world through the camera.</summary>
+    public Matrix3x2 ReferenceToWorld => View.ReferenceToWorld;
+
+    public IReadOnlyList<IOverlay> Overlays => overlays.All;
+
+    /// <summary>True when the next frame has work regardless of time (a frame wait, a finished task, posted work, a scene load).</summary>
+    public bool HasImmediateWork => Routines.HasWorkForNextFrame() || Context.HasPending || Scenes.HasPendingLoad;
+
+    /// <summary>Raised in the frame in which the active scene was arranged anew for another shape of the view.</summary>
+    public event Action<ScreenShape>? ShapeSwitched
+    {
+        add => sceneView.ShapeSwitched += value;
+        remove => sceneView.ShapeSwitched -= value;
+    }
+
+    public void AddOverlay(IOverlay overlay) => overlays.Add(overlay);
+
+    public void RemoveOverlay(IOverlay overlay) => overlays.Remove(overlay);
+
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -125,213 +128,93 @@ public sealed class Engine
     /// The player closed the window: answers whether to close now, or false when the scene put a
     /// question up first (see <see cref="ICloseGuard"/>).
     /// </summary>
-    public bool CloseRequested()
-    {
-        var close = true;
-        RunOnEngineContext(() =>
-        {
-            try
-            {
-                close = ActiveScene?.FindFirst<ICloseGuard>()?.AskBeforeClosing() != true;
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"asking before closing failed: {ex.GetType().Name}: {ex.Message}");
-            }
-        });
-        return close;
-    }
+    public bool CloseRequested() => CloseGuards.MayClose(this);
 
-    public Scene? ActiveScene => Scenes.ActiveScene;
-
-    /// <summary>The scene's first active camera.</summary>
-    public Camera? MainCamera
-    {
-        get => ActiveScene is { } scene ? mainCamera.In(scene) : null;
-    }
-
-    /// <summary>What the scene's camera sees now.</summary>
-    public CameraView View => CameraView.Of(MainCamera);
-
-    public IReadOnlyList<IOverlay> Overlays => overlays;
-
-    public void AddOverlay(IOverlay overlay)
-    {
-        if (!overlays.Contains(overlay))
-        {
-            overlays.Add(overlay);
-            overlaysChanged = true;
-        }
-    }
-
-    public void RemoveOverlay(IOverlay overlay) => overlaysChanged |= overlays.Remove(overlay);
-
-    /// <summary>Maps reference pixels of the screen (1080 × 1920, centre origin, y up) into the world through the camera.</summary>
-    public Matrix3x2 ReferenceToWorld => View.ReferenceToWorld;
-
-    /// <summary>Raised in the frame in which the active scene was arranged anew for another shape of the view.</summary>
-    public event Action<ScreenShape>? ShapeSwitched
-    {
-        add => arrangement.Switched += value;
-        remove => arrangement.Switched -= value;
-    }
-
-    /// <summary>Maps a pixel of the game's view (origin top-left, y down, <see cref="Display"/> large) into the world.</summary>
-    public Vector2 ViewToWorld(Vector2 viewPixel)
-    {
-        var reference = new Vector2(
-            ((viewPixel.X / Math.Max(1, Display.Width)) - 0.5f) * Display.ReferenceWidth,
-            (0.5f - (viewPixel.Y / Math.Max(1, Display.Height))) * Canvas.ReferenceHeight);
-        return Vector2.Transform(reference, ReferenceToWorld);
-    }
-
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> (see the class summary for the order).</summary>
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> (see <see cref="RunFrame"/> for the order).</summary>
     public void Frame(double realDeltaSeconds) => RunFrame(realDeltaSeconds, toGameTime: false);
 
     /// <summary>Runs one frame that ends exactly at a game time (the headless host's jump).</summary>
     internal void FrameTo(double gameTime) => RunFrame(gameTime, toGameTime: true);
 
+    /// <summary>A frame, the same on both hosts; the host may then ask for the draw list (<see cref="BuildDrawList"/>).</summary>
     private void RunFrame(double time, bool toGameTime)
     {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Context);
-        try
+        using var onEngineThread = Context.Install();
+
+        // 1. Game time advances by the real frame time × time scale (unless an open dialog halts it).
+        Clock.Halted = sceneView.HaltOpen(ActiveScene);
+        var realDelta = Clock.AdvanceFrame(time, toGameTime);
+        Routines.BeginFrame(Clock.FrameCount);
+
+        // 2. Work posted to the engine thread runs (finished requests, await continuations).
+        Context.RunPending(Log);
+
+        // 3. Due start hooks run; the scene is arranged for the view's shape; the overlays update.
+        var scene = ActiveScene;
+        scene?.Starts.Run();
+        LayoutCanvases();
+        overlays.Update(realDelta);
+
+        // 4. The tap goes to the topmost thing under the pointer, then each key to the first that takes it.
+        LastTapTarget = null;
+        if (Pointer.PrimaryDownThisFrame && Pointer.WorldPosition is Vector2 point)
         {
-            Clock.Halted = AnyHaltOpen();
-            if (toGameTime)
-            {
-                Clock.AdvanceTo(time);
-            }
-            else
-            {
-                Clock.Advance(time);
-            }
-
-            var realDelta = toGameTime ? Clock.RealDeltaTime : time;
-            Routines.BeginFrame(Clock.FrameCount);
-            Context.RunPending(postedWorkFailed);
-            var scene = ActiveScene;
-            scene?.RunStarts();
-            LayoutCanvases();
-            if (overlaysChanged)
-            {
-                overlayWalk = [.. overlays];
-                overlaysChanged = false;
-            }
-
-            foreach (var overlay in overlayWalk)
-            {
-                try
-                {
-                    overlay.Update(realDelta);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"overlay {overlay} failed: {ex.GetType().Name}: {ex.Message}");
-                }
-            }
-
-            LastTapTarget = null;
-            if (Pointer.PrimaryDownThisFrame && Pointer.WorldPosition is Vector2 point)
-            {
-                Focus.PointerPressed();
-                LastTapTarget = DeliverTap(point);
-            }
-
-            keys.Deliver(Keys.Presses, Keys.Typed, ActiveScene, overlays, Focus);
-            scene?.RunUpdates();
-
-            // A dialog opened by this frame's tap or key holds back the routines that were due in it.
-            Clock.Halted = AnyHaltOpen();
-            if (!Clock.Halted)
-            {
-                Routines.RunDue(Clock.FrameCount);
-            }
-
-            scene?.RunDestroys();
-            Audio.Update();
-            Scenes.RunPendingLoad();
-            Pointer.EndFrame();
-            Keys.EndFrame();
+            Focus.PointerPressed();
+            LastTapTarget = DeliverTap(point);
         }
-        finally
+
+        keys.Deliver(Keys.Presses, Keys.Typed, ActiveScene, overlays.All, Focus);
+
+        // 5. Every-frame hooks run.
+        scene?.EveryFrame.Run();
+
+        // 6. Due routines resume, unless a dialog opened by this frame's tap or key holds them back.
+        Clock.Halted = sceneView.HaltOpen(ActiveScene);
+        if (!Clock.Halted)
         {
-            SynchronizationContext.SetSynchronizationContext(previous);
+            Routines.RunDue(Clock.FrameCount);
         }
+
+        // 7. Due destroys happen, and a requested scene load.
+        scene?.RunDestroys();
+        Audio.Update();
+        Scenes.RunPendingLoad();
+        Pointer.EndFrame();
+        Keys.EndFrame();
     }
 
     /// <summary>Runs a piece of code on the engine thread's context, as a frame would (hosts use it for set-up).</summary>
     public void RunOnEngineContext(Action action)
     {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Context);
-        try
-        {
-            action();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
+        using var onEngineThread = Context.Install();
+        action();
     }
 
     /// <summary>The next game time at which something is due (a routine's wait or a delayed destroy).</summary>
-    public double? NextDueTime()
+    public double? NextDueTime() => (Routines.NextSecondsDue(), ActiveScene?.NextDestroyDue()) switch
     {
-        var routine = Routines.NextSecondsDue();
-        var destroy = ActiveScene?.NextDestroyDue();
-        return (routine, destroy) switch
-        {
-            (null, null) => null,
-            (double r, null) => r,
-            (null, double d) => d,
-            (double r, double d) => Math.Min(r, d),
-        };
-    }
-
-    /// <summary>True when the next frame has work regardless of time (a frame wait, a finished task, posted work, a scene load).</summary>
-    public bool HasImmediateWork => Routines.HasWorkForNextFrame() || Context.HasPending || Scenes.HasPendingLoad;
+        (double routine, double destroy) => Math.Min(routine, destroy),
+        (var routine, var destroy) => routine ?? destroy,
+    };
 
     /// <summary>Fills <paramref name="list"/> with what the frame shows, bottom first.</summary>
     public void BuildDrawList(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        LayoutCanvases();
-        var camera = MainCamera;
-        drawing.Build(list, ActiveScene, CameraView.Of(camera), camera?.BackgroundColor ?? Color.Black, overlays);
+        drawing.Build(list, LaidOutScene(), MainCamera, overlays.All);
     }
-
-    private bool AnyHaltOpen() => ActiveScene is { } scene && haltOpen.In(scene) is not null;
 
     /// <summary>Delivers a tap at a world point as step 4 of a frame would. Answers what took it, if anything.</summary>
-    public object? DeliverTap(Vector2 worldPoint)
-    {
-        LayoutCanvases();
-        return taps.Deliver(worldPoint, ActiveScene, View, overlays);
-    }
+    public object? DeliverTap(Vector2 worldPoint) => taps.Deliver(worldPoint, LaidOutScene(), View, overlays.All);
 
     /// <summary>The scene object a tap at a world point would land on now (what covers it, overlays aside), without tapping it; null for none.</summary>
-    public SceneObject? TapTargetAt(Vector2 worldPoint)
-    {
-        LayoutCanvases();
-        return taps.Find(worldPoint, ActiveScene);
-    }
+    public SceneObject? TapTargetAt(Vector2 worldPoint) => taps.Find(worldPoint, LaidOutScene());
 
-    /// <summary>
-    /// Arranges the scene for the view's shape, then places every screen canvas in front of the
-    /// camera (each only when something changed).
-    /// </summary>
-    public void LayoutCanvases()
-    {
-        if (ActiveScene is { } scene)
-        {
-            // Not before the scene's first start hooks: those may fit what the arrangement moves (the camera).
-            if (scene.StartsHaveRun)
-            {
-                arrangement.Arrange(scene, Display.Shape);
-            }
+    /// <summary>Arranges the scene for the view's shape, then places every screen canvas in front of the camera (each only when something changed).</summary>
+    public void LayoutCanvases() => LaidOutScene();
 
-            canvasLayout.Place(scene, View);
-        }
-    }
+    private Scene? LaidOutScene() => sceneView.Layout(ActiveScene, Display.Shape);
+
+    /// <summary>Maps a pixel of the game's view (origin top-left, y down, <see cref="Display"/> large) into the world.</summary>
+    public Vector2 ViewToWorld(Vector2 viewPixel) => Vector2.Transform(Display.PixelToReference(viewPixel), ReferenceToWorld);
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using Ludo.Platform.Logging;
 
 namespace Ludo.Platform;
 
@@ -19,19 +20,27 @@ public sealed class EngineSynchronizationContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
+    /// <summary>Makes this the thread's context until the answer is disposed, which puts the one before back.</summary>
+    internal Installed Install()
+    {
+        var previous = Current;
+        SetSynchronizationContext(this);
+        return new Installed(previous);
+    }
+
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void RunPending(Action<Exception> onError)
+    internal void RunPending(Log log)
     {
         // Every frame asks and nearly always finds nothing: the empty check is cheaper than a
         // count, and is made where the frame asks.
         if (!queue.IsEmpty)
         {
-            RunQueued(onError);
+            RunQueued(log);
         }
     }
 
-    private void RunQueued(Action<Exception> onError)
+    private void RunQueued(Log log)
     {
         var count = queue.Count;
         for (var i = 0; i < count && queue.TryDequeue(out var item); i++)
@@ -42,8 +51,14 @@ public sealed class EngineSynchronizationContext : SynchronizationContext
             }
             catch (Exception ex)
             {
-                onError(ex);
+                log.Error($"work posted to the engine thread failed: {ex.GetType().Name}: {ex.Message}");
             }
         }
+    }
+
+    /// <summary>The thread's context as it was before <see cref="Install"/>, put back on disposal.</summary>
+    internal readonly struct Installed(SynchronizationContext? previous) : IDisposable
+    {
+        public void Dispose() => SetSynchronizationContext(previous);
     }
 }

@@ -114,8 +114,13 @@ public static class MatchUi
         }
         else
         {
-            // A replay takes no player's input on the board: its own keys and buttons steer it.
+            // A replay takes no player's input on the board: its own keys and buttons steer it. Nobody
+            // watching has a move to be helped with, so the dice's hint buttons go too.
             ReplayUi.Build(scene, replay, titleLabel, leave);
+            foreach (var button in scene.FindAll<HintButton>(includeInactive: true))
+            {
+                button.Object.SetActive(false);
+            }
         }
 
         controls.AddComponent<MuteKey>().settings = settings;

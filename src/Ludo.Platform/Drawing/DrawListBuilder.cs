@@ -10,8 +10,10 @@ namespace Ludo.Platform.Drawing;
 /// </summary>
 internal sealed class DrawListBuilder(WorldSprites sprites, InterfaceElements elements, InterfaceFocus focus)
 {
-    public void Build(DrawList list, Scene? scene, CameraView view, Color background, IReadOnlyList<IOverlay> overlays)
+    public void Build(DrawList list, Scene? scene, Camera? camera, IReadOnlyList<IOverlay> overlays)
     {
+        var view = CameraView.Of(camera);
+        var background = camera?.BackgroundColor ?? Color.Black;
         list.Clear();
         (list.OrthographicSize, list.CameraPosition) = (view.OrthographicSize, view.At);
         list.Background = background;

@@ -96,11 +96,11 @@ public abstract class Component
             {
                 if (value)
                 {
-                    o.Scene.EveryFrameWoken(this);
+                    o.Scene.EveryFrame.Woken(this);
                 }
                 else
                 {
-                    o.Scene.EveryFrameSlept();
+                    o.Scene.EveryFrame.Slept();
                 }
             }
         }
@@ -119,7 +119,7 @@ public abstract class Component
     /// <summary>Whether the component is in its scene's every-frame walk (awake, or asleep and not dropped yet).</summary>
     internal bool InEveryFrameList { get; set; }
 
-    /// <summary>Whether the component is out of the every-frame walk until its object is shown again (see <see cref="Scene"/>).</summary>
+    /// <summary>Whether the component is out of the every-frame walk until its object is shown again (see <see cref="EveryFrameWalk"/>).</summary>
     internal bool WaitsForShow { get; set; }
 
     /// <summary>The component's place in its scene's order, as last worked out (the every-frame walk keeps to it).</summary>

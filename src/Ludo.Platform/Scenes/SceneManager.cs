@@ -61,7 +61,7 @@ public sealed class SceneManager
         ActiveScene?.Unload();
         var scene = new Scene(engine, buildIndex, entry.Name);
         ActiveScene = scene;
-        scene.BeginBatch();
+        scene.Starts.BeginBatch();
         try
         {
             entry.Build(scene);
@@ -72,7 +72,7 @@ public sealed class SceneManager
         }
         finally
         {
-            scene.EndBatch();
+            scene.Starts.EndBatch();
         }
 
         SceneLoaded?.Invoke(scene);

@@ -140,7 +140,7 @@ public sealed class SceneObject
             return UnstartedPlace.None;
         }
 
-        if (onlyUnderHiddenAt == Scene.StartVersion)
+        if (onlyUnderHiddenAt == Scene.Starts.Version)
         {
             return UnstartedPlace.UnderHidden;
         }
@@ -174,7 +174,7 @@ public sealed class SceneObject
         }
         else
         {
-            onlyUnderHiddenAt = Scene.StartVersion;
+            onlyUnderHiddenAt = Scene.Starts.Version;
         }
 
         return found;
@@ -349,7 +349,7 @@ public sealed class SceneObject
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        Scene.Moved();
+        Scene.EveryFrame.Moved();
         WorldTransformChanged();
         if (keepWorldPlace)
         {

@@ -59,6 +59,23 @@ public sealed class GameClock
     /// <summary>Game seconds per real second now.</summary>
     public double EffectiveScale => Halted ? 0 : timeScale * speed;
 
+    /// <summary>
+    /// Advances for a frame: by <paramref name="time"/> real seconds, or (<paramref name="toGameTime"/>)
+    /// to the game time <paramref name="time"/>. Answers the frame's real seconds, for a real frame
+    /// time as the host gave it.
+    /// </summary>
+    internal double AdvanceFrame(double time, bool toGameTime)
+    {
+        if (!toGameTime)
+        {
+            Advance(time);
+            return time;
+        }
+
+        AdvanceTo(time);
+        return RealDeltaTime;
+    }
+
     internal void Advance(double realDeltaSeconds)
     {
         if (realDeltaSeconds < 0 || double.IsNaN(realDeltaSeconds))

@@ -239,6 +239,10 @@ public sealed class ReplayTests : IDisposable
         using var replay = KeptMatchRig.Load(System.IO.Path.Combine(folder, "replays"), mode, seed: 3, new KeptRequest(kept, Continue: false));
         var director = replay.Replay;
         Assert.NotNull(director);
+
+        // Nobody watching a replay has a move to be helped with: no die shows its hint button.
+        replay.Host.RunFor(8);
+        Assert.All(replay.Host.Scene.FindAll<Ludo.Game.Controls.HintButton>(includeInactive: true), b => Assert.False(b.Object.ActiveInHierarchy, "a hint button shows in the replay"));
         Assert.True(replay.PlayReplayToItsEnd(), $"the replay never came to its end: it stands at move {director.Move} of {kept.Moves.Count - 1}");
         Assert.Equal(0, director.Corrections);
         Assert.Equal(kept.Moves.Count - 1, director.Move);

@@ -48,7 +48,7 @@ internal sealed class InterfaceElements
     {
         if (ReferenceEquals(scene, shownScene) && scene.TreeVersion == shownTree && SortOrdersKept() && NothingReadWasShownOrHidden(scene))
         {
-            scene.ForgetShownOrHidden();
+            scene.ShownOrHidden.Forget();
             return shown;
         }
 
@@ -87,13 +87,13 @@ internal sealed class InterfaceElements
 
         shownScene = scene;
         shownTree = scene.TreeVersion;
-        scene.ForgetShownOrHidden();
+        scene.ShownOrHidden.Forget();
         return shown;
     }
 
     private bool NothingReadWasShownOrHidden(Scene scene)
     {
-        if (scene.ShownOrHiddenSince is not { } changed)
+        if (scene.ShownOrHidden.Since is not { } changed)
         {
             return false;
         }
