@@ -241,12 +241,19 @@ public sealed class HeadlessPlayer : IDisposable
 
                 (Seats, MyColour) = (seats, mine == byte.MaxValue ? -1 : mine);
                 break;
-            case WireKind.Input when reader.U32(out var seq) & reader.Byte(out var k) & reader.Byte(out var a) & reader.Byte(out var b) & reader.Byte(out var extra):
+            case WireKind.Input when reader.U32(out var seq) & reader.Byte(out var k) & reader.Byte(out var first) & reader.Byte(out var second) & reader.Byte(out var third):
                 // A player coming back is sent the start again before the host's position: one that has it lets it pass.
                 if (seq > AppliedSeq && !(board.Started && seq == 1))
                 {
-                    waiting[seq] = new MatchInput(seq, (InputKind)k, a, b, extra);
-                    if (seq == askedAt + 1 && a == MyColour && extra == 0 && Answered is { } answered)
+                    if (!MatchInput.TryRead(seq, k, first, second, third, out var input))
+                    {
+                        // No server sends an input the rules could not take: this board can no longer follow the match.
+                        OutOfStep = true;
+                        break;
+                    }
+
+                    waiting[seq] = input;
+                    if (seq == askedAt + 1 && input.Colour == MyColour && !input.ByClock && Answered is { } answered)
                     {
                         answered(clock - askedTime);
                     }
@@ -327,7 +334,7 @@ public sealed class HeadlessPlayer : IDisposable
         if (AppliedSeq > digestedSeq && (board.AwaitsRoll || position.IsOver))
         {
             digestedSeq = AppliedSeq;
-            Send(Wire.Digest(digestedSeq, position.Digest()));
+            Send(Wire.Digest(digestedSeq, MatchDigest.Of(position)));
         }
 
         if (restSeq != AppliedSeq)

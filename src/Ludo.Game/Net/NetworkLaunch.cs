@@ -51,6 +51,63 @@ public sealed class NetworkLaunch
     /// <summary>True once the scene has acted on it.</summary>
     public bool Used { get; set; }
 
+    /// <summary>What leads back to the join screen a match's join came from: the host or game server it knocked at, and the code typed for a room.</summary>
+    public static NetworkLaunch BackTo(NetworkMatch match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var picker = match.Scene.FindFirst<HostPicker>();
+        return new NetworkLaunch
+        {
+            Name = match.PlayerName,
+            Port = match.Link.JoiningPort,
+            Typed = match.InRoom ? match.Link.TypedCode : match.JoiningTo,
+            LookAt = picker?.LookAt,
+            DiscoveryPort = picker?.DiscoveryPort ?? NetworkSettings.DiscoveryPort,
+            Server = match.InRoom ? match.Link.ServerText ?? match.JoiningTo : null,
+        };
+    }
+
+    /// <summary>Acts on what was asked, once, in the networked scene of <paramref name="match"/>: opens the game server's card, hosts, joins an address, or looks for hosts.</summary>
+    public void ActOn(NetworkMatch match, NetworkManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        ArgumentNullException.ThrowIfNull(manager);
+        Used = true;
+        var scene = match.Scene;
+        if (scene.FindFirst<HostPicker>() is { } searcher)
+        {
+            // Where a search asks, now or on the join screen that a cancelled or failed join leads back to.
+            searcher.LookAt ??= LookAt;
+            searcher.DiscoveryPort = DiscoveryPort;
+        }
+
+        if (Server is { } server && scene.FindFirst<OnlinePicker>() is { } online)
+        {
+            online.Open(server.Length > 0 ? server
+                : match.Engine.Settings.GetString(ServerSetting) is { Length: > 0 } kept ? kept : DefaultServer, Typed);
+        }
+        else if (Host)
+        {
+            if (!manager.StartHost(Port, "0.0.0.0"))
+            {
+                match.Link.Farewell($"Could not host a match on port {Port}: is it in use?");
+            }
+        }
+        else if (Address is { } address)
+        {
+            match.Join(address, Port);
+        }
+        else if (scene.FindFirst<HostPicker>() is { } picker)
+        {
+            if (picker.address is { } typed)
+            {
+                typed.Text = Typed;
+            }
+
+            picker.Search(Port);
+        }
+    }
+
     /// <summary>
     /// Reads "HOST", "HOST:PORT", an IPv6 address, or "[IPv6]" and "[IPv6]:PORT": false when the
     /// host is missing or is neither an IP address nor a host name, or the port is not a number

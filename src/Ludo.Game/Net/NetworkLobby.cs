@@ -183,7 +183,7 @@ public sealed class NetworkLobby : Component, IKeyHandler
     private void ShowLobby(NetworkMatch m)
     {
         // A quick match's code only takes its own players back: it is shown, but not offered to pass on.
-        var passOn = m.InRoom && m.RoomKind != RoomStepKind.Quick && m.RoomCode.Length > 0;
+        var passOn = m.InRoom && m.Link.RoomKind != RoomStepKind.Quick && m.RoomCode.Length > 0;
         SetActive(copy?.Object, passOn);
         if (address is not null)
         {
@@ -192,7 +192,7 @@ public sealed class NetworkLobby : Component, IKeyHandler
 
         if (m.InRoom)
         {
-            SetText(address, m.RoomKind == RoomStepKind.Quick ? $"Quick match of {m.RoomSize}  ·  room {m.RoomCode}" : $"Room code:  {m.RoomCode}");
+            SetText(address, m.Link.RoomKind == RoomStepKind.Quick ? $"Quick match of {m.Link.RoomSize}  ·  room {m.RoomCode}" : $"Room code:  {m.RoomCode}");
         }
         else if (m.IsHost)
         {
@@ -214,13 +214,23 @@ public sealed class NetworkLobby : Component, IKeyHandler
             }
         }
 
-        SetText(status, m.Notice.Length > 0 ? string.Empty : m.Status);
+        SetText(status, m.Notice.Length > 0 ? string.Empty : Status(m));
         if (start is not null)
         {
-            SetActive(start.Object, m.IsHost || (m.InRoom && m.Seats.Count > 0 && m.Seats[0].Colour == m.MyColour));
+            SetActive(start.Object, m.IsHost || (m.InRoom && m.HoldsFirstSeat));
             start.Interactable = m.InRoom ? m.MayStartRoom : m.Seats.Count is >= 2 and <= 4;
         }
     }
+
+    /// <summary>What the lobby says of the connection while there is no notice.</summary>
+    private static string Status(NetworkMatch m) => m.InRoom ? RoomStatus(m)
+        : m.IsHost ? (m.Seats.Count < 2 ? "Waiting for players to join…" : "Start when everyone is in")
+        : m.Seated ? "Waiting for the host to start…" : string.Empty;
+
+    private static string RoomStatus(NetworkMatch m) => !m.Seated ? string.Empty
+        : m.Link.RoomKind == RoomStepKind.Quick
+            ? (m.MayStartRoom ? "Start now: the computer plays the empty seats" : m.Link.StartWait > 0 && m.HoldsFirstSeat ? $"Waiting for players… ({m.Link.StartWait} s)" : "Waiting for players…")
+            : m.HoldsFirstSeat ? (m.Seats.Count < 2 ? "Give your friends the code" : "Start when everyone is in") : "Waiting for the room's creator to start…";
 
     private static string Capitalised(string word) => char.ToUpperInvariant(word[0]) + word[1..];
 }

@@ -192,7 +192,7 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
         }
 
         var issued = relay.Issued.Count;
-        if (message.Length == 1 && message[0] == (byte)WireKind.StartRequest)
+        if (ClientMessages.IsStartRequest(message))
         {
             Start(member);
         }

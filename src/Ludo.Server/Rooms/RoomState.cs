@@ -30,7 +30,7 @@ public sealed class RoomState
     [Id(5)]
     public List<KeptSeat> Seats { get; set; } = [];
 
-    /// <summary>The inputs issued, in order, each packed as kind, colour, value and extra, a byte each (see <see cref="Pack"/>); the first is number 1.</summary>
+    /// <summary>The inputs issued, in order, each packed as its kind and the three bytes it carries, a byte each (see <see cref="Pack"/>); the first is number 1.</summary>
     [Id(6)]
     public List<uint> Inputs { get; set; } = [];
 
@@ -45,9 +45,15 @@ public sealed class RoomState
         return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes).AsSpan(0, 8));
     }
 
-    public static uint Pack(MatchInput input) => ((uint)input.Kind << 24) | ((uint)(byte)input.Colour << 16) | ((uint)(byte)input.Value << 8) | (byte)input.Extra;
+    public static uint Pack(MatchInput input)
+    {
+        var (first, second, third) = input.Carried;
+        return ((uint)input.Kind << 24) | ((uint)first << 16) | ((uint)second << 8) | third;
+    }
 
-    public static MatchInput Unpack(uint packed, uint seq) => new(seq, (InputKind)(packed >> 24), (int)((packed >> 16) & 0xFF), (int)((packed >> 8) & 0xFF), (int)(packed & 0xFF));
+    /// <summary>The input a packed value keeps; one that does not read as an input comes back unnumbered, which a restore refuses.</summary>
+    public static MatchInput Unpack(uint packed, uint seq) =>
+        MatchInput.TryRead(seq, (byte)(packed >> 24), (byte)(packed >> 16), (byte)(packed >> 8), (byte)packed, out var input) ? input : default;
 }
 
 /// <summary>A seat as kept: its name, colour, the hash of its secret, and whether the computer plays it or its player has left.</summary>

@@ -234,7 +234,7 @@ public sealed class LockstepMatchTests
         guest.Idle = false;
         Assert.True(rig.RunUntil(() => relay.Issued.Count > issued, play: true));
         Assert.Equal(InputKind.Tap, relay.Issued[issued].Kind);
-        Assert.True(guest.Gm.HomeOf(colour)!.playerPins[relay.Issued[issued].Value].inHome);
+        Assert.True(guest.Gm.HomeOf(colour)!.playerPins[relay.Issued[issued].Token].inHome);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public sealed class MatchFuzzTests
         Assert.Equal(0, relay.DigestsDisagreed);
         Assert.All(players, d => Assert.Equal(rig.Host.Record, d.Record));
         Assert.Equal(3, relay.Seats.Seats.Count);
-        Assert.All(relay.Issued.Where(i => i.Kind == InputKind.Roll), i => Assert.InRange(i.Value, 1, 6));
+        Assert.All(relay.Issued.Where(i => i.Kind == InputKind.Roll), i => Assert.InRange(i.Face, 1, 6));
 
         // The log stayed readable: drops are reported at a bounded rate, not one line each.
         Assert.True(rig.Host.Engine.LogSink.Lines.Count(l => l.Contains("dropped", StringComparison.Ordinal)) < 20_000);

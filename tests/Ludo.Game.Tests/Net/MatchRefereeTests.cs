@@ -12,17 +12,17 @@ public class MatchRefereeTests
     {
         var referee = new MatchReferee();
         Assert.NotNull(referee.WhyNotRoll(Colours.Yellow));                     // not begun
-        Assert.True(referee.Apply(new MatchInput(1, InputKind.Start, 2, 0)));
+        Assert.True(referee.Apply(MatchInput.Start(2, default, 0, seq: 1)));
         Assert.Equal("it is yellow's turn", referee.WhyNotRoll(Colours.Green));
         Assert.Null(referee.WhyNotRoll(Colours.Yellow));
-        Assert.True(referee.Apply(new MatchInput(2, InputKind.Roll, Colours.Yellow, 6)));
+        Assert.True(referee.Apply(MatchInput.Roll(Colours.Yellow, 6, seq: 2)));
         Assert.Equal("a move is awaited, not a roll", referee.WhyNotRoll(Colours.Yellow));
         Assert.Equal("no move of that colour is awaited", referee.WhyNotMove(Colours.Green, 0));
         Assert.Null(referee.WhyNotMove(Colours.Yellow, 2));
-        Assert.True(referee.Apply(new MatchInput(3, InputKind.Tap, Colours.Yellow, 2)));
-        Assert.True(referee.Apply(new MatchInput(4, InputKind.Roll, Colours.Yellow, 3)));
+        Assert.True(referee.Apply(MatchInput.Tap(Colours.Yellow, 2, seq: 3)));
+        Assert.True(referee.Apply(MatchInput.Roll(Colours.Yellow, 3, seq: 4)));
         Assert.Equal("token 0 may not be chosen for a 3", referee.WhyNotMove(Colours.Yellow, 0));     // still in its base
-        Assert.False(referee.Apply(new MatchInput(5, InputKind.Tap, Colours.Yellow, 0)));
+        Assert.False(referee.Apply(MatchInput.Tap(Colours.Yellow, 0, seq: 5)));
         Assert.Equal(2, referee.FirstMovable(Colours.Yellow));
         Assert.Equal("y:-,-,0,- rx:-,-,-,- g:-,-,-,- bx:-,-,-,- turn:y sixes:1 need:1 roll:3", referee.Position.ToString());
     }
@@ -32,17 +32,17 @@ public class MatchRefereeTests
     {
         var played = MatchReferee.StartPosition(4);
         var referee = new MatchReferee();
-        var inputs = new List<MatchInput> { new(1, InputKind.Start, 4, 0) };
+        var inputs = new List<MatchInput> { MatchInput.Start(4, default, 0, seq: 1) };
         var dice = new SeededRandom(8);
         var people = new SeededRandom(9);
         while (!played.IsOver)
         {
             var face = MatchDice.Draw(played, DiceRules.Designed, dice);
-            inputs.Add(new MatchInput(0, InputKind.Roll, played.Turn, face));
+            inputs.Add(MatchInput.Roll(played.Turn, face));
             if (!played.Roll(face).Dropped)
             {
                 var token = SelfPlay.PersonChoice(played.MovableTokens(played.Face), people);
-                inputs.Add(new MatchInput(0, InputKind.Tap, played.Turn, token));
+                inputs.Add(MatchInput.Tap(played.Turn, token));
                 played.Move(token);
             }
         }

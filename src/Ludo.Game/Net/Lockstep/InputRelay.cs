@@ -39,7 +39,7 @@ namespace Ludo.Game.Net.Lockstep;
 /// is sent the position too, and so catches up at once.</item>
 /// </list>
 /// </summary>
-public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, string> dropped)
+public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, string> dropped) : IClientMessages
 {
     /// <summary>How long a seat waits for a player who lost the connection, in real seconds.</summary>
     public const double ReturnSeconds = 60;
@@ -139,19 +139,9 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             return;
         }
 
-        var reader = new ByteReader(data);
-        reader.Byte(out var kind);
-        var ok = (WireKind)kind switch
+        if (!ClientMessages.Read(sender, data, this))
         {
-            WireKind.Hello => ReadHello(sender, ref reader),
-            WireKind.RollRequest => reader.Colour(out var colour) & reader.U32(out var seen) && reader.AtEnd && Run(() => RollRequest(sender, colour, seen)),
-            WireKind.TapRequest => reader.Colour(out var colour) & reader.Byte(out var token) & reader.U32(out var seen) && token < 4 && reader.AtEnd && Run(() => TapRequest(sender, colour, token, seen)),
-            WireKind.Digest => reader.U32(out var seq) & reader.U64(out var digest) && reader.AtEnd && Run(() => Digest(sender, seq, digest)),
-            _ => false,
-        };
-        if (!ok)
-        {
-            dropped(sender.ToString(), $"dropped a malformed match message of {data.Length} bytes (kind {kind}) from {sender}");
+            dropped(sender.ToString(), $"dropped a malformed match message of {data.Length} bytes (kind {(data.IsEmpty ? 0 : data[0])}) from {sender}");
         }
     }
 
@@ -323,7 +313,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
             SendSeats();
         }
 
-        Issue(new MatchInput(0, InputKind.Start, seats.Seats.Count, terms.Value, TurnSeconds));
+        Issue(MatchInput.Start(seats.Seats.Count, terms, TurnSeconds));
         return true;
     }
 
@@ -420,7 +410,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
                 continue;
             }
 
-            if ((request.Kind == InputKind.Roll ? referee.WhyNotRoll(request.Colour) : referee.WhyNotMove(request.Colour, request.Value)) is { } why)
+            if ((request.Kind == InputKind.Roll ? referee.WhyNotRoll(request.Colour) : referee.WhyNotMove(request.Colour, request.Token)) is { } why)
             {
                 Refusals++;
                 dropped(sender.ToString(), $"refused {request.Kind.ToString().ToLowerInvariant()} for {Colours.Names[request.Colour]} from {seats.Of(sender)?.Name ?? sender.ToString()}: {why}");
@@ -434,11 +424,11 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
             if (request.Kind == InputKind.Roll)
             {
-                Issue(new MatchInput(0, InputKind.Roll, request.Colour, DrawFace()));
+                Issue(MatchInput.Roll(request.Colour, DrawFace()));
             }
             else
             {
-                Issue(new MatchInput(0, InputKind.Tap, request.Colour, request.Value));
+                Issue(MatchInput.Tap(request.Colour, request.Token));
             }
 
             // One input at a time: the next request is judged once the host's own board has taken it.
@@ -453,7 +443,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
     /// </summary>
     private bool HostBoardCaughtUp() =>
         !HostPlays || host.Manager is not { } gm
-        || (host.AppliedSeq == LastSeq && (gm.MatchOver || NetworkMatch.AwaitsRoll(gm) || NetworkMatch.AwaitsChoice(gm)));
+        || (host.AppliedSeq == LastSeq && (gm.MatchOver || MatchBoard.AwaitsRoll(gm) || MatchBoard.AwaitsChoice(gm)));
 
     /// <summary>The seconds left on the turn clock for the colour the match waits for, or null while it runs for none.</summary>
     public double? ClockLeft => awaited is { Since: { } since } a && TurnSeconds > 0 && a.Seq == LastSeq ? Math.Max(0, TurnSeconds - (host.Now - since)) : null;
@@ -468,8 +458,8 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
 
         Issue(awaitsRoll
-            ? new MatchInput(0, InputKind.Roll, turn, DrawFace())
-            : new MatchInput(0, InputKind.Tap, turn, ComputerPlayer.Choose(referee.Position)));
+            ? MatchInput.Roll(turn, DrawFace())
+            : MatchInput.Tap(turn, ComputerPlayer.Choose(referee.Position)));
         return true;
     }
 
@@ -509,11 +499,11 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         if (awaitsRoll)
         {
             clockPlaying = colour;
-            Issue(new MatchInput(0, InputKind.Roll, colour, DrawFace(), 1));
+            Issue(MatchInput.Roll(colour, DrawFace(), byClock: true));
         }
         else if (referee.FirstMovable(colour) is var token and >= 0)
         {
-            Issue(new MatchInput(0, InputKind.Tap, colour, token, 1));
+            Issue(MatchInput.Tap(colour, token, byClock: true));
         }
         else
         {
@@ -575,7 +565,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
 
         Started = issued.Count > 0;
-        TurnSeconds = Started && issued[0].Kind == InputKind.Start ? issued[0].Extra : 0;
+        TurnSeconds = Started && issued[0].Kind == InputKind.Start ? issued[0].TurnSeconds : 0;
         log.Info($"brought back a match of {seats.Seats.Count} seats at input {LastSeq}: {PositionNotation.Print(referee.Position)}");
         return true;
     }
@@ -689,7 +679,7 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
 
     private void Compare(NetworkConnection device, uint seq, ulong theirs, MatchPosition reference)
     {
-        if (theirs == reference.Digest())
+        if (theirs == MatchDigest.Of(reference))
         {
             DigestsAgreed++;
             return;
@@ -766,13 +756,13 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         if (awaitsRoll)
         {
             leaving.Dequeue();
-            Issue(new MatchInput(0, InputKind.Leave, colour, 0));
+            Issue(MatchInput.Leave(colour));
             return;
         }
 
         if (referee.FirstMovable(colour) is var token and >= 0)
         {
-            Issue(new MatchInput(0, InputKind.Tap, colour, token, 1));
+            Issue(MatchInput.Tap(colour, token, byClock: true));
         }
     }
 
@@ -828,39 +818,6 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         return count < MessagesPerSecond;
     }
 
-    private static bool Run(Action action)
-    {
-        action();
-        return true;
-    }
-
-    /// <summary>
-    /// A client's hello. One of another version is answered with the versions; one that cannot be
-    /// read is refused with what was wrong, so the player is told instead of waiting on silence.
-    /// </summary>
-    private bool ReadHello(NetworkConnection sender, ref ByteReader reader)
-    {
-        if (!reader.U16(out var version))
-        {
-            return false;
-        }
-
-        if (version != Wire.ProtocolVersion)
-        {
-            Hello(sender, version, string.Empty);
-        }
-        else if (reader.Text(out var name) & reader.U32(out var applied) & reader.Secret(out var secret) && reader.AtEnd)
-        {
-            Hello(sender, version, name, applied, secret);
-        }
-        else
-        {
-            Unreadable(sender, reader.Fault);
-        }
-
-        return true;
-    }
-
     private void SendSeats()
     {
         var infos = seats.Infos();
@@ -894,5 +851,5 @@ public sealed class InputRelay(Log log, INetworkMatchHost host, Action<string, s
         }
     }
 
-    private readonly record struct Pending(InputKind Kind, int Colour, int Value, uint Seen);
+    private readonly record struct Pending(InputKind Kind, int Colour, int Token, uint Seen);
 }

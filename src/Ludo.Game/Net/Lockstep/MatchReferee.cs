@@ -69,15 +69,15 @@ public sealed class MatchReferee
     {
         switch (input.Kind)
         {
-            case InputKind.Start when !Started && input.Colour is >= 2 and <= 4:
-                position = StartPosition(input.Colour);
+            case InputKind.Start when !Started && input.Players is >= 2 and <= 4:
+                position = StartPosition(input.Players);
                 Started = true;
                 return true;
-            case InputKind.Roll when WhyNotRoll(input.Colour) is null && input.Value is >= 1 and <= 6:
-                position.Roll(input.Value);
+            case InputKind.Roll when WhyNotRoll(input.Colour) is null && input.Face is >= 1 and <= 6:
+                position.Roll(input.Face);
                 return true;
-            case InputKind.Tap when WhyNotMove(input.Colour, input.Value) is null:
-                position.Move(input.Value);
+            case InputKind.Tap when WhyNotMove(input.Colour, input.Token) is null:
+                position.Move(input.Token);
                 return true;
             case InputKind.Leave when Started && (AwaitsRoll || position.IsOver):
                 position.Leave(input.Colour);

@@ -82,7 +82,11 @@ public static class Wire
         }
     });
 
-    public static byte[] Input(MatchInput input) => Build(WireKind.Input, w => w.U32(input.Seq).Byte((byte)input.Kind).Byte((byte)input.Colour).Byte((byte)input.Value).Byte((byte)input.Extra));
+    public static byte[] Input(MatchInput input)
+    {
+        var (first, second, third) = input.Carried;
+        return Build(WireKind.Input, w => w.U32(input.Seq).Byte((byte)input.Kind).Byte(first).Byte(second).Byte(third));
+    }
 
     public static byte[] OutOfStep(uint seq) => Build(WireKind.OutOfStep, w => w.U32(seq));
 
