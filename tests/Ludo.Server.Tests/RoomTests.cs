@@ -128,7 +128,9 @@ public class RoomTests
                 silent.PollEvents();
                 return closed;
             }, seconds: 30, what: "the silent connection's end");
-            Assert.Equal(0, Ludo.Server.Hosting.ServerHost.Stats(node.Host).Players);
+
+            // The node counts the connection out on its own thread, just after it told the other end.
+            await node.Until(() => Ludo.Server.Hosting.ServerHost.Stats(node.Host).Players == 0, seconds: 30, what: "the node counting the silent connection out");
         }
         finally
         {
