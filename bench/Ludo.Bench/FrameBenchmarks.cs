@@ -9,8 +9,8 @@ namespace Ludo.Bench;
 
 /// <summary>
 /// The engine's per-frame work on a set-up match scene (board, tokens, dice and the match's
-/// interface): building the draw list a window would draw, and routing one tap that lands on
-/// nothing but the board.
+/// interface): building the draw list a window would draw, routing one tap that lands on nothing
+/// but the board, and asking whether the interface covers that point.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
@@ -40,4 +40,8 @@ public class FrameBenchmarks
 
     [Benchmark]
     public object? TapOnTheBoardCentre() => host.Engine.DeliverTap(Vector2.Zero);
+
+    /// <summary>What a simulated person asks before each tap: whether the interface covers the point.</summary>
+    [Benchmark]
+    public object? InterfaceOverTheBoardCentre() => host.Engine.InterfaceAt(Vector2.Zero);
 }

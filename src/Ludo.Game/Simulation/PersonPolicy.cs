@@ -131,14 +131,15 @@ public sealed class PersonPolicy(IRandomSource random, PeoplePlay play = PeopleP
 
     /// <summary>
     /// Where to tap an object, or null when the interface covers it: a tap there must land on that
-    /// very element (a button), or not on the interface at all (a die or a token on the board: of two
-    /// tokens on one square the tap may take the one on top, which hands it on).
+    /// very element (a button), or pass the interface by (a die or a token on the board: of two
+    /// tokens on one square the tap may take the one on top, which hands it on). Only the interface
+    /// is asked, not the world under it: this is asked before every tap a person makes.
     /// </summary>
     private static Vector2? Showing(Engine engine, SceneObject o)
     {
         var point = new Vector2(o.Position.X, o.Position.Y);
-        var target = engine.TapTargetAt(point);
-        var shows = o.GetComponentInParent<Canvas>() is null ? target?.GetComponentInParent<Canvas>() is null : ReferenceEquals(target, o);
+        var covering = engine.InterfaceAt(point);
+        var shows = o.GetComponentInParent<Canvas>() is null ? covering is null : ReferenceEquals(covering, o);
         return shows ? point : null;
     }
 }

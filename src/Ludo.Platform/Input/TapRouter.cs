@@ -52,17 +52,9 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
             return null;
         }
 
-        var ui = elements.ShownOf(scene);
-        for (var i = ui.Count - 1; i >= 0; i--)
+        if (InterfaceAt(worldPoint, scene) is { } element)
         {
-            // An element that neither blocks taps nor has a handler lets every tap through: its box is not looked at.
-            var element = ui[i];
-            if ((!elements.HasTapHandler(i) && !element.BlocksTaps) || !element.Contains(worldPoint))
-            {
-                continue;
-            }
-
-            return element.Object;
+            return element;
         }
 
         SceneObject? best = null;
@@ -87,6 +79,27 @@ internal sealed class TapRouter(Log log, InterfaceElements elements)
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// The object of the topmost shown interface element at a world point that has a tap handler or
+    /// stops taps: what a tap there lands on before the world is looked at; null when the tap passes
+    /// the interface by.
+    /// </summary>
+    public SceneObject? InterfaceAt(Vector2 worldPoint, Scene scene)
+    {
+        var ui = elements.ShownOf(scene);
+        for (var i = ui.Count - 1; i >= 0; i--)
+        {
+            // An element that neither blocks taps nor has a handler lets every tap through: its box is not looked at.
+            var element = ui[i];
+            if ((elements.HasTapHandler(i) || element.BlocksTaps) && element.Contains(worldPoint))
+            {
+                return element.Object;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The objects under no canvas that have a tap handler, in scene order; worked out again when the tree changes.</summary>

@@ -97,6 +97,40 @@ public class TapTests
     }
 
     [Fact]
+    public void AskingWhatTheInterfaceHoldsAtAPointNamesWhatATapThereWouldTakeAndTapsNothing()
+    {
+        var (host, scene) = TestScene.Create(s => WithCamera(s));
+        var die = SpriteAt(scene, "die", Vector2.Zero, 100);
+        var canvas = scene.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var label = scene.CreateObject("label", canvas).AddComponent<TextLabel>();
+        label.Size = new Vector2(200, 200);
+        var panel = scene.CreateObject("panel", canvas).AddComponent<Panel>();
+        panel.Size = new Vector2(200, 200);
+        var button = scene.CreateObject("button", canvas).AddComponent<Button>();
+        button.Size = new Vector2(50, 50);
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+        host.Step();
+
+        // The button on top, then the panel that stops taps beneath it; a text lets every tap through to the world.
+        Assert.Same(button.Object, host.Engine.InterfaceAt(Vector2.Zero));
+        Assert.Same(panel.Object, host.Engine.InterfaceAt(new Vector2(0, 0.8f)));
+        panel.Object.SetActive(false);
+        Assert.Same(button.Object, host.Engine.InterfaceAt(Vector2.Zero));
+        Assert.Null(host.Engine.InterfaceAt(new Vector2(0, 0.8f)));
+        button.Object.SetActive(false);
+        Assert.Null(host.Engine.InterfaceAt(Vector2.Zero));
+        Assert.Equal((0, 0), (clicks, die.Taps));
+
+        // What it names is what a tap takes: the world's die once the interface lets the tap by.
+        Assert.Same(die.Object, host.TapAt(Vector2.Zero));
+        button.Object.SetActive(true);
+        Assert.Same(button.Object, host.TapAt(Vector2.Zero));
+        Assert.Equal((1, 1), (clicks, die.Taps));
+    }
+
+    [Fact]
     public void AnInactiveObjectTakesNoTap()
     {
         var (host, scene) = TestScene.Create(s => WithCamera(s));
