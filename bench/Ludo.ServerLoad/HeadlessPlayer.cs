@@ -222,7 +222,7 @@ public sealed class HeadlessPlayer : IDisposable
             return;
         }
 
-        var reader = new Wire.Reader(body);
+        var reader = new ByteReader(body);
         reader.Byte(out var kind);
         switch ((WireKind)kind)
         {

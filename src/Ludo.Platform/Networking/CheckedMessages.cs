@@ -20,7 +20,7 @@ internal sealed class CheckedMessages(Log log, Func<double> realSeconds)
     /// Opens a message from <paramref name="from"/>: answers its type and the reader after it, or
     /// false (and a log line) when its length is bad or this end does not take its type.
     /// </summary>
-    public bool TryOpen(ReadOnlySpan<byte> data, string from, ReadOnlySpan<MessageType> accepted, out MessageType type, out MessageFormat.Reader body)
+    public bool TryOpen(ReadOnlySpan<byte> data, string from, ReadOnlySpan<MessageType> accepted, out MessageType type, out ByteReader body)
     {
         type = default;
         body = default;
@@ -30,8 +30,8 @@ internal sealed class CheckedMessages(Log log, Func<double> realSeconds)
             return false;
         }
 
-        body = new MessageFormat.Reader(data);
-        body.TryReadByte(out var raw);
+        body = new ByteReader(data);
+        body.Byte(out var raw);
         type = (MessageType)raw;
         if (!accepted.Contains(type))
         {
@@ -43,7 +43,7 @@ internal sealed class CheckedMessages(Log log, Func<double> realSeconds)
     }
 
     /// <summary>The request for a player object has no body.</summary>
-    public bool TryReadAddPlayer(ref MessageFormat.Reader body, string from)
+    public bool TryReadAddPlayer(ref ByteReader body, string from)
     {
         if (body.Remaining == 0)
         {
@@ -55,13 +55,13 @@ internal sealed class CheckedMessages(Log log, Func<double> realSeconds)
     }
 
     /// <summary>A request: the object id, the request's name and its arguments, and nothing after them.</summary>
-    public bool TryReadRequest(ref MessageFormat.Reader body, string from, out uint netId, out string name, out byte[] arguments)
+    public bool TryReadRequest(ref ByteReader body, string from, out uint netId, out string name, out byte[] arguments)
     {
         name = string.Empty;
         arguments = [];
         netId = 0;
-        if (!body.TryReadUInt(out netId) || !body.TryReadName(out name) || !body.TryReadUShort(out var length)
-            || !body.TryReadBytes(length, out arguments) || body.Remaining != 0)
+        if (!body.U32(out netId) || !body.Text(out name, MessageFormat.MaxNameBytes) || name.Length == 0 || !body.U16(out var length)
+            || !body.Bytes(length, out arguments) || !body.AtEnd)
         {
             Dropped(from, $"dropped a request from {from}: malformed");
             return false;
@@ -71,28 +71,23 @@ internal sealed class CheckedMessages(Log log, Func<double> realSeconds)
     }
 
     /// <summary>A player object from the server: its position, a resource name or none, and as many distinct non-zero ids as it says.</summary>
-    public bool TryReadSpawnPlayer(ref MessageFormat.Reader body, string from, out SpawnPlayerMessage message)
+    public bool TryReadSpawnPlayer(ref ByteReader body, string from, out SpawnPlayerMessage message)
     {
         message = default;
-        if (!body.TryReadVector(out var position) || !body.TryPeekByte(out var nameLength))
+        if (!body.Vector(out var position) || body.AtEnd)
         {
             Dropped(from, $"dropped a player object from {from}: malformed");
             return false;
         }
 
-        // A zero length stands for the player template; anything else is a resource's name.
-        var resource = string.Empty;
-        if (nameLength == 0)
-        {
-            body.TryReadByte(out _);
-        }
-        else if (!body.TryReadName(out resource))
+        // An empty name stands for the player template; anything else is a resource's name.
+        if (!body.Text(out var resource, MessageFormat.MaxNameBytes))
         {
             Dropped(from, $"dropped a player object from {from}: malformed name");
             return false;
         }
 
-        if (!body.TryReadByte(out var count) || count > MessageFormat.MaxSpawnedComponents || body.Remaining != count * 4)
+        if (!body.Byte(out var count) || count > MessageFormat.MaxSpawnedComponents || body.Remaining != count * 4)
         {
             Dropped(from, $"dropped a player object from {from}: malformed");
             return false;
@@ -101,7 +96,7 @@ internal sealed class CheckedMessages(Log log, Func<double> realSeconds)
         var ids = new uint[count];
         for (var i = 0; i < count; i++)
         {
-            body.TryReadUInt(out ids[i]);
+            body.U32(out ids[i]);
             if (ids[i] == 0 || Array.IndexOf(ids, ids[i], 0, i) >= 0)
             {
                 Dropped(from, $"dropped a player object from {from}: object id {ids[i]} is not new");

@@ -1,5 +1,4 @@
 using LiteNetLib.Utils;
-using Ludo.Platform.Scenes;
 
 namespace Ludo.Platform.Networking;
 
@@ -55,16 +54,16 @@ internal sealed class MessageRouter(NetworkManager manager)
                 break;
             case MessageType.Data:
                 var fromClient = body.Rest.ToArray();
-                manager.Guard("OnServerData", () => manager.ServerData(sender, fromClient));
+                manager.Guard(nameof(NetworkManager.OnServerData), () => manager.OnServerData(sender, fromClient));
                 break;
             case MessageType.DataToClient:
                 var fromServer = body.Rest.ToArray();
-                manager.Guard("OnClientData", () => manager.ClientData(fromServer));
+                manager.Guard(nameof(NetworkManager.OnClientData), () => manager.OnClientData(fromServer));
                 break;
             case MessageType.SpawnPlayer:
                 if (Checks.TryReadSpawnPlayer(ref body, from, out var spawn))
                 {
-                    BuildOwnPlayer(spawn, sender);
+                    manager.Players.Build(spawn, sender);
                 }
 
                 break;
@@ -110,56 +109,5 @@ internal sealed class MessageRouter(NetworkManager manager)
         }
 
         manager.Guard($"request {requestName}", () => registration.Handler(target, arguments, sender));
-    }
-
-    /// <summary>On a client: builds its copy of the player object the server announced and numbers its components as the server did.</summary>
-    private void BuildOwnPlayer(SpawnPlayerMessage spawn, NetworkConnection connection)
-    {
-        const string from = "the server";
-        var objects = manager.Objects;
-        if (spawn.Ids.FirstOrDefault(objects.IsKnown) is var known and not 0)
-        {
-            Checks.Dropped(from, $"dropped a player object from the server: object id {known} is not new");
-            return;
-        }
-
-        if (connection.PlayerObject is not null)
-        {
-            Checks.Dropped(from, "dropped a player object from the server: this client has one already");
-            return;
-        }
-
-        var scene = manager.Scene;
-        SceneObject? player;
-        if (spawn.Resource.Length > 0)
-        {
-            player = scene.Instantiate(spawn.Resource);
-        }
-        else if (manager.PlayerTemplate is not null)
-        {
-            player = scene.Instantiate(manager.PlayerTemplate);
-        }
-        else
-        {
-            Checks.Dropped(from, "dropped a player object from the server: there is no player template");
-            return;
-        }
-
-        if (player is null)
-        {
-            return;
-        }
-
-        var components = objects.Adopt(player, spawn.Ids, manager);
-        if (components != spawn.Ids.Length)
-        {
-            Checks.Dropped(from, $"dropped a player object from the server: it has {spawn.Ids.Length} networked components, this client's copy {components}");
-            scene.Destroy(player);
-            return;
-        }
-
-        player.Position = spawn.Position;
-        connection.PlayerObject = player;
-        manager.Log.Info($"got the player object {player.Name}");
     }
 }

@@ -5,7 +5,7 @@ namespace Ludo.Platform.Networking;
 
 /// <summary>
 /// Writes what a network manager sends, each message with its type byte first (<see cref="MessageType"/>),
-/// in writers from the pool, and hands it to the peer, or, for a host's own client, to the server in
+/// in writers of its own, and hands it to the peer, or, for a host's own client, to the server in
 /// the same process at once (and the other way, on the next frame, as a socket would). Things to
 /// know: what cannot be sent (no link, a name too long, a body too large) is refused with a log line
 /// and answers false; nothing is thrown.
@@ -14,6 +14,9 @@ internal sealed class MessageSender(NetworkManager manager)
 {
     /// <summary>Game messages from the server to a host's own client, delivered on the next frame as a socket would.</summary>
     private readonly Queue<byte[]> toLocalClient = new();
+
+    /// <summary>Writers to reuse: a message handled at once (the host's own client's) may send another while its own is read.</summary>
+    private readonly Stack<ByteWriter> free = new();
 
     /// <summary>The game messages waiting for a host's own client; taken by the manager's every-frame hook.</summary>
     public bool TryTakeForLocalClient(out byte[] body) => toLocalClient.TryDequeue(out body!);
@@ -28,47 +31,46 @@ internal sealed class MessageSender(NetworkManager manager)
             return;
         }
 
-        var writer = WriterPool.Get();
+        var writer = Rent();
         try
         {
-            writer.Put((byte)MessageType.SpawnPlayer);
-            MessageFormat.PutVector(writer, player.Position);
+            writer.Byte((byte)MessageType.SpawnPlayer).Vector(player.Position);
             if (resourceName is null)
             {
-                writer.Put((byte)0);
+                writer.Byte(0);
             }
-            else if (!MessageFormat.TryPutName(writer, resourceName))
+            else if (!writer.TryWholeText(resourceName, MessageFormat.MaxNameBytes))
             {
                 manager.Log.Error($"the resource name '{resourceName}' cannot be sent; {connection} is not told of its player object");
                 return;
             }
 
-            writer.Put((byte)ids.Count);
+            writer.Byte((byte)ids.Count);
             foreach (var id in ids)
             {
-                MessageFormat.PutUInt(writer, id);
+                writer.U32(id);
             }
 
             connection.Send(peer, writer, 0);
         }
         finally
         {
-            WriterPool.Return(writer);
+            free.Push(writer);
         }
     }
 
     /// <summary>Asks the server for this client's player object.</summary>
     public bool RequestPlayer()
     {
-        var writer = WriterPool.Get();
+        var writer = Rent();
         try
         {
-            writer.Put((byte)MessageType.AddPlayer);
+            writer.Byte((byte)MessageType.AddPlayer);
             return ToServer(writer, 0, "the request for a player object");
         }
         finally
         {
-            WriterPool.Return(writer);
+            free.Push(writer);
         }
     }
 
@@ -86,38 +88,36 @@ internal sealed class MessageSender(NetworkManager manager)
             return false;
         }
 
-        var writer = WriterPool.Get();
+        var writer = Rent();
         try
         {
-            writer.Put((byte)MessageType.Request);
-            MessageFormat.PutUInt(writer, target.NetId);
-            if (!MessageFormat.TryPutName(writer, requestName))
+            writer.Byte((byte)MessageType.Request).U32(target.NetId);
+            if (!writer.TryWholeText(requestName, MessageFormat.MaxNameBytes))
             {
                 manager.Log.Error($"request '{requestName}' for {target} not sent: the name is empty or too long");
                 return false;
             }
 
-            MessageFormat.PutUShort(writer, (ushort)arguments.Length);
-            writer.Put(arguments.AsReadOnlySpan());
+            writer.U16((ushort)arguments.Length).Bytes(arguments.AsReadOnlySpan());
             return ToServer(writer, channel, $"request {requestName}");
         }
         finally
         {
-            WriterPool.Return(writer);
+            free.Push(writer);
         }
     }
 
     /// <summary>A game message to the server.</summary>
     public bool DataToServer(ReadOnlySpan<byte> body)
     {
-        var writer = WriterPool.Get();
+        var writer = Rent();
         try
         {
             return Data(writer, MessageType.Data, body) && ToServer(writer, 0, "a game message");
         }
         finally
         {
-            WriterPool.Return(writer);
+            free.Push(writer);
         }
     }
 
@@ -129,13 +129,13 @@ internal sealed class MessageSender(NetworkManager manager)
             return false;
         }
 
-        if (ReferenceEquals(connection, manager.LocalConnection))
+        if (ReferenceEquals(connection, manager.Links.Local))
         {
             toLocalClient.Enqueue(body.ToArray());
             return true;
         }
 
-        var writer = WriterPool.Get();
+        var writer = Rent();
         try
         {
             if (!Data(writer, MessageType.DataToClient, body) || connection.Peer is not { } peer)
@@ -148,11 +148,11 @@ internal sealed class MessageSender(NetworkManager manager)
         }
         finally
         {
-            WriterPool.Return(writer);
+            free.Push(writer);
         }
     }
 
-    private bool Data(NetDataWriter writer, MessageType type, ReadOnlySpan<byte> body)
+    private bool Data(ByteWriter writer, MessageType type, ReadOnlySpan<byte> body)
     {
         if (body.Length == 0 || body.Length >= MessageFormat.MaxMessageBytes)
         {
@@ -160,12 +160,11 @@ internal sealed class MessageSender(NetworkManager manager)
             return false;
         }
 
-        writer.Put((byte)type);
-        writer.Put(body);
+        writer.Byte((byte)type).Bytes(body);
         return true;
     }
 
-    private bool ToServer(NetDataWriter writer, byte channel, string what)
+    private bool ToServer(ByteWriter writer, byte channel, string what)
     {
         var connection = manager.ClientConnection;
         if (connection is not { IsConnected: true })
@@ -181,9 +180,11 @@ internal sealed class MessageSender(NetworkManager manager)
         else
         {
             // The host's own client: the server is in this process, so the message is handled now.
-            manager.Router.Handle(connection, writer.AsReadOnlySpan(), toServer: true);
+            manager.Router.Handle(connection, writer.AsSpan(), toServer: true);
         }
 
         return true;
     }
+
+    private ByteWriter Rent() => free.TryPop(out var writer) ? writer.Reset() : new ByteWriter();
 }

@@ -1,4 +1,3 @@
-using LiteNetLib.Utils;
 using Ludo.Platform.Scenes;
 
 namespace Ludo.Platform.Networking;
@@ -56,9 +55,9 @@ public sealed class NetworkConnection
         serverEnd.MessagesSent == clientEnd.MessagesReceived && clientEnd.MessagesSent == serverEnd.MessagesReceived;
 
     /// <summary>Sends a message over the socket, reliably and in order; the host's own client, which has none, is not sent to here.</summary>
-    internal void Send(TransportPeer peer, NetDataWriter writer, byte channel)
+    internal void Send(TransportPeer peer, ByteWriter writer, byte channel)
     {
-        peer.Send(writer.AsReadOnlySpan(), channel);
+        peer.Send(writer.AsSpan(), channel);
         MessagesSent++;
     }
 

@@ -3,16 +3,25 @@ using Ludo.Platform.Logging;
 namespace Ludo.Platform.Networking;
 
 /// <summary>
-/// A network manager's connections, kept as its transport reports them: on the server, one for each
-/// client (the host's own client first, with no peer); on a client, its link to the server. It turns
-/// the transport's events into the manager's hooks. Things to know: every event arrives inside the
-/// transport's poll, on the engine thread; a client's connection is forgotten as soon as it ends, so
-/// that the client may dial again.
+/// A network manager's links: its transport, started and stopped here, and its connections, kept as
+/// the transport reports them: on the server, one for each client (the host's own client first, with
+/// no peer); on a client, its link to the server. It turns the transport's events into the manager's
+/// hooks. Things to know: the transport is chosen as the first server or client starts: the
+/// <see cref="MemoryNetwork"/> among the engine's services if there is one (tests), UDP otherwise;
+/// every event arrives inside the transport's poll, on the engine thread; a client's connection is
+/// forgotten as soon as it ends, so that the client may dial again.
 /// </summary>
 internal sealed class NetworkLinks(NetworkManager manager) : ITransportEvents
 {
     private readonly Dictionary<int, NetworkConnection> remote = [];
     private readonly LogThrottle roomMade = new();
+    private ITransport? transport;
+
+    public bool ServerRunning => transport?.ServerRunning == true;
+
+    public bool ClientRunning => transport?.ClientRunning == true;
+
+    public int ServerPort => transport?.ServerPort ?? 0;
 
     /// <summary>The host's own client, which reaches the server in the same process; null on other devices.</summary>
     public NetworkConnection? Local { get; private set; }
@@ -36,6 +45,43 @@ internal sealed class NetworkLinks(NetworkManager manager) : ITransportEvents
 
     private Log Log => manager.Log;
 
+    private ITransport Transport => transport ??= manager.Engine.Services.Get<MemoryNetwork>() is { } memory
+        ? new MemoryTransport(memory, Log, () => manager.Time.RealTime, this)
+        : new UdpTransport(Log, () => manager.Time.RealTime, this);
+
+    /// <summary>Starts the server; false (and a log line) when one runs already or it cannot start.</summary>
+    public bool StartServer(int port, string bindAddress)
+    {
+        if (ServerRunning)
+        {
+            Log.Error("a server is already running");
+            return false;
+        }
+
+        return Transport.StartServer(port, bindAddress);
+    }
+
+    /// <summary>Starts the client; false (and a log line) when one runs already (a host's own, too) or it cannot start.</summary>
+    public bool StartClient(string host, int port, double connectSeconds)
+    {
+        if (ClientRunning || Local is not null)
+        {
+            Log.Error("a client is already running");
+            return false;
+        }
+
+        return Transport.StartClient(host, port, manager.ConnectionKey, connectSeconds);
+    }
+
+    /// <summary>Closes a client's link from the server's side; its end is reported as any other's, in a later poll.</summary>
+    public void Disconnect(NetworkConnection connection)
+    {
+        if (ServerRunning && connection.Peer is { } peer && connection.IsConnected)
+        {
+            peer.Disconnect();
+        }
+    }
+
     /// <summary>A host's own client is in: it needs no socket.</summary>
     public NetworkConnection OpenLocal()
     {
@@ -44,9 +90,15 @@ internal sealed class NetworkLinks(NetworkManager manager) : ITransportEvents
         return Local;
     }
 
-    /// <summary>The server has stopped: every connection is closed and forgotten, the host's own client's too.</summary>
-    public void ServerStopped()
+    /// <summary>Stops the server: every connection is closed and forgotten, the host's own client's too, and the ids of the server's objects.</summary>
+    public void StopServer()
     {
+        if (transport is not { ServerRunning: true })
+        {
+            return;
+        }
+
+        transport.StopServer();
         if (Local is not null)
         {
             Local.IsConnected = false;
@@ -55,17 +107,37 @@ internal sealed class NetworkLinks(NetworkManager manager) : ITransportEvents
         }
 
         remote.Clear();
+        manager.Sender.ForgetLocalClient();
+        manager.Objects.ForgetAll();
+        Log.Info("server stopped");
     }
 
-    /// <summary>The client has stopped: its link is closed.</summary>
-    public void ClientStopped()
+    /// <summary>Stops the client: its link is closed, and what the server gave it is forgotten unless this device is the server (a host's own client stops with its server).</summary>
+    public void StopClient()
     {
+        if (transport is not { ClientRunning: true })
+        {
+            return;
+        }
+
+        transport.StopClient();
         if (ClientConnection is not null)
         {
             ClientConnection.IsConnected = false;
             ClientConnection = null;
         }
+
+        if (!ServerRunning)
+        {
+            manager.Objects.ForgetAll();
+        }
     }
+
+    /// <summary>Delivers what the transport has received since the last frame.</summary>
+    public void Poll() => transport?.Poll();
+
+    /// <summary>Sends what this frame queued now.</summary>
+    public void Flush() => transport?.Flush();
 
     public string DiscoveryInfo() => manager.DiscoveryInfo();
 
@@ -73,7 +145,7 @@ internal sealed class NetworkLinks(NetworkManager manager) : ITransportEvents
 
     public TransportPeer? PeerToMakeRoomFor()
     {
-        if (manager.IdleConnection() is { Peer: { } peer } connection && remote.ContainsKey(peer.Id))
+        if (manager.ConnectionToMakeRoomFor() is { Peer: { } peer } connection && remote.ContainsKey(peer.Id))
         {
             // Idle connections that come back again and again make room again and again: a line a second says so.
             if (roomMade.Admit("room", manager.Time.RealTime, out var held))
@@ -104,7 +176,7 @@ internal sealed class NetworkLinks(NetworkManager manager) : ITransportEvents
 
         connection.IsConnected = false;
         Log.Info($"{connection} disconnected: {reason}");
-        manager.ClientLeft(connection);
+        manager.Players.ClientLeft(connection);
     }
 
     public void ServerReceived(TransportPeer peer, ReadOnlySpan<byte> data)
@@ -141,7 +213,7 @@ internal sealed class NetworkLinks(NetworkManager manager) : ITransportEvents
 
         connection.IsConnected = false;
         ClientConnection = null;
-        manager.ServerLeft(connection);
+        manager.Players.ServerLeft(connection);
     }
 
     public void ClientReceived(ReadOnlySpan<byte> data)

@@ -1,38 +1,28 @@
 using LiteNetLib.Utils;
-using Ludo.Platform.Logging;
 using Ludo.Platform.Scenes;
 
 namespace Ludo.Platform.Networking;
 
 /// <summary>
-/// Runs the networked game's connections on LiteNetLib: a server, a client, or both at once (a
-/// host). A component, so that it lives and dies with its scene: destroying it stops everything.
+/// Runs the networked game's connections: a server, a client, or both at once (a host). A component,
+/// so that it lives and dies with its scene: destroying it stops everything. This class is the
+/// manager's face: its settings, starting and stopping, its hooks, and what the game sends; the
+/// layers under it are <see cref="NetworkLinks"/> (the transport and the connections),
+/// <see cref="CheckedMessages"/> and <see cref="MessageRouter"/> (what arrives),
+/// <see cref="PlayerObjects"/>, <see cref="NetworkObjects"/> and <see cref="MessageSender"/>.
 /// Things to know:
 /// <list type="bullet">
-/// <item>The transport's events (LiteNetLib's, queued on its own threads) are delivered here only,
-/// in this component's every-frame hook (step 5 of a frame): every hook and request handler runs on
-/// the engine thread. While the manager's object is inactive nothing is delivered.</item>
-/// <item>Starting returns at once; the connection itself happens over the following frames. The
-/// hooks run in this order: <see cref="OnStartServer"/> as the server starts; on the server
-/// <see cref="OnServerConnect"/> when a client has connected and <see cref="OnServerAddPlayer"/>
-/// when it asks for its player object; on the client <see cref="OnClientConnect"/> when it has
-/// connected. A host runs its own client's hooks inside <see cref="StartHost"/>.</item>
-/// <item>Every message read from the network is checked (length, type, request name, object,
-/// owner); a bad one is logged and dropped. A flood of bad messages is logged at a bounded rate:
-/// the first of each second from a sender, then how many more were dropped. A hook or handler that
-/// throws is logged too: nothing from the network reaches the game loop as an exception.</item>
-/// <item>The server admits at most <see cref="MaxConnections"/> clients, counting those the
-/// networking library holds as connected and those accepted in the same poll, so a burst of
-/// simultaneous connects cannot slip past the limit and a peer that never completes holds no place.</item>
-/// <item>A client whose connection ended is stopped by then (<see cref="IsClientActive"/> is false
-/// from the next frame on), so that it can be started again.</item>
-/// <item>What the networking library itself reports goes into the game's log, not the console.</item>
-/// <item>The sockets are <see cref="UdpTransport"/>'s; the connections are kept by
-/// <see cref="NetworkLinks"/>, what arrives is checked by <see cref="CheckedMessages"/> and acted on
-/// by <see cref="MessageRouter"/>, networked objects are numbered by <see cref="NetworkObjects"/>, and
-/// outgoing messages written by <see cref="MessageSender"/>. This class is the manager's face: how
-/// it starts and stops, its hooks, and what the game sends.</item>
-/// <item>A peer must present <see cref="ConnectionKey"/> to connect; one with another key is refused.</item>
+/// <item>What the transport hears is delivered only in this component's every-frame hook (step 5
+/// of a frame), so every hook and handler runs on the engine thread; while the manager's object is
+/// inactive nothing is delivered. Starting returns at once; the hooks run as the links come about:
+/// <see cref="OnStartServer"/>, then on the server <see cref="OnServerConnect"/> and
+/// <see cref="OnServerAddPlayer"/>, on the client <see cref="OnClientConnect"/>; a host runs its own
+/// client's inside <see cref="StartHost"/>.</item>
+/// <item>Every message read from the network is checked and a bad one logged and dropped (a flood
+/// at a bounded rate); a hook or handler that throws is logged: nothing reaches the game loop as an
+/// exception. The server admits at most <see cref="MaxConnections"/> clients that present
+/// <see cref="ConnectionKey"/>. A client whose connection ended is stopped by then, so that it can
+/// be started again.</item>
 /// </list>
 /// </summary>
 public class NetworkManager : Component
@@ -43,12 +33,12 @@ public class NetworkManager : Component
     /// <summary>How long a connection attempt waits for an answer unless told otherwise, in seconds.</summary>
     public const double DefaultConnectSeconds = 5;
 
-    private ITransport? transport;
     private NetworkLinks? links;
     private CheckedMessages? checks;
     private NetworkObjects? objects;
     private MessageRouter? router;
     private MessageSender? sender;
+    private PlayerObjects? players;
 
     /// <summary>The player object each connection gets when it asks for one (scene data).</summary>
     public Template? PlayerTemplate;
@@ -67,16 +57,16 @@ public class NetworkManager : Component
     public int DiscoveryPort;
 
     /// <summary>True while a server runs on this device (a server or a host).</summary>
-    public bool IsServerActive => Transport.ServerRunning;
+    public bool IsServerActive => Links.ServerRunning;
 
     /// <summary>True while a client runs on this device (a client or a host), connected or not yet.</summary>
-    public bool IsClientActive => Transport.ClientRunning || Links.Local is not null;
+    public bool IsClientActive => Links.ClientRunning || Links.Local is not null;
 
     /// <summary>The client's link to its server once connected (for a host, its own local connection).</summary>
     public NetworkConnection? ClientConnection => Links.ClientConnection;
 
     /// <summary>The port the server listens on (useful after starting on port 0); 0 when no server runs.</summary>
-    public int ServerPort => Transport.ServerPort;
+    public int ServerPort => Links.ServerPort;
 
     /// <summary>The server's connections: the host's own client first, then the others in the order they came.</summary>
     public IEnumerable<NetworkConnection> Connections => Links.Connections;
@@ -96,14 +86,11 @@ public class NetworkManager : Component
 
     internal MessageRouter Router => router ??= new MessageRouter(this);
 
-    /// <summary>The host's own client's connection; null on other devices.</summary>
-    internal NetworkConnection? LocalConnection => Links.Local;
+    internal MessageSender Sender => sender ??= new MessageSender(this);
 
-    private MessageSender Sender => sender ??= new MessageSender(this);
+    internal PlayerObjects Players => players ??= new PlayerObjects(this);
 
-    private NetworkLinks Links => links ??= new NetworkLinks(this);
-
-    private ITransport Transport => transport ??= new UdpTransport(Log, () => Time.RealTime, Links);
+    internal NetworkLinks Links => links ??= new NetworkLinks(this);
 
     /// <summary>The short line this server gives about itself to a device looking for servers on the local network.</summary>
     public virtual string DiscoveryInfo() => string.Empty;
@@ -111,13 +98,7 @@ public class NetworkManager : Component
     /// <summary>Starts a server on <paramref name="port"/> (0: any free port) bound to <paramref name="bindAddress"/>; false (and a log line) when it cannot.</summary>
     public bool StartServer(int port, string bindAddress = "127.0.0.1")
     {
-        if (IsServerActive)
-        {
-            Log.Error("a server is already running");
-            return false;
-        }
-
-        if (!Transport.StartServer(port, bindAddress))
+        if (!Links.StartServer(port, bindAddress))
         {
             return false;
         }
@@ -134,16 +115,7 @@ public class NetworkManager : Component
     /// with no answer (<see cref="OnClientConnectFailed"/> then runs), so that a caller dialling again and
     /// again never has two attempts at once.
     /// </summary>
-    public bool StartClient(string host, int port, double connectSeconds)
-    {
-        if (IsClientActive)
-        {
-            Log.Error("a client is already running");
-            return false;
-        }
-
-        return Transport.StartClient(host, port, ConnectionKey, connectSeconds);
-    }
+    public bool StartClient(string host, int port, double connectSeconds) => Links.StartClient(host, port, connectSeconds);
 
     /// <summary>Starts a server and a client of this device that is connected to it at once, with no socket of its own.</summary>
     public bool StartHost(int port, string bindAddress = "127.0.0.1")
@@ -160,44 +132,16 @@ public class NetworkManager : Component
     }
 
     /// <summary>Stops the server: every client is disconnected and the ids of the server's objects are forgotten.</summary>
-    public void StopServer()
-    {
-        if (!IsServerActive)
-        {
-            return;
-        }
-
-        Transport.StopServer();
-        Links.ServerStopped();
-        Sender.ForgetLocalClient();
-        Objects.ForgetAll();
-        Log.Info("server stopped");
-    }
+    public void StopServer() => Links.StopServer();
 
     /// <summary>Stops the client (a host's own client stops with its server).</summary>
-    public void StopClient()
-    {
-        if (!Transport.ClientRunning)
-        {
-            return;
-        }
-
-        Transport.StopClient();
-        Links.ClientStopped();
-        if (!IsServerActive)
-        {
-            Objects.ForgetAll();
-        }
-    }
+    public void StopClient() => Links.StopClient();
 
     /// <summary>Closes a client's connection from the server's side; its end is reported as any other's, in a later frame.</summary>
     public void Disconnect(NetworkConnection connection)
     {
         ArgumentNullException.ThrowIfNull(connection);
-        if (IsServerActive && connection.Peer is { } peer && connection.IsConnected)
-        {
-            peer.Disconnect();
-        }
+        Links.Disconnect(connection);
     }
 
     /// <summary>Stops whatever runs: the client, the server, or both.</summary>
@@ -218,29 +162,7 @@ public class NetworkManager : Component
     {
         ArgumentNullException.ThrowIfNull(connection);
         ArgumentNullException.ThrowIfNull(player);
-        if (!IsServerActive)
-        {
-            Log.Error($"cannot give {connection} a player object: no server is active");
-            return false;
-        }
-
-        if (connection.PlayerObject is not null)
-        {
-            // The game's own host start asks this for the local connection by design: it is no fault to act on.
-            Log.Info($"{connection} already has a player object ({connection.PlayerObject.Name}); {player.Name} is not made its player object");
-            return false;
-        }
-
-        if (!connection.IsConnected)
-        {
-            Log.Error($"cannot give {connection} a player object: it has disconnected");
-            return false;
-        }
-
-        var ids = RegisterObject(player, connection);
-        connection.PlayerObject = player;
-        Sender.SpawnPlayer(connection, player, resourceName, ids);
-        return true;
+        return Players.Give(connection, player, resourceName);
     }
 
     /// <summary>
@@ -277,8 +199,7 @@ public class NetworkManager : Component
             return;
         }
 
-        var player = Scene.Instantiate(PlayerTemplate);
-        AddPlayerForConnection(connection, player);
+        AddPlayerForConnection(connection, Scene.Instantiate(PlayerTemplate));
     }
 
     /// <summary>Runs on the server when a client has gone. By default its player object is destroyed.</summary>
@@ -298,7 +219,7 @@ public class NetworkManager : Component
     {
     }
 
-    /// <summary>Runs on the client when its connection to the server has ended. By default it does nothing more.</summary>
+    /// <summary>Runs on the client when its connection to the server has ended (<see cref="LastConnectionEnd"/> says why). By default it does nothing more.</summary>
     public virtual void OnClientDisconnect(NetworkConnection connection)
     {
     }
@@ -306,22 +227,13 @@ public class NetworkManager : Component
     /// <summary>Asks the server for this client's player object; false (and a log line) when not connected.</summary>
     public bool RequestPlayer() => Sender.RequestPlayer();
 
-    /// <summary>
-    /// Handles a request for <paramref name="target"/> as it arrives from <paramref name="sender"/>:
-    /// on a device with a server, the registered handler runs; on one without, the target's
-    /// <see cref="NetworkBehaviour.OnRequestRefusedOnClient"/> runs instead. An unknown request, or
-    /// one from a sender that does not own an object whose request requires it, is logged and dropped.
-    /// </summary>
+    /// <summary>Handles a request for <paramref name="target"/> as it arrives from <paramref name="sender"/> (see <see cref="MessageRouter.Request"/>).</summary>
     public void HandleRequest(NetworkBehaviour target, string requestName, NetDataReader arguments, NetworkConnection sender)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(sender);
         Router.Request(target, requestName, arguments, sender);
     }
-
-    /// <summary>Sends a request for <paramref name="target"/> to the server (see <see cref="NetworkBehaviour.SendRequest"/>).</summary>
-    internal bool SendRequest(NetworkBehaviour target, string requestName, NetDataWriter arguments, byte channel, bool requiresOwner) =>
-        Sender.Request(target, requestName, arguments, channel, requiresOwner);
 
     /// <summary>
     /// Sends a game message to the server (for a host's own client, it is handled at once). The body
@@ -339,13 +251,17 @@ public class NetworkManager : Component
         return Sender.DataToClient(connection, body);
     }
 
+    /// <summary>Sends a request for <paramref name="target"/> to the server (see <see cref="NetworkBehaviour.SendRequest"/>).</summary>
+    internal bool SendRequest(NetworkBehaviour target, string requestName, NetDataWriter arguments, byte channel, bool requiresOwner) =>
+        Sender.Request(target, requestName, arguments, channel, requiresOwner);
+
     /// <summary>Runs on the server for every game message a client sent (the body after the type byte, not yet checked). By default it does nothing.</summary>
-    protected virtual void OnServerData(NetworkConnection sender, ReadOnlySpan<byte> body)
+    protected internal virtual void OnServerData(NetworkConnection sender, ReadOnlySpan<byte> body)
     {
     }
 
     /// <summary>Runs on a client for every game message from the server (the body after the type byte, not yet checked). By default it does nothing.</summary>
-    protected virtual void OnClientData(ReadOnlySpan<byte> body)
+    protected internal virtual void OnClientData(ReadOnlySpan<byte> body)
     {
     }
 
@@ -354,52 +270,23 @@ public class NetworkManager : Component
     /// place without using it, to be closed so that the newcomer gets in; null keeps everyone. By
     /// default none.
     /// </summary>
-    protected virtual NetworkConnection? ConnectionToMakeRoomFor() => null;
+    protected internal virtual NetworkConnection? ConnectionToMakeRoomFor() => null;
 
     /// <summary>Delivers what the transport has received since the last frame, and sends what this frame queued.</summary>
     protected internal override void OnUpdate()
     {
         Checks.Flush();
-        Transport.Poll();
+        Links.Poll();
         while (Sender.TryTakeForLocalClient(out var body))
         {
             Guard(nameof(OnClientData), () => OnClientData(body));
         }
 
-        Transport.Flush();
+        Links.Flush();
     }
 
     /// <summary>Stops the server and the client with the scene.</summary>
     protected internal override void OnDestroy() => StopHost();
-
-    internal NetworkConnection? IdleConnection() => ConnectionToMakeRoomFor();
-
-    internal void ServerData(NetworkConnection sender, byte[] body) => OnServerData(sender, body);
-
-    internal void ClientData(byte[] body) => OnClientData(body);
-
-    /// <summary>On the server: a client has gone; what it owned is forgotten before the hook runs.</summary>
-    internal void ClientLeft(NetworkConnection connection)
-    {
-        Objects.ForgetOwnedBy(connection);
-        Guard(nameof(OnServerDisconnect), () => OnServerDisconnect(connection));
-    }
-
-    /// <summary>On a client: its link to the server has ended, and what the server gave it goes too unless this device is the server.</summary>
-    internal void ServerLeft(NetworkConnection connection)
-    {
-        if (!IsServerActive)
-        {
-            if (connection.PlayerObject is { IsDestroyed: false } player)
-            {
-                Scene.Destroy(player);
-            }
-
-            Objects.ForgetAll();
-        }
-
-        Guard(nameof(OnClientDisconnect), () => OnClientDisconnect(connection));
-    }
 
     internal void Guard(string what, Action action)
     {

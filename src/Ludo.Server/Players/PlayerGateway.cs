@@ -297,7 +297,7 @@ internal sealed partial class PlayerGateway : IHostedService, IPlayerLinks, IDis
     /// <summary>The room step: a new room, a room by its code, or a seat in a quick match; anything else is refused with a reason.</summary>
     private async Task EnterRoom(Player player, byte[] body)
     {
-        var reader = new Wire.Reader(body);
+        var reader = new ByteReader(body);
         if (!reader.Byte(out var kind) || kind != (byte)WireKind.Room || !Wire.ReadRoom(ref reader, out var step))
         {
             Refuse(player, kind == (byte)WireKind.Hello ? "This is a game server: choose a room first (your game may be too old for it)." : "This server could not read the room asked for.");

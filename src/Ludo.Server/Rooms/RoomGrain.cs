@@ -263,7 +263,7 @@ public sealed partial class RoomGrain : Grain, IRoomGrain, INetworkMatchHost
     /// <summary>The number of the input a message carries, or 0 when it carries none.</summary>
     private static uint InputNumber(byte[] message)
     {
-        var reader = new Wire.Reader(message);
+        var reader = new ByteReader(message);
         return reader.Byte(out var kind) && kind == (byte)WireKind.Input && reader.U32(out var seq) ? seq : 0;
     }
 

@@ -71,7 +71,7 @@ public class ChoiceRingTests
     [Fact]
     public void BetweenDevicesOnlyTheDeviceThatPlaysTheRolledColourShowsItsGlow()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartMatch(clients: 1);
         var (host, guest) = (rig.Host, rig.Devices[1]);
         var guestColour = guest.Match.MyColour;

@@ -181,7 +181,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData(2)]
     public void EveryDeviceKeepsTheSameRecordOfAMatchBetweenDevicesAndItReplays(int clients)
     {
-        using (var rig = new LockstepDevices { KeptFolder = folder })
+        using (var rig = new LockstepDevices(RigNetwork.Memory) { KeptFolder = folder })
         {
             rig.StartMatch(clients);
             Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Gm.MatchOver), play: true), "a match never ended");
@@ -201,10 +201,10 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void ADeviceThatCameBackMidMatchKeepsAFileThatReplaysThroughTheBoardItTook()
     {
-        using (var rig = new LockstepDevices { KeptFolder = folder })
+        using (var rig = new LockstepDevices(RigNetwork.Memory) { KeptFolder = folder })
         {
             rig.StartHost();
-            using var link = new CuttableLink(rig.Port);
+            var link = rig.Memory!.Link(rig.Port);
             var dropper = rig.Join("Ben", link.Port);
             dropper.Match.ReturnPatience = double.MaxValue;
             var relay = rig.Host.Match.Relay!;

@@ -14,7 +14,7 @@ public sealed class ClosingTests
     [Fact]
     public void ClosingTheWindowDuringANetworkedMatchAsksAndLeavingThenQuitsTheGame()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartMatch(clients: 1);
         var guest = rig.Devices[1];
         var engine = guest.Engine.Engine;
@@ -43,7 +43,7 @@ public sealed class ClosingTests
     [Fact]
     public void TheScreensOfJoiningCloseAtOnceWithNoQuestionAboutAMatch()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartHost("Ann");
 
         // Looking for hosts.

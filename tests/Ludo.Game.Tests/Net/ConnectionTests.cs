@@ -6,7 +6,7 @@ using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Tests.Net;
 
-/// <summary>The networked scene's connection manager and home-base requests, between engines on 127.0.0.1.</summary>
+/// <summary>The networked scene's connection manager and home-base requests, between engines in memory (and once over UDP on 127.0.0.1).</summary>
 public sealed class ConnectionTests
 {
     private static YellowHomeMul Seat(SceneObject player) => player.GetComponent<YellowHomeMul>()!;
@@ -15,15 +15,17 @@ public sealed class ConnectionTests
 
     private static List<string> Errors(HeadlessHost host) => [.. host.LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Line)];
 
-    [Fact]
-    public void EachConnectionGetsTheYellowSeatAndOnlyTheFirstMakesAGreenHomeOnTheServer()
+    [Theory]
+    [InlineData(RigNetwork.Memory)]
+    [InlineData(RigNetwork.Udp)]
+    public void EachConnectionGetsTheYellowSeatAndOnlyTheFirstMakesAGreenHomeOnTheServer(RigNetwork network)
     {
-        using var devices = new NetworkedDevices();
-        var server = devices.StartServer();
+        using var devices = new NetworkRig(network);
+        var server = devices.StartNetworkedServer();
         Assert.Contains("onstartserver called", server.Host.LogSink.Lines);
         var greenHomesBefore = server.Host.Scene.FindAll<GreenHomeMul>(includeInactive: true).Count;
 
-        var first = devices.Join(server.Manager.ServerPort);
+        var first = devices.JoinNetworked(server.Manager.ServerPort);
         Assert.Contains("client connected", first.Host.LogSink.Lines);
         Assert.True(devices.RunUntil(() => server.Host.LogSink.Contains("numPlayer 1")));
         Assert.Contains("Calling the OnserverAddPlayer ping pong 1", server.Host.LogSink.Lines);
@@ -31,7 +33,7 @@ public sealed class ConnectionTests
         Assert.Equal(greenHomesBefore + 1, server.Host.Scene.FindAll<GreenHomeMul>(includeInactive: true).Count);
         Assert.Equal(greenHomesBefore, first.Host.Scene.FindAll<GreenHomeMul>(includeInactive: true).Count);
 
-        var second = devices.Join(server.Manager.ServerPort);
+        var second = devices.JoinNetworked(server.Manager.ServerPort);
         Assert.True(devices.RunUntil(() => server.Host.LogSink.Contains("numPlayer 2")));
         Assert.Contains("Calling the OnserverAddPlayer ping pong 2", server.Host.LogSink.Lines);
         Assert.NotNull(second.Manager.ClientConnection!.PlayerObject!.GetComponent<YellowHomeMul>());
@@ -42,9 +44,9 @@ public sealed class ConnectionTests
     [Fact]
     public void ShowAndHideDiceFromTheOwningClientActOnTheServersCopyOnly()
     {
-        using var devices = new NetworkedDevices();
-        var server = devices.StartServer();
-        var client = devices.Join(server.Manager.ServerPort);
+        using var devices = new NetworkRig(RigNetwork.Memory);
+        var server = devices.StartNetworkedServer();
+        var client = devices.JoinNetworked(server.Manager.ServerPort);
         var mine = Seat(client.Manager.ClientConnection!.PlayerObject!);
         var onServer = Seat(server.Manager.Connections.Single().PlayerObject!);
         Assert.False(DieShown(onServer));
@@ -65,10 +67,10 @@ public sealed class ConnectionTests
     [Fact]
     public void ARequestFromAClientThatDoesNotOwnTheBaseIsRefused()
     {
-        using var devices = new NetworkedDevices();
-        var server = devices.StartServer();
-        var owner = devices.Join(server.Manager.ServerPort);
-        var other = devices.Join(server.Manager.ServerPort);
+        using var devices = new NetworkRig(RigNetwork.Memory);
+        var server = devices.StartNetworkedServer();
+        var owner = devices.JoinNetworked(server.Manager.ServerPort);
+        var other = devices.JoinNetworked(server.Manager.ServerPort);
         var ownersSeat = Seat(owner.Manager.ClientConnection!.PlayerObject!);
         var onServer = server.Manager.Connections.Select(c => Seat(c.PlayerObject!)).Single(s => s.NetId == ownersSeat.NetId);
         var otherOnServer = server.Manager.Connections.Single(c => c.PlayerObject!.GetComponent<YellowHomeMul>()!.NetId != ownersSeat.NetId);
@@ -91,9 +93,9 @@ public sealed class ConnectionTests
     [Fact]
     public void ARequestHandledOnADeviceWithNoServerIsRefusedWithItsLogLine()
     {
-        using var devices = new NetworkedDevices();
-        var server = devices.StartServer();
-        var client = devices.Join(server.Manager.ServerPort);
+        using var devices = new NetworkRig(RigNetwork.Memory);
+        var server = devices.StartNetworkedServer();
+        var client = devices.JoinNetworked(server.Manager.ServerPort);
         var mine = Seat(client.Manager.ClientConnection!.PlayerObject!);
         client.Host.LogSink.Clear();
 

@@ -9,7 +9,7 @@ public sealed class DedicatedHostTests
     [Fact]
     public void AHostWithNoBoardOfItsOwnJudgesAndRelaysAWholeMatchByTheRules()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         var host = rig.Add("Server");
         Assert.True(host.Manager.StartServer(0));
         var relay = host.Match.Relay!;

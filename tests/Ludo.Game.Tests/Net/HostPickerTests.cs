@@ -18,7 +18,7 @@ public sealed class HostPickerTests
     [Fact]
     public void AHostThatAnswersIsListedAndPickingItJoinsItsLobby()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Udp);
         rig.StartHost("Ann");
         var guest = rig.Add("Ben");
         var picker = Picker(guest);
@@ -48,7 +48,7 @@ public sealed class HostPickerTests
     [InlineData(true)]
     public void WithNoHostAnsweringItSaysSoAndOffersToLookAgain(bool otherKey)
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Udp);
         rig.StartHost();
         var guest = rig.Add("Ben");
         var picker = Picker(guest);
@@ -87,7 +87,7 @@ public sealed class HostPickerTests
     [Fact]
     public void AHostOnAnyPortIsFoundThroughThePortHostsShareAndListedAtItsOwnPort()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Udp);
         var shared = FreePort();
         rig.StartHost("Ann", discoveryPort: shared);
         var guest = rig.Add("Ben");
@@ -103,7 +103,7 @@ public sealed class HostPickerTests
         Assert.Equal(rig.Port, Assert.Single(picker.Found).EndPoint.Port);
 
         // Another host on the same machine shares the port for being found (a broadcast reaches them all).
-        using var other = new LockstepDevices();
+        using var other = new LockstepDevices(RigNetwork.Udp);
         other.StartHost("Cy", discoveryPort: shared);
         Assert.Contains($"listening for requests for hosts on 127.0.0.1:{shared}", other.Host.Engine.LogSink.Lines);
 
@@ -114,7 +114,7 @@ public sealed class HostPickerTests
     [Fact]
     public void AnAddressTypedOrPastedBesideTheFoundHostsIsJoinedAndOneThatIsNoAddressIsExplained()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Udp);
         rig.StartHost("Ann");
         var guest = rig.Add("Ben");
         var picker = Picker(guest);

@@ -35,7 +35,7 @@ public sealed class IdleConnectionTests
     [Fact]
     public void ConnectionsThatNeverSayHelloMakeRoomForAPlayerAndAreSentAwayAfterFiveSeconds()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Udp);
         var host = rig.StartHost();
         var relay = host.Match.Relay!;
         var holders = Enumerable.Range(0, host.Manager.MaxConnections).Select(_ => new KeyHolder(rig.Port)).ToList();
@@ -67,7 +67,7 @@ public sealed class IdleConnectionTests
     [Fact]
     public void AJoinTurnedAwayKeepsItsSeatsSecretAndARefusalSaysTheHostsReason()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Udp);
         rig.StartHost();
         for (var i = 1; i <= 3; i++)
         {

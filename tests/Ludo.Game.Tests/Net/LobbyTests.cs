@@ -10,7 +10,7 @@ public sealed class LobbyTests
     [Fact]
     public void PlayersAreSeatedInJoiningOrderUnderUniqueCleanNamesAndSeeTheSameList()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         var host = rig.StartHost("Ana");
         var lobby = host.Engine.Scene.FindFirst<NetworkLobby>()!;
         rig.RunUntil(() => host.Match.Seated);
@@ -32,7 +32,7 @@ public sealed class LobbyTests
     [Fact]
     public void AFullHostAndAPlayingHostTurnAJoinAwayWithTheirReasonAndBackLeadsToTheJoinScreen()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartHost();
         for (var i = 0; i < 3; i++)
         {
@@ -52,7 +52,7 @@ public sealed class LobbyTests
         Assert.True(picker.card!.ActiveSelf, "Back did not lead to the join screen");
         Assert.Equal($"127.0.0.1:{rig.Port}", picker.address!.Text);
 
-        using var playing = new LockstepDevices();
+        using var playing = new LockstepDevices(RigNetwork.Memory);
         playing.StartMatch(clients: 1);
         var late = playing.Knock("Late");
         Assert.Equal("The match on this host has already begun.", late.Match.Notice);
@@ -62,7 +62,7 @@ public sealed class LobbyTests
     [Fact]
     public void AClientOfAnotherProtocolVersionIsRefusedWithBothVersionsNamed()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         var host = rig.StartHost();
         var client = rig.Add("Old");
         var match = client.Match;
@@ -86,7 +86,7 @@ public sealed class LobbyTests
     [InlineData(12, 5)]
     public void AHelloThatCannotBeReadIsRefusedWithWhyInsteadOfLeftUnanswered(int nameBytes, int extraBytes)
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         var host = rig.StartHost();
         var client = rig.Add("Long");
         var match = client.Match;
@@ -112,7 +112,7 @@ public sealed class LobbyTests
     [Fact]
     public void AHostsRefusalIsCleanedBeforeTheClientLogsOrShowsIt()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         var host = rig.StartHost();
         var client = rig.Join("Ben");
 
@@ -130,7 +130,7 @@ public sealed class LobbyTests
     [Fact]
     public void AJoinToAPortWithNoHostSaysItIsConnectingThenWhyItGaveUp()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
         var closedPort = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
         probe.Close();
@@ -154,7 +154,7 @@ public sealed class LobbyTests
     [Fact]
     public void CancelStopsKnockingAndGoesBackToTheJoinScreen()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
         var silentPort = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
         var device = rig.Add("Ann");
@@ -175,7 +175,7 @@ public sealed class LobbyTests
     [Fact]
     public void AHostThatLeavesEndsTheMatchForEveryoneWithAMessageAndBackLeadsToTheMenu()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartMatch(clients: 2);
         Assert.True(rig.RunUntil(() => rig.Host.Match.Relay!.Issued.Count > 10, play: true));
 
@@ -193,7 +193,7 @@ public sealed class LobbyTests
     [Fact]
     public void AHostThatGoesBackToItsMenuAfterTheMatchEndedTellsNobodyOverTheWinnerPanel()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartMatch(clients: 1);
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Gm.MatchOver), play: true), "the match never ended");
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
 using Ludo.Game.Net;
 using Ludo.Game.Net.Twins;
 using Ludo.Game.Simulation;
@@ -10,35 +8,51 @@ using Ludo.Platform.Randomness;
 namespace Ludo.Game.Tests.Net;
 
 /// <summary>
-/// A host and its clients as headless engines in this process, in scene 3, over UDP on 127.0.0.1.
-/// Each device keeps a record of the rolls and moves its own match made, and may be played by the
-/// built-in person policy tapping through the real tap path. Every peer stops with the rig.
+/// A host and its clients in scene 3, on the networking rig (<see cref="NetworkRig"/>): in memory,
+/// or over UDP on 127.0.0.1 for what only real sockets show. Each device keeps a record of the
+/// rolls and moves its own match made, and may be played by the built-in person policy tapping
+/// through the real tap path. Every peer stops with the rig.
 /// </summary>
 internal sealed class LockstepDevices : IDisposable
 {
-    /// <summary>A bound no healthy run comes near: only a hang reaches it.</summary>
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-
     /// <summary>A coarse frame keeps whole matches quick; every device steps alike.</summary>
     private const double FrameSeconds = 0.05;
 
-    public List<Device> Devices { get; } = [];
+    private readonly NetworkRig rig;
+    private readonly List<Device> devices = [];
+
+    public LockstepDevices(RigNetwork network)
+    {
+        // Over UDP the host's clock waits for a message still on the way, and otherwise runs as fast as it can.
+        rig = new NetworkRig(network) { MessageOnTheWay = MessageOnTheWay, RoundGap = TimeSpan.Zero };
+    }
+
+    public NetworkRig Rig => rig;
+
+    /// <summary>The in-memory network, for a test that cuts a link; null over UDP.</summary>
+    public MemoryNetwork? Memory => rig.Memory;
+
+    public IReadOnlyList<Device> Devices => devices;
 
     /// <summary>When set, each device keeps its matches in a folder of its own under this one, named by the device.</summary>
     public string? KeptFolder { get; init; }
 
-    public Device Host => Devices[0];
+    public Device Host => devices[0];
 
     public int Port => Host.Manager.ServerPort;
 
     /// <summary>
     /// The seconds a turn may take in the rig's matches; none by default: the rig runs frames far
-    /// faster than the sockets' own time, so only a test of the clock sets one.
+    /// faster than a person plays, so only a test of the clock sets one.
     /// </summary>
     public int TurnSeconds { get; set; }
 
-    /// <summary>While set, every device's frames keep the wall clock's time, as they do while a message is on the way: a test that waits for a device to dial in again sets it, so that the host's waits do not run out first.</summary>
-    public bool KeepRealTime { get; set; }
+    /// <summary>Over UDP, while set, every device's frames keep the wall clock's time (see <see cref="NetworkRig.KeepRealTime"/>): a test that waits for a device to dial in again sets it, so that the host's waits do not run out first.</summary>
+    public bool KeepRealTime
+    {
+        get => rig.KeepRealTime;
+        set => rig.KeepRealTime = value;
+    }
 
     /// <summary>The host, on <paramref name="port"/> (0: a free one); <paramref name="discoveryPort"/>, when given, is the port it shares for being found.</summary>
     public Device StartHost(string name = "Host", int discoveryPort = 0, int port = 0)
@@ -79,107 +93,23 @@ internal sealed class LockstepDevices : IDisposable
             Join($"Guest {i}");
         }
 
-        Assert.True(RunUntil(() => Devices.All(d => d.Match.Seats.Count == clients + 1)));
+        Assert.True(RunUntil(() => devices.All(d => d.Match.Seats.Count == clients + 1)));
         Assert.True(Host.Match.StartMatch(TurnSeconds));
-        Assert.True(RunUntil(() => Devices.All(d => d.Match.Started)), "the match never began everywhere");
+        Assert.True(RunUntil(() => devices.All(d => d.Match.Started)), "the match never began everywhere");
     }
 
-    /// <summary>
-    /// Runs frames on every device, the policy tapping for those still playing, until the condition holds.
-    /// The devices' clocks are their own while the sockets keep the wall clock's time, and a frame here
-    /// takes far less than a message takes to cross: left alone, a busy machine would let the host's
-    /// clock run minutes ahead of a message on the way, and its waits (a seat kept for a player who
-    /// left, the way back to the menu after the match) run out before the message is in. So while a
-    /// message between the host and a seated player is still on the way, the devices run frames of
-    /// no length, which take what has arrived without their clocks moving on, and a whole frame only
-    /// once per frame's time of the wall clock: the clocks keep real time while they wait for the
-    /// network, as a device's does, and run as fast as they can otherwise.
-    /// </summary>
-    public bool RunUntil(Func<bool> condition, bool play = false, Action? eachRound = null)
-    {
-        var watch = Stopwatch.StartNew();
-        var spinner = default(SpinWait);
-        var frameTime = TimeSpan.FromSeconds(FrameSeconds);
-        var lastRound = TimeSpan.Zero;
-        while (watch.Elapsed < Patience)
-        {
-            if (watch.Elapsed - lastRound < frameTime && (KeepRealTime || MessageOnTheWay()))
-            {
-                foreach (var device in Devices.Where(d => !d.Stopped))
-                {
-                    device.Engine.Engine.Frame(0);
-                }
+    /// <summary>Runs frames on every device (see <see cref="NetworkRig.RunUntil"/>), the policy tapping for those still playing when <paramref name="play"/>, until the condition holds.</summary>
+    public bool RunUntil(Func<bool> condition, bool play = false, Action? eachRound = null) =>
+        rig.RunUntil(condition, play ? Play : null, eachRound);
 
-                spinner.SpinOnce();
-            }
-            else
-            {
-                spinner.Reset();
-                lastRound = watch.Elapsed;
-                eachRound?.Invoke();
-                foreach (var device in Devices.Where(d => !d.Stopped))
-                {
-                    if (play && !device.Idle && device.Manager.match is { Started: true } && device.Policy.NextTap(device.Engine.Engine) is { } at)
-                    {
-                        device.Engine.TapAt(at);
-                    }
-
-                    device.Engine.Step();
-                }
-            }
-
-            if (condition())
-            {
-                return true;
-            }
-        }
-
-        return condition();
-    }
-
-    /// <summary>
-    /// Whether something between the host and a player that is still running has not arrived yet:
-    /// a message the host or a seated player sent the other, or a join the host has not answered
-    /// (a device dialling the rig's host, whose own patience is the wall clock's seconds).
-    /// </summary>
-    private bool MessageOnTheWay()
-    {
-        if (Devices.Count == 0 || Host.Match.Relay is not { } relay)
-        {
-            return false;
-        }
-
-        foreach (var device in Devices.Skip(1).Where(d => !d.Stopped))
-        {
-            var manager = device.Manager;
-            if (manager.match is { Connecting: true } dialling && NetworkLaunch.TryParseAddress(dialling.JoiningTo, out _, out var port) && port == Port)
-            {
-                return true;
-            }
-
-            if (manager.match is { Seated: true } match && manager.ClientConnection is { } clientEnd
-                && relay.Seats.OfColour(match.MyColour)?.Connection is { IsLocal: false } serverEnd && !NetworkConnection.Settled(serverEnd, clientEnd))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    public void Dispose()
-    {
-        foreach (var device in Devices)
-        {
-            device.Manager.StopHost();
-        }
-    }
+    public void Dispose() => rig.Dispose();
 
     public Device Add(string name)
     {
-        var seed = Devices.Count + 1;
+        var seed = devices.Count + 1;
         var engine = new HeadlessHost(seed, frameTime: FrameSeconds);
         LudoGame.Register(engine.Engine);
+        rig.Prepare(engine);
         if (KeptFolder is not null)
         {
             engine.Engine.Services.Set(new Ludo.Game.History.KeptMatchFolder(System.IO.Path.Combine(KeptFolder, name), "0.0.0 (test)", engine.Engine.Log));
@@ -189,7 +119,7 @@ internal sealed class LockstepDevices : IDisposable
         var manager = engine.Scene.FindFirst<MyNetworkManager>()!;
         manager.match!.PlayerName = name;
 
-        // The rig runs frames faster than the sockets' own time: only a join meant to fail may give up.
+        // The rig runs frames faster than a message crosses a socket: only a join meant to fail may give up.
         manager.match.JoinPatience = double.MaxValue;
 
         // A search for hosts, now or after a way back to the join screen, asks the loopback only, and
@@ -198,20 +128,58 @@ internal sealed class LockstepDevices : IDisposable
         picker.LookAt = System.Net.IPAddress.Loopback;
         picker.DiscoveryPort = 0;
         manager.DiscoveryPort = 0;
-        var device = new Device(name, engine, manager, new PersonPolicy(new SeededRandom(100 + seed)));
-        Devices.Add(device);
+        var device = rig.Add(new Device(name, engine, manager, new PersonPolicy(new SeededRandom(100 + seed))));
+        devices.Add(device);
         return device;
     }
 
-    internal sealed class Device
+    private static void Play(RigDevice rigDevice)
     {
-        private MyNetworkManager manager;
+        var device = (Device)rigDevice;
+        if (!device.Idle && device.Manager.match is { Started: true } && device.Policy.NextTap(device.Engine.Engine) is { } at)
+        {
+            device.Engine.TapAt(at);
+        }
+    }
 
+    /// <summary>
+    /// Whether the host or a player that is still running has sent the other something that has not
+    /// arrived yet: for a seated player, on the link of its seat; for one still joining, on the link
+    /// of the seat taken under its name, or its hello while the host has seated nobody under it yet.
+    /// </summary>
+    private bool MessageOnTheWay()
+    {
+        if (devices.Count == 0 || Host.Match.Relay is not { } relay)
+        {
+            return false;
+        }
+
+        foreach (var device in devices.Skip(1).Where(d => !d.Stopped))
+        {
+            // A way back to the join screen loads the scene again, with a manager of its own.
+            var manager = device.Manager.State == ComponentState.Destroyed ? device.Host.Scene.FindFirst<MyNetworkManager>() : device.Manager;
+            if (manager?.match is not { } match || manager.ClientConnection is not { IsConnected: true, IsLocal: false } clientEnd)
+            {
+                continue;
+            }
+
+            var seat = match.Seated ? relay.Seats.OfColour(match.MyColour) : relay.Seats.Seats.FirstOrDefault(s => s.Name == match.PlayerName && s.Connection is not null);
+            if (seat?.Connection is { IsLocal: false } serverEnd ? !NetworkConnection.Settled(serverEnd, clientEnd) : !match.Seated && match.Notice.Length == 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal sealed class Device : RigDevice
+    {
         public Device(string name, HeadlessHost engine, MyNetworkManager manager, PersonPolicy policy)
+            : base(engine, manager)
         {
             Name = name;
-            Engine = engine;
-            this.manager = manager;
+            Manager = manager;
             Policy = policy;
             Gm = (MultiPlayerGameManager)engine.Scene.MatchManager()!;
             Gm.Rolled += (colour, face, _) => Record.Add($"{Match.AppliedSeq} roll {colour} {face}");
@@ -220,13 +188,9 @@ internal sealed class LockstepDevices : IDisposable
 
         public string Name { get; }
 
-        public HeadlessHost Engine { get; }
+        public HeadlessHost Engine => Host;
 
-        /// <summary>
-        /// The connection manager of the device's networked scene as it is now: a way back to the
-        /// join screen loads the scene afresh, with a manager of its own; on the menu, the last one.
-        /// </summary>
-        public MyNetworkManager Manager => Engine.Engine.ActiveScene?.FindFirst<MyNetworkManager>() is { } current ? manager = current : manager;
+        public new MyNetworkManager Manager { get; }
 
         public NetworkMatch Match => Manager.match!;
 
@@ -239,9 +203,6 @@ internal sealed class LockstepDevices : IDisposable
 
         /// <summary>The part of <see cref="Record"/> that came from input <paramref name="seq"/> on.</summary>
         public List<string> RecordFrom(uint seq) => [.. Record.Where(r => uint.Parse(r[..r.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture) >= seq)];
-
-        /// <summary>The device has been switched off: its frames no longer run.</summary>
-        public bool Stopped { get; set; }
 
         /// <summary>The device's player never plays: its frames run, but the rig taps nothing for it.</summary>
         public bool Idle { get; set; }

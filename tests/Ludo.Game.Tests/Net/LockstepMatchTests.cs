@@ -5,15 +5,16 @@ using Ludo.Game.Preferences;
 
 namespace Ludo.Game.Tests.Net;
 
-/// <summary>Whole networked matches between a host and its clients, kept in lockstep on their inputs over UDP on 127.0.0.1.</summary>
+/// <summary>Whole networked matches between a host and its clients, kept in lockstep on their inputs: in memory, and once over UDP on 127.0.0.1.</summary>
 public sealed class LockstepMatchTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void EveryDevicePlaysTheSameMatchToItsEnd(int clients)
+    [InlineData(1, RigNetwork.Memory)]
+    [InlineData(2, RigNetwork.Memory)]
+    [InlineData(2, RigNetwork.Udp)]
+    public void EveryDevicePlaysTheSameMatchToItsEnd(int clients, RigNetwork network)
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(network);
         rig.StartMatch(clients);
 
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Gm.MatchOver), play: true), "a match never ended");
@@ -39,7 +40,7 @@ public sealed class LockstepMatchTests
     [Fact]
     public void EveryDevicePlaysAtTheHostsGameSpeedAndKeepsItsOwnSetting()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         var host = rig.StartHost();
         var guest = rig.Join("Guest");
         PlayerPreferences.For(host.Engine.Engine).Speed = 200;
@@ -64,7 +65,7 @@ public sealed class LockstepMatchTests
     [InlineData(true)]
     public void HintsAreOffBetweenDevicesUnlessTheHostsStartAllowsThemAndThenEachAsksForItsOwnColour(bool allowed)
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         var host = rig.StartHost();
         var guest = rig.Join("Guest");
         PlayerPreferences.For(host.Engine.Engine).HostAllowsHints = allowed;
@@ -104,7 +105,7 @@ public sealed class LockstepMatchTests
     [Fact]
     public void EachPlayersAutomaticRollActsForItsOwnColourThroughTheHost()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartMatch(clients: 1);
         foreach (var device in rig.Devices)
         {
@@ -140,7 +141,7 @@ public sealed class LockstepMatchTests
     [Fact]
     public void EscOpensAMenuThatHaltsNeitherThisDeviceNorTheOthers()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartMatch(clients: 1);
         var guest = rig.Devices[1];
         var relay = rig.Host.Match.Relay!;
@@ -176,7 +177,7 @@ public sealed class LockstepMatchTests
     [Fact]
     public void APlayerWhoLeavesMidMatchIsTakenOutAtTheSamePointEverywhereAndTheOthersFinish()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartMatch(clients: 2);
         var leaver = rig.Devices[2];
         var relay = rig.Host.Match.Relay!;
@@ -204,7 +205,7 @@ public sealed class LockstepMatchTests
     [Fact]
     public void ATapOnATokenInItsBaseWithoutASixIsRefusedAndUsesNoInputNumber()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartMatch(clients: 1);
         var relay = rig.Host.Match.Relay!;
         var guest = rig.Devices[1];
@@ -239,7 +240,7 @@ public sealed class LockstepMatchTests
     [Fact]
     public void WhenThePlayersButOneHaveLeftTheOneLeftWinsWithTheWinnerPanel()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartMatch(clients: 1);
         var relay = rig.Host.Match.Relay!;
         relay.ReturnPatience = 5;
@@ -259,7 +260,7 @@ public sealed class LockstepMatchTests
     [Fact]
     public void EveryoneIsToldWhenAPlayerJoins()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         var host = rig.StartHost();
         var first = rig.Join("Ben");
         rig.Join("Cyra");

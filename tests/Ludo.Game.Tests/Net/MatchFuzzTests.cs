@@ -13,7 +13,7 @@ public sealed class MatchFuzzTests
     [Fact]
     public void AFloodOfBadMessagesChangesNothingAndTheMatchPlaysToItsEndInStep()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Udp);
         rig.StartMatch(clients: 2);
         var random = new Random(7);
         var guest = rig.Devices[1];

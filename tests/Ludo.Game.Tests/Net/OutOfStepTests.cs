@@ -9,7 +9,7 @@ public sealed class OutOfStepTests
     [Fact]
     public void ADeviceThatReportsFalseDigestsFirstIsTheOneToldAndTheHonestOnesAreLeftAlone()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartMatch(clients: 2);
         var relay = rig.Host.Match.Relay!;
         var (honest, liar) = (rig.Devices[1], rig.Devices[2]);
@@ -41,7 +41,7 @@ public sealed class OutOfStepTests
     [Fact]
     public void ABoardForcedOffIsLaidOutFromTheHostsPositionLogsBothAndAgreesFromThatInputOn()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         rig.StartMatch(clients: 1);
         var relay = rig.Host.Match.Relay!;
         var guest = rig.Devices[1];

@@ -1,5 +1,6 @@
 using Ludo.Game.Net.Lockstep;
 using Ludo.Game.Rules;
+using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Tests.Net;
 
@@ -17,7 +18,7 @@ public sealed class PositionOnTheWireTests
         Assert.True(PositionNotation.Print(position).Length > Wire.MaxTextBytes);
 
         var message = Wire.Position(61, position);
-        var reader = new Wire.Reader(message);
+        var reader = new ByteReader(message);
         Assert.True(reader.Byte(out var kind) && kind == (byte)WireKind.Position);
         Assert.True(reader.U32(out var next) & reader.Position(out var read) && reader.AtEnd, reader.Fault);
         Assert.Equal(61u, next);
@@ -28,7 +29,7 @@ public sealed class PositionOnTheWireTests
     public void APositionThatDoesNotReadIsRefusedAndSaysWhy()
     {
         byte[] message = [(byte)WireKind.Position, 61, 0, 0, 0, 5, 0, .. "y:1,2"u8];
-        var reader = new Wire.Reader(message);
+        var reader = new ByteReader(message);
         reader.Byte(out _);
         Assert.False(reader.U32(out _) & reader.Position(out _));
         Assert.StartsWith("a position that does not read: position notation, column 6: expected ',' before the step of token 2", reader.Fault);

@@ -1,25 +1,61 @@
 using System.Security.Cryptography;
 using Ludo.Game.Net;
 using Ludo.Game.Net.Lockstep;
+using Ludo.Platform.Networking;
 
 namespace Ludo.Game.Tests.Net;
 
 /// <summary>
 /// A player whose connection breaks in the middle of a match: the link between them and the host is
-/// cut for real (every datagram lost, both ends time out by themselves), and what the player's own
+/// cut (every message held back, both ends time out by themselves), and what the player's own
 /// device does next is watched: it dials again by itself, gets its seat back and the board as it
-/// stands, or hears why not.
+/// stands, or hears why not. In memory, and the first of them over real UDP through a relay too.
 /// </summary>
 public sealed class RejoinTests
 {
+    /// <summary>The way between the player and the host that a test cuts: a link of the memory network, or a UDP relay on 127.0.0.1.</summary>
+    private sealed class Link : IDisposable
+    {
+        private readonly MemoryLink? memory;
+        private readonly CuttableLink? udp;
+
+        public Link(LockstepDevices rig)
+        {
+            if (rig.Memory is { } network)
+            {
+                memory = network.Link(rig.Port);
+            }
+            else
+            {
+                udp = new CuttableLink(rig.Port);
+            }
+        }
+
+        public int Port => memory?.Port ?? udp!.Port;
+
+        public void Cut()
+        {
+            memory?.Cut();
+            udp?.Cut();
+        }
+
+        public void Mend()
+        {
+            memory?.Mend();
+            udp?.Mend();
+        }
+
+        public void Dispose() => udp?.Dispose();
+    }
+
     /// <summary>The host and the others play on while the player is away; the player's device does what it would, with no help.</summary>
     private static bool AwayUntil(LockstepDevices rig, Func<bool> condition) => rig.RunUntil(condition, play: true);
 
-    private static (LockstepDevices Rig, CuttableLink Link, LockstepDevices.Device Dropper) MatchWithALink(int clients = 2, int turnSeconds = 0)
+    private static (LockstepDevices Rig, Link Link, LockstepDevices.Device Dropper) MatchWithALink(RigNetwork network = RigNetwork.Memory, int clients = 2, int turnSeconds = 0)
     {
-        var rig = new LockstepDevices { TurnSeconds = turnSeconds };
+        var rig = new LockstepDevices(network) { TurnSeconds = turnSeconds };
         rig.StartHost();
-        var link = new CuttableLink(rig.Port);
+        var link = new Link(rig);
         for (var i = 1; i < clients; i++)
         {
             rig.Join($"Guest {i}");
@@ -27,7 +63,7 @@ public sealed class RejoinTests
 
         var dropper = rig.Join("Ben", link.Port);
 
-        // The rig's frames run faster than the sockets' own time: the device keeps trying while the test says.
+        // The rig's frames run faster than a person waits: the device keeps trying while the test says.
         dropper.Match.ReturnPatience = double.MaxValue;
         Assert.True(rig.RunUntil(() => rig.Devices.All(d => d.Match.Seats.Count == clients + 1)));
         Assert.True(rig.Host.Match.StartMatch(turnSeconds));
@@ -35,10 +71,12 @@ public sealed class RejoinTests
         return (rig, link, dropper);
     }
 
-    [Fact]
-    public void APlayerCutOffDialsAgainByItselfTakesItsSeatBackWithTheBoardAsItStandsAndFinishesInStep()
+    [Theory]
+    [InlineData(RigNetwork.Memory)]
+    [InlineData(RigNetwork.Udp)]
+    public void APlayerCutOffDialsAgainByItselfTakesItsSeatBackWithTheBoardAsItStandsAndFinishesInStep(RigNetwork network)
     {
-        var (rig, link, dropper) = MatchWithALink();
+        var (rig, link, dropper) = MatchWithALink(network);
         using var _ = rig;
         using var __ = link;
         var relay = rig.Host.Match.Relay!;

@@ -10,7 +10,7 @@ public sealed class TurnClockTests
     [Fact]
     public void ASeatedPlayerWhoNeverPlaysIsPlayedByTheClockThreeTurnsThenGivenUpAndTheOthersFinish()
     {
-        using var rig = new LockstepDevices { TurnSeconds = 8 };
+        using var rig = new LockstepDevices(RigNetwork.Memory) { TurnSeconds = 8 };
         rig.StartMatch(clients: 2);
         var relay = rig.Host.Match.Relay!;
         var idle = rig.Devices[1];
@@ -39,7 +39,7 @@ public sealed class TurnClockTests
     [Fact]
     public void ThePlayersOwnRollOrMoveStartsTheClocksCountAgain()
     {
-        using var rig = new LockstepDevices { TurnSeconds = 8 };
+        using var rig = new LockstepDevices(RigNetwork.Memory) { TurnSeconds = 8 };
         rig.StartMatch(clients: 1);
         var relay = rig.Host.Match.Relay!;
         var guest = rig.Devices[1];
@@ -59,7 +59,7 @@ public sealed class TurnClockTests
     [Fact]
     public void TheClockIsTheHostsSettingAndTravelsInTheStart()
     {
-        using var rig = new LockstepDevices();
+        using var rig = new LockstepDevices(RigNetwork.Memory);
         var host = rig.StartHost();
         var guest = rig.Join("Guest");
         // The host picks its clock on the settings screen's row, which offers the clocks shortest first.

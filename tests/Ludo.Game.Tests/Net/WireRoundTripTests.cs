@@ -119,7 +119,7 @@ public sealed class WireRoundTripTests
         switch (kind)
         {
             case WireKind.Room:
-                var reader = new Wire.Reader(message);
+                var reader = new ByteReader(message);
                 reader.Byte(out _);
                 read = Wire.ReadRoom(ref reader, out var step);
                 calls.Note(read ? ["Room", step] : null);

@@ -110,7 +110,7 @@ public class ShapeSwitchTests
     {
         List<string> Play(bool switching)
         {
-            using var rig = new LockstepDevices();
+            using var rig = new LockstepDevices(RigNetwork.Memory);
             rig.StartMatch(clients: 1);
             var rounds = 0;
             var turned = 0;

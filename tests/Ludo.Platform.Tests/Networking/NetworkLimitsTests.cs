@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using LiteNetLib;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
+using Ludo.Testing.Networking;
 
 namespace Ludo.Platform.Tests.Networking;
 
@@ -27,7 +28,7 @@ public sealed partial class NetworkLimitsTests
     public void ABurstOfConnectsGetsNoMoreThanTheLimitAndTheRefusalsAreCountedNotListed()
     {
         const int Crowd = 40;
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(RigNetwork.Udp);
         var (serverHost, server) = rig.AddDevice();
         server.MaxConnections = 4;
         Assert.True(server.StartServer(0));
@@ -46,7 +47,7 @@ public sealed partial class NetworkLimitsTests
     [Fact]
     public void AFloodOfMutatedConnectionRequestsLeavesNoPlaceTakenOnceItsPeersHaveGone()
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(RigNetwork.Udp);
         var (_, server) = rig.AddDevice();
         server.MaxConnections = 4;
         Assert.True(server.StartServer(0));
@@ -106,7 +107,7 @@ public sealed partial class NetworkLimitsTests
     public void AFloodOfBadMessagesIsDroppedAndLoggedAFewLinesASecond()
     {
         const int Flood = 500;
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(RigNetwork.Udp);
         var (serverHost, server) = rig.StartServer();
         var broken = rig.AddRawClient(server.ServerPort, NetworkSettings.DefaultConnectionKey);
         Assert.True(rig.RunUntil(() => broken.Peer is not null && server.Connections.Any()));
@@ -125,7 +126,7 @@ public sealed partial class NetworkLimitsTests
     [Fact]
     public void WhatTheNetworkLibraryReportsGoesToTheGamesLog()
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(RigNetwork.Udp);
         var (_, first) = rig.StartServer();
         var (secondHost, second) = rig.AddDevice();
 
@@ -184,7 +185,7 @@ public sealed partial class NetworkLimitsTests
     {
         const int Batches = 10;
         const int Batch = 50;
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(RigNetwork.Udp);
         var (serverHost, server) = rig.StartServer();
         using var sender = new UdpClient(AddressFamily.InterNetwork);
         var port = new IPEndPoint(IPAddress.Loopback, server.ServerPort);

@@ -1,14 +1,19 @@
 using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
+using Ludo.Testing.Networking;
 
 namespace Ludo.Platform.Tests.Networking;
 
+/// <summary>The manager's hooks and player objects, the same on the in-memory transport as on UDP.</summary>
 public sealed class NetworkManagerTests
 {
-    [Fact]
-    public void StartingTheServerRunsTheStartHookWithTheServerActive()
+    public static TheoryData<RigNetwork> Networks => [RigNetwork.Memory, RigNetwork.Udp];
+
+    [Theory]
+    [MemberData(nameof(Networks))]
+    public void StartingTheServerRunsTheStartHookWithTheServerActive(RigNetwork network)
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(network);
         var (_, manager) = rig.AddDevice();
         Assert.False(manager.IsServerActive);
 
@@ -16,6 +21,7 @@ public sealed class NetworkManagerTests
 
         Assert.Equal(["start server active=True"], manager.Hooks);
         Assert.True(manager.IsServerActive);
+        Assert.Equal(network == RigNetwork.Memory ? 1 : 0, rig.Memory?.ServerCount ?? 0);
         Assert.NotEqual(0, manager.ServerPort);
         Assert.Equal(0, manager.NumPlayers);
 
@@ -23,10 +29,11 @@ public sealed class NetworkManagerTests
         Assert.False(manager.IsServerActive);
     }
 
-    [Fact]
-    public void EachClientThatConnectsGetsItsOwnPlayerObject()
+    [Theory]
+    [MemberData(nameof(Networks))]
+    public void EachClientThatConnectsGetsItsOwnPlayerObject(RigNetwork network)
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(network);
         var (_, server) = rig.StartServer();
 
         var (_, first) = rig.JoinWithPlayer(server.ServerPort);
@@ -57,16 +64,17 @@ public sealed class NetworkManagerTests
         Assert.False(first.IsServerActive);
     }
 
-    [Fact]
-    public void AConnectionKeepsItsFirstPlayerObjectAndASecondIsRefusedWithALogLine()
+    [Theory]
+    [MemberData(nameof(Networks))]
+    public void AConnectionKeepsItsFirstPlayerObjectAndASecondIsRefusedWithALogLine(RigNetwork network)
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(network);
         var (serverHost, server) = rig.StartServer();
         rig.JoinWithPlayer(server.ServerPort);
         var connection = Assert.Single(server.Connections);
         var first = connection.PlayerObject;
 
-        var extra = NetworkRig.BuildPlayer(serverHost.Scene, null);
+        var extra = TestDevices.BuildPlayer(serverHost.Scene, null);
         Assert.False(server.AddPlayerForConnection(connection, extra));
 
         Assert.Same(first, connection.PlayerObject);
@@ -75,10 +83,11 @@ public sealed class NetworkManagerTests
         Assert.Contains(serverHost.LogSink.Entries, e => e.Level == LogLevel.Info && e.Line.Contains("already has a player object", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AHostGivesItsOwnClientAPlayerObjectAndTakesOtherClients()
+    [Theory]
+    [MemberData(nameof(Networks))]
+    public void AHostGivesItsOwnClientAPlayerObjectAndTakesOtherClients(RigNetwork network)
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(network);
         var (_, host) = rig.AddDevice();
         Assert.True(host.StartHost(0));
 
@@ -92,10 +101,11 @@ public sealed class NetworkManagerTests
         Assert.True(rig.RunUntil(() => host.NumPlayers == 2));
     }
 
-    [Fact]
-    public void AClientThatLeavesTakesItsPlayerObjectWithItOnTheServer()
+    [Theory]
+    [MemberData(nameof(Networks))]
+    public void AClientThatLeavesTakesItsPlayerObjectWithItOnTheServer(RigNetwork network)
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(network);
         var (_, server) = rig.StartServer();
         var (_, client) = rig.JoinWithPlayer(server.ServerPort);
         var player = Assert.Single(server.Connections).PlayerObject!;
@@ -107,10 +117,11 @@ public sealed class NetworkManagerTests
         Assert.Equal(0, server.NumPlayers);
     }
 
-    [Fact]
-    public void APeerWithTheWrongKeyIsRefused()
+    [Theory]
+    [MemberData(nameof(Networks))]
+    public void APeerWithTheWrongKeyIsRefused(RigNetwork network)
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(network);
         var (serverHost, server) = rig.StartServer();
         var (_, stranger) = rig.AddDevice();
         stranger.ConnectionKey = "another-game";

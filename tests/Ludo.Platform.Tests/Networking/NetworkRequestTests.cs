@@ -1,15 +1,17 @@
 using LiteNetLib.Utils;
 using Ludo.Platform.Logging;
 using Ludo.Platform.Networking;
+using Ludo.Testing.Networking;
 
 namespace Ludo.Platform.Tests.Networking;
 
+/// <summary>Requests between devices: in memory, and over UDP where a bare peer sends what a real client never would.</summary>
 public sealed class NetworkRequestTests
 {
     [Fact]
     public void ARequestFromTheOwnerRunsOnTheServerCopyOnly()
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(RigNetwork.Memory);
         var (_, server) = rig.StartServer();
         var (_, client) = rig.JoinWithPlayer(server.ServerPort);
         var onClient = client.ClientConnection!.PlayerObject!.GetComponent<TestHome>()!;
@@ -26,7 +28,7 @@ public sealed class NetworkRequestTests
     [Fact]
     public void AHostsOwnClientsRequestRunsOnItsServer()
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(RigNetwork.Memory);
         var (_, host) = rig.AddDevice();
         Assert.True(host.StartHost(0));
         var home = host.ClientConnection!.PlayerObject!.GetComponent<TestHome>()!;
@@ -39,7 +41,7 @@ public sealed class NetworkRequestTests
     [Fact]
     public void ARequestForAnObjectTheSenderDoesNotOwnIsDroppedWithALogLine()
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(RigNetwork.Udp);
         var (serverHost, server) = rig.StartServer();
         rig.JoinWithPlayer(server.ServerPort);
         var victim = Assert.Single(server.Connections).PlayerObject!.GetComponent<TestHome>()!;
@@ -55,10 +57,10 @@ public sealed class NetworkRequestTests
     [Fact]
     public void AClientDoesNotSendARequestForAnObjectItDoesNotOwn()
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(RigNetwork.Memory);
         var (_, server) = rig.StartServer();
         var (clientHost, client) = rig.JoinWithPlayer(server.ServerPort);
-        var stray = NetworkRig.BuildPlayer(clientHost.Scene, null).GetComponent<TestHome>()!;
+        var stray = TestDevices.BuildPlayer(clientHost.Scene, null).GetComponent<TestHome>()!;
         client.RegisterObject(stray.Object);
 
         Assert.False(stray.ShowDice());
@@ -82,7 +84,7 @@ public sealed class NetworkRequestTests
     [MemberData(nameof(BadMessages))]
     public void ABadMessageIsDroppedWithALogLineAndTheServerGoesOn(string what, byte[] bytes, string logged)
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(RigNetwork.Udp);
         var (serverHost, server) = rig.StartServer();
         var (_, client) = rig.JoinWithPlayer(server.ServerPort);
         var onServer = Assert.Single(server.Connections).PlayerObject!.GetComponent<TestHome>()!;
@@ -106,7 +108,7 @@ public sealed class NetworkRequestTests
     [Fact]
     public void ARequestHandledWhereNoServerRunsIsRefusedWithItsLogLine()
     {
-        using var rig = new NetworkRig();
+        using var rig = new NetworkRig(RigNetwork.Memory);
         var (_, server) = rig.StartServer();
         var (clientHost, client) = rig.JoinWithPlayer(server.ServerPort);
         var home = client.ClientConnection!.PlayerObject!.GetComponent<TestHome>()!;
@@ -119,11 +121,8 @@ public sealed class NetworkRequestTests
 
     private static byte[] RequestBytes(uint netId, string name)
     {
-        var writer = new NetDataWriter();
-        writer.Put((byte)MessageType.Request);
-        MessageFormat.PutUInt(writer, netId);
-        MessageFormat.TryPutName(writer, name);
-        MessageFormat.PutUShort(writer, 0);
-        return writer.CopyData();
+        var writer = new ByteWriter().Byte((byte)MessageType.Request).U32(netId);
+        Assert.True(writer.TryWholeText(name, MessageFormat.MaxNameBytes));
+        return writer.U16(0).ToArray();
     }
 }

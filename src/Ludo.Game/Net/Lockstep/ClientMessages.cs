@@ -13,7 +13,7 @@ public static class ClientMessages
     public static bool Read(NetworkConnection sender, ReadOnlySpan<byte> data, IClientMessages to)
     {
         ArgumentNullException.ThrowIfNull(to);
-        var reader = new Wire.Reader(data);
+        var reader = new ByteReader(data);
         reader.Byte(out var kind);
         return (WireKind)kind switch
         {
@@ -28,7 +28,7 @@ public static class ClientMessages
     /// <summary>Whether a message is a room's start, asked by the player who may start it: its kind byte alone.</summary>
     public static bool IsStartRequest(ReadOnlySpan<byte> data) => data.Length == 1 && data[0] == (byte)WireKind.StartRequest;
 
-    private static bool ReadHello(NetworkConnection sender, ref Wire.Reader reader, IClientMessages to)
+    private static bool ReadHello(NetworkConnection sender, ref ByteReader reader, IClientMessages to)
     {
         if (!reader.U16(out var version))
         {

@@ -1,3 +1,5 @@
+using Ludo.Platform.Networking;
+
 namespace Ludo.Game.Net.Lockstep;
 
 /// <summary>
@@ -10,7 +12,7 @@ public static class ServerMessages
     public static bool Read(ReadOnlySpan<byte> data, IServerMessages to)
     {
         ArgumentNullException.ThrowIfNull(to);
-        var reader = new Wire.Reader(data);
+        var reader = new ByteReader(data);
         reader.Byte(out var kind);
         return (WireKind)kind switch
         {
@@ -29,7 +31,7 @@ public static class ServerMessages
         };
     }
 
-    private static bool ReadSeats(ref Wire.Reader reader, IServerMessages to)
+    private static bool ReadSeats(ref ByteReader reader, IServerMessages to)
     {
         if (!reader.Byte(out var mine) || !reader.Byte(out var count) || count > 4)
         {
@@ -56,7 +58,7 @@ public static class ServerMessages
         return true;
     }
 
-    private static bool ReadInput(ref Wire.Reader reader, IServerMessages to)
+    private static bool ReadInput(ref ByteReader reader, IServerMessages to)
     {
         if (!reader.U32(out var seq) || !reader.Byte(out var kind) || !reader.Byte(out var first) || !reader.Byte(out var second) || !reader.Byte(out var third) || !reader.AtEnd)
         {

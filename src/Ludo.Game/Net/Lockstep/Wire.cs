@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text;
 using Ludo.Game.Rules;
 using Ludo.Platform.Networking;
@@ -6,8 +5,11 @@ using Ludo.Platform.Networking;
 namespace Ludo.Game.Net.Lockstep;
 
 /// <summary>
-/// Writes and reads the messages of a networked match. Reading checks every length and range and
-/// never throws: a message that breaks any of them answers false, and the caller logs and drops it.
+/// Writes and reads the messages of a networked match, in the engine's bytes (<see cref="ByteWriter"/>,
+/// <see cref="ByteReader"/>) with the match's own fields on top: colours, secrets, names and
+/// reasons (at most <see cref="MaxTextBytes"/>: cut when written, refused when longer as read) and
+/// positions. Reading checks every length and range and never throws: a message that breaks any of
+/// them answers false, and the caller logs and drops it.
 /// </summary>
 public static class Wire
 {
@@ -22,8 +24,6 @@ public static class Wire
 
     /// <summary>The longest position carried, in bytes of its notation: a crowded board's line runs past <see cref="MaxTextBytes"/>.</summary>
     public const int MaxPositionBytes = 1024;
-
-    private static readonly UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
 
     /// <summary>
     /// Who the client is, the last input it applied (0 for a fresh device), so a returning player is
@@ -45,7 +45,7 @@ public static class Wire
     public static byte[] ServerNotice(string text) => Build(WireKind.ServerNotice, w => w.Text(text));
 
     /// <summary>Reads the body of a room step (after its kind byte): false when it breaks any rule.</summary>
-    public static bool ReadRoom(ref Reader reader, out RoomStep step)
+    public static bool ReadRoom(ref ByteReader reader, out RoomStep step)
     {
         step = default;
         if (!reader.Byte(out var kind) || !reader.Byte(out var size) || !reader.Text(out var code) || !reader.AtEnd)
@@ -103,227 +103,65 @@ public static class Wire
     /// <summary>What every device tells its player of a seat: joined, lost (with the seconds it is kept), back, given up.</summary>
     public static byte[] SeatNews(SeatNewsKind kind, int colour, int seconds = 0) => Build(WireKind.SeatNews, w => w.Byte((byte)kind).Byte((byte)colour).U16((ushort)Math.Clamp(seconds, 0, ushort.MaxValue)));
 
-    /// <summary>A cursor over a received message; every read answers false when the bytes run out or break a limit.</summary>
-    public ref struct Reader(ReadOnlySpan<byte> data)
+    /// <summary>A colour code, 0 to 3.</summary>
+    public static bool Colour(this ref ByteReader reader, out int colour)
     {
-        private ReadOnlySpan<byte> rest = data;
-
-        public readonly bool AtEnd => rest.IsEmpty;
-
-        public bool Byte(out byte value)
-        {
-            value = rest.IsEmpty ? (byte)0 : rest[0];
-            return Take(1);
-        }
-
-        /// <summary>A colour code, 0 to 3.</summary>
-        public bool Colour(out int colour)
-        {
-            var ok = Byte(out var b) && b < 4;
-            colour = b;
-            return ok;
-        }
-
-        public bool U16(out ushort value)
-        {
-            value = rest.Length >= 2 ? BinaryPrimitives.ReadUInt16LittleEndian(rest) : (ushort)0;
-            return Take(2);
-        }
-
-        public bool U32(out uint value)
-        {
-            value = rest.Length >= 4 ? BinaryPrimitives.ReadUInt32LittleEndian(rest) : 0;
-            return Take(4);
-        }
-
-        public bool U64(out ulong value)
-        {
-            value = rest.Length >= 8 ? BinaryPrimitives.ReadUInt64LittleEndian(rest) : 0;
-            return Take(8);
-        }
-
-        /// <summary>A seat's secret: exactly <see cref="SecretBytes"/> bytes.</summary>
-        public bool Secret(out byte[] secret)
-        {
-            secret = rest.Length >= SecretBytes ? rest[..SecretBytes].ToArray() : [];
-            return Take(SecretBytes);
-        }
-
-        /// <summary>What the last read that answered false found wrong, when it was more than a message cut short; null otherwise.</summary>
-        public string? Fault { get; private set; }
-
-        /// <summary>
-        /// A text of at most <see cref="MaxTextBytes"/> bytes of UTF-8, cleaned as all text from
-        /// another device is (<see cref="PeerText"/>) before anything logs or shows it.
-        /// </summary>
-        public bool Text(out string text)
-        {
-            text = string.Empty;
-            if (!Byte(out var count))
-            {
-                return false;
-            }
-
-            if (count > MaxTextBytes)
-            {
-                Fault = $"a text of {count} bytes, where at most {MaxTextBytes} are taken";
-                rest = [];
-                return false;
-            }
-
-            if (rest.Length < count)
-            {
-                return Take(count);
-            }
-
-            try
-            {
-                text = PeerText.Clean(Strict.GetString(rest[..count]));
-            }
-            catch (DecoderFallbackException)
-            {
-                Fault = "a text that is not UTF-8";
-                rest = [];
-                return false;
-            }
-
-            return Take(count);
-        }
-
-        /// <summary>A position in the rules' notation, with a two-byte length of at most <see cref="MaxPositionBytes"/>; it must read as a position.</summary>
-        public bool Position(out MatchPosition position)
-        {
-            position = default;
-            if (!U16(out var count))
-            {
-                return false;
-            }
-
-            if (count > MaxPositionBytes || rest.Length < count)
-            {
-                Fault = count > MaxPositionBytes ? $"a position of {count} bytes, where at most {MaxPositionBytes} are taken" : null;
-                rest = [];
-                return false;
-            }
-
-            string line;
-            try
-            {
-                line = Strict.GetString(rest[..count]);
-            }
-            catch (DecoderFallbackException)
-            {
-                Fault = "a position that is not UTF-8";
-                rest = [];
-                return false;
-            }
-
-            if (!PositionNotation.TryParse(line, out position, out var error))
-            {
-                Fault = $"a position that does not read: {error}";
-                rest = [];
-                return false;
-            }
-
-            return Take(count);
-        }
-
-        private bool Take(int count)
-        {
-            if (rest.Length < count)
-            {
-                rest = [];
-                return false;
-            }
-
-            rest = rest[count..];
-            return true;
-        }
+        var ok = reader.Byte(out var b) && b < 4;
+        colour = b;
+        return ok;
     }
 
-    private static byte[] Build(WireKind kind, Action<Writer> fill)
+    /// <summary>A seat's secret: exactly <see cref="SecretBytes"/> bytes.</summary>
+    public static bool Secret(this ref ByteReader reader, out byte[] secret) => reader.Bytes(SecretBytes, out secret);
+
+    /// <summary>A name or a reason: at most <see cref="MaxTextBytes"/> bytes, cleaned as all text from another device is.</summary>
+    public static bool Text(this ref ByteReader reader, out string text) => reader.Text(out text, MaxTextBytes);
+
+    /// <summary>A position in the rules' notation, with a two-byte length of at most <see cref="MaxPositionBytes"/>; it must read as a position.</summary>
+    public static bool Position(this ref ByteReader reader, out MatchPosition position)
     {
-        var writer = new Writer();
-        writer.Byte((byte)kind);
+        position = default;
+        if (!reader.U16(out var count))
+        {
+            return false;
+        }
+
+        if (count > MaxPositionBytes)
+        {
+            return reader.Refuse($"a position of {count} bytes, where at most {MaxPositionBytes} are taken");
+        }
+
+        if (!reader.Utf8(count, out var line, "a position"))
+        {
+            return false;
+        }
+
+        return PositionNotation.TryParse(line, out position, out var error) || reader.Refuse($"a position that does not read: {error}");
+    }
+
+    private static byte[] Build(WireKind kind, Action<ByteWriter> fill)
+    {
+        var writer = new ByteWriter().Byte((byte)kind);
         fill(writer);
         return writer.ToArray();
     }
 
-    private sealed class Writer
+    /// <summary>A name or a reason, cut at a character boundary to fit in <see cref="MaxTextBytes"/>.</summary>
+    private static ByteWriter Text(this ByteWriter writer, string text) => writer.Text(text, MaxTextBytes);
+
+    /// <summary>Exactly <paramref name="length"/> bytes, with no length in front.</summary>
+    private static ByteWriter Raw(this ByteWriter writer, byte[] value, int length) =>
+        value.Length == length ? writer.Bytes(value) : throw new ArgumentException($"expected {length} bytes, not {value.Length}", nameof(value));
+
+    /// <summary>A position's line: a two-byte length and its bytes, whole (a line is far shorter than <see cref="MaxPositionBytes"/>).</summary>
+    private static ByteWriter Notation(this ByteWriter writer, string line)
     {
-        private readonly List<byte> bytes = [];
-
-        public Writer Byte(byte value)
+        var encoded = Encoding.UTF8.GetBytes(line);
+        if (encoded.Length > MaxPositionBytes)
         {
-            bytes.Add(value);
-            return this;
+            throw new ArgumentException($"a position of {encoded.Length} bytes, more than {MaxPositionBytes}", nameof(line));
         }
 
-        public Writer U16(ushort value)
-        {
-            Span<byte> b = stackalloc byte[2];
-            BinaryPrimitives.WriteUInt16LittleEndian(b, value);
-            bytes.AddRange(b);
-            return this;
-        }
-
-        public Writer U32(uint value)
-        {
-            Span<byte> b = stackalloc byte[4];
-            BinaryPrimitives.WriteUInt32LittleEndian(b, value);
-            bytes.AddRange(b);
-            return this;
-        }
-
-        public Writer U64(ulong value)
-        {
-            Span<byte> b = stackalloc byte[8];
-            BinaryPrimitives.WriteUInt64LittleEndian(b, value);
-            bytes.AddRange(b);
-            return this;
-        }
-
-        /// <summary>Exactly <paramref name="length"/> bytes, with no length in front.</summary>
-        public Writer Raw(byte[] value, int length)
-        {
-            if (value.Length != length)
-            {
-                throw new ArgumentException($"expected {length} bytes, not {value.Length}", nameof(value));
-            }
-
-            bytes.AddRange(value);
-            return this;
-        }
-
-        /// <summary>A position's line: a two-byte length and its bytes, whole (a line is far shorter than <see cref="MaxPositionBytes"/>).</summary>
-        public Writer Notation(string line)
-        {
-            var encoded = Encoding.UTF8.GetBytes(line);
-            if (encoded.Length > MaxPositionBytes)
-            {
-                throw new ArgumentException($"a position of {encoded.Length} bytes, more than {MaxPositionBytes}", nameof(line));
-            }
-
-            U16((ushort)encoded.Length);
-            bytes.AddRange(encoded);
-            return this;
-        }
-
-        /// <summary>One length byte and the UTF-8 bytes, cut at a character boundary to fit.</summary>
-        public Writer Text(string text)
-        {
-            var encoded = Encoding.UTF8.GetBytes(text);
-            var length = Math.Min(encoded.Length, MaxTextBytes);
-            while (length > 0 && length < encoded.Length && (encoded[length] & 0xC0) == 0x80)
-            {
-                length--;
-            }
-
-            bytes.Add((byte)length);
-            bytes.AddRange(encoded.AsSpan(0, length));
-            return this;
-        }
-
-        public byte[] ToArray() => [.. bytes];
+        return writer.U16((ushort)encoded.Length).Bytes(encoded);
     }
 }
