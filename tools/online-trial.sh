@@ -33,12 +33,14 @@ cp -r src/Ludo.Desktop/bin/Release/net10.0 "$out/bin/game"
 cp -r src/Ludo.Server/bin/Release/net10.0 "$out/bin/node"
 ludo="$out/bin/game/Ludo"
 
-pids=()
-note() { pids+=("$1"); }
+# Every program started is noted in a file, not in a variable: the trials run in subshells of their
+# own, whose variables the end of the run never sees, and their windows and displays outlived it.
+note() { echo "$1" >>"$out/pids"; }
 cleanup() {
-    for pid in "${pids[@]}"; do
+    local pid
+    while read -r pid; do
         kill "$pid" 2>/dev/null || true
-    done
+    done <"$out/pids" 2>/dev/null || true
 }
 trap cleanup EXIT
 
