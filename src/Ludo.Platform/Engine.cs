@@ -207,11 +207,7 @@ public sealed class Engine
     /// <summary>Delivers a tap at a world point as step 4 of a frame would. Answers what took it, if anything.</summary>
     public object? DeliverTap(Vector2 worldPoint) => taps.Deliver(worldPoint, LaidOutScene(), View, overlays.All);
 
-    /// <summary>
-    /// The interface's object a tap at a world point would land on now (overlays aside), without
-    /// tapping it: the topmost shown element there that has a tap handler or stops taps; null when
-    /// the tap would pass the interface by and reach the world.
-    /// </summary>
+    /// <summary>The topmost shown interface element at a world point that takes or stops taps (overlays aside), without tapping it; null when a tap there reaches the world.</summary>
     public SceneObject? InterfaceAt(Vector2 worldPoint) => LaidOutScene() is { } scene ? taps.InterfaceAt(worldPoint, scene) : null;
 
     /// <summary>Arranges the scene for the view's shape, then places every screen canvas in front of the camera (each only when something changed).</summary>
