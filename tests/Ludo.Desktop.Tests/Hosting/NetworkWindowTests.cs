@@ -207,7 +207,13 @@ public sealed class NetworkWindowTests
             // The address pasted over them (Control+A, Control+V through the system's clipboard) and Enter.
             engine =>
             {
+                // On a busy machine the last key may reach the window some frames after xdotool is done.
                 typed = Find<HostPicker>(engine).address!.Text;
+                if (typed.Length < "box:".Length)
+                {
+                    return null;
+                }
+
                 engine.Clipboard.SetText($"127.0.0.1:{host.Port}");
                 return WindowDriver.Xdotool("key", "--delay", "60", "ctrl+a", "ctrl+v", "Return");
             },
