@@ -158,6 +158,13 @@ internal sealed class LockstepDevices : IDisposable
         {
             // A way back to the join screen loads the scene again, with a manager of its own.
             var manager = device.Manager.State == ComponentState.Destroyed ? device.Host.Scene.FindFirst<MyNetworkManager>() : device.Manager;
+
+            // A device still dialling waits for the host's answer on the wall clock: its time-out must not run ahead of it.
+            if (manager?.match is { Connecting: true })
+            {
+                return true;
+            }
+
             if (manager?.match is not { } match || manager.ClientConnection is not { IsConnected: true, IsLocal: false } clientEnd)
             {
                 continue;
