@@ -303,15 +303,22 @@ public static class MatchUi
         return card;
     }
 
+    /// <summary>The card a way into a networked match stands on, in the lobby's place: the dimmed view across the window, the card, its heading.</summary>
+    private static SceneObject PickerCard(Scene scene, SceneObject canvas, string name, string heading)
+    {
+        var card = scene.CreateObject(name, canvas);
+        WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
+        UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
+        UiFactory.Label(scene, card, "heading", heading, new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
+        return card;
+    }
+
     /// <summary>The list of hosts found on the local network, in the lobby's place, for a join with no address.</summary>
     private static void BuildHostPicker(Scene scene, SceneObject canvas)
     {
         var picker = scene.CreateObject("HostPicker").AddComponent<Net.HostPicker>();
         picker.manager = scene.FindFirst<Net.Twins.MyNetworkManager>(includeInactive: true);
-        var card = scene.CreateObject("hostsCard", canvas);
-        WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
-        UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
-        UiFactory.Label(scene, card, "heading", "Join a match", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
+        var card = PickerCard(scene, canvas, "hostsCard", "Join a match");
 
         // The address typed or pasted, with its Join button; the line under it says what is wrong with it.
         var field = UiFactory.Field(scene, card, "address", new Vector2(-115, 430), new Vector2(610, 116), 44, "host or host:port", Quiet);
@@ -352,10 +359,7 @@ public static class MatchUi
     {
         var picker = scene.CreateObject("OnlinePicker").AddComponent<Net.OnlinePicker>();
         picker.manager = scene.FindFirst<Net.Twins.MyNetworkManager>(includeInactive: true);
-        var card = scene.CreateObject("onlineCard", canvas);
-        WideLayout.Across(UiFactory.Panel(scene, card, "dim", new Vector2(0, -90), new Vector2(1080, 1740), Dim, 0));
-        UiFactory.Panel(scene, card, "card", new Vector2(0, -20), new Vector2(920, 1380), Card, 0.08f);
-        UiFactory.Label(scene, card, "heading", "Play online", new Vector2(0, 570), new Vector2(840, 110), 72, Ink, bold: true);
+        var card = PickerCard(scene, canvas, "onlineCard", "Play online");
         picker.serverLine = UiFactory.Label(scene, card, "server", string.Empty, new Vector2(0, 470), new Vector2(840, 60), 36, Quiet);
 
         var create = UiFactory.Button(scene, card, "createRoom", "Create a room", new Vector2(0, 340), new Vector2(700, 130), Accent, 56);
